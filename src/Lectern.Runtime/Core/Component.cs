@@ -1,0 +1,126 @@
+using System.Collections;
+
+namespace Lectern.Runtime;
+
+/// <summary>
+/// A behaviour attached to a node. Public fields are the configuration that scene files set.
+/// Hooks: <see cref="OnCreated"/> → <see cref="OnEnabled"/> → <see cref="BeforeFirstFrame"/> (just before the
+/// first frame hook) → <see cref="EveryPhysicsStep"/> / <see cref="EveryFrame"/> / <see cref="AfterFrame"/>
+/// → <see cref="OnDisabled"/> → <see cref="OnDestroyed"/>.
+/// </summary>
+public abstract class Component
+{
+    bool _enabled = true;
+
+    public Node Node { get; internal set; } = null!;
+    public Transform Transform => Node.Transform;
+    public string Name => Node.Name;
+    public bool IsDestroyed { get; private set; }
+
+    internal bool Created;
+    internal bool Started;
+    internal bool EnabledHookRan;
+
+    /// <summary>Enabled flag. Hooks run only while enabled and the node is active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Node?.MarkChanged();
+            Node?.Scene?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an active node: the component takes part in the frame.</summary>
+    public bool IsActiveAndEnabled => !IsDestroyed && _enabled && Node != null && Node.ActiveInHierarchy;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void BeforeFirstFrame() { }
+    protected internal virtual void EveryFrame() { }
+    protected internal virtual void AfterFrame() { }
+    protected internal virtual void EveryPhysicsStep() { }
+    protected internal virtual void OnDestroyed() { }
+
+    internal virtual bool HasEveryFrame => Reflection.Overrides(GetType(), nameof(EveryFrame));
+    internal virtual bool HasAfterFrame => Reflection.Overrides(GetType(), nameof(AfterFrame));
+    internal virtual bool HasPhysicsStep => Reflection.Overrides(GetType(), nameof(EveryPhysicsStep));
+
+    public T? Get<T>() where T : class => Node.Get<T>();
+
+    /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator steps) => Runtime.Current.Routines.Start(this, steps);
+
+    public void StopRoutine(Routine routine) => routine.Stop();
+
+    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
+
+    /// <summary>Calls this component's own operation named <paramref name="operation"/> after <paramref name="seconds"/> of game time.</summary>
+    public void CallLater(string operation, float seconds) => Runtime.Current.DelayedCalls.Schedule(this, operation, seconds);
+
+    public void CancelDelayedCalls(string? operation = null) => Runtime.Current.DelayedCalls.Cancel(this, operation);
+
+    public bool IsCallPending(string operation) => Runtime.Current.DelayedCalls.IsPending(this, operation);
+
+    /// <summary>Removes this component at once (its disabled and destroyed hooks run).</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        DestroyInternal(IsActiveAndEnabled);
+        Node.RemoveComponent(this);
+    }
+
+    internal void DestroyInternal(bool runDisable)
+    {
+        if (IsDestroyed) return;
+        if (runDisable && Created && EnabledHookRan) { EnabledHookRan = false; Guard.Run(Node, OnDisabled); }
+        IsDestroyed = true;
+        Runtime.CurrentOrNull?.Routines.StopAll(this);
+        Runtime.CurrentOrNull?.DelayedCalls.Cancel(this, null);
+        if (Created) Guard.Run(Node, OnDestroyed);
+        Node.Scene?.Forget(this);
+    }
+
+    public override string ToString() => $"{Node?.Name} ({GetType().Name})";
+}
+
+/// <summary>Declares components that must sit on the same node; adding this one adds them first.</summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
+public sealed class RequiresAttribute(Type type) : Attribute
+{
+    public Type Type { get; } = type;
+
+    internal static IEnumerable<Type> Of(Type t) =>
+        t.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().Select(a => a.Type);
+}
+
+/// <summary>The failure model: an exception from a hook, routine step, delayed call or handler is logged once and the frame goes on.</summary>
+public static class Guard
+{
+    public static void Run(Node? context, Action action)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            Log.Exception(inner, context);
+        }
+    }
+
+    public static bool Run(Node? context, Func<bool> step, out bool failed)
+    {
+        failed = false;
+        try { return step(); }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            Log.Exception(inner, context);
+            failed = true;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,246 @@
+namespace Lectern.Runtime;
+
+/// <summary>A scene node: named, tagged, on a layer, active or not, with a transform, components and children.</summary>
+public sealed class Node
+{
+    readonly List<Node> _children = new();
+    internal readonly List<Component> _components = new();
+    bool _activeSelf = true;
+    string _name;
+
+    public Node(string name = "Node") { _name = name; Transform = new Transform(this); }
+
+    public string Name { get => _name; set { _name = value; MarkChanged(); } }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public string LayerName { get => Layers.NameOf(Layer); set => Layer = Layers.NumberOf(value); }
+    public Transform Transform { get; }
+    public Node? Parent { get; private set; }
+    public IReadOnlyList<Node> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public Scene? Scene { get; internal set; }
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Bumped whenever anything drawable below this node may have changed; the renderer redraws canvases on change.</summary>
+    public int Version { get; private set; }
+
+    internal void MarkChanged()
+    {
+        for (var n = this; n != null; n = n.Parent) n.Version++;
+    }
+
+    public bool ActiveSelf
+    {
+        get => _activeSelf;
+        set
+        {
+            if (_activeSelf == value) return;
+            bool was = ActiveInHierarchy;
+            _activeSelf = value;
+            MarkChanged();
+            if (was != ActiveInHierarchy) Scene?.OnActiveChanged(this, !was);
+        }
+    }
+
+    public void SetActive(bool value) => ActiveSelf = value;
+
+    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+
+    /// <summary>The path of names from the root, joined by "/".</summary>
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
+
+    public Component Add(Type type) =>
+        Add((Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"cannot create {type.Name}")));
+
+    public Component Add(Component c)
+    {
+        if (c.Node != null) throw new InvalidOperationException($"component {c.GetType().Name} already belongs to {c.Node.Name}");
+        foreach (var req in RequiresAttribute.Of(c.GetType()))
+            if (!HasLive(req)) Add(req);
+        c.Node = this;
+        _components.Add(c);
+        MarkChanged();
+        Scene?.OnComponentAdded(c);
+        return c;
+    }
+
+    bool HasLive(Type t) => _components.Any(x => !x.IsDestroyed && t.IsInstanceOfType(x));
+
+    /// <summary>The first live component of type T on this node, or null.</summary>
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public Component? Get(Type type)
+    {
+        foreach (var c in _components) if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public bool Has<T>() where T : class => Get<T>() != null;
+
+    public List<T> GetAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of type T on this node or below it, depth first.</summary>
+    public T? GetInSubtree<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (Get<T>() is { } t) return t;
+        foreach (var ch in _children)
+            if (ch.GetInSubtree<T>(includeInactive) is { } r) return r;
+        return null;
+    }
+
+    public List<T> GetAllInSubtree<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectSubtree(list, includeInactive);
+        return list;
+    }
+
+    void CollectSubtree<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
+        foreach (var ch in _children) ch.CollectSubtree(list, includeInactive);
+    }
+
+    /// <summary>The first component of type T on this node or one of its ancestors.</summary>
+    public T? GetInAncestors<T>() where T : class
+    {
+        for (var n = this; n != null; n = n.Parent)
+            if (n.Get<T>() is { } t) return t;
+        return null;
+    }
+
+    /// <summary>Every node of this subtree, this one first, depth first.</summary>
+    public IEnumerable<Node> Subtree()
+    {
+        yield return this;
+        foreach (var ch in _children.ToArray())
+            foreach (var n in ch.Subtree()) yield return n;
+    }
+
+    /// <summary>A direct child by name, or a descendant by a "/"-separated relative path.</summary>
+    public Node? FindChild(string nameOrPath)
+    {
+        Node? cur = this;
+        foreach (var part in nameOrPath.Split('/'))
+        {
+            cur = cur?._children.FirstOrDefault(c => c.Name == part);
+            if (cur == null) return null;
+        }
+        return cur;
+    }
+
+    public Node AddChild(Node child, bool keepWorld = false)
+    {
+        child.Transform.SetParent(Transform, keepWorld);
+        return child;
+    }
+
+    public Node AddChild(string name) => AddChild(new Node(name));
+
+    internal void Reparent(Node? newParent)
+    {
+        for (var p = newParent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"cannot put {Name} under its own descendant {newParent!.Name}");
+        bool was = ActiveInHierarchy;
+        var oldScene = Scene;
+        if (Parent != null) { Parent._children.Remove(this); Parent.MarkChanged(); }
+        else oldScene?.RemoveRoot(this);
+        Parent = newParent;
+        if (newParent != null)
+        {
+            newParent._children.Add(this);
+            var target = newParent.Scene;
+            if (target != oldScene) SetSceneRecursive(target);
+        }
+        else oldScene?.AddRoot(this);
+        MarkChanged();
+        if (Scene != null && was != ActiveInHierarchy) Scene.OnActiveChanged(this, !was);
+        else if (Scene != null && oldScene != Scene) Scene.OnNodeAttached(this);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in _children) c.SetSceneRecursive(scene);
+    }
+
+    /// <summary>Calls the operation named <paramref name="operation"/> on every live component of this node.</summary>
+    public void Message(string operation, object? argument = null, bool requireReceiver = false)
+    {
+        bool received = false;
+        foreach (var c in _components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            var m = Reflection.FindOperation(c.GetType(), operation, argument);
+            if (m == null) continue;
+            received = true;
+            var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(argument, m.GetParameters()[0].ParameterType) };
+            Guard.Run(this, () => m.Invoke(c, args));
+        }
+        if (!received && requireReceiver)
+            Log.Error($"Message {operation} has no receiver on {Name}", this);
+    }
+
+    /// <summary>Destroys this node, its components and its children.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        bool wasActive = ActiveInHierarchy;
+        foreach (var n in Subtree().Reverse().ToList())
+            foreach (var c in n._components.ToArray()) c.DestroyInternal(wasActive && n.ActiveInHierarchy);
+        foreach (var n in Subtree().ToList()) n.IsDestroyed = true;
+        if (Parent != null) { Parent._children.Remove(this); Parent.MarkChanged(); }
+        else Scene?.RemoveRoot(this);
+        Parent = null;
+    }
+
+    internal void RemoveComponent(Component c) { _components.Remove(c); MarkChanged(); }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Layer names and numbers. Layer 2 is the one ray casts ignore; layer 5 is "UI".</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int IgnoreRaycast = 2;
+    public const int UI = 5;
+
+    static readonly string[] Names = new string[32];
+
+    static Layers()
+    {
+        Names[0] = "Default";
+        Names[1] = "TransparentFX";
+        Names[2] = "Ignore Raycast";
+        Names[4] = "Water";
+        Names[5] = "UI";
+    }
+
+    /// <summary>The mask of every layer except the one ray casts ignore.</summary>
+    public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
+
+    public static string NameOf(int layer) => layer is >= 0 and < 32 && Names[layer] is { } n ? n : "";
+
+    public static int NumberOf(string name)
+    {
+        for (int i = 0; i < 32; i++) if (Names[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>Names a free layer slot; used by scene files that declare their own layers.</summary>
+    public static void Define(int layer, string name) => Names[layer] = name;
+}

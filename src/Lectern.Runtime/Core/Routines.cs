@@ -1,0 +1,145 @@
+using System.Collections;
+
+namespace Lectern.Runtime;
+
+/// <summary>What a routine waits for between its steps. Yielding null waits for the next frame.</summary>
+public abstract class Wait
+{
+    public static readonly Wait NextFrame = new NextFrameWait();
+    public static readonly Wait EndOfFrame = new EndOfFrameWait();
+    public static Wait Seconds(float seconds) => new SecondsWait(seconds);
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition);
+
+    internal sealed class NextFrameWait : Wait { }
+    internal sealed class EndOfFrameWait : Wait { }
+    internal sealed class SecondsWait(float seconds) : Wait { public readonly float Length = seconds; public double Due; }
+    internal sealed class UntilWait(Func<bool> condition) : Wait { public readonly Func<bool> Condition = condition; }
+}
+
+/// <summary>A routine that runs across frames, owned by a component.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Steps = new();
+    internal Wait? Waiting;
+    internal Routine(Component owner, IEnumerator steps) { Owner = owner; Steps.Push(steps); }
+
+    public Component Owner { get; }
+    public bool IsDone { get; internal set; }
+    public void Stop() => IsDone = true;
+}
+
+/// <summary>Runs routines at the points of the frame they wait for.</summary>
+public sealed class RoutineScheduler
+{
+    readonly List<Routine> _routines = new();
+
+    public int Count => _routines.Count(r => !r.IsDone);
+
+    public Routine Start(Component owner, IEnumerator steps)
+    {
+        var r = new Routine(owner, steps);
+        if (!owner.Node.ActiveInHierarchy)
+        {
+            Log.Error($"Routine cannot start on {owner.Node.Name}: the node is inactive", owner.Node);
+            r.IsDone = true;
+            return r;
+        }
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.IsDone = true;
+    }
+
+    /// <summary>Resumes the routines waiting for the next frame, for seconds or for a condition.</summary>
+    internal void RunFramePoint(double now) => Run(w => w switch
+    {
+        null or Wait.NextFrameWait => true,
+        Wait.SecondsWait s => now >= s.Due,
+        Wait.UntilWait u => u.Condition(),
+        _ => false,
+    });
+
+    internal void RunEndOfFrame() => Run(w => w is Wait.EndOfFrameWait);
+
+    void Run(Func<Wait?, bool> due)
+    {
+        var snapshot = _routines.ToArray();
+        foreach (var r in snapshot)
+        {
+            if (r.IsDone || r.Owner.IsDestroyed) { r.IsDone = true; continue; }
+            bool ready;
+            try { ready = due(r.Waiting); }
+            catch (Exception e) { Log.Exception(e, r.Owner.Node); r.IsDone = true; continue; }
+            if (ready) Advance(r);
+        }
+        _routines.RemoveAll(r => r.IsDone);
+    }
+
+    void Advance(Routine r)
+    {
+        while (!r.IsDone)
+        {
+            if (r.Steps.Count == 0) { r.IsDone = true; return; }
+            var top = r.Steps.Peek();
+            bool moved = Guard.Run(r.Owner.Node, top.MoveNext, out bool failed);
+            if (failed) { r.IsDone = true; return; }
+            if (!moved) { r.Steps.Pop(); if (r.Steps.Count == 0) { r.IsDone = true; return; } continue; }
+            switch (top.Current)
+            {
+                case IEnumerator nested: r.Steps.Push(nested); continue;
+                case Wait.SecondsWait s: s.Due = Clock.GameTime + s.Length; r.Waiting = s; return;
+                case Wait w: r.Waiting = w; return;
+                default: r.Waiting = null; return;
+            }
+        }
+    }
+
+    internal void Clear() => _routines.Clear();
+}
+
+/// <summary>Delayed calls of a component's own operation by name.</summary>
+public sealed class DelayedCallScheduler
+{
+    sealed record Call(Component Target, string Operation, double Due, long Order);
+    readonly List<Call> _calls = new();
+    long _order;
+
+    public void Schedule(Component target, string operation, float seconds)
+    {
+        if (Reflection.FindOperation(target.GetType(), operation, null) == null)
+        {
+            Log.Error($"Delayed call: {target.GetType().Name} has no operation {operation}", target.Node);
+            return;
+        }
+        _calls.Add(new Call(target, operation, Clock.GameTime + Math.Max(0, seconds), _order++));
+    }
+
+    public void Cancel(Component target, string? operation) =>
+        _calls.RemoveAll(c => c.Target == target && (operation == null || c.Operation == operation));
+
+    public bool IsPending(Component target, string operation) =>
+        _calls.Any(c => c.Target == target && c.Operation == operation);
+
+    public int Count => _calls.Count;
+
+    internal void RunDue(double now)
+    {
+        if (_calls.Count == 0) return;
+        var due = _calls.Where(c => c.Due <= now).OrderBy(c => c.Due).ThenBy(c => c.Order).ToList();
+        if (due.Count == 0) return;
+        foreach (var c in due) _calls.Remove(c);
+        foreach (var c in due)
+        {
+            if (c.Target.IsDestroyed) continue;
+            var m = Reflection.FindOperation(c.Target.GetType(), c.Operation, null)!;
+            var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(null, m.GetParameters()[0].ParameterType) };
+            Guard.Run(c.Target.Node, () => m.Invoke(c.Target, args));
+        }
+    }
+
+    internal void Clear() => _calls.Clear();
+}

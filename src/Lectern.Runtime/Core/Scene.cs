@@ -1,0 +1,156 @@
+namespace Lectern.Runtime;
+
+/// <summary>
+/// A loaded scene: root nodes and the bookkeeping of which components take part in the frame.
+/// While a scene is being built (<see cref="IsLive"/> false), no hooks run; <see cref="GoLive"/> then
+/// creates and enables every component on an active node, in hierarchy order.
+/// </summary>
+public sealed class Scene
+{
+    readonly List<Node> _roots = new();
+    readonly List<Component> _live = new();
+    bool _liveDirty;
+
+    public Scene(string name, int buildIndex = -1) { Name = name; BuildIndex = buildIndex; }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public bool IsLive { get; private set; }
+    public bool IsUnloaded { get; internal set; }
+    public IReadOnlyList<Node> Roots => _roots;
+
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var n = new Node(name);
+        if (parent != null) { n.Scene = this; parent.AddChild(n); }
+        else { n.Scene = this; _roots.Add(n); OnNodeAttached(n); }
+        return n;
+    }
+
+    /// <summary>Adds an existing (detached) node tree at the root of this scene.</summary>
+    public Node AddRoot(Node n)
+    {
+        if (_roots.Contains(n)) return n;
+        n.SetSceneRecursive(this);
+        _roots.Add(n);
+        OnNodeAttached(n);
+        return n;
+    }
+
+    internal void RemoveRoot(Node n) => _roots.Remove(n);
+
+    /// <summary>Every node of the scene, depth first in hierarchy order.</summary>
+    public IEnumerable<Node> AllNodes() => _roots.ToArray().SelectMany(r => r.Subtree());
+
+    /// <summary>The first node named <paramref name="name"/> that is active in the hierarchy, or null.</summary>
+    public Node? FindActive(string name) => AllNodes().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+
+    /// <summary>A node by its full path of names from the root, joined by "/".</summary>
+    public Node? FindByPath(string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = _roots.FirstOrDefault(r => r.Name == parts[0]);
+        if (root == null || parts.Length == 1) return root;
+        return root.FindChild(parts[1]);
+    }
+
+    public List<Node> FindWithTag(string tag) => AllNodes().Where(n => n.Tag == tag && n.ActiveInHierarchy).ToList();
+
+    /// <summary>Every live component of type T in the scene.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class =>
+        _roots.ToArray().SelectMany(r => r.GetAllInSubtree<T>(includeInactive)).ToList();
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots.ToArray())
+            if (r.GetInSubtree<T>(includeInactive) is { } t) return t;
+        return null;
+    }
+
+    /// <summary>Creates and enables every component on an active node, in hierarchy order.</summary>
+    public void GoLive()
+    {
+        if (IsLive) return;
+        IsLive = true;
+        foreach (var r in _roots.ToArray()) Activate(r);
+    }
+
+    void Activate(Node n)
+    {
+        if (!n.ActiveInHierarchy) return;
+        foreach (var c in n._components.ToArray()) Bring(c);
+        foreach (var ch in n.Children.ToArray()) Activate(ch);
+    }
+
+    /// <summary>Runs the creation and enable hooks a component is due.</summary>
+    void Bring(Component c)
+    {
+        if (c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            _live.Add(c); _liveDirty = true;
+            Guard.Run(c.Node, c.OnCreated);
+            if (c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledHookRan)
+        {
+            c.EnabledHookRan = true;
+            Guard.Run(c.Node, c.OnEnabled);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (IsLive) Bring(c);
+    }
+
+    internal void OnNodeAttached(Node n)
+    {
+        if (IsLive) Activate(n);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!IsLive || !c.Created || !c.Node.ActiveInHierarchy) return;
+        if (c.Enabled) Bring(c);
+        else if (c.EnabledHookRan) { c.EnabledHookRan = false; Guard.Run(c.Node, c.OnDisabled); }
+    }
+
+    internal void OnActiveChanged(Node n, bool nowActive)
+    {
+        if (!IsLive) return;
+        if (nowActive) { Activate(n); return; }
+        foreach (var sub in n.Subtree())
+        {
+            foreach (var c in sub._components.ToArray())
+            {
+                Runtime.CurrentOrNull?.Routines.StopAll(c);
+                if (c.Created && c.EnabledHookRan) { c.EnabledHookRan = false; Guard.Run(sub, c.OnDisabled); }
+            }
+        }
+    }
+
+    internal void Forget(Component c) { _liveDirty = true; }
+
+    /// <summary>Components that were created and are not destroyed, in creation order.</summary>
+    internal IReadOnlyList<Component> LiveComponents
+    {
+        get
+        {
+            if (_liveDirty) { _live.RemoveAll(c => c.IsDestroyed); _liveDirty = false; }
+            return _live;
+        }
+    }
+
+    /// <summary>Destroys every node; used when another scene replaces this one.</summary>
+    internal void Unload()
+    {
+        foreach (var r in _roots.ToArray()) r.Destroy();
+        _roots.Clear();
+        _live.Clear();
+        IsUnloaded = true;
+    }
+
+    public override string ToString() => Name;
+}

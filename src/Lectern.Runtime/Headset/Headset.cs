@@ -1,0 +1,102 @@
+namespace Lectern.Runtime;
+
+/// <summary>
+/// The headset service: recentring, the active controller's button mask, and the view-fade overlays
+/// on the cameras. On the desktop the button mask is fed from keys and the gamepad.
+/// </summary>
+public sealed class Headset
+{
+    /// <summary>The mask naming the active controller (bit 31).</summary>
+    public const uint ActiveController = 1u << 31;
+
+    public const int Primary = 0, DpadUp = 4, DpadDown = 5, DpadLeft = 6, DpadRight = 7,
+        VirtualUp = 28, VirtualDown = 29, VirtualLeft = 30, VirtualRight = 31;
+
+    readonly Dictionary<int, Key[]> _map = new()
+    {
+        [Primary] = new[] { Key.GamepadSouth },
+        [DpadUp] = new[] { Key.GamepadDpadUp },
+        [DpadDown] = new[] { Key.GamepadDpadDown },
+        [DpadLeft] = new[] { Key.Left, Key.GamepadDpadLeft },
+        [DpadRight] = new[] { Key.Right, Key.GamepadDpadRight },
+        [VirtualLeft] = new[] { Key.GamepadLeftShoulder },
+        [VirtualRight] = new[] { Key.GamepadRightShoulder },
+    };
+
+    uint _forced;
+
+    /// <summary>Bits held on the active controller this frame.</summary>
+    public uint ButtonMask { get; private set; }
+
+    public int RecenterCount { get; private set; }
+    public event Action? Recentred;
+
+    /// <summary>Whether every bit of <paramref name="buttons"/> is held on the controller <paramref name="controller"/>.</summary>
+    public bool IsHeld(uint buttons, uint controller = ActiveController) =>
+        controller == ActiveController && (ButtonMask & buttons) == buttons && buttons != 0;
+
+    public bool IsBitHeld(int bit) => IsHeld(1u << bit);
+
+    public void Recenter()
+    {
+        RecenterCount++;
+        Recentred?.Invoke();
+    }
+
+    /// <summary>Maps a mask bit to keys, replacing its previous mapping.</summary>
+    public void MapBit(int bit, params Key[] keys) => _map[bit] = keys;
+
+    /// <summary>Holds a bit regardless of keys, for tests and drivers (cleared with <see cref="Release"/>).</summary>
+    public void Hold(int bit) => _forced |= 1u << bit;
+    public void Release(int bit) => _forced &= ~(1u << bit);
+
+    internal void Latch(InputState input)
+    {
+        uint mask = _forced;
+        foreach (var (bit, keys) in _map)
+            if (keys.Any(input.GetKey)) mask |= 1u << bit;
+        ButtonMask = mask;
+    }
+}
+
+/// <summary>
+/// A view-fade overlay on a camera: a full-view quad of <see cref="fadeColor"/> drawn after the camera
+/// while a fade runs. Enabling it starts a fade-in, so every scene opens from the fade colour.
+/// </summary>
+public sealed class ViewFade : Component
+{
+    public Color fadeColor = new(0.01f, 0.01f, 0.01f, 1f);
+    public float fadeInTime = 1f;
+    public float fadeOutTime = 1f;
+
+    readonly List<(bool fadeIn, float elapsed)> _fades = new();
+
+    /// <summary>The overlay's current alpha (0 clear, 1 the full fade colour).</summary>
+    public float Alpha { get; private set; }
+
+    /// <summary>Whether the overlay draws this frame.</summary>
+    public bool IsDrawing => _fades.Count > 0;
+
+    protected internal override void OnEnabled() => StartFadeIn();
+
+    public void StartFadeIn() { _fades.Add((true, 0f)); Alpha = 1f; }
+
+    public void StartFadeOut() { _fades.Add((false, 0f)); Alpha = 0f; }
+
+    protected internal override void AfterFrame()
+    {
+        if (_fades.Count == 0) return;
+        bool finished = false;
+        for (int i = 0; i < _fades.Count; i++)
+        {
+            var (fadeIn, elapsed) = _fades[i];
+            elapsed += Clock.FrameTime;
+            float time = fadeIn ? fadeInTime : fadeOutTime;
+            float f = time <= 0 ? 1f : Math.Min(1f, elapsed / time);
+            Alpha = fadeIn ? 1f - f : f;
+            _fades[i] = (fadeIn, elapsed);
+            if (elapsed >= time) finished = true;
+        }
+        if (finished) _fades.Clear();
+    }
+}

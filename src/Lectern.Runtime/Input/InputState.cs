@@ -1,0 +1,117 @@
+namespace Lectern.Runtime;
+
+/// <summary>Keys the runtime knows by name. Mouse keys 0 and 1 are the left and right mouse buttons as key codes.</summary>
+public enum Key
+{
+    None = 0,
+    Space, Enter, Escape, Up, Down, Left, Right, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Mouse0, Mouse1, Mouse2,
+    GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadLeftShoulder, GamepadRightShoulder,
+    GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight, GamepadStart, GamepadSelect,
+}
+
+/// <summary>
+/// The input state of one frame. A device driver (the desktop program, or a test) sets what is held
+/// before the frame; the runtime latches it at the start of the frame into went-down and went-up sets.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> _held = new(), _prevHeld = new(), _down = new(), _up = new();
+    readonly HashSet<Key> _pulse = new();
+    readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> _pendingAxes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Key[]> _buttons = new(StringComparer.Ordinal)
+    {
+        ["Fire1"] = new[] { Key.LeftControl, Key.GamepadSouth },
+        ["Fire2"] = new[] { Key.Escape, Key.Backspace, Key.GamepadEast },
+        ["Submit"] = new[] { Key.Enter },
+    };
+
+    /// <summary>Axis names the runtime always answers (0 when nothing moves them).</summary>
+    public static readonly string[] KnownAxes = { "Mouse X", "Mouse Y", "DPad_X_Axis", "DPad_Y_Axis", "Horizontal", "Vertical", "LeftShoulder" };
+
+    public void SetHeld(Key key, bool held) { if (held) _held.Add(key); else _held.Remove(key); }
+
+    /// <summary>Presses a key for exactly one frame (down and up are both seen by that frame).</summary>
+    public void Tap(Key key) => _pulse.Add(key);
+
+    public void ReleaseAll() => _held.Clear();
+
+    /// <summary>Sets an axis value for the coming frame; mouse axes are deltas and reset each frame.</summary>
+    public void SetAxis(string name, float value) => _pendingAxes[name] = value;
+
+    /// <summary>Maps a named button to keys, replacing its previous mapping.</summary>
+    public void MapButton(string name, params Key[] keys) => _buttons[name] = keys;
+
+    internal void Latch()
+    {
+        _down.Clear(); _up.Clear();
+        foreach (var k in _held) if (!_prevHeld.Contains(k)) _down.Add(k);
+        foreach (var k in _prevHeld) if (!_held.Contains(k)) _up.Add(k);
+        foreach (var k in _pulse) if (!_prevHeld.Contains(k)) _down.Add(k);
+        _prevHeld.Clear();
+        foreach (var k in _held) _prevHeld.Add(k);
+        _pulseThisFrame.Clear();
+        foreach (var k in _pulse) _pulseThisFrame.Add(k);
+        _pulse.Clear();
+        _axes.Clear();
+        foreach (var (k, v) in _pendingAxes) _axes[k] = v;
+        _pendingAxes.Remove("Mouse X");
+        _pendingAxes.Remove("Mouse Y");
+    }
+
+    readonly HashSet<Key> _pulseThisFrame = new();
+
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool GetKey(Key key) => _held.Contains(key) || _pulseThisFrame.Contains(key);
+    public bool GetKeyUp(Key key) => _up.Contains(key) || (_pulseThisFrame.Contains(key) && !_held.Contains(key));
+
+    public bool AnyKeyDown => _down.Count > 0;
+    public bool AnyKey => _held.Count > 0 || _pulseThisFrame.Count > 0;
+
+    /// <summary>Mouse button 0, 1 or 2.</summary>
+    public bool GetMouseButtonDown(int button) => GetKeyDown(MouseKey(button));
+    public bool GetMouseButton(int button) => GetKey(MouseKey(button));
+    public bool GetMouseButtonUp(int button) => GetKeyUp(MouseKey(button));
+
+    static Key MouseKey(int b) => b switch { 0 => Key.Mouse0, 1 => Key.Mouse1, _ => Key.Mouse2 };
+
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKeyDown);
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKey);
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKeyUp);
+
+    /// <summary>A named axis: raw mouse deltas "Mouse X"/"Mouse Y" and the d-pad, stick and shoulder axes.</summary>
+    public float GetAxis(string name)
+    {
+        if (_axes.TryGetValue(name, out var v)) return v;
+        return name switch
+        {
+            "Horizontal" => (GetKey(Key.D) ? 1 : 0) - (GetKey(Key.A) ? 1 : 0),
+            "Vertical" => (GetKey(Key.W) ? 1 : 0) - (GetKey(Key.S) ? 1 : 0),
+            "DPad_X_Axis" => (GetKey(Key.GamepadDpadDown) ? 1 : 0) - (GetKey(Key.GamepadDpadUp) ? 1 : 0),
+            "DPad_Y_Axis" => (GetKey(Key.GamepadDpadRight) ? 1 : 0) - (GetKey(Key.GamepadDpadLeft) ? 1 : 0),
+            "LeftShoulder" => GetKey(Key.GamepadLeftShoulder) ? 1 : 0,
+            _ => 0,
+        };
+    }
+}
+
+/// <summary>The input state of the current runtime.</summary>
+public static class Input
+{
+    static InputState S => Runtime.Current.Input;
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static bool AnyKeyDown => S.AnyKeyDown;
+    public static bool AnyKey => S.AnyKey;
+    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
+    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
+    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
+    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
+    public static bool GetButton(string name) => S.GetButton(name);
+    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
+    public static float GetAxis(string name) => S.GetAxis(name);
+}

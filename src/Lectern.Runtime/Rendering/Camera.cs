@@ -1,0 +1,21 @@
+namespace Lectern.Runtime;
+
+/// <summary>A camera; the renderer draws through the camera of the node tagged "MainCamera".</summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClip = 0.05f;
+    public float farClip = 1000f;
+    public Color backgroundColor = new(0.55f, 0.65f, 0.78f, 1f);
+
+    /// <summary>The camera on the first active node tagged "MainCamera", or null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var n in Scenes.FindWithTag("MainCamera"))
+                if (n.Get<Camera>() is { IsActiveAndEnabled: true } c) return c;
+            return null;
+        }
+    }
+}
