@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Lectern.Runtime;
+
+/// <summary>An axis-aligned rectangle in canvas units: x to the right, y downward from the canvas's top-left corner.</summary>
+public readonly record struct CanvasRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+}
+
+/// <summary>
+/// One thing to draw on a canvas, in drawing order. The interface toolkit builds these; the renderer only
+/// draws them, so what a test reads from the layout is what the reader sees.
+/// </summary>
+public abstract record CanvasDrawItem(CanvasRect? Clip);
+
+/// <summary>A filled rectangle.</summary>
+public sealed record DrawRect(CanvasRect Rect, Color Color, CanvasRect? Clip) : CanvasDrawItem(Clip);
+
+/// <summary>A sprite stretched over a rectangle; a filled image shows only <see cref="Fill"/> of it.</summary>
+public sealed record DrawSprite(CanvasRect Rect, Sprite Sprite, Color Color, ImageType Type, float Fill, CanvasRect? Clip) : CanvasDrawItem(Clip);
+
+/// <summary>One laid-out line of text; <see cref="Position"/> is the top-left of the line box.</summary>
+public sealed record DrawText(string Text, Vector2 Position, FontAsset Font, int FontSize, Color Color, CanvasRect? Clip) : CanvasDrawItem(Clip);
