@@ -15,6 +15,8 @@ public sealed class Scene
 
     public string Name { get; }
     public int BuildIndex { get; }
+    /// <summary>Distance fog, drawn by the renderer.</summary>
+    public FogSettings Fog { get; } = new();
     public bool IsLive { get; private set; }
     public bool IsUnloaded { get; internal set; }
     public IReadOnlyList<Node> Roots => _roots;
