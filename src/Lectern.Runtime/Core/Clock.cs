@@ -19,4 +19,8 @@ public static class Clock
     public static float TimeScale { get => R.TimeScale; set => R.TimeScale = value; }
     public static long FrameCount => R.FrameCount;
     public static RandomSource Random => R.Random;
+
+    /// <summary>Today's local date; a run may pin it (the desktop's --date) so day-based behaviour can be tried on any day.</summary>
+    public static DateTime Today => TodayOverride ?? DateTime.Today;
+    public static DateTime? TodayOverride { get; set; }
 }

@@ -25,6 +25,18 @@ public sealed class Canvas : Component
 {
     /// <summary>Lays out every canvas of the current scene now.</summary>
     public static void ForceUpdateAll() { }
+
+    /// <summary>Lays out this canvas now.</summary>
+    public void ForceUpdate() { }
+
+    /// <summary>Size of the canvas in canvas units (its rect's size); the node's scale maps units to metres.</summary>
+    public System.Numerics.Vector2 PixelSize => Node.Get<RectTransform>()?.sizeDelta ?? new(100, 100);
+
+    /// <summary>Changes whenever anything drawn on the canvas changes; the renderer redraws the texture then.</summary>
+    public int ContentVersion { get; private set; }
+
+    /// <summary>What the canvas shows, in drawing order, after the latest layout.</summary>
+    public IReadOnlyList<CanvasDrawItem> DrawList { get; private set; } = Array.Empty<CanvasDrawItem>();
 }
 
 /// <summary>Fades and gates everything below it.</summary>
