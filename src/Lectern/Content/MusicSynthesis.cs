@@ -31,16 +31,20 @@ public static class MusicSynthesis
     const double CrossFade = 3.0;
     const float Peak = 0.5f;
 
-    static readonly Lazy<AudioClip[]> Clips = new(() =>
-    {
-        var clips = new AudioClip[Pieces.Count];
-        // Pure arithmetic on separate buffers; spread over cores so start-up does not wait for all three in turn.
-        Parallel.For(0, Pieces.Count, i => clips[i] = new AudioClip(Pieces[i].Name, Render(Pieces[i]), SampleRate));
-        return clips;
-    });
+    static readonly Task<AudioClip>?[] Renders = new Task<AudioClip>?[Pieces.Count];
 
-    /// <summary>The clip of piece <paramref name="index"/>, rendered once per process.</summary>
-    public static AudioClip Clip(int index) => Clips.Value[index];
+    /// <summary>
+    /// The clip of piece <paramref name="index"/>, rendered once per process off the main thread: rendering takes
+    /// a good part of a second, and the reader's first frame must not wait for music that only fades in.
+    /// </summary>
+    public static Task<AudioClip> ClipAsync(int index)
+    {
+        lock (Renders)
+            return Renders[index] ??= Task.Run(() => new AudioClip(Pieces[index].Name, Render(Pieces[index]), SampleRate));
+    }
+
+    /// <summary>The clip of piece <paramref name="index"/>, waiting for its rendering if need be.</summary>
+    public static AudioClip Clip(int index) => ClipAsync(index).GetAwaiter().GetResult();
 
     static double Frequency(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
@@ -57,18 +61,19 @@ public static class MusicSynthesis
             var notes = piece.Chords[c];
             // Partials per note: a slightly detuned pair for warmth, then the 2nd and 3rd harmonics, quieter.
             var freq = new List<double>();
-            var amp = new List<double>();
+            var ampList = new List<double>();
             foreach (var m in notes)
             {
                 double f = Frequency(m);
                 // Lower notes a little louder, so the pad sits low and calm.
                 double w = 1.0 / (1 + (m - 40) / 36.0);
-                freq.Add(f * 0.9985); amp.Add(0.5 * w);
-                freq.Add(f * 1.0015); amp.Add(0.5 * w);
-                freq.Add(f * 2); amp.Add(piece.Brightness * w);
-                freq.Add(f * 3); amp.Add(piece.Brightness * 0.35 * w);
+                freq.Add(f * 0.9985); ampList.Add(0.5 * w);
+                freq.Add(f * 1.0015); ampList.Add(0.5 * w);
+                freq.Add(f * 2); ampList.Add(piece.Brightness * w);
+                freq.Add(f * 3); ampList.Add(piece.Brightness * 0.35 * w);
             }
             int k = freq.Count;
+            var amp = ampList.ToArray();
             var re = new double[k]; var im = new double[k]; var cr = new double[k]; var sr = new double[k];
             for (int j = 0; j < k; j++)
             {
@@ -80,6 +85,7 @@ public static class MusicSynthesis
             }
             // A slow swell, different for each chord.
             double tremStep = 2 * Math.PI * (0.05 + 0.02 * c) / SampleRate;
+            double tc = Math.Cos(tremStep), ts = Math.Sin(tremStep), tre = Math.Cos(c), tim = Math.Sin(c);
 
             int start = c * chordLen - fade;
             int span = chordLen + 2 * fade;
@@ -89,7 +95,7 @@ public static class MusicSynthesis
                     : n >= chordLen ? 0.5 + 0.5 * Math.Cos(Math.PI * (n - chordLen) / (2 * fade))
                     : 1.0;
                 double s = 0;
-                for (int j = 0; j < k; j++)
+                for (int j = 0; j < re.Length; j++)
                 {
                     double r = re[j] * cr[j] - im[j] * sr[j];
                     double i = im[j] * cr[j] + re[j] * sr[j];
@@ -97,9 +103,15 @@ public static class MusicSynthesis
                     s += amp[j] * i;
                 }
                 if ((n & 8191) == 8191)
+                {
+                    double tn = 1 / Math.Sqrt(tre * tre + tim * tim); tre *= tn; tim *= tn;
                     for (int j = 0; j < k; j++) { double norm = 1 / Math.Sqrt(re[j] * re[j] + im[j] * im[j]); re[j] *= norm; im[j] *= norm; }
-                double trem = 1 + piece.Tremolo * Math.Sin(tremStep * n + c);
-                int at = ((start + n) % total + total) % total;
+                }
+                double tr = tre * tc - tim * ts;
+                tim = tim * tc + tre * ts; tre = tr;
+                double trem = 1 + piece.Tremolo * tim;
+                int at = start + n;
+                if (at < 0) at += total; else if (at >= total) at -= total;
                 mix[at] += s * env * trem;
             }
         }
@@ -113,17 +125,37 @@ public static class MusicSynthesis
     }
 }
 
-/// <summary>Gives its node's audio source one of Lectern's synthesised pieces, looping.</summary>
+/// <summary>
+/// Gives its node's audio source one of Lectern's synthesised pieces, looping. The clip arrives once rendered;
+/// if the track was asked to play meanwhile, it starts then.
+/// </summary>
 [Requires(typeof(AudioSource))]
 public sealed class SynthesizedMusic : Component
 {
     /// <summary>Index into <see cref="MusicSynthesis.Pieces"/>.</summary>
     public int piece;
+    Task<AudioClip>? __render;
 
     protected internal override void OnCreated()
     {
         var source = Get<AudioSource>()!;
-        source.clip = MusicSynthesis.Clip(piece);
         source.loop = true;
+        __render = MusicSynthesis.ClipAsync(piece);
+        TryAttach(source);
+    }
+
+    protected internal override void EveryFrame()
+    {
+        if (__render != null) TryAttach(Get<AudioSource>()!);
+    }
+
+    void TryAttach(AudioSource source)
+    {
+        if (__render is not { IsCompleted: true } done) return;
+        __render = null;
+        source.clip = done.Result;
+        // A fade that came before the clip could not start the source; a fade-out ends by stopping it again.
+        bool wanted = source.volume > 0 || Get<Lectern.Interaction.AudioFader>() is { __locked: true };
+        if (wanted && !source.isPlaying) source.Play();
     }
 }

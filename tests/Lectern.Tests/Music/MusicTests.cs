@@ -1,0 +1,202 @@
+using Lectern.Content;
+using Lectern.Interaction;
+using Lectern.Runtime;
+using Lectern.Tests.Support;
+
+namespace Lectern.Tests.Music;
+
+public sealed class MusicTests : IDisposable
+{
+    static readonly string[] Names = ["Track0", "Track1", "Track2"];
+    static readonly AudioClip Tone = new("tone", new float[1600], 16000);
+    readonly TestRuntime _t = new();
+    AudioInterface _music = null!;
+    AudioFader[] _faders = null!;
+    AudioSelectionToggleGroup _marks = null!;
+    TextLabel _label = null!;
+
+    public void Dispose() => _t.Dispose();
+
+    /// <summary>Three tracks, silent and stopped, the chosen one given by the stored value (absent when null).</summary>
+    void Build(int? stored)
+    {
+        if (stored is { } v) Settings.SetInt("AUDIO.MUSIC", v);
+        _t.NewScene("Music", s =>
+        {
+            var root = s.CreateNode("Music");
+            _music = root.Add<AudioInterface>();
+            _music.Faders = Names;
+            _label = s.CreateNode("Label").Add<TextLabel>();
+            _music.text_area = _label;
+            _music.text_content = "Music: ";
+            _faders = Names.Select(n =>
+            {
+                var node = s.CreateNode(n);
+                var src = node.Add<AudioSource>();
+                src.clip = Tone; src.volume = 0;
+                return node.Add<AudioFader>();
+            }).ToArray();
+            var marks = s.CreateNode("Marks");
+            _marks = marks.Add<AudioSelectionToggleGroup>();
+            _marks.ToggleCheckmarks = Names.Select(n => s.CreateNode(n + "Mark", marks).Add<Image>()).ToArray();
+        });
+    }
+
+    void Advance(float seconds, float dt = 0.05f) => _t.Frames((int)Math.Round(seconds / dt), dt);
+
+    float[] Volumes => _faders.Select(f => f.the_source!.volume).ToArray();
+    bool[] Playing => _faders.Select(f => f.the_source!.isPlaying).ToArray();
+
+    [Fact]
+    public void Start_fades_in_the_stored_track_and_shows_its_name()
+    {
+        Build(stored: 2);
+        Advance(1f);
+        Assert.Same(_music, AudioInterface.instance);
+        Assert.Equal([0f, 0f, 1f], Volumes);
+        Assert.Equal([false, false, true], Playing);
+        Assert.Equal("Music: Track2", _label.text);
+    }
+
+    [Fact]
+    public void Toggling_from_the_last_track_stores_0_at_once_and_fades_it_in_after_the_gap()
+    {
+        Build(stored: 2);
+        Advance(1f);
+        _music.ToggleMusic();
+        Assert.Equal(0, _music.__selected);
+        Assert.Equal(0, Settings.GetInt("AUDIO.MUSIC"));
+
+        Advance(0.6f);
+        Assert.Equal([0f, 0f, 0f], Volumes);
+        Assert.Equal([false, false, false], Playing);
+        Advance(1.3f); // 1.9 s after the toggle: still the silent gap
+        Assert.Equal(0f, Volumes[0]);
+        Advance(0.7f);
+        Assert.Equal([1f, 0f, 0f], Volumes);
+        Assert.Equal([true, false, false], Playing);
+    }
+
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(3, 0)]
+    [InlineData(1, 1)]
+    public void A_track_number_past_the_last_selects_track_0(int asked, int chosen)
+    {
+        Build(stored: null);
+        Advance(1f);
+        _music.ExternalNewTrackSelected(asked);
+        Advance(3f);
+        Assert.Equal(chosen, _music.__selected);
+        Assert.Equal(chosen, Settings.GetInt("AUDIO.MUSIC"));
+        Assert.Equal(1f, Volumes[chosen]);
+    }
+
+    [Fact]
+    public void Two_toggles_a_second_apart_both_fade_in_the_last_choice()
+    {
+        Build(stored: 2);
+        Advance(1f);
+        _music.ToggleMusic();           // → 0
+        Advance(1f);
+        _music.ToggleMusic();           // → 1
+        Advance(1.2f);                  // the first delayed fade-in has run, for track 1
+        Assert.Equal(1, _music.__selected);
+        Assert.True(Volumes[1] > 0.9f, $"track 1 at {Volumes[1]}");
+        Advance(1.5f);                  // and the second found it already up
+        Assert.Equal([0f, 1f, 0f], Volumes);
+        Assert.Equal([false, true, false], Playing);
+    }
+
+    [Fact]
+    public void A_fader_still_fading_in_drops_a_fade_out_request()
+    {
+        Build(stored: 0);
+        Advance(1f);
+        _music.ExternalNewTrackSelected(1);
+        Advance(2.1f);                  // track 1 is fading in (locked until 2.5 s)
+        Assert.True(_faders[1].__locked);
+        _music.ExternalNewTrackSelected(2); // asks track 1 to fade out while it is locked
+        Advance(0.6f);
+        Assert.Equal(1f, Volumes[1]);
+        Assert.False(_faders[1].__locked);
+    }
+
+    [Fact]
+    public void Teleport_silences_every_track_and_keeps_the_choice()
+    {
+        Build(stored: 1);
+        Advance(1f);
+        _music.FadeOutForTeleport();
+        Advance(0.55f);
+        Assert.Equal([0f, 0f, 0f], Volumes);
+        Assert.Equal([false, false, false], Playing);
+        Assert.Equal(1, _music.__selected);
+        Assert.Equal(1, Settings.GetInt("AUDIO.MUSIC"));
+    }
+
+    [Fact]
+    public void Without_a_stored_track_both_the_music_and_the_checkmarks_start_on_track_0()
+    {
+        Build(stored: null);
+        Advance(0.6f);
+        Assert.Equal(0, _music.__selected);
+        Assert.Equal([true, false, false], _marks.ToggleCheckmarks.Select(m => m.Enabled));
+        Assert.Equal(1f, Volumes[0]);
+    }
+
+    [Fact]
+    public void A_checkmark_picks_its_track_and_is_the_only_one_on()
+    {
+        Build(stored: 0);
+        Advance(1f);
+        _marks.ToggleTriggered(2);
+        Assert.Contains("ToggleTriggered: 2", _t.LogTexts);
+        Assert.Equal([false, false, true], _marks.ToggleCheckmarks.Select(m => m.Enabled));
+        Assert.Equal(2, _music.__selected);
+        Advance(2.6f);
+        Assert.Equal([0f, 0f, 1f], Volumes);
+    }
+
+    [Fact]
+    public void Each_synthesised_piece_is_calm_long_enough_deterministic_and_seamless()
+    {
+        Assert.Equal(3, MusicSynthesis.Pieces.Count);
+        foreach (var piece in MusicSynthesis.Pieces)
+        {
+            var a = MusicSynthesis.Render(piece);
+            Assert.True(a.Length >= 60 * MusicSynthesis.SampleRate, $"{piece.Name} lasts {a.Length / (float)MusicSynthesis.SampleRate} s");
+            Assert.Equal(a, MusicSynthesis.Render(piece));
+            Assert.InRange(a.Max(MathF.Abs), 0.45f, 0.5f);
+            // No sample-to-sample jump anywhere, the wrap from the end to the start included.
+            float worst = MathF.Abs(a[0] - a[^1]);
+            for (int i = 1; i < a.Length; i++) worst = MathF.Max(worst, MathF.Abs(a[i] - a[i - 1]));
+            Assert.True(worst < 0.2f, $"{piece.Name} jumps by {worst}");
+        }
+        Assert.Equal("Still Waters", MusicSynthesis.Clip(0).Name);
+        Assert.Same(MusicSynthesis.Clip(1), MusicSynthesis.Clip(1));
+    }
+
+    [Fact]
+    public async Task A_synthesised_track_asked_to_fade_in_before_its_clip_is_ready_starts_once_it_arrives()
+    {
+        AudioFader? fader = null;
+        _t.NewScene("Synth", s =>
+        {
+            var node = s.CreateNode("Evening Psalm");
+            node.Add<AudioSource>().volume = 0;
+            node.Add<SynthesizedMusic>().piece = 2;
+            fader = node.Add<AudioFader>();
+        });
+        fader!.FadeIn();
+        await MusicSynthesis.ClipAsync(2);
+        _t.Runtime.MakeCurrent();
+        Advance(0.6f);
+
+        var src = fader.the_source!;
+        Assert.Equal("Evening Psalm", src.clip!.Name);
+        Assert.True(src.loop);
+        Assert.True(src.isPlaying);
+        Assert.Equal(1f, src.volume);
+    }
+}
