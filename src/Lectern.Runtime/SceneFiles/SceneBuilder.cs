@@ -144,6 +144,9 @@ internal sealed class SceneBuilder
     {
         var site = new Site(scope, parentPath, "", pointer);
         if (el.ValueKind != JsonValueKind.Object) throw site.Fail($"a node is a JSON object, found {Found(el)}");
+        // Until the node exists, errors name it by the name written for it.
+        if (el.TryGetProperty("name", out var written) && written.ValueKind == JsonValueKind.String && written.GetString() is { Length: > 0 } n)
+            site = site with { NodePath = parentPath.Length == 0 ? n : parentPath + "/" + n };
         foreach (var p in el.EnumerateObject())
             if (!NodeKeys.Contains(p.Name)) throw site.Member(p.Name).Fail($"unknown key '{p.Name}'; a node has {Quote(NodeKeys)}");
 
