@@ -99,3 +99,32 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(ReferenceAdvances.Width("word", 48), label.Lines[0].Width);
     }
 }
+
+public sealed class MissingFontTests
+{
+    [Fact]
+    public void Without_the_body_font_labels_are_empty_and_the_error_is_logged_once()
+    {
+        var empty = Directory.CreateTempSubdirectory("lectern-nofont");
+        var sink = new MemorySink();
+        Log.AddSink(sink);
+        try
+        {
+            using var rt = new Runtime(new RuntimeOptions { AssetDirectory = empty.FullName, DataDirectory = null });
+            var scene = new Scene("NoFont");
+            var root = scene.CreateNode("Canvas");
+            root.Add<RectTransform>();
+            var canvas = root.Add<Canvas>();
+            var label = root.AddChild("Label").Add<TextLabel>();
+            label.text = "words";
+            rt.Show(scene);
+            rt.Run(3);
+            Assert.Equal(0, label.LineCount);
+            Assert.Empty(canvas.DrawList);
+            var errors = sink.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+            var error = Assert.Single(errors);
+            Assert.Contains("\"CrimsonText-Roman\"", error.Text);
+        }
+        finally { Log.RemoveSink(sink); empty.Delete(true); }
+    }
+}
