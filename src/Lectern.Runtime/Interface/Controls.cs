@@ -85,13 +85,13 @@ public sealed class ToggleGroup : Component
 
     internal void NotifyOn(Toggle on)
     {
-        foreach (var t in Node.Scene?.FindAll<Toggle>() ?? [])
+        foreach (var t in Node.Scene?.FindAll<Toggle>(includeInactive: true) ?? [])
             if (t != on && t.group == this && t.isOn) t.isOn = false;
     }
 
     internal bool IsOnlyOn(Toggle t)
     {
-        foreach (var o in Node.Scene?.FindAll<Toggle>() ?? [])
+        foreach (var o in Node.Scene?.FindAll<Toggle>(includeInactive: true) ?? [])
             if (o != t && o.group == this && o.isOn) return false;
         return true;
     }
