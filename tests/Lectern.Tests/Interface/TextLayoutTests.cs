@@ -84,6 +84,15 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Layouts_are_cached_per_text_font_size_and_width()
+    {
+        var a = TextLayout.Layout(_ui.Font, 48, Genesis, 700);
+        Assert.Same(a, TextLayout.Layout(_ui.Font, 48, new string(Genesis.AsSpan()), 700));
+        Assert.NotSame(a, TextLayout.Layout(_ui.Font, 48, Genesis, 701));
+        Assert.NotSame(a, TextLayout.Layout(_ui.Font, 47, Genesis, 700));
+    }
+
+    [Fact]
     public void Characters_missing_from_the_font_take_the_question_mark_advance()
     {
         // U+4E00 (a CJK ideograph) is not in Crimson Text.
