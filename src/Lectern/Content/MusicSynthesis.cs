@@ -136,7 +136,7 @@ public sealed class SynthesizedMusic : Component
     public int piece;
     Task<AudioClip>? __render;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         var source = Get<AudioSource>()!;
         source.loop = true;
@@ -144,7 +144,7 @@ public sealed class SynthesizedMusic : Component
         TryAttach(source);
     }
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         if (__render != null) TryAttach(Get<AudioSource>()!);
     }

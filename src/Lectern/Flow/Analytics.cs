@@ -73,12 +73,12 @@ public sealed class AnalyticsAdaptor : Component
     /// <summary>The record the time-in-scene counter last prepared; it is sent nowhere.</summary>
     internal Dictionary<string, int>? __pendingRecord;
 
-    protected internal override void OnCreated() => instance = this;
+    protected override void OnCreated() => instance = this;
 
-    protected internal override void BeforeFirstFrame() =>
+    protected override void BeforeFirstFrame() =>
         __pendingRecord = new() { ["Level"] = Node.Scene?.BuildIndex ?? -1 };
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         while (timein <= 19999 && Clock.SinceLevelLoad > timein + 60)
         {
@@ -100,7 +100,7 @@ public sealed class NewAnalytics : Component
     WebAnalytics? g4;
     public static NewAnalytics? instance;
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         g4 = Get<WebAnalytics>();
         if (instance is null || instance.IsDestroyed)

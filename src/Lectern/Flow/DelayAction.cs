@@ -8,7 +8,7 @@ public sealed class DelayAction : Component
     public ClickEvent action = new();
     public float delay_sec;
 
-    protected internal override void BeforeFirstFrame() => CallLater(nameof(doAction), delay_sec);
+    protected override void BeforeFirstFrame() => CallLater(nameof(doAction), delay_sec);
 
     public void doAction() => action.Invoke();
 }

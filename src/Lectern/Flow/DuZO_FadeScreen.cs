@@ -23,7 +23,7 @@ public sealed class DuZO_FadeScreen : Component
     public Action? __midwayAction;
     public string __levelToLoad = "";
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         instance = this;
         if (screenfades.Count == 0) screenfades.AddRange(Scenes.FindAll<ViewFade>(includeInactive: true));

@@ -12,7 +12,7 @@ public sealed class AudioFader : Component
     public bool __locked;
     public bool __isPlaying;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         the_source ??= Get<AudioSource>();
         if (!__locked && the_source!.volume == 0) the_source.Stop();
@@ -43,7 +43,7 @@ public sealed class AudioFader : Component
 
     public void doFade(float val) => the_source!.volume = val;
 
-    protected internal override void EveryFrame() => __isPlaying = the_source?.isPlaying ?? false;
+    protected override void EveryFrame() => __isPlaying = the_source?.isPlaying ?? false;
 
     void StartTween(float to) => Tweens.ValueTo(Node, new Dictionary<string, object>
     {

@@ -22,7 +22,7 @@ public sealed class AudioInterface : Component
     public TextLabel? text_area;
     public string text_content = "";
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         instance = this;
         __selected = Settings.GetInt(StoredKey, 0);

@@ -8,7 +8,7 @@ public sealed class AudioSelectionToggleGroup : Component
     public int activeAudio;
     public Image[] ToggleCheckmarks = [];
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         activeAudio = Settings.GetInt(AudioInterface.StoredKey, 0);
         Mark();

@@ -10,7 +10,7 @@ public sealed class AnimatedTabStyleUIComponents : Component
     public int selected_tab;
     public float animation_speed = 5f;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         // One target per tab; a scene that leaves the array short would otherwise fail on every frame.
         if (__targetAlphas.Length < target_tabs.Count) Array.Resize(ref __targetAlphas, target_tabs.Count);
@@ -25,7 +25,7 @@ public sealed class AnimatedTabStyleUIComponents : Component
         Canvas.ForceUpdateAll();
     }
 
-    protected internal override void EveryFrame() => FadeStep();
+    protected override void EveryFrame() => FadeStep();
 
     void FadeStep()
     {

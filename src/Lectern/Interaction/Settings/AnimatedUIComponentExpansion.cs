@@ -10,7 +10,7 @@ public sealed class AnimatedUIComponentExpansion : Component
     public float __targetAlpha = 1f;
     public float animation_speed = 5f;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         target!.alpha = __targetAlpha;
         SetLive(target.alpha >= 0.1f);
@@ -22,7 +22,7 @@ public sealed class AnimatedUIComponentExpansion : Component
         __targetAlpha = 1 - __targetAlpha;
     }
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         float alpha = target!.alpha;
         SetLive(alpha >= 0.2f);
