@@ -19,42 +19,34 @@ public static class Cli
         sceneSources ??= SceneSources.ForAssets;
         frontEnds ??= o => o.Headless ? null : new Window.RaylibFrontEnd(o);
 
-        var scene = new Option<string>("--scene") { Description = "Scene to open by name (default: the first of the build list)" };
-        var assetDir = new Option<string>("--asset-dir") { Description = "Asset directory (default: assets next to the program)" };
-        var dataDir = new Option<string>("--data-dir") { Description = "Data directory for settings and logs (default: $XDG_DATA_HOME/lectern)" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames with exit code 0" };
-        var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame before quitting" };
+        var scene = new Option<string>("--scene") { HelpName = "NAME", Description = "Scene to open by name (default: the first of the build list)" };
+        var assetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory (default: assets next to the program)" };
+        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory for settings and logs (default: $XDG_DATA_HOME/lectern)" };
+        var frames = new Option<int>("--frames") { HelpName = "N", Description = "Quit after N frames with exit code 0" };
+        var screenshot = new Option<string>("--screenshot") { HelpName = "PATH", Description = "Write a PNG of the last frame before quitting" };
         var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window, frames of 1/60 s" };
-        var script = new Option<string>("--script") { Description = "Automation script, one command a line" };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)" };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)" };
-        var date = new Option<string>("--date") { Description = "Pretend today is YYYY-MM-DD" };
+        var script = new Option<string>("--script") { HelpName = "FILE", Description = "Automation script, one command a line" };
+        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
+        var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
+        var date = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
 
         var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
         foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date })
             root.Options.Add(o);
 
         var passage = new Argument<string>("PASSAGE") { Description = "A passage such as \"John 3:16-18\"" };
-        var translation = new Option<int?>("--translation") { Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909" };
-        var readDataDir = new Option<string>("--data-dir") { Description = "Data directory" };
-        var readAssetDir = new Option<string>("--asset-dir") { Description = "Asset directory" };
-        var readDate = new Option<string>("--date") { Description = "Pretend today is YYYY-MM-DD" };
+        var translation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909" };
+        var readDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
+        var readAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
+        var readDate = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
         var read = new Command("read", "Print a passage as the reading panel receives it");
         read.Arguments.Add(passage);
         foreach (var o in new Option[] { translation, readDataDir, readAssetDir, readDate }) read.Options.Add(o);
         root.Subcommands.Add(read);
 
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
-            return 1;
-        }
-
-        int code = 0;
         read.SetAction(r =>
         {
-            var t = r.GetValue(translation);
+            int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;
             if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
             if (!TryDate(r.GetValue(readDate), error, out var day)) return 1;
             if (day != null) Clock.TodayOverride = day;
@@ -67,12 +59,12 @@ public static class Cli
                 Scene = r.GetValue(scene),
                 AssetDir = r.GetValue(assetDir) ?? RuntimeOptions.DefaultAssetDirectory(),
                 DataDir = r.GetValue(dataDir) ?? RuntimeOptions.DefaultDataDirectory(),
-                Frames = r.GetValue(frames),
+                Frames = r.GetResult(frames) != null ? r.GetValue(frames) : null,
                 Screenshot = r.GetValue(screenshot),
                 Headless = r.GetValue(headless),
                 Script = r.GetValue(script),
-                Width = r.GetValue(width) ?? 1280,
-                Height = r.GetValue(height) ?? 720,
+                Width = r.GetValue(width),
+                Height = r.GetValue(height),
             };
             if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");
             if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");
@@ -83,8 +75,13 @@ public static class Cli
             return Launch(o with { Date = day }, sceneSources, frontEnds, error);
         });
 
-        code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
-        return code;
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
+            return 1;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
     static int Launch(LaunchOptions o, Func<string, ISceneSource> sceneSources, FrontEndFactory frontEnds, TextWriter error)
