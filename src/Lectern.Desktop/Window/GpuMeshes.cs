@@ -35,7 +35,7 @@ sealed class GpuMeshes : IDisposable
         var pv = gpu.VerticesAs<Vector3>(); var pn = gpu.NormalsAs<Vector3>(); var pt = gpu.TexCoordsAs<Vector2>();
         for (int i = 0; i < count; i++)
         {
-            int src = indexed ? i : tris[i];
+            int src = indexed ? i : tris[Flip(i)];
             pv[i] = verts[src]; pn[i] = normals[src];
             // Runtime textures have v upward from the bottom row; raylib's first row is the top.
             pt[i] = new Vector2(uvs[src].X, 1 - uvs[src].Y);
@@ -44,11 +44,17 @@ sealed class GpuMeshes : IDisposable
         {
             gpu.AllocIndices();
             var pi = gpu.IndicesAs<ushort>();
-            for (int i = 0; i < tris.Length / 3 * 3; i++) pi[i] = (ushort)tris[i];
+            for (int i = 0; i < tris.Length / 3 * 3; i++) pi[i] = (ushort)tris[Flip(i)];
         }
         UploadMesh(ref gpu, false);
         return gpu;
     }
+
+    /// <summary>
+    /// The mirror into raylib's space turns the side that cross(b − a, c − a) points to from front to back,
+    /// so each triangle is sent with its last two corners swapped.
+    /// </summary>
+    static int Flip(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
 
     /// <summary>Vertex normals averaged from the faces (clockwise front faces in a left-handed world).</summary>
     public static Vector3[] SmoothNormals(Vector3[] verts, int[] tris)

@@ -5,8 +5,8 @@ namespace Lectern.Desktop.Window;
 
 /// <summary>
 /// Between the runtime's left-handed world (y up, z forward) and raylib's right-handed one: z flips sign.
-/// Mirroring also turns the runtime's clockwise front faces into raylib's counter-clockwise ones, so
-/// meshes keep their triangle order and back-face culling stays on.
+/// Mirroring also turns front faces into back faces, so meshes are sent with their triangles reversed
+/// and back-face culling stays on.
 /// </summary>
 static class ToRaylib
 {

@@ -41,7 +41,7 @@ sealed class RoomScenes : ISceneSource
         var back = panel.Add<Image>();
         back.color = new Color(0.96f, 0.94f, 0.88f);
         var font = new FontAsset("CrimsonText-Roman", Path.Combine(Repo.Assets, "fonts", "CrimsonText-Roman.ttf"));
-        Label(s, panel, "Title", "The Gospel of John", 64, new Vector2(0, 400), font);
+        Label(s, panel, "Title", "The Gospel of John", 64, new Vector2(0, 300), font);
         Label(s, panel, "Passage", "In the beginning was the Word, and the Word was with God, and the Word was God.", 48, new Vector2(0, 0), font);
 
         var bar = s.CreateNode("Scrollbar", panel);
@@ -110,7 +110,7 @@ sealed class ProgramRun : IDisposable
     /// <summary>Runs and checks the exit code, showing standard error when it differs.</summary>
     public void Expect(int code, string args)
     {
-        int got = Run(args);
+        int got = Run(args, window: !args.Contains("--headless"));
         Assert.True(got == code, $"exit code {got}, expected {code}; stderr: {Err}");
     }
 
