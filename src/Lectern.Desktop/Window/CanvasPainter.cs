@@ -8,7 +8,7 @@ namespace Lectern.Desktop.Window;
 /// <summary>
 /// Draws each world-space canvas into its own render texture, again only when its content changes, and
 /// shows it on a quad at the canvas node. The texture holds premultiplied colour, so soft text edges
-/// over a transparent canvas blend without dark fringes.
+/// over a transparent canvas blend without dark fringes, and it is mipmapped for viewing from afar.
 /// </summary>
 sealed class CanvasPainter(GpuTextures textures) : IDisposable
 {
@@ -38,7 +38,6 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
             {
                 if (e.Width > 0) UnloadRenderTexture(e.Target);
                 e.Target = LoadRenderTexture(w, h);
-                SetTextureFilter(e.Target.Texture, RL.TextureFilter.Bilinear);
                 e.Width = w; e.Height = h;
                 e.Version = int.MinValue;
             }
@@ -71,6 +70,12 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         RL.Rlgl.EnableBackfaceCulling();
         EndBlendMode();
         EndTextureMode();
+        // A panel is usually seen smaller than its texture (1600 units on 400 pixels); without mipmaps the
+        // thin strokes of the text break up. At one texel per pixel or closer, trilinear reads level 0: bilinear.
+        var tex = e.Target.Texture;
+        GenTextureMipmaps(ref tex);
+        e.Target.Texture = tex;
+        SetTextureFilter(tex, RL.TextureFilter.Trilinear);
     }
 
     void Draw(CanvasDrawItem item)

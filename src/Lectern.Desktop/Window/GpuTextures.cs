@@ -11,8 +11,18 @@ sealed class GpuTextures : IDisposable
     readonly Dictionary<(string path, int size), RL.Font> _fonts = new();
     RL.Texture2D? _white;
 
-    /// <summary>Latin-1, General Punctuation (curly quotes, dashes, ellipsis) and the pilcrow, which is in Latin-1.</summary>
-    static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x2000, 0x70)).ToArray();
+    /// <summary>Latin-1 (with the pilcrow) and General Punctuation (curly quotes, dashes, ellipsis): what a font without metrics gets.</summary>
+    static readonly int[] BasicCodepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x2000, 0x70)).ToArray();
+
+    /// <summary>
+    /// Every glyph the font has, as the layout measures with: a character the layout measured with its own
+    /// advance must not be drawn as a missing-glyph mark with another.
+    /// </summary>
+    static int[] CodepointsOf(FontAsset font)
+    {
+        try { return FontMetrics.Of(font).Codepoints.ToArray(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException) { return BasicCodepoints; }
+    }
 
     /// <summary>A 1×1 white texture, for untextured materials.</summary>
     public RL.Texture2D White
@@ -57,9 +67,12 @@ sealed class GpuTextures : IDisposable
     {
         var key = (font.Path ?? "", size);
         if (_fonts.TryGetValue(key, out var f)) return f;
-        f = font.Path != null && File.Exists(font.Path)
-            ? LoadFontEx(font.Path, size, Codepoints, Codepoints.Length)
-            : GetFontDefault();
+        if (font.Path != null && File.Exists(font.Path))
+        {
+            var codepoints = CodepointsOf(font);
+            f = LoadFontEx(font.Path, size, codepoints, codepoints.Length);
+        }
+        else f = GetFontDefault();
         SetTextureFilter(f.Texture, RL.TextureFilter.Bilinear);
         _fonts[key] = f;
         return f;
