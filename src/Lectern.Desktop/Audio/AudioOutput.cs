@@ -23,7 +23,7 @@ sealed class AudioOutput : IDisposable
 
     public AudioOutput()
     {
-        InitAudioDevice();
+        QuietNative.Run(InitAudioDevice);
         Ready = IsAudioDeviceReady();
         if (!Ready) Log.Warning("No audio device: running silent");
     }

@@ -12,7 +12,7 @@ namespace Lectern.Tests.Desktop;
 /// </summary>
 sealed class RoomScenes : ISceneSource
 {
-    public IReadOnlyList<string> BuildList { get; } = new[] { "Start", "Room" };
+    public IReadOnlyList<string> BuildList { get; } = new[] { "Start", "Room", "FoggyWall", "ClearWall" };
 
     public Scene Build(string name, int buildIndex)
     {
@@ -26,6 +26,20 @@ sealed class RoomScenes : ISceneSource
         cam.Add<Camera>().backgroundColor = new Color(0.6f, 0.7f, 0.8f);
         cam.Add<ViewFade>().fadeInTime = 0.2f;
         if (name == "Start") return s;
+        if (name.EndsWith("Wall"))
+        {
+            // A white wall 40 m ahead, through thick red fog or none.
+            s.Fog.enabled = name == "FoggyWall";
+            s.Fog.color = new Color(1, 0, 0);
+            s.Fog.density = 0.08f;
+            var wall = s.CreateNode("Wall").Add<MeshRenderer>();
+            wall.mesh = new Mesh
+            {
+                Vertices = new[] { new Vector3(-30, -10, 40), new Vector3(-30, 30, 40), new Vector3(30, 30, 40), new Vector3(30, -10, 40) },
+                Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+            };
+            return s;
+        }
 
         var floor = s.CreateNode("Floor");
         floor.Add<MeshRenderer>().mesh = Floor();
@@ -78,7 +92,14 @@ sealed class RoomScenes : ISceneSource
 /// <summary>Runs the program's entry in-process, with the room scenes and a scratch directory.</summary>
 sealed class ProgramRun : IDisposable
 {
-    public ProgramRun() => Dir = Directory.CreateTempSubdirectory("lectern-desktop-").FullName;
+    /// <param name="sceneFiles">Load the repository's scene files instead of the room built in code.</param>
+    public ProgramRun(bool sceneFiles = false)
+    {
+        Dir = Directory.CreateTempSubdirectory("lectern-desktop-").FullName;
+        _sceneFiles = sceneFiles;
+    }
+
+    readonly bool _sceneFiles;
 
     public string Dir { get; }
     public string Out { get; private set; } = "";
@@ -102,7 +123,7 @@ sealed class ProgramRun : IDisposable
             if (!list.Contains("--asset-dir")) list.AddRange(new[] { "--asset-dir", Repo.Assets });
         }
         var o = new StringWriter(); var e = new StringWriter();
-        int code = Cli.Run(list.ToArray(), o, e, _ => new RoomScenes(), window ? null : opts => null);
+        int code = Cli.Run(list.ToArray(), o, e, _sceneFiles ? null : _ => new RoomScenes(), window ? null : opts => null);
         Out = o.ToString(); Err = e.ToString();
         return code;
     }

@@ -30,6 +30,21 @@ public sealed class HeadlessRunTests
         Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
     }
 
+    [Fact]
+    public void The_reading_scene_from_its_file_shows_its_panel_texts_to_a_look()
+    {
+        using var run = new ProgramRun(sceneFiles: true);
+        var dump = run.File("out.json");
+        run.File("s.txt", $"look ReadingPanel\nwait 5\ndump {dump}\n");
+        run.Expect(0, $"--headless --scene Sanctuary --script {run.File("s.txt")}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var names = doc.RootElement.GetProperty("labels").EnumerateArray().Select(l => l.GetProperty("path").GetString()!.Split('/')[^1]).ToList();
+        Assert.Contains("Title", names);
+        Assert.Contains("Passage", names);
+        Assert.All(doc.RootElement.GetProperty("labels").EnumerateArray(), l => Assert.False(string.IsNullOrEmpty(l.GetProperty("text").GetString())));
+        Assert.Equal("ReadingPanel", doc.RootElement.GetProperty("rayHit").GetString());
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, "ReadingPanel")]
     [InlineData(0.1f, 0.9f, "ReadingPanel")]

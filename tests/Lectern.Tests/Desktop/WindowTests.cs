@@ -70,6 +70,20 @@ public sealed class WindowTests
         Assert.True(shot.pixels.Distinct().Count() > 10, "the screenshot is nearly uniform");
     }
 
+    [WindowFact]
+    public void Fog_turns_a_far_white_wall_into_the_fog_colour()
+    {
+        using var run = new ProgramRun();
+        var foggy = Path.Combine(run.Dir, "foggy.png");
+        var clear = Path.Combine(run.Dir, "clear.png");
+        run.Expect(0, $"--scene FoggyWall --width 320 --height 200 --frames 30 --screenshot {foggy}");
+        run.Expect(0, $"--scene ClearWall --width 320 --height 200 --frames 30 --screenshot {clear}");
+        var f = At(Read(foggy), 0.5f, 0.5f);
+        var c = At(Read(clear), 0.5f, 0.5f);
+        Assert.True(f.R > 240 && f.G < 20 && f.B < 20, $"the wall through fog is {f}, not the red fog");
+        Assert.True(c.R > 150 && Math.Abs(c.R - c.G) < 10 && Math.Abs(c.G - c.B) < 10, $"the wall without fog is {c}, not a lit white");
+    }
+
     [Fact]
     public void Without_a_display_the_window_fails_with_one_clear_line()
     {
