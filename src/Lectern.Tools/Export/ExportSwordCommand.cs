@@ -92,17 +92,23 @@ public static class ExportSwordCommand
                 .ToDictionary(g => g.Key, g => g.Count());
             var problems = new List<string>();
             var seen = new HashSet<string>();
+            var notExported = new List<string>();
             foreach (var book in source.ReadVersification(module))
             {
                 var code = BookCodes.FromOsis(book.Book);
                 if (code == null || !exported.TryGetValue(code, out var count))
-                    continue; // a book the module has no text for
+                {
+                    notExported.Add(book.Book); // the export leaves out books the module has no text for
+                    continue;
+                }
                 seen.Add(code);
                 if (count != book.Verses)
                     problems.Add($"{code} ({book.Book}): {count} verses exported, {book.Verses} in the versification");
             }
             problems.AddRange(exported.Keys.Where(code => !seen.Contains(code)).Select(code => $"{code}: not a book of the module's versification"));
             Console.WriteLine($"{module.Name}: {exported.Count} books, {exported.Values.Sum()} verses, {(problems.Count == 0 ? "counts match" : $"{problems.Count} problem(s)")}");
+            if (notExported.Count > 0)
+                Console.WriteLine($"  not in the export (no text in the module): {string.Join(", ", notExported)}");
             foreach (var problem in problems)
                 Console.WriteLine($"  {problem}");
             failures += problems.Count;
