@@ -92,6 +92,10 @@ public sealed class SceneFileErrorTests : IDisposable
           { "nodes": [ { "name": "A", "components": [ { "type": "Graphic" } ] } ] }
           """, 1, "A", "components[0].type", "Graphic is abstract" },
         { """
+          { "nodes": [ { "name": "A", "components": [
+            { "enabled": false } ] } ] }
+          """, 2, "A", "components[0].type", "a component needs a \"type\"" },
+        { """
           { "nodes": [ { "name": "A" } ],
             "lights": [] }
           """, 2, "", "lights", "unknown key 'lights'" },
