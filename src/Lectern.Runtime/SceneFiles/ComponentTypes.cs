@@ -82,14 +82,15 @@ internal static class ComponentTypes
         foreach (var a in Registered) Push(a);
         if (Assembly.GetEntryAssembly() is { } entry) Push(entry);
 
-        var result = new List<Assembly>();
+        // A registered assembly is taken as it is, even one made in memory.
+        var result = new List<Assembly>(Registered);
         while (queue.Count > 0)
         {
             var a = queue.Dequeue();
             var refs = a.GetReferencedAssemblies();
-            bool mayHoldComponents = a.GetName().Name == runtimeName || refs.Any(r => r.Name == runtimeName) || Registered.Contains(a);
+            bool mayHoldComponents = a.GetName().Name == runtimeName || refs.Any(r => r.Name == runtimeName);
             if (!mayHoldComponents) continue;
-            result.Add(a);
+            if (!Registered.Contains(a)) result.Add(a);
             foreach (var r in refs)
             {
                 if (r.Name is not { } rn || seen.ContainsKey(rn) || IsPlatform(rn)) continue;
