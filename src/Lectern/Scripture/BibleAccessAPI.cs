@@ -23,9 +23,9 @@ public sealed class BibleAccessAPI : Component
     /// <summary>The last verse-range retrieval string, kept for its log line.</summary>
     public string RetrievalString => __retrieval_string;
 
-    protected internal override void OnCreated() => GetDataService();
+    protected override void OnCreated() => GetDataService();
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         dataService?.CloseConnection();
         dataService = null;

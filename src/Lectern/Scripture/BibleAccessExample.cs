@@ -21,7 +21,7 @@ public sealed class BibleAccessExample : Component
     /// <summary>Frames of panel refresh still to run.</summary>
     public int RefreshCountdown => __triggerTxtChangedEvent;
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         __bible = Node.Get<BibleAccessAPI>();
         if (populateDataOnStart) SetBibleText(SearchString);
@@ -59,7 +59,7 @@ public sealed class BibleAccessExample : Component
         return __bible.dataService?.GetChapters(bookcode)?.Chapters ?? 0;
     }
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         if (__triggerTxtChangedEvent > 0)
         {
