@@ -69,6 +69,10 @@ public static class ScriptureFixture
             File.Delete(vpl);
         }
         ScriptureDatabaseBuilder.BuildSaveGame(Path.Combine(dir, "SAVE_GAME_DATA"));
+        // The labels lay out with the body font.
+        Directory.CreateDirectory(Path.Combine(dir, "fonts"));
+        foreach (var f in Directory.GetFiles(Path.Combine(Support.Repo.Assets, "fonts")))
+            File.Copy(f, Path.Combine(dir, "fonts", Path.GetFileName(f)));
         return dir;
     }
 }
