@@ -97,6 +97,7 @@ public sealed class ParseVPLText : Component
     /// <summary>Reads one input line; <paramref name="number"/> is its 1-based line number, for the error.</summary>
     public (string Code, int Chapter, int Verse, string Text) ParseLine(string line, string file, int number)
     {
+        if (line.Length == 0) throw new VplFormatException(file, number, "the line is empty");
         int first = line.IndexOf(' ');
         if (first < 0) throw new VplFormatException(file, number, $"no blank after the book code in \"{Shorten(line)}\"");
         var code = line[..first];
