@@ -33,6 +33,9 @@ public sealed class RoutineScheduler
 {
     readonly List<Routine> _routines = new();
 
+    /// <summary>Frame times add up with rounding; a wait that is due within this much counts as due.</summary>
+    internal const double TimeEpsilon = 1e-6;
+
     public int Count => _routines.Count(r => !r.IsDone);
 
     public Routine Start(Component owner, IEnumerator steps)
@@ -58,7 +61,7 @@ public sealed class RoutineScheduler
     internal void RunFramePoint(double now) => Run(w => w switch
     {
         null or Wait.NextFrameWait => true,
-        Wait.SecondsWait s => now >= s.Due,
+        Wait.SecondsWait s => now >= s.Due - TimeEpsilon,
         Wait.UntilWait u => u.Condition(),
         _ => false,
     });
@@ -129,7 +132,7 @@ public sealed class DelayedCallScheduler
     internal void RunDue(double now)
     {
         if (_calls.Count == 0) return;
-        var due = _calls.Where(c => c.Due <= now).OrderBy(c => c.Due).ThenBy(c => c.Order).ToList();
+        var due = _calls.Where(c => c.Due <= now + RoutineScheduler.TimeEpsilon).OrderBy(c => c.Due).ThenBy(c => c.Order).ToList();
         if (due.Count == 0) return;
         foreach (var c in due) _calls.Remove(c);
         foreach (var c in due)

@@ -1,0 +1,49 @@
+using Lectern.Runtime;
+
+namespace Lectern.Tests.Support;
+
+/// <summary>A headless runtime on a scratch data directory, with the log captured.</summary>
+public sealed class TestRuntime : IDisposable
+{
+    public TestRuntime(bool persistent = false, string? dataDirectory = null)
+    {
+        DataDirectory = dataDirectory ?? (persistent ? Directory.CreateTempSubdirectory("lectern-test-").FullName : null);
+        Runtime = new global::Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = Repo.Assets, DataDirectory = DataDirectory, RandomSeed = 1 });
+        Log.AddSink(Log_);
+        Scene = Runtime.Scene;
+    }
+
+    public global::Lectern.Runtime.Runtime Runtime { get; }
+    public string? DataDirectory { get; }
+    public MemorySink Log_ { get; } = new();
+    public Scene Scene { get; private set; }
+
+    /// <summary>Shows a fresh empty scene and returns it.</summary>
+    public Scene NewScene(string name = "Test", Action<Scene>? build = null)
+    {
+        var s = new Scene(name);
+        build?.Invoke(s);
+        Scene = Runtime.Show(s);
+        return s;
+    }
+
+    public void Frames(int n, float dt = 1f / 60f) => Runtime.Run(n, dt);
+
+    public IReadOnlyList<string> LogTexts => Log_.Texts;
+
+    public void Dispose() => Log.RemoveSink(Log_);
+}
+
+/// <summary>Where the repository's folders are, found from the test binary.</summary>
+public static class Repo
+{
+    public static readonly string Root = Find();
+    public static string Assets => Path.Combine(Root, "assets");
+
+    static string Find()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return d.FullName;
+        throw new InvalidOperationException("Lectern.slnx not found above " + AppContext.BaseDirectory);
+    }
+}
