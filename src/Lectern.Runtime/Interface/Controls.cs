@@ -19,6 +19,10 @@ public abstract class Selectable : Component, IWidgetEventHandler
     /// <summary>Whether the control and every canvas group above it allow interaction.</summary>
     public bool IsInteractable() => interactable && CanvasGroups.AllowInteraction(Node);
 
+    /// <summary>The tint for the current state, put on <see cref="targetGraphic"/> at layout.</summary>
+    public Color CurrentTint =>
+        !IsInteractable() ? disabledColor : IsPressed ? pressedColor : IsHighlighted ? highlightedColor : normalColor;
+
     public virtual void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
     {
         switch (kind)
@@ -121,6 +125,14 @@ public sealed class Slider : Selectable
     }
 
     public float normalizedValue => maxValue == minValue ? 0 : (_value - minValue) / (maxValue - minValue);
+
+    /// <summary>Fills <see cref="fillRect"/> from the left up to the value and puts the handle there.</summary>
+    internal void PlaceRects()
+    {
+        float t = Math.Clamp(normalizedValue, 0f, 1f);
+        if (fillRect != null) { fillRect.anchorMin = fillRect.anchorMin with { X = 0 }; fillRect.anchorMax = fillRect.anchorMax with { X = t }; }
+        if (handleRect != null) { handleRect.anchorMin = handleRect.anchorMin with { X = t }; handleRect.anchorMax = handleRect.anchorMax with { X = t }; }
+    }
 }
 
 public enum ScrollbarDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
@@ -140,6 +152,28 @@ public sealed class Scrollbar : Selectable
     }
 
     public float size { get => _size; set => _size = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>Sets the handle's anchors so it covers <see cref="size"/> of the track at <see cref="value"/>.</summary>
+    internal void PlaceHandle()
+    {
+        if (handleRect == null) return;
+        float start = (1f - _size) * direction switch
+        {
+            ScrollbarDirection.LeftToRight or ScrollbarDirection.BottomToTop => _value,
+            _ => 1f - _value,
+        };
+        bool horizontal = direction is ScrollbarDirection.LeftToRight or ScrollbarDirection.RightToLeft;
+        if (horizontal)
+        {
+            handleRect.anchorMin = handleRect.anchorMin with { X = start };
+            handleRect.anchorMax = handleRect.anchorMax with { X = start + _size };
+        }
+        else
+        {
+            handleRect.anchorMin = handleRect.anchorMin with { Y = start };
+            handleRect.anchorMax = handleRect.anchorMax with { Y = start + _size };
+        }
+    }
 }
 
 /// <summary>A choice among text options; while open, a child node "Dropdown List" holds one toggle per option.</summary>
@@ -168,21 +202,138 @@ public sealed class Dropdown : Selectable
 
     public void RefreshShownValue() { if (captionText != null && _value < options.Count) captionText.text = options[_value]; }
 
-    public bool IsExpanded => Node.FindChild("Dropdown List") != null;
+    public const string ListName = "Dropdown List";
 
-    /// <summary>Opens the entry list. Filled in by the interface toolkit.</summary>
-    public void Show() { }
-    public void Hide() { }
+    /// <summary>Height of one entry of the open list; 0 uses the dropdown's own height.</summary>
+    public float itemHeight;
+    public Color listColor = Color.White;
+    public Color itemColor = Color.White;
+    public Color itemTextColor = Color.Black;
+
+    public bool IsExpanded => Node.FindChild(ListName) is { IsDestroyed: false };
+
+    /// <summary>Opens the entry list: a child "Dropdown List" below the dropdown with one toggle entry per option.</summary>
+    public void Show()
+    {
+        if (IsExpanded) return;
+        var rect = Node.Get<RectTransform>();
+        float h = itemHeight > 0 ? itemHeight : rect?.Height ?? 30f;
+        var list = new Node(ListName) { Layer = Node.Layer };
+        var lr = list.Add<RectTransform>();
+        lr.anchorMin = new Vector2(0, 0); lr.anchorMax = new Vector2(1, 0); lr.pivot = new Vector2(0.5f, 1);
+        lr.sizeDelta = new Vector2(0, h * options.Count);
+        list.Add<Image>().color = listColor;
+        for (int i = 0; i < options.Count; i++)
+        {
+            var item = new Node($"Item {i}: {options[i]}") { Layer = Node.Layer };
+            var ir = item.Add<RectTransform>();
+            ir.anchorMin = new Vector2(0, 1); ir.anchorMax = new Vector2(1, 1); ir.pivot = new Vector2(0.5f, 1);
+            ir.sizeDelta = new Vector2(0, h); ir.anchoredPosition = new Vector2(0, -i * h);
+            var img = item.Add<Image>();
+            img.color = itemColor;
+            var label = item.Add<TextLabel>();
+            label.text = options[i];
+            label.color = itemTextColor;
+            label.alignment = TextAlignment.MiddleLeft;
+            label.font = captionText?.font;
+            label.fontSize = captionText?.fontSize ?? Math.Max(1, (int)(h * 0.6f));
+            var toggle = item.Add<Toggle>();
+            toggle.targetGraphic = img;
+            toggle.SetIsOnWithoutNotify(i == _value);
+            var entry = item.Add<DropdownEntry>();
+            entry.owner = this; entry.index = i;
+            list.AddChild(item);
+        }
+        Node.AddChild(list);
+    }
+
+    /// <summary>Closes the entry list.</summary>
+    public void Hide()
+    {
+        foreach (var ch in Node.Children.ToArray())
+            if (ch.Name == ListName) ch.Destroy();
+    }
+
+    internal void Choose(int index)
+    {
+        value = index;
+        Hide();
+    }
+
+    public override void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
+    {
+        base.OnWidgetEvent(kind, data);
+        if (kind != WidgetEvent.PointerClick || !IsActiveAndEnabled || !IsInteractable()) return;
+        if (IsExpanded) Hide(); else Show();
+    }
+
+    protected internal override void OnDisabled() => Hide();
+}
+
+/// <summary>An entry of an open dropdown list: a click on it chooses its option.</summary>
+public sealed class DropdownEntry : Component, IWidgetEventHandler
+{
+    public Dropdown? owner;
+    public int index;
+
+    public void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
+    {
+        if (kind == WidgetEvent.PointerClick && owner is { IsDestroyed: false } d && d.IsInteractable()) d.Choose(index);
+    }
 }
 
 /// <summary>A viewport that shows part of a taller content rectangle, clipped, scrolled by its scrollbar.</summary>
 public sealed class ScrollView : Component
 {
     public RectTransform? content;
+    /// <summary>The clipping rectangle; the scroll view's own rectangle when unset.</summary>
     public RectTransform? viewport;
     public Scrollbar? verticalScrollbar;
     /// <summary>0 = top of the content, 1 = bottom.</summary>
     public float verticalNormalizedPosition;
+
+    float _lastPosition = float.NaN, _lastContentY = float.NaN, _lastBarValue = float.NaN;
+
+    /// <summary>How far the content can move: its height beyond the viewport's.</summary>
+    public float ScrollRange => content == null ? 0 : Math.Max(0, content.Height - ViewportHeight);
+
+    float ViewportHeight => (viewport ?? Node.Get<RectTransform>())?.Height ?? 0;
+
+    /// <summary>
+    /// Brings position, content and scrollbar into agreement. Whichever of them changed since the last layout
+    /// leads (the scrollbar first, then the content's own offset), otherwise the normalized position does.
+    /// </summary>
+    internal void Settle()
+    {
+        if (content == null || !IsActiveAndEnabled) return;
+        float range = ScrollRange;
+        float top = TopOffset(content);
+        var bar = verticalScrollbar;
+        if (bar != null && !float.IsNaN(_lastBarValue) && bar.value != _lastBarValue && verticalNormalizedPosition == _lastPosition)
+            verticalNormalizedPosition = bar.value;
+        else if (!float.IsNaN(_lastContentY) && content.anchoredPosition.Y != _lastContentY && verticalNormalizedPosition == _lastPosition)
+            verticalNormalizedPosition = range > 0 ? (content.anchoredPosition.Y - top) / range : 0;
+        verticalNormalizedPosition = Math.Clamp(float.IsNaN(verticalNormalizedPosition) ? 0 : verticalNormalizedPosition, 0f, 1f);
+        content.anchoredPosition = content.anchoredPosition with { Y = top + range * verticalNormalizedPosition };
+        if (bar != null)
+        {
+            float ch = content.Height;
+            bar.size = ch > 0 ? Math.Min(1f, ViewportHeight / ch) : 1f;
+            bar.value = verticalNormalizedPosition;
+            _lastBarValue = bar.value;
+        }
+        _lastPosition = verticalNormalizedPosition;
+        _lastContentY = content.anchoredPosition.Y;
+    }
+
+    /// <summary>The anchored y that puts the content's top edge at the top of its parent rectangle.</summary>
+    static float TopOffset(RectTransform content)
+    {
+        var ps = content.ParentRect()?.Size ?? Vector2.Zero;
+        float anchorY = ps.Y * (content.anchorMin.Y + (content.anchorMax.Y - content.anchorMin.Y) * content.pivot.Y);
+        float topAtZero = anchorY + content.Height * (1 - content.pivot.Y);
+        return ps.Y - topAtZero;
+    }
 }
 
 /// <summary>Forwards chosen widget events on its node to scene-set calls.</summary>

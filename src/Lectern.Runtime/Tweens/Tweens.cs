@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lectern.Runtime;
 
-public enum Ease { Linear, OutExpo, InOutSine }
+/// <summary>Easing curves. The numbers are stable: scene files may give an ease by number.</summary>
+public enum Ease { Linear, OutExpo, InOutSine, InQuad, OutQuad, InOutQuad, InOutCubic, InExpo, InOutExpo, OutCubic }
 
 /// <summary>A number animated from one value to another over a time, driven by the frame loop.</summary>
 public sealed class ValueTween
@@ -14,31 +17,177 @@ public sealed class ValueTween
     public Node? Owner { get; init; }
     public Action<float>? OnUpdate { get; init; }
     public Action? OnComplete { get; init; }
+    /// <summary>Seconds of game time the tween has run.</summary>
     public float Elapsed { get; internal set; }
     public bool IsDone { get; internal set; }
 
+    /// <summary>The frame the tween was started in; it first advances in the next frame.</summary>
+    internal long StartFrame;
+    internal double ElapsedExact;
+
+    /// <summary>The value at the current elapsed time.</summary>
+    public float Value => Elapsed >= Time ? To : From + (To - From) * Tweens.Evaluate(Ease, Time <= 0 ? 1 : Elapsed / Time);
+
     /// <summary>Stops the tween without its completion callback.</summary>
     public void Cancel() => IsDone = true;
+
+    /// <summary>One frame of <paramref name="dt"/> seconds: the update gets the eased value, and on the last frame exactly <see cref="To"/> followed by the completion.</summary>
+    internal void Advance(double dt)
+    {
+        if (IsDone) return;
+        if (Owner is { IsDestroyed: true }) { IsDone = true; return; }
+        ElapsedExact += dt;
+        // Float sums of frame times fall a hair short of the total; a microsecond of slack ends the tween on time.
+        bool last = ElapsedExact >= Time - 1e-6;
+        Elapsed = last ? Time : (float)ElapsedExact;
+        var value = last ? To : From + (To - From) * Tweens.Evaluate(Ease, Elapsed / Time);
+        if (OnUpdate != null) Guard.Run(Owner, () => OnUpdate(value));
+        if (!last || IsDone) return;
+        IsDone = true;
+        if (Owner is { IsDestroyed: true }) return;
+        if (OnComplete != null) Guard.Run(Owner, OnComplete);
+    }
 }
 
-/// <summary>The tweening service: starts value tweens that advance once a frame.</summary>
+/// <summary>
+/// The tweening service. Each runtime keeps its running value tweens and advances them once a frame by the scaled
+/// frame time, when the runtime raises <see cref="Runtime.LateFrame"/> (after every after-frame hook). A tween first
+/// advances in the frame after the one that started it. A tween ends silently once its owner node is destroyed.
+/// </summary>
 public static class Tweens
 {
+    sealed class Runner
+    {
+        public readonly List<ValueTween> Running = new();
+        readonly Runtime _runtime;
+
+        public Runner(Runtime runtime)
+        {
+            _runtime = runtime;
+            runtime.LateFrame += Advance;
+        }
+
+        void Advance()
+        {
+            if (Running.Count == 0) return;
+            double dt = _runtime.FrameTime * (double)_runtime.TimeScale;
+            foreach (var t in Running.ToArray())
+                if (t.StartFrame != _runtime.FrameCount) t.Advance(dt);
+            Running.RemoveAll(t => t.IsDone);
+        }
+    }
+
+    static readonly ConditionalWeakTable<Runtime, Runner> Runners = new();
+
+    static Runner Of(Runtime r) => Runners.GetValue(r, rt => new Runner(rt));
+
     /// <summary>Starts a tween owned by <paramref name="owner"/> (it ends when the node is destroyed).</summary>
     public static ValueTween Value(Node? owner, float from, float to, float time, Action<float>? onUpdate, Action? onComplete, Ease ease = Ease.OutExpo)
-        => throw new NotImplementedException();
+    {
+        var r = Runtime.Current;
+        var tween = new ValueTween
+        {
+            From = from, To = to, Time = Math.Max(0, time), Ease = ease, Owner = owner,
+            OnUpdate = onUpdate, OnComplete = onComplete,
+        };
+        tween.StartFrame = r.FrameCount;
+        Of(r).Running.Add(tween);
+        return tween;
+    }
 
     /// <summary>
     /// Starts a tween from a parameter table: "from", "to", "time", and "onupdate" / "oncomplete" naming operations
-    /// called as messages on <paramref name="owner"/> (the update operation receives the value).
+    /// called as messages on <paramref name="owner"/> (the update operation receives the value); "easetype" is
+    /// optional (an <see cref="Ease"/>, its name with or without an "ease" prefix, or its number). Keys ignore case.
     /// </summary>
-    public static ValueTween ValueTo(Node owner, IReadOnlyDictionary<string, object> args) => throw new NotImplementedException();
+    public static ValueTween ValueTo(Node owner, IReadOnlyDictionary<string, object> args)
+    {
+        var table = new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (k, v) in args) table[k] = v;
 
-    /// <summary>Evaluates an easing curve at t in 0..1.</summary>
-    public static float Evaluate(Ease ease, float t) => throw new NotImplementedException();
+        float Number(string key)
+        {
+            if (!table.TryGetValue(key, out var v) || v == null)
+                throw new ArgumentException($"value tween on {owner.Name}: the parameter \"{key}\" is missing");
+            try { return Convert.ToSingle(v, CultureInfo.InvariantCulture); }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+            {
+                throw new ArgumentException($"value tween on {owner.Name}: the parameter \"{key}\" is not a number: {v}", e);
+            }
+        }
+
+        float from = Number("from"), to = Number("to"), time = Number("time");
+        var ease = table.TryGetValue("easetype", out var e) && e != null ? ParseEase(e, owner) : Ease.OutExpo;
+        string? update = table.TryGetValue("onupdate", out var u) ? u as string : null;
+        string? complete = table.TryGetValue("oncomplete", out var c) ? c as string : null;
+        return Value(owner, from, to, time,
+            string.IsNullOrEmpty(update) ? null : v => owner.Message(update, v, requireReceiver: false),
+            string.IsNullOrEmpty(complete) ? null : () => owner.Message(complete, null, requireReceiver: false),
+            ease);
+    }
+
+    static Ease ParseEase(object value, Node owner)
+    {
+        switch (value)
+        {
+            case Ease e: return e;
+            case string s:
+                var name = s.Replace("-", "").Replace("_", "").Trim();
+                if (name.StartsWith("ease", StringComparison.OrdinalIgnoreCase)) name = name[4..];
+                if (Enum.TryParse<Ease>(name, ignoreCase: true, out var parsed) && !int.TryParse(name, out _)) return parsed;
+                break;
+            default:
+                try
+                {
+                    int n = Convert.ToInt32(value, CultureInfo.InvariantCulture);
+                    if (Enum.IsDefined(typeof(Ease), n)) return (Ease)n;
+                }
+                catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException) { }
+                break;
+        }
+        throw new ArgumentException($"value tween on {owner.Name}: \"easetype\" {value} is not an ease ({string.Join(", ", Enum.GetNames<Ease>())})");
+    }
+
+    /// <summary>The value tweens still running on the current runtime, optionally only those of <paramref name="owner"/>.</summary>
+    public static IReadOnlyList<ValueTween> Running(Node? owner = null)
+    {
+        var list = Of(Runtime.Current).Running;
+        return owner == null ? list.Where(t => !t.IsDone).ToList() : list.Where(t => !t.IsDone && t.Owner == owner).ToList();
+    }
+
+    /// <summary>Cancels every running tween of <paramref name="owner"/>, without completion callbacks.</summary>
+    public static void Stop(Node owner)
+    {
+        foreach (var t in Of(Runtime.Current).Running) if (t.Owner == owner) t.Cancel();
+    }
+
+    /// <summary>Evaluates an easing curve at t in 0..1 (clamped).</summary>
+    public static float Evaluate(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return ease switch
+        {
+            Ease.Linear => t,
+            Ease.OutExpo => t >= 1 ? 1 : 1 - MathF.Pow(2, -10 * t),
+            Ease.InExpo => t <= 0 ? 0 : MathF.Pow(2, 10 * (t - 1)),
+            Ease.InOutExpo => t <= 0 ? 0 : t >= 1 ? 1 : t < 0.5f ? MathF.Pow(2, 20 * t - 10) / 2 : (2 - MathF.Pow(2, -20 * t + 10)) / 2,
+            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1) / 2,
+            Ease.InQuad => t * t,
+            Ease.OutQuad => 1 - (1 - t) * (1 - t),
+            Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2,
+            Ease.InOutCubic => t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2,
+            Ease.OutCubic => 1 - MathF.Pow(1 - t, 3),
+            _ => t,
+        };
+    }
 }
 
-/// <summary>Moves its node along authored waypoints over <see cref="duration"/> seconds, then raises <see cref="onComplete"/>.</summary>
+/// <summary>
+/// Moves its node along authored waypoints (world positions) over <see cref="duration"/> seconds of game time, at a
+/// speed even along the path's length (shaped by <see cref="ease"/>), then raises <see cref="onComplete"/>. Playing
+/// puts the node on the first waypoint; it advances every frame. With <see cref="orientToPath"/> the node faces its
+/// direction of travel.
+/// </summary>
 public sealed class PathTween : Component
 {
     public List<Vector3> waypoints = new();
@@ -48,7 +197,83 @@ public sealed class PathTween : Component
     public Ease ease = Ease.Linear;
     public ClickEvent onComplete = new();
 
+    double _elapsed;
+    bool _started;
+
     public bool IsPlaying { get; private set; }
-    public void Play() => throw new NotImplementedException();
+    /// <summary>Seconds played of <see cref="duration"/>.</summary>
+    public float Elapsed => (float)_elapsed;
+    public bool IsComplete { get; private set; }
+
+    /// <summary>Starts the path, or continues it when it was stopped part way; asking again while playing changes nothing.</summary>
+    public void Play()
+    {
+        if (IsPlaying) return;
+        if (!_started || IsComplete)
+        {
+            _started = true;
+            IsComplete = false;
+            _elapsed = 0;
+            Place(0);
+        }
+        IsPlaying = true;
+    }
+
+    /// <summary>Pauses where the node is; <see cref="Play"/> continues from there.</summary>
     public void Stop() => IsPlaying = false;
+
+    /// <summary>The path's length in world units.</summary>
+    public float Length
+    {
+        get
+        {
+            float len = 0;
+            for (int i = 1; i < waypoints.Count; i++) len += Vector3.Distance(waypoints[i - 1], waypoints[i]);
+            return len;
+        }
+    }
+
+    /// <summary>The point <paramref name="fraction"/> (0..1) of the way along the path's length, and the direction of travel there.</summary>
+    public (Vector3 point, Vector3 direction) PointAt(float fraction)
+    {
+        if (waypoints.Count == 0) return (Transform.Position, Vector3.Zero);
+        if (waypoints.Count == 1) return (waypoints[0], Vector3.Zero);
+        float target = Math.Clamp(fraction, 0f, 1f) * Length;
+        Vector3 dir = Vector3.Zero;
+        for (int i = 1; i < waypoints.Count; i++)
+        {
+            var a = waypoints[i - 1]; var b = waypoints[i];
+            float seg = Vector3.Distance(a, b);
+            if (seg <= 0) continue;
+            dir = (b - a) / seg;
+            if (target <= seg) return (a + dir * target, dir);
+            target -= seg;
+        }
+        return (waypoints[^1], dir);
+    }
+
+    protected internal override void BeforeFirstFrame()
+    {
+        if (playOnStart) Play();
+    }
+
+    protected internal override void EveryFrame()
+    {
+        if (!IsPlaying) return;
+        _elapsed += Clock.FrameTime;
+        bool last = duration <= 0 || _elapsed >= duration - 1e-6;
+        if (last) _elapsed = Math.Max(0, duration);
+        Place(last ? 1 : (float)(_elapsed / duration));
+        if (!last) return;
+        IsPlaying = false;
+        IsComplete = true;
+        onComplete.Invoke();
+    }
+
+    void Place(float t)
+    {
+        var (p, dir) = PointAt(Tweens.Evaluate(ease, t));
+        Transform.Position = p;
+        if (orientToPath && dir.LengthSquared() > 1e-12f) Transform.WorldRotation = Rotation.LookRotation(dir);
+    }
 }

@@ -1,0 +1,173 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Lectern.Runtime;
+
+/// <summary>
+/// The interface layout pass: settles widget-driven rectangles (sliders, scrollbars, scroll views), writes every
+/// interface node's local position from its rectangle, and rebuilds each canvas's draw list.
+/// Runs after each frame's updates for every canvas of the current scene, and on demand.
+/// </summary>
+internal static class InterfaceLayout
+{
+    static readonly ConditionalWeakTable<Runtime, object> Hooked = new();
+
+    public static void Hook(Runtime rt)
+    {
+        if (Hooked.TryGetValue(rt, out _)) return;
+        Hooked.Add(rt, new object());
+        rt.LateFrame += () => UpdateAll(rt.Scene);
+    }
+
+    public static void UpdateAll(Scene scene)
+    {
+        foreach (var c in scene.FindAll<Canvas>(includeInactive: true)) Update(c);
+    }
+
+    public static void Update(Canvas canvas)
+    {
+        if (canvas.IsDestroyed || canvas.Node == null) return;
+        var root = canvas.Node;
+        SettleWidgets(root);
+        var rect = root.Get<RectTransform>();
+        var size = rect?.sizeDelta ?? canvas.PixelSize;
+        var pivot = rect?.pivot ?? new Vector2(0.5f, 0.5f);
+        var ctx = new Frame(size, size * pivot, pivot, size, null, 1f);
+        var items = new List<CanvasDrawItem>();
+        bool drawn = root.ActiveInHierarchy && canvas.Enabled;
+        float alpha = GroupAlpha(root, 1f);
+        if (drawn) EmitGraphics(root, new CanvasRect(0, 0, size.X, size.Y), null, alpha, items);
+        var childClip = drawn && Clips(root) ? new CanvasRect(0, 0, size.X, size.Y) : (CanvasRect?)null;
+        foreach (var ch in root.Children.ToArray()) Walk(ch, ctx with { Clip = childClip, Alpha = alpha }, drawn, items);
+        canvas.Publish(items);
+    }
+
+    /// <summary>The parent rectangle a node is laid out in: its size, its pivot point and bottom-left corner in canvas space (y up).</summary>
+    readonly record struct Frame(Vector2 Size, Vector2 PivotInCanvas, Vector2 Pivot, Vector2 CanvasSize, CanvasRect? Clip, float Alpha);
+
+    static void Walk(Node node, Frame parent, bool drawn, List<CanvasDrawItem> items)
+    {
+        if (node.IsDestroyed || node.Get<Canvas>() != null) return;
+        drawn &= node.ActiveSelf;
+        var rt = node.Get<RectTransform>();
+        Frame own;
+        CanvasRect box;
+        if (rt != null)
+        {
+            var size = parent.Size * (rt.anchorMax - rt.anchorMin) + rt.sizeDelta;
+            var local = parent.Size * Vector2.Lerp(rt.anchorMin, rt.anchorMax, rt.pivot) + rt.anchoredPosition
+                        - parent.Size * parent.Pivot;
+            var lp = node.Transform.LocalPosition;
+            if (lp.X != local.X || lp.Y != local.Y) node.Transform.LocalPosition = new Vector3(local.X, local.Y, lp.Z);
+            var pivotInCanvas = parent.PivotInCanvas + local;
+            var min = pivotInCanvas - size * rt.pivot;
+            own = parent with { Size = size, PivotInCanvas = pivotInCanvas, Pivot = rt.pivot };
+            box = new CanvasRect(min.X, parent.CanvasSize.Y - (min.Y + size.Y), size.X, size.Y);
+        }
+        else
+        {
+            own = parent;
+            var min = parent.PivotInCanvas - parent.Size * parent.Pivot;
+            box = new CanvasRect(min.X, parent.CanvasSize.Y - (min.Y + parent.Size.Y), parent.Size.X, parent.Size.Y);
+        }
+        float alpha = drawn ? GroupAlpha(node, parent.Alpha) : 0f;
+        if (drawn) EmitGraphics(node, box, parent.Clip, alpha, items);
+        var clip = drawn && Clips(node) ? Intersect(parent.Clip, box) : parent.Clip;
+        own = own with { Clip = clip, Alpha = alpha };
+        foreach (var ch in node.Children.ToArray()) Walk(ch, own, drawn, items);
+    }
+
+    static float GroupAlpha(Node node, float alpha)
+    {
+        foreach (var g in node.GetAll<CanvasGroup>())
+            if (g.Enabled) alpha *= g.alpha;
+        return alpha;
+    }
+
+    static bool Clips(Node node)
+    {
+        if (node.Get<RectMask>() is { Enabled: true }) return true;
+        // A scroll view's viewport (the scroll view's own node when it names none) clips the content.
+        for (var n = node; n != null; n = n.Parent)
+            foreach (var sv in n.GetAll<ScrollView>())
+                if (sv.Enabled && (sv.viewport?.Node ?? sv.Node) == node) return true;
+        return false;
+    }
+
+    static CanvasRect Intersect(CanvasRect? a, CanvasRect b)
+    {
+        if (a is not { } r) return b;
+        float x = Math.Max(r.X, b.X), y = Math.Max(r.Y, b.Y);
+        float right = Math.Min(r.Right, b.Right), bottom = Math.Min(r.Bottom, b.Bottom);
+        return new CanvasRect(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    static void EmitGraphics(Node node, CanvasRect box, CanvasRect? clip, float alpha, List<CanvasDrawItem> items)
+    {
+        if (alpha <= 0) return;
+        foreach (var c in node.Components)
+        {
+            if (c is not Graphic g || g.IsDestroyed || !g.Enabled || g.HiddenByToggle) continue;
+            var col = g.DrawnColor;
+            col = col with { A = col.A * alpha };
+            if (col.A <= 0) continue;
+            switch (g)
+            {
+                case Image img:
+                    if (img.sprite != null) items.Add(new DrawSprite(box, img.sprite, col, img.type, img.fillAmount, clip));
+                    else if (img.type == ImageType.Filled) items.Add(new DrawRect(box with { Width = box.Width * img.fillAmount }, col, clip));
+                    else items.Add(new DrawRect(box, col, clip));
+                    break;
+                case TextLabel label:
+                    EmitText(label, box, clip, col, items);
+                    break;
+            }
+        }
+    }
+
+    static void EmitText(TextLabel label, CanvasRect box, CanvasRect? clip, Color col, List<CanvasDrawItem> items)
+    {
+        var font = label.ResolvedFont;
+        if (font == null) return;
+        var lines = label.Lines;
+        float total = label.PreferredHeight;
+        var (h, v) = Split(label.alignment);
+        float top = v switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Bottom - total };
+        foreach (var line in lines)
+        {
+            float x = h switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
+            items.Add(new DrawText(line.Text, new Vector2(x, top + line.Y), font, label.fontSize, col, clip));
+        }
+    }
+
+    static (int h, int v) Split(TextAlignment a) => ((int)a % 3, (int)a / 3);
+
+    static void SettleWidgets(Node root)
+    {
+        foreach (var node in root.Subtree())
+        {
+            foreach (var c in node.Components)
+            {
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case ScrollView sv: sv.Settle(); break;
+                }
+            }
+        }
+        foreach (var node in root.Subtree())
+        {
+            foreach (var c in node.Components)
+            {
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case Toggle t: if (t.graphic != null) t.graphic.HiddenByToggle = !t.isOn; break;
+                    case Slider s: s.PlaceRects(); break;
+                    case Scrollbar b: b.PlaceHandle(); break;
+                }
+                if (c is Selectable sel && sel.targetGraphic != null) sel.targetGraphic.Tint = sel.CurrentTint;
+            }
+        }
+    }
+}

@@ -1,0 +1,101 @@
+namespace Lectern.Tests.Interface;
+
+using Lectern.Runtime;
+using Runtime = Lectern.Runtime.Runtime;
+
+public sealed class TextLayoutTests : IDisposable
+{
+    const string Genesis = "In the beginning, God created the heavens and the earth. The earth was formless and empty.";
+    readonly InterfaceRuntime _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    TextLabel Label(string text, float width, int size = 48, float lineSpacing = 1f)
+    {
+        var (_, canvas) = _ui.CanvasScene(2000, 2000);
+        var r = InterfaceRuntime.Rect(canvas.Node, "Label", width, 500);
+        var label = r.Node.Add<TextLabel>();
+        label.text = text; label.fontSize = size; label.lineSpacing = lineSpacing;
+        return label;
+    }
+
+    [Theory]
+    [InlineData("In the beginning, God", 0, "In the beginning, God")]   // exactly the width fits
+    [InlineData("In the beginning, God", -1, "In the beginning,")]     // one pixel less pushes "God" down
+    [InlineData("In the beginning,", -1, "In the")]
+    public void A_line_holds_words_up_to_the_width(string fitting, int slack, string firstLine)
+    {
+        int width = ReferenceAdvances.Width(fitting, 48) + slack;
+        var label = Label(Genesis, width);
+        Assert.Equal(firstLine, label.Lines[0].Text);
+        Assert.Equal(ReferenceAdvances.Width(firstLine, 48), label.Lines[0].Width);
+        // No line is wider than the label, and the lines rejoin into the text.
+        Assert.All(label.Lines, l => Assert.True(l.Width <= width, $"'{l.Text}' is {l.Width} wide"));
+        Assert.Equal(Genesis, string.Join(" ", label.Lines.Select(l => l.Text)));
+    }
+
+    [Fact]
+    public void Widths_match_the_renderers_rule_and_measure_agrees()
+    {
+        Assert.Equal(ReferenceAdvances.Width(Genesis, 48), TextLayout.Measure(_ui.Font, 48, Genesis));
+        Assert.Equal(ReferenceAdvances.Width("heavens", 30), TextLayout.Measure(_ui.Font, 30, "heavens"));
+        var label = Label(Genesis, 100000);
+        Assert.Equal(1, label.LineCount);
+        Assert.Equal(ReferenceAdvances.Width(Genesis, 48), label.PreferredWidth);
+    }
+
+    [Fact]
+    public void Explicit_breaks_start_new_lines_and_empty_lines_count()
+    {
+        var label = Label("First\n\nThird line\n", 1000, size: 40, lineSpacing: 1.5f);
+        Assert.Equal(new[] { "First", "", "Third line", "" }, label.Lines.Select(l => l.Text));
+        Assert.Equal(new[] { 0f, 60f, 120f, 180f }, label.Lines.Select(l => l.Y));
+        Assert.Equal(4 * 60f, label.PreferredHeight);
+        Assert.Equal(ReferenceAdvances.Width("Third line", 40), label.PreferredWidth);
+    }
+
+    [Fact]
+    public void A_word_wider_than_the_label_breaks_between_characters()
+    {
+        string word = "Mahershalalhashbaz";
+        int width = ReferenceAdvances.Width("Mahersh", 48);
+        var label = Label("A " + word + " came", width);
+        Assert.Equal("A", label.Lines[0].Text);
+        Assert.Equal("Mahersh", label.Lines[1].Text);
+        Assert.Equal(word, string.Concat(label.Lines.Skip(1).Take(label.LineCount - 2).Select(l => l.Text)));
+        Assert.All(label.Lines, l => Assert.True(l.Width <= width));
+        // Even a width below one glyph lays out one character per line instead of looping.
+        Assert.Equal(4, Label("abcd", 1).LineCount);
+    }
+
+    [Fact]
+    public void Layout_follows_changes_to_text_size_and_width()
+    {
+        var label = Label(Genesis, 600);
+        int before = label.LineCount;
+        Assert.True(before > 1);
+        label.Node.Get<RectTransform>()!.sizeDelta = new(1200, 500);
+        Assert.True(label.LineCount < before);
+        label.fontSize = 24;
+        Assert.Equal(1, label.LineCount);
+        label.text = "one\ntwo";
+        Assert.Equal(2, label.LineCount);
+        Assert.Equal(48f, label.PreferredHeight);
+    }
+
+    [Fact]
+    public void Characters_missing_from_the_font_take_the_question_mark_advance()
+    {
+        // U+4E00 (a CJK ideograph) is not in Crimson Text.
+        Assert.Equal(TextLayout.Measure(_ui.Font, 48, "a?b"), TextLayout.Measure(_ui.Font, 48, "a\u4E00b"));
+    }
+
+    [Fact]
+    public void A_label_without_font_uses_the_body_font()
+    {
+        var label = Label("word", 500);
+        Assert.Null(label.font);
+        Assert.Equal(_ui.Font, label.ResolvedFont);
+        Assert.Equal(ReferenceAdvances.Width("word", 48), label.Lines[0].Width);
+    }
+}
