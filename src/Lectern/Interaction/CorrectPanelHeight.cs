@@ -15,7 +15,7 @@ public sealed class CorrectPanelHeight : Component
     public void CorrectHeight()
     {
         var text = Text!;
-        float preferred = TextMetrics.PreferredHeight(text);
+        float preferred = text.PreferredHeight;
         var target = new Vector2(text.Node.Get<RectTransform>()!.sizeDelta.X, preferred - 200f);
         foreach (var panel in Panels)
             if (panel.sizeDelta != target) panel.sizeDelta = target;
@@ -37,7 +37,7 @@ public sealed class CorrectPanelHeight : Component
     {
         CorrectHeight();
         if (__scroller == null) return;
-        int count = TextMetrics.LineCount(Text!);
+        int count = Text!.LineCount;
         Log.Info("Sending Text Changed Event: " + count.ToString(CultureInfo.InvariantCulture));
         __scroller.TxtChangeEvent(count);
     }
