@@ -18,7 +18,7 @@ public sealed class SimpleSmoothMouseLook : Component
     /// <summary>The accumulated look angles and smoothed delta; they stay at zero, since nothing moves them.</summary>
     internal (Vector2 absolute, Vector2 smooth) LookState => (_mouseAbsolute, _smoothMouse);
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         var e = Transform.LocalEulerAngles;
         targetDirection = new Vector2(e.X, e.Y);

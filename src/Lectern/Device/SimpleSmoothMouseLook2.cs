@@ -15,7 +15,7 @@ public sealed class SimpleSmoothMouseLook2 : Component
     public Vector2 targetCharacterDirection;
     public Node? characterBody;
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         var e = Transform.LocalEulerAngles;
         targetDirection = new Vector2(e.X, e.Y);
@@ -26,7 +26,7 @@ public sealed class SimpleSmoothMouseLook2 : Component
         }
     }
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         var targetOrientation = Rotation.FromEuler(targetDirection.X, targetDirection.Y, 0);
         var targetCharacterOrientation = Rotation.FromEuler(targetCharacterDirection.X, targetCharacterDirection.Y, 0);

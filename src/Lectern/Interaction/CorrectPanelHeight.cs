@@ -21,12 +21,12 @@ public sealed class CorrectPanelHeight : Component
             if (panel.sizeDelta != target) panel.sizeDelta = target;
     }
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         if (correctOnStart) CorrectAndTell();
     }
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         if (!correctOnStart) return;
         correctOnStart = false;

@@ -34,7 +34,7 @@ public sealed class CursorFill : Component
     /// <summary>Share of the clip played, 0..1.</summary>
     public float Progress { get; private set; }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _image = Node.GetInSubtree<Image>(includeInactive: true);
         if (_image == null) return;
@@ -43,13 +43,13 @@ public sealed class CursorFill : Component
         Apply();
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         Progress = 0;
         Apply();
     }
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         float speed = Node.Get<Animator>()?.speed ?? 1f;
         Progress = Math.Clamp(Progress + Clock.FrameTime * speed / clipLength, 0f, 1f);

@@ -13,7 +13,7 @@ public sealed class FadingButton : Component
     public Image? TheImage;
     public ClickEvent onClick = new();
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         if (TheImage == null) TheImage = Node.Get<Image>();
     }
@@ -40,7 +40,7 @@ public sealed class FadingButton : Component
         }
     }
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         var image = TheImage!;
         __alpha = image.color.A;

@@ -9,7 +9,7 @@ public sealed class GazeDemoMenu : Component
     public VREventSystem? system;
     public TextLabel? text;
 
-    protected internal override void BeforeFirstFrame() => system = VREventSystem.GetCurrent();
+    protected override void BeforeFirstFrame() => system = VREventSystem.GetCurrent();
 
     public void ChangeStyle() => system!.classicCursor = !system.classicCursor;
 

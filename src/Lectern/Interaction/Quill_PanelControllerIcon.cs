@@ -23,7 +23,7 @@ public class Quill_PanelControllerIcon : Component
     public VREventSystem? __eventSystem;
     public Vector3 __targetRotation;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         Lectern.Runtime.Runtime.Current.AntiAliasing = 2;
         rectTrans = Node.Get<RectTransform>();
@@ -35,7 +35,7 @@ public class Quill_PanelControllerIcon : Component
         MyAwake();
     }
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         var current = __eventSystem!.CurrentInteractible;
         if (current != null && current == __hotspot)

@@ -83,7 +83,7 @@ public sealed class VREventSystem : Component
         [CrosshairType.Shrink] = "Radial 3",
     };
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         autoClick = false;
         // One event system per scene: a destroyed instance (its scene was unloaded) counts as absent.
@@ -95,7 +95,7 @@ public sealed class VREventSystem : Component
         curEventSystem = this;
     }
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         Log.Remote("VREventSystem Start");
         _camera = Camera.Main?.Transform;
@@ -154,7 +154,7 @@ public sealed class VREventSystem : Component
 
     // ---- Every physics step: the gaze ray, hover and the cursor ----
 
-    protected internal override void EveryPhysicsStep()
+    protected override void EveryPhysicsStep()
     {
         if (_CurrentInteractible == null) ResetCursor();
         if (Exists(crosshairFillObj))
@@ -268,7 +268,7 @@ public sealed class VREventSystem : Component
 
     // ---- Every frame: the input step ----
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         if (multi_click_suppress_down > 0) multi_click_suppress_down--;
 

@@ -19,7 +19,7 @@ public sealed class VRInteractiveItem : Component
     public bool autoScale = true;
     public Button? attachedButton;
 
-    protected internal override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame()
     {
         attachedButton = Node.Get<Button>();
         if (Node.Get<AddVRCrossHair>() is { } add) crossHair = add.crossHair;
@@ -33,7 +33,7 @@ public sealed class VRInteractiveItem : Component
             box.size = new Vector3(box.size.X, parentRect.Height, box.size.Z);
     }
 
-    protected internal override void AfterFrame()
+    protected override void AfterFrame()
     {
         // An opened dropdown shows its entries under a child "Dropdown List"; each entry becomes a gaze target.
         var list = Node.FindChild("Dropdown List");
