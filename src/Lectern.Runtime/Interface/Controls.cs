@@ -85,13 +85,13 @@ public sealed class ToggleGroup : Component
 
     internal void NotifyOn(Toggle on)
     {
-        foreach (var t in Node.Scene?.FindAll<Toggle>() ?? [])
+        foreach (var t in Node.Scene?.FindAll<Toggle>(includeInactive: true) ?? [])
             if (t != on && t.group == this && t.isOn) t.isOn = false;
     }
 
     internal bool IsOnlyOn(Toggle t)
     {
-        foreach (var o in Node.Scene?.FindAll<Toggle>() ?? [])
+        foreach (var o in Node.Scene?.FindAll<Toggle>(includeInactive: true) ?? [])
             if (o != t && o.group == this && o.isOn) return false;
         return true;
     }
@@ -266,8 +266,6 @@ public sealed class Dropdown : Selectable
         if (kind != WidgetEvent.PointerClick || !IsActiveAndEnabled || !IsInteractable()) return;
         if (IsExpanded) Hide(); else Show();
     }
-
-    protected internal override void OnDisabled() => Hide();
 }
 
 /// <summary>An entry of an open dropdown list: a click on it chooses its option.</summary>
@@ -310,7 +308,7 @@ public sealed class ScrollView : Component
         float top = TopOffset(content);
         var bar = verticalScrollbar;
         if (bar != null && !float.IsNaN(_lastBarValue) && bar.value != _lastBarValue && verticalNormalizedPosition == _lastPosition)
-            verticalNormalizedPosition = bar.value;
+            verticalNormalizedPosition = BarToPosition(bar, bar.value);
         else if (!float.IsNaN(_lastContentY) && content.anchoredPosition.Y != _lastContentY && verticalNormalizedPosition == _lastPosition)
             verticalNormalizedPosition = range > 0 ? (content.anchoredPosition.Y - top) / range : 0;
         verticalNormalizedPosition = Math.Clamp(float.IsNaN(verticalNormalizedPosition) ? 0 : verticalNormalizedPosition, 0f, 1f);
@@ -319,12 +317,15 @@ public sealed class ScrollView : Component
         {
             float ch = content.Height;
             bar.size = ch > 0 ? Math.Min(1f, ViewportHeight / ch) : 1f;
-            bar.value = verticalNormalizedPosition;
+            bar.value = BarToPosition(bar, verticalNormalizedPosition);
             _lastBarValue = bar.value;
         }
         _lastPosition = verticalNormalizedPosition;
         _lastContentY = content.anchoredPosition.Y;
     }
+
+    // A top-to-bottom bar reads like the position (0 = top); a bottom-to-top bar reads the other way round.
+    static float BarToPosition(Scrollbar bar, float v) => bar.direction == ScrollbarDirection.BottomToTop ? 1f - v : v;
 
     /// <summary>The anchored y that puts the content's top edge at the top of its parent rectangle.</summary>
     static float TopOffset(RectTransform content)

@@ -127,7 +127,7 @@ public abstract class Graphic : Component
 public sealed class TextLabel : Graphic
 {
     public const string DefaultFontName = "CrimsonText-Roman";
-    static bool _missingFontReported;
+    static AssetStore? _missingFontReported;
 
     public string text = "";
     public FontAsset? font;
@@ -149,10 +149,12 @@ public sealed class TextLabel : Graphic
         get
         {
             if (font != null) return font;
-            var f = Runtime.CurrentOrNull?.Assets.Load<FontAsset>(DefaultFontName);
-            if (f == null && !_missingFontReported)
+            var store = Runtime.CurrentOrNull?.Assets;
+            var f = store?.Load<FontAsset>(DefaultFontName);
+            if (f == null && _missingFontReported != store)
             {
-                _missingFontReported = true;
+                // Once per asset store, not once per label per frame.
+                _missingFontReported = store;
                 Log.Error($"Text label {Node?.Name} has no font and the asset directory has no font \"{DefaultFontName}\"; its text cannot be laid out", Node);
             }
             return f;

@@ -42,7 +42,8 @@ internal static class InterfaceLayout
         canvas.Publish(items);
     }
 
-    /// <summary>The parent rectangle a node is laid out in: its size, its pivot point and bottom-left corner in canvas space (y up).</summary>
+    /// <summary>What a child is laid out in: the parent rectangle's size, its pivot point in canvas space (y up) and
+    /// pivot share, the canvas size, and the clip and alpha inherited from above.</summary>
     readonly record struct Frame(Vector2 Size, Vector2 PivotInCanvas, Vector2 Pivot, Vector2 CanvasSize, CanvasRect? Clip, float Alpha);
 
     static void Walk(Node node, Frame parent, bool drawn, List<CanvasDrawItem> items)

@@ -44,6 +44,24 @@ public sealed unsafe class FontMetrics
     /// <summary>Whether the font has a glyph for the code point.</summary>
     public bool HasGlyph(int codepoint) => StbTrueType.stbtt_FindGlyphIndex(_info, codepoint) != 0;
 
+    int[]? _codepoints;
+
+    /// <summary>
+    /// Every code point below U+10000 the font has a glyph for, ascending. The renderer loads these so that what it
+    /// draws uses the same glyphs (and advances) as the layout.
+    /// </summary>
+    public IReadOnlyList<int> Codepoints
+    {
+        get
+        {
+            if (_codepoints != null) return _codepoints;
+            var list = new List<int>();
+            for (int c = 32; c < 65536; c++)
+                if (c is < 0xD800 or > 0xDFFF && HasGlyph(c)) list.Add(c);
+            return _codepoints = list.ToArray();
+        }
+    }
+
     /// <summary>The scale from font units to pixels at <paramref name="pixelHeight"/>.</summary>
     public float Scale(float pixelHeight) => StbTrueType.stbtt_ScaleForPixelHeight(_info, pixelHeight);
 
@@ -80,6 +98,9 @@ public sealed unsafe class FontMetrics
     {
         int glyph = StbTrueType.stbtt_FindGlyphIndex(_info, codepoint);
         if (glyph == 0) return fallback;
+        // The renderer's font loader gives an outline-less glyph no advance unless it is the plain space
+        // (it makes no bitmap for it); no-break space is the case that shows in Crimson Text.
+        if (codepoint != ' ' && StbTrueType.stbtt_IsGlyphEmpty(_info, glyph) != 0) return 0;
         int advance, lsb;
         StbTrueType.stbtt_GetGlyphHMetrics(_info, glyph, &advance, &lsb);
         return advance;

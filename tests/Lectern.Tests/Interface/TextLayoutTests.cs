@@ -84,6 +84,15 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Layouts_are_cached_per_text_font_size_and_width()
+    {
+        var a = TextLayout.Layout(_ui.Font, 48, Genesis, 700);
+        Assert.Same(a, TextLayout.Layout(_ui.Font, 48, new string(Genesis.AsSpan()), 700));
+        Assert.NotSame(a, TextLayout.Layout(_ui.Font, 48, Genesis, 701));
+        Assert.NotSame(a, TextLayout.Layout(_ui.Font, 47, Genesis, 700));
+    }
+
+    [Fact]
     public void Characters_missing_from_the_font_take_the_question_mark_advance()
     {
         // U+4E00 (a CJK ideograph) is not in Crimson Text.
@@ -97,5 +106,34 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Null(label.font);
         Assert.Equal(_ui.Font, label.ResolvedFont);
         Assert.Equal(ReferenceAdvances.Width("word", 48), label.Lines[0].Width);
+    }
+}
+
+public sealed class MissingFontTests
+{
+    [Fact]
+    public void Without_the_body_font_labels_are_empty_and_the_error_is_logged_once()
+    {
+        var empty = Directory.CreateTempSubdirectory("lectern-nofont");
+        var sink = new MemorySink();
+        Log.AddSink(sink);
+        try
+        {
+            using var rt = new Runtime(new RuntimeOptions { AssetDirectory = empty.FullName, DataDirectory = null });
+            var scene = new Scene("NoFont");
+            var root = scene.CreateNode("Canvas");
+            root.Add<RectTransform>();
+            var canvas = root.Add<Canvas>();
+            var label = root.AddChild("Label").Add<TextLabel>();
+            label.text = "words";
+            rt.Show(scene);
+            rt.Run(3);
+            Assert.Equal(0, label.LineCount);
+            Assert.Empty(canvas.DrawList);
+            var errors = sink.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+            var error = Assert.Single(errors);
+            Assert.Contains("\"CrimsonText-Roman\"", error.Text);
+        }
+        finally { Log.RemoveSink(sink); empty.Delete(true); }
     }
 }

@@ -1,0 +1,115 @@
+using System.Reflection;
+
+namespace Lectern.Runtime;
+
+/// <summary>
+/// Finds component classes by the names scene files give them: the simple class name, or the full name
+/// where two assemblies share a simple name.
+/// </summary>
+internal static class ComponentTypes
+{
+    static readonly object Gate = new();
+    static readonly HashSet<Assembly> Registered = new();
+    static Dictionary<string, List<Type>>? _bySimpleName;
+    static Dictionary<string, Type>? _byFullName;
+    static int _assembliesSeen = -1;
+
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (Registered.Add(assembly)) _bySimpleName = null;
+        }
+    }
+
+    /// <summary>The component type of that name, or null with the reason.</summary>
+    public static Type? Find(string name, out string? problem)
+    {
+        problem = null;
+        lock (Gate)
+        {
+            Refresh();
+            if (_byFullName!.TryGetValue(name, out var exact)) return exact;
+            if (_bySimpleName!.TryGetValue(name, out var list))
+            {
+                if (list.Count == 1) return list[0];
+                problem = $"the component type name '{name}' is ambiguous: {string.Join(" and ", list.Select(t => t.FullName))}; write the full name";
+                return null;
+            }
+        }
+        problem = $"no component type named '{name}'";
+        return null;
+    }
+
+    static void Refresh()
+    {
+        int count = AppDomain.CurrentDomain.GetAssemblies().Length;
+        if (_bySimpleName != null && count == _assembliesSeen) return;
+        var bySimple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var asm in Candidates())
+        {
+            foreach (var t in TypesOf(asm))
+            {
+                if (t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t) || t.FullName == null) continue;
+                if (!byFull.TryAdd(t.FullName, t)) continue;
+                if (!bySimple.TryGetValue(t.Name, out var l)) bySimple[t.Name] = l = new List<Type>();
+                l.Add(t);
+            }
+        }
+        _bySimpleName = bySimple;
+        _byFullName = byFull;
+        // Loading referenced assemblies above may itself have grown the domain.
+        _assembliesSeen = AppDomain.CurrentDomain.GetAssemblies().Length;
+    }
+
+    /// <summary>
+    /// Assemblies that can hold components: those loaded, those registered, and, followed through their
+    /// references, any that refer to the runtime but were not loaded yet (the reader's own library is
+    /// referenced by the program and the tests long before any of its types is touched).
+    /// </summary>
+    static IEnumerable<Assembly> Candidates()
+    {
+        var runtimeName = typeof(Component).Assembly.GetName().Name;
+        var seen = new Dictionary<string, Assembly>(StringComparer.Ordinal);
+        var queue = new Queue<Assembly>();
+        void Push(Assembly a)
+        {
+            if (a.IsDynamic || a.GetName().Name is not { } n || !seen.TryAdd(n, a)) return;
+            queue.Enqueue(a);
+        }
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Push(a);
+        foreach (var a in Registered) Push(a);
+        if (Assembly.GetEntryAssembly() is { } entry) Push(entry);
+
+        var result = new List<Assembly>();
+        while (queue.Count > 0)
+        {
+            var a = queue.Dequeue();
+            var refs = a.GetReferencedAssemblies();
+            bool mayHoldComponents = a.GetName().Name == runtimeName || refs.Any(r => r.Name == runtimeName) || Registered.Contains(a);
+            if (!mayHoldComponents) continue;
+            result.Add(a);
+            foreach (var r in refs)
+            {
+                if (r.Name is not { } rn || seen.ContainsKey(rn) || IsPlatform(rn)) continue;
+                try { Push(Assembly.Load(r)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // A reference that is not shipped cannot hold scene components either.
+                }
+            }
+        }
+        return result;
+    }
+
+    static bool IsPlatform(string name) =>
+        name is "mscorlib" or "netstandard" || name.StartsWith("System", StringComparison.Ordinal) ||
+        name.StartsWith("Microsoft", StringComparison.Ordinal) || name.StartsWith("xunit", StringComparison.Ordinal);
+
+    static IEnumerable<Type> TypesOf(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
+    }
+}

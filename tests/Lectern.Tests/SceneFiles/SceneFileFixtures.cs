@@ -1,0 +1,183 @@
+using System.Numerics;
+using Lectern.Runtime;
+
+namespace Lectern.Tests.SceneFiles;
+
+using Runtime = Lectern.Runtime.Runtime;
+
+/// <summary>An asset directory in a temporary folder, with a runtime reading scenes and templates from it.</summary>
+public sealed class TempAssets : IDisposable
+{
+    public TempAssets()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "lectern-scenes-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(Root, "resources"));
+        Directory.CreateDirectory(Path.Combine(Root, "images"));
+        Runtime = new Runtime(new RuntimeOptions { AssetDirectory = Root, DataDirectory = null });
+        Source = new SceneFileSource(Root);
+        Runtime.SceneSource = Source;
+        Log.AddSink(LogLines);
+    }
+
+    public MemorySink LogLines { get; } = new();
+
+    public string Root { get; }
+    public Runtime Runtime { get; }
+    public SceneFileSource Source { get; }
+
+    public TempAssets Scene(string name, string json) => Write(Path.Combine("scenes", name + ".scene.json"), json);
+    public TempAssets Template(string name, string json) => Write(Path.Combine("resources", name + ".json"), json);
+
+    public TempAssets Write(string relative, string text)
+    {
+        var full = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return this;
+    }
+
+    /// <summary>A 1×1 PNG, enough for an image asset.</summary>
+    public TempAssets Png(string relative)
+    {
+        var full = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, Convert.FromBase64String(
+            "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg=="));
+        return this;
+    }
+
+    /// <summary>Builds and shows the scene, as the program does.</summary>
+    public Scene Load(string name) => Runtime.Show(Source.Build(name, -1));
+
+    public void Dispose()
+    {
+        Log.RemoveSink(LogLines);
+        Runtime.Dispose();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
+
+public enum SfMood { Calm, Bright, Dim }
+
+/// <summary>A plain object inside a component, as authors nest them.</summary>
+public sealed class SfInner
+{
+    public string label = "";
+    public float weight;
+    public List<int> counts = new();
+}
+
+public struct SfPoint
+{
+    public int x;
+    public int y;
+}
+
+/// <summary>One field of each kind a scene file can write.</summary>
+public sealed class SfAllKinds : Component
+{
+    public int whole;
+    public long big;
+    public float real;
+    public double precise;
+    public string text = "";
+    public bool flag;
+    public SfMood mood;
+    public Vector2 v2;
+    public Vector3 v3;
+    public Vector4 v4;
+    public Quaternion turn = Quaternion.Identity;
+    public Color hex6;
+    public Color hex8;
+    public Color rgba;
+    public List<float> reals = new();
+    public string[] words = [];
+    public List<Vector3> points = new();
+    public List<Color> colours = new();
+    public SfInner inner = new() { label = "default" };
+    public List<SfInner> inners = new();
+    public SfPoint point;
+    public Material material = new();
+    public Mesh? mesh;
+    public Sprite? sprite;
+    public Texture? texture;
+    public object? loose;
+    public int? maybe;
+
+    float _level;
+    public float Level { get => _level; set => _level = value; }
+}
+
+/// <summary>References to nodes and components, single and in lists.</summary>
+public sealed class SfRefs : Component
+{
+    public Node? node;
+    public Transform? place;
+    public Camera? camera;
+    public Graphic? graphic;
+    public Component? any;
+    public List<Node> nodes = new();
+    public SfAllKinds[] kinds = [];
+}
+
+/// <summary>Records calls made by events and messages.</summary>
+public sealed class SfListener : Component
+{
+    public readonly List<string> Heard = new();
+    public void Ping() => Heard.Add("Ping");
+    public void Take(int n) => Heard.Add("Take " + n);
+    public void Level(float v) => Heard.Add("Level " + v);
+}
+
+/// <summary>Something with click and value events.</summary>
+public sealed class SfEvents : Component
+{
+    public ClickEvent onClick = new();
+    public ValueEvent<float> onLevel = new();
+}
+
+/// <summary>A map written as parallel lists, filled once the file is loaded.</summary>
+public sealed class SfMap : IAfterSceneLoad
+{
+    public List<string> keys = new();
+    public List<Component> values = new();
+    public readonly Dictionary<string, Component> Entries = new();
+
+    public void AfterSceneLoad()
+    {
+        Entries.Clear();
+        if (keys.Count != values.Count) return;
+        for (int i = 0; i < keys.Count; i++) Entries[keys[i]] = values[i];
+    }
+}
+
+/// <summary>Notes what it saw when the loader finished and when its hooks ran.</summary>
+public sealed class SfLifecycle : Component, IAfterSceneLoad
+{
+    public static readonly List<string> Journal = new();
+    public string label = "";
+    public SfLifecycle? partner;
+    public SfMap map = new();
+
+    public void AfterSceneLoad() =>
+        Journal.Add($"{label}: after load (partner {partner?.label ?? "none"}, map {string.Join(",", map.Entries.Keys)}, created {Node.Scene?.IsLive == true})");
+
+    protected internal override void OnCreated() => Journal.Add($"{label}: created (partner {partner?.label ?? "none"})");
+    protected internal override void OnDestroyed() => Journal.Add($"{label}: destroyed");
+}
+
+[Requires(typeof(RectTransform))]
+public sealed class SfNeedsRect : Component
+{
+}
+
+public static class SfTwinsA
+{
+    public sealed class SfTwin : Component { }
+}
+
+public static class SfTwinsB
+{
+    public sealed class SfTwin : Component { }
+}
