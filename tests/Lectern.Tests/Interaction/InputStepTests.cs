@@ -1,22 +1,53 @@
 using System.Numerics;
+using System.Reflection;
+using System.Reflection.Emit;
 using GazeInput;
 using Lectern.Interaction;
 using Lectern.Runtime;
 
 namespace Lectern.Tests.Interaction;
 
-/// <summary>Stands in for the settings menu: the gaze event system finds it by its type name.</summary>
-public sealed class SettingsMenu_UserInterface : Component
+/// <summary>The settings menu's operation the left action calls; see <see cref="StandIn"/>.</summary>
+public class SettingsMenuStandIn : Component
 {
     public int Toggles;
     public void ToggleHideUI() => Toggles++;
 }
 
-/// <summary>Stands in for the music component.</summary>
-public sealed class AudioInterface : Component
+/// <summary>The music component's operation the right action calls.</summary>
+public class AudioStandIn : Component
 {
     public int Toggles;
     public void ToggleMusic() => Toggles++;
+}
+
+/// <summary>
+/// The gaze event system finds the settings menu and the music component by their type names. Stand-ins with
+/// those names are made in a dynamic assembly, which scene files never see, so the real classes keep their
+/// names unambiguous in scene files.
+/// </summary>
+internal static class StandIn
+{
+    static readonly ModuleBuilder Module = AssemblyBuilder
+        .DefineDynamicAssembly(new AssemblyName("Lectern.Tests.StandIns"), AssemblyBuilderAccess.Run)
+        .DefineDynamicModule("StandIns");
+    static readonly Dictionary<string, Type> Made = new();
+
+    public static T Add<T>(Node node, string typeName) where T : Component
+    {
+        if (!Made.TryGetValue(typeName, out var type))
+        {
+            var tb = Module.DefineType("StandIns." + typeName, TypeAttributes.Public | TypeAttributes.Sealed, typeof(T));
+            tb.DefineDefaultConstructor(MethodAttributes.Public);
+            Made[typeName] = type = tb.CreateType();
+        }
+        return (T)node.Add(type);
+    }
+
+    public static SettingsMenuStandIn Settings(Scene scene) =>
+        Add<SettingsMenuStandIn>(scene.CreateNode("Settings"), "SettingsMenu_UserInterface");
+
+    public static AudioStandIn Music(Scene scene) => Add<AudioStandIn>(scene.CreateNode("Music"), "AudioInterface");
 }
 
 public sealed class InputStepTests
@@ -112,12 +143,12 @@ public sealed class InputStepTests
     [InlineData(Headset.VirtualRight, null)]
     public void A_held_dpad_side_acts_once_and_refuses_until_released_for_eight_frames(int bit, string? refusal)
     {
-        SettingsMenu_UserInterface? menu = null;
-        AudioInterface? audio = null;
+        SettingsMenuStandIn? menu = null;
+        AudioStandIn? audio = null;
         using var s = new GazeStage(build: st =>
         {
-            menu = st.Scene.CreateNode("Settings").Add<SettingsMenu_UserInterface>();
-            audio = st.Scene.CreateNode("Music").Add<AudioInterface>();
+            menu = StandIn.Settings(st.Scene);
+            audio = StandIn.Music(st.Scene);
         });
         bool left = bit is Headset.DpadLeft or Headset.VirtualLeft;
         s.Headset.Hold(bit);
@@ -207,8 +238,8 @@ public sealed class InputStepTests
     [Fact]
     public void With_no_item_under_the_gaze_a_press_clicks_nothing_and_the_rest_still_runs()
     {
-        var menu = (SettingsMenu_UserInterface?)null;
-        using var s = new GazeStage(build: st => menu = st.Scene.CreateNode("Settings").Add<SettingsMenu_UserInterface>());
+        var menu = (SettingsMenuStandIn?)null;
+        using var s = new GazeStage(build: st => menu = StandIn.Settings(st.Scene));
         s.AimAtNothing();
         s.Frames(1);
         s.Input.Tap(Key.Space);
