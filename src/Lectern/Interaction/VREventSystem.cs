@@ -116,7 +116,8 @@ public sealed class VREventSystem : Component
         crosshairCanvas.Transform.LocalScale = new Vector3(scale, scale, scale);
         crosshairCanvas.Transform.LocalRotation = Quaternion.Identity;
 
-        cursor = Scenes.FindWithTag("Crosshair").FirstOrDefault();
+        // The copy just made holds the cursor; a node tagged so elsewhere in the scene is only a fallback.
+        cursor = crosshairCanvas.Subtree().FirstOrDefault(n => n.Tag == "Crosshair") ?? Scenes.FindWithTag("Crosshair").FirstOrDefault();
         cursorImage = cursor!.GetInSubtree<Image>();
         defaultCrosshair = cursorImage!.sprite;
 
