@@ -1,1 +1,6 @@
-Console.WriteLine("lectern");
+namespace Lectern.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => Cli.Run(args, Console.Out, Console.Error);
+}

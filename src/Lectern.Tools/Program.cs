@@ -1,1 +1,3 @@
-Console.WriteLine("lectern-tools");
+using Lectern.Tools;
+
+return Tools.Run(args, Console.Out, Console.Error);

@@ -103,6 +103,8 @@ public sealed class Runtime : IDisposable
     public float TimeScale { get; set; } = 1f;
     public long FrameCount { get; private set; }
     public bool InPhysicsStep { get; private set; }
+    /// <summary>Multisample count the renderer is asked for (0 or 1: none).</summary>
+    public int AntiAliasing { get; set; }
 
     /// <summary>Raised once per physics step, before the components' physics hooks (rigid bodies move here).</summary>
     public event Action<float>? PhysicsStepping;

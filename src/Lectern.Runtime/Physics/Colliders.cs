@@ -72,6 +72,35 @@ public abstract class Collider : Component
     /// </summary>
     public abstract bool Raycast(Ray ray, float maxDistance, out RaycastHit hit);
 
+    // The world matrix and its inverse, kept while the parent chain is the same nodes at the same versions: every
+    // change of a transform, and every change of parent, bumps the version of the node it happens to.
+    readonly List<(Node node, int version)> _chain = new();
+    Matrix4x4 _localToWorld, _worldToLocal;
+    bool _invertible;
+
+    /// <summary>The node's local-to-world matrix and its inverse; false when the node is scaled to nothing on some axis.</summary>
+    protected bool WorldMatrices(out Matrix4x4 localToWorld, out Matrix4x4 worldToLocal)
+    {
+        if (!ChainUnchanged())
+        {
+            _chain.Clear();
+            for (var n = Node; n != null; n = n.Parent) _chain.Add((n, n.Version));
+            _localToWorld = Transform.LocalToWorld;
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+        }
+        localToWorld = _localToWorld;
+        worldToLocal = _worldToLocal;
+        return _invertible;
+    }
+
+    bool ChainUnchanged()
+    {
+        int i = 0;
+        for (var n = Node; n != null; n = n.Parent, i++)
+            if (i >= _chain.Count || _chain[i].node != n || _chain[i].version != n.Version) return false;
+        return i == _chain.Count && i > 0;
+    }
+
     protected internal override void OnEnabled() => Physics.Register(this);
     protected internal override void OnDisabled() => Physics.Unregister(this);
     protected internal override void OnDestroyed() => Physics.Unregister(this);
@@ -90,7 +119,7 @@ public sealed class BoxCollider : Collider
     {
         get
         {
-            var m = Transform.LocalToWorld;
+            WorldMatrices(out var m, out _);
             var c = Vector3.Transform(center, m);
             var h = size / 2;
             // The extent of a transformed box on each world axis is the sum of the absolute projected half sizes.
@@ -105,9 +134,8 @@ public sealed class BoxCollider : Collider
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var m = Transform.LocalToWorld;
         // A node scaled to nothing on some axis has no inverse; it is not hit.
-        if (!Matrix4x4.Invert(m, out var inv)) return false;
+        if (!WorldMatrices(out _, out var inv)) return false;
         // The map from local to world space is affine, so the ray parameter is the same in both spaces and stays the
         // world distance along the unit world direction.
         var o = Vector3.Transform(ray.Origin, inv);
@@ -246,11 +274,16 @@ public static class Physics
     }
 
     /// <summary>The colliders that rays of <paramref name="scene"/> can hit right now, in the order they were enabled.</summary>
-    public static IReadOnlyList<Collider> CollidersOf(Scene scene)
+    public static IReadOnlyList<Collider> CollidersOf(Scene scene) => Live(scene);
+
+    static readonly List<Collider> None = new();
+
+    static List<Collider> Live(Scene scene)
     {
-        if (!ByScene.TryGetValue(scene, out var list)) return Array.Empty<Collider>();
+        if (!ByScene.TryGetValue(scene, out var list)) return None;
         // A node moved to another scene keeps its registration with the old one; drop it here.
-        list.RemoveAll(c => c.IsDestroyed || c.Node.Scene != scene);
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].IsDestroyed || list[i].Node.Scene != scene) list.RemoveAt(i);
         return list;
     }
 
@@ -265,7 +298,7 @@ public static class Physics
         float best = maxDistance;
         ray = Normalised(ray);
         if (Runtime.CurrentOrNull?.Scene is not { } scene) return false;
-        foreach (var c in CollidersOf(scene))
+        foreach (var c in Live(scene))
         {
             if (!Eligible(c, layerMask)) continue;
             if (c.Raycast(ray, best, out var h) && (!any || h.distance < best))
@@ -285,7 +318,7 @@ public static class Physics
         ray = Normalised(ray);
         if (Runtime.CurrentOrNull?.Scene is not { } scene) return Array.Empty<RaycastHit>();
         var hits = new List<RaycastHit>();
-        foreach (var c in CollidersOf(scene))
+        foreach (var c in Live(scene))
             if (Eligible(c, layerMask) && c.Raycast(ray, maxDistance, out var h)) hits.Add(h);
         hits.Sort((a, b) => a.distance.CompareTo(b.distance));
         return hits.ToArray();

@@ -1,21 +1,61 @@
+using System.Numerics;
+
 namespace Lectern.Runtime;
 
-/// <summary>A state machine of named states; components play a state by name and set the playback speed.</summary>
+/// <summary>
+/// A state machine of named states; components play a state by name and set the playback speed. Whenever enabled it
+/// starts its first state afresh. While playing, <see cref="StateTime"/> grows by the scaled frame time × <see cref="speed"/>.
+/// </summary>
 public sealed class Animator : Component
 {
     public List<string> states = new() { "Start" };
     public float speed = 1f;
+    /// <summary>Seconds of state time one run through a state lasts; <see cref="NormalizedTime"/> counts runs.</summary>
+    public float stateLength = 1f;
     public string? CurrentState { get; private set; }
     /// <summary>Seconds spent in the current state, scaled by <see cref="speed"/>.</summary>
     public float StateTime { get; private set; }
     public bool IsPlaying { get; private set; }
+    /// <summary>State time in runs of <see cref="stateLength"/>: 0.5 is half way through the first run.</summary>
+    public float NormalizedTime => stateLength > 0 ? StateTime / stateLength : 0;
 
     public bool HasState(string name) => states.Contains(name);
+
+    /// <summary>Plays <paramref name="state"/> from its start. Callers that care check <see cref="HasState"/> first.</summary>
     public void Play(string state) { CurrentState = state; StateTime = 0; IsPlaying = true; }
+
     public void StopPlayback() => IsPlaying = false;
+
+    protected internal override void OnEnabled()
+    {
+        if (states.Count > 0) Play(states[0]);
+    }
+
+    protected internal override void EveryFrame()
+    {
+        if (IsPlaying) StateTime += Clock.FrameTime * speed;
+    }
 }
 
-/// <summary>Emits small billboard particles; the renderer draws them.</summary>
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    /// <summary>Seconds since it was emitted.</summary>
+    public float Age;
+    public float Lifetime;
+    public Color Color;
+    public float Size;
+}
+
+/// <summary>
+/// Emits small billboard particles; the renderer draws <see cref="Particles"/>. The simulation runs headless every
+/// frame on scaled frame time: particles age, drift with their velocity (plus <see cref="gravity"/>), fade out over
+/// their life when <see cref="fadeOut"/> is set, and die at <see cref="lifetime"/>. While playing, it emits
+/// <see cref="emissionRate"/> particles a second at the node, within <see cref="shapeRadius"/>, in random directions
+/// drawn from the runtime's seeded random source. Stopping ends emission; live particles run out their life.
+/// </summary>
 public sealed class ParticleSystem : Component
 {
     public float emissionRate = 10f;
@@ -24,9 +64,80 @@ public sealed class ParticleSystem : Component
     public float startSpeed = 0.2f;
     public Color startColor = Color.White;
     public bool playOnAwake = true;
+    public int maxParticles = 1000;
+    /// <summary>Particles start anywhere within this distance of the node.</summary>
+    public float shapeRadius;
+    /// <summary>World acceleration of every particle.</summary>
+    public Vector3 gravity;
+    public bool fadeOut = true;
+
+    readonly List<Particle> _particles = new();
+    double _toEmit;
+
     public bool IsPlaying { get; private set; }
+    public IReadOnlyList<Particle> Particles => _particles;
+    public int ParticleCount => _particles.Count;
+
     public void Play() => IsPlaying = true;
     public void Stop() => IsPlaying = false;
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() { _particles.Clear(); _toEmit = 0; }
+
+    protected internal override void OnEnabled()
+    {
+        if (playOnAwake) Play();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Stop();
+        Clear();
+    }
+
+    protected internal override void EveryFrame() => Simulate(Clock.FrameTime);
+
+    /// <summary>Advances the particles by <paramref name="dt"/> seconds and emits what falls due.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0) return;
+        for (int i = _particles.Count - 1; i >= 0; i--)
+        {
+            var p = _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) { _particles.RemoveAt(i); continue; }
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            if (fadeOut) p.Color = startColor.WithAlpha(startColor.A * (1 - p.Age / p.Lifetime));
+            _particles[i] = p;
+        }
+        if (!IsPlaying || emissionRate <= 0 || lifetime <= 0) return;
+        _toEmit += emissionRate * (double)dt;
+        var origin = Transform.Position;
+        var random = Clock.Random;
+        while (_toEmit >= 1)
+        {
+            _toEmit -= 1;
+            if (_particles.Count >= maxParticles) continue;
+            var dir = RandomDirection(random);
+            _particles.Add(new Particle
+            {
+                Position = origin + dir * (shapeRadius * MathF.Cbrt(random.Value)),
+                Velocity = RandomDirection(random) * startSpeed,
+                Age = 0,
+                Lifetime = lifetime,
+                Color = startColor,
+                Size = startSize,
+            });
+        }
+    }
+
+    static Vector3 RandomDirection(RandomSource random)
+    {
+        // Uniform on the sphere: a uniform height and a uniform angle around it.
+        float z = random.Range(-1f, 1f), a = random.Range(0f, 2 * MathF.PI), r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
 }
 
 /// <summary>Exponential-squared distance fog of a scene.</summary>

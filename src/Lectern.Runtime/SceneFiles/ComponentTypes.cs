@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 
 namespace Lectern.Runtime;
 
@@ -64,9 +66,9 @@ internal static class ComponentTypes
     }
 
     /// <summary>
-    /// Assemblies that can hold components: those loaded, those registered, and, followed through their
-    /// references, any that refer to the runtime but were not loaded yet (the reader's own library is
-    /// referenced by the program and the tests long before any of its types is touched).
+    /// Assemblies that can hold components: those loaded, those registered, those beside the program
+    /// that refer to the runtime, and any reached through their references; the reader's own library
+    /// is found this way long before any of its types is touched.
     /// </summary>
     static IEnumerable<Assembly> Candidates()
     {
@@ -81,15 +83,22 @@ internal static class ComponentTypes
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Push(a);
         foreach (var a in Registered) Push(a);
         if (Assembly.GetEntryAssembly() is { } entry) Push(entry);
+        foreach (var name in ShippedBesideProgram.Value)
+        {
+            if (seen.ContainsKey(name.Name!)) continue;
+            try { Push(Assembly.Load(name)); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
 
-        var result = new List<Assembly>();
+        // A registered assembly is taken as it is, even one made in memory.
+        var result = new List<Assembly>(Registered);
         while (queue.Count > 0)
         {
             var a = queue.Dequeue();
             var refs = a.GetReferencedAssemblies();
-            bool mayHoldComponents = a.GetName().Name == runtimeName || refs.Any(r => r.Name == runtimeName) || Registered.Contains(a);
+            bool mayHoldComponents = a.GetName().Name == runtimeName || refs.Any(r => r.Name == runtimeName);
             if (!mayHoldComponents) continue;
-            result.Add(a);
+            if (!Registered.Contains(a)) result.Add(a);
             foreach (var r in refs)
             {
                 if (r.Name is not { } rn || seen.ContainsKey(rn) || IsPlatform(rn)) continue;
@@ -102,6 +111,36 @@ internal static class ComponentTypes
         }
         return result;
     }
+
+    /// <summary>
+    /// Assemblies next to the program that refer to the runtime. A project reference whose types the
+    /// program never names leaves no reference in its metadata, so following references alone misses it.
+    /// </summary>
+    static readonly Lazy<List<AssemblyName>> ShippedBesideProgram = new(() =>
+    {
+        var runtimeName = typeof(Component).Assembly.GetName().Name;
+        var found = new List<AssemblyName>();
+        foreach (var path in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
+        {
+            var file = Path.GetFileNameWithoutExtension(path);
+            if (IsPlatform(file) || file == runtimeName) continue;
+            try
+            {
+                using var stream = File.OpenRead(path);
+                using var pe = new PEReader(stream);
+                if (!pe.HasMetadata) continue;
+                var md = pe.GetMetadataReader();
+                if (!md.IsAssembly) continue;
+                if (md.AssemblyReferences.Any(h => md.GetString(md.GetAssemblyReference(h).Name) == runtimeName))
+                    found.Add(md.GetAssemblyDefinition().GetAssemblyName());
+            }
+            catch (Exception e) when (e is BadImageFormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                // Native libraries and unreadable files hold no components.
+            }
+        }
+        return found;
+    });
 
     static bool IsPlatform(string name) =>
         name is "mscorlib" or "netstandard" || name.StartsWith("System", StringComparison.Ordinal) ||

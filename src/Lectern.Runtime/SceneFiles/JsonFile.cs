@@ -21,7 +21,16 @@ internal sealed class JsonFile
     public string Name { get; }
     public JsonElement Root { get; }
 
-    public int? LineOf(string pointer) => _lines.TryGetValue(pointer, out var l) ? l : null;
+    /// <summary>The line of the value at <paramref name="pointer"/>, or of the nearest enclosing value when that one is not written.</summary>
+    public int? LineOf(string pointer)
+    {
+        while (true)
+        {
+            if (_lines.TryGetValue(pointer, out var l)) return l;
+            if (pointer.Length == 0) return null;
+            pointer = pointer[..pointer.LastIndexOf('/')];
+        }
+    }
 
     public static JsonFile Read(string path, string name) => Parse(File.ReadAllBytes(path), name);
 

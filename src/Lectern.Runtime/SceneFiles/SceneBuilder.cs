@@ -148,7 +148,7 @@ internal sealed class SceneBuilder
         if (el.TryGetProperty("name", out var written) && written.ValueKind == JsonValueKind.String && written.GetString() is { Length: > 0 } n)
             site = site with { NodePath = parentPath.Length == 0 ? n : parentPath + "/" + n };
         foreach (var p in el.EnumerateObject())
-            if (!NodeKeys.Contains(p.Name)) throw site.Member(p.Name).Fail($"unknown key '{p.Name}'; a node has {Quote(NodeKeys)}");
+            if (!NodeKeys.Contains(p.Name)) throw site.Member(p.Name).Fail($"unknown key '{p.Name}'{Suggest(p.Name, NodeKeys)}; a node has {Quote(NodeKeys)}");
 
         Node node;
         bool copy = el.TryGetProperty("template", out var template);
@@ -272,7 +272,7 @@ internal sealed class SceneBuilder
                 properties.Add((prop, p.Value, memberSite));
                 continue;
             }
-            throw memberSite.Fail($"{type.Name} has no public field or settable property '{p.Name}'");
+            throw memberSite.Fail($"{type.Name} has no public field or settable property '{p.Name}'{Suggest(p.Name, WritableNames(type))}");
         }
         foreach (var (prop, json, propSite) in properties)
         {
@@ -594,6 +594,36 @@ internal sealed class SceneBuilder
             JsonValueKind.Object => $"the object {raw}",
             _ => raw,
         };
+    }
+
+    static IEnumerable<string> WritableNames(Type t) =>
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly).Select(f => f.Name)
+            .Concat(t.GetProperties(BindingFlags.Instance | BindingFlags.Public)
+                .Where(p => p.CanRead && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0).Select(p => p.Name));
+
+    /// <summary>" (did you mean 'x'?)" for a name within two edits of the one written, else nothing.</summary>
+    static string Suggest(string written, IEnumerable<string> names)
+    {
+        var best = names.Select(n => (n, d: Distance(written.ToLowerInvariant(), n.ToLowerInvariant())))
+            .Where(x => x.d <= 2).OrderBy(x => x.d).Select(x => x.n).FirstOrDefault();
+        return best == null ? "" : $" (did you mean '{best}'?)";
+    }
+
+    static int Distance(string a, string b)
+    {
+        var row = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diag = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int up = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diag + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diag = up;
+            }
+        }
+        return row[b.Length];
     }
 
     static string Quote(string[] keys) => string.Join(", ", keys.Select(k => "\"" + k + "\""));

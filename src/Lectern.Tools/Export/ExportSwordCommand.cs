@@ -9,13 +9,16 @@ public static class ExportSwordCommand
         Reads the SWORD Bible modules installed from Debian's packages and writes
         DIR/<database>.vpl.txt.gz, one verse a line ("GEN 1:1 In the beginning…").
           --out DIR      where the exports go (default: assets/scripture of this repository)
-          --module NAME  engWEB2015eb/BIBLE_WEB_v50, engKJV2006eb/BIBLE_KJV or spaRV1909eb/BIBLE_RV1909
-                         (repeatable; default: all three)
+          --module NAME  WEB, KJV or RV1909 (or the module or database name: engWEB2015eb,
+                         BIBLE_WEB_v50, ...); repeatable; default: all three
           --verify       write nothing; compare the exports in DIR with each module's versification
         Needs: apt-get install python3-sword sword-text-web sword-text-kjv sword-text-sparv
         """;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, python: null);
+
+    /// <param name="python">The interpreter that runs the SWORD reader; null for Debian's.</param>
+    internal static int Run(string[] args, string? python)
     {
         if (!TryParse(args, out var options, out var problem))
         {
@@ -36,7 +39,7 @@ public static class ExportSwordCommand
         }
         try
         {
-            using var source = new SwordSource();
+            using var source = new SwordSource(python);
             source.EnsureInstalled(options.Modules);
             return options.Verify ? Verify(source, options.Modules, outDir) : Export(source, options.Modules, outDir);
         }
@@ -45,9 +48,9 @@ public static class ExportSwordCommand
             Console.Error.WriteLine($"export-sword: {missing.Message}");
             return 1;
         }
-        catch (InvalidDataException bad)
+        catch (Exception failed) when (failed is InvalidDataException or InvalidOperationException or IOException)
         {
-            Console.Error.WriteLine($"export-sword: {bad.Message}");
+            Console.Error.WriteLine($"export-sword: {failed.Message}");
             return 1;
         }
     }
@@ -89,17 +92,23 @@ public static class ExportSwordCommand
                 .ToDictionary(g => g.Key, g => g.Count());
             var problems = new List<string>();
             var seen = new HashSet<string>();
+            var notExported = new List<string>();
             foreach (var book in source.ReadVersification(module))
             {
                 var code = BookCodes.FromOsis(book.Book);
                 if (code == null || !exported.TryGetValue(code, out var count))
-                    continue; // a book the module has no text for
+                {
+                    notExported.Add(book.Book); // the export leaves out books the module has no text for
+                    continue;
+                }
                 seen.Add(code);
                 if (count != book.Verses)
                     problems.Add($"{code} ({book.Book}): {count} verses exported, {book.Verses} in the versification");
             }
             problems.AddRange(exported.Keys.Where(code => !seen.Contains(code)).Select(code => $"{code}: not a book of the module's versification"));
             Console.WriteLine($"{module.Name}: {exported.Count} books, {exported.Values.Sum()} verses, {(problems.Count == 0 ? "counts match" : $"{problems.Count} problem(s)")}");
+            if (notExported.Count > 0)
+                Console.WriteLine($"  not in the export (no text in the module): {string.Join(", ", notExported)}");
             foreach (var problem in problems)
                 Console.WriteLine($"  {problem}");
             failures += problems.Count;
@@ -128,7 +137,7 @@ public static class ExportSwordCommand
                     var module = SwordModule.Find(name);
                     if (module == null)
                     {
-                        problem = $"export-sword: unknown module \"{name}\"; known: {string.Join(", ", SwordModule.All.Select(m => $"{m.Name} ({m.Database})"))}";
+                        problem = $"export-sword: unknown module \"{name}\"; known: {string.Join(", ", SwordModule.All.Select(m => $"{m.Abbreviation} ({m.Name}, {m.Database})"))}";
                         return false;
                     }
                     if (!modules.Contains(module))

@@ -17,7 +17,7 @@ public static partial class OsisText
 
     // Elements that only mark up words in place: their edges never separate anything.
     static readonly HashSet<string> Inline =
-        ["w", "transChange", "divineName", "seg", "name", "hi", "foreign", "catchWord", "rdg", "reference", "abbr", "inscription"];
+        ["w", "divineName", "seg", "name", "hi", "foreign", "catchWord", "rdg", "reference", "abbr", "inscription"];
 
     // Spanish object pronouns that the Reina-Valera text writes flush after a verb inside an added-words element.
     static readonly HashSet<string> EncliticPronouns = ["lo", "la", "los", "las", "le", "les", "me", "te", "se", "nos", "os"];

@@ -6,21 +6,21 @@ using System.Text.Json;
 namespace Lectern.Tools.Export;
 
 /// <summary>One SWORD Bible module and the export it becomes.</summary>
-public sealed record SwordModule(string Name, string Database, string DebianPackage)
+public sealed record SwordModule(string Name, string Abbreviation, string Database, string DebianPackage)
 {
     public string ExportFileName => Database + ".vpl.txt.gz";
 
     public static IReadOnlyList<SwordModule> All { get; } =
     [
-        new("engWEB2015eb", "BIBLE_WEB_v50", "sword-text-web"),
-        new("engKJV2006eb", "BIBLE_KJV", "sword-text-kjv"),
-        new("spaRV1909eb", "BIBLE_RV1909", "sword-text-sparv"),
+        new("engWEB2015eb", "WEB", "BIBLE_WEB_v50", "sword-text-web"),
+        new("engKJV2006eb", "KJV", "BIBLE_KJV", "sword-text-kjv"),
+        new("spaRV1909eb", "RV1909", "BIBLE_RV1909", "sword-text-sparv"),
     ];
 
-    /// <summary>A module by its SWORD name or its database name, ignoring case; null when unknown.</summary>
+    /// <summary>A module by its SWORD name, abbreviation or database name, ignoring case; null when unknown.</summary>
     public static SwordModule? Find(string name) =>
-        All.FirstOrDefault(m => string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)
-                                || string.Equals(m.Database, name, StringComparison.OrdinalIgnoreCase));
+        All.FirstOrDefault(m => new[] { m.Name, m.Abbreviation, m.Database }
+            .Any(known => string.Equals(known, name, StringComparison.OrdinalIgnoreCase)));
 }
 
 /// <summary>One verse entry as the module stores it.</summary>
@@ -34,6 +34,9 @@ public sealed class MissingPackagesException(IReadOnlyList<string> packages, str
     : Exception($"{detail} Install with: apt-get install {string.Join(' ', packages)}")
 {
     public IReadOnlyList<string> Packages { get; } = packages;
+
+    /// <summary>What was found missing, without the install line.</summary>
+    public string Detail { get; } = detail;
 }
 
 /// <summary>
@@ -47,10 +50,11 @@ public sealed class SwordSource : IDisposable
     readonly string scriptPath;
     readonly string python;
 
-    public SwordSource()
+    /// <param name="python">The interpreter to run; by default Debian's, since python3-sword is built for it
+    /// and a python3 earlier on PATH may not see it.</param>
+    public SwordSource(string? python = null)
     {
-        // Debian's python3-sword is built for Debian's interpreter; a python3 earlier on PATH may not see it.
-        python = File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3";
+        this.python = python ?? (File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3");
         scriptPath = Path.Combine(Path.GetTempPath(), $"lectern-sword-walk-{Environment.ProcessId}.py");
         File.WriteAllText(scriptPath, SwordWalkScript.Text, new UTF8Encoding(false));
     }
@@ -70,8 +74,7 @@ public sealed class SwordSource : IDisposable
         catch (MissingPackagesException error)
         {
             // Without the binding nothing can be checked: ask for everything at once.
-            throw new MissingPackagesException([.. error.Packages, .. wanted.Select(m => m.DebianPackage)],
-                "python3-sword (the SWORD library for Debian's python3) is not installed.");
+            throw new MissingPackagesException([.. error.Packages, .. wanted.Select(m => m.DebianPackage)], error.Detail);
         }
         if (missing.Count > 0)
         {
@@ -135,7 +138,7 @@ public sealed class SwordSource : IDisposable
                 case 0:
                     break;
                 case 3:
-                    throw new MissingPackagesException([BindingPackage], "python3-sword is not installed.");
+                    throw new MissingPackagesException([BindingPackage], "python3-sword (the SWORD library for Debian's python3) is not installed.");
                 default:
                     throw new InvalidOperationException(
                         $"The SWORD reader ({string.Join(' ', arguments)}) failed with exit code {process.ExitCode}: {last} {errors.Result}".Trim());

@@ -245,4 +245,31 @@ public sealed class RaycastTests : IDisposable
         Assert.True(Physics.Raycast(AlongZ, out var hit));
         Assert.Equal("new", hit.Node.Name);
     }
+
+    [Fact]
+    public void Moving_a_collider_or_any_parent_between_casts_is_seen_by_the_next_cast()
+    {
+        var a = _stage.Scene.CreateNode("a");
+        var b = _stage.Scene.CreateNode("b");
+        b.Transform.Position = new Vector3(0, 0, 20);
+        var child = _stage.Scene.CreateNode("child", a);
+        child.Transform.LocalPosition = new Vector3(0, 0, 5);
+        var box = child.Add<BoxCollider>();
+
+        var steps = new (Action move, float distance)[]
+        {
+            (() => { }, 4.5f),
+            (() => a.Transform.Position = new Vector3(0, 0, 2), 6.5f),
+            (() => child.Transform.LocalScale = new Vector3(3), 5.5f),
+            (() => child.Transform.SetParent(b.Transform, keepWorld: false), 23.5f),
+            (() => b.Transform.EulerAngles = new Vector3(0, 180, 0), 13.5f),
+            (() => box.size = new Vector3(1, 1, 3), 10.5f),
+        };
+        foreach (var (move, distance) in steps)
+        {
+            move();
+            Assert.True(Physics.Raycast(AlongZ, out var hit));
+            Assert.Equal(distance, hit.distance, Tol);
+        }
+    }
 }

@@ -21,7 +21,7 @@ public sealed class SceneFileErrorTests : IDisposable
         { """
           { "nodes": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "SfAllKinds",
             "whol": 3 } ] } ] } ] }
-          """, 2, "A/B", "SfAllKinds.whol", "SfAllKinds has no public field or settable property 'whol'" },
+          """, 2, "A/B", "SfAllKinds.whol", "SfAllKinds has no public field or settable property 'whol' (did you mean 'whole'?)" },
         { """
           { "nodes": [ { "name": "A", "components": [ { "type": "SfAllKinds",
             "real": "fast" } ] } ] }
@@ -77,7 +77,7 @@ public sealed class SceneFileErrorTests : IDisposable
         { """
           { "nodes": [ { "name": "A",
             "postion": [0, 0, 0] } ] }
-          """, 2, "A", "postion", "unknown key 'postion'" },
+          """, 2, "A", "postion", "unknown key 'postion' (did you mean 'position'?)" },
         { """
           { "nodes": [ { "name": "A", "children": [
             { "tag": "Untagged" } ] } ] }
@@ -91,6 +91,10 @@ public sealed class SceneFileErrorTests : IDisposable
         { """
           { "nodes": [ { "name": "A", "components": [ { "type": "Graphic" } ] } ] }
           """, 1, "A", "components[0].type", "Graphic is abstract" },
+        { """
+          { "nodes": [ { "name": "A", "components": [
+            { "enabled": false } ] } ] }
+          """, 2, "A", "components[0].type", "a component needs a \"type\"" },
         { """
           { "nodes": [ { "name": "A" } ],
             "lights": [] }

@@ -131,6 +131,24 @@ public sealed class SceneFileValueTests : IDisposable
     }
 
     [Fact]
+    public void A_component_class_of_a_registered_assembly_is_found()
+    {
+        var asm = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(
+            new System.Reflection.AssemblyName("SfPlugin"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        var type = asm.DefineDynamicModule("SfPlugin").DefineType("SfPlugin.SfMadeInMemory",
+            System.Reflection.TypeAttributes.Public | System.Reflection.TypeAttributes.Sealed, typeof(Component));
+        type.DefineDefaultConstructor(System.Reflection.MethodAttributes.Public);
+        var made = type.CreateType();
+        _assets.Scene("Plugin", """{ "nodes": [ { "name": "N", "components": [ { "type": "SfMadeInMemory" } ] } ] }""");
+
+        Assert.Throws<SceneFileException>(() => _assets.Source.Build("Plugin", -1));
+        SceneFileSource.RegisterAssembly(asm);
+        var c = Assert.Single(_assets.Load("Plugin").FindByPath("N")!.Components);
+
+        Assert.Same(made, c.GetType());
+    }
+
+    [Fact]
     public void A_full_type_name_settles_a_simple_name_two_assemblies_share()
     {
         _assets.Scene("Twins", """

@@ -1,0 +1,51 @@
+using BenchmarkDotNet.Attributes;
+using Lectern.Runtime;
+
+namespace Lectern.Benchmarks;
+
+/// <summary>
+/// One headless frame of the reading scene, as the program runs it without a window, beside a frame of an
+/// empty scene: the difference is what the scene's components, routines and layout cost each frame.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameBench
+{
+    Runtime.Runtime _sanctuary = null!, _empty = null!;
+
+    static string Assets()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return Path.Combine(d.FullName, "assets");
+        throw new InvalidOperationException("Lectern.slnx not found above " + AppContext.BaseDirectory);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var assets = Assets();
+        _empty = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = assets, DataDirectory = null, RandomSeed = 1 });
+        _empty.Show(new Scene("Empty"));
+        _empty.Run(10);
+        _sanctuary = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = assets, DataDirectory = null, RandomSeed = 1 })
+        {
+            SceneSource = new SceneFileSource(assets),
+        };
+        _sanctuary.LoadSceneNow("Sanctuary");
+        if (_sanctuary.Scene.Name != "Sanctuary") throw new InvalidOperationException("the Sanctuary scene did not load");
+        // Past the opening fade and the first layout, into the steady state a reader sits in.
+        _sanctuary.Run(120);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptySceneFrame() => _empty.Frame(1f / 60f);
+
+    [Benchmark]
+    public void SanctuaryFrame() => _sanctuary.Frame(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _sanctuary.Dispose();
+        _empty.Dispose();
+    }
+}

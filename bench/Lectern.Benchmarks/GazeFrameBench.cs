@@ -1,0 +1,92 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using GazeInput;
+using Lectern.Interaction;
+using Lectern.Runtime;
+
+namespace Lectern.Benchmarks;
+
+/// <summary>
+/// One headless frame with the gaze on the reading panel, a long passage shown and a key held (so the panel
+/// scrolls and the text glides every frame), beside a frame of an empty scene.
+/// </summary>
+[MemoryDiagnoser]
+public class GazeFrameBench
+{
+    /// <summary>Whether a key is held, so the text scrolls and glides every frame, or the panel is only looked at.</summary>
+    [Params(true, false)]
+    public bool Scrolling { get; set; }
+
+    Lectern.Runtime.Runtime _empty = null!;
+    Lectern.Runtime.Runtime _reading = null!;
+
+    static string Assets()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return Path.Combine(d.FullName, "assets");
+        throw new DirectoryNotFoundException("no Lectern.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>A long passage: 2,500 numbered lines of verse-like text.</summary>
+    static string LongPassage() =>
+        string.Join("\r\n", Enumerable.Range(1, 2500).Select(v => $"{v}. Your word is a lamp to my feet, and a light for my path."));
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _empty = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = Assets(), DataDirectory = null });
+        _empty.Show(new Scene("Empty"));
+        _empty.Run(3, 0.02f);
+
+        VREventSystem.curEventSystem = null;
+        _reading = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = Assets(), DataDirectory = null });
+        var source = new SceneFileSource(Assets());
+        _reading.SceneSource = source;
+        var scene = new Scene("Sanctuary");
+        var camera = scene.CreateNode("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new Vector3(0, 1.6f, 0);
+        camera.Add<Camera>();
+        var panel = source.Instantiate("ReadingPanel")!;
+        panel.Transform.Position = new Vector3(0, 1.6f, 2.5f);
+        scene.AddRoot(panel);
+        scene.CreateNode("EventSystem").Add<VREventSystem>();
+        _reading.Show(scene);
+        _reading.Run(2, 0.02f);
+
+        var scroller = panel.Get<Quill_PanelControllerScrollText>()!;
+        var passage = scroller.ResizingContentZone!;
+        passage.text = LongPassage();
+        Canvas.ForceUpdateAll();
+        var rt = passage.Node.Get<RectTransform>()!;
+        rt.sizeDelta = rt.sizeDelta with { Y = Math.Max(passage.LineCount - 9, 1) * passage.LineHeight };
+        scroller.TxtChangeEvent(passage.LineCount);
+        scroller.__desiredScrollValue = 0.5f;
+
+        var box = panel.Get<BoxCollider>()!.WorldBounds;
+        camera.Transform.LookAt(new Vector3(box.Center.X, box.Min.Y + 0.4f * box.Size.Y, box.Min.Z));
+        _reading.Input.SetHeld(Key.Space, Scrolling);
+        _reading.Run(Scrolling ? 10 : 600, 0.02f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _empty.Dispose();
+        _reading.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptySceneFrame()
+    {
+        _empty.MakeCurrent();
+        _empty.Frame(0.02f);
+    }
+
+    [Benchmark]
+    public void ReadingPanelFrame()
+    {
+        _reading.MakeCurrent();
+        _reading.Frame(0.02f);
+    }
+}

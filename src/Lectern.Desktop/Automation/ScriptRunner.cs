@@ -1,0 +1,111 @@
+using System.Numerics;
+using Lectern.Desktop.Input;
+using Lectern.Runtime;
+
+namespace Lectern.Desktop.Automation;
+
+/// <summary>What a script asks of the frame it just ran.</summary>
+public readonly record struct ScriptStep(bool Quit, string? ScreenshotPath, string? DumpPath);
+
+/// <summary>
+/// Runs an automation script one frame at a time. Each command takes one frame, except <c>wait N</c>,
+/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N. A <c>look</c> holds the view on its
+/// point until the next <c>look</c> or <c>move</c>, re-aimed before the frame and again after the
+/// frame's updates, so whatever turns the camera meanwhile cannot pull the view off it.
+/// </summary>
+public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string file)
+{
+    int _next;
+    ScriptCommand? _current;
+    int _framesLeft;
+    LookCommand? _held;
+
+    /// <summary>Whether every command has run.</summary>
+    public bool Finished => _current == null && _next >= commands.Count;
+
+    /// <summary>Takes this frame's share of the script into <paramref name="device"/>; throws <see cref="ScriptException"/> for a missing node.</summary>
+    public ScriptStep BeforeFrame(DeviceState device, Scene scene)
+    {
+        if (_current == null || _framesLeft <= 0)
+        {
+            if (_next >= commands.Count) { _current = null; return default; }
+            _current = commands[_next++];
+            _framesLeft = _current switch
+            {
+                WaitCommand w => w.Frames,
+                KeyCommand k => k.Frames,
+                MouseCommand m => m.Frames,
+                _ => 1,
+            };
+            if (_current is QuitCommand) return new ScriptStep(true, null, null);
+            if (_current is LookCommand look)
+            {
+                // A missing node or collider stops the run here, naming the line.
+                Aim(look, scene, strict: true);
+                _held = look;
+            }
+            if (_current is MoveCommand) _held = null;
+        }
+
+        var step = default(ScriptStep);
+        switch (_current)
+        {
+            case KeyCommand k: device.Held.Add(k.Key); break;
+            case MouseCommand m: device.Held.Add(m.Button); break;
+            case MoveCommand mv: device.MouseDelta += new Vector2(mv.DX, mv.DY); break;
+            case ScreenshotCommand s: step = step with { ScreenshotPath = s.Path }; break;
+            case DumpCommand d: step = step with { DumpPath = d.Path }; break;
+        }
+        _framesLeft--;
+        if (_framesLeft <= 0 && _next >= commands.Count) _current = null;
+        else if (_framesLeft <= 0) _current = null;
+        return step;
+    }
+
+    /// <summary>Re-aims the held view, if any; a node gone since the look leaves the view where it is.</summary>
+    public void HoldView(Scene scene)
+    {
+        if (_held != null) Aim(_held, scene, strict: false);
+    }
+
+    void Aim(LookCommand look, Scene scene, bool strict)
+    {
+        ScriptException Fail(string what) => new($"{file}:{look.Line}: {what}");
+        var camera = Camera.Main;
+        if (camera == null) { if (strict) throw Fail("the scene has no active camera tagged \"MainCamera\""); return; }
+        var node = look.Target.Contains('/') ? scene.FindByPath(look.Target) : scene.FindActive(look.Target);
+        if (node == null || !node.ActiveInHierarchy)
+        {
+            if (strict) throw Fail($"no active node {(look.Target.Contains('/') ? "at path" : "named")} '{look.Target}'");
+            return;
+        }
+        var collider = node.Get<Collider>() ?? node.GetInSubtree<Collider>();
+        if (collider == null) { if (strict) throw Fail($"node '{look.Target}' has no collider to look at"); return; }
+        var eye = camera.Transform.Position;
+        var target = PointOnBounds(collider.WorldBounds, eye, look.U, look.V);
+        camera.Transform.LookAt(target);
+    }
+
+    /// <summary>
+    /// The point at fractions (u, v) of a box as seen from <paramref name="eye"/>: u runs from the box's
+    /// left edge to its right edge across the line of sight, v from its bottom to its top.
+    /// </summary>
+    public static Vector3 PointOnBounds(Bounds bounds, Vector3 eye, float u, float v)
+    {
+        var c = bounds.Center;
+        var sight = c - eye;
+        sight.Y = 0;
+        var right = sight.LengthSquared() < 1e-10f ? Vector3.UnitX : Vector3.Normalize(Vector3.Cross(Vector3.UnitY, sight));
+        float lo = float.MaxValue, hi = float.MinValue;
+        var e = bounds.Extents;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = c + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
+            float d = Vector3.Dot(corner - c, right);
+            lo = Math.Min(lo, d); hi = Math.Max(hi, d);
+        }
+        float across = lo + (hi - lo) * u;
+        float up = -e.Y + 2 * e.Y * v;
+        return c + right * across + Vector3.UnitY * up;
+    }
+}

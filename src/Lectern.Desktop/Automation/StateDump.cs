@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Lectern.Runtime;
+
+namespace Lectern.Desktop.Automation;
+
+/// <summary>
+/// The state dump of an automation run: one JSON object with the keys "scene", "labels", "scrollbars",
+/// "toggles", "sliders", "rayHit", "settings" and "log", in that order.
+/// </summary>
+public static class StateDump
+{
+    public static void Write(string path, Runtime.Runtime runtime)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using var stream = File.Create(full);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        Write(w, runtime);
+    }
+
+    public static void Write(Utf8JsonWriter w, Runtime.Runtime runtime)
+    {
+        var scene = runtime.Scene;
+        w.WriteStartObject();
+        w.WriteString("scene", scene.Name);
+
+        w.WriteStartArray("labels");
+        foreach (var l in scene.FindAll<TextLabel>().Where(c => c.IsActiveAndEnabled))
+        {
+            w.WriteStartObject();
+            w.WriteString("path", l.Node.Path);
+            w.WriteString("text", l.text);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        w.WriteStartArray("scrollbars");
+        foreach (var s in scene.FindAll<Scrollbar>().Where(c => c.IsActiveAndEnabled))
+        {
+            w.WriteStartObject();
+            w.WriteString("path", s.Node.Path);
+            w.WriteNumber("value", s.value);
+            w.WriteNumber("size", s.size);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        w.WriteStartArray("toggles");
+        foreach (var t in scene.FindAll<Toggle>().Where(c => c.IsActiveAndEnabled))
+        {
+            w.WriteStartObject();
+            w.WriteString("path", t.Node.Path);
+            w.WriteBoolean("isOn", t.isOn);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        w.WriteStartArray("sliders");
+        foreach (var s in scene.FindAll<Slider>().Where(c => c.IsActiveAndEnabled))
+        {
+            w.WriteStartObject();
+            w.WriteString("path", s.Node.Path);
+            w.WriteNumber("value", s.value);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        var hit = ViewRayHit();
+        if (hit == null) w.WriteNull("rayHit"); else w.WriteString("rayHit", hit);
+
+        w.WriteStartObject("settings");
+        foreach (var (k, v) in runtime.Settings.All) w.WriteNumber(k, v);
+        w.WriteEndObject();
+
+        w.WriteStartArray("log");
+        foreach (var line in Log.LastLines.TakeLast(200)) w.WriteStringValue(line.ToString());
+        w.WriteEndArray();
+
+        w.WriteEndObject();
+    }
+
+    /// <summary>The path of the node whose collider the main camera's view ray hits first, or null.</summary>
+    public static string? ViewRayHit()
+    {
+        var camera = Camera.Main;
+        if (camera == null) return null;
+        var ray = new Ray(camera.Transform.Position, camera.Transform.Forward);
+        return Physics.Raycast(ray, out var hit) ? hit.Node.Path : null;
+    }
+}

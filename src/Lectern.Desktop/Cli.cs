@@ -1,0 +1,125 @@
+using System.CommandLine;
+using System.Globalization;
+using Lectern.Runtime;
+
+namespace Lectern.Desktop;
+
+/// <summary>
+/// The command line of <c>lectern</c>. Every failure ends with one line on standard error and a
+/// non-zero exit code: 1 for a bad option, a missing scene or no window; 2 for a script that cannot run.
+/// </summary>
+public static class Cli
+{
+    /// <summary>Opens the window (or runs headless) for the parsed options; tests replace it to run without Raylib.</summary>
+    public delegate IFrontEnd? FrontEndFactory(LaunchOptions options);
+
+    public static int Run(string[] args, TextWriter output, TextWriter error,
+        Func<string, ISceneSource>? sceneSources = null, FrontEndFactory? frontEnds = null)
+    {
+        sceneSources ??= SceneSources.ForAssets;
+        frontEnds ??= o => o.Headless ? null : new Window.RaylibFrontEnd(o);
+
+        var scene = new Option<string>("--scene") { HelpName = "NAME", Description = "Scene to open by name (default: the first of the build list)" };
+        var assetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory (default: assets next to the program)" };
+        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory for settings and logs (default: $XDG_DATA_HOME/lectern)" };
+        var frames = new Option<int>("--frames") { HelpName = "N", Description = "Quit after N frames with exit code 0" };
+        var screenshot = new Option<string>("--screenshot") { HelpName = "PATH", Description = "Write a PNG of the last frame before quitting" };
+        var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window, frames of 1/60 s" };
+        var script = new Option<string>("--script") { HelpName = "FILE", Description = "Automation script, one command a line" };
+        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
+        var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
+        var date = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
+
+        var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
+        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date })
+            root.Options.Add(o);
+
+        var passage = new Argument<string>("PASSAGE") { Description = "A passage such as \"John 3:16-18\"" };
+        var translation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909" };
+        var readDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
+        var readAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
+        var readDate = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
+        var read = new Command("read", "Print a passage as the reading panel receives it");
+        read.Arguments.Add(passage);
+        foreach (var o in new Option[] { translation, readDataDir, readAssetDir, readDate }) read.Options.Add(o);
+        root.Subcommands.Add(read);
+
+        read.SetAction(r =>
+        {
+            int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;
+            if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
+            if (!TryDate(r.GetValue(readDate), error, out var day)) return 1;
+            if (day != null) Clock.TodayOverride = day;
+            return Scripture.ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
+        });
+        root.SetAction(r =>
+        {
+            var o = new LaunchOptions
+            {
+                Scene = r.GetValue(scene),
+                AssetDir = r.GetValue(assetDir) ?? RuntimeOptions.DefaultAssetDirectory(),
+                DataDir = r.GetValue(dataDir) ?? RuntimeOptions.DefaultDataDirectory(),
+                Frames = r.GetResult(frames) != null ? r.GetValue(frames) : null,
+                Screenshot = r.GetValue(screenshot),
+                Headless = r.GetValue(headless),
+                Script = r.GetValue(script),
+                Width = r.GetValue(width),
+                Height = r.GetValue(height),
+            };
+            if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");
+            if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");
+            if (!TryDate(r.GetValue(date), error, out var day)) return 1;
+            if (!Directory.Exists(o.AssetDir)) return Fail(error, $"the asset directory {o.AssetDir} does not exist");
+            if (o.Script != null && !File.Exists(o.Script)) return Fail(error, $"the script {o.Script} does not exist");
+            Clock.TodayOverride = day;
+            return Launch(o with { Date = day }, sceneSources, frontEnds, error);
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
+            return 1;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    static int Launch(LaunchOptions o, Func<string, ISceneSource> sceneSources, FrontEndFactory frontEnds, TextWriter error)
+    {
+        var console = new ConsoleSink();
+        Log.AddSink(console);
+        IFrontEnd? frontEnd = null;
+        try
+        {
+            var source = sceneSources(o.AssetDir);
+            frontEnd = frontEnds(o);
+            using var session = new Session(o, source, frontEnd);
+            return session.Run();
+        }
+        catch (RunException e) { return Fail(error, e.Message, e.ExitCode); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return Fail(error, e.Message);
+        }
+        finally
+        {
+            frontEnd?.Dispose();
+            Log.RemoveSink(console);
+        }
+    }
+
+    static bool TryDate(string? text, TextWriter error, out DateTime? day)
+    {
+        day = null;
+        if (text == null) return true;
+        if (DateTime.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) { day = d; return true; }
+        Fail(error, $"--date must be YYYY-MM-DD, not '{text}'");
+        return false;
+    }
+
+    static int Fail(TextWriter error, string message, int code = 1)
+    {
+        error.WriteLine("lectern: " + message);
+        return code;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Lectern.Desktop;
+
+/// <summary>What the command line asked of a run.</summary>
+public sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+    public string AssetDir { get; init; } = Runtime.RuntimeOptions.DefaultAssetDirectory();
+    public string DataDir { get; init; } = Runtime.RuntimeOptions.DefaultDataDirectory();
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public DateTime? Date { get; init; }
+}

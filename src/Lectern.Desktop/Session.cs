@@ -1,0 +1,142 @@
+using Lectern.Desktop.Automation;
+using Lectern.Desktop.Input;
+using Lectern.Runtime;
+
+namespace Lectern.Desktop;
+
+/// <summary>Where the frames of a run are shown and where its device input comes from.</summary>
+public interface IFrontEnd : IDisposable
+{
+    /// <summary>Whether the user has closed the window.</summary>
+    bool ShouldClose { get; }
+
+    /// <summary>Seconds the last frame took on the wall clock.</summary>
+    float FrameTime { get; }
+
+    /// <summary>Reads the devices into <paramref name="device"/> for the coming frame.</summary>
+    void Poll(DeviceState device);
+
+    /// <summary>Draws the scene as it stands after a frame.</summary>
+    void Draw(Runtime.Runtime runtime);
+
+    /// <summary>Writes the last drawn frame as a PNG to exactly <paramref name="path"/>.</summary>
+    void Capture(string path);
+
+    /// <summary>Plays the scene's audio sources as they stand after a frame.</summary>
+    void UpdateAudio(Scene scene);
+}
+
+/// <summary>A failure that ends the run with one line of explanation and an exit code.</summary>
+public sealed class RunException(string message, int exitCode) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}
+
+/// <summary>
+/// One run of the program: a runtime on a scene, stepped frame by frame, with device input (or none,
+/// headless), an optional automation script, and the front end drawing after each frame.
+/// </summary>
+public sealed class Session : IDisposable
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    readonly LaunchOptions _options;
+    readonly IFrontEnd? _frontEnd;
+    readonly ScriptRunner? _script;
+    readonly DeviceState _device = new();
+
+    public Session(LaunchOptions options, ISceneSource source, IFrontEnd? frontEnd)
+    {
+        _options = options;
+        _frontEnd = frontEnd;
+        if (options.Script != null)
+        {
+            try { _script = new ScriptRunner(Automation.Script.Load(options.Script), options.Script); }
+            catch (ScriptException e) { throw new RunException(e.Message, 2); }
+        }
+        Runtime = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = options.AssetDir, DataDirectory = options.DataDir, LogToFile = true });
+        Runtime.SceneSource = source;
+        InputMapping.Configure(Runtime.Input, Runtime.Headset);
+        Runtime.LateFrame += HoldView;
+        Show(source, options.Scene);
+    }
+
+    public Runtime.Runtime Runtime { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    void Show(ISceneSource source, string? name)
+    {
+        int index;
+        if (name == null)
+        {
+            if (source.BuildList.Count == 0) throw new RunException($"the build list in {_options.AssetDir} names no scenes", 1);
+            index = 0;
+            name = source.BuildList[0];
+        }
+        else index = IndexOf(source.BuildList, name);
+        Scene scene;
+        try { scene = source.Build(name, index); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new RunException($"scene '{name}' cannot be loaded: {e.Message}", 1);
+        }
+        Runtime.Show(scene);
+    }
+
+    static int IndexOf(IReadOnlyList<string> list, string name)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == name) return i;
+        return -1;
+    }
+
+    void HoldView() => _script?.HoldView(Runtime.Scene);
+
+    /// <summary>Runs until the frame count, the script's quit or end (headless), or the window closes; returns the exit code.</summary>
+    public int Run()
+    {
+        bool headless = _frontEnd == null;
+        while (true)
+        {
+            if (_frontEnd is { ShouldClose: true }) break;
+            if (_options.Frames is { } max && FramesRun >= max) break;
+            if (headless && _options.Frames == null && (_script == null ? FramesRun >= 1 : _script.Finished)) break;
+
+            _device.Clear();
+            _frontEnd?.Poll(_device);
+            ScriptStep step = default;
+            if (_script != null)
+            {
+                try { step = _script.BeforeFrame(_device, Runtime.Scene); }
+                catch (ScriptException e) { throw new RunException(e.Message, 2); }
+                if (step.Quit) return 0;
+            }
+            InputMapping.Apply(_device, Runtime.Input);
+            HoldView();
+
+            float dt = headless ? HeadlessFrameTime : Math.Clamp(_frontEnd!.FrameTime, 1f / 1000f, 0.1f);
+            Runtime.Frame(dt);
+            FramesRun++;
+            _frontEnd?.UpdateAudio(Runtime.Scene);
+            _frontEnd?.Draw(Runtime);
+
+            if (step.ScreenshotPath != null) Screenshot(step.ScreenshotPath);
+            if (step.DumpPath != null) StateDump.Write(step.DumpPath, Runtime);
+        }
+        if (_options.Screenshot != null) Screenshot(_options.Screenshot);
+        return 0;
+    }
+
+    void Screenshot(string path)
+    {
+        if (_frontEnd == null) { Log.Warning($"No screenshot at {path}: a headless run draws nothing"); return; }
+        _frontEnd.Capture(path);
+    }
+
+    public void Dispose()
+    {
+        Runtime.LateFrame -= HoldView;
+        Runtime.Dispose();
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Lectern.Runtime;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Lectern.Desktop.Window;
+
+/// <summary>
+/// Draws each world-space canvas into its own render texture, again only when its content changes, and
+/// shows it on a quad at the canvas node. The texture holds premultiplied colour, so soft text edges
+/// over a transparent canvas blend without dark fringes, and it is mipmapped for viewing from afar.
+/// </summary>
+sealed class CanvasPainter(GpuTextures textures) : IDisposable
+{
+    const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    sealed class Entry
+    {
+        public RL.RenderTexture2D Target;
+        public int Version = int.MinValue;
+        public int Width, Height;
+    }
+
+    readonly Dictionary<Canvas, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Redraws the textures of canvases whose content changed; call outside 3-D mode.</summary>
+    public void Update(IEnumerable<Canvas> canvases)
+    {
+        foreach (var c in canvases)
+        {
+            int w = Math.Max(1, (int)MathF.Round(c.PixelSize.X)), h = Math.Max(1, (int)MathF.Round(c.PixelSize.Y));
+            if (!_entries.TryGetValue(c, out var e))
+            {
+                e = new Entry();
+                _entries[c] = e;
+            }
+            if (e.Width != w || e.Height != h)
+            {
+                if (e.Width > 0) UnloadRenderTexture(e.Target);
+                e.Target = LoadRenderTexture(w, h);
+                e.Width = w; e.Height = h;
+                e.Version = int.MinValue;
+            }
+            if (e.Version == c.ContentVersion) continue;
+            e.Version = c.ContentVersion;
+            Paint(c, e);
+        }
+    }
+
+    void Paint(Canvas canvas, Entry e)
+    {
+        BeginTextureMode(e.Target);
+        ClearBackground(new RL.Color(0, 0, 0, 0));
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(RL.BlendMode.CustomSeparate);
+        RL.Rlgl.DisableBackfaceCulling();
+        CanvasRect? clip = null;
+        foreach (var item in canvas.DrawList)
+        {
+            if (item.Clip != clip)
+            {
+                if (clip != null) EndScissorMode();
+                clip = item.Clip;
+                if (clip is { } r) BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            }
+            Draw(item);
+        }
+        if (clip != null) EndScissorMode();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+        EndBlendMode();
+        EndTextureMode();
+        // A panel is usually seen smaller than its texture (1600 units on 400 pixels); without mipmaps the
+        // thin strokes of the text break up. At one texel per pixel or closer, trilinear reads level 0: bilinear.
+        var tex = e.Target.Texture;
+        GenTextureMipmaps(ref tex);
+        e.Target.Texture = tex;
+        SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+    }
+
+    void Draw(CanvasDrawItem item)
+    {
+        switch (item)
+        {
+            case DrawRect r:
+                DrawRectangleRec(Rect(r.Rect), ToRaylib.Colour(r.Color));
+                break;
+            case DrawText t:
+                var font = textures.Font(t.Font, t.FontSize);
+                // Whole pixels keep glyphs on the texel grid: crisp.
+                DrawTextEx(font, t.Text, new Vector2(MathF.Round(t.Position.X), MathF.Round(t.Position.Y)), t.FontSize, 0, ToRaylib.Colour(t.Color));
+                break;
+            case DrawSprite s:
+                DrawSpriteItem(s);
+                break;
+        }
+    }
+
+    void DrawSpriteItem(DrawSprite s)
+    {
+        var tex = textures.Get(s.Sprite.Texture);
+        var colour = ToRaylib.Colour(s.Color);
+        var src = new RL.Rectangle(0, 0, tex.Width, tex.Height);
+        if (s.Type != ImageType.Filled || s.Fill >= 1f)
+        {
+            DrawTexturePro(tex, src, Rect(s.Rect), Vector2.Zero, 0, colour);
+            return;
+        }
+        if (s.Fill <= 0f) return;
+        // A wide bar fills from the left; anything squarer fills clockwise from the top, as loading rings do.
+        if (s.Rect.Width > 2 * s.Rect.Height)
+        {
+            var part = s.Rect with { Width = s.Rect.Width * s.Fill };
+            DrawTexturePro(tex, src with { Width = tex.Width * s.Fill }, Rect(part), Vector2.Zero, 0, colour);
+            return;
+        }
+        DrawRadial(tex, s.Rect, s.Fill, colour);
+    }
+
+    /// <summary>The share <paramref name="fill"/> of the sprite, as a pie clockwise from twelve o'clock.</summary>
+    static void DrawRadial(RL.Texture2D tex, CanvasRect rect, float fill, RL.Color colour)
+    {
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        int steps = Math.Max(1, (int)MathF.Ceiling(fill * 96));
+        float end = fill * MathF.Tau;
+        RL.Rlgl.SetTexture(tex.Id);
+        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        RL.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (int i = 0; i < steps; i++)
+        {
+            var a = Edge(rect, centre, end * i / steps);
+            var b = Edge(rect, centre, end * (i + 1) / steps);
+            // Screen y runs downward, so clockwise on screen is this order.
+            Vertex(rect, centre); Vertex(rect, b); Vertex(rect, a);
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where the ray from the centre at angle <paramref name="angle"/> (0 = up, clockwise) leaves the rectangle.</summary>
+    static Vector2 Edge(CanvasRect rect, Vector2 centre, float angle)
+    {
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float hx = rect.Width / 2, hy = rect.Height / 2;
+        float tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : hx / MathF.Abs(dir.X);
+        float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : hy / MathF.Abs(dir.Y);
+        return centre + dir * MathF.Min(tx, ty);
+    }
+
+    static void Vertex(CanvasRect rect, Vector2 p)
+    {
+        RL.Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
+        RL.Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static RL.Rectangle Rect(CanvasRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>Draws the canvas's texture on a quad at its node (size × lossy scale, pivot at the centre); inside 3-D mode.</summary>
+    public void DrawQuad(Canvas canvas)
+    {
+        if (!_entries.TryGetValue(canvas, out var e)) return;
+        var t = canvas.Transform;
+        float hw = canvas.PixelSize.X / 2, hh = canvas.PixelSize.Y / 2;
+        var tl = ToRaylib.Point(t.TransformPoint(new Vector3(-hw, hh, 0)));
+        var tr = ToRaylib.Point(t.TransformPoint(new Vector3(hw, hh, 0)));
+        var br = ToRaylib.Point(t.TransformPoint(new Vector3(hw, -hh, 0)));
+        var bl = ToRaylib.Point(t.TransformPoint(new Vector3(-hw, -hh, 0)));
+        BeginBlendMode(RL.BlendMode.AlphaPremultiply);
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.SetTexture(e.Target.Texture.Id);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        // The render texture is stored bottom-up: its top row is at v = 1.
+        RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+        EndBlendMode();
+    }
+
+    /// <summary>Frees the textures of canvases no longer shown.</summary>
+    public void Forget(HashSet<Canvas> live)
+    {
+        foreach (var c in _entries.Keys.Where(c => !live.Contains(c)).ToList())
+        {
+            if (_entries[c].Width > 0) UnloadRenderTexture(_entries[c].Target);
+            _entries.Remove(c);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) if (e.Width > 0) UnloadRenderTexture(e.Target);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Lectern.Runtime;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Lectern.Desktop.Window;
+
+/// <summary>Uploads each runtime mesh once per version into a raylib mesh.</summary>
+sealed class GpuMeshes : IDisposable
+{
+    readonly Dictionary<Mesh, (int version, RL.Mesh gpu)> _meshes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The uploaded mesh, or null when the mesh has no triangles.</summary>
+    public RL.Mesh? Get(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var e) && e.version == mesh.Version) return e.gpu;
+        if (_meshes.Remove(mesh, out var old)) UnloadMesh(old.gpu);
+        if (mesh.Triangles.Length < 3 || mesh.Vertices.Length == 0) return null;
+        var gpu = Upload(mesh);
+        _meshes[mesh] = (mesh.Version, gpu);
+        return gpu;
+    }
+
+    static RL.Mesh Upload(Mesh m)
+    {
+        var verts = m.Vertices;
+        var tris = m.Triangles;
+        var normals = m.Normals.Length == verts.Length ? m.Normals : SmoothNormals(verts, tris);
+        var uvs = m.Uvs.Length == verts.Length ? m.Uvs : new Vector2[verts.Length];
+        // raylib indexes with 16 bits; a bigger mesh is sent unindexed.
+        bool indexed = verts.Length <= ushort.MaxValue;
+        int count = indexed ? verts.Length : tris.Length;
+        var gpu = new RL.Mesh(count, tris.Length / 3);
+        gpu.AllocVertices(); gpu.AllocNormals(); gpu.AllocTexCoords();
+        var pv = gpu.VerticesAs<Vector3>(); var pn = gpu.NormalsAs<Vector3>(); var pt = gpu.TexCoordsAs<Vector2>();
+        for (int i = 0; i < count; i++)
+        {
+            int src = indexed ? i : tris[Flip(i)];
+            pv[i] = verts[src]; pn[i] = normals[src];
+            // Runtime textures have v upward from the bottom row; raylib's first row is the top.
+            pt[i] = new Vector2(uvs[src].X, 1 - uvs[src].Y);
+        }
+        if (indexed)
+        {
+            gpu.AllocIndices();
+            var pi = gpu.IndicesAs<ushort>();
+            for (int i = 0; i < tris.Length / 3 * 3; i++) pi[i] = (ushort)tris[Flip(i)];
+        }
+        UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    /// <summary>
+    /// The mirror into raylib's space turns the side that cross(b − a, c − a) points to from front to back,
+    /// so each triangle is sent with its last two corners swapped.
+    /// </summary>
+    static int Flip(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
+
+    /// <summary>Vertex normals averaged from the faces (clockwise front faces in a left-handed world).</summary>
+    public static Vector3[] SmoothNormals(Vector3[] verts, int[] tris)
+    {
+        var n = new Vector3[verts.Length];
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var (a, b, c) = (verts[tris[i]], verts[tris[i + 1]], verts[tris[i + 2]]);
+            var face = Vector3.Cross(b - a, c - a);
+            n[tris[i]] += face; n[tris[i + 1]] += face; n[tris[i + 2]] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in _meshes) UnloadMesh(e.gpu);
+        _meshes.Clear();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Lectern.Desktop.Audio;
+using Lectern.Desktop.Input;
+using Lectern.Runtime;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Lectern.Desktop.Window;
+
+/// <summary>The native window: raylib draws the scene, reads the keyboard, mouse and gamepad, and plays audio.</summary>
+public sealed class RaylibFrontEnd : IFrontEnd
+{
+    static readonly (RL.KeyboardKey from, Key to)[] Keys = BuildKeys();
+    static readonly (RL.GamepadButton from, Key to)[] Pad =
+    {
+        (RL.GamepadButton.RightFaceDown, Key.GamepadSouth), (RL.GamepadButton.RightFaceRight, Key.GamepadEast),
+        (RL.GamepadButton.RightFaceLeft, Key.GamepadWest), (RL.GamepadButton.RightFaceUp, Key.GamepadNorth),
+        (RL.GamepadButton.LeftTrigger1, Key.GamepadLeftShoulder), (RL.GamepadButton.RightTrigger1, Key.GamepadRightShoulder),
+        (RL.GamepadButton.LeftFaceUp, Key.GamepadDpadUp), (RL.GamepadButton.LeftFaceDown, Key.GamepadDpadDown),
+        (RL.GamepadButton.LeftFaceLeft, Key.GamepadDpadLeft), (RL.GamepadButton.LeftFaceRight, Key.GamepadDpadRight),
+        (RL.GamepadButton.MiddleRight, Key.GamepadStart), (RL.GamepadButton.MiddleLeft, Key.GamepadSelect),
+    };
+
+    readonly SceneRenderer _renderer;
+    readonly AudioOutput _audio;
+    Runtime.Runtime? _last;
+    bool _firstPoll = true;
+
+    public RaylibFrontEnd(LaunchOptions options)
+    {
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        // No MSAA: it halves the frame rate on software GL, and the panel text is filtered already.
+        SetConfigFlags(RL.ConfigFlags.VSyncHint);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", 1);
+        InitWindow(options.Width, options.Height, "Lectern");
+        if (!IsWindowReady())
+            throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", 1);
+        SetExitKey(RL.KeyboardKey.Null);
+        SetTargetFPS(60);
+        DisableCursor();
+        _renderer = new SceneRenderer();
+        _audio = new AudioOutput();
+    }
+
+    static (RL.KeyboardKey, Key)[] BuildKeys()
+    {
+        var list = new List<(RL.KeyboardKey, Key)>
+        {
+            (RL.KeyboardKey.Space, Key.Space), (RL.KeyboardKey.Enter, Key.Enter), (RL.KeyboardKey.KpEnter, Key.Enter),
+            (RL.KeyboardKey.Escape, Key.Escape), (RL.KeyboardKey.Up, Key.Up), (RL.KeyboardKey.Down, Key.Down),
+            (RL.KeyboardKey.Left, Key.Left), (RL.KeyboardKey.Right, Key.Right), (RL.KeyboardKey.Tab, Key.Tab),
+            (RL.KeyboardKey.Backspace, Key.Backspace), (RL.KeyboardKey.LeftShift, Key.LeftShift), (RL.KeyboardKey.RightShift, Key.RightShift),
+            (RL.KeyboardKey.LeftControl, Key.LeftControl), (RL.KeyboardKey.RightControl, Key.RightControl),
+        };
+        for (int i = 0; i < 26; i++) list.Add((RL.KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((RL.KeyboardKey.Zero + i, Key.D0 + i));
+        return list.ToArray();
+    }
+
+    public bool ShouldClose => WindowShouldClose();
+
+    public float FrameTime => GetFrameTime() is > 0 and var t ? t : 1f / 60f;
+
+    public void Poll(DeviceState device)
+    {
+        foreach (var (from, to) in Keys) if (IsKeyDown(from)) device.Held.Add(to);
+        if (IsMouseButtonDown(RL.MouseButton.Left)) device.Held.Add(Key.Mouse0);
+        if (IsMouseButtonDown(RL.MouseButton.Right)) device.Held.Add(Key.Mouse1);
+        if (IsMouseButtonDown(RL.MouseButton.Middle)) device.Held.Add(Key.Mouse2);
+        // The first delta after capturing the cursor is the jump to the window's centre, not motion.
+        device.MouseDelta = _firstPoll ? Vector2.Zero : GetMouseDelta();
+        _firstPoll = false;
+        if (IsGamepadAvailable(0))
+        {
+            foreach (var (from, to) in Pad) if (IsGamepadButtonDown(0, from)) device.Held.Add(to);
+            device.LeftStick = new Vector2(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
+        }
+    }
+
+    public void Draw(Runtime.Runtime runtime)
+    {
+        _last = runtime;
+        BeginDrawing();
+        _renderer.Draw(runtime, GetScreenWidth(), GetScreenHeight());
+        EndDrawing();
+    }
+
+    /// <summary>Draws the last frame again and reads it back before it is shown (the back buffer is then complete).</summary>
+    public void Capture(string path)
+    {
+        if (_last == null) return;
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        BeginDrawing();
+        _renderer.Draw(_last, GetScreenWidth(), GetScreenHeight());
+        RL.Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        if (!ExportImage(image, full)) Log.Error($"Screenshot could not be written to {full}");
+        UnloadImage(image);
+        EndDrawing();
+    }
+
+    public void UpdateAudio(Scene scene) => _audio.Update(scene);
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _renderer.Dispose();
+        CloseWindow();
+    }
+}

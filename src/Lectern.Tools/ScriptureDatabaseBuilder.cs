@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Text;
+using Lectern.Scripture;
+
+namespace Lectern.Tools;
+
+/// <summary>Builds the scripture databases of the asset directory from the verse-per-line exports.</summary>
+public static class ScriptureDatabaseBuilder
+{
+    public const string ExportSuffix = ".vpl.txt.gz";
+    public const string SaveGameDatabase = "SAVE_GAME_DATA";
+
+    /// <summary>Names an export may carry, by the database it becomes.</summary>
+    static readonly (string Database, string[] Names)[] ExportNames =
+    [
+        ("BIBLE_WEB_v50", ["BIBLE_WEB_v50", "engWEB2015eb", "web", "eng-web"]),
+        ("BIBLE_KJV", ["BIBLE_KJV", "engKJV2006eb", "kjv", "eng-kjv"]),
+        ("BIBLE_RV1909", ["BIBLE_RV1909", "spaRV1909eb", "rv1909", "sparv", "spa-rv1909"]),
+    ];
+
+    /// <summary>The database an export file becomes, or null when its name is none of ours.</summary>
+    public static string? DatabaseFor(string exportPath)
+    {
+        var name = Path.GetFileName(exportPath);
+        if (!name.EndsWith(ExportSuffix, StringComparison.OrdinalIgnoreCase)) return null;
+        var stem = name[..^ExportSuffix.Length];
+        foreach (var (db, names) in ExportNames)
+            if (names.Any(n => string.Equals(n, stem, StringComparison.OrdinalIgnoreCase))) return db;
+        return null;
+    }
+
+    public static IEnumerable<string> KnownExportNames => ExportNames.SelectMany(e => e.Names.Select(n => n + ExportSuffix));
+
+    /// <summary>What one translation's build wrote.</summary>
+    public sealed record Result(string Database, int Verses, int Books, int PlanSteps);
+
+    /// <summary>
+    /// Builds the database at <paramref name="outPath"/> from a verse-per-line file (gzip-compressed when it ends
+    /// in ".gz"). The database is written beside its final place and renamed over it only when complete.
+    /// </summary>
+    public static Result BuildTranslation(string vplPath, string outPath, Action<string>? progress = null)
+    {
+        var work = Directory.CreateTempSubdirectory("lectern-build-").FullName;
+        var tmp = outPath + ".tmp";
+        try
+        {
+            var parser = new ParseVPLText();
+            using (var src = File.OpenRead(vplPath))
+            using (var input = vplPath.EndsWith(".gz", StringComparison.OrdinalIgnoreCase) ? new GZipStream(src, CompressionMode.Decompress) : (Stream)src)
+            using (var dst = File.Create(Path.Combine(work, parser.input_file)))
+                input.CopyTo(dst);
+            try { parser.Convert(work, progress); }
+            catch (VplFormatException e) { throw new VplFormatException(Path.GetFileName(vplPath), e.LineNumber, e.Problem); }
+
+            var verses = ReadVerses(Path.Combine(work, parser.output_file));
+            var books = ReadBooks(Path.Combine(work, parser.output_bookdata_file));
+
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outPath))!);
+            if (File.Exists(tmp)) File.Delete(tmp);
+            int steps;
+            var service = DataService.OpenFile(tmp);
+            try
+            {
+                var db = service.Connection;
+                // The file is renamed into place only when whole, so a crash mid-build loses nothing: no need to sync each step.
+                db.ExecuteScalar<string>("PRAGMA journal_mode=MEMORY");
+                db.Execute("PRAGMA synchronous=OFF");
+                db.CreateTable<BibleText>();
+                db.CreateTable<BibleChapters>();
+                db.InsertAll(verses);
+                db.InsertAll(books);
+                service.CreateChaptersForBiblePlanTable();
+                steps = db.ExecuteScalar<int>("Select count(*) From BiblePlan");
+            }
+            finally { service.CloseConnection(); }
+            File.Move(tmp, outPath, overwrite: true);
+            return new Result(Path.GetFileName(outPath), verses.Count, books.Count, steps);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    static List<BibleText> ReadVerses(string path)
+    {
+        var list = new List<BibleText>(40_000);
+        foreach (var line in File.ReadLines(path, Encoding.UTF8))
+        {
+            // The text is the last field and may itself hold "|".
+            var f = line.Split('|', 5);
+            list.Add(new BibleText { Row = Int(f[0]), BookCode = f[1], Chapter = Int(f[2]), Verse = Int(f[3]), Text = f[4] });
+        }
+        return list;
+    }
+
+    static List<BibleChapters> ReadBooks(string path) =>
+        File.ReadLines(path, Encoding.UTF8)
+            .Select(line => line.Split('|'))
+            .Select(f => new BibleChapters { BookCode = f[0], BookName = f[1], Chapters = Int(f[2]), Grouping = BookCodes.GroupingOf(f[0]) })
+            .ToList();
+
+    static int Int(string s) => int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    /// <summary>Writes the sample save-slot database at <paramref name="outPath"/>, atomically.</summary>
+    public static void BuildSaveGame(string outPath)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outPath))!);
+        var tmp = outPath + ".tmp";
+        if (File.Exists(tmp)) File.Delete(tmp);
+        var service = DataService.OpenFile(tmp);
+        try { service.CreateSaveGameDatabaseData(); }
+        finally { service.CloseConnection(); }
+        File.Move(tmp, outPath, overwrite: true);
+    }
+}

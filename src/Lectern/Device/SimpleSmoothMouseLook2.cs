@@ -1,0 +1,64 @@
+using System.Numerics;
+using Lectern.Runtime;
+
+namespace Lectern.Device;
+
+/// <summary>Smoothed mouse look for desktop runs: turns the node (and optionally a body) with the raw mouse motion.</summary>
+public sealed class SimpleSmoothMouseLook2 : Component
+{
+    Vector2 _mouseAbsolute;
+    Vector2 _smoothMouse;
+    public Vector2 clampInDegrees = new(360, 180);
+    public Vector2 sensitivity = new(2, 2);
+    public Vector2 smoothing = new(3, 3);
+    public Vector2 targetDirection;
+    public Vector2 targetCharacterDirection;
+    public Node? characterBody;
+
+    protected override void BeforeFirstFrame()
+    {
+        var e = Transform.LocalEulerAngles;
+        targetDirection = new Vector2(e.X, e.Y);
+        if (characterBody != null)
+        {
+            var b = characterBody.Transform.LocalEulerAngles;
+            targetCharacterDirection = new Vector2(b.X, b.Y);
+        }
+    }
+
+    protected override void EveryFrame()
+    {
+        var targetOrientation = Rotation.FromEuler(targetDirection.X, targetDirection.Y, 0);
+        var targetCharacterOrientation = Rotation.FromEuler(targetCharacterDirection.X, targetCharacterDirection.Y, 0);
+
+        var delta = new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y"));
+        delta *= new Vector2(sensitivity.X * smoothing.X, sensitivity.Y * smoothing.Y);
+
+        _smoothMouse.X += (delta.X - _smoothMouse.X) * (1f / smoothing.X);
+        _smoothMouse.Y += (delta.Y - _smoothMouse.Y) * (1f / smoothing.Y);
+        _mouseAbsolute += _smoothMouse;
+
+        if (clampInDegrees.X < 360) _mouseAbsolute.X = Math.Clamp(_mouseAbsolute.X, -clampInDegrees.X * 0.5f, clampInDegrees.X * 0.5f);
+
+        Transform.LocalRotation = AngleAxis(-_mouseAbsolute.Y, Vector3.Transform(Vector3.UnitX, targetOrientation));
+
+        // The clamped pitch takes effect from the next frame on.
+        if (clampInDegrees.Y < 360) _mouseAbsolute.Y = Math.Clamp(_mouseAbsolute.Y, -clampInDegrees.Y * 0.5f, clampInDegrees.Y * 0.5f);
+
+        Transform.LocalRotation *= targetOrientation;
+
+        if (characterBody != null)
+        {
+            var body = characterBody.Transform;
+            body.LocalRotation = AngleAxis(_mouseAbsolute.X, body.Up) * targetCharacterOrientation;
+        }
+        else
+        {
+            var yaw = AngleAxis(_mouseAbsolute.X, Transform.InverseTransformDirection(Vector3.UnitY));
+            Transform.LocalRotation *= yaw;
+        }
+    }
+
+    static Quaternion AngleAxis(float degrees, Vector3 axis) =>
+        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+}

@@ -1,0 +1,61 @@
+using Lectern.Runtime;
+
+namespace Lectern.Interaction;
+
+/// <summary>An image button that fades in while pointed at and accepts a click on any key once pointed at.</summary>
+public sealed class FadingButton : Component
+{
+    const string Suffix = " button";
+
+    public float TargetAlpha;
+    public float __alpha;
+    public float FadeSpeed = 0.2f;
+    public Image? TheImage;
+    public ClickEvent onClick = new();
+
+    protected override void BeforeFirstFrame()
+    {
+        if (TheImage == null) TheImage = Node.Get<Image>();
+    }
+
+    public void Enter()
+    {
+        Log.Info("Cursor Entering " + Node.Name + Suffix);
+        TargetAlpha = 1;
+    }
+
+    public void Exit()
+    {
+        Log.Info("Cursor Exiting " + Node.Name + Suffix);
+        TargetAlpha = 0;
+    }
+
+    public void Click()
+    {
+        Log.Info("Cursor Click Attempt" + Node.Name + Suffix);
+        if (TargetAlpha == 1)
+        {
+            Log.Info("Cursor Click Accepted" + Node.Name + Suffix);
+            onClick.Invoke();
+        }
+    }
+
+    protected override void EveryFrame()
+    {
+        var image = TheImage!;
+        __alpha = image.color.A;
+        float d = MathF.Abs(TargetAlpha - __alpha);
+        float dt = Clock.FrameTime;
+        float next;
+        // Far away the fade is slow; close to the target it speeds up, then snaps.
+        if (d > 0.2f) next = Lerp(__alpha, TargetAlpha, dt * FadeSpeed);
+        else if (d > 0.005f) next = Lerp(__alpha, TargetAlpha, dt * FadeSpeed * 3);
+        else next = TargetAlpha;
+        __alpha = next;
+        image.color = image.color with { A = next };
+
+        if (Input.AnyKeyDown) Click();
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+}

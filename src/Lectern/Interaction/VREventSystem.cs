@@ -1,0 +1,441 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lectern.Interaction;
+using Lectern.Runtime;
+
+namespace GazeInput;
+
+/// <summary>Which fill template is attached to the cursor.</summary>
+public enum CrosshairType { Radial = 0, RadialSimple = 1, Simple = 2, Shrink = 3 }
+
+/// <summary>
+/// The one gaze event system of a scene. Every physics step it casts the view ray, keeps the cursor on the
+/// item under the gaze and sends it select and deselect events; every frame it turns button, key and
+/// touchpad input into clicks on that item; while an item is hovered a dwell timer clicks it.
+/// </summary>
+public sealed class VREventSystem : Component
+{
+    public delegate void Hover();
+    public delegate void Deselect();
+
+    // Configuration.
+    public float scale = 0.5f;
+    public float distance_scaler = 3f;
+    public float distance_val = 1f;
+    public bool growAnim = true;
+    public bool autoClick = true;
+    public float clickDelay = 1f;
+    public bool AutoAddVRInteract = true;
+    public float _rayLength = 500f;
+    public float autoClickTime = 1f;
+    public bool classicCursor = true;
+    public CrosshairType fillAnimation = CrosshairType.Radial;
+    public Material? dd_ReticleMaterial;
+    public bool cardboardTrigger;
+    public bool select;
+    public bool back;
+    public bool screens;
+    public bool music;
+    public int click_supression = 8;
+
+    // State.
+    public PointerEvent? eventSystem;
+    VRInteractiveItem? _CurrentInteractible;
+    VRInteractiveItem? _LastInteractible;
+    public bool clicking;
+    public float lookTime;
+    Transform? _camera;
+    public Node? crosshairCanvas;
+    public Node? cursor;
+    public Image? cursorImage;
+    public Sprite? defaultCrosshair;
+    public Node? crosshairFillObj;
+    public Image? _imageFill;
+    public Animator? crosshairAnimator;
+    public Animator? fillAnimator;
+    public Vector3 crosshairLocation;
+    public RaycastHit StoredHit;
+    public int multi_click_suppress_down;
+    public int left_down;
+    public int right_down;
+
+    // Class-wide.
+    public static VREventSystem? curEventSystem;
+    public static Ray gazeRay;
+    public static event Hover? OnHover;
+    public static event Deselect? OnDeselect;
+
+    public event Action<RaycastHit>? OnRaycasthit;
+
+    public VRInteractiveItem? CurrentInteractible => _CurrentInteractible;
+
+    /// <summary>The item hovered, or about to be, that has not been deselected yet.</summary>
+    public VRInteractiveItem? LastInteractible => _LastInteractible;
+
+    public static VREventSystem? GetCurrent() => curEventSystem;
+
+    static readonly Dictionary<CrosshairType, string> FillTemplates = new()
+    {
+        [CrosshairType.Radial] = "Radial 1",
+        [CrosshairType.RadialSimple] = "Radial 2",
+        [CrosshairType.Simple] = "Radial0",
+        [CrosshairType.Shrink] = "Radial 3",
+    };
+
+    protected override void OnCreated()
+    {
+        autoClick = false;
+        // One event system per scene: a destroyed instance (its scene was unloaded) counts as absent.
+        if (curEventSystem is { IsDestroyed: false })
+        {
+            Enabled = false;
+            return;
+        }
+        curEventSystem = this;
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        Log.Remote("VREventSystem Start");
+        _camera = Camera.Main?.Transform;
+        Log.Remote("VREventSystem Camera: " + _camera);
+        eventSystem = new PointerEvent();
+        Log.Remote("VREventSystem EventS: " + eventSystem);
+        Runtime.Current.Headset.Recenter();
+        SetUp();
+    }
+
+    public void SetUp()
+    {
+        Log.Info("VREventSystem Setup");
+        if (AutoAddVRInteract) FindNodesWithLayer(Layers.NumberOf("UI"));
+
+        crosshairCanvas = Scenes.Instantiate("Crosshair_Canvas", _camera!.Node)!;
+        crosshairCanvas.Transform.LocalPosition = new Vector3(0, 0, 1);
+        crosshairCanvas.Transform.LocalScale = new Vector3(scale, scale, scale);
+        crosshairCanvas.Transform.LocalRotation = Quaternion.Identity;
+
+        // The copy just made holds the cursor; a node tagged so elsewhere in the scene is only a fallback.
+        cursor = crosshairCanvas.Subtree().FirstOrDefault(n => n.Tag == "Crosshair") ?? Scenes.FindWithTag("Crosshair").FirstOrDefault();
+        cursorImage = cursor!.GetInSubtree<Image>();
+        defaultCrosshair = cursorImage!.sprite;
+
+        crosshairFillObj = Scenes.Instantiate(FillTemplates[fillAnimation], cursor)!;
+        crosshairFillObj.Transform.LocalPosition = Vector3.Zero;
+        crosshairFillObj.Transform.LocalScale = Vector3.One;
+        if (fillAnimation == CrosshairType.Simple)
+        {
+            crosshairFillObj.Transform.LocalRotation = Quaternion.Identity;
+            _imageFill = crosshairFillObj.GetInSubtree<Image>(includeInactive: true);
+        }
+
+        crosshairAnimator = cursor.GetInSubtree<Animator>();
+        fillAnimator = crosshairFillObj.Get<Animator>();
+        if (!growAnim && crosshairAnimator != null) crosshairAnimator.speed = 0;
+        Log.Info("VREventSystem Setup End");
+    }
+
+    /// <summary>
+    /// Gives an interactive item (and with it a box collider) to every interface widget at or below an active
+    /// node of <paramref name="layer"/>, inactive widgets included.
+    /// </summary>
+    public static void FindNodesWithLayer(int layer)
+    {
+        foreach (var top in Scenes.Current.AllNodes().Where(n => n.ActiveInHierarchy && n.Layer == layer).ToList())
+            foreach (var n in top.Subtree())
+            {
+                if (n.Has<VRInteractiveItem>()) continue;
+                if (n.Has<Toggle>() || n.Has<Button>() || n.Has<Slider>() || n.Has<Scrollbar>() || n.Has<EventTrigger>() || n.Has<Dropdown>())
+                    n.Add<VRInteractiveItem>();
+            }
+    }
+
+    static bool Exists(Node? n) => n is { IsDestroyed: false };
+
+    // ---- Every physics step: the gaze ray, hover and the cursor ----
+
+    protected override void EveryPhysicsStep()
+    {
+        if (_CurrentInteractible == null) ResetCursor();
+        if (Exists(crosshairFillObj))
+        {
+            if (fillAnimator != null) fillAnimator.speed = 2f / autoClickTime;
+            if (crosshairAnimator != null) crosshairAnimator.speed = growAnim ? 1f / clickDelay : 0f;
+        }
+        if (!autoClick && Exists(crosshairFillObj)) crosshairFillObj!.SetActive(false);
+        // The division binds first; the image keeps the amount within 0..1.
+        if (_imageFill is { IsDestroyed: false }) _imageFill.fillAmount = lookTime - clickDelay / autoClickTime;
+        EyeRaycast();
+        if (Exists(cursor) && cursor!.ActiveInHierarchy) PlaceCursor();
+    }
+
+    void EyeRaycast()
+    {
+        gazeRay = new Ray(_camera!.Position, Vector3.Normalize(_camera.Forward));
+        if (!Physics.Raycast(gazeRay, out var hit, _rayLength))
+        {
+            _CurrentInteractible = null;
+            if (Exists(crosshairFillObj)) crosshairFillObj!.SetActive(false);
+            DeactiveLastInteractible();
+            if (Exists(cursor) && !classicCursor) cursor!.SetActive(false);
+            return;
+        }
+
+        StoredHit = hit;
+        var item = hit.collider.Node.Get<VRInteractiveItem>();
+        if (item == null)
+        {
+            // The last item keeps its state: coming straight back resumes hovering without a new deselect.
+            _CurrentInteractible = null;
+            return;
+        }
+
+        _CurrentInteractible = item;
+        if (Exists(crosshairFillObj)) crosshairFillObj!.SetActive(true);
+        if (item != _LastInteractible) DeactiveLastInteractible();
+        if (item == _LastInteractible)
+        {
+            HandleHover();
+            if (Exists(cursor)) cursor!.SetActive(true);
+        }
+        _LastInteractible = item;
+        OnRaycasthit?.Invoke(hit);
+    }
+
+    void DeactiveLastInteractible()
+    {
+        lookTime = 0;
+        if (_LastInteractible == null) return;
+        Send(_LastInteractible, WidgetEvent.Deselect);
+        _LastInteractible = null;
+        OnDeselect?.Invoke();
+    }
+
+    void HandleHover()
+    {
+        if (_CurrentInteractible == null || clicking) return;
+        if (autoClick) HandleAutoClick();
+        OnHover?.Invoke();
+        Send(_CurrentInteractible, WidgetEvent.Select);
+    }
+
+    void PlaceCursor()
+    {
+        var t = cursor!.Transform;
+        if (_CurrentInteractible == null)
+        {
+            t.LocalPosition = new Vector3(0, 0, 1);
+            t.LocalScale = Vector3.One;
+            // Interface faces are seen looking along their forward axis, so it points away from the camera.
+            var away = t.Position - _camera!.Position;
+            if (away.LengthSquared() > 1e-12f) t.WorldRotation = Rotation.LookRotation(away, _camera.Up);
+            return;
+        }
+        if (!_CurrentInteractible.enlargeIcon) return;
+        if (Physics.Raycast(gazeRay, out var hit)) crosshairLocation = hit.point;
+        float s = _CurrentInteractible.iconScale * distance_scaler;
+        t.LocalScale = new Vector3(s, s, 0);
+        t.Position = crosshairLocation;
+        var local = t.LocalPosition;
+        t.LocalPosition = new Vector3(local.X, local.Y, distance_val);
+    }
+
+    void Send(VRInteractiveItem item, WidgetEvent kind) => WidgetEvents.Send(item.Node, kind, eventSystem!);
+
+    // ---- Cursor image ----
+
+    public void SetCursor(Sprite? cursorSprite)
+    {
+        if (cursorSprite == null) return;
+        Log.Info("SetCursor: " + cursorSprite.Name);
+        if (cursorImage != null) cursorImage.sprite = cursorSprite;
+        if (dd_ReticleMaterial != null)
+        {
+            Log.Info("Set Reticle Material: " + cursorSprite.Texture);
+            dd_ReticleMaterial.mainTexture = cursorSprite.Texture;
+        }
+    }
+
+    public void ResetCursor()
+    {
+        if (cursorImage != null && cursorImage.sprite != defaultCrosshair) cursorImage.sprite = defaultCrosshair;
+        if (dd_ReticleMaterial != null && defaultCrosshair != null) dd_ReticleMaterial.mainTexture = defaultCrosshair.Texture;
+    }
+
+    /// <summary>Distance from the camera to the last-hovered item, or 1 when there is none.</summary>
+    public float CursorDistance() =>
+        _LastInteractible == null ? 1f : Vector3.Distance(_LastInteractible.Transform.Position, _camera!.Position);
+
+    // ---- Every frame: the input step ----
+
+    protected override void EveryFrame()
+    {
+        if (multi_click_suppress_down > 0) multi_click_suppress_down--;
+
+        bool type1 = Input.GetKeyDown(Key.Mouse0) || Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Space) || Input.AnyKeyDown || select;
+        bool counts = false;
+        if (type1)
+        {
+            Log.Info(Inv($"Received A Click Type1: {multi_click_suppress_down}"));
+            counts = multi_click_suppress_down < 1;
+        }
+
+        if (counts || select)
+        {
+            if (multi_click_suppress_down != 0) Log.Info(Inv($"Supressed a multi click: {multi_click_suppress_down}"));
+            else
+            {
+                Log.Info("Google VR: Using Different Click Type");
+                ReceivedClickType3();
+            }
+        }
+        else if (cardboardTrigger || Input.GetButtonDown("Fire1"))
+        {
+            select = false;
+            if (multi_click_suppress_down == 0) ReceivedClickType2();
+        }
+        else if (multi_click_suppress_down > 0) multi_click_suppress_down--;
+
+        if (Input.GetKeyDown(Key.Mouse1) || Input.GetButtonDown("Fire2") || back)
+        {
+            back = false;
+            var journey = Scenes.Find("JourneyButton");
+            if (journey != null) journey.Get<Button>()?.onClick.Invoke();
+            else Runtime.Current.LoadScene(1);
+        }
+
+        var headset = Runtime.Current.Headset;
+        if (headset.IsBitHeld(Headset.DpadLeft) || headset.IsBitHeld(Headset.VirtualLeft) || screens)
+        {
+            screens = false;
+            if (left_down != 0) Log.Info("No Left Click");
+            else
+            {
+                Log.Info("Left Click");
+                CallOnScene("SettingsMenu_UserInterface", "ToggleHideUI");
+                left_down = click_supression;
+            }
+        }
+        else if (left_down > 0) left_down--;
+
+        if (headset.IsBitHeld(Headset.DpadRight) || headset.IsBitHeld(Headset.VirtualRight) || music)
+        {
+            music = false;
+            if (right_down == 0)
+            {
+                Log.Info("Change Music");
+                CallOnScene("AudioInterface", "ToggleMusic");
+                right_down = click_supression;
+            }
+        }
+        else if (right_down > 0) right_down--;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="operation"/> on the first live component named <paramref name="typeName"/> in the
+    /// scene; a scene without one is left alone.
+    /// </summary>
+    static void CallOnScene(string typeName, string operation)
+    {
+        foreach (var n in Scenes.Current.AllNodes())
+        {
+            if (!n.ActiveInHierarchy) continue;
+            foreach (var c in n.Components)
+            {
+                if (c.IsDestroyed || c.GetType().Name != typeName) continue;
+                var m = c.GetType().GetMethod(operation, Type.EmptyTypes);
+                if (m == null) return;
+                m.Invoke(c, null);
+                return;
+            }
+        }
+    }
+
+    void ReceivedClickType2()
+    {
+        var item = _CurrentInteractible;
+        if (item == null) return;
+        Log.Info("Received Click Type 2: " + item.Node.Name);
+        if (!item.Node.Has<Button>()) item.Click();
+        item.OnClick?.Invoke();
+        if (multi_click_suppress_down == 0) multi_click_suppress_down = click_supression;
+    }
+
+    void ReceivedClickType3()
+    {
+        var item = _CurrentInteractible;
+        if (item == null) return;
+        Log.Info("Received Click Type 3: " + item.Node.Name);
+        if (item.Node.Get<Button>() is { } button) button.onClick.Invoke();
+        else item.Click();
+        item.OnClick?.Invoke();
+        if (multi_click_suppress_down == 0) multi_click_suppress_down = click_supression;
+    }
+
+    // ---- Dwell click ----
+
+    void HandleAutoClick()
+    {
+        float step = Clock.FrameTime;
+        bool simple = fillAnimation == CrosshairType.Simple;
+        if (lookTime <= clickDelay)
+        {
+            lookTime += step;
+            if (!simple && Exists(crosshairFillObj)) crosshairFillObj!.SetActive(false);
+            return;
+        }
+        if (!simple)
+        {
+            if (Exists(crosshairFillObj)) crosshairFillObj!.SetActive(true);
+            if (growAnim) crosshairAnimator?.Play("Start");
+            else crosshairAnimator?.StopPlayback();
+        }
+        if (lookTime > clickDelay + autoClickTime)
+        {
+            if (Exists(cursor)) cursor!.SetActive(false);
+            HandleClick();
+            lookTime = 0;
+        }
+        else lookTime += step;
+    }
+
+    /// <summary>Starts the click sequence on the current item.</summary>
+    public void HandleClick()
+    {
+        if (_CurrentInteractible == null || clicking) return;
+        clicking = true;
+        StartRoutine(preformClick());
+    }
+
+    /// <summary>Delivers a pointer click as a toolkit pointer would, one event per frame end.</summary>
+    IEnumerator preformClick()
+    {
+        yield return Wait.EndOfFrame;
+        SendCurrent(WidgetEvent.Deselect);
+        yield return Wait.EndOfFrame;
+        SendCurrent(WidgetEvent.PointerDown);
+        yield return Wait.EndOfFrame;
+        SendCurrent(WidgetEvent.PointerUp);
+        yield return Wait.EndOfFrame;
+        SendCurrent(WidgetEvent.PointerClick);
+        clicking = false;
+        HandleDeselect();
+    }
+
+    void SendCurrent(WidgetEvent kind)
+    {
+        if (_CurrentInteractible != null) Send(_CurrentInteractible, kind);
+    }
+
+    void HandleDeselect()
+    {
+        lookTime = 0;
+        if (_LastInteractible == null) return;
+        if (_CurrentInteractible != null) Send(_CurrentInteractible, WidgetEvent.Deselect);
+        _LastInteractible = _CurrentInteractible;
+        OnDeselect?.Invoke();
+    }
+
+    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,176 @@
+using Lectern.Runtime;
+using SQLite;
+
+namespace Lectern.Scripture;
+
+/// <summary>
+/// One open connection to one scripture (or sample) database, answering the reading flow's fixed queries.
+/// Values are always bound as parameters; the log lines show the query with the values written in, which is
+/// how people reading the log expect to see them.
+/// </summary>
+public sealed class DataService : IDisposable
+{
+    SQLiteConnection? _connection;
+
+    /// <summary>Opens NAME in the data directory, copying it there from the asset directory on first use.</summary>
+    public DataService(string DatabaseName)
+        : this(DatabaseName, Runtime.Runtime.Current.DataDirectory, Runtime.Runtime.Current.AssetDirectory)
+    {
+    }
+
+    /// <summary>Opens NAME in <paramref name="dataDirectory"/>, copying it from <paramref name="assetDirectory"/> on first use.</summary>
+    public DataService(string DatabaseName, string dataDirectory, string assetDirectory)
+    {
+        var path = dataDirectory + "/" + DatabaseName;
+        if (!File.Exists(path))
+        {
+            Log.Info("Database not in Persistent path");
+            CopyFromAssets(DatabaseName, path, assetDirectory);
+            Log.Info("Database written");
+        }
+        _connection = Open(path);
+        DatabasePath = path;
+        Log.Info("SQLLite Connection: " + path);
+    }
+
+    DataService(SQLiteConnection connection, string path)
+    {
+        _connection = connection;
+        DatabasePath = path;
+    }
+
+    /// <summary>A service on the database file at <paramref name="path"/> as it is (created when missing), for the build tools.</summary>
+    public static DataService OpenFile(string path) => new(Open(path), path);
+
+    static SQLiteConnection Open(string path) =>
+        new(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);
+
+    /// <summary>The file this service has open.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>The connection, for the build tools.</summary>
+    public SQLiteConnection Connection => _connection ?? throw new InvalidOperationException("the database connection has been closed");
+
+    static void CopyFromAssets(string name, string path, string assetDirectory)
+    {
+        var archive = Environment.ProcessPath ?? AppContext.BaseDirectory;
+        var request = WebRequest.Get("jar:file://" + archive + "!/assets/" + name, assetDirectory);
+        while (!request.IsDone) request.WaitUntilDone();
+        // A failed or empty read would leave an empty file that later opens as a database without tables,
+        // so refuse it; the temporary file keeps an interrupted write from looking like a finished copy.
+        if (request.Error != null)
+            throw new IOException($"Database {name} could not be read from the asset directory {assetDirectory}: {request.Error}");
+        var bytes = request.Bytes;
+        if (bytes.Length == 0)
+            throw new IOException($"Database {name} in the asset directory {assetDirectory} is empty; nothing was written");
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        var tmp = path + ".tmp";
+        File.WriteAllBytes(tmp, bytes);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    public void CloseConnection()
+    {
+        _connection?.Close();
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    public void Dispose() => CloseConnection();
+
+    public List<BibleChapters> GetChapters() => Connection.Query<BibleChapters>("Select * From BibleChapters");
+
+    public BibleChapters? GetChapters(string BookCode) =>
+        Connection.Query<BibleChapters>("Select * From BibleChapters Where BookCode=?", BookCode).FirstOrDefault();
+
+    public List<BibleChapters> GetChaptersGroup(string grouping) =>
+        Connection.Query<BibleChapters>("Select * From BibleChapters Where Grouping=?", grouping);
+
+    public List<BibleText> GetBook(string BookCode)
+    {
+        Log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "'");
+        return QueryBook(BookCode);
+    }
+
+    public int GetVersesInBook(string BookCode) => QueryBook(BookCode).Count;
+
+    List<BibleText> QueryBook(string code) => Connection.Query<BibleText>("Select * From BibleText Where BookCode=?", code);
+
+    public List<BibleText> GetChapter(string BookCode, int Chapter)
+    {
+        Log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "' AND Chapter='" + Chapter + "'");
+        return Connection.Query<BibleText>("Select * From BibleText Where BookCode=? AND Chapter=?", BookCode, Chapter);
+    }
+
+    public BibleText? GetVerse(string BookCode, int Chapter, int Verse)
+    {
+        Log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "' AND Chapter='" + Chapter + "' AND Verse='" + Verse + "'");
+        var row = Connection.Query<BibleText>("Select * From BibleText Where BookCode=? AND Chapter=? AND Verse=?", BookCode, Chapter, Verse).FirstOrDefault();
+        if (row != null) Log.Info("Retriveved: " + row.BookCode + " " + row.Chapter + " " + row.Row);
+        return row;
+    }
+
+    public List<BibleText> GetRows(int RowStart, int RowEnd) =>
+        Connection.Query<BibleText>("Select * From BibleText Where Row>=? AND Row<=?", RowStart, RowEnd);
+
+    public BiblePlan? GetPlanAtStep(string plan, int step) =>
+        Connection.Query<BiblePlan>("Select * From BiblePlan Where PlanName=? AND Step=?", plan, step).FirstOrDefault();
+
+    /// <summary>The books of each plan, in the order the plans are written.</summary>
+    static readonly (string Name, string[]? Books)[] PlanBooks =
+    [
+        ("Torah187", ["GEN", "EXO", "LEV", "NUM", "DEU"]),
+        ("Genesis50", ["GEN"]),
+        ("PrisonEspistles15", ["EPH", "PHI", "COL", "PHM"]),
+        ("GospelOfJohn21", ["JOH"]),
+        ("Romans16", ["ROM"]),
+        ("NewTestament260", null), // every book grouped "NT"
+    ];
+
+    /// <summary>Rebuilds the BiblePlan table from the books' chapter counts.</summary>
+    public void CreateChaptersForBiblePlanTable()
+    {
+        var db = Connection;
+        db.DropTable<BiblePlan>();
+        db.CreateTable<BiblePlan>();
+        var nt = GetChaptersGroup("NT");
+        foreach (var (name, codes) in PlanBooks)
+        {
+            var books = codes == null
+                ? nt
+                : codes.Select(c => GetChapters(c) ?? throw new InvalidOperationException($"Book {c} of plan {name} is not in BibleChapters of {DatabasePath}")).ToList();
+            int step = 0;
+            foreach (var book in books)
+                for (int j = 1; j <= book.Chapters; j++)
+                {
+                    step++;
+                    var row = new BiblePlan { Step = step, PlanName = name, BookCode = book.BookCode, ChaperCode = j.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+                    db.RunInTransaction(() => db.Insert(row));
+                }
+        }
+    }
+
+    public void CreateSaveGameDatabaseData()
+    {
+        var db = Connection;
+        db.DropTable<SaveGameData>();
+        db.CreateTable<SaveGameData>();
+        db.InsertAll(new[]
+        {
+            new SaveGameData { PlayerSlot = 1, PlayerName = "AAA", Level = 0, Score = 0 },
+            new SaveGameData { PlayerSlot = 2, PlayerName = "RAD", Level = 0, Score = 0 },
+            new SaveGameData { PlayerSlot = 3, PlayerName = "XXX", Level = 0, Score = 0 },
+        });
+    }
+
+    /// <summary>The first slot in stored order (the sample only ever asks for slot 1), or null for an empty table.</summary>
+    public SaveGameData? GetSaveGameData(int PlayerSlot) => Connection.Table<SaveGameData>().FirstOrDefault();
+
+    public void UpdateSaveGameData(SaveGameData data)
+    {
+        Log.Info("Updating Data: " + data);
+        var db = Connection;
+        db.Update(data);
+        if (db.IsInTransaction) db.Commit();
+    }
+}

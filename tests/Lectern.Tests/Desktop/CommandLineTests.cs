@@ -1,0 +1,56 @@
+using Lectern.Runtime;
+
+namespace Lectern.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--frames many", "many")]
+    [InlineData("--frames -3 --headless", "--frames")]
+    [InlineData("--width 0 --headless", "--width")]
+    [InlineData("--date 2024-13-01 --headless", "--date")]
+    [InlineData("--date 1/2/2024 --headless", "--date")]
+    [InlineData("--scene Nowhere --headless", "Nowhere")]
+    [InlineData("--headless --script missing.txt", "missing.txt")]
+    [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir")]
+    [InlineData("read", "read")]
+    [InlineData("read John --translation 7", "--translation")]
+    public void A_bad_command_line_fails_with_one_line_naming_the_problem(string args, string named)
+    {
+        using var run = new ProgramRun();
+        int code = run.Run(args);
+        Assert.NotEqual(0, code);
+        var line = Assert.Single(run.ErrLines);
+        Assert.Contains(named, line);
+        Assert.DoesNotContain(" at ", line);
+    }
+
+    [Fact]
+    public void Frames_run_headless_and_exit_zero_on_the_first_scene_of_the_build_list()
+    {
+        using var run = new ProgramRun();
+        var dump = run.File("d.json");
+        run.File("s.txt", $"wait 3\ndump {dump}\n");
+        run.Expect(0, $"--headless --frames 10 --script {run.File("s.txt")}");
+        Assert.Contains("\"scene\": \"Start\"", File.ReadAllText(dump));
+    }
+
+    [Fact]
+    public void The_date_option_pins_today()
+    {
+        using var run = new ProgramRun();
+        run.Expect(0, "--headless --frames 1 --date 2024-02-29");
+        Assert.Equal(new DateTime(2024, 2, 29), Clock.Today);
+    }
+
+    [Fact]
+    public void Read_hands_its_arguments_to_the_read_command_and_returns_its_code()
+    {
+        using var run = new ProgramRun();
+        int code = run.Run("read John.3.16 --translation 1 --date 2024-05-01");
+        var (o, e) = (new StringWriter(), new StringWriter());
+        int expected = global::Lectern.Scripture.ReadCommand.Run("John.3.16", 1, null, null, new DateTime(2024, 5, 1), o, e);
+        Assert.Equal((expected, o.ToString(), e.ToString()), (code, run.Out, run.Err));
+    }
+}

@@ -1,0 +1,101 @@
+using Lectern.Tests.Support;
+using RL = Raylib_cs;
+
+namespace Lectern.Tests.Desktop;
+
+/// <summary>Marks a test that opens a window; without a display it is skipped, saying why.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run under xvfb-run (as .ci/run does)";
+    }
+}
+
+public sealed class WindowTests
+{
+    /// <summary>The screenshot's pixels, read back without a window.</summary>
+    static unsafe (int width, int height, RL.Color[] pixels) Read(string png)
+    {
+        var img = RL.Raylib.LoadImage(png);
+        try
+        {
+            var colours = RL.Raylib.LoadImageColors(img);
+            var copy = new RL.Color[img.Width * img.Height];
+            for (int i = 0; i < copy.Length; i++) copy[i] = colours[i];
+            RL.Raylib.UnloadImageColors(colours);
+            return (img.Width, img.Height, copy);
+        }
+        finally { RL.Raylib.UnloadImage(img); }
+    }
+
+    static RL.Color At((int width, int height, RL.Color[] pixels) shot, float x, float y) =>
+        shot.pixels[(int)(y * (shot.height - 1)) * shot.width + (int)(x * (shot.width - 1))];
+
+    static int Brightness(RL.Color c) => c.R + c.G + c.B;
+
+    [WindowFact]
+    public void The_room_is_drawn_with_the_panel_its_text_the_floor_and_fog()
+    {
+        using var run = new ProgramRun();
+        var png = Path.Combine(run.Dir, "shots", "room.png");
+        var script = run.File("s.txt", $"look ReadingPanel 0.5 0.6\nwait 30\nscreenshot {png}\n");
+        run.Expect(0, $"--scene Room --width 1280 --height 720 --script {script} --frames 40");
+        if (Environment.GetEnvironmentVariable("LECTERN_KEEP_SHOT") is { } keep) File.Copy(png, keep, true);
+
+        var shot = Read(png);
+        Assert.Equal((1280, 720), (shot.width, shot.height));
+        Assert.True(shot.pixels.Distinct().Count() > 50, "the screenshot is nearly uniform");
+        // The panel's cream background fills the middle; its dark text sits on it.
+        var middle = At(shot, 0.5f, 0.5f);
+        Assert.True(Brightness(middle) > 500, $"the middle of the view is {middle}, not the bright panel");
+        var panel = from y in Enumerable.Range(shot.height * 4 / 10, shot.height / 5)
+                    from x in Enumerable.Range(shot.width * 4 / 10, shot.width / 5)
+                    select shot.pixels[y * shot.width + x];
+        Assert.Contains(panel, p => Brightness(p) < 300);
+        // The floor, seen through light fog, fills the bottom; the sky colour the top.
+        var floor = At(shot, 0.5f, 0.95f);
+        Assert.True(floor.G > floor.B && Brightness(floor) < Brightness(At(shot, 0.5f, 0.05f)), $"floor {floor} under sky {At(shot, 0.5f, 0.05f)}");
+    }
+
+    [WindowFact]
+    public void The_last_frame_is_written_where_screenshot_says_even_into_new_folders()
+    {
+        using var run = new ProgramRun();
+        var png = Path.Combine(run.Dir, "deep", "er", "last.png");
+        run.Expect(0, $"--scene Room --width 320 --height 200 --frames 5 --screenshot {png}");
+        var shot = Read(png);
+        Assert.Equal((320, 200), (shot.width, shot.height));
+        Assert.True(shot.pixels.Distinct().Count() > 10, "the screenshot is nearly uniform");
+    }
+
+    [WindowFact]
+    public void Fog_turns_a_far_white_wall_into_the_fog_colour()
+    {
+        using var run = new ProgramRun();
+        var foggy = Path.Combine(run.Dir, "foggy.png");
+        var clear = Path.Combine(run.Dir, "clear.png");
+        run.Expect(0, $"--scene FoggyWall --width 320 --height 200 --frames 30 --screenshot {foggy}");
+        run.Expect(0, $"--scene ClearWall --width 320 --height 200 --frames 30 --screenshot {clear}");
+        var f = At(Read(foggy), 0.5f, 0.5f);
+        var c = At(Read(clear), 0.5f, 0.5f);
+        Assert.True(f.R > 240 && f.G < 20 && f.B < 20, $"the wall through fog is {f}, not the red fog");
+        Assert.True(c.R > 150 && Math.Abs(c.R - c.G) < 10 && Math.Abs(c.G - c.B) < 10, $"the wall without fog is {c}, not a lit white");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_fails_with_one_clear_line()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            using var run = new ProgramRun();
+            int code = run.Run("--scene Room --frames 1", window: true);
+            Assert.Equal(1, code);
+            Assert.Contains("--headless", Assert.Single(run.ErrLines));
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+    }
+}

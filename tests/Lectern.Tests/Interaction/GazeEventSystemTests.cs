@@ -1,0 +1,261 @@
+using System.Numerics;
+using GazeInput;
+using Lectern.Runtime;
+
+namespace Lectern.Tests.Interaction;
+
+public sealed class GazeEventSystemTests
+{
+    static readonly Vector3 A = new(0, 0, 5), B = new(3, 0, 5);
+
+    static List<WidgetEvent> EventsOf(GazeStage s, string node) => s.Events.Where(e => e.node == node).Select(e => e.kind).ToList();
+
+    [Fact]
+    public void An_item_is_hovered_and_selected_from_the_second_physics_step_on()
+    {
+        using var s = new GazeStage(build: st => st.Item("A", A));
+        s.Aim(A);
+
+        s.Frames(1);
+        Assert.Equal("A", s.Gaze.CurrentInteractible?.Node.Name);
+        Assert.Empty(s.Events);
+        Assert.Equal(0, s.HoverCount);
+
+        s.Frames(3);
+        Assert.Equal(new[] { WidgetEvent.Select, WidgetEvent.Select, WidgetEvent.Select }, EventsOf(s, "A"));
+        Assert.Equal(3, s.HoverCount);
+    }
+
+    [Fact]
+    public void Looking_from_A_to_B_deselects_A_then_selects_B()
+    {
+        using var s = new GazeStage(build: st => { st.Item("A", A); st.Item("B", B); });
+        s.Aim(A);
+        s.Frames(3);
+        s.Events.Clear();
+        int hovers = s.HoverCount;
+
+        s.Aim(B);
+        s.Frames(1);
+        Assert.Equal(new[] { WidgetEvent.Deselect }, EventsOf(s, "A"));
+        Assert.Empty(EventsOf(s, "B"));
+        Assert.Equal(1, s.DeselectCount);
+        Assert.Equal(hovers, s.HoverCount);
+
+        s.Frames(2);
+        Assert.Equal(new[] { WidgetEvent.Select, WidgetEvent.Select }, EventsOf(s, "B"));
+        Assert.Single(EventsOf(s, "A"));
+        Assert.Equal(hovers + 2, s.HoverCount);
+    }
+
+    [Fact]
+    public void A_plain_collider_sends_no_deselect_and_rests_the_cursor_facing_the_camera()
+    {
+        using var s = new GazeStage(build: st => { st.Item("A", A); st.Plain("Wall", B); });
+        s.Aim(A);
+        s.Frames(3);
+        var arrow = CodeTemplates.MakeSprite("arrow");
+        s.Gaze.SetCursor(arrow);
+        s.Events.Clear();
+
+        s.Aim(B);
+        s.Frames(1);
+        Assert.Null(s.Gaze.CurrentInteractible);
+        Assert.Equal("A", s.Gaze.LastInteractible?.Node.Name);
+        Assert.Empty(s.Events);
+        Assert.Equal(0, s.DeselectCount);
+        var cursor = s.Gaze.cursor!.Transform;
+        Assert.Equal(new Vector3(0, 0, 1), cursor.LocalPosition);
+        Assert.Equal(Vector3.One, cursor.LocalScale);
+        // Facing the camera: its face, seen along its forward axis, looks along the gaze.
+        Assert.True(Vector3.Dot(cursor.Forward, s.Camera.Transform.Forward) > 0.9999f);
+        Assert.Same(arrow, s.Gaze.cursorImage!.sprite);
+
+        s.Frames(1);
+        Assert.Same(CodeTemplates.Ring, s.Gaze.cursorImage!.sprite);
+
+        // Coming straight back resumes hovering without a new first step.
+        s.Aim(A);
+        s.Frames(1);
+        Assert.Equal(new[] { WidgetEvent.Select }, EventsOf(s, "A"));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Looking_at_nothing_deselects_once_hides_the_fill_and_hides_the_cursor_only_without_classic_cursor(bool classicCursor, bool cursorShown)
+    {
+        using var s = new GazeStage(g => g.classicCursor = classicCursor, st => st.Item("A", A));
+        s.Aim(A);
+        s.Frames(3);
+        s.Gaze.lookTime = 0.7f;
+        s.Events.Clear();
+
+        s.AimAtNothing();
+        s.Frames(3);
+        Assert.Equal(new[] { WidgetEvent.Deselect }, EventsOf(s, "A"));
+        Assert.Equal(1, s.DeselectCount);
+        Assert.Equal(0f, s.Gaze.lookTime);
+        Assert.Null(s.Gaze.CurrentInteractible);
+        Assert.Null(s.Gaze.LastInteractible);
+        Assert.False(s.Gaze.crosshairFillObj!.ActiveSelf);
+        Assert.Equal(cursorShown, s.Gaze.cursor!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(1.2f, 0.7f)]
+    [InlineData(3f, 1f)]
+    public void The_simple_fill_shows_look_time_less_the_dwell_share(float lookTime, float expected)
+    {
+        using var s = new GazeStage(g => { g.fillAnimation = CrosshairType.Simple; g.clickDelay = 1; g.autoClickTime = 2; });
+        s.Frames(1);
+        Assert.Equal("Radial0", s.Gaze.crosshairFillObj!.Name);
+        s.Gaze.lookTime = lookTime;
+        s.Frames(1);
+        Assert.Equal(expected, s.Gaze._imageFill!.fillAmount, 5);
+    }
+
+    [Theory]
+    [InlineData(CrosshairType.Radial, "Radial 1")]
+    [InlineData(CrosshairType.RadialSimple, "Radial 2")]
+    [InlineData(CrosshairType.Simple, "Radial0")]
+    [InlineData(CrosshairType.Shrink, "Radial 3")]
+    public void Set_up_builds_the_cursor_under_the_camera_with_the_chosen_fill(CrosshairType type, string template)
+    {
+        using var s = new GazeStage(g => { g.fillAnimation = type; g.scale = 0.25f; });
+        s.Frames(1);
+        var canvas = s.Gaze.crosshairCanvas!;
+        Assert.Same(s.Camera, canvas.Parent);
+        Assert.Equal(new Vector3(0, 0, 1), canvas.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0.25f), canvas.Transform.LocalScale);
+        Assert.Equal("Crosshair", s.Gaze.cursor!.Tag);
+        Assert.Same(CodeTemplates.Ring, s.Gaze.defaultCrosshair);
+        Assert.Equal(template, s.Gaze.crosshairFillObj!.Name);
+        Assert.Same(s.Gaze.cursor, s.Gaze.crosshairFillObj.Parent);
+        Assert.Equal(type == CrosshairType.Simple, s.Gaze._imageFill != null);
+        Assert.NotNull(s.Gaze.crosshairAnimator);
+        Assert.NotNull(s.Gaze.fillAnimator);
+        Assert.False(s.Gaze.autoClick);
+        Assert.Equal(1, s.Runtime.Headset.RecenterCount);
+        Assert.Equal(new[] { "VREventSystem Setup", "VREventSystem Setup End" }, s.Log.Where(l => l.StartsWith("VREventSystem Setup", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_cursor_sits_on_a_hovered_item_scaled_by_its_icon_scale()
+    {
+        using var s = new GazeStage(g => g.distance_scaler = 3, st => st.Item("A", A, n => { }));
+        s.Scene.FindActive("A")!.Get<VRInteractiveItem>()!.iconScale = 0.5f;
+        s.Aim(A);
+        s.Frames(3);
+        var cursor = s.Gaze.cursor!.Transform;
+        Assert.Equal(new Vector3(1.5f, 1.5f, 0), cursor.LocalScale);
+        Assert.Equal(1f, cursor.LocalPosition.Z, 5);
+        Assert.Equal(A - new Vector3(0, 0, 0.5f), s.Gaze.crosshairLocation);
+    }
+
+    [Fact]
+    public void Cursor_distance_is_one_without_a_last_item_and_the_camera_distance_with_one()
+    {
+        using var s = new GazeStage(build: st => st.Item("A", A));
+        s.AimAtNothing();
+        s.Frames(1);
+        Assert.Equal(1f, s.Gaze.CursorDistance());
+        s.Aim(A);
+        s.Frames(1);
+        Assert.Equal(5f, s.Gaze.CursorDistance(), 4);
+    }
+
+    [Fact]
+    public void Set_cursor_with_no_sprite_changes_nothing_and_reset_restores_the_set_up_sprite()
+    {
+        using var s = new GazeStage();
+        s.Frames(1);
+        s.Gaze.SetCursor(null);
+        Assert.Same(CodeTemplates.Ring, s.Gaze.cursorImage!.sprite);
+        var arrow = CodeTemplates.MakeSprite("arrow");
+        s.Gaze.dd_ReticleMaterial = new Material();
+        s.Gaze.SetCursor(arrow);
+        Assert.Same(arrow, s.Gaze.cursorImage.sprite);
+        Assert.Same(arrow.Texture, s.Gaze.dd_ReticleMaterial.mainTexture);
+        Assert.Contains("SetCursor: arrow", s.Log);
+        s.Gaze.ResetCursor();
+        Assert.Same(CodeTemplates.Ring, s.Gaze.cursorImage.sprite);
+        Assert.Same(CodeTemplates.Ring.Texture, s.Gaze.dd_ReticleMaterial.mainTexture);
+    }
+
+    [Fact]
+    public void A_second_instance_in_a_scene_disables_itself_and_the_next_scene_takes_over()
+    {
+        using var s = new GazeStage();
+        var second = s.Scene.CreateNode("Second").Add<VREventSystem>();
+        Assert.False(second.Enabled);
+        Assert.Same(s.Gaze, VREventSystem.GetCurrent());
+        s.Frames(1);
+
+        var next = new Scene("Next", 1);
+        var cam = next.CreateNode("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Add<Camera>();
+        var fresh = next.CreateNode("EventSystem").Add<VREventSystem>();
+        s.Runtime.Show(next);
+        Assert.True(s.Gaze.IsDestroyed);
+        Assert.Same(fresh, VREventSystem.curEventSystem);
+        Assert.True(fresh.Enabled);
+        s.Frames(1);
+        Assert.NotNull(fresh.cursor);
+    }
+
+    [Fact]
+    public void Ui_layer_widgets_get_items_even_when_inactive_under_an_active_ui_node()
+    {
+        using var s = new GazeStage(build: st =>
+        {
+            var ui = st.Scene.CreateNode("Menu");
+            ui.Layer = Layers.UI;
+            var hidden = st.Scene.CreateNode("Hidden", ui);
+            hidden.SetActive(false);
+            var inner = st.Scene.CreateNode("Next", hidden);
+            inner.Add<Button>();
+            st.Scene.CreateNode("Volume", ui).Add<Slider>();
+            var already = st.Scene.CreateNode("Already", ui);
+            already.Add<Toggle>();
+            already.Add<VRInteractiveItem>().iconScale = 7;
+
+            var off = st.Scene.CreateNode("OffMenu");
+            off.Layer = Layers.UI;
+            off.SetActive(false);
+            st.Scene.CreateNode("OffButton", off).Add<Button>();
+
+            st.Scene.CreateNode("Elsewhere").Add<Button>();
+        });
+        s.Frames(1);
+        Node N(string path) => s.Scene.FindByPath(path)!;
+        Assert.NotNull(N("Menu/Hidden/Next").Get<VRInteractiveItem>());
+        Assert.NotNull(N("Menu/Hidden/Next").Get<BoxCollider>());
+        Assert.NotNull(N("Menu/Volume").Get<VRInteractiveItem>());
+        Assert.Single(N("Menu/Already").GetAll<VRInteractiveItem>());
+        Assert.Equal(7, N("Menu/Already").Get<VRInteractiveItem>()!.iconScale);
+        Assert.Null(N("OffMenu/OffButton").Get<VRInteractiveItem>());
+        Assert.Null(N("Elsewhere").Get<VRInteractiveItem>());
+        Assert.Null(N("Menu").Get<VRInteractiveItem>());
+    }
+
+    [Fact]
+    public void The_ray_hit_event_carries_the_hit_on_every_step_an_item_is_hit()
+    {
+        using var s = new GazeStage(build: st => { st.Item("A", A); st.Plain("Wall", B); });
+        var hits = new List<RaycastHit>();
+        s.Gaze.OnRaycasthit += hits.Add;
+        s.Aim(A);
+        s.Frames(2);
+        s.Aim(B);
+        s.Frames(1);
+        Assert.Equal(2, hits.Count);
+        Assert.All(hits, h => Assert.Equal("A", h.collider.Node.Name));
+        Assert.Equal(4.5f, hits[0].distance, 4);
+        Assert.Equal("Wall", s.Gaze.StoredHit.collider.Node.Name);
+        Assert.True(Vector3.Distance(Vector3.Normalize(B), VREventSystem.gazeRay.Direction) < 1e-5f);
+    }
+}

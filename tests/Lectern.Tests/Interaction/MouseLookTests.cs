@@ -1,0 +1,122 @@
+using System.Numerics;
+using Lectern.Device;
+using Lectern.Runtime;
+using Lectern.Tests.Support;
+
+namespace Lectern.Tests.Interaction;
+
+public sealed class MouseLookTests
+{
+    sealed class Rig : IDisposable
+    {
+        readonly TestRuntime _t = new();
+
+        public Rig(bool withBody, Vector3 startEuler = default)
+        {
+            _t.NewScene("Look", s =>
+            {
+                Body = s.CreateNode("PlayerCameraRigs");
+                Camera = s.CreateNode("Main Camera", Body);
+                Camera.Transform.LocalEulerAngles = startEuler;
+                Look = Camera.Add<SimpleSmoothMouseLook2>();
+                if (withBody) Look.characterBody = Body;
+            });
+        }
+
+        public Node Body { get; private set; } = null!;
+        public Node Camera { get; private set; } = null!;
+        public SimpleSmoothMouseLook2 Look { get; private set; } = null!;
+
+        public void Move(float x, float y, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                _t.Runtime.Input.SetAxis("Mouse X", x);
+                _t.Runtime.Input.SetAxis("Mouse Y", y);
+                _t.Runtime.Frame(1f / 60f);
+            }
+        }
+
+        /// <summary>Pitch of the camera's view in degrees, positive upward.</summary>
+        public float Elevation => MathF.Asin(Math.Clamp(Camera.Transform.Forward.Y, -1, 1)) * 180f / MathF.PI;
+
+        public void Dispose() { _t.Dispose(); _t.Runtime.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData(5f, 90f)]
+    [InlineData(-5f, -90f)]
+    public void The_default_vertical_clamp_stops_the_view_straight_up_or_down(float mouseY, float limit)
+    {
+        using var rig = new Rig(withBody: false);
+        // While the mouse keeps moving, a frame may overshoot by its own motion (the clamp takes effect a
+        // frame later); once it rests, the view stands at the vertical.
+        rig.Move(0, mouseY, 200);
+        rig.Move(0, 0, 60);
+        Assert.InRange(rig.Elevation, limit - 0.5f, limit + 0.5f);
+        Assert.InRange(rig.Camera.Transform.Forward.Z, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void Motion_is_smoothed_over_the_smoothing_frames()
+    {
+        using var rig = new Rig(withBody: false);
+        // One frame of motion: a third of sensitivity × smoothing × delta reaches the angle at once.
+        rig.Move(0, 1, 1);
+        Assert.Equal(2f, rig.Elevation, 2);
+        rig.Move(0, 0, 1);
+        Assert.Equal(2f + 2f * 2f / 3f, rig.Elevation, 2);
+    }
+
+    [Fact]
+    public void Moving_right_turns_right_and_the_body_takes_the_yaw_when_set()
+    {
+        using (var rig = new Rig(withBody: false))
+        {
+            rig.Move(3, 0, 10);
+            Assert.True(rig.Camera.Transform.Forward.X > 0.3f);
+            Assert.Equal(0f, rig.Elevation, 2);
+        }
+        using (var rig = new Rig(withBody: true))
+        {
+            rig.Move(3, 0.3f, 10);
+            Assert.True(rig.Body.Transform.Forward.X > 0.3f);
+            Assert.Equal(0f, rig.Body.Transform.Forward.Y, 4);
+            // The camera itself only pitches.
+            Assert.Equal(0f, rig.Camera.Transform.LocalEulerAngles.Y, 2);
+            Assert.True(rig.Elevation > 5);
+        }
+    }
+
+    [Fact]
+    public void The_starting_direction_is_kept_as_the_base_of_the_look()
+    {
+        using var rig = new Rig(withBody: false, startEuler: new Vector3(0, 90, 0));
+        rig.Move(0, 0, 2);
+        Assert.Equal(new Vector2(0, 90), rig.Look.targetDirection);
+        Assert.True(Vector3.Distance(Vector3.UnitX, rig.Camera.Transform.Forward) < 1e-4f);
+    }
+
+    [Fact]
+    public void The_older_mouse_look_records_its_direction_and_does_nothing_per_frame()
+    {
+        using var t = new TestRuntime();
+        SimpleSmoothMouseLook look = null!;
+        Node cam = null!;
+        t.NewScene("Look", s =>
+        {
+            cam = s.CreateNode("Main Camera");
+            cam.Transform.LocalEulerAngles = new Vector3(10, 30, 0);
+            look = cam.Add<SimpleSmoothMouseLook>();
+        });
+        var before = cam.Transform.LocalRotation;
+        t.Runtime.Input.SetAxis("Mouse X", 5);
+        t.Frames(3);
+        Assert.Equal(new Vector2(10, 30), look.targetDirection with { X = MathF.Round(look.targetDirection.X, 3), Y = MathF.Round(look.targetDirection.Y, 3) });
+        Assert.Equal(before, cam.Transform.LocalRotation);
+        Assert.Equal(new Vector2(360, 180), look.clampInDegrees);
+        Assert.Equal(new Vector2(2, 2), look.sensitivity);
+        Assert.Equal(new Vector2(3, 3), look.smoothing);
+        t.Runtime.Dispose();
+    }
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+using GazeInput;
+using Lectern.Interaction;
+using Lectern.Runtime;
+
+namespace Lectern.Tests.Interaction;
+
+/// <summary>
+/// A scrolling panel 5 m ahead whose collider spans y 0..1 (so a gaze height in percent is y × 100), with a text
+/// label 1000 units high and a scrollbar. The camera sits at the origin.
+/// </summary>
+internal sealed class PanelStage : IDisposable
+{
+    public static readonly string[] Zones = { "DownVeryFast", "DownFast", "DownSlow", "UpSlow", "UpFast", "UpVeryFast", "NoScroll" };
+    public readonly Dictionary<string, Sprite> Sprites = Zones.ToDictionary(z => z, z => CodeTemplates.MakeSprite(z));
+
+    public PanelStage(Action<Quill_PanelControllerScrollText>? configure = null)
+    {
+        Stage = new GazeStage(build: st =>
+        {
+            var panel = st.Scene.CreateNode("ReadingPanel");
+            panel.Transform.Position = new Vector3(0, 0.5f, 5);
+            var box = panel.Add<BoxCollider>();
+            box.size = new Vector3(2, 1, 0.02f);
+            panel.Add<VRInteractiveItem>().autoScale = false;
+            var text = st.Scene.CreateNode("Passage", panel);
+            var rt = text.Add<RectTransform>();
+            rt.sizeDelta = new Vector2(1400, 1000);
+            var label = text.Add<TextLabel>();
+            var bar = st.Scene.CreateNode("Scrollbar", panel).Add<Scrollbar>();
+            Panel = panel.Add<Quill_PanelControllerScrollText>();
+            Panel.ResizingContentZone = label;
+            Panel.TheScrollbar = bar;
+            Panel.targetObject = panel;
+            Panel.IconSprite_DownVeryFast = Sprites["DownVeryFast"];
+            Panel.IconSprite_DownFast = Sprites["DownFast"];
+            Panel.IconSprite_DownSlow = Sprites["DownSlow"];
+            Panel.IconSprite_UpSlow = Sprites["UpSlow"];
+            Panel.IconSprite_UpFast = Sprites["UpFast"];
+            Panel.IconSprite_UpVeryFast = Sprites["UpVeryFast"];
+            Panel.IconSprite_NoScroll = Sprites["NoScroll"];
+            configure?.Invoke(Panel);
+        });
+    }
+
+    public GazeStage Stage { get; }
+    public Quill_PanelControllerScrollText Panel { get; private set; } = null!;
+    public RectTransform Text => Panel.ResizingContentZone!.Node.Get<RectTransform>()!;
+    public VREventSystem Gaze => Stage.Gaze;
+
+    /// <summary>Looks at the panel's front face at <paramref name="percent"/> of its height.</summary>
+    public void LookAt(float percent) => Stage.Aim(new Vector3(0, percent / 100f, 4.99f));
+
+    /// <summary>The name of the zone sprite the cursor shows.</summary>
+    public string Cursor => Sprites.First(kv => kv.Value == Gaze.cursorImage!.sprite).Key;
+
+    public void Dispose() => Stage.Dispose();
+}
+
+public sealed class ScrollPanelTests
+{
+    [Fact]
+    public void A_text_change_puts_the_panel_at_the_start_and_the_text_glides_there()
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Text.anchoredPosition = new Vector2(12, 400);
+        p.Panel.TxtChangeEvent(36);
+        Assert.Equal(0.25f, p.Panel.TheScrollbar!.size);
+        Assert.Equal(0f, p.Panel.TheScrollbar.value);
+        Assert.Equal(1f, p.Panel.__desiredScrollValue);
+        Assert.Equal(36, p.Panel.lines);
+        Assert.Contains("ReadingPanel/TextChangeEvent/36", p.Stage.Log);
+
+        // The glide closes the frame time × speed share of the distance each frame, then snaps.
+        p.Stage.Frames(1);
+        Assert.Equal(400f * (1 - GazeStage.Step), p.Text.anchoredPosition.Y, 3);
+        var ys = new List<float>();
+        for (int i = 0; i < 600 && p.Text.anchoredPosition.Y != 0; i++) { p.Stage.Frames(1); ys.Add(p.Text.anchoredPosition.Y); }
+        Assert.Equal(0f, p.Text.anchoredPosition.Y);
+        Assert.True(ys[^2] < 0.05f && ys[^2] >= 0.05f * (1 - GazeStage.Step), $"snapped from {ys[^2]}");
+        Assert.Equal(12f, p.Text.anchoredPosition.X);
+    }
+
+    [Theory]
+    [InlineData(10f, "DownVeryFast", -60f)]
+    [InlineData(25f, "DownFast", -12f)]
+    [InlineData(34.9f, "DownFast", -12f)]
+    [InlineData(42f, "DownSlow", -6f)]
+    [InlineData(43f, "UpSlow", 6f)]
+    [InlineData(59.9f, "UpSlow", 6f)]
+    [InlineData(60f, "UpFast", 12f)]
+    [InlineData(80f, "UpVeryFast", 60f)]
+    [InlineData(99f, "UpVeryFast", 60f)]
+    public void The_gaze_height_picks_the_zone_cursor_and_step(float percent, string zone, float step)
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.Panel.__desiredScrollValue = 0.5f;
+        p.LookAt(50);
+        p.Stage.Frames(2);
+        // Set the hit exactly, so the zone boundaries are tested without the ray's rounding.
+        p.Gaze.StoredHit.point = new Vector3(0, percent / 100f, 4.99f);
+        p.Panel.SetCursorBasedOnPosition();
+        Assert.Equal(zone, p.Cursor);
+        p.Panel.ScrollBasedOnPosition(123f);
+        // With 100 lines: d = step / 100 × 0.2.
+        Assert.Equal(0.5f + step / 100f * 0.2f, p.Panel.__desiredScrollValue, 5);
+        Assert.Equal(1f - p.Panel.__desiredScrollValue, p.Panel.TheScrollbar!.value, 6);
+    }
+
+    [Theory]
+    [InlineData(70f, 1f)]
+    [InlineData(43f, 1f)]
+    [InlineData(20f, 0f)]
+    [InlineData(42f, 0f)]
+    public void At_an_end_the_cursor_shows_no_scroll_and_holding_changes_nothing(float percent, float end)
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.Panel.__desiredScrollValue = end;
+        p.LookAt(percent);
+        p.Stage.Input.SetHeld(Key.Space, true);
+        p.Stage.Frames(10);
+        Assert.Equal("NoScroll", p.Cursor);
+        Assert.Equal(end, p.Panel.__desiredScrollValue);
+    }
+
+    [Fact]
+    public void Looking_low_while_holding_a_key_scrolls_toward_the_end_and_high_back_to_the_start()
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.LookAt(30);
+        p.Stage.Frames(2);
+        Assert.Equal("DownFast", p.Cursor);
+        p.Stage.Input.SetHeld(Key.Space, true);
+        p.Stage.Frames(10);
+        Assert.True(p.Panel.__desiredScrollValue < 1f);
+        Assert.True(p.Panel.TheScrollbar!.value > 0f);
+        Assert.True(p.Text.anchoredPosition.Y > 0f);
+
+        p.LookAt(90);
+        p.Stage.Frames(60);
+        Assert.Equal(1f, p.Panel.__desiredScrollValue);
+        Assert.Equal(0f, p.Panel.TheScrollbar.value);
+    }
+
+    [Fact]
+    public void Mouse_button_0_held_on_the_panel_makes_one_step_on_press_two_while_held_and_one_on_release()
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.Panel.__desiredScrollValue = 0.9f;
+        p.LookAt(50);
+        p.Stage.Frames(2);
+        const float d = 6f / 100f * 0.2f;
+        var steps = new List<float>();
+        float before = p.Panel.__desiredScrollValue;
+        void Frame() { p.Stage.Frames(1); steps.Add(MathF.Round((p.Panel.__desiredScrollValue - before) / d, 3)); before = p.Panel.__desiredScrollValue; }
+        p.Stage.Input.SetHeld(Key.Mouse0, true);
+        Frame(); Frame(); Frame();
+        p.Stage.Input.SetHeld(Key.Mouse0, false);
+        Frame(); Frame();
+        Assert.Equal(new[] { 1f, 2f, 2f, 1f, 0f }, steps);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.8f)]
+    public void The_text_speed_factor_lengthens_every_step(float scaler)
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        Quill_PanelControllerScrollText.ScrollSpeedScaler = scaler;
+        p.Stage.AimAtNothing();
+        p.Stage.Input.SetHeld(Key.Down, true);
+        p.Stage.Frames(1);
+        Assert.Equal(1f - 0.024f * scaler, p.Panel.__desiredScrollValue, 5);
+        Assert.Contains(p.Stage.Log, l => l.StartsWith("Got Input:", StringComparison.Ordinal) && !l.StartsWith("Got Input: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.01f, 0.024f)]
+    [InlineData(1f, 1f)]
+    public void Up_and_down_held_together_cancel_unless_one_is_clamped(float from, float expected)
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.Panel.__desiredScrollValue = from;
+        p.Stage.AimAtNothing();
+        p.Stage.Input.SetHeld(Key.Down, true);
+        p.Stage.Input.SetHeld(Key.Up, true);
+        p.Stage.Frames(1);
+        Assert.Equal(expected, p.Panel.__desiredScrollValue, 5);
+        Assert.Contains(p.Stage.Log, l => l.StartsWith("Got Input: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Headset.VirtualDown, -1)]
+    [InlineData(Headset.DpadDown, -1)]
+    [InlineData(Headset.VirtualUp, 1)]
+    [InlineData(Headset.DpadUp, 1)]
+    public void Controller_buttons_scroll_one_fast_step_a_frame(int bit, int direction)
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.Panel.__desiredScrollValue = 0.5f;
+        p.Stage.AimAtNothing();
+        p.Stage.Headset.Hold(bit);
+        p.Stage.Frames(2);
+        Assert.Equal(0.5f + direction * 2 * 0.024f, p.Panel.__desiredScrollValue, 5);
+    }
+
+    [Fact]
+    public void Before_any_text_a_step_jumps_to_an_end()
+    {
+        using var p = new PanelStage();
+        p.Panel.__desiredScrollValue = 0.5f;
+        p.Stage.AimAtNothing();
+        p.Stage.Input.SetHeld(Key.Down, true);
+        p.Stage.Frames(1);
+        Assert.Equal(0f, p.Panel.__desiredScrollValue);
+        p.Panel.TxtChangeEvent(0);
+        Assert.Equal(1f, p.Panel.TheScrollbar!.size);
+    }
+
+    [Fact]
+    public void Flipping_twice_from_270_gives_90_then_270_and_the_panel_turns_toward_it()
+    {
+        using var p = new PanelStage();
+        p.Panel.Transform.EulerAngles = new Vector3(0, 270, 0);
+        p.Panel.__targetRotation = new Vector3(0, 270, 0);
+        p.Panel.FlipBy180Degrees();
+        Assert.Equal(90f, p.Panel.__targetRotation.Y);
+        p.Stage.Frames(30);
+        Assert.Equal(90f, p.Panel.Transform.EulerAngles.Y, 2);
+        p.Panel.FlipBy180Degrees();
+        Assert.Equal(270f, p.Panel.__targetRotation.Y);
+    }
+
+    [Fact]
+    public void A_flip_to_exactly_360_settles_instead_of_spinning()
+    {
+        using var p = new PanelStage();
+        p.Panel.Transform.EulerAngles = new Vector3(0, 180, 0);
+        p.Panel.__targetRotation = new Vector3(0, 180, 0);
+        p.Panel.FlipBy180Degrees();
+        Assert.Equal(360f, p.Panel.__targetRotation.Y);
+        p.Stage.Frames(60);
+        var yaw = p.Panel.Transform.EulerAngles.Y;
+        p.Stage.Frames(5);
+        Assert.Equal(yaw, p.Panel.Transform.EulerAngles.Y);
+        Assert.True(yaw < 0.01f || yaw > 359.99f, $"yaw {yaw}");
+    }
+
+    [Fact]
+    public void The_panels_own_cross_hair_replaces_the_zone_arrow_in_the_same_frame()
+    {
+        using var p = new PanelStage();
+        var own = CodeTemplates.MakeSprite("own");
+        p.Panel.Node.Get<VRInteractiveItem>()!.crossHair = own;
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.LookAt(20);
+        p.Stage.Frames(3);
+        Assert.Same(own, p.Gaze.cursorImage!.sprite);
+        Assert.Contains("SetCursor: DownVeryFast", p.Stage.Log);
+    }
+
+    [Fact]
+    public void The_hover_growth_approaches_its_target_and_returns_when_the_gaze_leaves()
+    {
+        using var p = new PanelStage(panel => panel.enable_hover_fx = true);
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.LookAt(50);
+        p.Stage.Frames(200);
+        float grown = p.Panel.targetObject!.Transform.LocalScale.X;
+        Assert.InRange(grown, 1.01f, 1.2f);
+        p.Stage.AimAtNothing();
+        p.Stage.Frames(400);
+        Assert.True(p.Panel.targetObject.Transform.LocalScale.X < grown);
+    }
+
+    [Fact]
+    public void The_companion_panel_toggles()
+    {
+        using var p = new PanelStage();
+        var companion = p.Stage.Scene.CreateNode("Companion");
+        p.Panel.ToggleEnablePanel();
+        p.Panel.enable_panel = companion;
+        p.Panel.ToggleEnablePanel();
+        Assert.False(companion.ActiveSelf);
+        p.Panel.ToggleEnablePanel();
+        Assert.True(companion.ActiveSelf);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using GazeInput;
+using Lectern.Interaction;
+using Lectern.Runtime;
+using Lectern.Tests.Support;
+
+namespace Lectern.Tests.Interaction;
+
+/// <summary>The cursor, fill, reading-panel and gaze-options templates of the asset directory, in a scene built in code.</summary>
+public sealed class ShippedTemplateTests : IDisposable
+{
+    readonly TestRuntime _t = new();
+    readonly SceneFileSource _source = new(Repo.Assets);
+    VREventSystem _gaze = null!;
+    Node _camera = null!;
+
+    public ShippedTemplateTests()
+    {
+        VREventSystem.curEventSystem = null;
+        _t.Runtime.SceneSource = _source;
+    }
+
+    public void Dispose()
+    {
+        VREventSystem.curEventSystem = null;
+        _t.Dispose();
+        _t.Runtime.Dispose();
+    }
+
+    Scene Build(Action<VREventSystem>? configure = null, params (string template, Vector3 at)[] templates)
+    {
+        return _t.NewScene("Sanctuary", s =>
+        {
+            _camera = s.CreateNode("Main Camera");
+            _camera.Tag = "MainCamera";
+            _camera.Transform.Position = new Vector3(0, 1.6f, 0);
+            _camera.Add<Camera>();
+            foreach (var (template, at) in templates)
+            {
+                var n = _source.Instantiate(template)!;
+                n.Transform.Position = at;
+                s.AddRoot(n);
+            }
+            _gaze = s.CreateNode("EventSystem").Add<VREventSystem>();
+            configure?.Invoke(_gaze);
+        });
+    }
+
+    void Frames(int n) { for (int i = 0; i < n; i++) _t.Runtime.Frame(0.02f); }
+
+    /// <summary>Puts the gaze on the reading panel's text area at (<paramref name="u"/>, <paramref name="v"/>) of its width and height from the bottom left.</summary>
+    void LookAtText(Scene scene, float u, float v)
+    {
+        var box = scene.FindActive("ReadingPanel")!.Get<BoxCollider>()!.WorldBounds;
+        _camera.Transform.LookAt(new Vector3(box.Min.X + u * box.Size.X, box.Min.Y + v * box.Size.Y, box.Min.Z));
+    }
+
+    static string Passage(int verses) =>
+        string.Join("\r\n\r\n", Enumerable.Range(1, verses).Select(v => $"{v}. Blessed is the one who walks not in the counsel of the wicked, nor stands in the way of sinners."));
+
+    [Theory]
+    [InlineData(CrosshairType.Radial, "Radial 1")]
+    [InlineData(CrosshairType.RadialSimple, "Radial 2")]
+    [InlineData(CrosshairType.Simple, "Radial0")]
+    [InlineData(CrosshairType.Shrink, "Radial 3")]
+    public void The_cursor_templates_have_what_set_up_needs(CrosshairType type, string fill)
+    {
+        Build(g => g.fillAnimation = type);
+        Frames(1);
+        Assert.Equal("Crosshair", _gaze.cursor!.Tag);
+        Assert.Same(_gaze.crosshairCanvas, _gaze.cursor.Parent);
+        Assert.Equal("gaze-ring", _gaze.defaultCrosshair!.Name);
+        Assert.True(_gaze.crosshairAnimator!.HasState("Start"));
+        Assert.Equal(fill, _gaze.crosshairFillObj!.Name);
+        Assert.NotNull(_gaze.fillAnimator);
+        if (type == CrosshairType.Simple) Assert.Equal(ImageType.Filled, _gaze._imageFill!.type);
+    }
+
+    [Theory]
+    [InlineData(CrosshairType.Radial)]
+    [InlineData(CrosshairType.RadialSimple)]
+    [InlineData(CrosshairType.Shrink)]
+    public void The_fills_grow_through_the_dwell_and_finish_as_the_click_comes(CrosshairType type)
+    {
+        var scene = Build(g => { g.fillAnimation = type; g.autoClickTime = 1; }, ("ReadingPanel", new Vector3(0, 1.6f, 2.5f)));
+        Frames(1);
+        _gaze.autoClick = true;
+        LookAtText(scene, 0.5f, 0.5f);
+        var fill = _gaze.crosshairFillObj!.Get<CursorFill>()!;
+        var image = _gaze.crosshairFillObj.GetInSubtree<Image>(includeInactive: true)!;
+        float Shown() => type switch
+        {
+            CrosshairType.Radial => image.fillAmount,
+            _ => image.Transform.LocalScale.X,
+        };
+        var seen = new List<(float progress, float shown)>();
+        while (!_gaze.clicking && seen.Count < 200)
+        {
+            Frames(1);
+            if (_gaze.lookTime > _gaze.clickDelay && _gaze.crosshairFillObj.ActiveSelf) seen.Add((fill.Progress, Shown()));
+        }
+        Assert.True(_gaze.clicking);
+        Assert.True(seen.Count > 20, $"shown for {seen.Count} frames");
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second.progress >= p.First.progress), "progress never falls while dwelling");
+        // The last frame before the click shows the fill (nearly) complete.
+        var (last, shown) = seen[^2];
+        Assert.InRange(last, 0.9f, 1f);
+        switch (type)
+        {
+            case CrosshairType.Radial: Assert.Equal(last, shown); break;
+            case CrosshairType.RadialSimple: Assert.Equal(last * 0.0004f, shown, 6); break;
+            case CrosshairType.Shrink: Assert.Equal((2.2f - 1.2f * last) * 0.0005f, shown, 6); break;
+        }
+    }
+
+    [Fact]
+    public void Holding_a_key_while_looking_low_on_the_reading_panel_scrolls_toward_the_end_and_high_back()
+    {
+        var scene = Build(null, ("ReadingPanel", new Vector3(0, 1.6f, 2.5f)));
+        Frames(2);
+        var panel = scene.FindActive("ReadingPanel")!.Get<Quill_PanelControllerScrollText>()!;
+        var passage = panel.ResizingContentZone!;
+        passage.text = Passage(40);
+        Canvas.ForceUpdateAll();
+        int lines = passage.LineCount;
+        var rt = passage.Node.Get<RectTransform>()!;
+        rt.sizeDelta = rt.sizeDelta with { Y = Math.Max(lines - 9, 1) * passage.LineHeight };
+        panel.TxtChangeEvent(lines);
+        Assert.Equal(9f / lines, panel.TheScrollbar!.size, 5);
+
+        LookAtText(scene, 0.5f, 0.1f);
+        Frames(2);
+        Assert.Equal("scroll-down-veryfast", _gaze.cursorImage!.sprite!.Name);
+        _t.Runtime.Input.SetHeld(Key.Space, true);
+        Frames(120);
+        _t.Runtime.Input.SetHeld(Key.Space, false);
+        Assert.True(panel.TheScrollbar.value > 0.5f, $"scrollbar at {panel.TheScrollbar.value}");
+        Frames(600);
+        Assert.InRange(rt.anchoredPosition.Y, rt.sizeDelta.Y * panel.TheScrollbar.value - 0.05f, rt.sizeDelta.Y * panel.TheScrollbar.value + 0.05f);
+
+        LookAtText(scene, 0.5f, 0.9f);
+        Frames(2);
+        _t.Runtime.Input.SetHeld(Key.Space, true);
+        Frames(120);
+        Assert.Equal(0f, panel.TheScrollbar.value);
+        Assert.Equal("scroll-none", _gaze.cursorImage.sprite!.Name);
+    }
+
+    [Fact]
+    public void The_panel_sizer_reports_the_laid_out_line_count_in_the_first_frame()
+    {
+        var scene = Build(null, ("ReadingPanel", new Vector3(0, 1.6f, 2.5f)));
+        var panel = scene.FindActive("ReadingPanel")!;
+        var sizer = panel.Get<CorrectPanelHeight>()!;
+        sizer.Text!.text = Passage(12);
+        var background = scene.CreateNode("Backing", panel).Add<RectTransform>();
+        sizer.Panels = new[] { background };
+        Frames(1);
+        int lines = sizer.Text.LineCount;
+        Assert.True(lines > 12);
+        Assert.Contains("Sending Text Changed Event: " + lines, _t.LogTexts);
+        Assert.Equal(lines, panel.Get<Quill_PanelControllerScrollText>()!.lines);
+        Assert.Equal(new Vector2(1400, sizer.Text.PreferredHeight - 200), background.sizeDelta);
+        Assert.False(sizer.correctOnStart);
+        // Once before the first frame and once in it.
+        Assert.Equal(2, _t.LogTexts.Count(l => l == "Sending Text Changed Event: " + lines));
+    }
+
+    [Fact]
+    public void The_gaze_options_buttons_and_slider_drive_the_event_system()
+    {
+        var scene = Build(null, ("GazeOptions", new Vector3(0, 1.6f, 2f)));
+        Frames(1);
+        var options = scene.FindActive("GazeOptions")!;
+        Assert.Same(_gaze, options.Get<GazeDemoMenu>()!.system);
+        var dwell = options.FindChild("DwellToggle")!;
+        Assert.NotNull(dwell.Get<VRInteractiveItem>());
+        Assert.NotNull(options.FindChild("CursorStyle")!.Get<VRInteractiveItem>());
+        Assert.NotNull(options.FindChild("DwellTime")!.Get<VRInteractiveItem>());
+
+        _camera.Transform.LookAt(dwell.Transform.Position);
+        Frames(2);
+        Assert.Same(dwell.Get<VRInteractiveItem>(), _gaze.CurrentInteractible);
+        _t.Runtime.Input.Tap(Key.Space);
+        Frames(1);
+        Assert.True(_gaze.autoClick);
+
+        options.FindChild("DwellTime")!.Get<Slider>()!.value = 2.5f;
+        Assert.Equal(2.5f, _gaze.autoClickTime);
+        Assert.Equal("2.5", options.FindChild("DwellTimeValue")!.Get<TextLabel>()!.text);
+    }
+}

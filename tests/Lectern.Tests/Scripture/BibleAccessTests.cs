@@ -1,0 +1,171 @@
+using Lectern.Runtime;
+using Lectern.Scripture;
+
+namespace Lectern.Tests.Scripture;
+
+public class BibleAccessTests
+{
+    /// <summary>The panel text of the given (code, chapter, verse) list, as the fixture's WEB text.</summary>
+    static string Expected(params (string Code, int Chapter, int Verse)[] verses) =>
+        string.Join("\r\n\r\n", verses.Select(v => v.Verse + ". " + ScriptureFixture.VerseText("WEB", v.Code, v.Chapter, v.Verse)));
+
+    static (string, int, int)[] Chapter(string code, int chapter) =>
+        Enumerable.Range(1, ScriptureFixture.VersesIn(code, chapter)).Select(v => (code, chapter, v)).ToArray();
+
+    sealed class Scroller : ITextLineCountListener
+    {
+        public readonly List<int> Calls = new();
+        public void TxtChangeEvent(int lines) => Calls.Add(lines);
+    }
+
+    [Fact]
+    public void Before_the_first_frame_the_defaults_show_psalm_1()
+    {
+        using var rt = new ScriptureRuntime();
+        var panel = ReadingPanel.Build(rt.Scene, populateDataOnStart: true);
+        Assert.Equal(0, panel.GetMaxChapters("PSA"));
+        rt.Runtime.Run(1);
+
+        Assert.Equal("Psalm 1", panel.Title!.text);
+        Assert.Equal("1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2.", panel.Text!.text);
+        Assert.Equal(150, panel.GetMaxChapters("PSA"));
+        Assert.Equal(0, panel.GetMaxChapters("XYZ"));
+    }
+
+    public static TheoryData<string, string, (string, int, int)[]> Passages => new()
+    {
+        { "gen", "Genesis", Enumerable.Range(1, 50).SelectMany(c => Chapter("GEN", c)).ToArray() },
+        { "PSA 23", "Psalm 23", Chapter("PSA", 23) },
+        { "JOH 3:16", "John 3:16", [("JOH", 3, 16)] },
+        { "JOH 3:16-18", "John 3:16-18", [("JOH", 3, 16), ("JOH", 3, 17), ("JOH", 3, 18)] },
+        { "joh 3 : 1 - 2", "John 3 : 1 - 2", [("JOH", 3, 1), ("JOH", 3, 2)] },
+        { "JOH 3:18-16", "John 3:18-16", [] },
+        // a range is taken by rows, so past the chapter's end it runs on into the next chapter
+        { "JOH 3:17-20", "John 3:17-20", [("JOH", 3, 17), ("JOH", 3, 18), ("JOH", 4, 1), ("JOH", 4, 2)] },
+        { "1JN 1", "1JN 1", Chapter("1JO", 1) },
+        { "2JN 1", "2JN 1", Chapter("2JO", 1) },
+        { "1JO 1", "1 John 1", Chapter("1JO", 1) },
+        { "XYZ 1", "XYZ 1", [] },
+        { "JUD 1:2", "Jude 1:2", [] }, // the chapter has no verse 1 to count from
+        { "EXO 41", "Exodus 41", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Passages))]
+    public void Search_strings_give_title_and_passage(string search, string title, (string, int, int)[] verses)
+    {
+        using var rt = new ScriptureRuntime();
+        var panel = ReadingPanel.Build(rt.Scene);
+        panel.SetBibleText(search);
+
+        Assert.Equal(title, panel.Title!.text);
+        Assert.Equal(Expected(verses), panel.Text!.text);
+        Assert.Equal(search, panel.SearchString);
+        Assert.Equal(3, panel.RefreshCountdown);
+    }
+
+    [Fact]
+    public void A_verse_range_logs_its_retrieval_string_with_the_chapters_first_row()
+    {
+        using var rt = new ScriptureRuntime();
+        var panel = ReadingPanel.Build(rt.Scene);
+        var s = new DataService("BIBLE_WEB_v50");
+        int row = s.GetVerse("JOH", 3, 1)!.Row;
+        s.CloseConnection();
+
+        panel.SetBibleText("JOH 3:16-18");
+        Assert.Contains($"Retrieval String: JOH 3:16-18 {row}", rt.LogTexts);
+    }
+
+    [Theory]
+    [InlineData("PS")]
+    [InlineData("PSA x")]
+    [InlineData("PSA 1x")]
+    [InlineData("JOH 3:")]
+    [InlineData("JOH 3:16-")]
+    [InlineData("JOH 3:a")]
+    [InlineData("JOH :16")]
+    [InlineData("PSA' OR '1'='1")]
+    public void A_malformed_string_fails_and_changes_nothing(string search)
+    {
+        using var rt = new ScriptureRuntime();
+        var panel = ReadingPanel.Build(rt.Scene);
+        panel.SetBibleText("PSA 23");
+        rt.Runtime.Run(3);
+        var (text, title) = (panel.Text!.text, panel.Title!.text);
+
+        var e = Assert.ThrowsAny<FormatException>(() => panel.SetBibleText(search));
+        Assert.Contains(search, e.Message);
+        Assert.Equal((text, title, "PSA 23", 0), (panel.Text.text, panel.Title.text, panel.SearchString, panel.RefreshCountdown));
+    }
+
+    [Fact]
+    public void A_translation_change_takes_effect_at_the_next_retrieval()
+    {
+        using var rt = new ScriptureRuntime();
+        var panel = ReadingPanel.Build(rt.Scene);
+        panel.SetBibleText("JOH 3:16");
+        Assert.Equal("16. For God so loved the world, that he gave his only born Son.", panel.Text!.text);
+
+        Settings.SetInt("Bible.Translation", 1);
+        rt.Runtime.Run(4);
+        Assert.Equal("16. For God so loved the world, that he gave his only born Son.", panel.Text.text);
+
+        panel.SetBibleText("JOH 3:16");
+        Assert.Equal("16. For God so loved the world, that he gave his only begotten Son.", panel.Text.text);
+        panel.SetBibleText("JOH 3");
+        Assert.StartsWith("1. KJV JOH 3:1.", panel.Text.text);
+        Assert.EndsWith(rt.DataDirectory + "/BIBLE_KJV", panel.Node.Get<BibleAccessAPI>()!.dataService!.DatabasePath);
+    }
+
+    [Theory]
+    [InlineData(0, "BIBLE_WEB_v50")]
+    [InlineData(1, "BIBLE_KJV")]
+    [InlineData(2, "BIBLE_RV1909")]
+    [InlineData(7, "BIBLE_WEB_v50")]
+    [InlineData(-1, "BIBLE_WEB_v50")]
+    public void The_stored_translation_chooses_the_database(int value, string name) =>
+        Assert.Equal(name, BibleAccessAPI.DatabaseNameFor(value));
+
+    [Fact]
+    public void The_three_frames_after_a_change_tell_the_scroller_the_line_count()
+    {
+        using var rt = new ScriptureRuntime();
+        var panel = ReadingPanel.Build(rt.Scene, populateDataOnStart: true);
+        var scroller = new Scroller();
+        panel.scroller = scroller;
+        rt.Runtime.Run(1); // before the first frame, then the first refresh
+        int lines = panel.Text!.LineCount;
+        Assert.True(lines >= 3, $"Psalm 1 lays out in {lines} lines");
+        Assert.Equal([lines, lines], scroller.Calls);
+
+        rt.Runtime.Run(5);
+        Assert.Equal([lines, lines, lines, lines], scroller.Calls);
+        Assert.Equal(3, rt.LogTexts.Count(t => t == $"Updating Scroller, number of lines: {lines} {lines}"));
+
+        panel.SetText("Plan Finished", "Congratulations");
+        rt.Runtime.Run(3);
+        Assert.Equal(7, scroller.Calls.Count);
+        Assert.Equal(1, scroller.Calls[^1]);
+    }
+
+    [Fact]
+    public void Resizing_to_fit_sets_the_label_height_from_its_line_count()
+    {
+        using var rt = new ScriptureRuntime();
+        var panel = ReadingPanel.Build(rt.Scene);
+        panel.resizeContentToFitScrollView = true;
+        panel.SetBibleText("JOH 3");
+        rt.Runtime.Run(1);
+        var label = panel.Text!;
+        int n = label.LineCount;
+        Assert.True(n > 10, $"John 3 lays out in {n} lines");
+        Assert.Contains("Line Count: " + n, rt.LogTexts);
+        var rect = label.Node.Get<RectTransform>()!;
+        Assert.Equal((900f, (n - 9) * label.fontSize * label.lineSpacing), (rect.sizeDelta.X, rect.sizeDelta.Y));
+
+        panel.SetText("Short", "One line");
+        rt.Runtime.Run(1);
+        Assert.Equal(label.fontSize * label.lineSpacing, rect.sizeDelta.Y);
+    }
+}

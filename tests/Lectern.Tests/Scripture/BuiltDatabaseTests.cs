@@ -1,0 +1,100 @@
+using System.IO.Compression;
+using Lectern.Scripture;
+using Lectern.Tests.Support;
+using Lectern.Tools;
+
+namespace Lectern.Tests.Scripture;
+
+/// <summary>Runs only where the verse-per-line exports are in assets/scripture.</summary>
+public sealed class ExportsFactAttribute : FactAttribute
+{
+    public ExportsFactAttribute()
+    {
+        if (BuiltDatabases.Exports.Count == 0) Skip = "no verse-per-line exports in assets/scripture";
+    }
+}
+
+public static class BuiltDatabases
+{
+    public static readonly IReadOnlyList<string> Exports =
+        Directory.Exists(Path.Combine(Repo.Assets, "scripture"))
+            ? Directory.GetFiles(Path.Combine(Repo.Assets, "scripture"), "*" + ScriptureDatabaseBuilder.ExportSuffix).Order(StringComparer.Ordinal).ToList()
+            : [];
+
+    /// <summary>The asset directory of the program built beside these tests, where the build puts the databases.</summary>
+    public static string ProgramAssets
+    {
+        get
+        {
+            var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            return Path.Combine(Repo.Root, "src", "Lectern.Desktop", "bin", tfm.Parent!.Name, tfm.Name, "assets");
+        }
+    }
+
+    /// <summary>Verse lines per book code of an export.</summary>
+    public static Dictionary<string, int> VersesPerBook(string export)
+    {
+        using var reader = new StreamReader(new GZipStream(File.OpenRead(export), CompressionMode.Decompress));
+        var counts = new Dictionary<string, int>();
+        string? line;
+        while ((line = reader.ReadLine()) != null)
+        {
+            var code = line[..3];
+            counts[code] = counts.GetValueOrDefault(code) + 1;
+        }
+        return counts;
+    }
+}
+
+public class BuiltDatabaseTests
+{
+    [ExportsFact]
+    public void Every_database_holds_its_exports_verses_the_plans_and_the_new_testament()
+    {
+        Assert.Equal(3, BuiltDatabases.Exports.Select(ScriptureDatabaseBuilder.DatabaseFor).Distinct().Count(d => d != null));
+        var expectedNt = BookCodes.All.Select(b => b.Code).SkipWhile(c => c != "MAT").ToList();
+        foreach (var export in BuiltDatabases.Exports)
+        {
+            var name = ScriptureDatabaseBuilder.DatabaseFor(export)!;
+            var s = DataService.OpenFile(Path.Combine(BuiltDatabases.ProgramAssets, name));
+            try
+            {
+                var books = s.GetChapters();
+                var perBook = BuiltDatabases.VersesPerBook(export);
+                Assert.Equal(perBook.Keys.ToList(), books.Select(b => b.BookCode).ToList());
+                foreach (var (code, count) in perBook) Assert.True(count == s.GetVersesInBook(code), $"{name} {code}: {s.GetVersesInBook(code)} verses, the export has {count}");
+
+                var plans = s.Connection.Query<BiblePlan>("Select * From BiblePlan").GroupBy(p => p.PlanName).ToDictionary(g => g.Key, g => g.Count());
+                Assert.Equal(new Dictionary<string, int>
+                {
+                    ["NewTestament260"] = 260, ["Torah187"] = 187, ["Genesis50"] = 50,
+                    ["PrisonEspistles15"] = 15, ["GospelOfJohn21"] = 21, ["Romans16"] = 16,
+                }, plans);
+                Assert.Equal(expectedNt, s.GetChaptersGroup("NT").Select(b => b.BookCode).ToList());
+            }
+            finally { s.CloseConnection(); }
+        }
+    }
+
+    [ExportsFact]
+    public void John_3_16_reads_in_each_translation()
+    {
+        var data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+        try
+        {
+            foreach (var (translation, verse) in new[]
+            {
+                (0, "16. For God so loved the world, that he gave his only born Son, that whoever believes in him should not perish, but have eternal life."),
+                (1, "16. For God so loved the world, that he gave his only begotten Son, that whosoever believeth in him should not perish, but have everlasting life."),
+                (2, "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito, para que todo aquel que en él cree, no se pierda, mas tenga vida eterna."),
+            })
+            {
+                var (o, e) = (new StringWriter(), new StringWriter());
+                Assert.Equal(0, ReadCommand.Run("JOH 3:16", translation, data, BuiltDatabases.ProgramAssets, null, o, e));
+                var nl = Environment.NewLine;
+                Assert.Equal("John 3:16" + nl + nl + verse + nl, o.ToString());
+            }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}

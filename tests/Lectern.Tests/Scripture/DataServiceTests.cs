@@ -1,0 +1,150 @@
+using Lectern.Scripture;
+
+namespace Lectern.Tests.Scripture;
+
+public class DataServiceTests
+{
+    [Fact]
+    public void First_open_copies_the_database_and_a_second_open_only_connects()
+    {
+        using var rt = new ScriptureRuntime();
+        var path = rt.DataDirectory + "/BIBLE_WEB_v50";
+
+        new DataService("BIBLE_WEB_v50").CloseConnection();
+        Assert.Equal(["Database not in Persistent path", "Database written", "SQLLite Connection: " + path], rt.LogTexts);
+        Assert.Equal(new FileInfo(Path.Combine(ScriptureFixture.AssetDirectory, "BIBLE_WEB_v50")).Length, new FileInfo(path).Length);
+
+        rt.Log_.Clear();
+        new DataService("BIBLE_WEB_v50").CloseConnection();
+        Assert.Equal(["SQLLite Connection: " + path], rt.LogTexts);
+    }
+
+    [Theory]
+    [InlineData("MISSING")] // not in the asset directory
+    [InlineData("EMPTY")]   // an empty file there
+    public void A_failed_or_empty_read_writes_nothing(string name)
+    {
+        var assets = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        File.WriteAllBytes(Path.Combine(assets, "EMPTY"), []);
+        using var rt = new ScriptureRuntime(assets);
+
+        var e = Assert.Throws<IOException>(() => new DataService(name));
+        Assert.Contains(name, e.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(rt.DataDirectory));
+        Assert.DoesNotContain("Database written", rt.LogTexts);
+    }
+
+    [Fact]
+    public void An_existing_copy_is_opened_as_it_is()
+    {
+        using var rt = new ScriptureRuntime();
+        var s = new DataService("SAVE_GAME_DATA");
+        s.UpdateSaveGameData(new SaveGameData { PlayerSlot = 1, PlayerName = "AAA", Score = 41 });
+        s.CloseConnection();
+        var again = new DataService("SAVE_GAME_DATA");
+        Assert.Equal(41, again.GetSaveGameData(1)!.Score);
+        again.CloseConnection();
+    }
+
+    [Fact]
+    public void Chapter_and_verse_queries_log_their_text_and_return_verse_order()
+    {
+        using var rt = new ScriptureRuntime();
+        var s = new DataService("BIBLE_WEB_v50");
+        rt.Log_.Clear();
+
+        var psalm = s.GetChapter("PSA", 23);
+        Assert.Equal([1, 2, 3, 4, 5, 6], psalm.Select(v => v.Verse));
+        Assert.All(psalm, v => Assert.Equal(psalm[0].Row + v.Verse - 1, v.Row));
+        Assert.Equal(["Getting Chapter: Select * From BibleText Where BookCode='PSA' AND Chapter='23'"], rt.LogTexts);
+
+        rt.Log_.Clear();
+        var verse = s.GetVerse("PSA", 23, 2)!;
+        Assert.Equal(psalm[1].Row, verse.Row);
+        Assert.Equal(["Getting Chapter: Select * From BibleText Where BookCode='PSA' AND Chapter='23' AND Verse='2'",
+                      $"Retriveved: PSA 23 {verse.Row}"], rt.LogTexts);
+
+        rt.Log_.Clear();
+        Assert.Null(s.GetVerse("PSA", 23, 7));
+        Assert.Equal(["Getting Chapter: Select * From BibleText Where BookCode='PSA' AND Chapter='23' AND Verse='7'"], rt.LogTexts);
+
+        rt.Log_.Clear();
+        Assert.Equal(2 * 50, s.GetBook("GEN").Count);
+        Assert.Equal(["Getting Chapter: Select * From BibleText Where BookCode='GEN'"], rt.LogTexts);
+        rt.Log_.Clear();
+        Assert.Equal(2 * 50, s.GetVersesInBook("GEN"));
+        Assert.Empty(rt.LogTexts);
+        s.CloseConnection();
+    }
+
+    [Theory]
+    [InlineData(10, 9, new int[0])]
+    [InlineData(7, 7, new[] { 7 })]
+    [InlineData(1, 3, new[] { 1, 2, 3 })]
+    public void GetRows_reads_a_closed_range_of_rows(int start, int end, int[] rows)
+    {
+        using var rt = new ScriptureRuntime();
+        var s = new DataService("BIBLE_WEB_v50");
+        rt.Log_.Clear();
+        Assert.Equal(rows, s.GetRows(start, end).Select(v => v.Row));
+        Assert.Empty(rt.LogTexts);
+        s.CloseConnection();
+    }
+
+    [Fact]
+    public void Books_and_groups()
+    {
+        using var rt = new ScriptureRuntime();
+        var s = new DataService("BIBLE_WEB_v50");
+
+        Assert.Equal(ScriptureFixture.Books.Select(b => b.Code), s.GetChapters().Select(b => b.BookCode));
+        var psa = s.GetChapters("PSA")!;
+        Assert.Equal(("Psalms", 150, "OT"), (psa.BookName, psa.Chapters, psa.Grouping));
+        Assert.Equal("DC", s.GetChapters("TOB")!.Grouping);
+        Assert.Null(s.GetChapters("XYZ"));
+
+        var nt = s.GetChaptersGroup("NT").Select(b => b.BookCode).ToList();
+        Assert.Equal(27, nt.Count);
+        Assert.Equal(("MAT", "REV"), (nt[0], nt[^1]));
+        Assert.Empty(s.GetChaptersGroup("Apocrypha"));
+        s.CloseConnection();
+    }
+
+    [Fact]
+    public void Values_are_never_read_as_query_text()
+    {
+        using var rt = new ScriptureRuntime();
+        var s = new DataService("BIBLE_WEB_v50");
+        const string injection = "PSA' OR '1'='1";
+        Assert.Empty(s.GetBook(injection));
+        Assert.Null(s.GetChapters(injection));
+        Assert.Empty(s.GetChaptersGroup("NT' OR '1'='1"));
+        Assert.Null(s.GetPlanAtStep("Genesis50' OR '1'='1", 1));
+        Assert.Contains("Getting Chapter: Select * From BibleText Where BookCode='PSA' OR '1'='1'", rt.LogTexts);
+        s.CloseConnection();
+    }
+
+    [Fact]
+    public void Plan_table_holds_each_plan_in_book_and_chapter_order()
+    {
+        using var rt = new ScriptureRuntime();
+        var s = new DataService("BIBLE_WEB_v50");
+        s.CreateChaptersForBiblePlanTable(); // rebuilding gives the same table
+        var counts = s.Connection.Query<BiblePlan>("Select * From BiblePlan")
+            .GroupBy(p => p.PlanName).ToDictionary(g => g.Key, g => g.Count());
+        Assert.Equal(new Dictionary<string, int>
+        {
+            ["NewTestament260"] = 260, ["Torah187"] = 187, ["Genesis50"] = 50,
+            ["PrisonEspistles15"] = 15, ["GospelOfJohn21"] = 21, ["Romans16"] = 16,
+        }, counts);
+        Assert.Equal("Torah187", s.Connection.Query<BiblePlan>("Select * From BiblePlan").First().PlanName);
+
+        var step = s.GetPlanAtStep("Torah187", 51)!;
+        Assert.Equal(("EXO", "1"), (step.BookCode, step.ChaperCode));
+        Assert.Equal("[BiblePlan: BookCode=EXO, PlanName=Torah187,  ChapterCode=1, Step=51]", step.ToString());
+        Assert.Equal("PHM", s.GetPlanAtStep("PrisonEspistles15", 15)!.BookCode);
+        Assert.Equal("REV", s.GetPlanAtStep("NewTestament260", 260)!.BookCode);
+        Assert.Null(s.GetPlanAtStep("Genesis50", 51));
+        s.CloseConnection();
+    }
+}

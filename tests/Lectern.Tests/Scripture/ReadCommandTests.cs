@@ -1,0 +1,79 @@
+using Lectern.Runtime;
+using Lectern.Scripture;
+
+namespace Lectern.Tests.Scripture;
+
+public class ReadCommandTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    (int code, string output, string error) Read(string passage, int? translation = null)
+    {
+        var (o, e) = (new StringWriter(), new StringWriter());
+        int code = ReadCommand.Run(passage, translation, _data, ScriptureFixture.AssetDirectory, null, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    static string Nl => Environment.NewLine;
+
+    [Theory]
+    [InlineData(null, "16. For God so loved the world, that he gave his only born Son.")]
+    [InlineData(1, "16. For God so loved the world, that he gave his only begotten Son.")]
+    public void Prints_title_blank_line_and_the_panels_text(int? translation, string verse)
+    {
+        var (code, output, error) = Read("JOH 3:16", translation);
+        Assert.Equal(0, code);
+        Assert.Equal("John 3:16" + Nl + Nl + verse + Nl, output);
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void Verses_are_separated_by_the_panels_blank_line()
+    {
+        var (_, output, _) = Read("PSA 23:1-2");
+        Assert.Equal("Psalm 23:1-2" + Nl + Nl + "1. WEB PSA 23:1.\r\n\r\n2. WEB PSA 23:2." + Nl, output);
+    }
+
+    [Fact]
+    public void The_translation_argument_holds_for_that_run_only()
+    {
+        new StoredSettings(_data).SetInt("Bible.Translation", 0);
+        Assert.StartsWith("1. KJV", Read("PSA 1", 1).output.Split(Nl)[2]);
+        Assert.Equal(0, new StoredSettings(_data).GetInt("Bible.Translation", -1));
+        Assert.StartsWith("1. WEB", Read("PSA 1").output.Split(Nl)[2]);
+
+        Read("PSA 1", 1);
+        var fresh = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+        var (o, e) = (new StringWriter(), new StringWriter());
+        ReadCommand.Run("PSA 1", 1, fresh, ScriptureFixture.AssetDirectory, null, o, e);
+        Assert.False(new StoredSettings(fresh).HasKey("Bible.Translation"));
+        Directory.Delete(fresh, true);
+    }
+
+    [Theory]
+    [InlineData("JOH 3:")]
+    [InlineData("PSA' OR '1'='1")]
+    [InlineData("XYZ 1")]
+    [InlineData("JOH 3:18-16")]
+    public void An_unreadable_passage_prints_one_line_and_exits_2(string passage)
+    {
+        var (code, output, error) = Read(passage);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(error.TrimEnd().Split(Nl));
+        Assert.StartsWith(passage + ": ", error);
+    }
+
+    [Fact]
+    public void A_missing_database_is_one_line_too()
+    {
+        var (o, e) = (new StringWriter(), new StringWriter());
+        var empty = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        Assert.Equal(2, ReadCommand.Run("PSA 1", 2, _data, empty, null, o, e));
+        Assert.Contains("BIBLE_RV1909", e.ToString());
+        Assert.Single(e.ToString().TrimEnd().Split(Nl));
+        Assert.False(File.Exists(Path.Combine(_data, "BIBLE_RV1909")));
+    }
+}

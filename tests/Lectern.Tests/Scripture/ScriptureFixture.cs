@@ -1,0 +1,109 @@
+using System.Text;
+using Lectern.Runtime;
+using Lectern.Scripture;
+using Lectern.Tools;
+
+namespace Lectern.Tests.Scripture;
+
+/// <summary>
+/// Small scripture databases built once by the real build path: every protocanonical book with its usual
+/// chapter count but only two verses a chapter, plus a few chapters with known texts, one deuterocanonical
+/// book and one chapter that lacks its first verse.
+/// </summary>
+public static class ScriptureFixture
+{
+    public static readonly (string Code, int Chapters)[] Books =
+    [
+        ("GEN", 50), ("EXO", 40), ("LEV", 27), ("NUM", 36), ("DEU", 34), ("JOS", 24), ("JDG", 21), ("RUT", 4),
+        ("1SA", 31), ("2SA", 24), ("1KI", 22), ("2KI", 25), ("1CH", 29), ("2CH", 36), ("EZR", 10), ("NEH", 13),
+        ("EST", 10), ("JOB", 42), ("PSA", 150), ("PRO", 31), ("ECC", 12), ("SOL", 8), ("ISA", 66), ("JER", 52),
+        ("LAM", 5), ("EZE", 48), ("DAN", 12), ("HOS", 14), ("JOE", 3), ("AMO", 9), ("OBA", 1), ("JON", 4),
+        ("MIC", 7), ("NAH", 3), ("HAB", 3), ("ZEP", 3), ("HAG", 2), ("ZEC", 14), ("MAL", 4), ("TOB", 14),
+        ("MAT", 28), ("MAR", 16), ("LUK", 24), ("JOH", 21), ("ACT", 28), ("ROM", 16), ("1CO", 16), ("2CO", 13),
+        ("GAL", 6), ("EPH", 6), ("PHI", 4), ("COL", 4), ("1TH", 5), ("2TH", 3), ("1TI", 6), ("2TI", 4),
+        ("TIT", 3), ("PHM", 1), ("HEB", 13), ("JAM", 5), ("1PE", 5), ("2PE", 3), ("1JO", 5), ("2JO", 1),
+        ("3JO", 1), ("JUD", 1), ("REV", 22),
+    ];
+
+    /// <summary>Chapters with more than two verses (verse count).</summary>
+    static readonly Dictionary<(string, int), int> VerseCounts = new()
+    {
+        [("PSA", 23)] = 6,
+        [("JOH", 3)] = 18,
+    };
+
+    /// <summary>JUD 1 starts at verse 2: a chapter without a first verse.</summary>
+    public const string ChapterWithoutFirstVerse = "JUD 1";
+
+    public static string VerseText(string translation, string code, int chapter, int verse) =>
+        (code, chapter, verse) == ("JOH", 3, 16)
+            ? (translation == "KJV" ? "For God so loved the world, that he gave his only begotten Son." : "For God so loved the world, that he gave his only born Son.")
+            : $"{translation} {code} {chapter}:{verse}.";
+
+    public static int VersesIn(string code, int chapter) => VerseCounts.TryGetValue((code, chapter), out var n) ? n : 2;
+
+    /// <summary>The verse-per-line text of a translation.</summary>
+    public static string Vpl(string translation)
+    {
+        var sb = new StringBuilder();
+        foreach (var (code, chapters) in Books)
+            for (int c = 1; c <= chapters; c++)
+                for (int v = code == "JUD" ? 2 : 1; v <= VersesIn(code, c); v++)
+                    sb.Append(code).Append(' ').Append(c).Append(':').Append(v).Append(' ').Append(VerseText(translation, code, c, v)).Append('\n');
+        return sb.ToString();
+    }
+
+    static readonly Lazy<string> _assets = new(Build);
+
+    /// <summary>An asset directory holding "BIBLE_WEB_v50", "BIBLE_KJV" and "SAVE_GAME_DATA".</summary>
+    public static string AssetDirectory => _assets.Value;
+
+    static string Build()
+    {
+        var dir = Directory.CreateTempSubdirectory("lectern-scripture-assets-").FullName;
+        foreach (var (db, tr) in new[] { ("BIBLE_WEB_v50", "WEB"), ("BIBLE_KJV", "KJV") })
+        {
+            var vpl = Path.Combine(dir, tr + ".vpl.txt");
+            File.WriteAllText(vpl, Vpl(tr));
+            ScriptureDatabaseBuilder.BuildTranslation(vpl, Path.Combine(dir, db));
+            File.Delete(vpl);
+        }
+        ScriptureDatabaseBuilder.BuildSaveGame(Path.Combine(dir, "SAVE_GAME_DATA"));
+        // The labels lay out with the body font.
+        Directory.CreateDirectory(Path.Combine(dir, "fonts"));
+        foreach (var f in Directory.GetFiles(Path.Combine(Support.Repo.Assets, "fonts")))
+            File.Copy(f, Path.Combine(dir, "fonts", Path.GetFileName(f)));
+        return dir;
+    }
+}
+
+/// <summary>A headless runtime on the fixture databases, with a fresh data directory and the log captured.</summary>
+public sealed class ScriptureRuntime : IDisposable
+{
+    public ScriptureRuntime(string? assetDirectory = null)
+    {
+        DataDirectory = Directory.CreateTempSubdirectory("lectern-scripture-data-").FullName;
+        Runtime = new global::Lectern.Runtime.Runtime(new RuntimeOptions
+        {
+            AssetDirectory = assetDirectory ?? ScriptureFixture.AssetDirectory,
+            DataDirectory = DataDirectory,
+            RandomSeed = 1,
+        });
+        Log.AddSink(Log_);
+        Scene = Runtime.Show(new Scene("Test"));
+    }
+
+    public global::Lectern.Runtime.Runtime Runtime { get; }
+    public string DataDirectory { get; }
+    public Scene Scene { get; }
+    public MemorySink Log_ { get; } = new();
+    public IReadOnlyList<string> LogTexts => Log_.Texts;
+
+    public void Dispose()
+    {
+        Log.RemoveSink(Log_);
+        foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
+        Runtime.Dispose();
+        try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
+    }
+}
