@@ -33,7 +33,7 @@ public sealed class MusicTests : IDisposable
             {
                 var node = s.CreateNode(n);
                 var src = node.Add<AudioSource>();
-                src.clip = Tone; src.volume = 0;
+                src.clip = Tone; src.volume = 0; src.loop = true;
                 return node.Add<AudioFader>();
             }).ToArray();
             var marks = s.CreateNode("Marks");

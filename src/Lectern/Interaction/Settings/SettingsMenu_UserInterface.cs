@@ -1,0 +1,80 @@
+using Lectern.Runtime;
+
+namespace Lectern.Interaction;
+
+/// <summary>
+/// The small settings menu: music track, hiding the interface, text speed. The interface always starts
+/// shown, so a reader who hid it can never come back to an empty world.
+/// </summary>
+public sealed class SettingsMenu_UserInterface : Component
+{
+    public const string HideKey = "VISUAL.HIDEUI";
+    public const string TextSpeedKey = "VISUAL.TEXTSPEED";
+
+    public Dropdown? music_selection;
+    public TextLabel? hide_ui_text;
+    public TextLabel? text_speed_text;
+    public Node? ui_to_hide;
+    public int __audioTrack = 1;
+    public int __hideUI;
+    public int __textSpeed;
+    public float textspeed_slow = 0.7f;
+    public float textspeed_fast = 1.2f;
+
+    protected override void OnCreated()
+    {
+        __audioTrack = Settings.GetInt(AudioInterface.StoredKey, 1);
+        __hideUI = Settings.GetInt(HideKey, 0);
+        __textSpeed = Settings.GetInt(TextSpeedKey, 0);
+        UnhideUI();
+        SetLabels();
+        ui_to_hide!.SetActive(__hideUI == 0);
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        music_selection!.value = __audioTrack;
+        SetLabels();
+        Canvas.ForceUpdateAll();
+        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
+    }
+
+    public void UnhideUI()
+    {
+        Log.Info("UnhideUI");
+        __hideUI = 0;
+        ui_to_hide!.SetActive(true);
+        Settings.SetInt(HideKey, 0);
+        hide_ui_text!.text = HideLabel;
+    }
+
+    public void ToggleHideUI()
+    {
+        Log.Info("ToggleHideUI");
+        __hideUI = 1 - __hideUI;
+        // Follows the node's actual state, so other controls that hide it stay in step.
+        ui_to_hide!.SetActive(!ui_to_hide.ActiveSelf);
+        Settings.SetInt(HideKey, __hideUI);
+        SetLabels();
+    }
+
+    public void ToggleTextSpeed()
+    {
+        Log.Info("ToggleTextSpeed");
+        __textSpeed = 1 - __textSpeed;
+        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? 1.8f : 1.0f;
+        Settings.SetInt(TextSpeedKey, __textSpeed);
+        SetLabels();
+    }
+
+    public void SelectTrack(int track) => AudioInterface.instance?.ExternalNewTrackSelected(track);
+
+    string HideLabel => __hideUI == 1 ? "< True" : "False >";
+    string SpeedLabel => __textSpeed == 1 ? "< Fast" : "Slow >";
+
+    void SetLabels()
+    {
+        hide_ui_text!.text = HideLabel;
+        text_speed_text!.text = SpeedLabel;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using GazeInput;
+using Lectern.Interaction;
+using Lectern.Runtime;
+
+namespace Lectern.Scripture;
+
+/// <summary>
+/// Lists the current translation's books as buttons "Book_CODE", grouped Old Testament, Deuterocanon and
+/// New Testament; a click shows chapter 1 of the book. Rebuilt when shown after the translation changed.
+/// </summary>
+public sealed class BookPicker : Component
+{
+    public BibleAccessExample? example;
+    public ChapterInputController? controller;
+    public AnimatedTabStyleUIComponents? tab_controller;
+    public FontAsset? font;
+    public int columns = 6;
+    public Vector2 buttonSize = new(172, 50);
+    public Vector2 spacing = new(8, 6);
+    /// <summary>Top-left of the grid inside this node's rectangle, in canvas units (y grows downward).</summary>
+    public Vector2 origin = new(24, 20);
+    public int fontSize = 36;
+    public int headingSize = 36;
+    public Color buttonColor = Color.FromHex("#E9DFC8");
+    public Color textColor = Color.FromHex("#3B2B1C");
+    public Color headingColor = Color.FromHex("#7A5C3E");
+
+    int __builtFor = -1;
+
+    static readonly (string group, string heading)[] Groups =
+        [("OT", "Old Testament"), ("DC", "Deuterocanon"), ("NT", "New Testament")];
+
+    /// <summary>Shorter forms of the names too wide for a button.</summary>
+    static readonly Dictionary<string, string> Short = new()
+    {
+        ["DEU"] = "Deut.", ["1CH"] = "1 Chron.", ["2CH"] = "2 Chron.", ["ECC"] = "Eccles.", ["SOL"] = "Song",
+        ["LAM"] = "Lament.", ["ESG"] = "Esther Gr.", ["WIS"] = "Wisdom", ["SIR"] = "Sirach", ["1MA"] = "1 Macc.",
+        ["2MA"] = "2 Macc.", ["3MA"] = "3 Macc.", ["4MA"] = "4 Macc.", ["PRM"] = "Manasseh", ["DNG"] = "Daniel Gr.",
+        ["1CO"] = "1 Cor.", ["2CO"] = "2 Cor.", ["PHI"] = "Philip.", ["1TH"] = "1 Thess.", ["2TH"] = "2 Thess.",
+        ["1SA"] = "1 Samuel", ["2SA"] = "2 Samuel", ["EPH"] = "Ephesians", ["PSA"] = "Psalms", ["PSX"] = "Psalm 151",
+    };
+
+    protected override void OnEnabled() => BuildIfNeeded();
+
+    protected override void BeforeFirstFrame() => BuildIfNeeded();
+
+    void BuildIfNeeded()
+    {
+        int translation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+        if (translation == __builtFor) return;
+        __builtFor = translation;
+        List<BibleChapters> books;
+        var service = new DataService(BibleAccessAPI.DatabaseNameFor(translation));
+        try { books = service.GetChapters(); }
+        finally { service.CloseConnection(); }
+        Build(books);
+    }
+
+    /// <summary>Replaces the buttons with one per book of <paramref name="books"/>, in their order.</summary>
+    public void Build(IReadOnlyList<BibleChapters> books)
+    {
+        foreach (var child in Node.Children.ToArray()) child.Destroy();
+        var names = BookCodes.NewTable();
+        float y = origin.Y;
+        foreach (var (group, heading) in Groups)
+        {
+            var inGroup = books.Where(b => b.Grouping == group).ToList();
+            if (inGroup.Count == 0) continue;
+            AddLabel("Heading_" + group, heading, new Vector2(origin.X, y), new Vector2(columns * (buttonSize.X + spacing.X), buttonSize.Y), headingSize, headingColor, TextAlignment.MiddleLeft);
+            y += buttonSize.Y + spacing.Y;
+            for (int i = 0; i < inGroup.Count; i++)
+            {
+                var b = inGroup[i];
+                var at = new Vector2(origin.X + i % columns * (buttonSize.X + spacing.X), y + i / columns * (buttonSize.Y + spacing.Y));
+                string label = Short.TryGetValue(b.BookCode, out var s) ? s : names.TryGetValue(b.BookCode, out var n) ? n : b.BookCode;
+                AddButton(b.BookCode, label, at);
+            }
+            y += (inGroup.Count + columns - 1) / columns * (buttonSize.Y + spacing.Y) + spacing.Y * 2;
+        }
+        Canvas.ForceUpdateAll();
+    }
+
+    /// <summary>Shows chapter 1 of <paramref name="code"/> and returns to the reading tab.</summary>
+    public void ShowBook(string code)
+    {
+        example!.SetBibleText(code + " 1");
+        controller?.ResetChapter();
+        tab_controller?.ToggleComponent(0);
+    }
+
+    Node AddRect(string name, Vector2 topLeft, Vector2 size)
+    {
+        var node = new Node(name) { Layer = Node.Layer };
+        var rect = node.Add<RectTransform>();
+        rect.anchorMin = rect.anchorMax = new Vector2(0, 1);
+        rect.pivot = new Vector2(0, 1);
+        rect.sizeDelta = size;
+        rect.anchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
+        Node.AddChild(node);
+        return node;
+    }
+
+    void AddLabel(string name, string text, Vector2 topLeft, Vector2 size, int sizePx, Color color, TextAlignment align)
+    {
+        var label = AddRect(name, topLeft, size).Add<TextLabel>();
+        label.text = text; label.font = font; label.fontSize = sizePx; label.color = color;
+        label.alignment = align; label.raycastTarget = false;
+    }
+
+    void AddButton(string code, string text, Vector2 topLeft)
+    {
+        var node = AddRect("Book_" + code, topLeft, buttonSize);
+        var image = node.Add<Image>();
+        image.color = buttonColor;
+        var button = node.Add<Button>();
+        button.targetGraphic = image;
+        node.Add<VRInteractiveItem>().OnClick.AddListener(() => ShowBook(code));
+        var label = new Node("Label") { Layer = Node.Layer };
+        var rect = label.Add<RectTransform>();
+        rect.anchorMin = Vector2.Zero; rect.anchorMax = Vector2.One; rect.sizeDelta = Vector2.Zero;
+        var t = label.Add<TextLabel>();
+        t.text = text; t.font = font; t.fontSize = fontSize; t.color = textColor;
+        t.alignment = TextAlignment.MiddleCenter; t.raycastTarget = false;
+        node.AddChild(label);
+    }
+}

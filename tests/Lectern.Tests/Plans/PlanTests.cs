@@ -1,0 +1,174 @@
+using Lectern.Runtime;
+using Lectern.Scripture;
+using Lectern.Tests.Selection;
+
+namespace Lectern.Tests.Plans;
+
+public sealed class PlanTests : IDisposable
+{
+    readonly List<ReaderStage> _stages = new();
+    public void Dispose() { foreach (var s in _stages) s.Dispose(); Clock.TodayOverride = null; }
+
+    static DateTime Day(int dayOfYear) => new DateTime(2027, 1, 1).AddDays(dayOfYear - 1);
+
+    /// <summary>A run of the program on <paramref name="day"/>, optionally on the data of an earlier run.</summary>
+    ReaderStage Run(int day, IReadOnlyDictionary<string, int>? settings = null, ReaderStage? earlier = null)
+    {
+        if (earlier != null) { earlier.Dispose(); _stages.Remove(earlier); }
+        Clock.TodayOverride = Day(day);
+        var s = new ReaderStage(settings, earlier?.DataDirectory);
+        _stages.Add(s);
+        return s;
+    }
+
+    static Dictionary<string, int> Progress(int plan, int lastRead, int step) => new()
+    {
+        ["BiblePlan.Active"] = plan, ["BiblePlan.DayOfYearActivated"] = lastRead,
+        ["BiblePlan.DayOfYearLastRead"] = lastRead, ["BiblePlan.StepOfPlan"] = step,
+    };
+
+    static int[] Stored() =>
+    [
+        Settings.GetInt("BiblePlan.Active"), Settings.GetInt("BiblePlan.DayOfYearActivated"),
+        Settings.GetInt("BiblePlan.DayOfYearLastRead"), Settings.GetInt("BiblePlan.StepOfPlan"),
+    ];
+
+    [Fact]
+    public void Starting_Genesis_on_day_100_stores_the_day_and_step_1_and_nothing_advances_that_day()
+    {
+        var r = Run(100);
+        r.Frames();
+        r.Planner.ActivatePlan(3);
+        Assert.Equal([3, 100, 100, 1], Stored());
+        Assert.Equal("Genesis 1", r.Title);
+        r.Frames(5);
+        Assert.Equal("Genesis 1", r.Title);
+        Assert.Equal(1, r.Planner.StepOfPlan);
+    }
+
+    [Fact]
+    public void The_next_day_first_shows_the_current_step_then_advances_on_the_first_frame()
+    {
+        var first = Run(100);
+        first.Frames();
+        first.Planner.ActivatePlan(3);
+
+        var r = Run(101, earlier: first);
+        r.Frames();
+        Assert.Equal("Genesis 2", r.Title);
+        Assert.Equal(2, Settings.GetInt("BiblePlan.StepOfPlan"));
+        Assert.Equal(101, Settings.GetInt("BiblePlan.DayOfYearLastRead"));
+        Assert.Contains("Getting Chapter: Select * From BibleText Where BookCode='GEN' AND Chapter='1'", r.LogTexts);
+    }
+
+    [Theory]
+    // plan, last read, step, today → title shown, stored step
+    [InlineData(3, 365, 4, 1, "Genesis 5", 5)]    // the turn of the year is a new day
+    [InlineData(3, 120, 4, 101, "Genesis 5", 5)]  // so is a clock set back
+    [InlineData(3, 101, 4, 101, "Genesis 4", 4)]  // the same day is not
+    [InlineData(5, 200, 21, 201, "Plan Finished", 22)]
+    [InlineData(7, 100, 3, 101, "Psalm 1", 3)]    // no plan carries number 7: counts as no plan
+    [InlineData(0, 100, 3, 101, "Psalm 1", 3)]
+    public void A_new_day_of_use_advances_one_step(int plan, int lastRead, int step, int today, string title, int storedStep)
+    {
+        var r = Run(today, Progress(plan, lastRead, step));
+        r.Frames(3);
+        Assert.Equal(title, r.Title);
+        Assert.Equal(storedStep, Settings.GetInt("BiblePlan.StepOfPlan"));
+    }
+
+    [Fact]
+    public void Past_the_last_step_the_congratulation_shows_and_the_step_goes_on_growing()
+    {
+        var r = Run(101, Progress(3, 100, 50));
+        r.Frames();
+        Assert.Equal(51, r.Planner.StepOfPlan);
+        Assert.Equal("Plan Finished", r.Title);
+        Assert.Equal("Congratulations, you have finished your current bible plan! Please select another from the start plan menu.", r.Text);
+    }
+
+    [Fact]
+    public void Going_back_a_day_stops_at_step_1()
+    {
+        var r = Run(101, Progress(2, 101, 2));
+        r.Frames();
+        r.Planner.GoBackADayInPlan();
+        Assert.Equal("Genesis 1", r.Title);
+        Assert.Equal(1, Settings.GetInt("BiblePlan.StepOfPlan"));
+        r.Panel.SetBibleText("PSA 1");
+        r.Planner.GoBackADayInPlan();
+        Assert.Equal("Psalm 1", r.Title);
+        Assert.Equal(1, r.Planner.StepOfPlan);
+    }
+
+    [Fact]
+    public void Reset_during_the_Gospel_of_John_restarts_the_New_Testament_plan_at_Matthew_1()
+    {
+        var r = Run(150, Progress(5, 150, 9));
+        r.Frames();
+        Assert.Equal("John 9", r.Title);
+        r.Planner.ResetPlan();
+        Assert.Equal([1, 150, 150, 1], Stored());
+        Assert.Equal("Matthew 1", r.Title);
+    }
+
+    [Fact]
+    public void The_next_and_previous_day_controls_step_through_the_plan()
+    {
+        var r = Run(10, Progress(4, 10, 7));
+        r.Frames();
+        Assert.Equal("Philippians 1", r.Title);
+        r.Planner.IncrementPlan();
+        Assert.Equal("Philippians 2", r.Title);
+        r.Planner.GoBackADayInPlan();
+        r.Planner.GoBackADayInPlan();
+        Assert.Equal("Ephesus 6", r.Title); // the name the title table gives Ephesians
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    [InlineData(7)]
+    [InlineData(70)]
+    public void A_plan_number_outside_1_to_6_stores_nothing(int plan)
+    {
+        var r = Run(100, Progress(2, 100, 4));
+        r.Frames();
+        r.Planner.ActivatePlan(plan);
+        Assert.Equal([2, 100, 100, 4], Stored());
+        Assert.Equal("Genesis 4", r.Title);
+        if (plan > 6) Assert.Contains(r.LogTexts, l => l.Contains($"there is no plan {plan}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_debug_switches_act_once_and_clear_themselves()
+    {
+        var r = Run(100, Progress(3, 100, 7));
+        r.Frames();
+        r.Planner.triggerAction = true;
+        r.Frames();
+        Assert.False(r.Planner.triggerAction);
+        Assert.Contains("[BiblePlan: BookCode=GEN, PlanName=Genesis50,  ChapterCode=7, Step=7]", r.LogTexts);
+
+        Settings.SetInt("Voted", 3);
+        r.Planner.clearStoredSettings = true;
+        r.Frames();
+        Assert.False(r.Planner.clearStoredSettings);
+        Assert.False(Settings.HasKey("Voted"));
+    }
+
+    [Fact]
+    public void Plan_names_carry_their_step_counts_and_match_the_plan_table()
+    {
+        Assert.Equal(["NoPlan", "NewTestament260", "Torah187", "Genesis50", "PrisonEspistles15", "GospelOfJohn21", "Romans16"], BiblePlanConsts.Plans);
+        var r = Run(1);
+        r.Frames();
+        var ds = r.Api.dataService!;
+        foreach (var name in BiblePlanConsts.Plans.Skip(1))
+        {
+            int steps = int.Parse(new string(name.Reverse().TakeWhile(char.IsDigit).Reverse().ToArray()), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.NotNull(ds.GetPlanAtStep(name, steps));
+            Assert.Null(ds.GetPlanAtStep(name, steps + 1));
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using Lectern.Runtime;
+using Lectern.Scripture;
+
+namespace Lectern.Tests.Selection;
+
+public sealed class SelectionTests : IDisposable
+{
+    readonly List<ReaderStage> _stages = new();
+    public void Dispose() { foreach (var s in _stages) s.Dispose(); }
+
+    ReaderStage Stage(string passage = "PSA 1", IReadOnlyDictionary<string, int>? settings = null)
+    {
+        var s = new ReaderStage(settings, passage: passage);
+        _stages.Add(s);
+        s.Frames();
+        return s;
+    }
+
+    [Fact]
+    public void Typing_2_then_3_on_Psalm_shows_the_places_still_open_and_enter_shows_Psalm_23()
+    {
+        var r = Stage();
+        r.Keypad.ResetChapter(); // the panel is live now, so the count is known
+        Assert.Equal("Chapters: 150", r.InputLabel);
+        r.Click("Key2");
+        Assert.Equal("__2/150", r.InputLabel);
+        r.Click("Key3");
+        Assert.Equal("_23/150", r.InputLabel);
+        Assert.Equal(Color.Black, r.Keypad.InputButtonText!.color);
+        Assert.Equal("Psalm 1", r.Title); // typing alone changes only the label
+
+        r.Tabs.ToggleComponent(1);
+        r.Click("KeyEnter");
+        Assert.Equal("Psalm 23", r.Title);
+        Assert.Equal("PSA 23", r.Panel.SearchString);
+        Assert.Equal("23", r.TabButtonText.text);
+        Assert.Equal(0, r.Tabs.selected_tab);
+    }
+
+    [Theory]
+    // book, digits typed, label after each digit; the last chapter shows in red
+    [InlineData("GEN 1", "999", "__9/50|50/50|50/50")]
+    [InlineData("PSA 1", "152", "__1/150|_15/150|150/150")]
+    [InlineData("OBA 1", "12", "1/1|1/1")]
+    public void Typing_is_clamped_to_the_books_last_chapter(string passage, string digits, string labels)
+    {
+        var r = Stage(passage);
+        r.Keypad.ResetChapter();
+        var seen = new List<string>();
+        foreach (var d in digits) { r.Click("Key" + d); seen.Add(r.InputLabel); }
+        Assert.Equal(labels, string.Join('|', seen));
+        Assert.Equal(Color.Red, r.Keypad.InputButtonText!.color);
+    }
+
+    [Fact]
+    public void Before_the_panel_has_started_every_digit_clamps_to_0_in_red()
+    {
+        var r = new ReaderStage();
+        _stages.Add(r);
+        // Created, not yet past the panel's first frame: no chapter count.
+        Assert.Equal("Chapters: 0", r.InputLabel);
+        Assert.Equal(Color.Red, r.Keypad.InputButtonText!.color);
+        r.Keypad.AddClickBehaviour(5);
+        Assert.Equal(0, r.Keypad.Chapter);
+    }
+
+    [Theory]
+    // start passage, operations (N next, P previous, R reset, E enter), expected title
+    [InlineData("PSA 1", "RN", "Psalm 2")]
+    [InlineData("PSA 1", "RE", "Psalm 1")]
+    [InlineData("PSA 1", "RP", "Psalm 1")]
+    [InlineData("OBA 1", "RN", "Obadiah 1")]
+    [InlineData("GEN 1", "RNNP", "Genesis 2")]
+    public void Next_and_previous_step_within_the_book(string passage, string ops, string title)
+    {
+        var r = Stage(passage);
+        foreach (var op in ops)
+        {
+            switch (op)
+            {
+                case 'N': r.Keypad.NextChapter(); break;
+                case 'P': r.Keypad.PrevChapter(); break;
+                case 'R': r.Keypad.ResetChapter(); break;
+                case 'E': r.Keypad.SaveValue(); break;
+            }
+        }
+        Assert.Equal(title, r.Title);
+    }
+
+    [Fact]
+    public void Next_on_the_last_chapter_changes_nothing()
+    {
+        var r = Stage("GEN 50");
+        r.Keypad.ResetChapter();
+        r.Click("Key5"); r.Click("Key9");
+        r.Click("KeyEnter");
+        Assert.Equal("Genesis 50", r.Title);
+        r.Keypad.NextChapter();
+        Assert.Equal("Genesis 50", r.Title);
+        Assert.Contains("NEXT CHAPTER", r.LogTexts);
+    }
+
+    [Fact]
+    public void The_book_code_is_taken_as_it_stands()
+    {
+        var r = Stage("psa 1");
+        Assert.Equal("psa", r.Keypad.GetBook());
+        Assert.Equal(1, r.Keypad.GetChapter());
+    }
+
+    [Fact]
+    public void Following_the_panel_steps_from_the_chapter_shown()
+    {
+        var r = Stage("JOH 1");
+        r.Panel.SetBibleText("JOH 7");
+        r.Keypad.FollowPanel();
+        r.Keypad.NextChapter();
+        Assert.Equal("John 8", r.Title);
+    }
+
+    [Fact]
+    public void Choosing_a_translation_marks_it_and_the_next_retrieval_reads_its_database()
+    {
+        var r = Stage("JOH 3:16");
+        Assert.Contains("born Son", r.Text);
+        r.Translations.ToggleTriggered(1);
+
+        Assert.Contains("ToggleTriggered: 1", r.LogTexts);
+        Assert.Equal(1, Settings.GetInt("Bible.Translation"));
+        Assert.Equal([false, true, false], r.Translations.ToggleCheckmarks.Select(m => m.Enabled));
+        Assert.Contains("born Son", r.Text); // unchanged until the next retrieval
+        r.Panel.SetBibleText("JOH 3:16");
+        Assert.Contains("only begotten Son", r.Text);
+        Assert.EndsWith("BIBLE_KJV", r.Api.dataService!.DatabasePath);
+    }
+
+    [Fact]
+    public void The_translation_marks_start_from_the_stored_choice()
+    {
+        var r = Stage(settings: new Dictionary<string, int> { ["Bible.Translation"] = 2 });
+        Assert.Equal(2, r.Translations.activeTranslation);
+        Assert.Equal([false, false, true], r.Translations.ToggleCheckmarks.Select(m => m.Enabled));
+    }
+
+    [Fact]
+    public void The_book_picker_lists_the_translations_books_by_group_and_opens_chapter_1()
+    {
+        var r = Stage("PSA 23");
+        var names = r.Books.Node.Children.Select(c => c.Name).ToList();
+        Assert.Equal(["Heading_OT", "Book_GEN", "Book_EXO"], names.Take(3));
+        Assert.Contains("Heading_DC", names);
+        Assert.True(names.IndexOf("Book_TOB") > names.IndexOf("Heading_DC"));
+        Assert.True(names.IndexOf("Heading_NT") > names.IndexOf("Book_TOB"));
+        Assert.Equal("Book_REV", names[^1]);
+        Assert.Equal(ScriptureFixture_BookCount + 3, names.Count);
+
+        r.Tabs.ToggleComponent(1);
+        r.Keypad.AddClickBehaviour(4);
+        r.Click("Book_JOH");
+        Assert.Equal("John 1", r.Title);
+        Assert.Equal(0, r.Keypad.Chapter);
+        Assert.Equal(0, r.Tabs.selected_tab);
+        r.Keypad.NextChapter();
+        Assert.Equal("John 2", r.Title);
+    }
+
+    static int ScriptureFixture_BookCount => Lectern.Tests.Scripture.ScriptureFixture.Books.Length;
+
+    [Fact]
+    public void The_book_picker_rebuilds_only_when_shown_again_after_the_translation_changed()
+    {
+        var r = Stage();
+        var first = r.Books.Node.FindChild("Book_GEN");
+        r.Books.Node.SetActive(false);
+        r.Books.Node.SetActive(true);
+        Assert.Same(first, r.Books.Node.FindChild("Book_GEN"));
+
+        r.Translations.ToggleTriggered(1);
+        r.Books.Node.SetActive(false);
+        r.Books.Node.SetActive(true);
+        var rebuilt = r.Books.Node.FindChild("Book_GEN");
+        Assert.NotNull(rebuilt);
+        Assert.NotSame(first, rebuilt);
+        Assert.True(first!.IsDestroyed);
+        Assert.Single(r.Books.Node.Children, c => c.Name == "Book_GEN");
+    }
+}

@@ -1,0 +1,99 @@
+using Lectern.Interaction;
+using Lectern.Runtime;
+using Lectern.Tests.Support;
+
+namespace Lectern.Tests.SettingsMenu;
+
+public sealed class SettingsMenuTests : IDisposable
+{
+    readonly TestRuntime _t = new();
+    SettingsMenu_UserInterface _menu = null!;
+    Node _hidden = null!;
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        Quill_PanelControllerScrollText.ScrollSpeedScaler = 1f;
+    }
+
+    void Build(Dictionary<string, int> stored)
+    {
+        foreach (var (k, v) in stored) Settings.SetInt(k, v);
+        _t.NewScene("Settings", s =>
+        {
+            _hidden = s.CreateNode("Menus");
+            var root = s.CreateNode("Settings");
+            _menu = root.Add<SettingsMenu_UserInterface>();
+            var dropdown = s.CreateNode("MusicDropdown", root).Add<Dropdown>();
+            dropdown.options = ["Still Waters", "Morning Light", "Evening Psalm"];
+            _menu.music_selection = dropdown;
+            _menu.hide_ui_text = s.CreateNode("HideLabel", root).Add<TextLabel>();
+            _menu.text_speed_text = s.CreateNode("SpeedLabel", root).Add<TextLabel>();
+            _menu.ui_to_hide = _hidden;
+        });
+    }
+
+    [Fact]
+    public void A_menu_created_with_the_interface_hidden_shows_it_and_stores_0()
+    {
+        Build(new() { ["VISUAL.HIDEUI"] = 1 });
+        Assert.True(_hidden.ActiveSelf);
+        Assert.Equal("False >", _menu.hide_ui_text!.text);
+        Assert.Equal(0, Settings.GetInt("VISUAL.HIDEUI"));
+        Assert.Contains("UnhideUI", _t.LogTexts);
+    }
+
+    [Fact]
+    public void Hiding_twice_hides_then_shows_and_the_stored_value_follows()
+    {
+        Build(new());
+        _t.Frames(1);
+        _menu.ToggleHideUI();
+        Assert.False(_hidden.ActiveSelf);
+        Assert.Equal("< True", _menu.hide_ui_text!.text);
+        Assert.Equal(1, Settings.GetInt("VISUAL.HIDEUI"));
+        _menu.ToggleHideUI();
+        Assert.True(_hidden.ActiveSelf);
+        Assert.Equal("False >", _menu.hide_ui_text.text);
+        Assert.Equal(0, Settings.GetInt("VISUAL.HIDEUI"));
+        Assert.Equal(2, _t.LogTexts.Count(l => l == "ToggleHideUI"));
+    }
+
+    [Theory]
+    // stored speed → factor at start, then after one and two toggles, with the labels
+    [InlineData(1, 1.2f, 1.0f, "Slow >", 1.8f, "< Fast")]
+    [InlineData(0, 0.7f, 1.8f, "< Fast", 1.0f, "Slow >")]
+    public void Text_speed_uses_the_start_factors_until_the_first_toggle(int stored, float start, float first, string firstLabel, float second, string secondLabel)
+    {
+        Build(new() { ["VISUAL.TEXTSPEED"] = stored });
+        _t.Frames(1);
+        Assert.Equal(start, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        _menu.ToggleTextSpeed();
+        Assert.Equal(first, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(firstLabel, _menu.text_speed_text!.text);
+        Assert.Equal(1 - stored, Settings.GetInt("VISUAL.TEXTSPEED"));
+        _menu.ToggleTextSpeed();
+        Assert.Equal(second, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(secondLabel, _menu.text_speed_text.text);
+    }
+
+    [Theory]
+    [InlineData(null, 1)] // the menu's own default differs from the music's
+    [InlineData(2, 2)]
+    public void The_dropdown_starts_on_the_stored_track(int? stored, int shown)
+    {
+        Build(stored is { } v ? new() { ["AUDIO.MUSIC"] = v } : new());
+        _t.Frames(1);
+        Assert.Equal(shown, _menu.music_selection!.value);
+    }
+
+    [Fact]
+    public void Selecting_a_track_without_music_in_the_scene_does_nothing()
+    {
+        AudioInterface.instance = null;
+        Build(new());
+        _t.Frames(1);
+        _menu.SelectTrack(2);
+        Assert.False(Settings.HasKey("AUDIO.MUSIC"));
+    }
+}
