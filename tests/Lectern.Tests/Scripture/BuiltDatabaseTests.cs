@@ -85,7 +85,8 @@ public class BuiltDatabaseTests
             foreach (var (translation, verse) in new[]
             {
                 (0, "16. For God so loved the world, that he gave his only born Son, that whoever believes in him should not perish, but have eternal life."),
-                (1, "16. For God so loved the world, that he gave his only begotten Son, that whosoever believeth in him should not perish, but have everlasting life."),
+                // The KJV module marks paragraph starts with a pilcrow, which is part of its text.
+                (1, "16. ¶ For God so loved the world, that he gave his only begotten Son, that whosoever believeth in him should not perish, but have everlasting life."),
                 (2, "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito, para que todo aquel que en él cree, no se pierda, mas tenga vida eterna."),
             })
             {
