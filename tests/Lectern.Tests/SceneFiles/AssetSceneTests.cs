@@ -50,6 +50,8 @@ public sealed class AssetSceneTests : IDisposable
         }
         else
         {
+            // Copies are made in the reading scene, whose nodes a template may refer to.
+            _runtime.LoadSceneNow(1);
             Assert.NotNull(_runtime.Instantiate(name));
         }
         _runtime.Frame(0.02f);
