@@ -16,6 +16,7 @@ public static class ReadCommand
         var oldToday = Clock.TodayOverride;
         using var runtime = new Runtime.Runtime(options);
         var settings = runtime.Settings;
+        bool hadSettingsFile = settings.Path != null && File.Exists(settings.Path);
         bool hadTranslation = settings.HasKey(BibleAccessAPI.TranslationKey);
         int oldTranslation = settings.GetInt(BibleAccessAPI.TranslationKey);
         try
@@ -26,16 +27,17 @@ public static class ReadCommand
             runtime.Show(scene);
             var panel = ReadingPanel.Build(scene);
             try { panel.SetBibleText(passage); }
+            catch (FormatException e)
+            {
+                // The message already names the passage.
+                return CannotRead(error, e.Message);
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                error.WriteLine($"{passage}: {e.Message}");
-                return 2;
+                return CannotRead(error, $"\"{passage}\": {e.Message}");
             }
             if (panel.Text!.text.Length == 0)
-            {
-                error.WriteLine($"{passage}: no verses found in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
-                return 2;
-            }
+                return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
             output.WriteLine(panel.Title!.text);
             output.WriteLine();
             output.WriteLine(panel.Text.text);
@@ -47,8 +49,17 @@ public static class ReadCommand
             {
                 if (hadTranslation) settings.SetInt(BibleAccessAPI.TranslationKey, oldTranslation);
                 else settings.DeleteKey(BibleAccessAPI.TranslationKey);
+                // The value was only for this run: leave no settings file where there was none.
+                if (!hadSettingsFile && settings.All.Count == 0 && settings.Path != null) File.Delete(settings.Path);
             }
             Clock.TodayOverride = oldToday;
         }
+    }
+
+    /// <summary>One line on <paramref name="error"/>, however many lines the reason came with.</summary>
+    static int CannotRead(TextWriter error, string reason)
+    {
+        error.WriteLine("lectern: cannot read " + reason.ReplaceLineEndings(" "));
+        return 2;
     }
 }

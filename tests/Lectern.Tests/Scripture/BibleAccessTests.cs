@@ -93,9 +93,11 @@ public class BibleAccessTests
         panel.SetBibleText("PSA 23");
         rt.Runtime.Run(3);
         var (text, title) = (panel.Text!.text, panel.Title!.text);
+        rt.Log_.Clear();
 
         var e = Assert.ThrowsAny<FormatException>(() => panel.SetBibleText(search));
         Assert.Contains(search, e.Message);
+        Assert.DoesNotContain(rt.LogTexts, t => t.StartsWith("Getting Chapter: ", StringComparison.Ordinal)); // nothing was read
         Assert.Equal((text, title, "PSA 23", 0), (panel.Text.text, panel.Title.text, panel.SearchString, panel.RefreshCountdown));
     }
 

@@ -2,6 +2,10 @@ using System.IO.Compression;
 using Lectern.Scripture;
 using Lectern.Tests.Support;
 using Lectern.Tools;
+using MissingPackagesException = Lectern.Tools.Export.MissingPackagesException;
+using OsisBooks = Lectern.Tools.Export.BookCodes;
+using SwordModule = Lectern.Tools.Export.SwordModule;
+using SwordSource = Lectern.Tools.Export.SwordSource;
 
 namespace Lectern.Tests.Scripture;
 
@@ -11,6 +15,24 @@ public sealed class ExportsFactAttribute : FactAttribute
     public ExportsFactAttribute()
     {
         if (BuiltDatabases.Exports.Count == 0) Skip = "no verse-per-line exports in assets/scripture";
+    }
+}
+
+/// <summary>Runs only where the exports are and Debian's SWORD modules and their python3 binding are installed.</summary>
+public sealed class SwordModulesFactAttribute : FactAttribute
+{
+    public SwordModulesFactAttribute()
+    {
+        if (BuiltDatabases.Exports.Count == 0) { Skip = "no verse-per-line exports in assets/scripture"; return; }
+        try
+        {
+            using var source = new SwordSource();
+            source.EnsureInstalled(SwordModule.All);
+        }
+        catch (Exception e) when (e is MissingPackagesException or InvalidOperationException or IOException)
+        {
+            Skip = "the SWORD modules cannot be read here: " + e.Message;
+        }
     }
 }
 
@@ -71,6 +93,31 @@ public class BuiltDatabaseTests
                     ["PrisonEspistles15"] = 15, ["GospelOfJohn21"] = 21, ["Romans16"] = 16,
                 }, plans);
                 Assert.Equal(expectedNt, s.GetChaptersGroup("NT").Select(b => b.BookCode).ToList());
+            }
+            finally { s.CloseConnection(); }
+        }
+    }
+
+    [SwordModulesFact]
+    public void Every_databases_verse_count_per_book_is_its_modules()
+    {
+        using var source = new SwordSource();
+        foreach (var module in SwordModule.All)
+        {
+            var s = DataService.OpenFile(Path.Combine(BuiltDatabases.ProgramAssets, module.Database));
+            try
+            {
+                var codes = new List<string>();
+                foreach (var book in source.ReadVersification(module))
+                {
+                    var code = OsisBooks.FromOsis(book.Book);
+                    int stored = code == null ? 0 : s.GetVersesInBook(code);
+                    // Books the module holds no text for (the WEB's separate Azariah, Susanna and Bel) are left out whole.
+                    if (stored == 0) continue;
+                    codes.Add(code!);
+                    Assert.True(stored == book.Verses, $"{module.Database} {code}: {stored} verses, {module.Name} has {book.Verses}");
+                }
+                Assert.Equal(s.GetChapters().Select(b => b.BookCode).Order(), codes.Order());
             }
             finally { s.CloseConnection(); }
         }
