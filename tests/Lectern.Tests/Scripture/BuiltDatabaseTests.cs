@@ -123,25 +123,48 @@ public class BuiltDatabaseTests
         }
     }
 
+    /// <summary>Runs the built program with <paramref name="args"/>; its exit code and what it printed.</summary>
+    static (int Code, string Output, string Error) RunLectern(params string[] args)
+    {
+        var program = Path.Combine(Path.GetDirectoryName(BuiltDatabases.ProgramAssets)!, "lectern.dll");
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = System.Text.Encoding.UTF8,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var error = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output, error.Result);
+    }
+
+    // The real program, with the databases its build put next to it.
     [ExportsFact]
-    public void John_3_16_reads_in_each_translation()
+    public void Lectern_read_prints_john_3_16_in_each_translation()
     {
         var data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
         try
         {
             foreach (var (translation, verse) in new[]
             {
-                (0, "16. For God so loved the world, that he gave his only born Son, that whoever believes in him should not perish, but have eternal life."),
+                ("0", "16. For God so loved the world, that he gave his only born Son, that whoever believes in him should not perish, but have eternal life."),
                 // The KJV module marks paragraph starts with a pilcrow, which is part of its text.
-                (1, "16. ¶ For God so loved the world, that he gave his only begotten Son, that whosoever believeth in him should not perish, but have everlasting life."),
-                (2, "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito, para que todo aquel que en él cree, no se pierda, mas tenga vida eterna."),
+                ("1", "16. ¶ For God so loved the world, that he gave his only begotten Son, that whosoever believeth in him should not perish, but have everlasting life."),
+                ("2", "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito, para que todo aquel que en él cree, no se pierda, mas tenga vida eterna."),
             })
             {
-                var (o, e) = (new StringWriter(), new StringWriter());
-                Assert.Equal(0, ReadCommand.Run("JOH 3:16", translation, data, BuiltDatabases.ProgramAssets, null, o, e));
                 var nl = Environment.NewLine;
-                Assert.Equal("John 3:16" + nl + nl + verse + nl, o.ToString());
+                Assert.Equal((0, "John 3:16" + nl + nl + verse + nl, ""), RunLectern("read", "JOH 3:16", "--translation", translation, "--data-dir", data));
             }
+            var (code, output, error) = RunLectern("read", "PSA' OR '1'='1", "--data-dir", data);
+            Assert.Equal((2, ""), (code, output));
+            Assert.Single(error.TrimEnd().Split('\n'));
+            Assert.Equal(0, RunLectern("read", "JOH 3:16", "--data-dir", data).Code);
         }
         finally { Directory.Delete(data, true); }
     }
