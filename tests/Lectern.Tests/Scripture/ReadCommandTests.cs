@@ -92,6 +92,18 @@ public class ReadCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_data_directory_that_cannot_be_written_is_one_line_too()
+    {
+        var file = Path.Combine(_data, "a-file");
+        File.WriteAllText(file, "");
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Assert.Equal(2, ReadCommand.Run("PSA 1", 1, Path.Combine(file, "data"), ScriptureFixture.AssetDirectory, null, o, e));
+        Assert.Equal("", o.ToString());
+        Assert.StartsWith("lectern: cannot read \"PSA 1\": ", e.ToString());
+        Assert.Single(e.ToString().TrimEnd().Split(Nl));
+    }
+
+    [Fact]
     public void A_missing_database_is_one_line_too()
     {
         var (o, e) = (new StringWriter(), new StringWriter());
