@@ -130,10 +130,15 @@ public class DataServiceTests
         var s = new DataService("BIBLE_WEB_v50");
         const string injection = "PSA' OR '1'='1";
         Assert.Empty(s.GetBook(injection));
+        Assert.Equal(0, s.GetVersesInBook(injection));
+        Assert.Empty(s.GetChapter(injection, 1));
+        Assert.Null(s.GetVerse(injection, 1, 1));
         Assert.Null(s.GetChapters(injection));
         Assert.Empty(s.GetChaptersGroup("NT' OR '1'='1"));
         Assert.Null(s.GetPlanAtStep("Genesis50' OR '1'='1", 1));
         Assert.Contains("Getting Chapter: Select * From BibleText Where BookCode='PSA' OR '1'='1'", rt.LogTexts);
+        Assert.Contains("Getting Chapter: Select * From BibleText Where BookCode='PSA' OR '1'='1' AND Chapter='1' AND Verse='1'", rt.LogTexts);
+        Assert.Equal(ScriptureFixture.Books.Length, s.GetChapters().Count); // nothing was dropped or changed
         s.CloseConnection();
     }
 
