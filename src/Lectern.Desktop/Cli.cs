@@ -34,7 +34,7 @@ public static class Cli
         foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date })
             root.Options.Add(o);
 
-        var passage = new Argument<string>("PASSAGE") { Description = "A passage such as \"John 3:16-18\"" };
+        var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
         var translation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909" };
         var readDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
         var readAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
