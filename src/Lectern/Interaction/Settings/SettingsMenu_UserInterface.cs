@@ -33,7 +33,8 @@ public sealed class SettingsMenu_UserInterface : Component
 
     protected override void BeforeFirstFrame()
     {
-        music_selection!.value = __audioTrack;
+        // Shown, not chosen: a change event here would switch tracks while the music's own start-up fade runs.
+        music_selection!.SetValueWithoutNotify(__audioTrack);
         SetLabels();
         Canvas.ForceUpdateAll();
         Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
