@@ -88,6 +88,33 @@ public sealed class SettingsMenuTests : IDisposable
     }
 
     [Fact]
+    public void Showing_the_stored_track_at_start_does_not_choose_it()
+    {
+        AudioInterface? music = null;
+        _t.NewScene("Settings and music", s =>
+        {
+            music = s.CreateNode("Music").Add<AudioInterface>();
+            music.Faders = ["Still Waters", "Morning Light", "Evening Psalm"];
+            var root = s.CreateNode("Settings");
+            _menu = root.Add<SettingsMenu_UserInterface>();
+            var dropdown = s.CreateNode("MusicDropdown", root).Add<Dropdown>();
+            dropdown.options = [.. music.Faders];
+            dropdown.onValueChanged.AddListener(_menu.SelectTrack);
+            _menu.music_selection = dropdown;
+            _menu.hide_ui_text = s.CreateNode("HideLabel", root).Add<TextLabel>();
+            _menu.text_speed_text = s.CreateNode("SpeedLabel", root).Add<TextLabel>();
+            _menu.ui_to_hide = s.CreateNode("Menus");
+        });
+        _t.Frames(200);
+        Assert.Equal(1, _menu.music_selection!.value);   // the menu's own default for an absent choice
+        Assert.Equal(0, music!.__selected);               // while the music keeps the track it started
+        Assert.Equal(0, Settings.GetInt("AUDIO.MUSIC"));
+
+        _menu.music_selection.value = 2;                  // a reader's choice does switch
+        Assert.Equal(2, music.__selected);
+    }
+
+    [Fact]
     public void Selecting_a_track_without_music_in_the_scene_does_nothing()
     {
         AudioInterface.instance = null;
