@@ -87,9 +87,13 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal(shown, _menu.music_selection!.value);
     }
 
-    [Fact]
-    public void Showing_the_stored_track_at_start_does_not_choose_it()
+    [Theory]
+    // stored track (none when null) → the track the music plays and the dropdown names
+    [InlineData(null, 0)]
+    [InlineData(2, 2)]
+    public void At_start_the_dropdown_names_the_track_the_music_plays_without_choosing_it(int? stored, int playing)
     {
+        if (stored is { } v) Settings.SetInt("AUDIO.MUSIC", v);
         AudioInterface? music = null;
         _t.NewScene("Settings and music", s =>
         {
@@ -105,13 +109,12 @@ public sealed class SettingsMenuTests : IDisposable
             _menu.text_speed_text = s.CreateNode("SpeedLabel", root).Add<TextLabel>();
             _menu.ui_to_hide = s.CreateNode("Menus");
         });
-        _t.Frames(200);
-        Assert.Equal(1, _menu.music_selection!.value);   // the menu's own default for an absent choice
-        Assert.Equal(0, music!.__selected);               // while the music keeps the track it started
-        Assert.Equal(0, Settings.GetInt("AUDIO.MUSIC"));
+        _t.Frames(1);
+        Assert.Equal((playing, playing), (music!.__selected, _menu.music_selection!.value));
+        Assert.Equal(0, _t.Runtime.DelayedCalls.Count); // no track switch was started
 
-        _menu.music_selection.value = 2;                  // a reader's choice does switch
-        Assert.Equal(2, music.__selected);
+        _menu.music_selection.value = 1;                  // a reader's choice does switch
+        Assert.Equal(1, music.__selected);
     }
 
     [Fact]
