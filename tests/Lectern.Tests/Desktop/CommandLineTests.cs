@@ -16,6 +16,7 @@ public sealed class CommandLineTests
     [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir")]
     [InlineData("read", "read")]
     [InlineData("read John --translation 7", "--translation")]
+    [InlineData("read John --date 2024-02-30", "2024-02-30")]
     public void A_bad_command_line_fails_with_one_line_naming_the_problem(string args, string named)
     {
         using var run = new ProgramRun();
@@ -42,6 +43,16 @@ public sealed class CommandLineTests
         using var run = new ProgramRun();
         run.Expect(0, "--headless --frames 1 --date 2024-02-29");
         Assert.Equal(new DateTime(2024, 2, 29), Clock.Today);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("read --help")]
+    public void The_help_names_the_date_option(string args)
+    {
+        using var run = new ProgramRun();
+        Assert.Equal(0, run.Run(args));
+        Assert.Contains(run.Out.Split('\n'), l => l.Contains("--date", StringComparison.Ordinal) && l.Contains("YYYY-MM-DD", StringComparison.Ordinal));
     }
 
     [Fact]
