@@ -59,9 +59,11 @@ public sealed class CommandLineTests
     public void Read_hands_its_arguments_to_the_read_command_and_returns_its_code()
     {
         using var run = new ProgramRun();
-        int code = run.Run("read John.3.16 --translation 1 --date 2024-05-01");
+        // Scratch data directories, so the reader's own is never touched.
+        var data = run.File("data");
+        int code = run.Run($"read John.3.16 --translation 1 --date 2024-05-01 --data-dir {data}");
         var (o, e) = (new StringWriter(), new StringWriter());
-        int expected = global::Lectern.Scripture.ReadCommand.Run("John.3.16", 1, null, null, new DateTime(2024, 5, 1), o, e);
+        int expected = global::Lectern.Scripture.ReadCommand.Run("John.3.16", 1, run.File("data2"), null, new DateTime(2024, 5, 1), o, e);
         Assert.Equal((expected, o.ToString(), e.ToString()), (code, run.Out, run.Err));
     }
 }
