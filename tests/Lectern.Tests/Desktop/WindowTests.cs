@@ -3,12 +3,16 @@ using RL = Raylib_cs;
 
 namespace Lectern.Tests.Desktop;
 
-/// <summary>Marks a test that opens a window; without a display it is skipped, saying why.</summary>
+/// <summary>
+/// Marks a test that opens a window; without a display it is skipped, saying why, unless
+/// LECTERN_WINDOW_TESTS=required (set by .ci/run), where a missing display must fail rather than hide.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && Environment.GetEnvironmentVariable("LECTERN_WINDOW_TESTS") != "required")
             Skip = "needs a display: run under xvfb-run (as .ci/run does)";
     }
 }
