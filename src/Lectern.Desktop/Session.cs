@@ -110,7 +110,8 @@ public sealed class Session : IDisposable
             {
                 try { step = _script.BeforeFrame(_device, Runtime.Scene); }
                 catch (ScriptException e) { throw new RunException(e.Message, 2); }
-                if (step.Quit) return 0;
+                // Quitting still writes the --screenshot of the last frame drawn.
+                if (step.Quit) break;
             }
             InputMapping.Apply(_device, Runtime.Input);
             HoldView();

@@ -88,6 +88,28 @@ public sealed class WindowTests
         Assert.True(c.R > 150 && Math.Abs(c.R - c.G) < 10 && Math.Abs(c.G - c.B) < 10, $"the wall without fog is {c}, not a lit white");
     }
 
+    [WindowFact]
+    public void The_reading_scene_from_its_file_shows_dark_crisp_text_on_the_panel_after_two_seconds()
+    {
+        using var run = new ProgramRun(sceneFiles: true);
+        var png = Path.Combine(run.Dir, "out.png");
+        run.Expect(0, $"--scene Sanctuary --frames 120 --screenshot {png}");
+        if (Environment.GetEnvironmentVariable("LECTERN_KEEP_SHOT") is { } keep) File.Copy(png, keep, true);
+
+        var shot = Read(png);
+        Assert.Equal((1280, 720), (shot.width, shot.height));
+        // The passage sits just above the centre of the view, on the cream panel.
+        var band = (from y in Enumerable.Range((int)(shot.height * 0.36), (int)(shot.height * 0.16))
+                    from x in Enumerable.Range((int)(shot.width * 0.36), (int)(shot.width * 0.28))
+                    select Brightness(shot.pixels[y * shot.width + x])).ToList();
+        double paper = band.Count(b => b > 600) / (double)band.Count;
+        double ink = band.Count(b => b < 450) / (double)band.Count;
+        Assert.True(paper > 0.6, $"only {paper:P0} of the passage band is the bright panel");
+        Assert.True(ink > 0.01, $"only {ink:P1} of the passage band is dark text");
+        // Blurred or washed-out glyphs never get near the ink's own colour.
+        Assert.True(band.Min() < 330, $"the darkest text pixel is {band.Min()} (sum of RGB): the text is blurred or faint");
+    }
+
     [Fact]
     public void Without_a_display_the_window_fails_with_one_clear_line()
     {
