@@ -28,6 +28,8 @@ public sealed class FrontEndTests
     [InlineData("--screenshot last.png", null, 4, 4, "last.png@4")]
     [InlineData("--screenshot last.png", "wait 2\nscreenshot mid.png\nwait 1\nquit\nwait 50", int.MaxValue, 4, "mid.png@3 last.png@4")]
     [InlineData("--frames 2", "screenshot a.png\nscreenshot b.png\nscreenshot c.png", int.MaxValue, 2, "a.png@1 b.png@2")]
+    [InlineData("--screenshot last.png", "wait 3\nscreenshot mid.png", int.MaxValue, 4, "mid.png@4 last.png@4")]
+    [InlineData("--frames 6 --screenshot last.png", "wait 2", int.MaxValue, 6, "last.png@6")]
     public void Screenshots_are_taken_of_the_frame_just_drawn_and_of_the_last_one_however_the_run_ends(
         string args, string? script, int closeAfter, int drawn, string captures)
     {
