@@ -86,7 +86,8 @@ public static class Cli
 
     static int Launch(LaunchOptions o, Func<string, ISceneSource> sceneSources, FrontEndFactory frontEnds, TextWriter error)
     {
-        var console = new ConsoleSink();
+        // Every line goes to the log file in the data directory; the terminal only hears of trouble.
+        var console = new ConsoleSink(LogLevel.Warning);
         Log.AddSink(console);
         IFrontEnd? frontEnd = null;
         try

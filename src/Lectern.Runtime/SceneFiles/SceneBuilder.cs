@@ -500,7 +500,8 @@ internal sealed class SceneBuilder
         }
     }
 
-    static bool IsReference(Type t) => t == typeof(Node) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+    // An interface field takes the component on that node which implements it.
+    static bool IsReference(Type t) => t == typeof(Node) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t.IsInterface;
 
     Node? FindNode(FileScope scope, string path)
     {

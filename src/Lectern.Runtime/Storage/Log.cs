@@ -14,10 +14,17 @@ public interface ILogSink
     void Write(LogLine line);
 }
 
-/// <summary>Writes lines to standard error (standard output is kept for the program's own results).</summary>
-public sealed class ConsoleSink : ILogSink
+/// <summary>
+/// Writes lines from <paramref name="minimum"/> up to standard error (standard output is kept for the
+/// program's own results).
+/// </summary>
+public sealed class ConsoleSink(LogLevel minimum = LogLevel.Info) : ILogSink
 {
-    public void Write(LogLine line) => Console.Error.WriteLine(line.Remote ? "[remote] " + line : line.ToString());
+    public void Write(LogLine line)
+    {
+        if (line.Level < minimum) return;
+        Console.Error.WriteLine(line.Remote ? "[remote] " + line : line.ToString());
+    }
 }
 
 /// <summary>Appends lines to a file; opened lazily, flushed per line so a crash keeps what was logged.</summary>

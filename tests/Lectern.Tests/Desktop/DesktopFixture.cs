@@ -120,7 +120,8 @@ sealed class ProgramRun : IDisposable
         if (list.FirstOrDefault() != "read")
         {
             if (!list.Contains("--data-dir")) list.AddRange(new[] { "--data-dir", Path.Combine(Dir, "data") });
-            if (!list.Contains("--asset-dir")) list.AddRange(new[] { "--asset-dir", Repo.Assets });
+            // Scene files need the databases the build puts beside the program.
+            if (!list.Contains("--asset-dir")) list.AddRange(new[] { "--asset-dir", _sceneFiles ? Lectern.Tests.Scripture.BuiltDatabases.ProgramAssets : Repo.Assets });
         }
         var o = new StringWriter(); var e = new StringWriter();
         int code = Cli.Run(list.ToArray(), o, e, _sceneFiles ? null : _ => new RoomScenes(), frontEnd ?? (window ? null : opts => null));
