@@ -98,16 +98,18 @@ public sealed class WindowTests
 
         var shot = Read(png);
         Assert.Equal((1280, 720), (shot.width, shot.height));
-        // The passage sits just above the centre of the view, on the cream panel.
+        // The passage sits around the centre of the view, dark on the light panel; the cursor at the very
+        // centre is left out, so only text can count as ink.
         var band = (from y in Enumerable.Range((int)(shot.height * 0.36), (int)(shot.height * 0.16))
                     from x in Enumerable.Range((int)(shot.width * 0.36), (int)(shot.width * 0.28))
-                    select Brightness(shot.pixels[y * shot.width + x])).ToList();
-        double paper = band.Count(b => b > 600) / (double)band.Count;
-        double ink = band.Count(b => b < 450) / (double)band.Count;
-        Assert.True(paper > 0.6, $"only {paper:P0} of the passage band is the bright panel");
+                    where Math.Abs(x - shot.width / 2) > 40 || Math.Abs(y - shot.height / 2) > 40
+                    select Brightness(shot.pixels[y * shot.width + x])).Order().ToList();
+        int paper = band[band.Count / 2];
+        double ink = band.Count(b => b < paper - 250) / (double)band.Count;
+        Assert.True(paper > 450, $"the passage band is mostly {paper} (sum of RGB), not a light panel");
         Assert.True(ink > 0.01, $"only {ink:P1} of the passage band is dark text");
-        // Blurred or washed-out glyphs never get near the ink's own colour.
-        Assert.True(band.Min() < 330, $"the darkest text pixel is {band.Min()} (sum of RGB): the text is blurred or faint");
+        // Blurred or washed-out glyphs never get far from the paper's own colour.
+        Assert.True(band[0] < paper - 350, $"the darkest text pixel is {band[0]} on paper of {paper}: the text is blurred or faint");
     }
 
     [Fact]
