@@ -2,13 +2,20 @@ using static Lectern.Tests.EndToEnd.ReaderProgram;
 
 namespace Lectern.Tests.EndToEnd;
 
-/// <summary>Whole reading sessions of the built program, driven by gaze and clicks through its automation scripts.</summary>
-[Collection(nameof(ReaderSessionTests))]
+/// <summary>
+/// Whole reading sessions of the built program, driven by gaze and clicks through its automation scripts.
+/// The sessions are split into a few classes so that their programs run side by side.
+/// </summary>
+static class Sessions
+{
+    public const string Scrollbar = "ReadingPanel/Scrollbar";
+
+    public static IEnumerable<string> Script(params IEnumerable<string>[] parts) => new[] { new[] { HandOver } }.Concat(parts).SelectMany(p => p);
+}
+
 public sealed class ReaderSessionTests
 {
-    const string Scrollbar = "ReadingPanel/Scrollbar";
-
-    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => new[] { new[] { HandOver } }.Concat(parts).SelectMany(p => p);
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
 
     [Fact]
     public void The_reader_lands_in_the_reading_scene_with_psalm_1()
@@ -31,6 +38,12 @@ public sealed class ReaderSessionTests
         Assert.Equal(("Genesis 2", 3), (next.Title, next.Setting("BiblePlan.Active")));
     }
 
+}
+
+public sealed class MenuSessionTests
+{
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
+
     public static TheoryData<string[], string, string?> Choices() => new()
     {
         { ["TabChapter", "Key2", "Key3", "KeyEnter"], "Psalm 23", "1. Yahweh is my shepherd" },
@@ -47,6 +60,12 @@ public sealed class ReaderSessionTests
         Assert.Equal(title, dump.Title);
         if (opening != null) Assert.StartsWith(opening, dump.Passage);
     }
+
+}
+
+public sealed class RestartSessionTests
+{
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
 
     [Fact]
     public void A_restart_keeps_the_translation_plan_music_and_text_speed_and_shows_a_hidden_interface_again()
@@ -67,6 +86,14 @@ public sealed class ReaderSessionTests
         Assert.True(after.HasLabel("ReaderMenu/Body/TabBar/TabRead/Label"), "the menu is shown again");
         Assert.Equal(before.Title, after.Title);
     }
+
+}
+
+public sealed class ScrollSessionTests
+{
+    const string Scrollbar = Sessions.Scrollbar;
+
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
 
     [Fact]
     public void Looking_low_and_holding_a_key_reads_on_and_looking_high_goes_back()
