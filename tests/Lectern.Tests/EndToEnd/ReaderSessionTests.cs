@@ -102,7 +102,7 @@ public sealed class ScrollSessionTests
         var shot = program.PathOf("down.png");
         var down = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "key SPACE 120", "dump", $"screenshot {shot}"]));
+            ["look ReadingPanel 0.5 0.1", "wait 5", $"screenshot {shot}", "key SPACE 120", "dump"]));
         Assert.Equal("Psalm 119", down.Title);
         Assert.True(down.Scrollbar(Scrollbar) > 0, "the passage moved toward its end");
         Assert.Contains(down.Log, l => l.StartsWith("SetCursor: scroll-down", StringComparison.Ordinal));
