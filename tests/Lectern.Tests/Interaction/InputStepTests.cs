@@ -119,6 +119,35 @@ public sealed class InputStepTests
     }
 
     [Theory]
+    [InlineData("right mouse", "none")]
+    [InlineData("Fire2", "none")]
+    [InlineData("request", "none")]
+    [InlineData("request", "with a button")]
+    [InlineData("request", "without a button")]
+    public void The_back_action_presses_the_journey_button_or_else_opens_the_reading_scene(string how, string journey)
+    {
+        int journeyClicks = 0;
+        using var s = new GazeStage(build: st =>
+        {
+            if (journey == "none") return;
+            var n = st.Scene.CreateNode("JourneyButton");
+            if (journey == "with a button") n.Add<Button>().onClick.AddListener(() => journeyClicks++);
+        });
+        s.AimAtNothing();
+        s.Frames(1);
+        switch (how)
+        {
+            case "right mouse": s.Input.Tap(Key.Mouse1); break;
+            case "Fire2": s.Input.Tap(Key.Backspace); break;
+            default: s.Gaze.back = true; break;
+        }
+        s.Frames(1);
+        Assert.False(s.Gaze.back);
+        Assert.Equal(journey == "with a button" ? 1 : 0, journeyClicks);
+        Assert.Equal(journey == "none" ? new[] { "Sanctuary" } : Array.Empty<string>(), s.Templates.Built);
+    }
+
+    [Theory]
     [InlineData(Headset.DpadLeft, "No Left Click")]
     [InlineData(Headset.VirtualLeft, "No Left Click")]
     [InlineData(Headset.DpadRight, null)]
