@@ -9,7 +9,7 @@ namespace Lectern.Benchmarks;
 
 /// <summary>
 /// A chapter's retrieval through fresh services, query and rendering, against opening one connection and
-/// reading the same rows raw.
+/// reading the same rows raw. Target: under 3× the raw read (measured about 1.3×).
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptureRetrievalBench
@@ -49,7 +49,10 @@ public class ScriptureRetrievalBench
     public int RetrieveVersesBySearchString() => _api.RetrieveVersesBySearchString("PSA 119").Length;
 }
 
-/// <summary>The reading panel showing Psalm 119 end to end, laid out, against laying out the same text alone.</summary>
+/// <summary>
+/// The reading panel showing Psalm 119 end to end, laid out, against laying out the same text alone.
+/// Target: under 5 ms (measured about 0.5 ms).
+/// </summary>
 [MemoryDiagnoser]
 public class ScripturePanelBench
 {
@@ -100,7 +103,7 @@ public class ScripturePanelBench
     }
 }
 
-/// <summary>Building one translation's database from its export, against reading the export's lines.</summary>
+/// <summary>Building one translation's database from its export, against reading the export's lines. Target: under 3 s (measured about 0.25 s).</summary>
 public class ScriptureBuildBench
 {
     string _work = null!, _export = null!, _out = null!;

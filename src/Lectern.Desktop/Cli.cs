@@ -25,7 +25,7 @@ public static class Cli
         var frames = new Option<int>("--frames") { HelpName = "N", Description = "Quit after N frames with exit code 0" };
         var screenshot = new Option<string>("--screenshot") { HelpName = "PATH", Description = "Write a PNG of the last frame before quitting" };
         var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window, frames of 1/60 s" };
-        var script = new Option<string>("--script") { HelpName = "FILE", Description = "Automation script, one command a line" };
+        var script = new Option<string>("--script") { HelpName = "FILE", Description = "Automation script, one command a line; the run ends after its last command unless --frames is given" };
         var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
         var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
         var date = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
@@ -34,7 +34,7 @@ public static class Cli
         foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date })
             root.Options.Add(o);
 
-        var passage = new Argument<string>("PASSAGE") { Description = "A passage such as \"John 3:16-18\"" };
+        var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
         var translation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909" };
         var readDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
         var readAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
@@ -86,7 +86,8 @@ public static class Cli
 
     static int Launch(LaunchOptions o, Func<string, ISceneSource> sceneSources, FrontEndFactory frontEnds, TextWriter error)
     {
-        var console = new ConsoleSink();
+        // Every line goes to the log file in the data directory; the terminal only hears of trouble.
+        var console = new ConsoleSink(LogLevel.Warning);
         Log.AddSink(console);
         IFrontEnd? frontEnd = null;
         try

@@ -93,7 +93,7 @@ public sealed class Session : IDisposable
 
     void HoldView() => _script?.HoldView(Runtime.Scene);
 
-    /// <summary>Runs until the frame count, the script's quit or end (headless), or the window closes; returns the exit code.</summary>
+    /// <summary>Runs until the frame count, the script's quit or end, or the window closes; returns the exit code.</summary>
     public int Run()
     {
         bool headless = _frontEnd == null;
@@ -101,7 +101,9 @@ public sealed class Session : IDisposable
         {
             if (_frontEnd is { ShouldClose: true }) break;
             if (_options.Frames is { } max && FramesRun >= max) break;
-            if (headless && _options.Frames == null && (_script == null ? FramesRun >= 1 : _script.Finished)) break;
+            // Without a frame count a script's end ends the run, window or not, so checks never hang;
+            // a headless run without either stops after one frame.
+            if (_options.Frames == null && (_script != null ? _script.Finished : headless && FramesRun >= 1)) break;
 
             _device.Clear();
             _frontEnd?.Poll(_device);
@@ -110,7 +112,8 @@ public sealed class Session : IDisposable
             {
                 try { step = _script.BeforeFrame(_device, Runtime.Scene); }
                 catch (ScriptException e) { throw new RunException(e.Message, 2); }
-                if (step.Quit) return 0;
+                // Quitting still writes the --screenshot of the last frame drawn.
+                if (step.Quit) break;
             }
             InputMapping.Apply(_device, Runtime.Input);
             HoldView();

@@ -70,6 +70,8 @@ public static class ScriptureDatabaseBuilder
                 db.CreateTable<BibleChapters>();
                 db.InsertAll(verses);
                 db.InsertAll(books);
+                // Every new service starts with a cold page cache, so without this each chapter read scans the whole text.
+                db.Execute("Create Index BibleText_BookCode_Chapter On BibleText(BookCode, Chapter)");
                 service.CreateChaptersForBiblePlanTable();
                 steps = db.ExecuteScalar<int>("Select count(*) From BiblePlan");
             }

@@ -7,7 +7,7 @@ namespace Lectern.Tools;
 public static class Tools
 {
     const string Usage =
-        "usage: lectern-tools export-sword ...\n" +
+        "usage: lectern-tools export-sword [--out DIR] [--module NAME]... [--verify]\n" +
         "       lectern-tools convert-vpl DIR\n" +
         "       lectern-tools build-db [--source DIR] [--out DIR]";
 
@@ -17,7 +17,7 @@ public static class Tools
         var rest = args[1..];
         switch (args[0])
         {
-            case "export-sword": return ExportSwordCommand.Run(rest);
+            case "export-sword": return ExportSwordCommand.Run(rest, output, error);
             case "convert-vpl": return ConvertVpl(rest, output, error);
             case "build-db": return BuildDb(rest, output, error);
             default:

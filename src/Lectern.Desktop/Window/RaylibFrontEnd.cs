@@ -96,9 +96,10 @@ public sealed class RaylibFrontEnd : IFrontEnd
         _renderer.Draw(_last, GetScreenWidth(), GetScreenHeight());
         RL.Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        if (!ExportImage(image, full)) Log.Error($"Screenshot could not be written to {full}");
+        bool written = ExportImage(image, full);
         UnloadImage(image);
         EndDrawing();
+        if (!written) throw new IOException($"the screenshot could not be written to {full}");
     }
 
     public void UpdateAudio(Scene scene) => _audio.Update(scene);

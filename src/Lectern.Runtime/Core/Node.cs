@@ -224,9 +224,7 @@ public static class Layers
     static Layers()
     {
         Names[0] = "Default";
-        Names[1] = "TransparentFX";
         Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
         Names[5] = "UI";
     }
 

@@ -166,7 +166,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    static Component[] Snapshot(Scene s) => s.LiveComponents.ToArray();
+    static Component[] Snapshot(Scene s) => s.LiveSnapshot();
 
     void StartPending(Scene scene)
     {

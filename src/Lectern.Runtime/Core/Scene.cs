@@ -10,6 +10,7 @@ public sealed class Scene
     readonly List<Node> _roots = new();
     readonly List<Component> _live = new();
     bool _liveDirty;
+    int _liveVersion, _snapshotVersion = -1;
 
     public Scene(string name, int buildIndex = -1) { Name = name; BuildIndex = buildIndex; }
 
@@ -91,7 +92,7 @@ public sealed class Scene
         if (!c.Created)
         {
             c.Created = true;
-            _live.Add(c); _liveDirty = true;
+            _live.Add(c); _liveDirty = true; _liveVersion++;
             Guard.Run(c.Node, c.OnCreated);
             if (c.IsDestroyed || !c.Node.ActiveInHierarchy) return;
         }
@@ -133,7 +134,7 @@ public sealed class Scene
         }
     }
 
-    internal void Forget(Component c) { _liveDirty = true; }
+    internal void Forget(Component c) { _liveDirty = true; _liveVersion++; }
 
     /// <summary>Components that were created and are not destroyed, in creation order.</summary>
     internal IReadOnlyList<Component> LiveComponents
@@ -145,12 +146,30 @@ public sealed class Scene
         }
     }
 
+    Component[]? _snapshot;
+
+    /// <summary>
+    /// The live components as an array that stays the same while none is added or destroyed, so the
+    /// frame loop can walk it several times a frame without copying; a hook that adds or destroys a
+    /// component makes the next call build a new one and leaves the array being walked untouched.
+    /// </summary>
+    internal Component[] LiveSnapshot()
+    {
+        if (_snapshot == null || _snapshotVersion != _liveVersion)
+        {
+            _snapshot = LiveComponents.ToArray();
+            _snapshotVersion = _liveVersion;
+        }
+        return _snapshot;
+    }
+
     /// <summary>Destroys every node; used when another scene replaces this one.</summary>
     internal void Unload()
     {
         foreach (var r in _roots.ToArray()) r.Destroy();
         _roots.Clear();
         _live.Clear();
+        _snapshot = null;
         IsUnloaded = true;
     }
 

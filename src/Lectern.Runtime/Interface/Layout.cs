@@ -38,7 +38,8 @@ internal static class InterfaceLayout
         float alpha = GroupAlpha(root, 1f);
         if (drawn) EmitGraphics(root, new CanvasRect(0, 0, size.X, size.Y), null, alpha, items);
         var childClip = drawn && Clips(root) ? new CanvasRect(0, 0, size.X, size.Y) : (CanvasRect?)null;
-        foreach (var ch in root.Children.ToArray()) Walk(ch, ctx with { Clip = childClip, Alpha = alpha }, drawn, items);
+        var rootChildren = root.Children;
+        for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip, Alpha = alpha }, drawn, items);
         canvas.Publish(items);
     }
 
@@ -75,13 +76,15 @@ internal static class InterfaceLayout
         if (drawn) EmitGraphics(node, box, parent.Clip, alpha, items);
         var clip = drawn && Clips(node) ? Intersect(parent.Clip, box) : parent.Clip;
         own = own with { Clip = clip, Alpha = alpha };
-        foreach (var ch in node.Children.ToArray()) Walk(ch, own, drawn, items);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], own, drawn, items);
     }
 
     static float GroupAlpha(Node node, float alpha)
     {
-        foreach (var g in node.GetAll<CanvasGroup>())
-            if (g.Enabled) alpha *= g.alpha;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { IsDestroyed: false, Enabled: true } g) alpha *= g.alpha;
         return alpha;
     }
 
@@ -90,8 +93,11 @@ internal static class InterfaceLayout
         if (node.Get<RectMask>() is { Enabled: true }) return true;
         // A scroll view's viewport (the scroll view's own node when it names none) clips the content.
         for (var n = node; n != null; n = n.Parent)
-            foreach (var sv in n.GetAll<ScrollView>())
-                if (sv.Enabled && (sv.viewport?.Node ?? sv.Node) == node) return true;
+        {
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is ScrollView { IsDestroyed: false, Enabled: true } sv && (sv.viewport?.Node ?? sv.Node) == node) return true;
+        }
         return false;
     }
 
@@ -134,41 +140,51 @@ internal static class InterfaceLayout
         float total = label.PreferredHeight;
         var (h, v) = Split(label.alignment);
         float top = v switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Bottom - total };
+        float lineHeight = label.LineHeight;
         foreach (var line in lines)
         {
+            // A long passage under a mask shows a screenful of its lines; the rest would be drawn for nothing.
+            float y = top + line.Y;
+            if (clip is { } c && (y + lineHeight < c.Y || y > c.Bottom)) continue;
             float x = h switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
-            items.Add(new DrawText(line.Text, new Vector2(x, top + line.Y), font, label.fontSize, col, clip));
+            items.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, col, clip));
         }
     }
 
     static (int h, int v) Split(TextAlignment a) => ((int)a % 3, (int)a / 3);
 
+    // Scroll views settle first, across the whole canvas, because their content moves what the other widgets place.
     static void SettleWidgets(Node root)
     {
-        foreach (var node in root.Subtree())
+        SettleScrollViews(root);
+        PlaceWidgets(root);
+    }
+
+    static void SettleScrollViews(Node node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ScrollView { IsDestroyed: false } sv) sv.Settle();
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) SettleScrollViews(children[i]);
+    }
+
+    static void PlaceWidgets(Node node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            foreach (var c in node.Components)
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
             {
-                if (c.IsDestroyed) continue;
-                switch (c)
-                {
-                    case ScrollView sv: sv.Settle(); break;
-                }
+                case Toggle t: if (t.graphic != null) t.graphic.HiddenByToggle = !t.isOn; break;
+                case Slider sl: sl.PlaceRects(); break;
+                case Scrollbar b: b.PlaceHandle(); break;
             }
+            if (c is Selectable sel && sel.targetGraphic != null) sel.targetGraphic.Tint = sel.CurrentTint;
         }
-        foreach (var node in root.Subtree())
-        {
-            foreach (var c in node.Components)
-            {
-                if (c.IsDestroyed) continue;
-                switch (c)
-                {
-                    case Toggle t: if (t.graphic != null) t.graphic.HiddenByToggle = !t.isOn; break;
-                    case Slider s: s.PlaceRects(); break;
-                    case Scrollbar b: b.PlaceHandle(); break;
-                }
-                if (c is Selectable sel && sel.targetGraphic != null) sel.targetGraphic.Tint = sel.CurrentTint;
-            }
-        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) PlaceWidgets(children[i]);
     }
 }

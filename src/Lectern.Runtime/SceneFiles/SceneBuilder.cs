@@ -500,9 +500,8 @@ internal sealed class SceneBuilder
         }
     }
 
-    // An interface field names the component that plays that part, so a scene can wire any implementer to it.
-    static bool IsReference(Type t) => t == typeof(Node) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)
-        || t.IsInterface && !t.IsGenericType;
+    // An interface field takes the component on that node which implements it.
+    static bool IsReference(Type t) => t == typeof(Node) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t.IsInterface;
 
     Node? FindNode(FileScope scope, string path)
     {
@@ -575,7 +574,7 @@ internal sealed class SceneBuilder
         if (typeof(Asset).IsAssignableFrom(t)) return $"the name of a {AssetKind(t)}";
         if (t == typeof(Node) || t == typeof(Transform)) return "a node path";
         if (typeof(Component).IsAssignableFrom(t)) return $"the path of a node with a {t.Name}";
-        if (t.IsInterface && !t.IsGenericType) return $"the path of a node with a component implementing {t.Name}";
+        if (t.IsInterface) return $"the path of a node with a component implementing {t.Name}";
         if (t == typeof(BoundCall)) return "a call {\"target\", \"method\", ...}";
         if (t.IsArray || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return "a list";
         if (t == typeof(ClickEvent) || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ValueEvent<>)) return "a list of calls";

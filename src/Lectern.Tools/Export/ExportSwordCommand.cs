@@ -15,47 +15,45 @@ public static class ExportSwordCommand
         Needs: apt-get install python3-sword sword-text-web sword-text-kjv sword-text-sparv
         """;
 
-    public static int Run(string[] args) => Run(args, python: null);
-
     /// <param name="python">The interpreter that runs the SWORD reader; null for Debian's.</param>
-    internal static int Run(string[] args, string? python)
+    public static int Run(string[] args, TextWriter output, TextWriter error, string? python = null)
     {
         if (!TryParse(args, out var options, out var problem))
         {
-            Console.Error.WriteLine(problem);
-            Console.Error.WriteLine(Usage);
+            error.WriteLine(problem);
+            error.WriteLine(Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(Usage);
+            output.WriteLine(Usage);
             return 0;
         }
         var outDir = options.OutDir ?? DefaultOutDir();
         if (outDir == null)
         {
-            Console.Error.WriteLine("export-sword: no repository found above the current directory; say where with --out DIR.");
+            error.WriteLine("export-sword: no repository found above the current directory; say where with --out DIR.");
             return 2;
         }
         try
         {
             using var source = new SwordSource(python);
             source.EnsureInstalled(options.Modules);
-            return options.Verify ? Verify(source, options.Modules, outDir) : Export(source, options.Modules, outDir);
+            return options.Verify ? Verify(source, options.Modules, outDir, output, error) : Export(source, options.Modules, outDir, output);
         }
         catch (MissingPackagesException missing)
         {
-            Console.Error.WriteLine($"export-sword: {missing.Message}");
+            error.WriteLine($"export-sword: {missing.Message}");
             return 1;
         }
         catch (Exception failed) when (failed is InvalidDataException or InvalidOperationException or IOException)
         {
-            Console.Error.WriteLine($"export-sword: {failed.Message}");
+            error.WriteLine($"export-sword: {failed.Message}");
             return 1;
         }
     }
 
-    static int Export(SwordSource source, IReadOnlyList<SwordModule> modules, string outDir)
+    static int Export(SwordSource source, IReadOnlyList<SwordModule> modules, string outDir, TextWriter output)
     {
         Directory.CreateDirectory(outDir);
         foreach (var module in modules)
@@ -64,17 +62,17 @@ public static class ExportSwordCommand
             var path = Path.Combine(outDir, module.ExportFileName);
             VplExport.WriteGzip(result.Verses, path);
             var empty = result.Verses.Where(v => v.Text.Length == 0).Select(v => $"{v.Code} {v.Chapter}:{v.Verse}").ToList();
-            Console.WriteLine($"{module.Name} -> {path}: {result.Books.Count} books, {result.Verses.Count()} verses, {empty.Count} empty");
+            output.WriteLine($"{module.Name} -> {path}: {result.Books.Count} books, {result.Verses.Count()} verses, {empty.Count} empty");
             if (result.BooksWithoutText.Count > 0)
-                Console.WriteLine($"  left out, no text in the module: {string.Join(", ", result.BooksWithoutText)}");
+                output.WriteLine($"  left out, no text in the module: {string.Join(", ", result.BooksWithoutText)}");
             if (empty.Count > 0)
-                Console.WriteLine($"  empty verses: {string.Join(", ", empty)}");
+                output.WriteLine($"  empty verses: {string.Join(", ", empty)}");
         }
         return 0;
     }
 
     // Every book in an export must have exactly the verse count of the module's versification.
-    static int Verify(SwordSource source, IReadOnlyList<SwordModule> modules, string outDir)
+    static int Verify(SwordSource source, IReadOnlyList<SwordModule> modules, string outDir, TextWriter output, TextWriter error)
     {
         var failures = 0;
         foreach (var module in modules)
@@ -82,7 +80,7 @@ public static class ExportSwordCommand
             var path = Path.Combine(outDir, module.ExportFileName);
             if (!File.Exists(path))
             {
-                Console.Error.WriteLine($"{module.Name}: {path} does not exist");
+                error.WriteLine($"{module.Name}: {path} does not exist");
                 failures++;
                 continue;
             }
@@ -106,11 +104,11 @@ public static class ExportSwordCommand
                     problems.Add($"{code} ({book.Book}): {count} verses exported, {book.Verses} in the versification");
             }
             problems.AddRange(exported.Keys.Where(code => !seen.Contains(code)).Select(code => $"{code}: not a book of the module's versification"));
-            Console.WriteLine($"{module.Name}: {exported.Count} books, {exported.Values.Sum()} verses, {(problems.Count == 0 ? "counts match" : $"{problems.Count} problem(s)")}");
+            output.WriteLine($"{module.Name}: {exported.Count} books, {exported.Values.Sum()} verses, {(problems.Count == 0 ? "counts match" : $"{problems.Count} problem(s)")}");
             if (notExported.Count > 0)
-                Console.WriteLine($"  not in the export (no text in the module): {string.Join(", ", notExported)}");
+                output.WriteLine($"  not in the export (no text in the module): {string.Join(", ", notExported)}");
             foreach (var problem in problems)
-                Console.WriteLine($"  {problem}");
+                output.WriteLine($"  {problem}");
             failures += problems.Count;
         }
         return failures == 0 ? 0 : 1;

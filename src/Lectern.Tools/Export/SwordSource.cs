@@ -55,7 +55,8 @@ public sealed class SwordSource : IDisposable
     public SwordSource(string? python = null)
     {
         this.python = python ?? (File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3");
-        scriptPath = Path.Combine(Path.GetTempPath(), $"lectern-sword-walk-{Environment.ProcessId}.py");
+        // One file per reader: two readers in one process must not delete each other's script.
+        scriptPath = Path.Combine(Path.GetTempPath(), $"lectern-sword-walk-{Environment.ProcessId}-{Guid.NewGuid():N}.py");
         File.WriteAllText(scriptPath, SwordWalkScript.Text, new UTF8Encoding(false));
     }
 

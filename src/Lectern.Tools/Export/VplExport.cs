@@ -66,15 +66,23 @@ public static class VplExport
     public static void WriteGzip(IEnumerable<VplVerse> verses, string path)
     {
         var temporary = path + ".tmp";
-        using (var file = File.Create(temporary))
-        using (var gzip = new GZipStream(file, CompressionLevel.SmallestSize))
-        using (var writer = new StreamWriter(gzip, new UTF8Encoding(false)))
+        try
         {
-            writer.NewLine = "\n";
-            foreach (var verse in verses)
-                writer.WriteLine(verse.ToLine());
+            using (var file = File.Create(temporary))
+            using (var gzip = new GZipStream(file, CompressionLevel.SmallestSize))
+            using (var writer = new StreamWriter(gzip, new UTF8Encoding(false)))
+            {
+                writer.NewLine = "\n";
+                foreach (var verse in verses)
+                    writer.WriteLine(verse.ToLine());
+            }
+            File.Move(temporary, path, overwrite: true);
         }
-        File.Move(temporary, path, overwrite: true);
+        finally
+        {
+            // A failed write leaves the old export and no partial one.
+            if (File.Exists(temporary)) File.Delete(temporary);
+        }
     }
 
     /// <summary>Reads an export written by <see cref="WriteGzip"/> back, one string per line.</summary>

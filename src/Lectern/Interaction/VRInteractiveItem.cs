@@ -28,6 +28,10 @@ public sealed class VRInteractiveItem : Component
         var box = Node.Get<BoxCollider>();
         if (rect == null || !autoScale || box == null) return;
         box.size = new Vector3(rect.Width, rect.Height, 0);
+        // The collider sits on the node's origin, which is the rectangle's pivot: centre it on the rectangle,
+        // so a button pivoted at a corner is hit where it is drawn.
+        var middle = rect.Size * (new Vector2(0.5f) - rect.pivot);
+        box.center = new Vector3(middle.X, middle.Y, box.center.Z);
         // A scrollbar inside a scroll view is hittable along the whole height of the view.
         if (Node.Parent is { } parent && parent.Has<ScrollView>() && Node.Has<Scrollbar>() && parent.Get<RectTransform>() is { } parentRect)
             box.size = new Vector3(box.size.X, parentRect.Height, box.size.Z);
@@ -39,7 +43,18 @@ public sealed class VRInteractiveItem : Component
         var list = Node.FindChild("Dropdown List");
         if (list == null) return;
         foreach (var toggle in list.GetAllInSubtree<Toggle>())
-            if (!toggle.Node.Has<VRInteractiveItem>()) toggle.Node.Add<VRInteractiveItem>();
+        {
+            if (toggle.Node.Has<VRInteractiveItem>()) continue;
+            var item = toggle.Node.Add<VRInteractiveItem>();
+            // A select-key click reaches only the item's own event, so the entry is chosen from there too.
+            if (toggle.Node.Get<DropdownEntry>() is { } entry)
+                item.OnClick.AddListener(() =>
+                {
+                    if (entry.owner is not { IsDestroyed: false } dropdown || !dropdown.IsExpanded) return;
+                    dropdown.value = entry.index;
+                    dropdown.Hide();
+                });
+        }
     }
 
     public void Click()

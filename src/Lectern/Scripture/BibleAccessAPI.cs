@@ -58,14 +58,14 @@ public sealed class BibleAccessAPI : Component
         var rest = versestring[3..];
         if (!versestring.Contains(':')) return RetrieveWholeChapter(code, ReadNumber(rest.Trim(), "chapter", versestring));
         var pieces = rest.Split(':', StringSplitOptions.RemoveEmptyEntries);
-        if (pieces.Length < 1) throw new FormatException($"'{versestring}' has no chapter before the colon");
+        if (pieces.Length < 1) throw new FormatException($"\"{versestring}\": no chapter before the colon");
         int chapter = ReadNumber(pieces[0], "chapter", versestring);
-        if (pieces.Length < 2) throw new FormatException($"'{versestring}' has no verse after the colon");
+        if (pieces.Length < 2) throw new FormatException($"\"{versestring}\": no verse after the colon");
         int first, last;
         if (pieces[1].Contains('-'))
         {
             var range = pieces[1].Split('-', StringSplitOptions.RemoveEmptyEntries);
-            if (range.Length < 2) throw new FormatException($"'{versestring}' has a verse range without both ends");
+            if (range.Length < 2) throw new FormatException($"\"{versestring}\": the verse range needs a first and a last verse");
             first = ReadNumber(range[0], "first verse", versestring);
             last = ReadNumber(range[1], "last verse", versestring);
         }
@@ -75,14 +75,14 @@ public sealed class BibleAccessAPI : Component
 
     static string BookCodeOf(string s)
     {
-        if (s.Length < 3) throw new FormatException($"'{s}' is shorter than a three-character book code");
+        if (s.Length < 3) throw new FormatException($"\"{s}\": shorter than a three-character book code");
         return s[..3].ToUpperInvariant();
     }
 
     static int ReadNumber(string text, string what, string whole) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new FormatException($"'{whole}': the {what} '{text.Trim()}' is not a whole number");
+            : throw new FormatException($"\"{whole}\": the {what} \"{text.Trim()}\" is not a whole number");
 
     /// <summary>The name of the search string's book; a code without a name titles itself.</summary>
     public string RetrieveTitle(string versestring)

@@ -16,26 +16,37 @@ public static class ReadCommand
         var oldToday = Clock.TodayOverride;
         using var runtime = new Runtime.Runtime(options);
         var settings = runtime.Settings;
+        bool hadSettingsFile = settings.Path != null && File.Exists(settings.Path);
         bool hadTranslation = settings.HasKey(BibleAccessAPI.TranslationKey);
         int oldTranslation = settings.GetInt(BibleAccessAPI.TranslationKey);
+        bool stored = false;
         try
         {
             if (date is { } d) Clock.TodayOverride = d;
-            if (translation is { } t) settings.SetInt(BibleAccessAPI.TranslationKey, t);
-            var scene = new Scene("Read");
-            runtime.Show(scene);
-            var panel = ReadingPanel.Build(scene);
-            try { panel.SetBibleText(passage); }
+            BibleAccessExample panel;
+            try
+            {
+                if (translation is { } t)
+                {
+                    stored = true;
+                    settings.SetInt(BibleAccessAPI.TranslationKey, t);
+                }
+                var scene = new Scene("Read");
+                runtime.Show(scene);
+                panel = ReadingPanel.Build(scene);
+                panel.SetBibleText(passage);
+            }
+            catch (FormatException e)
+            {
+                // The message already names the passage.
+                return CannotRead(error, e.Message);
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                error.WriteLine($"{passage}: {e.Message}");
-                return 2;
+                return CannotRead(error, $"\"{passage}\": {e.Message}");
             }
             if (panel.Text!.text.Length == 0)
-            {
-                error.WriteLine($"{passage}: no verses found in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
-                return 2;
-            }
+                return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
             output.WriteLine(panel.Title!.text);
             output.WriteLine();
             output.WriteLine(panel.Text.text);
@@ -43,12 +54,31 @@ public static class ReadCommand
         }
         finally
         {
-            if (translation != null)
-            {
-                if (hadTranslation) settings.SetInt(BibleAccessAPI.TranslationKey, oldTranslation);
-                else settings.DeleteKey(BibleAccessAPI.TranslationKey);
-            }
+            if (stored) Restore(settings, hadSettingsFile, hadTranslation, oldTranslation);
             Clock.TodayOverride = oldToday;
         }
+    }
+
+    /// <summary>Puts the stored translation back: the value given on the command line was for this run only.</summary>
+    static void Restore(StoredSettings settings, bool hadSettingsFile, bool hadTranslation, int oldTranslation)
+    {
+        try
+        {
+            if (hadTranslation) settings.SetInt(BibleAccessAPI.TranslationKey, oldTranslation);
+            else settings.DeleteKey(BibleAccessAPI.TranslationKey);
+            // Leave no settings file where there was none.
+            if (!hadSettingsFile && settings.All.Count == 0 && settings.Path != null) File.Delete(settings.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The data directory cannot be written, so the value was most likely never stored either.
+        }
+    }
+
+    /// <summary>One line on <paramref name="error"/>, however many lines the reason came with.</summary>
+    static int CannotRead(TextWriter error, string reason)
+    {
+        error.WriteLine("lectern: cannot read " + reason.ReplaceLineEndings(" "));
+        return 2;
     }
 }

@@ -16,6 +16,7 @@ public sealed class CommandLineTests
     [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir")]
     [InlineData("read", "read")]
     [InlineData("read John --translation 7", "--translation")]
+    [InlineData("read John --date 2024-02-30", "2024-02-30")]
     public void A_bad_command_line_fails_with_one_line_naming_the_problem(string args, string named)
     {
         using var run = new ProgramRun();
@@ -44,13 +45,25 @@ public sealed class CommandLineTests
         Assert.Equal(new DateTime(2024, 2, 29), Clock.Today);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("read --help")]
+    public void The_help_names_the_date_option(string args)
+    {
+        using var run = new ProgramRun();
+        Assert.Equal(0, run.Run(args));
+        Assert.Contains(run.Out.Split('\n'), l => l.Contains("--date", StringComparison.Ordinal) && l.Contains("YYYY-MM-DD", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Read_hands_its_arguments_to_the_read_command_and_returns_its_code()
     {
         using var run = new ProgramRun();
-        int code = run.Run("read John.3.16 --translation 1 --date 2024-05-01");
+        // Scratch data directories, so the reader's own is never touched.
+        var data = run.File("data");
+        int code = run.Run($"read John.3.16 --translation 1 --date 2024-05-01 --data-dir {data}");
         var (o, e) = (new StringWriter(), new StringWriter());
-        int expected = global::Lectern.Scripture.ReadCommand.Run("John.3.16", 1, null, null, new DateTime(2024, 5, 1), o, e);
+        int expected = global::Lectern.Scripture.ReadCommand.Run("John.3.16", 1, run.File("data2"), null, new DateTime(2024, 5, 1), o, e);
         Assert.Equal((expected, o.ToString(), e.ToString()), (code, run.Out, run.Err));
     }
 }

@@ -114,16 +114,17 @@ sealed class ProgramRun : IDisposable
     }
 
     /// <summary>Runs with the given arguments; the data and asset directories point at scratch and the repository unless given.</summary>
-    public int Run(string args, bool window = false)
+    public int Run(string args, bool window = false, Cli.FrontEndFactory? frontEnd = null)
     {
         var list = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
         if (list.FirstOrDefault() != "read")
         {
             if (!list.Contains("--data-dir")) list.AddRange(new[] { "--data-dir", Path.Combine(Dir, "data") });
-            if (!list.Contains("--asset-dir")) list.AddRange(new[] { "--asset-dir", Repo.Assets });
+            // Scene files need the databases the build puts beside the program.
+            if (!list.Contains("--asset-dir")) list.AddRange(new[] { "--asset-dir", _sceneFiles ? Lectern.Tests.Scripture.BuiltDatabases.ProgramAssets : Repo.Assets });
         }
         var o = new StringWriter(); var e = new StringWriter();
-        int code = Cli.Run(list.ToArray(), o, e, _sceneFiles ? null : _ => new RoomScenes(), window ? null : opts => null);
+        int code = Cli.Run(list.ToArray(), o, e, _sceneFiles ? null : _ => new RoomScenes(), frontEnd ?? (window ? null : opts => null));
         Out = o.ToString(); Err = e.ToString();
         return code;
     }

@@ -3,12 +3,16 @@ using RL = Raylib_cs;
 
 namespace Lectern.Tests.Desktop;
 
-/// <summary>Marks a test that opens a window; without a display it is skipped, saying why.</summary>
+/// <summary>
+/// Marks a test that opens a window; without a display it is skipped, saying why, unless
+/// LECTERN_WINDOW_TESTS=required (set by .ci/run), where a missing display must fail rather than hide.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && Environment.GetEnvironmentVariable("LECTERN_WINDOW_TESTS") != "required")
             Skip = "needs a display: run under xvfb-run (as .ci/run does)";
     }
 }
@@ -82,6 +86,30 @@ public sealed class WindowTests
         var c = At(Read(clear), 0.5f, 0.5f);
         Assert.True(f.R > 240 && f.G < 20 && f.B < 20, $"the wall through fog is {f}, not the red fog");
         Assert.True(c.R > 150 && Math.Abs(c.R - c.G) < 10 && Math.Abs(c.G - c.B) < 10, $"the wall without fog is {c}, not a lit white");
+    }
+
+    [WindowFact]
+    public void The_reading_scene_from_its_file_shows_dark_crisp_text_on_the_panel_after_two_seconds()
+    {
+        using var run = new ProgramRun(sceneFiles: true);
+        var png = Path.Combine(run.Dir, "out.png");
+        run.Expect(0, $"--scene Sanctuary --frames 120 --screenshot {png}");
+        if (Environment.GetEnvironmentVariable("LECTERN_KEEP_SHOT") is { } keep) File.Copy(png, keep, true);
+
+        var shot = Read(png);
+        Assert.Equal((1280, 720), (shot.width, shot.height));
+        // The passage sits around the centre of the view, dark on the light panel; the cursor at the very
+        // centre is left out, so only text can count as ink.
+        var band = (from y in Enumerable.Range((int)(shot.height * 0.36), (int)(shot.height * 0.16))
+                    from x in Enumerable.Range((int)(shot.width * 0.36), (int)(shot.width * 0.28))
+                    where Math.Abs(x - shot.width / 2) > 40 || Math.Abs(y - shot.height / 2) > 40
+                    select Brightness(shot.pixels[y * shot.width + x])).Order().ToList();
+        int paper = band[band.Count / 2];
+        double ink = band.Count(b => b < paper - 250) / (double)band.Count;
+        Assert.True(paper > 450, $"the passage band is mostly {paper} (sum of RGB), not a light panel");
+        Assert.True(ink > 0.01, $"only {ink:P1} of the passage band is dark text");
+        // Blurred or washed-out glyphs never get far from the paper's own colour.
+        Assert.True(band[0] < paper - 350, $"the darkest text pixel is {band[0]} on paper of {paper}: the text is blurred or faint");
     }
 
     [Fact]

@@ -4,19 +4,20 @@ namespace Lectern.Tests.Export;
 
 public sealed class ExportSwordCommandTests
 {
-    static (int Code, string Errors) Run(string[] args, string? python)
+    static (int Code, string Output, string Errors) Run(string[] args, string? python)
     {
-        var saved = Console.Error;
-        var errors = new StringWriter();
-        Console.SetError(errors);
-        try
-        {
-            return (ExportSwordCommand.Run(args, python), errors.ToString());
-        }
-        finally
-        {
-            Console.SetError(saved);
-        }
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        return (ExportSwordCommand.Run(args, output, errors, python), output.ToString(), errors.ToString());
+    }
+
+    /// <summary>A stand-in interpreter that prints <paramref name="line"/> and exits with <paramref name="exitCode"/>.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    static string FakePython(string line, int exitCode)
+    {
+        var fake = Path.Combine(Path.GetTempPath(), $"lectern-fake-python-{Guid.NewGuid():N}");
+        File.WriteAllText(fake, $"#!/bin/sh\necho '{line}'\nexit {exitCode}\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return fake;
     }
 
     [Theory]
@@ -25,7 +26,7 @@ public sealed class ExportSwordCommandTests
     [InlineData(new[] { "--all" }, "unknown argument \"--all\"")]
     public void Bad_arguments_exit_2_saying_what_was_wrong(string[] args, string message)
     {
-        var (code, errors) = Run(args, python: "/nonexistent/python3");
+        var (code, _, errors) = Run(args, python: "/nonexistent/python3");
         Assert.Equal(2, code);
         Assert.Contains(message, errors, StringComparison.Ordinal);
     }
@@ -33,34 +34,44 @@ public sealed class ExportSwordCommandTests
     [Fact]
     public void Without_python_the_tool_names_every_package_to_install_and_exits_1()
     {
-        var (code, errors) = Run(["--out", Path.GetTempPath()], python: "/nonexistent/python3");
+        var (code, output, errors) = Run(["--out", Path.GetTempPath()], python: "/nonexistent/python3");
 
         Assert.Equal(1, code);
+        Assert.Equal("", output);
         Assert.Contains("apt-get install python3 python3-sword sword-text-web sword-text-kjv sword-text-sparv", errors, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_python3_sword_the_tool_asks_for_it_and_the_chosen_module()
+    // What the SWORD reader says when `import Sword` fails, and when the binding is there but a module is not.
+    [Theory]
+    [InlineData("{\"error\": \"python3-sword is not installed\"}", 3, "apt-get install python3-sword sword-text-kjv", "python3-sword (the SWORD library")]
+    [InlineData("{\"missing\": [\"engKJV2006eb\"]}", 0, "apt-get install sword-text-kjv", "SWORD module(s) not installed: engKJV2006eb.")]
+    public void A_missing_package_is_named_with_the_install_line_and_exits_1(string reply, int exitCode, string install, string why)
     {
         if (OperatingSystem.IsWindows())
             return; // the stand-in interpreter is a shell script
-        // An interpreter that behaves as python3 does when `import Sword` fails.
-        var fake = Path.Combine(Path.GetTempPath(), $"lectern-fake-python-{Guid.NewGuid():N}");
-        File.WriteAllText(fake, "#!/bin/sh\necho '{\"error\": \"python3-sword is not installed\"}'\nexit 3\n");
-        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var fake = FakePython(reply, exitCode);
         try
         {
-            var (code, errors) = Run(["--module", "KJV", "--out", Path.GetTempPath()], fake);
+            var (code, _, errors) = Run(["--module", "KJV", "--out", Path.GetTempPath()], fake);
 
             Assert.Equal(1, code);
-            Assert.Contains("python3-sword", errors, StringComparison.Ordinal);
-            Assert.Contains("apt-get install python3-sword sword-text-kjv", errors, StringComparison.Ordinal);
+            Assert.Contains(why, errors, StringComparison.Ordinal);
+            Assert.Contains(install, errors, StringComparison.Ordinal);
             Assert.DoesNotContain("sword-text-web", errors, StringComparison.Ordinal);
         }
         finally
         {
             File.Delete(fake);
         }
+    }
+
+    [Fact]
+    public void Lectern_tools_dispatches_export_sword_with_its_own_writers()
+    {
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        Assert.Equal(0, Lectern.Tools.Tools.Run(["export-sword", "--help"], output, errors));
+        Assert.Contains("usage: lectern-tools export-sword", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("apt-get install python3-sword sword-text-web sword-text-kjv sword-text-sparv", output.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -37,9 +37,36 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(["Loads|Menu|1|1", "Level|Sanctuary|Load Level|1", "screen|Sanctuary"],
             AnalyticsRecorder.Recent.Select(Describe));
         // The same records, one JSON object a line, in the data directory.
-        var lines = File.ReadAllLines(Path.Combine(_t.DataDirectory!, AnalyticsRecorder.FileName));
-        Assert.Equal(3, lines.Length);
-        Assert.Contains("\"category\":\"Loads\"", lines[0]);
+        Assert.Equal(["Loads|Menu|1|1", "Level|Sanctuary|Load Level|1", "screen|Sanctuary"], FileRecords());
+    }
+
+    /// <summary>The records of the data directory's analytics file, each line read as one JSON object.</summary>
+    List<string> FileRecords() =>
+        File.ReadAllLines(Path.Combine(_t.DataDirectory!, AnalyticsRecorder.FileName)).Select(line =>
+        {
+            var o = System.Text.Json.JsonDocument.Parse(line).RootElement;
+            string S(string k) => o.GetProperty(k).ToString();
+            Assert.True(DateTime.TryParse(S("time"), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out _));
+            return S("kind") switch
+            {
+                "event" => $"{S("category")}|{S("action")}|{S("label")}|{S("value")}",
+                "screen" => $"screen|{S("screen")}",
+                _ => $"{S("name")}|" + string.Join(",", o.GetProperty("parameters").EnumerateObject().Select(p => $"{p.Name}={p.Value}")),
+            };
+        }).ToList();
+
+    [Fact]
+    public void Records_of_later_runs_are_added_to_the_same_file()
+    {
+        _t.NewScene("Sanctuary", s => s.CreateNode("Analytics").Add<NewAnalytics>());
+        _t.Frames(1);
+        NewAnalytics.instance = null; // the next run of the program starts without one
+        using (var next = new TestRuntime(dataDirectory: _t.DataDirectory))
+        {
+            next.NewScene("Sanctuary", s => s.CreateNode("Vote").Add<VoteButton>().Vote("Calm"));
+        }
+        _t.Runtime.MakeCurrent();
+        Assert.Equal(["Loads|Menu|1|1", "Level|Sanctuary|Load Level|1", "screen|Sanctuary", "Vote|Option=Calm,Voted=0"], FileRecords());
     }
 
     [Fact]

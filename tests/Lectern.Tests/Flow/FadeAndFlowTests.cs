@@ -95,6 +95,60 @@ public sealed class FadeAndFlowTests : IDisposable
         Assert.All(fade.screenfades, f => Assert.False(f.IsDrawing));
     }
 
+    [Fact]
+    public void Every_scene_opens_with_a_one_second_fade_from_the_fade_colour()
+    {
+        ViewFade? overlay = null;
+        _t.NewScene("Opening", s =>
+        {
+            var cam = s.CreateNode("Camera");
+            cam.Add<Camera>();
+            overlay = cam.Add<ViewFade>();
+        });
+        Assert.Equal((1f, true), (overlay!.Alpha, overlay.IsDrawing));
+        Assert.Equal(new Color(0.01f, 0.01f, 0.01f, 1f), overlay.fadeColor);
+        Advance(0.5f);
+        Assert.InRange(overlay.Alpha, 0.45f, 0.55f);
+        Advance(0.55f);
+        Assert.False(overlay.IsDrawing);
+    }
+
+    [Fact]
+    public void The_controller_registers_before_its_first_frame_and_skips_a_destroyed_overlay()
+    {
+        var earlier = FadeScene(cameras: 2);
+        DuZO_FadeScreen? seenAtCreation = null;
+        DuZO_FadeScreen? fresh = null;
+        _t.NewScene("Next", s =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var cam = s.CreateNode("Camera" + i);
+                cam.Add<Camera>();
+                cam.Add<ViewFade>();
+            }
+            s.CreateNode("Probe").Add<CreationProbe>().Seen = f => seenAtCreation = f;
+            fresh = s.CreateNode("Fader").Add<DuZO_FadeScreen>();
+        });
+        Assert.Same(earlier, seenAtCreation);
+        Assert.Same(earlier, DuZO_FadeScreen.instance);
+        _t.Frames(1);
+        Assert.Same(fresh, DuZO_FadeScreen.instance);
+
+        Advance(1.2f);
+        fresh!.screenfades[0].Destroy();
+        _t.Frames(1);
+        fresh.FadeOut();                // carries on past the destroyed overlay
+        Assert.True(fresh.screenfades[1].IsDrawing);
+        Assert.Equal(1, fresh.alpha_req);
+    }
+
+    sealed class CreationProbe : Component
+    {
+        public Action<DuZO_FadeScreen?>? Seen;
+        protected internal override void OnCreated() => Seen?.Invoke(DuZO_FadeScreen.instance);
+    }
+
     [Theory]
     [InlineData("", "Second")]
     [InlineData("Third", "Third")]

@@ -45,4 +45,18 @@ public sealed class SceneConfiguratorTests : IDisposable
         Assert.Equal("Psalm 1", panel.Title.text);
         Assert.Equal("PSA 1", panel.SearchString);
     }
+
+    [Fact]
+    public void Without_a_body_font_labels_stay_as_they_are_and_no_passage_is_asked_for_without_a_panel()
+    {
+        using var bare = new ScriptureRuntime(Directory.CreateTempSubdirectory("lectern-no-fonts-").FullName);
+        var scene = new Scene("Bare");
+        var label = scene.CreateNode("Label").Add<TextLabel>();
+        var config = scene.CreateNode("Config").Add<SceneConfigurator>();
+        config.BiblePassage = "PSA 1";
+        bare.Runtime.Show(scene);
+        bare.Runtime.Run(1);
+        Assert.Null(config.BodyFont);
+        Assert.Null(label.font);
+    }
 }

@@ -34,6 +34,20 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(Genesis, string.Join(" ", label.Lines.Select(l => l.Text)));
     }
 
+    [Theory]
+    // Known breaks for Crimson Text at 48 px: a change of font metrics or wrapping rule shows here first.
+    [InlineData(1600, "In the beginning, God created the heavens and the earth. The earth was formless and empty.")]
+    [InlineData(900, "In the beginning, God created the heavens and the earth. The|earth was formless and empty.")]
+    [InlineData(600, "In the beginning, God created the heavens|and the earth. The earth was formless and|empty.")]
+    [InlineData(300, "In the beginning,|God created the|heavens and the|earth. The earth was|formless and empty.")]
+    public void A_known_text_in_a_known_width_breaks_into_known_lines(int width, string lines)
+    {
+        var label = Label(Genesis, width);
+        Assert.Equal(lines.Split('|'), label.Lines.Select(l => l.Text));
+        Assert.Equal(lines.Split('|').Length, label.LineCount);
+        Assert.Equal(label.LineCount * 48f, label.PreferredHeight);
+    }
+
     [Fact]
     public void Widths_match_the_renderers_rule_and_measure_agrees()
     {

@@ -159,6 +159,72 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
+    public void Choosing_the_track_already_playing_leaves_it_up_and_the_others_silent()
+    {
+        Build(stored: 1);
+        Advance(1f);
+        _music.ExternalNewTrackSelected(1);
+        Advance(0.3f);
+        Assert.Equal([0f, 1f, 0f], Volumes);
+        Advance(2.5f);                  // the delayed fade-in finds the track already at 1
+        Assert.Equal([0f, 1f, 0f], Volumes);
+        Assert.Equal([false, true, false], Playing);
+        Assert.All(_faders, f => Assert.False(f.__locked));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(-1)]
+    public void A_stored_track_the_scene_does_not_have_starts_track_0(int stored)
+    {
+        Build(stored);
+        Advance(1f);
+        Assert.Equal(0, _music.__selected);
+        Assert.Equal(0, Settings.GetInt("AUDIO.MUSIC"));
+        Assert.Equal([1f, 0f, 0f], Volumes);
+        // The music starts before the checkmarks here, so they read the track it stored.
+        Assert.Equal([true, false, false], _marks.ToggleCheckmarks.Select(m => m.Enabled));
+    }
+
+    [Fact]
+    public void A_fader_created_on_a_silent_playing_source_stops_it_and_a_faded_out_track_stops_at_the_end()
+    {
+        AudioSource? src = null;
+        AudioFader? fader = null;
+        _t.NewScene("Fader", s =>
+        {
+            var node = s.CreateNode("Track");
+            src = node.Add<AudioSource>();
+            src.clip = Tone; src.volume = 0; src.loop = true; src.playOnAwake = true;
+            fader = node.Add<AudioFader>();
+        });
+        Assert.Same(src, fader!.the_source);
+        Assert.False(src!.isPlaying);
+
+        fader.FadeIn();
+        fader.FadeOut();                // dropped: the fade-in holds the lock
+        Advance(0.6f);
+        Assert.Equal((1f, true), (src.volume, src.isPlaying));
+        Assert.True(fader.__isPlaying);
+        fader.FadeOut();
+        Advance(0.1f);
+        Assert.InRange(src.volume, 0.01f, 0.5f); // most of the change comes early
+        Advance(0.5f);
+        Assert.Equal((0f, false), (src.volume, src.isPlaying));
+    }
+
+    [Fact]
+    public void Marking_a_track_chosen_elsewhere_moves_the_checkmark_without_choosing_again()
+    {
+        Build(stored: 0);
+        Advance(1f);
+        _marks.MarkActive(2);
+        Assert.Equal([false, false, true], _marks.ToggleCheckmarks.Select(m => m.Enabled));
+        Assert.Equal(0, _music.__selected);
+        Assert.Equal(0, _t.Runtime.DelayedCalls.Count);
+    }
+
+    [Fact]
     public void Each_synthesised_piece_is_calm_long_enough_deterministic_and_seamless()
     {
         Assert.Equal(3, MusicSynthesis.Pieces.Count);

@@ -141,6 +141,19 @@ public sealed class PlanTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_plan_number_no_plan_carries_is_no_plan_and_says_so()
+    {
+        var r = Run(101, Progress(9, 100, 3));
+        r.Frames(2);
+        Assert.Equal(0, r.Planner.activePlan);
+        Assert.Equal("Psalm 1", r.Title);
+        Assert.Equal(100, Settings.GetInt("BiblePlan.DayOfYearLastRead"));
+        Assert.Contains(r.LogTexts, l => l.Contains("stored plan 9 is not one of the plans 1 to 6", StringComparison.Ordinal));
+        r.Planner.ActivatePlan(2);      // a valid choice replaces it
+        Assert.Equal([2, 101, 101, 1], Stored());
+    }
+
+    [Fact]
     public void The_debug_switches_act_once_and_clear_themselves()
     {
         var r = Run(100, Progress(3, 100, 7));

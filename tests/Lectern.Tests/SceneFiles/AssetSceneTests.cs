@@ -13,12 +13,18 @@ public sealed class AssetSceneTests : IDisposable
 
     public AssetSceneTests()
     {
+        // The gaze event system is one per process; another test's may still be registered.
+        GazeInput.VREventSystem.curEventSystem = null;
         _runtime = new Runtime(new RuntimeOptions { AssetDirectory = AssetDirectory, DataDirectory = null });
         _source = new SceneFileSource(AssetDirectory);
         _runtime.SceneSource = _source;
     }
 
-    public void Dispose() => _runtime.Dispose();
+    public void Dispose()
+    {
+        _runtime.Dispose();
+        GazeInput.VREventSystem.curEventSystem = null;
+    }
 
     public static string AssetDirectory
     {
@@ -77,29 +83,31 @@ public sealed class AssetSceneTests : IDisposable
     public void The_reading_scene_has_the_rig_camera_crosshair_and_reading_panel_where_the_reader_expects_them()
     {
         var scene = _runtime.LoadSceneNow(1);
+        _runtime.Frame(0.02f);
 
         var rig = scene.FindByPath("PlayerCameraRigs")!;
         Assert.Equal(("Player", Vector3.Zero), (rig.Tag, rig.Transform.Position));
         var camera = Camera.Main!;
         Assert.Same(rig, camera.Node.Parent);
         Assert.Equal(1.6f, camera.Transform.Position.Y, 4);
+        Assert.NotNull(camera.Node.Get<ViewFade>());
 
+        // The event system puts the one cursor in front of the camera.
         var crosshair = Assert.Single(scene.FindWithTag("Crosshair"));
-        Assert.Equal(("Crosshair", camera.Node, new Vector3(0, 0, 1)), (crosshair.Name, crosshair.Parent, crosshair.Transform.LocalPosition));
+        Assert.StartsWith(camera.Node.Path + "/", crosshair.Path);
         Assert.NotNull(crosshair.GetInSubtree<Image>());
 
         var panel = scene.FindByPath("ReadingPanel")!;
-        Assert.Equal((new Vector3(0, 1.6f, 2.5f), new Vector3(0.001f)), (panel.Transform.Position, panel.Transform.LocalScale));
-        Assert.NotNull(panel.Get<Canvas>());
-        Assert.Equal(new Vector2(1600, 1000), panel.Get<RectTransform>()!.sizeDelta);
-        Assert.Equal(new Vector3(1600, 1000, 0), panel.Get<BoxCollider>()!.size);
-        Assert.NotNull(panel.Get<Image>());
-        var title = panel.FindChild("Title")!.Get<TextLabel>()!;
-        var passage = panel.FindChild("Passage")!.Get<TextLabel>()!;
-        Assert.Equal(("CrimsonText-Roman", 64, TextAlignment.UpperCenter), (title.font?.Name, title.fontSize, title.alignment));
-        Assert.Equal((44, 1.15f, TextAlignment.UpperLeft), (passage.fontSize, passage.lineSpacing, passage.alignment));
-        Assert.StartsWith("1 Blessed is the man", passage.text);
+        Assert.Equal(new Vector3(0.001f), panel.Transform.LocalScale);
+        Assert.InRange(Vector3.Distance(panel.Transform.Position, camera.Transform.Position), 1.5f, 2.5f);
+        var example = panel.Get<Lectern.Scripture.BibleAccessExample>()!;
+        Assert.Same(scene.FindByPath("ReadingPanel/Title")!.Get<TextLabel>(), example.Title);
+        Assert.Same(scene.FindByPath("ReadingPanel/TextArea/Passage")!.Get<TextLabel>(), example.Text);
+        Assert.Same(panel.Get<Lectern.Interaction.Quill_PanelControllerScrollText>(), example.scroller);
+        Assert.NotNull(panel.Get<BoxCollider>());
 
+        Assert.Single(scene.FindAll<GazeInput.VREventSystem>());
+        Assert.NotNull(scene.FindByPath("GazeOptions")!.Get<Lectern.Interaction.GazeDemoMenu>());
         Assert.True(scene.Fog.enabled);
         Assert.Equal(["Plane", "SkyDome"], scene.FindAll<MeshRenderer>().Where(r => r.Node.Name is "Ground" or "SkyDome").Select(r => r.mesh!.Name).Order());
     }

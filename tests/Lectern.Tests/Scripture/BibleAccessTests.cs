@@ -93,9 +93,11 @@ public class BibleAccessTests
         panel.SetBibleText("PSA 23");
         rt.Runtime.Run(3);
         var (text, title) = (panel.Text!.text, panel.Title!.text);
+        rt.Log_.Clear();
 
         var e = Assert.ThrowsAny<FormatException>(() => panel.SetBibleText(search));
         Assert.Contains(search, e.Message);
+        Assert.DoesNotContain(rt.LogTexts, t => t.StartsWith("Getting Chapter: ", StringComparison.Ordinal)); // nothing was read
         Assert.Equal((text, title, "PSA 23", 0), (panel.Text.text, panel.Title.text, panel.SearchString, panel.RefreshCountdown));
     }
 
@@ -116,6 +118,25 @@ public class BibleAccessTests
         panel.SetBibleText("JOH 3");
         Assert.StartsWith("1. KJV JOH 3:1.", panel.Text.text);
         Assert.EndsWith(rt.DataDirectory + "/BIBLE_KJV", panel.Node.Get<BibleAccessAPI>()!.dataService!.DatabasePath);
+    }
+
+    [Fact]
+    public void The_title_table_holds_the_81_codes_in_canonical_order_and_the_converter_differs_only_at_the_psalms()
+    {
+        var names = new BibleAccessAPI().BookNames;
+        Assert.Equal(81, names.Count);
+        Assert.All(names.Keys, c => Assert.Matches("^[0-9A-Z]{3}$", c));
+        var codes = names.Keys.ToList();
+        Assert.Equal((0, 38, 39, 53, 54, 80), (codes.IndexOf("GEN"), codes.IndexOf("MAL"), codes.IndexOf("TOB"), codes.IndexOf("DNG"), codes.IndexOf("MAT"), codes.IndexOf("REV")));
+        // Names are shown as the table gives them, spellings included.
+        Assert.Equal(("Psalm", "1 Samual", "Ephesus", "Song of Songs", "Daniel (Greek)"),
+            (names["PSA"], names["1SA"], names["EPH"], names["SOL"], names["DNG"]));
+        Assert.False(names.ContainsKey("1JN"));
+
+        var converter = new ParseVPLText().BookNames;
+        Assert.Equal(codes, converter.Keys.ToList());
+        Assert.Equal(["PSA"], codes.Where(c => names[c] != converter[c]));
+        Assert.Equal("Psalms", converter["PSA"]);
     }
 
     [Theory]

@@ -2,6 +2,10 @@ using System.IO.Compression;
 using Lectern.Scripture;
 using Lectern.Tests.Support;
 using Lectern.Tools;
+using MissingPackagesException = Lectern.Tools.Export.MissingPackagesException;
+using OsisBooks = Lectern.Tools.Export.BookCodes;
+using SwordModule = Lectern.Tools.Export.SwordModule;
+using SwordSource = Lectern.Tools.Export.SwordSource;
 
 namespace Lectern.Tests.Scripture;
 
@@ -11,6 +15,24 @@ public sealed class ExportsFactAttribute : FactAttribute
     public ExportsFactAttribute()
     {
         if (BuiltDatabases.Exports.Count == 0) Skip = "no verse-per-line exports in assets/scripture";
+    }
+}
+
+/// <summary>Runs only where the exports are and Debian's SWORD modules and their python3 binding are installed.</summary>
+public sealed class SwordModulesFactAttribute : FactAttribute
+{
+    public SwordModulesFactAttribute()
+    {
+        if (BuiltDatabases.Exports.Count == 0) { Skip = "no verse-per-line exports in assets/scripture"; return; }
+        try
+        {
+            using var source = new SwordSource();
+            source.EnsureInstalled(SwordModule.All);
+        }
+        catch (Exception e) when (e is MissingPackagesException or InvalidOperationException or IOException)
+        {
+            Skip = "the SWORD modules cannot be read here: " + e.Message;
+        }
     }
 }
 
@@ -76,25 +98,73 @@ public class BuiltDatabaseTests
         }
     }
 
+    [SwordModulesFact]
+    public void Every_databases_verse_count_per_book_is_its_modules()
+    {
+        using var source = new SwordSource();
+        foreach (var module in SwordModule.All)
+        {
+            var s = DataService.OpenFile(Path.Combine(BuiltDatabases.ProgramAssets, module.Database));
+            try
+            {
+                var codes = new List<string>();
+                foreach (var book in source.ReadVersification(module))
+                {
+                    var code = OsisBooks.FromOsis(book.Book);
+                    int stored = code == null ? 0 : s.GetVersesInBook(code);
+                    // Books the module holds no text for (the WEB's separate Azariah, Susanna and Bel) are left out whole.
+                    if (stored == 0) continue;
+                    codes.Add(code!);
+                    Assert.True(stored == book.Verses, $"{module.Database} {code}: {stored} verses, {module.Name} has {book.Verses}");
+                }
+                Assert.Equal(s.GetChapters().Select(b => b.BookCode).Order(), codes.Order());
+            }
+            finally { s.CloseConnection(); }
+        }
+    }
+
+    /// <summary>Runs the built program with <paramref name="args"/>; its exit code and what it printed.</summary>
+    static (int Code, string Output, string Error) RunLectern(params string[] args)
+    {
+        var program = Path.Combine(Path.GetDirectoryName(BuiltDatabases.ProgramAssets)!, "lectern.dll");
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = System.Text.Encoding.UTF8,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var error = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output, error.Result);
+    }
+
+    // The real program, with the databases its build put next to it.
     [ExportsFact]
-    public void John_3_16_reads_in_each_translation()
+    public void Lectern_read_prints_john_3_16_in_each_translation()
     {
         var data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
         try
         {
             foreach (var (translation, verse) in new[]
             {
-                (0, "16. For God so loved the world, that he gave his only born Son, that whoever believes in him should not perish, but have eternal life."),
+                ("0", "16. For God so loved the world, that he gave his only born Son, that whoever believes in him should not perish, but have eternal life."),
                 // The KJV module marks paragraph starts with a pilcrow, which is part of its text.
-                (1, "16. ¶ For God so loved the world, that he gave his only begotten Son, that whosoever believeth in him should not perish, but have everlasting life."),
-                (2, "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito, para que todo aquel que en él cree, no se pierda, mas tenga vida eterna."),
+                ("1", "16. ¶ For God so loved the world, that he gave his only begotten Son, that whosoever believeth in him should not perish, but have everlasting life."),
+                ("2", "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito, para que todo aquel que en él cree, no se pierda, mas tenga vida eterna."),
             })
             {
-                var (o, e) = (new StringWriter(), new StringWriter());
-                Assert.Equal(0, ReadCommand.Run("JOH 3:16", translation, data, BuiltDatabases.ProgramAssets, null, o, e));
                 var nl = Environment.NewLine;
-                Assert.Equal("John 3:16" + nl + nl + verse + nl, o.ToString());
+                Assert.Equal((0, "John 3:16" + nl + nl + verse + nl, ""), RunLectern("read", "JOH 3:16", "--translation", translation, "--data-dir", data));
             }
+            var (code, output, error) = RunLectern("read", "PSA' OR '1'='1", "--data-dir", data);
+            Assert.Equal((2, ""), (code, output));
+            Assert.Single(error.TrimEnd().Split('\n'));
+            Assert.Equal(0, RunLectern("read", "JOH 3:16", "--data-dir", data).Code);
         }
         finally { Directory.Delete(data, true); }
     }

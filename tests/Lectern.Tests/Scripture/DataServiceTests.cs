@@ -35,6 +35,19 @@ public class DataServiceTests
     }
 
     [Fact]
+    public void A_copy_left_half_written_by_an_interrupted_first_run_is_not_taken_for_the_database()
+    {
+        using var rt = new ScriptureRuntime();
+        File.WriteAllBytes(rt.DataDirectory + "/BIBLE_WEB_v50.tmp", [0x53, 0x51, 0x4c]); // the first bytes of a file header
+
+        var s = new DataService("BIBLE_WEB_v50");
+        Assert.Contains("Database written", rt.LogTexts);
+        Assert.Equal(ScriptureFixture.Books.Length, s.GetChapters().Count);
+        Assert.Equal(["BIBLE_WEB_v50"], Directory.GetFiles(rt.DataDirectory).Select(Path.GetFileName));
+        s.CloseConnection();
+    }
+
+    [Fact]
     public void An_existing_copy_is_opened_as_it_is()
     {
         using var rt = new ScriptureRuntime();
@@ -117,10 +130,15 @@ public class DataServiceTests
         var s = new DataService("BIBLE_WEB_v50");
         const string injection = "PSA' OR '1'='1";
         Assert.Empty(s.GetBook(injection));
+        Assert.Equal(0, s.GetVersesInBook(injection));
+        Assert.Empty(s.GetChapter(injection, 1));
+        Assert.Null(s.GetVerse(injection, 1, 1));
         Assert.Null(s.GetChapters(injection));
         Assert.Empty(s.GetChaptersGroup("NT' OR '1'='1"));
         Assert.Null(s.GetPlanAtStep("Genesis50' OR '1'='1", 1));
         Assert.Contains("Getting Chapter: Select * From BibleText Where BookCode='PSA' OR '1'='1'", rt.LogTexts);
+        Assert.Contains("Getting Chapter: Select * From BibleText Where BookCode='PSA' OR '1'='1' AND Chapter='1' AND Verse='1'", rt.LogTexts);
+        Assert.Equal(ScriptureFixture.Books.Length, s.GetChapters().Count); // nothing was dropped or changed
         s.CloseConnection();
     }
 

@@ -48,22 +48,59 @@ public class ReadCommandTests : IDisposable
         var fresh = Directory.CreateTempSubdirectory("lectern-read-").FullName;
         var (o, e) = (new StringWriter(), new StringWriter());
         ReadCommand.Run("PSA 1", 1, fresh, ScriptureFixture.AssetDirectory, null, o, e);
-        Assert.False(new StoredSettings(fresh).HasKey("Bible.Translation"));
+        Assert.False(File.Exists(Path.Combine(fresh, StoredSettings.FileName)), "a run-only value leaves no settings file behind");
         Directory.Delete(fresh, true);
     }
 
     [Theory]
-    [InlineData("JOH 3:")]
-    [InlineData("PSA' OR '1'='1")]
-    [InlineData("XYZ 1")]
-    [InlineData("JOH 3:18-16")]
-    public void An_unreadable_passage_prints_one_line_and_exits_2(string passage)
+    [InlineData("JOH 3:", "no verse after the colon")]
+    [InlineData("PS", "shorter than a three-character book code")]
+    [InlineData("PSA' OR '1'='1", "the chapter \"' OR '1'='1\" is not a whole number")]
+    [InlineData("XYZ 1", "no verses in BIBLE_WEB_v50")]
+    [InlineData("JOH 3:18-16", "no verses in BIBLE_WEB_v50")]
+    public void An_unreadable_passage_prints_one_line_saying_why_and_exits_2(string passage, string why)
     {
         var (code, output, error) = Read(passage);
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.Single(error.TrimEnd().Split(Nl));
-        Assert.StartsWith(passage + ": ", error);
+        Assert.Equal($"lectern: cannot read \"{passage}\": {why}" + Nl, error);
+    }
+
+    /// <summary>Every file of the data directory with its bytes.</summary>
+    Dictionary<string, byte[]> Snapshot() =>
+        Directory.GetFiles(_data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    [Fact]
+    public void A_passage_carrying_query_text_reads_nothing_and_changes_nothing()
+    {
+        // The first run of each translation copies its database; after that nothing may change.
+        foreach (int t in new[] { 0, 1 }) Assert.Equal(0, Read("PSA 1", t).code);
+        var before = Snapshot();
+        Assert.Contains("BIBLE_KJV", before.Keys);
+
+        foreach (int? t in new int?[] { null, 1 })
+            foreach (var passage in new[] { "PSA' OR '1'='1", "PSA 1:1' OR '1'='1", "PSA 1; DROP TABLE BibleText" })
+            {
+                var (code, output, _) = Read(passage, t);
+                Assert.Equal((2, ""), (code, output));
+            }
+
+        var after = Snapshot();
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), $"{name} changed");
+        Assert.Equal("Psalm 1" + Nl + Nl + "1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2." + Nl, Read("PSA 1").output);
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_written_is_one_line_too()
+    {
+        var file = Path.Combine(_data, "a-file");
+        File.WriteAllText(file, "");
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Assert.Equal(2, ReadCommand.Run("PSA 1", 1, Path.Combine(file, "data"), ScriptureFixture.AssetDirectory, null, o, e));
+        Assert.Equal("", o.ToString());
+        Assert.StartsWith("lectern: cannot read \"PSA 1\": ", e.ToString());
+        Assert.Single(e.ToString().TrimEnd().Split(Nl));
     }
 
     [Fact]

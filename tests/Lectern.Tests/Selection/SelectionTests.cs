@@ -143,6 +143,60 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
+    public void The_toggle_picker_leaves_its_toggles_at_start_and_a_toggle_click_keeps_one_on_without_calling_back()
+    {
+        using var t = new Lectern.Tests.Support.TestRuntime();
+        Settings.SetInt("Bible.Translation", 2);
+        MyToggleGroup? picker = null;
+        t.NewScene("Toggles", s =>
+        {
+            var node = s.CreateNode("Translations");
+            picker = node.Add<MyToggleGroup>();
+            for (int i = 0; i < 3; i++)
+            {
+                var toggle = s.CreateNode("Translation" + i, node).Add<Toggle>();
+                int n = i;
+                // Wired as a scene wires it: a toggle switched on picks its translation.
+                toggle.onValueChanged.AddListener(on => { if (on) picker.ToggleTriggered(n); });
+                picker.Toggles.Add(toggle);
+            }
+            picker.Toggles[0].SetIsOnWithoutNotify(true);
+        });
+        t.Frames(1);
+        Assert.Equal(2, picker!.activeTranslation);
+        Assert.Equal([true, false, false], picker.Toggles.Select(x => x.isOn)); // not touched at start
+
+        picker.Toggles[1].isOn = true;
+        Assert.Equal(1, Settings.GetInt("Bible.Translation"));
+        Assert.Equal([false, true, false], picker.Toggles.Select(x => x.isOn));
+        Assert.Equal(1, t.LogTexts.Count(l => l == "ToggleTriggered: 1"));
+        Assert.DoesNotContain(t.LogTexts, l => l is "ToggleTriggered: 0" or "ToggleTriggered: 2");
+    }
+
+    [Fact]
+    public void Showing_the_keypad_panel_again_and_the_clear_key_reset_what_was_typed()
+    {
+        var r = Stage();
+        var page = r.Keypad.tab_controller!.target_tabs[1].Node;
+        var sub = page.Add<ChapterInputSubControl>();
+        sub.controller = r.Keypad;
+        r.Keypad.ResetChapter();
+        r.Click("Key4");
+        Assert.Equal("__4/150", r.InputLabel);
+
+        page.SetActive(false);
+        page.SetActive(true);
+        Assert.Equal((0, 150, "Chapters: 150"), (r.Keypad.Chapter, r.Keypad.__MaxChapter, r.InputLabel));
+
+        r.Click("Key7");
+        r.Click("KeyClear");
+        Assert.Equal((0, "Chapters: 150"), (r.Keypad.Chapter, r.InputLabel));
+        Assert.Equal("1", r.TabButtonText.text);
+        r.Click("KeyInput");            // the input button confirms like enter: nothing typed is chapter 1
+        Assert.Equal("Psalm 1", r.Title);
+    }
+
+    [Fact]
     public void The_book_picker_lists_the_translations_books_by_group_and_opens_chapter_1()
     {
         var r = Stage("PSA 23");

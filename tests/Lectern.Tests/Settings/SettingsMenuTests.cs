@@ -87,6 +87,36 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal(shown, _menu.music_selection!.value);
     }
 
+    [Theory]
+    // stored track (none when null) → the track the music plays and the dropdown names
+    [InlineData(null, 0)]
+    [InlineData(2, 2)]
+    public void At_start_the_dropdown_names_the_track_the_music_plays_without_choosing_it(int? stored, int playing)
+    {
+        if (stored is { } v) Settings.SetInt("AUDIO.MUSIC", v);
+        AudioInterface? music = null;
+        _t.NewScene("Settings and music", s =>
+        {
+            music = s.CreateNode("Music").Add<AudioInterface>();
+            music.Faders = ["Still Waters", "Morning Light", "Evening Psalm"];
+            var root = s.CreateNode("Settings");
+            _menu = root.Add<SettingsMenu_UserInterface>();
+            var dropdown = s.CreateNode("MusicDropdown", root).Add<Dropdown>();
+            dropdown.options = [.. music.Faders];
+            dropdown.onValueChanged.AddListener(_menu.SelectTrack);
+            _menu.music_selection = dropdown;
+            _menu.hide_ui_text = s.CreateNode("HideLabel", root).Add<TextLabel>();
+            _menu.text_speed_text = s.CreateNode("SpeedLabel", root).Add<TextLabel>();
+            _menu.ui_to_hide = s.CreateNode("Menus");
+        });
+        _t.Frames(1);
+        Assert.Equal((playing, playing), (music!.__selected, _menu.music_selection!.value));
+        Assert.Equal(0, _t.Runtime.DelayedCalls.Count); // no track switch was started
+
+        _menu.music_selection.value = 1;                  // a reader's choice does switch
+        Assert.Equal(1, music.__selected);
+    }
+
     [Fact]
     public void Selecting_a_track_without_music_in_the_scene_does_nothing()
     {

@@ -26,7 +26,7 @@ public sealed class AudioInterface : Component
     {
         instance = this;
         __selected = Settings.GetInt(StoredKey, 0);
-        if (__selected >= Faders.Length) __selected = 0;
+        if (__selected >= Faders.Length || __selected < 0) __selected = 0;
         ShowSelection();
         doFadeIn();
     }
@@ -61,7 +61,7 @@ public sealed class AudioInterface : Component
 
     void Select(int track)
     {
-        __selected = track >= Faders.Length ? 0 : track;
+        __selected = track >= Faders.Length || track < 0 ? 0 : track;
         ShowSelection();
         // The choice is kept at once, before any fading.
         Settings.SetInt(StoredKey, __selected);

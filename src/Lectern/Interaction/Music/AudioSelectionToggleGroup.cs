@@ -22,9 +22,17 @@ public sealed class AudioSelectionToggleGroup : Component
         Mark();
     }
 
+    /// <summary>Marks a track chosen elsewhere (the settings dropdown) without choosing it again.</summary>
+    public void MarkActive(int track)
+    {
+        activeAudio = track;
+        Mark();
+    }
+
     void Mark()
     {
         foreach (var c in ToggleCheckmarks) c.Enabled = false;
-        ToggleCheckmarks[activeAudio].Enabled = true;
+        // A track with no checkmark (a stored value from a scene with more tracks) marks nothing.
+        if (activeAudio >= 0 && activeAudio < ToggleCheckmarks.Length) ToggleCheckmarks[activeAudio].Enabled = true;
     }
 }

@@ -33,7 +33,11 @@ public sealed class SettingsMenu_UserInterface : Component
 
     protected override void BeforeFirstFrame()
     {
-        music_selection!.value = __audioTrack;
+        // The music stores the track it starts with before its first frame; on a first run that is the only
+        // stored choice, and the dropdown should name the track that plays.
+        __audioTrack = Settings.GetInt(AudioInterface.StoredKey, __audioTrack);
+        // Shown, not chosen: a change event here would switch tracks while the music's own start-up fade runs.
+        music_selection!.SetValueWithoutNotify(__audioTrack);
         SetLabels();
         Canvas.ForceUpdateAll();
         Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;

@@ -107,7 +107,11 @@ public sealed class BiblePlanner : Component
     {
         activePlan = Settings.GetInt(ActiveKey, 0);
         // A number no plan carries (a settings file from elsewhere, a later version) is taken as no plan.
-        if (activePlan > BiblePlanConsts.LastPlan) activePlan = 0;
+        if (activePlan > BiblePlanConsts.LastPlan)
+        {
+            Log.Warning($"BiblePlan: the stored plan {activePlan} is not one of the plans 1 to {BiblePlanConsts.LastPlan}; no plan is active");
+            activePlan = 0;
+        }
         DayPlanActivated = Settings.GetInt(ActivatedKey, 0);
         DayLastRead = Settings.GetInt(LastReadKey, 0);
         StepOfPlan = Settings.GetInt(StepKey, 0);

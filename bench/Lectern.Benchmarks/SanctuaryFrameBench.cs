@@ -1,0 +1,72 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using GazeInput;
+using Lectern.Runtime;
+using Lectern.Scripture;
+
+namespace Lectern.Benchmarks;
+
+/// <summary>
+/// One headless frame of the shipped reading scene, with Psalm 119 on the panel and the gaze resting on it,
+/// beside a frame of an empty scene. The reading frame should stay under 0.3 ms.
+/// </summary>
+[MemoryDiagnoser]
+public class SanctuaryFrameBench
+{
+    Lectern.Runtime.Runtime _empty = null!;
+    Lectern.Runtime.Runtime _reading = null!;
+    string _assets = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _assets = ScriptureBenchData.BuildAssets();
+        foreach (var folder in new[] { "scenes", "resources", "images" })
+            CopyFolder(Path.Combine(ScriptureBenchData.RepoAssets(), folder), Path.Combine(_assets, folder));
+
+        _empty = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = _assets, DataDirectory = null });
+        _empty.Show(new Scene("Empty"));
+        _empty.Run(3, 0.02f);
+
+        VREventSystem.curEventSystem = null;
+        _reading = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = _assets, DataDirectory = null });
+        _reading.SceneSource = new SceneFileSource(_assets);
+        var scene = _reading.LoadSceneNow(1);
+        _reading.Run(90, 0.02f);
+        var panel = scene.FindByPath("ReadingPanel")!;
+        panel.Get<BibleAccessExample>()!.SetBibleText("PSA 119");
+        var box = panel.Get<BoxCollider>()!.WorldBounds;
+        var camera = Camera.Main!;
+        camera.Node.Get<Lectern.Device.SimpleSmoothMouseLook2>()!.Enabled = false;
+        camera.Transform.LookAt(new Vector3(box.Center.X, box.Min.Y + 0.5f * box.Size.Y, box.Center.Z));
+        _reading.Run(120, 0.02f);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _empty.Dispose();
+        _reading.Dispose();
+        Directory.Delete(_assets, true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptySceneFrame()
+    {
+        _empty.MakeCurrent();
+        _empty.Frame(0.02f);
+    }
+
+    [Benchmark]
+    public void SanctuaryFrame()
+    {
+        _reading.MakeCurrent();
+        _reading.Frame(0.02f);
+    }
+}

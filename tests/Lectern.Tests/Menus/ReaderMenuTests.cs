@@ -1,0 +1,276 @@
+using GazeInput;
+using Lectern.Interaction;
+using Lectern.Runtime;
+using Lectern.Scripture;
+using Lectern.Tests.Scripture;
+using Lectern.Tests.Selection;
+
+namespace Lectern.Tests.Menus;
+
+/// <summary>The shipped reader menu in a reading scene, driven by gaze and the select key alone.</summary>
+public sealed class ReaderMenuTests : IDisposable
+{
+    readonly List<MenuStage> _stages = new();
+    public void Dispose() { foreach (var s in _stages) s.Dispose(); }
+
+    MenuStage Stage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null)
+    {
+        var s = new MenuStage(dataDirectory, settings);
+        _stages.Add(s);
+        return s;
+    }
+
+    /// <summary>A second run of the program on the data directory of <paramref name="earlier"/>.</summary>
+    MenuStage Restart(MenuStage earlier)
+    {
+        var today = Clock.TodayOverride;
+        earlier.Dispose();
+        _stages.Remove(earlier);
+        Clock.TodayOverride = today;
+        return Stage(earlier.DataDirectory);
+    }
+
+    static readonly string[] Tabs = ["TabRead", "TabChapter", "TabBooks", "TabTranslation", "TabPlans", "TabSettings"];
+
+    /// <summary>The tab that shows each named control; null for the controls always shown.</summary>
+    public static TheoryData<string?, string> NamedControls()
+    {
+        var data = new TheoryData<string?, string>();
+        foreach (var name in Tabs.Concat(["NextChapterButton", "PrevChapterButton"])) data.Add(null, name);
+        foreach (var name in Enumerable.Range(1, 9).Select(k => "Key" + k).Concat(["KeyEnter", "KeyInput", "KeyClear"])) data.Add("TabChapter", name);
+        foreach (var name in new[] { "Book_GEN", "Book_PSA", "Book_TOB", "Book_JOH", "Book_REV" }) data.Add("TabBooks", name);
+        foreach (var i in Enumerable.Range(0, 3)) data.Add("TabTranslation", "Translation" + i);
+        foreach (var name in Enumerable.Range(1, 6).Select(p => "Plan" + p).Concat(["PlanReset", "PlanNext", "PlanBack"])) data.Add("TabPlans", name);
+        foreach (var name in new[] { "HideUIButton", "TextSpeedButton", "MusicDropdown", "Music0", "Music1", "Music2" }) data.Add("TabSettings", name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NamedControls))]
+    public void Every_named_control_is_hit_by_the_gaze_over_its_whole_drawn_rectangle(string? tab, string name)
+    {
+        var r = Stage();
+        if (tab != null) r.OpenTab(tab);
+        var node = r.Control(name);
+        var rect = node.Get<RectTransform>()!;
+        Assert.Equal(new System.Numerics.Vector3(rect.Width, rect.Height, 0), node.Get<BoxCollider>()!.size);
+        // The middle and points near each corner of what the reader sees all land on the control itself.
+        foreach (var (u, v) in new[] { (0.5f, 0.5f), (0.06f, 0.1f), (0.94f, 0.1f), (0.06f, 0.9f), (0.94f, 0.9f) })
+            Assert.True(r.LookAt(name, u, v)?.Node == node, $"{name} at ({u}, {v}): the gaze rests on {r.Gaze.CurrentInteractible?.Node.Path ?? "nothing"}");
+    }
+
+    [Fact]
+    public void The_book_tab_offers_every_book_of_the_current_translation()
+    {
+        var r = Stage();
+        r.OpenTab("TabBooks");
+        foreach (var (code, _) in ScriptureFixture.Books)
+        {
+            var node = r.Control("Book_" + code);
+            Assert.NotNull(node.Get<VRInteractiveItem>());
+            Assert.Equal(node.Get<RectTransform>()!.Width, node.Get<BoxCollider>()!.size.X);
+        }
+    }
+
+    [Fact]
+    public void Only_the_chosen_tab_takes_the_gaze()
+    {
+        var r = Stage();
+        r.OpenTab("TabPlans");
+        Assert.Null(r.Scene.FindActive("Key1"));
+        Assert.Equal("Plan3", r.LookAt("Plan3")?.Node.Name);
+        r.OpenTab("TabChapter");
+        Assert.Null(r.Scene.FindActive("Plan3"));
+        Assert.Equal(1, r.Part<AnimatedTabStyleUIComponents>().selected_tab);
+    }
+
+    [Fact]
+    public void The_keypad_shows_Psalm_23_and_returns_to_the_reading_tab()
+    {
+        var r = Stage();
+        r.OpenTab("TabChapter");
+        var input = r.Control("KeyInput").FindChild("Label")!.Get<TextLabel>()!;
+        Assert.Equal("Chapters: 150", input.text);
+        r.Click("Key2");
+        Assert.Equal("__2/150", input.text);
+        r.Click("Key3");
+        Assert.Equal("_23/150", input.text);
+        r.Click("KeyEnter");
+        Assert.Equal("Psalm 23", r.Title);
+        Assert.Equal("23", r.Scene.FindByPath("ReaderMenu/Body/TabBar/TabChapter/Number")!.Get<TextLabel>()!.text);
+        Assert.Equal(0, r.Part<AnimatedTabStyleUIComponents>().selected_tab);
+    }
+
+    [Fact]
+    public void A_new_translation_shows_the_chapter_in_it_at_once_and_the_next_chapter_follows()
+    {
+        var r = Stage();
+        Assert.Contains("WEB PSA 1:1.", r.Text);
+        r.OpenTab("TabTranslation");
+        r.Click("Translation1");
+        Assert.Equal(1, Settings.GetInt("Bible.Translation"));
+        Assert.Equal([false, true, false], Checks(r, "Translation"));
+        Assert.Equal("Psalm 1", r.Title);
+        Assert.Contains("KJV PSA 1:1.", r.Text);
+        r.Click("NextChapterButton");
+        Assert.Equal("Psalm 2", r.Title);
+        Assert.Contains("KJV PSA 2:1.", r.Text);
+    }
+
+    [Fact]
+    public void A_book_opens_at_chapter_1_and_next_steps_from_there()
+    {
+        var r = Stage();
+        r.OpenTab("TabBooks");
+        r.Click("Book_JOH");
+        Assert.Equal("John 1", r.Title);
+        r.Seconds(1);
+        r.Click("NextChapterButton");
+        Assert.Equal("John 2", r.Title);
+        r.Click("PrevChapterButton");
+        r.Click("PrevChapterButton");
+        Assert.Equal("John 1", r.Title);
+    }
+
+    [Fact]
+    public void A_plan_started_by_gaze_shows_its_first_chapter_and_the_next_day_its_second()
+    {
+        Clock.TodayOverride = new DateTime(2027, 4, 10);
+        var r = Stage();
+        r.OpenTab("TabPlans");
+        r.Click("Plan3");
+        Assert.Equal("Genesis 1", r.Title);
+        Assert.Equal(3, Settings.GetInt("BiblePlan.Active"));
+        Assert.Equal(new DateTime(2027, 4, 10).DayOfYear, Settings.GetInt("BiblePlan.DayOfYearActivated"));
+
+        Clock.TodayOverride = new DateTime(2027, 4, 11);
+        var next = Restart(r);
+        Assert.Equal("Genesis 2", next.Title);
+        next.Seconds(0.5f);
+        next.Click("NextChapterButton"); // the chapter buttons step from the plan's chapter
+        Assert.Equal("Genesis 3", next.Title);
+    }
+
+    [Fact]
+    public void The_plan_controls_step_back_forward_and_start_again()
+    {
+        Clock.TodayOverride = new DateTime(2027, 4, 10);
+        var r = Stage();
+        r.OpenTab("TabPlans");
+        r.Click("Plan5");
+        r.Seconds(1);
+        r.OpenTab("TabPlans");
+        r.Click("PlanNext");
+        Assert.Equal("John 2", r.Title);
+        r.Click("PlanBack");
+        Assert.Equal("John 1", r.Title);
+        r.Click("PlanReset");
+        Assert.Equal("Matthew 1", r.Title);
+        Assert.Equal(1, Settings.GetInt("BiblePlan.Active"));
+    }
+
+    [Fact]
+    public void Hiding_the_menu_leaves_the_reading_panel_in_view_and_the_menu_button_brings_it_back()
+    {
+        var r = Stage();
+        r.OpenTab("TabSettings");
+        r.Click("HideUIButton");
+        Assert.False(r.Scene.FindByPath("ReaderMenu/Body")!.ActiveSelf);
+        Assert.Equal(1, Settings.GetInt("VISUAL.HIDEUI"));
+        Assert.Null(r.Scene.FindActive("TabRead"));
+        // The whole text area still takes the gaze (and so scrolls), nothing of the menu in front of it.
+        foreach (var (u, v) in new[] { (0.5f, 0.5f), (0.05f, 0.1f), (0.95f, 0.9f) })
+            Assert.Equal("ReadingPanel", r.LookAtPanel(u, v)?.Node.Name);
+        Assert.True(r.Panel.Node.ActiveInHierarchy);
+
+        r.Click("MenuButton");
+        Assert.True(r.Scene.FindByPath("ReaderMenu/Body")!.ActiveSelf);
+        Assert.Equal(0, Settings.GetInt("VISUAL.HIDEUI"));
+        Assert.Equal("False >", r.Control("HideUIButton").FindChild("Label")!.Get<TextLabel>()!.text);
+    }
+
+    [Fact]
+    public void The_text_speed_button_flips_the_scroll_factor_and_its_label()
+    {
+        var r = Stage();
+        Assert.Equal(0.7f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        r.OpenTab("TabSettings");
+        r.Click("TextSpeedButton");
+        Assert.Equal(1.8f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal("< Fast", r.Control("TextSpeedButton").FindChild("Label")!.Get<TextLabel>()!.text);
+        Assert.Equal(1, Settings.GetInt("VISUAL.TEXTSPEED"));
+    }
+
+    [Fact]
+    public void The_music_checkmarks_and_the_dropdown_choose_a_track_and_show_the_same_one()
+    {
+        var r = Stage();
+        var music = r.Scene.FindByPath("Music")!.Get<AudioInterface>()!;
+        r.OpenTab("TabSettings");
+        var dropdown = r.Control("MusicDropdown");
+        Assert.Equal(0, music.__selected);
+
+        r.Click("Music1");
+        Assert.Equal(1, Settings.GetInt("AUDIO.MUSIC"));
+        Assert.Equal([false, true, false], Checks(r, "Music"));
+        Assert.Equal(1, dropdown.Get<Dropdown>()!.value);
+        r.Seconds(2.6f);
+        Assert.Equal([0f, 1f, 0f], Volumes(r, music));
+
+        r.Click("MusicDropdown");
+        Assert.True(dropdown.Get<Dropdown>()!.IsExpanded);
+        r.Click("Item 2: Evening Psalm");
+        Assert.False(dropdown.Get<Dropdown>()!.IsExpanded);
+        Assert.Equal(2, music.__selected);
+        Assert.Equal([false, false, true], Checks(r, "Music"));
+        Assert.Equal("Evening Psalm", dropdown.FindChild("Caption")!.Get<TextLabel>()!.text);
+        r.Seconds(2.6f);
+        Assert.Equal([0f, 0f, 1f], Volumes(r, music));
+    }
+
+    [Fact]
+    public void A_restart_keeps_translation_plan_music_and_speed_and_shows_a_hidden_menu()
+    {
+        Clock.TodayOverride = new DateTime(2027, 4, 10);
+        var r = Stage();
+        r.OpenTab("TabTranslation");
+        r.Click("Translation1");
+        r.OpenTab("TabPlans");
+        r.Click("Plan6");
+        r.OpenTab("TabPlans");
+        r.Click("PlanNext");
+        r.OpenTab("TabSettings");
+        r.Click("Music2");
+        r.Click("TextSpeedButton");
+        r.Click("HideUIButton");
+        Assert.Equal("Romans 2", r.Title);
+
+        var again = Restart(r);
+        again.Seconds(1);
+        Assert.Equal("Romans 2", again.Title);
+        Assert.Contains("KJV ROM 2:1.", again.Text);
+        Assert.Equal([6, 2], new[] { Settings.GetInt("BiblePlan.Active"), Settings.GetInt("BiblePlan.StepOfPlan") });
+        var music = again.Scene.FindByPath("Music")!.Get<AudioInterface>()!;
+        Assert.Equal(2, music.__selected);
+        Assert.Equal([0f, 0f, 1f], Volumes(again, music));
+        Assert.Equal(1.2f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.True(again.Scene.FindByPath("ReaderMenu/Body")!.ActiveSelf);
+        Assert.Equal(0, Settings.GetInt("VISUAL.HIDEUI"));
+
+        again.OpenTab("TabSettings");
+        Assert.Equal([false, false, true], Checks(again, "Music"));
+        Assert.Equal("Evening Psalm", again.Control("MusicDropdown").FindChild("Caption")!.Get<TextLabel>()!.text);
+        Assert.Equal("< Fast", again.Control("TextSpeedButton").FindChild("Label")!.Get<TextLabel>()!.text);
+        again.OpenTab("TabTranslation");
+        Assert.Equal([false, true, false], Checks(again, "Translation"));
+    }
+
+    static bool[] Checks(MenuStage r, string prefix) =>
+        Enumerable.Range(0, 3).Select(i => r.Scene.FindByPath(PathOf(r, prefix + i) + "/Check")!.Get<Image>()!.Enabled).ToArray();
+
+    static string PathOf(MenuStage r, string name) =>
+        r.Scene.AllNodes().First(n => n.Name == name).Path;
+
+    static float[] Volumes(MenuStage r, AudioInterface music) =>
+        music.Faders.Select(f => r.Scene.FindByPath("Music/" + f)!.Get<AudioSource>()!.volume).ToArray();
+}
