@@ -22,6 +22,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     }
 
     readonly Dictionary<Canvas, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly RL.Shader _quadShader = LoadShaderFromMemory(null, Shaders.CanvasQuad);
 
     /// <summary>Redraws the textures of canvases whose content changed; call outside 3-D mode.</summary>
     public void Update(IEnumerable<Canvas> canvases)
@@ -123,15 +124,16 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         int steps = Math.Max(1, (int)MathF.Ceiling(fill * 96));
         float end = fill * MathF.Tau;
+        // Quads with a repeated corner: starting a batch of another primitive kind would drop the texture.
         RL.Rlgl.SetTexture(tex.Id);
-        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
         RL.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (int i = 0; i < steps; i++)
         {
             var a = Edge(rect, centre, end * i / steps);
             var b = Edge(rect, centre, end * (i + 1) / steps);
             // Screen y runs downward, so clockwise on screen is this order.
-            Vertex(rect, centre); Vertex(rect, b); Vertex(rect, a);
+            Vertex(rect, centre); Vertex(rect, b); Vertex(rect, a); Vertex(rect, a);
         }
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
@@ -165,6 +167,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         var tr = ToRaylib.Point(t.TransformPoint(new Vector3(hw, hh, 0)));
         var br = ToRaylib.Point(t.TransformPoint(new Vector3(hw, -hh, 0)));
         var bl = ToRaylib.Point(t.TransformPoint(new Vector3(-hw, -hh, 0)));
+        BeginShaderMode(_quadShader);
         BeginBlendMode(RL.BlendMode.AlphaPremultiply);
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.SetTexture(e.Target.Texture.Id);
@@ -180,6 +183,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
         EndBlendMode();
+        EndShaderMode();
     }
 
     /// <summary>Frees the textures of canvases no longer shown.</summary>
@@ -196,5 +200,6 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     {
         foreach (var e in _entries.Values) if (e.Width > 0) UnloadRenderTexture(e.Target);
         _entries.Clear();
+        UnloadShader(_quadShader);
     }
 }

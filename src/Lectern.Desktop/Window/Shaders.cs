@@ -50,6 +50,23 @@ static class Shaders
         }
         """;
 
+    // Canvas quads: premultiplied texels; fully clear ones are dropped so they leave the depth buffer alone
+    // and never hide what lies behind a canvas's transparent parts (a cursor fill behind its ring's empty centre).
+    public const string CanvasQuad = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (texel.a < 0.004) discard;
+            finalColor = texel;
+        }
+        """;
+
     // The dome fades from the horizon colour (the fog's, when there is fog) to its own colour overhead.
     public const string Sky = """
         #version 330

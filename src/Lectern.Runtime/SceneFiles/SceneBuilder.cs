@@ -574,6 +574,7 @@ internal sealed class SceneBuilder
         if (typeof(Asset).IsAssignableFrom(t)) return $"the name of a {AssetKind(t)}";
         if (t == typeof(Node) || t == typeof(Transform)) return "a node path";
         if (typeof(Component).IsAssignableFrom(t)) return $"the path of a node with a {t.Name}";
+        if (t.IsInterface) return $"the path of a node with a component implementing {t.Name}";
         if (t == typeof(BoundCall)) return "a call {\"target\", \"method\", ...}";
         if (t.IsArray || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return "a list";
         if (t == typeof(ClickEvent) || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ValueEvent<>)) return "a list of calls";

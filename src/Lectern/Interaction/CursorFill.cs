@@ -1,4 +1,5 @@
 using System.Numerics;
+using GazeInput;
 using Lectern.Runtime;
 
 namespace Lectern.Interaction;
@@ -17,21 +18,21 @@ public enum CursorFillMode
 }
 
 /// <summary>
-/// Plays a dwell fill of the gaze cursor. Its clip lasts <see cref="clipLength"/> seconds at animator speed 1;
-/// the gaze event system sets the speed to 2 / dwell time, so the fill completes as the dwell click comes.
-/// The progress starts again each time the fill is shown.
+/// Shows the dwell progress of the scene's gaze event system on a cursor fill: empty when the fill appears
+/// (the dwell time has passed the click delay), complete as the dwell click comes. Following the dwell itself
+/// rather than a clock of its own keeps the fill in step when the dwell pauses during a click or is switched
+/// off, when the event system shows the fill on every item without counting.
 /// </summary>
 public sealed class CursorFill : Component
 {
     public CursorFillMode mode = CursorFillMode.Fill;
-    public float clipLength = 2f;
     /// <summary>Starting scale of the shrinking halo, relative to its resting size.</summary>
     public float shrinkFrom = 2.2f;
 
     Image? _image;
     Vector3 _restScale = Vector3.One;
 
-    /// <summary>Share of the clip played, 0..1.</summary>
+    /// <summary>Share of the dwell shown, 0..1.</summary>
     public float Progress { get; private set; }
 
     protected override void OnCreated()
@@ -43,17 +44,21 @@ public sealed class CursorFill : Component
         Apply();
     }
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => Follow();
+
+    protected override void EveryFrame() => Follow();
+
+    void Follow()
     {
-        Progress = 0;
+        Progress = DwellShare(VREventSystem.GetCurrent());
         Apply();
     }
 
-    protected override void EveryFrame()
+    /// <summary>How far the dwell click has come once the fill shows: 0 until the click delay has passed, 1 as it clicks.</summary>
+    public static float DwellShare(VREventSystem? system)
     {
-        float speed = Node.Get<Animator>()?.speed ?? 1f;
-        Progress = Math.Clamp(Progress + Clock.FrameTime * speed / clipLength, 0f, 1f);
-        Apply();
+        if (system is not { autoClick: true } || system.autoClickTime <= 0) return 0f;
+        return Math.Clamp((system.lookTime - system.clickDelay) / system.autoClickTime, 0f, 1f);
     }
 
     void Apply()

@@ -313,7 +313,8 @@ public sealed class VREventSystem : Component
             else
             {
                 Log.Info("Left Click");
-                CallOnScene("SettingsMenu_UserInterface", "ToggleHideUI");
+                // A scene without a settings menu has no interface to hide.
+                Scenes.FindFirst<SettingsMenu_UserInterface>()?.ToggleHideUI();
                 left_down = click_supression;
             }
         }
@@ -325,31 +326,11 @@ public sealed class VREventSystem : Component
             if (right_down == 0)
             {
                 Log.Info("Change Music");
-                CallOnScene("AudioInterface", "ToggleMusic");
+                Scenes.FindFirst<AudioInterface>()?.ToggleMusic();
                 right_down = click_supression;
             }
         }
         else if (right_down > 0) right_down--;
-    }
-
-    /// <summary>
-    /// Calls <paramref name="operation"/> on the first live component named <paramref name="typeName"/> in the
-    /// scene; a scene without one is left alone.
-    /// </summary>
-    static void CallOnScene(string typeName, string operation)
-    {
-        foreach (var n in Scenes.Current.AllNodes())
-        {
-            if (!n.ActiveInHierarchy) continue;
-            foreach (var c in n.Components)
-            {
-                if (c.IsDestroyed || c.GetType().Name != typeName) continue;
-                var m = c.GetType().GetMethod(operation, Type.EmptyTypes);
-                if (m == null) return;
-                m.Invoke(c, null);
-                return;
-            }
-        }
     }
 
     void ReceivedClickType2()

@@ -27,6 +27,30 @@ public sealed class GazeEventSystemTests
     }
 
     [Fact]
+    public void Hover_select_and_the_ray_hit_come_once_per_physics_step_however_long_the_frame()
+    {
+        using var s = new GazeStage(build: st => { st.Item("A", A); st.Scene.CreateNode("Steps").Add<StepCounter>(); });
+        s.Aim(A);
+        s.Frames(2);
+        var steps = s.Scene.FindActive("Steps")!.Get<StepCounter>()!;
+        int hits = 0;
+        s.Gaze.OnRaycasthit += _ => hits++;
+        var seen = new List<int>();
+        foreach (var dt in new[] { 0.05f, 0.01f, 0.005f, 0.005f, 0.07f, 0.02f })
+        {
+            int steps0 = steps.Count, hovers0 = s.HoverCount, events0 = s.Events.Count, hits0 = hits;
+            s.Runtime.Frame(dt);
+            int n = steps.Count - steps0;
+            seen.Add(n);
+            Assert.Equal(n, s.HoverCount - hovers0);
+            Assert.Equal(n, s.Events.Count - events0);
+            Assert.Equal(n, hits - hits0);
+        }
+        Assert.Contains(0, seen);
+        Assert.Contains(seen, n => n >= 2);
+    }
+
+    [Fact]
     public void Looking_from_A_to_B_deselects_A_then_selects_B()
     {
         using var s = new GazeStage(build: st => { st.Item("A", A); st.Item("B", B); });
@@ -140,19 +164,90 @@ public sealed class GazeEventSystemTests
         Assert.False(s.Gaze.autoClick);
         Assert.Equal(1, s.Runtime.Headset.RecenterCount);
         Assert.Equal(new[] { "VREventSystem Setup", "VREventSystem Setup End" }, s.Log.Where(l => l.StartsWith("VREventSystem Setup", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "VREventSystem Start", "VREventSystem Camera: " + s.Camera.Transform, "VREventSystem EventS: " + s.Gaze.eventSystem },
+            s.RemoteLog.Where(l => l.StartsWith("VREventSystem ", StringComparison.Ordinal)));
+        Assert.NotNull(s.Gaze.eventSystem);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_cursor_sits_on_a_hovered_item_scaled_by_its_icon_scale_unless_the_item_keeps_it_still(bool enlargeIcon)
+    {
+        var off = new Vector3(0.2f, 0.1f, 5);
+        using var s = new GazeStage(g => { g.distance_scaler = 3; g.distance_val = 0.8f; }, st => st.Item("A", off));
+        var item = s.Scene.FindActive("A")!.Get<VRInteractiveItem>()!;
+        item.iconScale = 0.5f;
+        item.enlargeIcon = enlargeIcon;
+        s.AimAtNothing();
+        s.Frames(1);
+        s.Aim(off);
+        s.Frames(3);
+        var cursor = s.Gaze.cursor!.Transform;
+        if (enlargeIcon)
+        {
+            Assert.Equal(new Vector3(1.5f, 1.5f, 0), cursor.LocalScale);
+            Assert.Equal(0.8f, cursor.LocalPosition.Z, 5);
+            // The ray to the item's centre meets its front face, 4.5 m ahead.
+            var hit = off * (4.5f / 5f);
+            Assert.True(Vector3.Distance(hit, s.Gaze.crosshairLocation) < 1e-4f, $"hit at {s.Gaze.crosshairLocation}");
+            // Only the depth moves off the hit point: x and y stay where the hit put them.
+            var local = s.Gaze.crosshairCanvas!.Transform.InverseTransformPoint(hit);
+            Assert.Equal(local.X, cursor.LocalPosition.X, 3);
+            Assert.Equal(local.Y, cursor.LocalPosition.Y, 3);
+        }
+        else
+        {
+            Assert.Equal(Vector3.One, cursor.LocalScale);
+            Assert.Equal(new Vector3(0, 0, 1), cursor.LocalPosition);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0.5f, 2f)]
+    [InlineData(false, 1f, 0.5f)]
+    public void The_animators_follow_the_dwell_times_and_the_fill_shows_once_the_click_delay_has_passed(bool growAnim, float clickDelay, float autoClickTime)
+    {
+        using var s = new GazeStage(g => { g.growAnim = growAnim; g.clickDelay = clickDelay; g.autoClickTime = autoClickTime; }, st => st.Item("A", A));
+        s.Frames(1);
+        Assert.Equal(2f / autoClickTime, s.Gaze.fillAnimator!.speed, 5);
+        Assert.Equal(growAnim ? 1f / clickDelay : 0f, s.Gaze.crosshairAnimator!.speed, 5);
+
+        s.Gaze.autoClick = true;
+        s.Aim(A);
+        s.Frames(2);
+        var fill = s.Gaze.crosshairFillObj!;
+        while (s.Gaze.lookTime <= clickDelay)
+        {
+            Assert.False(fill.ActiveSelf, $"fill shown at look time {s.Gaze.lookTime}");
+            s.Frames(1);
+        }
+        var animator = s.Gaze.crosshairAnimator!;
+        animator.Play("Idle");
+        s.Frames(1);
+        Assert.True(fill.ActiveSelf);
+        Assert.Equal(growAnim, animator.IsPlaying);
+        if (growAnim) Assert.Equal("Start", animator.CurrentState);
     }
 
     [Fact]
-    public void The_cursor_sits_on_a_hovered_item_scaled_by_its_icon_scale()
+    public void The_simple_fill_is_left_shown_through_the_dwell()
     {
-        using var s = new GazeStage(g => g.distance_scaler = 3, st => st.Item("A", A, n => { }));
-        s.Scene.FindActive("A")!.Get<VRInteractiveItem>()!.iconScale = 0.5f;
+        using var s = new GazeStage(g => g.fillAnimation = CrosshairType.Simple, st => st.Item("A", A));
+        s.Frames(1);
+        s.Gaze.autoClick = true;
         s.Aim(A);
-        s.Frames(3);
-        var cursor = s.Gaze.cursor!.Transform;
-        Assert.Equal(new Vector3(1.5f, 1.5f, 0), cursor.LocalScale);
-        Assert.Equal(1f, cursor.LocalPosition.Z, 5);
-        Assert.Equal(A - new Vector3(0, 0, 0.5f), s.Gaze.crosshairLocation);
+        var fill = s.Gaze.crosshairFillObj!;
+        var amounts = new List<float>();
+        for (int i = 0; i < 200 && !s.Gaze.clicking; i++)
+        {
+            s.Frames(1);
+            Assert.True(fill.ActiveSelf, $"hidden at look time {s.Gaze.lookTime}");
+            amounts.Add(s.Gaze._imageFill!.fillAmount);
+        }
+        Assert.True(s.Gaze.clicking);
+        Assert.Equal(0f, amounts[0]);
+        Assert.InRange(amounts[^1], 0.9f, 1f);
     }
 
     [Fact]

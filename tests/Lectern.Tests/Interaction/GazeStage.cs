@@ -50,6 +50,8 @@ internal sealed class GazeStage : IDisposable
     public InputState Input => _t.Runtime.Input;
     public Headset Headset => _t.Runtime.Headset;
     public IReadOnlyList<string> Log => _t.LogTexts;
+    /// <summary>Lines written to the remote debug console.</summary>
+    public IEnumerable<string> RemoteLog => _t.Log_.Lines.Where(l => l.Remote).Select(l => l.Text);
     public int HoverCount { get; private set; }
     public int DeselectCount { get; private set; }
 
@@ -100,6 +102,13 @@ internal sealed class GazeStage : IDisposable
         _t.Dispose();
         _t.Runtime.Dispose();
     }
+}
+
+/// <summary>Counts the physics steps the runtime runs.</summary>
+internal sealed class StepCounter : Component
+{
+    public int Count;
+    protected internal override void EveryPhysicsStep() => Count++;
 }
 
 /// <summary>Records the widget events its node receives.</summary>

@@ -1,53 +1,35 @@
 using System.Numerics;
-using System.Reflection;
-using System.Reflection.Emit;
 using GazeInput;
 using Lectern.Interaction;
 using Lectern.Runtime;
 
 namespace Lectern.Tests.Interaction;
 
-/// <summary>The settings menu's operation the left action calls; see <see cref="StandIn"/>.</summary>
-public class SettingsMenuStandIn : Component
+/// <summary>The settings menu and the music component the side actions call, wired as a scene would.</summary>
+internal static class SideActions
 {
-    public int Toggles;
-    public void ToggleHideUI() => Toggles++;
-}
-
-/// <summary>The music component's operation the right action calls.</summary>
-public class AudioStandIn : Component
-{
-    public int Toggles;
-    public void ToggleMusic() => Toggles++;
-}
-
-/// <summary>
-/// The gaze event system finds the settings menu and the music component by their type names. Stand-ins with
-/// those names are made in a dynamic assembly, which scene files never see, so the real classes keep their
-/// names unambiguous in scene files.
-/// </summary>
-internal static class StandIn
-{
-    static readonly ModuleBuilder Module = AssemblyBuilder
-        .DefineDynamicAssembly(new AssemblyName("Lectern.Tests.StandIns"), AssemblyBuilderAccess.Run)
-        .DefineDynamicModule("StandIns");
-    static readonly Dictionary<string, Type> Made = new();
-
-    public static T Add<T>(Node node, string typeName) where T : Component
+    public static SettingsMenu_UserInterface Settings(Scene scene)
     {
-        if (!Made.TryGetValue(typeName, out var type))
-        {
-            var tb = Module.DefineType("StandIns." + typeName, TypeAttributes.Public | TypeAttributes.Sealed, typeof(T));
-            tb.DefineDefaultConstructor(MethodAttributes.Public);
-            Made[typeName] = type = tb.CreateType();
-        }
-        return (T)node.Add(type);
+        var root = scene.CreateNode("Settings");
+        var menu = root.Add<SettingsMenu_UserInterface>();
+        menu.music_selection = scene.CreateNode("MusicDropdown", root).Add<Dropdown>();
+        menu.music_selection.options = ["Still Waters", "Morning Light"];
+        menu.hide_ui_text = scene.CreateNode("HideLabel", root).Add<TextLabel>();
+        menu.text_speed_text = scene.CreateNode("SpeedLabel", root).Add<TextLabel>();
+        menu.ui_to_hide = scene.CreateNode("Menus");
+        return menu;
     }
 
-    public static SettingsMenuStandIn Settings(Scene scene) =>
-        Add<SettingsMenuStandIn>(scene.CreateNode("Settings"), "SettingsMenu_UserInterface");
+    /// <summary>Music with three tracks, none of which exists as a node: the choice is what shows a toggle.</summary>
+    public static AudioInterface Music(Scene scene)
+    {
+        var music = scene.CreateNode("Music").Add<AudioInterface>();
+        music.Faders = ["Track0", "Track1", "Track2"];
+        return music;
+    }
 
-    public static AudioStandIn Music(Scene scene) => Add<AudioStandIn>(scene.CreateNode("Music"), "AudioInterface");
+    /// <summary>How often the interface was hidden or shown.</summary>
+    public static int HideToggles(GazeStage s) => s.Count("ToggleHideUI");
 }
 
 public sealed class InputStepTests
@@ -137,24 +119,55 @@ public sealed class InputStepTests
     }
 
     [Theory]
+    [InlineData("right mouse", "none")]
+    [InlineData("Fire2", "none")]
+    [InlineData("request", "none")]
+    [InlineData("request", "with a button")]
+    [InlineData("request", "without a button")]
+    public void The_back_action_presses_the_journey_button_or_else_opens_the_reading_scene(string how, string journey)
+    {
+        int journeyClicks = 0;
+        using var s = new GazeStage(build: st =>
+        {
+            if (journey == "none") return;
+            var n = st.Scene.CreateNode("JourneyButton");
+            if (journey == "with a button") n.Add<Button>().onClick.AddListener(() => journeyClicks++);
+        });
+        s.AimAtNothing();
+        s.Frames(1);
+        switch (how)
+        {
+            case "right mouse": s.Input.Tap(Key.Mouse1); break;
+            case "Fire2": s.Input.Tap(Key.Backspace); break;
+            default: s.Gaze.back = true; break;
+        }
+        s.Frames(1);
+        Assert.False(s.Gaze.back);
+        Assert.Equal(journey == "with a button" ? 1 : 0, journeyClicks);
+        Assert.Equal(journey == "none" ? new[] { "Sanctuary" } : Array.Empty<string>(), s.Templates.Built);
+    }
+
+    [Theory]
     [InlineData(Headset.DpadLeft, "No Left Click")]
     [InlineData(Headset.VirtualLeft, "No Left Click")]
     [InlineData(Headset.DpadRight, null)]
     [InlineData(Headset.VirtualRight, null)]
     public void A_held_dpad_side_acts_once_and_refuses_until_released_for_eight_frames(int bit, string? refusal)
     {
-        SettingsMenuStandIn? menu = null;
-        AudioStandIn? audio = null;
+        SettingsMenu_UserInterface? menu = null;
+        AudioInterface? audio = null;
         using var s = new GazeStage(build: st =>
         {
-            menu = StandIn.Settings(st.Scene);
-            audio = StandIn.Music(st.Scene);
+            menu = SideActions.Settings(st.Scene);
+            audio = SideActions.Music(st.Scene);
         });
+        int Toggles() => SideActions.HideToggles(s) + audio!.__selected;
         bool left = bit is Headset.DpadLeft or Headset.VirtualLeft;
         s.Headset.Hold(bit);
         s.Frames(100);
-        Assert.Equal(left ? 1 : 0, menu!.Toggles);
-        Assert.Equal(left ? 0 : 1, audio!.Toggles);
+        Assert.Equal(left ? 1 : 0, SideActions.HideToggles(s));
+        Assert.Equal(left, !menu!.ui_to_hide!.ActiveSelf);
+        Assert.Equal(left ? 0 : 1, audio!.__selected);
         Assert.Equal(left ? 1 : 0, s.Count("Left Click"));
         Assert.Equal(left ? 0 : 1, s.Count("Change Music"));
         if (refusal != null) Assert.Equal(99, s.Count(refusal));
@@ -165,11 +178,11 @@ public sealed class InputStepTests
         s.Headset.Hold(bit);
         s.Frames(1);
         s.Headset.Release(bit);
-        Assert.Equal(1, menu.Toggles + audio.Toggles);
+        Assert.Equal(1, Toggles());
         s.Frames(8);
         s.Headset.Hold(bit);
         s.Frames(1);
-        Assert.Equal(2, menu.Toggles + audio.Toggles);
+        Assert.Equal(2, Toggles());
     }
 
     [Fact]
@@ -238,8 +251,7 @@ public sealed class InputStepTests
     [Fact]
     public void With_no_item_under_the_gaze_a_press_clicks_nothing_and_the_rest_still_runs()
     {
-        var menu = (SettingsMenuStandIn?)null;
-        using var s = new GazeStage(build: st => menu = StandIn.Settings(st.Scene));
+        using var s = new GazeStage(build: st => SideActions.Settings(st.Scene));
         s.AimAtNothing();
         s.Frames(1);
         s.Input.Tap(Key.Space);
@@ -247,7 +259,7 @@ public sealed class InputStepTests
         s.Frames(1);
         Assert.DoesNotContain(s.Log, l => l.StartsWith("Received Click Type", StringComparison.Ordinal));
         Assert.Equal(0, s.Gaze.multi_click_suppress_down);
-        Assert.Equal(1, menu!.Toggles);
+        Assert.Equal(1, SideActions.HideToggles(s));
     }
 
     [Theory]

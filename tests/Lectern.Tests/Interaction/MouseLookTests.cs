@@ -57,6 +57,21 @@ public sealed class MouseLookTests
         Assert.InRange(rig.Camera.Transform.Forward.Z, -0.01f, 0.01f);
     }
 
+    [Theory]
+    [InlineData(90f, 45f)]
+    [InlineData(360f, 135f)]
+    public void A_horizontal_clamp_below_360_stops_the_turn_at_half_of_it(float clampX, float expected)
+    {
+        using var rig = new Rig(withBody: false);
+        rig.Look.clampInDegrees = new Vector2(clampX, 180);
+        // The smoothing keeps the sum of the motion: 15 frames of 1.5 × sensitivity 2 × smoothing 3 turn 135 degrees in all.
+        rig.Move(1.5f, 0, 15);
+        rig.Move(0, 0, 60);
+        var f = rig.Camera.Transform.Forward;
+        float yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        Assert.Equal(expected, yaw, 0);
+    }
+
     [Fact]
     public void Motion_is_smoothed_over_the_smoothing_frames()
     {

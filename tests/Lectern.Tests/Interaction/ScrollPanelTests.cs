@@ -102,8 +102,11 @@ public sealed class ScrollPanelTests
         p.Stage.Frames(2);
         // Set the hit exactly, so the zone boundaries are tested without the ray's rounding.
         p.Gaze.StoredHit.point = new Vector3(0, percent / 100f, 4.99f);
+        p.Panel.__debugText = p.Stage.Scene.CreateNode("Debug").Add<TextLabel>();
         p.Panel.SetCursorBasedOnPosition();
         Assert.Equal(zone, p.Cursor);
+        Assert.StartsWith("Y: ", p.Panel.__debugText.text, StringComparison.Ordinal);
+        Assert.Equal(percent, float.Parse(p.Panel.__debugText.text[3..], System.Globalization.CultureInfo.InvariantCulture), 2);
         p.Panel.ScrollBasedOnPosition(123f);
         // With 100 lines: d = step / 100 × 0.2.
         Assert.Equal(0.5f + step / 100f * 0.2f, p.Panel.__desiredScrollValue, 5);
@@ -218,6 +221,49 @@ public sealed class ScrollPanelTests
         p.Stage.Headset.Hold(bit);
         p.Stage.Frames(2);
         Assert.Equal(0.5f + direction * 2 * 0.024f, p.Panel.__desiredScrollValue, 5);
+    }
+
+    [Theory]
+    [InlineData(0.6f, -1)]
+    [InlineData(0.5f, 0)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(-0.6f, 1)]
+    public void The_dpad_axis_scrolls_one_fast_step_a_frame_beyond_half_way(float axis, int direction)
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.Panel.__desiredScrollValue = 0.5f;
+        p.Stage.AimAtNothing();
+        p.Stage.Input.SetAxis("DPad_X_Axis", axis);
+        p.Stage.Frames(2);
+        Assert.Equal(0.5f + direction * 2 * 0.024f, p.Panel.__desiredScrollValue, 5);
+        if (direction != 0) Assert.Equal(0.5f - direction * 2 * 0.024f, p.Panel.TheScrollbar!.value, 5);
+    }
+
+    [Fact]
+    public void Looking_at_an_item_inside_the_panel_hovers_the_panel_and_shows_that_items_cursor()
+    {
+        var hand = CodeTemplates.MakeSprite("hand");
+        Node child = null!;
+        using var p = new PanelStage(panel =>
+        {
+            panel.enable_hover_fx = true;
+            child = panel.Node.AddChild("Next");
+            child.Transform.Position = new Vector3(0.5f, 0.5f, 4.9f);
+            child.Add<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.02f);
+            child.Add<VRInteractiveItem>().autoScale = false;
+            child.Add<AddVRCrossHair>().crossHair = hand;
+        });
+        p.Stage.Frames(1);
+        Assert.Contains(child.Get<VRInteractiveItem>()!, p.Panel.__children);
+        p.Panel.TxtChangeEvent(100);
+
+        p.Stage.Aim(child.Transform.Position);
+        p.Stage.Frames(30);
+        Assert.Same(child.Get<VRInteractiveItem>(), p.Gaze.CurrentInteractible);
+        Assert.Same(hand, p.Gaze.cursorImage!.sprite);
+        Assert.True(p.Panel.Transform.LocalScale.X > 1f, "the panel grows while an item in it is looked at");
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using GazeInput;
 using Lectern.Interaction;
 using Lectern.Runtime;
+using Lectern.Scripture;
 using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Interaction;
@@ -111,6 +112,55 @@ public sealed class ShippedTemplateTests : IDisposable
             case CrosshairType.RadialSimple: Assert.Equal(last * 0.0004f, shown, 6); break;
             case CrosshairType.Shrink: Assert.Equal((2.2f - 1.2f * last) * 0.0005f, shown, 6); break;
         }
+    }
+
+    [Theory]
+    [InlineData(CrosshairType.Radial)]
+    [InlineData(CrosshairType.RadialSimple)]
+    [InlineData(CrosshairType.Shrink)]
+    public void Without_the_dwell_click_the_fill_shown_on_an_item_draws_nothing(CrosshairType type)
+    {
+        var scene = Build(g => g.fillAnimation = type, ("ReadingPanel", new Vector3(0, 1.6f, 2.5f)));
+        Frames(1);
+        LookAtText(scene, 0.5f, 0.5f);
+        var image = _gaze.crosshairFillObj!.GetInSubtree<Image>(includeInactive: true)!;
+        for (int i = 0; i < 120; i++)
+        {
+            _t.Runtime.Frame(i % 3 == 0 ? 0.005f : 0.02f);
+            // The event system shows the fill on every item it hits; with nothing counting, it must stay empty.
+            Assert.True(_gaze.crosshairFillObj.ActiveSelf);
+            float shown = type switch
+            {
+                CrosshairType.Radial => image.fillAmount,
+                CrosshairType.RadialSimple => image.Transform.LocalScale.X / 0.0004f,
+                _ => image.color.A,
+            };
+            Assert.True(shown < 0.002f, $"frame {i}: fill shows {shown}");
+        }
+    }
+
+    [Fact]
+    public void The_reading_panel_hears_the_passage_line_count_from_the_scripture_panel()
+    {
+        var scene = Build(null, ("ReadingPanel", new Vector3(0, 1.6f, 2.5f)));
+        var root = scene.FindActive("ReadingPanel")!;
+        var panel = root.Get<Quill_PanelControllerScrollText>()!;
+        var reader = new BibleAccessExample
+        {
+            Text = root.FindChild("TextArea/Passage")!.Get<TextLabel>(),
+            Title = root.FindChild("Title")!.Get<TextLabel>(),
+            scroller = panel,
+            populateDataOnStart = false,
+        };
+        root.Add(reader);
+        Frames(2);
+        reader.SetText("Psalm 119", Passage(30));
+        Frames(3);
+        int lines = reader.Text!.LineCount;
+        Assert.True(lines >= 30, $"{lines} lines");
+        Assert.Equal(lines, panel.lines);
+        Assert.Equal(9f / lines, panel.TheScrollbar!.size, 5);
+        Assert.Equal(1f, panel.__desiredScrollValue);
     }
 
     [Fact]

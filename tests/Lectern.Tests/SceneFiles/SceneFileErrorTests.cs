@@ -53,6 +53,12 @@ public sealed class SceneFileErrorTests : IDisposable
           { "nodes": [ { "name": "A", "components": [ { "type": "Camera" }, { "type": "SfRefs", "graphic": "A#Camera" } ] } ] }
           """, 1, "A", "SfRefs.graphic", "Camera is not a Graphic" },
         { """
+          { "nodes": [ { "name": "A", "components": [ { "type": "Image" }, { "type": "SfRefs", "hearer": "A" } ] } ] }
+          """, 1, "A", "SfRefs.hearer", "node 'A' has no ISfHearer" },
+        { """
+          { "nodes": [ { "name": "A", "components": [ { "type": "SfRefs", "hearer": 3 } ] } ] }
+          """, 1, "A", "SfRefs.hearer", "expected the path of a node with a component implementing ISfHearer, found the number 3" },
+        { """
           { "nodes": [ { "name": "A", "components": [ { "type": "Image",
             "sprite": "nowhere" } ] } ] }
           """, 2, "A", "Image.sprite", "no sprite named 'nowhere' in the asset directory" },

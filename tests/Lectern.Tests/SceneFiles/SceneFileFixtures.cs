@@ -119,11 +119,19 @@ public sealed class SfRefs : Component
     public Component? any;
     public List<Node> nodes = new();
     public SfAllKinds[] kinds = [];
+    public ISfHearer? hearer;
+}
+
+/// <summary>A part a component can play; a scene names the node whose component plays it.</summary>
+public interface ISfHearer
+{
+    void Hear(int n);
 }
 
 /// <summary>Records calls made by events and messages.</summary>
-public sealed class SfListener : Component
+public sealed class SfListener : Component, ISfHearer
 {
+    public void Hear(int n) => Heard.Add("Hear " + n);
     public readonly List<string> Heard = new();
     public void Ping() => Heard.Add("Ping");
     public void Take(int n) => Heard.Add("Take " + n);

@@ -41,6 +41,24 @@ public sealed class SceneFileReferenceTests : IDisposable
     }
 
     [Fact]
+    public void An_interface_field_takes_the_component_on_the_named_node_that_implements_it()
+    {
+        _assets.Scene("Part", """
+        { "nodes": [
+          { "name": "Holder", "components": [ { "type": "SfRefs", "hearer": "Ear" } ] },
+          { "name": "Ear", "components": [ { "type": "Image" }, { "type": "SfListener" } ] }
+        ] }
+        """);
+
+        var scene = _assets.Load("Part");
+        var r = scene.FindByPath("Holder")!.Get<SfRefs>()!;
+
+        Assert.Same(scene.FindByPath("Ear")!.Get<SfListener>(), r.hearer);
+        r.hearer!.Hear(36);
+        Assert.Equal(["Hear 36"], scene.FindByPath("Ear")!.Get<SfListener>()!.Heard);
+    }
+
+    [Fact]
     public void Event_calls_resolve_to_their_target_and_run_when_raised()
     {
         _assets.Scene("Events", """
