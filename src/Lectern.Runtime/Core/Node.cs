@@ -216,7 +216,7 @@ public sealed class Node
 public static class Layers
 {
     public const int Default = 0;
-    public const int IgnoreRaycast = 2;
+    public const int RayIgnored = 2;
     public const int UI = 5;
 
     static readonly string[] Names = new string[32];
@@ -224,12 +224,12 @@ public static class Layers
     static Layers()
     {
         Names[0] = "Default";
-        Names[2] = "Ignore Raycast";
+        Names[2] = "Ray Ignored";
         Names[5] = "UI";
     }
 
     /// <summary>The mask of every layer except the one ray casts ignore.</summary>
-    public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
+    public const int DefaultRaycastMask = ~(1 << RayIgnored);
 
     public static string NameOf(int layer) => layer is >= 0 and < 32 && Names[layer] is { } n ? n : "";
 

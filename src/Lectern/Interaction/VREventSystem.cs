@@ -193,7 +193,12 @@ public sealed class VREventSystem : Component
 
         _CurrentInteractible = item;
         if (Exists(crosshairFillObj)) crosshairFillObj!.SetActive(true);
-        if (item != _LastInteractible) DeactiveLastInteractible();
+        if (item != _LastInteractible)
+        {
+            DeactiveLastInteractible();
+            // A panel's scroll arrow must not follow the gaze onto a plain button; the panel sets its own again.
+            ResetCursor();
+        }
         if (item == _LastInteractible)
         {
             HandleHover();

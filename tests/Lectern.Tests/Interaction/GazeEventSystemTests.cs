@@ -51,6 +51,22 @@ public sealed class GazeEventSystemTests
     }
 
     [Fact]
+    public void A_cursor_image_set_over_one_item_is_put_back_when_the_gaze_moves_straight_to_another()
+    {
+        using var s = new GazeStage(build: st => { st.Item("A", A); st.Item("B", B); });
+        s.Aim(A);
+        s.Frames(3);
+        var arrow = CodeTemplates.MakeSprite("arrow");
+        s.Gaze.SetCursor(arrow);
+        s.Frames(1);
+        Assert.Same(arrow, s.Gaze.cursorImage!.sprite);
+
+        s.Aim(B);
+        s.Frames(2);
+        Assert.Same(s.Gaze.defaultCrosshair, s.Gaze.cursorImage!.sprite);
+    }
+
+    [Fact]
     public void Looking_from_A_to_B_deselects_A_then_selects_B()
     {
         using var s = new GazeStage(build: st => { st.Item("A", A); st.Item("B", B); });

@@ -18,8 +18,8 @@ public sealed class RaycastTests : IDisposable
 
     [Theory]
     [InlineData(0, false, true, Layers.DefaultRaycastMask, true)]
-    [InlineData(Layers.IgnoreRaycast, false, true, Layers.DefaultRaycastMask, false)]
-    [InlineData(Layers.IgnoreRaycast, false, true, -1, true)]
+    [InlineData(Layers.RayIgnored, false, true, Layers.DefaultRaycastMask, false)]
+    [InlineData(Layers.RayIgnored, false, true, -1, true)]
     [InlineData(Layers.UI, false, true, 1 << Layers.UI, true)]
     [InlineData(Layers.UI, false, true, 1 << 0, false)]
     [InlineData(0, true, true, Layers.DefaultRaycastMask, true)]

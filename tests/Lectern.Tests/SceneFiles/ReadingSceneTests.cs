@@ -1,0 +1,56 @@
+using GazeInput;
+using Lectern.Interaction;
+using Lectern.Runtime;
+using Lectern.Scripture;
+using Lectern.Tests.Scripture;
+
+namespace Lectern.Tests.SceneFiles;
+
+using Runtime = Lectern.Runtime.Runtime;
+
+/// <summary>The shipped reading scene on the built databases, as the program loads it.</summary>
+public sealed class ReadingSceneTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("lectern-reading-").FullName;
+    readonly Runtime _runtime;
+    readonly Scene _scene;
+
+    public ReadingSceneTests()
+    {
+        VREventSystem.curEventSystem = null;
+        _runtime = new Runtime(new RuntimeOptions { AssetDirectory = BuiltDatabases.ProgramAssets, DataDirectory = _data });
+        _runtime.SceneSource = new SceneFileSource(BuiltDatabases.ProgramAssets);
+        _scene = _runtime.LoadSceneNow(1);
+        _runtime.Run(10, 0.02f);
+    }
+
+    public void Dispose()
+    {
+        _runtime.Dispose();
+        VREventSystem.curEventSystem = null;
+        Directory.Delete(_data, true);
+    }
+
+    /// <summary>The passage lines the panel draws now (the mask leaves out the rest).</summary>
+    IReadOnlyList<string> DrawnLines() =>
+        _scene.FindByPath("ReadingPanel")!.Get<Canvas>()!.DrawList.OfType<DrawText>().Select(t => t.Text).ToList();
+
+    [Theory]
+    [InlineData("PSA 119", "176. I have gone astray like a lost sheep.")]
+    [InlineData("PSA 1", "6. For Yahweh knows the way of the righteous")]
+    [InlineData("JOH 3", "36. One who believes in the Son has eternal life")]
+    public void Scrolled_to_the_end_a_chapter_shows_its_last_verse_and_no_longer_its_first(string passage, string lastVerse)
+    {
+        var panel = _scene.FindByPath("ReadingPanel")!;
+        panel.Get<BibleAccessExample>()!.SetBibleText(passage);
+        _runtime.Run(5, 0.02f);
+        Assert.Contains(DrawnLines(), l => l.StartsWith("1. ", StringComparison.Ordinal));
+
+        panel.Get<Quill_PanelControllerScrollText>()!.__desiredScrollValue = 0;
+        _runtime.Run(600, 0.02f);
+
+        var lines = DrawnLines();
+        Assert.Contains(lines, l => l.StartsWith(lastVerse, StringComparison.Ordinal));
+        if (passage != "PSA 1") Assert.DoesNotContain(lines, l => l.StartsWith("1. ", StringComparison.Ordinal));
+    }
+}
