@@ -85,6 +85,19 @@ public sealed class ReaderMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_open_tab_alone_carries_the_mark_under_its_button()
+    {
+        var r = Stage();
+        string[] tabs = ["TabRead", "TabChapter", "TabBooks", "TabTranslation", "TabPlans", "TabSettings"];
+        bool[] Marked() => tabs.Select(t => r.Scene.FindByPath($"ReaderMenu/Body/TabBar/{t}/Mark")!.Get<Image>()!.Enabled).ToArray();
+        Assert.Equal([true, false, false, false, false, false], Marked());
+        r.OpenTab("TabPlans");
+        Assert.Equal([false, false, false, false, true, false], Marked());
+        r.OpenTab("TabBooks");
+        Assert.Equal([false, false, true, false, false, false], Marked());
+    }
+
+    [Fact]
     public void The_keypad_shows_Psalm_23_and_returns_to_the_reading_tab()
     {
         var r = Stage();
