@@ -23,8 +23,8 @@ static class Shaders
         }
         """;
 
-    // A soft key light from above and behind the viewer, a sky-coloured fill, then the fog.
-    public const string Lit = """
+    // What the lit surfaces' and the sky's fragment shaders share: the vertex outputs, material and fog.
+    const string SurfaceInputs = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -35,6 +35,11 @@ static class Shaders
         uniform vec4 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
+
+        """;
+
+    // A soft key light from above and behind the viewer, a sky-coloured fill, then the fog.
+    public const string Lit = SurfaceInputs + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
@@ -68,17 +73,7 @@ static class Shaders
         """;
 
     // The dome fades from the horizon colour (the fog's, when there is fog) to its own colour overhead.
-    public const string Sky = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec4 fogColor;
-        uniform float fogDensity;
-        out vec4 finalColor;
+    public const string Sky = SurfaceInputs + """
         void main()
         {
             vec3 dir = normalize(fragPosition - viewPos);
