@@ -18,14 +18,6 @@ public sealed class SimpleSmoothMouseLook : Component
     /// <summary>The accumulated look angles and smoothed delta; they stay at zero, since nothing moves them.</summary>
     internal (Vector2 absolute, Vector2 smooth) LookState => (_mouseAbsolute, _smoothMouse);
 
-    protected override void BeforeFirstFrame()
-    {
-        var e = Transform.LocalEulerAngles;
-        targetDirection = new Vector2(e.X, e.Y);
-        if (characterBody != null)
-        {
-            var b = characterBody.Transform.LocalEulerAngles;
-            targetCharacterDirection = new Vector2(b.X, b.Y);
-        }
-    }
+    protected override void BeforeFirstFrame() =>
+        (targetDirection, targetCharacterDirection) = LookDirections.Of(Transform, characterBody, targetCharacterDirection);
 }

@@ -15,16 +15,8 @@ public sealed class SimpleSmoothMouseLook2 : Component
     public Vector2 targetCharacterDirection;
     public Node? characterBody;
 
-    protected override void BeforeFirstFrame()
-    {
-        var e = Transform.LocalEulerAngles;
-        targetDirection = new Vector2(e.X, e.Y);
-        if (characterBody != null)
-        {
-            var b = characterBody.Transform.LocalEulerAngles;
-            targetCharacterDirection = new Vector2(b.X, b.Y);
-        }
-    }
+    protected override void BeforeFirstFrame() =>
+        (targetDirection, targetCharacterDirection) = LookDirections.Of(Transform, characterBody, targetCharacterDirection);
 
     protected override void EveryFrame()
     {
