@@ -10,7 +10,7 @@ namespace Lectern.Benchmarks;
 [MemoryDiagnoser]
 public class FrameBench
 {
-    Runtime.Runtime _sanctuary = null!, _empty = null!;
+    World _sanctuary = null!, _empty = null!;
 
     static string Assets()
     {
@@ -23,10 +23,10 @@ public class FrameBench
     public void Setup()
     {
         var assets = Assets();
-        _empty = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = assets, DataDirectory = null, RandomSeed = 1 });
+        _empty = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = null, RandomSeed = 1 });
         _empty.Show(new Scene("Empty"));
         _empty.Run(10);
-        _sanctuary = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = assets, DataDirectory = null, RandomSeed = 1 })
+        _sanctuary = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = null, RandomSeed = 1 })
         {
             SceneSource = new SceneFileSource(assets),
         };

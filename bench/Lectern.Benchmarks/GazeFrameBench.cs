@@ -17,8 +17,8 @@ public class GazeFrameBench
     [Params(true, false)]
     public bool Scrolling { get; set; }
 
-    Lectern.Runtime.Runtime _empty = null!;
-    Lectern.Runtime.Runtime _reading = null!;
+    World _empty = null!;
+    World _reading = null!;
 
     static string Assets()
     {
@@ -34,12 +34,12 @@ public class GazeFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = Assets(), DataDirectory = null });
+        _empty = new World(new WorldOptions { AssetDirectory = Assets(), DataDirectory = null });
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
         VREventSystem.curEventSystem = null;
-        _reading = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = Assets(), DataDirectory = null });
+        _reading = new World(new WorldOptions { AssetDirectory = Assets(), DataDirectory = null });
         var source = new SceneFileSource(Assets());
         _reading.SceneSource = source;
         var scene = new Scene("Sanctuary");

@@ -11,14 +11,14 @@ namespace Lectern.Benchmarks;
 [MemoryDiagnoser]
 public class RaycastBench
 {
-    Lectern.Runtime.Runtime _runtime = null!;
+    World _runtime = null!;
     BoxCollider _single = null!;
     Ray _ray;
 
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Lectern.Runtime.Runtime(new RuntimeOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath(), RandomSeed = 1 });
+        _runtime = new World(new WorldOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath(), RandomSeed = 1 });
         var scene = _runtime.Show(new Scene("Bench"));
         var canvas = scene.CreateNode("Canvas");
         canvas.Transform.Position = new Vector3(0, 1.5f, 3);

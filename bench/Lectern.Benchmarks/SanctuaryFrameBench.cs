@@ -13,8 +13,8 @@ namespace Lectern.Benchmarks;
 [MemoryDiagnoser]
 public class SanctuaryFrameBench
 {
-    Lectern.Runtime.Runtime _empty = null!;
-    Lectern.Runtime.Runtime _reading = null!;
+    World _empty = null!;
+    World _reading = null!;
     string _assets = "";
 
     [GlobalSetup]
@@ -24,12 +24,12 @@ public class SanctuaryFrameBench
         foreach (var folder in new[] { "scenes", "resources", "images" })
             CopyFolder(Path.Combine(ScriptureBenchData.RepoAssets(), folder), Path.Combine(_assets, folder));
 
-        _empty = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = _assets, DataDirectory = null });
+        _empty = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = null });
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
         VREventSystem.curEventSystem = null;
-        _reading = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = _assets, DataDirectory = null });
+        _reading = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = null });
         _reading.SceneSource = new SceneFileSource(_assets);
         var scene = _reading.LoadSceneNow(1);
         _reading.Run(90, 0.02f);

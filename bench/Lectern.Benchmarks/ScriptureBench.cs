@@ -14,7 +14,7 @@ namespace Lectern.Benchmarks;
 [MemoryDiagnoser]
 public class ScriptureRetrievalBench
 {
-    Lectern.Runtime.Runtime _runtime = null!;
+    World _runtime = null!;
     BibleAccessAPI _api = null!;
     string _assets = null!, _data = null!, _copy = null!;
 
@@ -23,7 +23,7 @@ public class ScriptureRetrievalBench
     {
         _assets = ScriptureBenchData.BuildAssets();
         _data = Directory.CreateTempSubdirectory("lectern-bench-data-").FullName;
-        _runtime = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 });
+        _runtime = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 });
         var scene = _runtime.Show(new Scene("Bench"));
         _api = scene.CreateNode("Bible").Add<BibleAccessAPI>(); // makes the data-directory copy
         _copy = Path.Combine(_data, "BIBLE_WEB_v50");
@@ -56,7 +56,7 @@ public class ScriptureRetrievalBench
 [MemoryDiagnoser]
 public class ScripturePanelBench
 {
-    Lectern.Runtime.Runtime _runtime = null!;
+    World _runtime = null!;
     BibleAccessExample _panel = null!;
     TextLabel _label = null!;
     string _assets = null!, _data = null!, _text = null!;
@@ -66,7 +66,7 @@ public class ScripturePanelBench
     {
         _assets = ScriptureBenchData.BuildAssets();
         _data = Directory.CreateTempSubdirectory("lectern-bench-data-").FullName;
-        _runtime = new Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 });
+        _runtime = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 });
         var scene = _runtime.Show(new Scene("Bench"));
         _panel = ReadingPanel.Build(scene);
         _panel.SetBibleText("PSA 119");

@@ -28,7 +28,7 @@ public class StartupBench
     [Benchmark(Baseline = true)]
     public int EmptySceneStart()
     {
-        using var runtime = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 });
+        using var runtime = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 });
         runtime.Show(new Scene("Empty"));
         runtime.Frame(1f / 60f);
         return 1;
@@ -37,7 +37,7 @@ public class StartupBench
     [Benchmark]
     public int ReadingSceneStart()
     {
-        using var runtime = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 })
+        using var runtime = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 })
         {
             SceneSource = new SceneFileSource(_assets),
         };

@@ -57,8 +57,8 @@ public static class Cli
             var o = new LaunchOptions
             {
                 Scene = r.GetValue(scene),
-                AssetDir = r.GetValue(assetDir) ?? RuntimeOptions.DefaultAssetDirectory(),
-                DataDir = r.GetValue(dataDir) ?? RuntimeOptions.DefaultDataDirectory(),
+                AssetDir = r.GetValue(assetDir) ?? WorldOptions.DefaultAssetDirectory(),
+                DataDir = r.GetValue(dataDir) ?? WorldOptions.DefaultDataDirectory(),
                 Frames = r.GetResult(frames) != null ? r.GetValue(frames) : null,
                 Screenshot = r.GetValue(screenshot),
                 Headless = r.GetValue(headless),

@@ -4,8 +4,8 @@ namespace Lectern.Desktop;
 public sealed record LaunchOptions
 {
     public string? Scene { get; init; }
-    public string AssetDir { get; init; } = Runtime.RuntimeOptions.DefaultAssetDirectory();
-    public string DataDir { get; init; } = Runtime.RuntimeOptions.DefaultDataDirectory();
+    public string AssetDir { get; init; } = Lectern.Runtime.WorldOptions.DefaultAssetDirectory();
+    public string DataDir { get; init; } = Lectern.Runtime.WorldOptions.DefaultDataDirectory();
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }

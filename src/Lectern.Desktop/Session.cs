@@ -17,7 +17,7 @@ public interface IFrontEnd : IDisposable
     void Poll(DeviceState device);
 
     /// <summary>Draws the scene as it stands after a frame.</summary>
-    void Draw(Runtime.Runtime runtime);
+    void Draw(World runtime);
 
     /// <summary>Writes the last drawn frame as a PNG to exactly <paramref name="path"/>.</summary>
     void Capture(string path);
@@ -54,14 +54,14 @@ public sealed class Session : IDisposable
             try { _script = new ScriptRunner(Automation.Script.Load(options.Script), options.Script); }
             catch (ScriptException e) { throw new RunException(e.Message, 2); }
         }
-        Runtime = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = options.AssetDir, DataDirectory = options.DataDir, LogToFile = true });
-        Runtime.SceneSource = source;
-        InputMapping.Configure(Runtime.Input, Runtime.Headset);
-        Runtime.LateFrame += HoldView;
+        World = new World(new WorldOptions { AssetDirectory = options.AssetDir, DataDirectory = options.DataDir, LogToFile = true });
+        World.SceneSource = source;
+        InputMapping.Configure(World.Input, World.Headset);
+        World.LateFrame += HoldView;
         Show(source, options.Scene);
     }
 
-    public Runtime.Runtime Runtime { get; }
+    public World World { get; }
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
@@ -82,7 +82,7 @@ public sealed class Session : IDisposable
         {
             throw new RunException($"scene '{name}' cannot be loaded: {e.Message}", 1);
         }
-        Runtime.Show(scene);
+        World.Show(scene);
     }
 
     static int IndexOf(IReadOnlyList<string> list, string name)
@@ -91,7 +91,7 @@ public sealed class Session : IDisposable
         return -1;
     }
 
-    void HoldView() => _script?.HoldView(Runtime.Scene);
+    void HoldView() => _script?.HoldView(World.Scene);
 
     /// <summary>Runs until the frame count, the script's quit or end, or the window closes; returns the exit code.</summary>
     public int Run()
@@ -110,22 +110,22 @@ public sealed class Session : IDisposable
             ScriptStep step = default;
             if (_script != null)
             {
-                try { step = _script.BeforeFrame(_device, Runtime.Scene); }
+                try { step = _script.BeforeFrame(_device, World.Scene); }
                 catch (ScriptException e) { throw new RunException(e.Message, 2); }
                 // Quitting still writes the --screenshot of the last frame drawn.
                 if (step.Quit) break;
             }
-            InputMapping.Apply(_device, Runtime.Input);
+            InputMapping.Apply(_device, World.Input);
             HoldView();
 
             float dt = headless ? HeadlessFrameTime : Math.Clamp(_frontEnd!.FrameTime, 1f / 1000f, 0.1f);
-            Runtime.Frame(dt);
+            World.Frame(dt);
             FramesRun++;
-            _frontEnd?.UpdateAudio(Runtime.Scene);
-            _frontEnd?.Draw(Runtime);
+            _frontEnd?.UpdateAudio(World.Scene);
+            _frontEnd?.Draw(World);
 
             if (step.ScreenshotPath != null) Screenshot(step.ScreenshotPath);
-            if (step.DumpPath != null) StateDump.Write(step.DumpPath, Runtime);
+            if (step.DumpPath != null) StateDump.Write(step.DumpPath, World);
         }
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
         return 0;
@@ -139,7 +139,7 @@ public sealed class Session : IDisposable
 
     public void Dispose()
     {
-        Runtime.LateFrame -= HoldView;
-        Runtime.Dispose();
+        World.LateFrame -= HoldView;
+        World.Dispose();
     }
 }

@@ -57,7 +57,7 @@ public static class Tools
             else { error.WriteLine($"build-db: unexpected argument '{args[i]}'; usage: lectern-tools build-db [--source DIR] [--out DIR]"); return 1; }
         }
         source ??= DefaultSource();
-        outDir ??= Lectern.Runtime.RuntimeOptions.DefaultAssetDirectory();
+        outDir ??= Lectern.Runtime.WorldOptions.DefaultAssetDirectory();
         if (source == null || !Directory.Exists(source))
         {
             error.WriteLine($"build-db: the export directory {source ?? "assets/scripture"} does not exist; pass --source DIR");

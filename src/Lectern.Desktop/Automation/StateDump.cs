@@ -10,7 +10,7 @@ namespace Lectern.Desktop.Automation;
 /// </summary>
 public static class StateDump
 {
-    public static void Write(string path, Runtime.Runtime runtime)
+    public static void Write(string path, World runtime)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -20,7 +20,7 @@ public static class StateDump
         Write(w, runtime);
     }
 
-    public static void Write(Utf8JsonWriter w, Runtime.Runtime runtime)
+    public static void Write(Utf8JsonWriter w, World runtime)
     {
         var scene = runtime.Scene;
         w.WriteStartObject();

@@ -26,7 +26,7 @@ public sealed class DeviceState
 /// <summary>
 /// The default mapping from the desktop's devices onto the runtime's input state and the headset service.
 /// <list type="table">
-/// <listheader><term>Device</term><description>Runtime</description></listheader>
+/// <listheader><term>Device</term><description>World</description></listheader>
 /// <item><term>mouse motion</term><description>axes "Mouse X" (right positive) and "Mouse Y" (up positive), 0.1 per pixel</description></item>
 /// <item><term>left mouse button</term><description>mouse button 0 (key Mouse0) and the button "Fire1"</description></item>
 /// <item><term>right mouse button</term><description>mouse button 1 (key Mouse1)</description></item>

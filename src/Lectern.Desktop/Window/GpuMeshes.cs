@@ -37,7 +37,7 @@ sealed class GpuMeshes : IDisposable
         {
             int src = indexed ? i : tris[Flip(i)];
             pv[i] = verts[src]; pn[i] = normals[src];
-            // Runtime textures have v upward from the bottom row; raylib's first row is the top.
+            // World textures have v upward from the bottom row; raylib's first row is the top.
             pt[i] = new Vector2(uvs[src].X, 1 - uvs[src].Y);
         }
         if (indexed)

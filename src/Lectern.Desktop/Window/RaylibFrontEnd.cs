@@ -23,7 +23,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
 
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
-    Runtime.Runtime? _last;
+    World? _last;
     bool _firstPoll = true;
 
     public RaylibFrontEnd(LaunchOptions options)
@@ -78,7 +78,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
         }
     }
 
-    public void Draw(Runtime.Runtime runtime)
+    public void Draw(World runtime)
     {
         _last = runtime;
         BeginDrawing();

@@ -27,7 +27,7 @@ sealed class SceneRenderer : IDisposable
         _material = LoadMaterialDefault();
     }
 
-    public void Draw(Runtime.Runtime runtime, int width, int height)
+    public void Draw(World runtime, int width, int height)
     {
         var scene = runtime.Scene;
         var camera = Camera.Main;

@@ -6,7 +6,7 @@ public static class Clock
     /// <summary>Length of one physics step, in seconds.</summary>
     public const float PhysicsStep = 0.02f;
 
-    static Runtime R => Runtime.Current;
+    static World R => World.Current;
 
     /// <summary>Scaled time of the current frame; inside a physics step, the step length.</summary>
     public static float FrameTime => R.InPhysicsStep ? PhysicsStep * R.TimeScale : R.FrameTime * R.TimeScale;

@@ -101,7 +101,7 @@ public sealed class InputState
 /// <summary>The input state of the current runtime.</summary>
 public static class Input
 {
-    static InputState S => Runtime.Current.Input;
+    static InputState S => World.Current.Input;
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);

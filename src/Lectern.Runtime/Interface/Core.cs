@@ -56,7 +56,7 @@ public sealed class Canvas : Component
     /// <summary>Lays out every canvas of the current scene now.</summary>
     public static void ForceUpdateAll()
     {
-        var rt = Runtime.CurrentOrNull;
+        var rt = World.CurrentOrNull;
         if (rt == null) return;
         InterfaceLayout.Hook(rt);
         InterfaceLayout.UpdateAll(rt.Scene);
@@ -67,7 +67,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnCreated()
     {
-        if (Runtime.CurrentOrNull is { } rt) InterfaceLayout.Hook(rt);
+        if (World.CurrentOrNull is { } rt) InterfaceLayout.Hook(rt);
     }
 
     /// <summary>Size of the canvas in canvas units (its rect's size); the node's scale maps units to metres.</summary>
@@ -149,7 +149,7 @@ public sealed class TextLabel : Graphic
         get
         {
             if (font != null) return font;
-            var store = Runtime.CurrentOrNull?.Assets;
+            var store = World.CurrentOrNull?.Assets;
             var f = store?.Load<FontAsset>(DefaultFontName);
             if (f == null && _missingFontReported != store)
             {

@@ -10,9 +10,9 @@ namespace Lectern.Runtime;
 /// </summary>
 internal static class InterfaceLayout
 {
-    static readonly ConditionalWeakTable<Runtime, object> Hooked = new();
+    static readonly ConditionalWeakTable<World, object> Hooked = new();
 
-    public static void Hook(Runtime rt)
+    public static void Hook(World rt)
     {
         if (Hooked.TryGetValue(rt, out _)) return;
         Hooked.Add(rt, new object());

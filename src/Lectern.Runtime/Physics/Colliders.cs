@@ -297,7 +297,7 @@ public static class Physics
         bool any = false;
         float best = maxDistance;
         ray = Normalised(ray);
-        if (Runtime.CurrentOrNull?.Scene is not { } scene) return false;
+        if (World.CurrentOrNull?.Scene is not { } scene) return false;
         foreach (var c in Live(scene))
         {
             if (!Eligible(c, layerMask)) continue;
@@ -316,7 +316,7 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         ray = Normalised(ray);
-        if (Runtime.CurrentOrNull?.Scene is not { } scene) return Array.Empty<RaycastHit>();
+        if (World.CurrentOrNull?.Scene is not { } scene) return Array.Empty<RaycastHit>();
         var hits = new List<RaycastHit>();
         foreach (var c in Live(scene))
             if (Eligible(c, layerMask) && c.Raycast(ray, maxDistance, out var h)) hits.Add(h);

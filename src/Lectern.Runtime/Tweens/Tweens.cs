@@ -51,7 +51,7 @@ public sealed class ValueTween
 
 /// <summary>
 /// The tweening service. Each runtime keeps its running value tweens and advances them once a frame by the scaled
-/// frame time, when the runtime raises <see cref="Runtime.LateFrame"/> (after every after-frame hook). A tween first
+/// frame time, when the runtime raises <see cref="World.LateFrame"/> (after every after-frame hook). A tween first
 /// advances in the frame after the one that started it. A tween ends silently once its owner node is destroyed.
 /// </summary>
 public static class Tweens
@@ -59,9 +59,9 @@ public static class Tweens
     sealed class Runner
     {
         public readonly List<ValueTween> Running = new();
-        readonly Runtime _runtime;
+        readonly World _runtime;
 
-        public Runner(Runtime runtime)
+        public Runner(World runtime)
         {
             _runtime = runtime;
             runtime.LateFrame += Advance;
@@ -77,14 +77,14 @@ public static class Tweens
         }
     }
 
-    static readonly ConditionalWeakTable<Runtime, Runner> Runners = new();
+    static readonly ConditionalWeakTable<World, Runner> Runners = new();
 
-    static Runner Of(Runtime r) => Runners.GetValue(r, rt => new Runner(rt));
+    static Runner Of(World r) => Runners.GetValue(r, rt => new Runner(rt));
 
     /// <summary>Starts a tween owned by <paramref name="owner"/> (it ends when the node is destroyed).</summary>
     public static ValueTween Value(Node? owner, float from, float to, float time, Action<float>? onUpdate, Action? onComplete, Ease ease = Ease.OutExpo)
     {
-        var r = Runtime.Current;
+        var r = World.Current;
         var tween = new ValueTween
         {
             From = from, To = to, Time = Math.Max(0, time), Ease = ease, Owner = owner,
@@ -151,14 +151,14 @@ public static class Tweens
     /// <summary>The value tweens still running on the current runtime, optionally only those of <paramref name="owner"/>.</summary>
     public static IReadOnlyList<ValueTween> Running(Node? owner = null)
     {
-        var list = Of(Runtime.Current).Running;
+        var list = Of(World.Current).Running;
         return owner == null ? list.Where(t => !t.IsDone).ToList() : list.Where(t => !t.IsDone && t.Owner == owner).ToList();
     }
 
     /// <summary>Cancels every running tween of <paramref name="owner"/>, without completion callbacks.</summary>
     public static void Stop(Node owner)
     {
-        foreach (var t in Of(Runtime.Current).Running) if (t.Owner == owner) t.Cancel();
+        foreach (var t in Of(World.Current).Running) if (t.Owner == owner) t.Cancel();
     }
 
     /// <summary>Evaluates an easing curve at t in 0..1 (clamped).</summary>

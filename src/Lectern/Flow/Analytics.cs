@@ -17,7 +17,7 @@ public static class AnalyticsRecorder
 
     public static void Clear() => Recent_.Clear();
 
-    public static string? PathOf(Runtime.Runtime runtime) =>
+    public static string? PathOf(World runtime) =>
         runtime.Options.DataDirectory is { } d ? System.IO.Path.Combine(d, FileName) : null;
 
     public static void Record(Dictionary<string, object?> record)
@@ -25,7 +25,7 @@ public static class AnalyticsRecorder
         record["time"] = DateTime.UtcNow.ToString("o");
         Recent_.Add(record);
         if (Recent_.Count > 1000) Recent_.RemoveAt(0);
-        if (PathOf(Runtime.Runtime.Current) is not { } path) return;
+        if (PathOf(World.Current) is not { } path) return;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);

@@ -52,7 +52,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
     {
         base.OnHover();
         SetCursorBasedOnPosition();
-        if (Lectern.Runtime.Runtime.Current.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey)
+        if (World.Current.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey)
             ClickInProgress();
     }
 
@@ -120,7 +120,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
 
     public override void MyUpdate()
     {
-        var headset = Lectern.Runtime.Runtime.Current.Headset;
+        var headset = World.Current.Headset;
         float dt = Clock.FrameTime;
         if (headset.IsBitHeld(Headset.VirtualDown) || headset.IsBitHeld(Headset.DpadDown) || Input.GetAxis("DPad_X_Axis") > 0.5f || Input.GetKey(Key.Down))
         {

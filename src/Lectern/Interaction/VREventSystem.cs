@@ -102,7 +102,7 @@ public sealed class VREventSystem : Component
         Log.Remote("VREventSystem Camera: " + _camera);
         eventSystem = new PointerEvent();
         Log.Remote("VREventSystem EventS: " + eventSystem);
-        Runtime.Current.Headset.Recenter();
+        World.Current.Headset.Recenter();
         SetUp();
     }
 
@@ -307,10 +307,10 @@ public sealed class VREventSystem : Component
             back = false;
             var journey = Scenes.Find("JourneyButton");
             if (journey != null) journey.Get<Button>()?.onClick.Invoke();
-            else Runtime.Current.LoadScene(1);
+            else World.Current.LoadScene(1);
         }
 
-        var headset = Runtime.Current.Headset;
+        var headset = World.Current.Headset;
         if (headset.IsBitHeld(Headset.DpadLeft) || headset.IsBitHeld(Headset.VirtualLeft) || screens)
         {
             screens = false;

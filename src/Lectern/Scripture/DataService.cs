@@ -14,7 +14,7 @@ public sealed class DataService : IDisposable
 
     /// <summary>Opens NAME in the data directory, copying it there from the asset directory on first use.</summary>
     public DataService(string DatabaseName)
-        : this(DatabaseName, Runtime.Runtime.Current.DataDirectory, Runtime.Runtime.Current.AssetDirectory)
+        : this(DatabaseName, World.Current.DataDirectory, World.Current.AssetDirectory)
     {
     }
 

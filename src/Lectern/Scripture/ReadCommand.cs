@@ -8,13 +8,13 @@ public static class ReadCommand
     /// <summary>Returns the exit code: 0 printed, 2 the passage could not be read.</summary>
     public static int Run(string passage, int? translation, string? dataDir, string? assetDir, DateTime? date, TextWriter output, TextWriter error)
     {
-        var options = new RuntimeOptions
+        var options = new WorldOptions
         {
-            AssetDirectory = assetDir ?? RuntimeOptions.DefaultAssetDirectory(),
-            DataDirectory = dataDir ?? RuntimeOptions.DefaultDataDirectory(),
+            AssetDirectory = assetDir ?? WorldOptions.DefaultAssetDirectory(),
+            DataDirectory = dataDir ?? WorldOptions.DefaultDataDirectory(),
         };
         var oldToday = Clock.TodayOverride;
-        using var runtime = new Runtime.Runtime(options);
+        using var runtime = new World(options);
         var settings = runtime.Settings;
         bool hadSettingsFile = settings.Path != null && File.Exists(settings.Path);
         bool hadTranslation = settings.HasKey(BibleAccessAPI.TranslationKey);

@@ -2,11 +2,10 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.Sound;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 public sealed class AudioSourceTests : IDisposable
 {
-    readonly Runtime _runtime = new(new RuntimeOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath() });
+    readonly World _runtime = new(new WorldOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath() });
     readonly Scene _scene;
     // One second of silence.
     readonly AudioClip _clip = new("tone", new float[100], 100);

@@ -83,7 +83,7 @@ public sealed class InputStateTests : IDisposable
     [Fact]
     public void A_held_key_goes_down_once_stays_held_and_goes_up_once()
     {
-        var input = _t.Runtime.Input;
+        var input = _t.World.Input;
         var seen = new List<(bool down, bool held, bool up)>();
         input.SetHeld(Key.Space, true);
         for (int i = 0; i < 3; i++)
@@ -98,7 +98,7 @@ public sealed class InputStateTests : IDisposable
     [Fact]
     public void Named_buttons_follow_their_keys()
     {
-        _t.Runtime.Input.Tap(Key.LeftControl);
+        _t.World.Input.Tap(Key.LeftControl);
         _t.Frames(1);
         Assert.True(global::Lectern.Runtime.Input.GetButtonDown("Fire1"));
         Assert.False(global::Lectern.Runtime.Input.GetButtonDown("Fire2"));

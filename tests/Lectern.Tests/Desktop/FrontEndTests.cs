@@ -14,7 +14,7 @@ sealed class CountingFrontEnd(int closeAfter = int.MaxValue) : IFrontEnd
     public bool ShouldClose => Drawn >= closeAfter;
     public float FrameTime => 1f / 60f;
     public void Poll(DeviceState device) { }
-    public void Draw(Runtime.Runtime runtime) => Drawn++;
+    public void Draw(World runtime) => Drawn++;
     public void Capture(string path) => Captures.Add($"{Path.GetFileName(path)}@{Drawn}");
     public void UpdateAudio(Scene scene) { }
     public void Dispose() => Disposed = true;
@@ -55,7 +55,7 @@ public sealed class FrontEndTests
         public bool ShouldClose => false;
         public float FrameTime => 1f / 60f;
         public void Poll(DeviceState device) { }
-        public void Draw(Runtime.Runtime runtime) { }
+        public void Draw(World runtime) { }
         public void Capture(string path) => throw new IOException($"the screenshot could not be written to {path}");
         public void UpdateAudio(Scene scene) { }
         public void Dispose() { }

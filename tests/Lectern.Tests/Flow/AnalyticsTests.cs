@@ -65,7 +65,7 @@ public sealed class AnalyticsTests : IDisposable
         {
             next.NewScene("Sanctuary", s => s.CreateNode("Vote").Add<VoteButton>().Vote("Calm"));
         }
-        _t.Runtime.MakeCurrent();
+        _t.World.MakeCurrent();
         Assert.Equal(["Loads|Menu|1|1", "Level|Sanctuary|Load Level|1", "screen|Sanctuary", "Vote|Option=Calm,Voted=0"], FileRecords());
     }
 

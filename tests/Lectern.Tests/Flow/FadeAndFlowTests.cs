@@ -72,7 +72,7 @@ public sealed class FadeAndFlowTests : IDisposable
         fade.FadeInAndOut(() => ran++);
         Advance(0.5f);
         fade.FadeInAndOut(null);
-        Assert.Equal(1, _t.Runtime.DelayedCalls.Count);
+        Assert.Equal(1, _t.World.DelayedCalls.Count);
         Advance(1f);
 
         Assert.Equal(0, ran);
@@ -154,38 +154,38 @@ public sealed class FadeAndFlowTests : IDisposable
     [InlineData("Third", "Third")]
     public void LoadLevel_uses_the_remembered_level_only_for_an_empty_name(string asked, string loaded)
     {
-        _t.Runtime.SceneSource = new CodeScenes(("First", _ => { }), ("Second", _ => { }), ("Third", _ => { }));
+        _t.World.SceneSource = new CodeScenes(("First", _ => { }), ("Second", _ => { }), ("Third", _ => { }));
         var fade = FadeScene();
         fade.__levelToLoad = "Second";
         fade.LoadLevel(asked);
         _t.Frames(1);
-        Assert.Equal(loaded, _t.Runtime.Scene.Name);
+        Assert.Equal(loaded, _t.World.Scene.Name);
     }
 
     [Fact]
     public void FadeOutAndLoadLevel_loads_after_the_fade_time()
     {
-        _t.Runtime.SceneSource = new CodeScenes(("First", _ => { }), ("Second", _ => { }));
+        _t.World.SceneSource = new CodeScenes(("First", _ => { }), ("Second", _ => { }));
         var fade = FadeScene();
         fade.FadeOutAndLoadLevel("Second");
         Advance(0.9f);
-        Assert.Equal("Fade", _t.Runtime.Scene.Name);
+        Assert.Equal("Fade", _t.World.Scene.Name);
         Advance(0.2f);
-        Assert.Equal("Second", _t.Runtime.Scene.Name);
+        Assert.Equal("Second", _t.World.Scene.Name);
     }
 
     [Fact]
     public void The_start_up_scene_hands_over_to_build_index_1_after_one_second()
     {
-        _t.Runtime.SceneSource = new CodeScenes(
+        _t.World.SceneSource = new CodeScenes(
             ("Startup", s => s.CreateNode("Loader").Add<LoadSceneOnAwake>()),
             ("Sanctuary", _ => { }));
-        _t.Runtime.LoadSceneNow(0);
+        _t.World.LoadSceneNow(0);
         Advance(0.95f);
-        Assert.Equal("Startup", _t.Runtime.Scene.Name);
+        Assert.Equal("Startup", _t.World.Scene.Name);
         Advance(0.1f);
-        Assert.Equal("Sanctuary", _t.Runtime.Scene.Name);
-        Assert.Equal(1, _t.Runtime.Scene.BuildIndex);
+        Assert.Equal("Sanctuary", _t.World.Scene.Name);
+        Assert.Equal(1, _t.World.Scene.BuildIndex);
     }
 
     [Fact]

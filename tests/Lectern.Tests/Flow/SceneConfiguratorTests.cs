@@ -32,7 +32,7 @@ public sealed class SceneConfiguratorTests : IDisposable
         var config = scene.CreateNode("Config").Add<SceneConfigurator>();
         config.BibleText = panel;
         config.BiblePassage = "PSA 1";
-        _r.Runtime.Show(scene);
+        _r.World.Show(scene);
 
         Assert.NotNull(config.BodyFont);
         Assert.Equal("CrimsonText-Roman.ttf", config.BodyFont!.Name);
@@ -41,7 +41,7 @@ public sealed class SceneConfiguratorTests : IDisposable
         Assert.Same(other, styled.font);
         Assert.Null(inactive!.font);
 
-        _r.Runtime.Run(1);
+        _r.World.Run(1);
         Assert.Equal("Psalm 1", panel.Title.text);
         Assert.Equal("PSA 1", panel.SearchString);
     }
@@ -54,8 +54,8 @@ public sealed class SceneConfiguratorTests : IDisposable
         var label = scene.CreateNode("Label").Add<TextLabel>();
         var config = scene.CreateNode("Config").Add<SceneConfigurator>();
         config.BiblePassage = "PSA 1";
-        bare.Runtime.Show(scene);
-        bare.Runtime.Run(1);
+        bare.World.Show(scene);
+        bare.World.Run(1);
         Assert.Null(config.BodyFont);
         Assert.Null(label.font);
     }

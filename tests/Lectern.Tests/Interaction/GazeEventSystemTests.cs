@@ -39,7 +39,7 @@ public sealed class GazeEventSystemTests
         foreach (var dt in new[] { 0.05f, 0.01f, 0.005f, 0.005f, 0.07f, 0.02f })
         {
             int steps0 = steps.Count, hovers0 = s.HoverCount, events0 = s.Events.Count, hits0 = hits;
-            s.Runtime.Frame(dt);
+            s.World.Frame(dt);
             int n = steps.Count - steps0;
             seen.Add(n);
             Assert.Equal(n, s.HoverCount - hovers0);
@@ -178,7 +178,7 @@ public sealed class GazeEventSystemTests
         Assert.NotNull(s.Gaze.crosshairAnimator);
         Assert.NotNull(s.Gaze.fillAnimator);
         Assert.False(s.Gaze.autoClick);
-        Assert.Equal(1, s.Runtime.Headset.RecenterCount);
+        Assert.Equal(1, s.World.Headset.RecenterCount);
         Assert.Equal(new[] { "VREventSystem Setup", "VREventSystem Setup End" }, s.Log.Where(l => l.StartsWith("VREventSystem Setup", StringComparison.Ordinal)));
         Assert.Equal(new[] { "VREventSystem Start", "VREventSystem Camera: " + s.Camera.Transform, "VREventSystem EventS: " + s.Gaze.eventSystem },
             s.RemoteLog.Where(l => l.StartsWith("VREventSystem ", StringComparison.Ordinal)));
@@ -310,7 +310,7 @@ public sealed class GazeEventSystemTests
         cam.Tag = "MainCamera";
         cam.Add<Camera>();
         var fresh = next.CreateNode("EventSystem").Add<VREventSystem>();
-        s.Runtime.Show(next);
+        s.World.Show(next);
         Assert.True(s.Gaze.IsDestroyed);
         Assert.Same(fresh, VREventSystem.curEventSystem);
         Assert.True(fresh.Enabled);

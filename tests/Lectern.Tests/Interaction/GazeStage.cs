@@ -22,7 +22,7 @@ internal sealed class GazeStage : IDisposable
         Quill_Reset();
         _t = new TestRuntime();
         Templates = new CodeTemplates();
-        _t.Runtime.SceneSource = Templates;
+        _t.World.SceneSource = Templates;
         Scene = new Scene("Gaze", 1);
         Camera = Scene.CreateNode("Main Camera");
         Camera.Tag = "MainCamera";
@@ -34,7 +34,7 @@ internal sealed class GazeStage : IDisposable
             Gaze = es.Add<VREventSystem>();
             configure?.Invoke(Gaze);
         }
-        _t.Runtime.Show(Scene);
+        _t.World.Show(Scene);
         VREventSystem.OnHover += CountHover;
         VREventSystem.OnDeselect += CountDeselect;
         _cleanup.Add(() => { VREventSystem.OnHover -= CountHover; VREventSystem.OnDeselect -= CountDeselect; });
@@ -42,13 +42,13 @@ internal sealed class GazeStage : IDisposable
 
     static void Quill_Reset() => Lectern.Interaction.Quill_PanelControllerScrollText.ScrollSpeedScaler = 1f;
 
-    public Lectern.Runtime.Runtime Runtime => _t.Runtime;
+    public World World => _t.World;
     public CodeTemplates Templates { get; }
     public Scene Scene { get; }
     public Node Camera { get; }
     public VREventSystem Gaze { get; private set; } = null!;
-    public InputState Input => _t.Runtime.Input;
-    public Headset Headset => _t.Runtime.Headset;
+    public InputState Input => _t.World.Input;
+    public Headset Headset => _t.World.Headset;
     public IReadOnlyList<string> Log => _t.LogTexts;
     /// <summary>Lines written to the remote debug console.</summary>
     public IEnumerable<string> RemoteLog => _t.Log_.Lines.Where(l => l.Remote).Select(l => l.Text);
@@ -86,7 +86,7 @@ internal sealed class GazeStage : IDisposable
 
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++) _t.Runtime.Frame(Step);
+        for (int i = 0; i < n; i++) _t.World.Frame(Step);
     }
 
     /// <summary>Every widget event recorded so far, with the frame it arrived in.</summary>
@@ -100,7 +100,7 @@ internal sealed class GazeStage : IDisposable
         VREventSystem.curEventSystem = null;
         Quill_Reset();
         _t.Dispose();
-        _t.Runtime.Dispose();
+        _t.World.Dispose();
     }
 }
 

@@ -108,13 +108,13 @@ public sealed class InputStepTests
         if (journeyButton)
         {
             Assert.Equal(1, journeyClicks);
-            Assert.Same(s.Scene, s.Runtime.Scene);
+            Assert.Same(s.Scene, s.World.Scene);
             Assert.Empty(s.Templates.Built);
         }
         else
         {
             Assert.Equal(new[] { "Sanctuary" }, s.Templates.Built);
-            Assert.Equal(1, s.Runtime.Scene.BuildIndex);
+            Assert.Equal(1, s.World.Scene.BuildIndex);
         }
     }
 

@@ -31,16 +31,16 @@ public sealed class MouseLookTests
         {
             for (int i = 0; i < frames; i++)
             {
-                _t.Runtime.Input.SetAxis("Mouse X", x);
-                _t.Runtime.Input.SetAxis("Mouse Y", y);
-                _t.Runtime.Frame(1f / 60f);
+                _t.World.Input.SetAxis("Mouse X", x);
+                _t.World.Input.SetAxis("Mouse Y", y);
+                _t.World.Frame(1f / 60f);
             }
         }
 
         /// <summary>Pitch of the camera's view in degrees, positive upward.</summary>
         public float Elevation => MathF.Asin(Math.Clamp(Camera.Transform.Forward.Y, -1, 1)) * 180f / MathF.PI;
 
-        public void Dispose() { _t.Dispose(); _t.Runtime.Dispose(); }
+        public void Dispose() { _t.Dispose(); _t.World.Dispose(); }
     }
 
     [Theory]
@@ -125,13 +125,13 @@ public sealed class MouseLookTests
             look = cam.Add<SimpleSmoothMouseLook>();
         });
         var before = cam.Transform.LocalRotation;
-        t.Runtime.Input.SetAxis("Mouse X", 5);
+        t.World.Input.SetAxis("Mouse X", 5);
         t.Frames(3);
         Assert.Equal(new Vector2(10, 30), look.targetDirection with { X = MathF.Round(look.targetDirection.X, 3), Y = MathF.Round(look.targetDirection.Y, 3) });
         Assert.Equal(before, cam.Transform.LocalRotation);
         Assert.Equal(new Vector2(360, 180), look.clampInDegrees);
         Assert.Equal(new Vector2(2, 2), look.sensitivity);
         Assert.Equal(new Vector2(3, 3), look.smoothing);
-        t.Runtime.Dispose();
+        t.World.Dispose();
     }
 }

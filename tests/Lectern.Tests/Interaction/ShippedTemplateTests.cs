@@ -18,14 +18,14 @@ public sealed class ShippedTemplateTests : IDisposable
     public ShippedTemplateTests()
     {
         VREventSystem.curEventSystem = null;
-        _t.Runtime.SceneSource = _source;
+        _t.World.SceneSource = _source;
     }
 
     public void Dispose()
     {
         VREventSystem.curEventSystem = null;
         _t.Dispose();
-        _t.Runtime.Dispose();
+        _t.World.Dispose();
     }
 
     Scene Build(Action<VREventSystem>? configure = null, params (string template, Vector3 at)[] templates)
@@ -47,7 +47,7 @@ public sealed class ShippedTemplateTests : IDisposable
         });
     }
 
-    void Frames(int n) { for (int i = 0; i < n; i++) _t.Runtime.Frame(0.02f); }
+    void Frames(int n) { for (int i = 0; i < n; i++) _t.World.Frame(0.02f); }
 
     /// <summary>Puts the gaze on the reading panel's text area at (<paramref name="u"/>, <paramref name="v"/>) of its width and height from the bottom left.</summary>
     void LookAtText(Scene scene, float u, float v)
@@ -126,7 +126,7 @@ public sealed class ShippedTemplateTests : IDisposable
         var image = _gaze.crosshairFillObj!.GetInSubtree<Image>(includeInactive: true)!;
         for (int i = 0; i < 120; i++)
         {
-            _t.Runtime.Frame(i % 3 == 0 ? 0.005f : 0.02f);
+            _t.World.Frame(i % 3 == 0 ? 0.005f : 0.02f);
             // The event system shows the fill on every item it hits; with nothing counting, it must stay empty.
             Assert.True(_gaze.crosshairFillObj.ActiveSelf);
             float shown = type switch
@@ -181,16 +181,16 @@ public sealed class ShippedTemplateTests : IDisposable
         LookAtText(scene, 0.5f, 0.1f);
         Frames(2);
         Assert.Equal("scroll-down-veryfast", _gaze.cursorImage!.sprite!.Name);
-        _t.Runtime.Input.SetHeld(Key.Space, true);
+        _t.World.Input.SetHeld(Key.Space, true);
         Frames(120);
-        _t.Runtime.Input.SetHeld(Key.Space, false);
+        _t.World.Input.SetHeld(Key.Space, false);
         Assert.True(panel.TheScrollbar.value > 0.5f, $"scrollbar at {panel.TheScrollbar.value}");
         Frames(600);
         Assert.InRange(rt.anchoredPosition.Y, rt.sizeDelta.Y * panel.TheScrollbar.value - 0.05f, rt.sizeDelta.Y * panel.TheScrollbar.value + 0.05f);
 
         LookAtText(scene, 0.5f, 0.9f);
         Frames(2);
-        _t.Runtime.Input.SetHeld(Key.Space, true);
+        _t.World.Input.SetHeld(Key.Space, true);
         Frames(120);
         Assert.Equal(0f, panel.TheScrollbar.value);
         Assert.Equal("scroll-none", _gaze.cursorImage.sprite!.Name);
@@ -231,7 +231,7 @@ public sealed class ShippedTemplateTests : IDisposable
         _camera.Transform.LookAt(dwell.Transform.Position);
         Frames(2);
         Assert.Same(dwell.Get<VRInteractiveItem>(), _gaze.CurrentInteractible);
-        _t.Runtime.Input.Tap(Key.Space);
+        _t.World.Input.Tap(Key.Space);
         Frames(1);
         Assert.True(_gaze.autoClick);
 

@@ -3,18 +3,17 @@ using StbTrueTypeSharp;
 namespace Lectern.Tests.Interface;
 
 using Lectern.Runtime;
-using Runtime = Lectern.Runtime.Runtime;
 
 /// <summary>A headless runtime on the repository's asset directory, with settings kept in memory.</summary>
 public sealed class InterfaceRuntime : IDisposable
 {
     public InterfaceRuntime()
     {
-        Runtime = new Runtime(new RuntimeOptions { AssetDirectory = AssetDirectory, DataDirectory = null });
-        Font = Runtime.Assets.Load<FontAsset>("CrimsonText-Roman") ?? throw new InvalidOperationException("CrimsonText-Roman missing");
+        World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = null });
+        Font = World.Assets.Load<FontAsset>("CrimsonText-Roman") ?? throw new InvalidOperationException("CrimsonText-Roman missing");
     }
 
-    public Runtime Runtime { get; }
+    public World World { get; }
     public FontAsset Font { get; }
 
     public static string AssetDirectory { get; } = FindAssets();
@@ -33,7 +32,7 @@ public sealed class InterfaceRuntime : IDisposable
         var root = scene.CreateNode("Canvas");
         root.Add<RectTransform>().sizeDelta = new(w, h);
         var canvas = root.Add<Canvas>();
-        Runtime.Show(scene);
+        World.Show(scene);
         return (scene, canvas);
     }
 
@@ -56,7 +55,7 @@ public sealed class InterfaceRuntime : IDisposable
         return r;
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose() => World.Dispose();
 }
 
 /// <summary>Advances read straight from the font file by the renderer's rule, independent of the layout code.</summary>

@@ -48,7 +48,7 @@ public sealed class RectLayoutTests : IDisposable
         var strip = InterfaceRuntime.Rect(panel.Node, "Strip", 0, 100);
         strip.anchorMin = new(0, 1); strip.anchorMax = new(1, 1); strip.pivot = new(0, 1);
         Assert.Equal(new Vector2(1500, 100), strip.Size);
-        _ui.Runtime.Frame(1 / 60f);                   // the frame's layout pass, no forced update
+        _ui.World.Frame(1 / 60f);                   // the frame's layout pass, no forced update
         Assert.Equal(new Vector3(-750, 450, 0), strip.Transform.LocalPosition);
         var world = strip.Transform.Position;
         Assert.Equal(-0.75f, world.X, 4);
@@ -114,19 +114,19 @@ public sealed class RectLayoutTests : IDisposable
         var r = InterfaceRuntime.Rect(canvas.Node, "Label", 500, 200);
         var label = r.Node.Add<TextLabel>();
         label.text = "steady";
-        _ui.Runtime.Run(2);
+        _ui.World.Run(2);
         int v = canvas.ContentVersion;
-        _ui.Runtime.Run(5);
+        _ui.World.Run(5);
         canvas.ForceUpdate();
         Assert.Equal(v, canvas.ContentVersion);
 
         label.text = "changed";
-        _ui.Runtime.Frame(1 / 60f);
+        _ui.World.Frame(1 / 60f);
         Assert.Equal(v + 1, canvas.ContentVersion);
         r.anchoredPosition = new(3, 0);
-        _ui.Runtime.Frame(1 / 60f);
+        _ui.World.Frame(1 / 60f);
         Assert.Equal(v + 2, canvas.ContentVersion);
-        _ui.Runtime.Frame(1 / 60f);
+        _ui.World.Frame(1 / 60f);
         Assert.Equal(v + 2, canvas.ContentVersion);
     }
 

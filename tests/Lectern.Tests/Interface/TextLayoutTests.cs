@@ -1,7 +1,6 @@
 namespace Lectern.Tests.Interface;
 
 using Lectern.Runtime;
-using Runtime = Lectern.Runtime.Runtime;
 
 public sealed class TextLayoutTests : IDisposable
 {
@@ -133,7 +132,7 @@ public sealed class MissingFontTests
         Log.AddSink(sink);
         try
         {
-            using var rt = new Runtime(new RuntimeOptions { AssetDirectory = empty.FullName, DataDirectory = null });
+            using var rt = new World(new WorldOptions { AssetDirectory = empty.FullName, DataDirectory = null });
             var scene = new Scene("NoFont");
             var root = scene.CreateNode("Canvas");
             root.Add<RectTransform>();

@@ -190,7 +190,7 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0.5f, bar.value, 4);
 
         bar.value = 1f;                                          // dragging the scrollbar
-        _ui.Runtime.Frame(1 / 60f);
+        _ui.World.Frame(1 / 60f);
         Assert.Equal(1f, sv.verticalNormalizedPosition);
         Assert.Equal(800f, content.anchoredPosition.Y, 3);
 

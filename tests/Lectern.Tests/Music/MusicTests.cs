@@ -221,7 +221,7 @@ public sealed class MusicTests : IDisposable
         _marks.MarkActive(2);
         Assert.Equal([false, false, true], _marks.ToggleCheckmarks.Select(m => m.Enabled));
         Assert.Equal(0, _music.__selected);
-        Assert.Equal(0, _t.Runtime.DelayedCalls.Count);
+        Assert.Equal(0, _t.World.DelayedCalls.Count);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public sealed class MusicTests : IDisposable
         });
         fader!.FadeIn();
         await MusicSynthesis.ClipAsync(2);
-        _t.Runtime.MakeCurrent();
+        _t.World.MakeCurrent();
         Advance(0.6f);
 
         var src = fader.the_source!;

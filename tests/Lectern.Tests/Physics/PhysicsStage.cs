@@ -3,19 +3,18 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.PhysicsWorld;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 /// <summary>A fresh runtime showing an empty live scene, with helpers to place colliders.</summary>
 internal sealed class PhysicsStage : IDisposable
 {
     public PhysicsStage()
     {
-        Runtime = new Runtime(new RuntimeOptions { DataDirectory = null, AssetDirectory = System.IO.Path.GetTempPath(), RandomSeed = 7 });
-        Scene = Runtime.Show(new Scene("Stage"));
+        World = new World(new WorldOptions { DataDirectory = null, AssetDirectory = System.IO.Path.GetTempPath(), RandomSeed = 7 });
+        Scene = World.Show(new Scene("Stage"));
         Physics.QueriesHitTriggers = true;
     }
 
-    public Runtime Runtime { get; }
+    public World World { get; }
     public Scene Scene { get; }
 
     public BoxCollider Box(string name, Vector3 position, Vector3? size = null, Vector3? euler = null, Vector3? scale = null, int layer = 0)
@@ -43,6 +42,6 @@ internal sealed class PhysicsStage : IDisposable
     public void Dispose()
     {
         Physics.QueriesHitTriggers = true;
-        Runtime.Dispose();
+        World.Dispose();
     }
 }

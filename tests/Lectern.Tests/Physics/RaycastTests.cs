@@ -236,7 +236,7 @@ public sealed class RaycastTests : IDisposable
     public void Colliders_of_a_replaced_scene_are_gone_and_new_ones_count_at_once()
     {
         _stage.Box("old", new Vector3(0, 0, 5));
-        var next = _stage.Runtime.Show(new Scene("Next"));
+        var next = _stage.World.Show(new Scene("Next"));
         Assert.False(Physics.Raycast(AlongZ, out _));
 
         var n = next.CreateNode("new");

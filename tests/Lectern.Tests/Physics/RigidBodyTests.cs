@@ -23,8 +23,8 @@ public sealed class RigidBodyTests : IDisposable
     {
         var b = Body();
         // Two frames of 0.05 s hold five steps of 0.02 s; the leftover carries into the next frame.
-        _stage.Runtime.Frame(0.05f);
-        _stage.Runtime.Frame(0.05f);
+        _stage.World.Frame(0.05f);
+        _stage.World.Frame(0.05f);
         Assert.Equal(-9.81f * 0.1f, b.velocity.Y, 1e-4f);
         // Velocity first, then position: after n steps y = −g·dt²·n(n+1)/2.
         Assert.Equal(-9.81f * 0.02f * 0.02f * 15, b.Transform.Position.Y, 1e-4f);
@@ -35,7 +35,7 @@ public sealed class RigidBodyTests : IDisposable
     {
         var still = Body(b => { b.isKinematic = true; b.velocity = Vector3.One; });
         var floating = Body(b => { b.useGravity = false; b.velocity = new Vector3(1, 0, 0); });
-        _stage.Runtime.Run(50, 0.02f);
+        _stage.World.Run(50, 0.02f);
         Assert.Equal(Vector3.Zero, still.Transform.Position);
         Assert.Equal(new Vector3(1, 0, 0), floating.velocity);
         Assert.Equal(1f, floating.Transform.Position.X, 1e-4f);
@@ -50,10 +50,10 @@ public sealed class RigidBodyTests : IDisposable
     {
         var b = Body(b => { b.useGravity = false; b.mass = 2; });
         b.AddForce(new Vector3(amount, 0, 0), kind);
-        _stage.Runtime.Frame(0.02f);
+        _stage.World.Frame(0.02f);
         Assert.Equal(expectedSpeed, b.velocity.X, 1e-4f);
         // Forces last one step; nothing more is added afterwards.
-        _stage.Runtime.Run(3, 0.02f);
+        _stage.World.Run(3, 0.02f);
         Assert.Equal(expectedSpeed, b.velocity.X, 1e-4f);
     }
 
@@ -61,7 +61,7 @@ public sealed class RigidBodyTests : IDisposable
     public void Drag_slows_and_angular_velocity_turns_about_world_axes()
     {
         var b = Body(b => { b.useGravity = false; b.drag = 1; b.velocity = new Vector3(0, 0, 1); b.angularVelocity = new Vector3(0, MathF.PI / 2, 0); });
-        _stage.Runtime.Run(50, 0.02f);
+        _stage.World.Run(50, 0.02f);
         Assert.Equal(MathF.Pow(1 / 1.02f, 50), b.velocity.Z, 1e-4f);
         // A quarter turn to the right in one second: forward now points along +x.
         var f = b.Transform.Forward;
@@ -81,14 +81,14 @@ public sealed class RigidBodyTests : IDisposable
         var b = Body(b => { b.useGravity = false; b.velocity = new Vector3(1, 0, 0); });
         var watcher = _stage.Scene.CreateNode("watcher").Add<Observer>();
         watcher.body = b;
-        _stage.Runtime.Run(2, 0.02f);
+        _stage.World.Run(2, 0.02f);
         Assert.Equal(new[] { 0.02f, 0.04f }, watcher.seen.Select(x => MathF.Round(x, 4)));
 
         b.Enabled = false;
-        _stage.Runtime.Run(2, 0.02f);
+        _stage.World.Run(2, 0.02f);
         Assert.Equal(0.04f, b.Transform.Position.X, 1e-5f);
         b.Enabled = true;
-        _stage.Runtime.Run(1, 0.02f);
+        _stage.World.Run(1, 0.02f);
         Assert.Equal(0.06f, b.Transform.Position.X, 1e-5f);
     }
 }

@@ -85,7 +85,7 @@ public sealed class PrimitiveTests
     [MemberData(nameof(CubeRays))]
     public void A_box_hit_names_the_cube_triangle_under_the_point_with_the_cube_texture_coordinate(Vector3 origin, Vector3 direction)
     {
-        using var rt = new Lectern.Runtime.Runtime(new RuntimeOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath() });
+        using var rt = new World(new WorldOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath() });
         var scene = rt.Show(new Scene("Cube"));
         var box = scene.CreateNode("box").Add<BoxCollider>();
         Assert.True(box.Raycast(new Ray(origin, direction), 100, out var hit));

@@ -3,11 +3,10 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.Drawing;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 public sealed class SurfaceTests : IDisposable
 {
-    readonly Runtime _runtime = new(new RuntimeOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath(), RandomSeed = 11 });
+    readonly World _runtime = new(new WorldOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath(), RandomSeed = 11 });
     readonly Scene _scene;
     static readonly Texture Ring = new("ring", 1, 1, new byte[4]);
 

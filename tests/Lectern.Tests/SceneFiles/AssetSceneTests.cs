@@ -3,19 +3,18 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.SceneFiles;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 /// <summary>The scenes and templates that ship in the repository's asset directory.</summary>
 public sealed class AssetSceneTests : IDisposable
 {
-    readonly Runtime _runtime;
+    readonly World _runtime;
     readonly SceneFileSource _source;
 
     public AssetSceneTests()
     {
         // The gaze event system is one per process; another test's may still be registered.
         GazeInput.VREventSystem.curEventSystem = null;
-        _runtime = new Runtime(new RuntimeOptions { AssetDirectory = AssetDirectory, DataDirectory = null });
+        _runtime = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = null });
         _source = new SceneFileSource(AssetDirectory);
         _runtime.SceneSource = _source;
     }

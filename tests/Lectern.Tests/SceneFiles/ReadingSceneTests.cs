@@ -6,19 +6,18 @@ using Lectern.Tests.Scripture;
 
 namespace Lectern.Tests.SceneFiles;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 /// <summary>The shipped reading scene on the built databases, as the program loads it.</summary>
 public sealed class ReadingSceneTests : IDisposable
 {
     readonly string _data = Directory.CreateTempSubdirectory("lectern-reading-").FullName;
-    readonly Runtime _runtime;
+    readonly World _runtime;
     readonly Scene _scene;
 
     public ReadingSceneTests()
     {
         VREventSystem.curEventSystem = null;
-        _runtime = new Runtime(new RuntimeOptions { AssetDirectory = BuiltDatabases.ProgramAssets, DataDirectory = _data });
+        _runtime = new World(new WorldOptions { AssetDirectory = BuiltDatabases.ProgramAssets, DataDirectory = _data });
         _runtime.SceneSource = new SceneFileSource(BuiltDatabases.ProgramAssets);
         _scene = _runtime.LoadSceneNow(1);
         _runtime.Run(10, 0.02f);

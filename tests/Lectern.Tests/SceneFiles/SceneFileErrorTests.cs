@@ -2,7 +2,6 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.SceneFiles;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 public sealed class SceneFileErrorTests : IDisposable
 {
@@ -164,13 +163,13 @@ public sealed class SceneFileErrorTests : IDisposable
             ] }
             """)
             .Template("BadCopy", """{ "name": "Copy", "components": [ { "type": "SfLifecycle", "label": "copy", "partner": "Nowhere" } ] }""");
-        var good = _assets.Runtime.LoadSceneNow("Good");
+        var good = _assets.World.LoadSceneNow("Good");
 
-        _assets.Runtime.LoadSceneNow("Bad");
-        Assert.Throws<SceneFileException>(() => _assets.Runtime.Instantiate("BadCopy"));
-        _assets.Runtime.Frame(0.02f);
+        _assets.World.LoadSceneNow("Bad");
+        Assert.Throws<SceneFileException>(() => _assets.World.Instantiate("BadCopy"));
+        _assets.World.Frame(0.02f);
 
-        Assert.Same(good, _assets.Runtime.Scene);
+        Assert.Same(good, _assets.World.Scene);
         Assert.Equal(["Kept"], good.Roots.Select(r => r.Name));
         Assert.False(good.Roots[0].IsDestroyed);
         Assert.Equal(["kept: after load (partner none, map , created False)", "kept: created (partner none)"], SfLifecycle.Journal);

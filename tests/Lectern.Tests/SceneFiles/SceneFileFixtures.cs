@@ -3,7 +3,6 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.SceneFiles;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 /// <summary>An asset directory in a temporary folder, with a runtime reading scenes and templates from it.</summary>
 public sealed class TempAssets : IDisposable
@@ -14,16 +13,16 @@ public sealed class TempAssets : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "resources"));
         Directory.CreateDirectory(Path.Combine(Root, "images"));
-        Runtime = new Runtime(new RuntimeOptions { AssetDirectory = Root, DataDirectory = null });
+        World = new World(new WorldOptions { AssetDirectory = Root, DataDirectory = null });
         Source = new SceneFileSource(Root);
-        Runtime.SceneSource = Source;
+        World.SceneSource = Source;
         Log.AddSink(LogLines);
     }
 
     public MemorySink LogLines { get; } = new();
 
     public string Root { get; }
-    public Runtime Runtime { get; }
+    public World World { get; }
     public SceneFileSource Source { get; }
 
     public TempAssets Scene(string name, string json) => Write(Path.Combine("scenes", name + ".scene.json"), json);
@@ -48,12 +47,12 @@ public sealed class TempAssets : IDisposable
     }
 
     /// <summary>Builds and shows the scene, as the program does.</summary>
-    public Scene Load(string name) => Runtime.Show(Source.Build(name, -1));
+    public Scene Load(string name) => World.Show(Source.Build(name, -1));
 
     public void Dispose()
     {
         Log.RemoveSink(LogLines);
-        Runtime.Dispose();
+        World.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -2,7 +2,6 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.SceneFiles;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 public sealed class SceneFileReferenceTests : IDisposable
 {
@@ -116,7 +115,7 @@ public sealed class SceneFileReferenceTests : IDisposable
         ] }
         """);
 
-        var scene = _assets.Runtime.LoadSceneNow("Life");
+        var scene = _assets.World.LoadSceneNow("Life");
 
         Assert.Equal(
         [
@@ -137,12 +136,12 @@ public sealed class SceneFileReferenceTests : IDisposable
             .Scene("First", """{ "nodes": [ { "name": "Old", "components": [ { "type": "SfLifecycle", "label": "old" } ] } ] }""")
             .Scene("Second", """{ "nodes": [ { "name": "New", "components": [ { "type": "SfLifecycle", "label": "new" } ] } ] }""");
 
-        var first = _assets.Runtime.LoadSceneNow(0);
+        var first = _assets.World.LoadSceneNow(0);
         var old = first.FindByPath("Old")!;
-        _assets.Runtime.LoadScene(1);
-        _assets.Runtime.Frame(0.02f);
+        _assets.World.LoadScene(1);
+        _assets.World.Frame(0.02f);
 
-        var second = _assets.Runtime.Scene;
+        var second = _assets.World.Scene;
         Assert.Equal(("Second", 1), (second.Name, second.BuildIndex));
         Assert.True(old.IsDestroyed);
         Assert.Empty(first.Roots);

@@ -3,7 +3,6 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.SceneFiles;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 public sealed class SceneFileTemplateTests : IDisposable
 {
@@ -72,11 +71,11 @@ public sealed class SceneFileTemplateTests : IDisposable
         """).Scene("Stage", """
         { "nodes": [ { "name": "Host", "components": [ { "type": "SfLifecycle", "label": "host" } ] } ] }
         """);
-        var scene = _assets.Runtime.LoadSceneNow("Stage");
+        var scene = _assets.World.LoadSceneNow("Stage");
         var host = scene.FindByPath("Host")!;
         SfLifecycle.Journal.Clear();
 
-        var copy = _assets.Runtime.Instantiate("Probe", host)!;
+        var copy = _assets.World.Instantiate("Probe", host)!;
 
         Assert.Same(host, copy.Parent);
         Assert.Same(scene, copy.Scene);

@@ -3,7 +3,6 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.SceneFiles;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 public sealed class SceneFileValueTests : IDisposable
 {

@@ -24,7 +24,7 @@ public class BibleAccessTests
         using var rt = new ScriptureRuntime();
         var panel = ReadingPanel.Build(rt.Scene, populateDataOnStart: true);
         Assert.Equal(0, panel.GetMaxChapters("PSA"));
-        rt.Runtime.Run(1);
+        rt.World.Run(1);
 
         Assert.Equal("Psalm 1", panel.Title!.text);
         Assert.Equal("1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2.", panel.Text!.text);
@@ -91,7 +91,7 @@ public class BibleAccessTests
         using var rt = new ScriptureRuntime();
         var panel = ReadingPanel.Build(rt.Scene);
         panel.SetBibleText("PSA 23");
-        rt.Runtime.Run(3);
+        rt.World.Run(3);
         var (text, title) = (panel.Text!.text, panel.Title!.text);
         rt.Log_.Clear();
 
@@ -110,7 +110,7 @@ public class BibleAccessTests
         Assert.Equal("16. For God so loved the world, that he gave his only born Son.", panel.Text!.text);
 
         Settings.SetInt("Bible.Translation", 1);
-        rt.Runtime.Run(4);
+        rt.World.Run(4);
         Assert.Equal("16. For God so loved the world, that he gave his only born Son.", panel.Text.text);
 
         panel.SetBibleText("JOH 3:16");
@@ -155,17 +155,17 @@ public class BibleAccessTests
         var panel = ReadingPanel.Build(rt.Scene, populateDataOnStart: true);
         var scroller = new Scroller();
         panel.scroller = scroller;
-        rt.Runtime.Run(1); // before the first frame, then the first refresh
+        rt.World.Run(1); // before the first frame, then the first refresh
         int lines = panel.Text!.LineCount;
         Assert.True(lines >= 3, $"Psalm 1 lays out in {lines} lines");
         Assert.Equal([lines, lines], scroller.Calls);
 
-        rt.Runtime.Run(5);
+        rt.World.Run(5);
         Assert.Equal([lines, lines, lines, lines], scroller.Calls);
         Assert.Equal(3, rt.LogTexts.Count(t => t == $"Updating Scroller, number of lines: {lines} {lines}"));
 
         panel.SetText("Plan Finished", "Congratulations");
-        rt.Runtime.Run(3);
+        rt.World.Run(3);
         Assert.Equal(7, scroller.Calls.Count);
         Assert.Equal(1, scroller.Calls[^1]);
     }
@@ -177,7 +177,7 @@ public class BibleAccessTests
         var panel = ReadingPanel.Build(rt.Scene);
         panel.resizeContentToFitScrollView = true;
         panel.SetBibleText("JOH 3");
-        rt.Runtime.Run(1);
+        rt.World.Run(1);
         var label = panel.Text!;
         int n = label.LineCount;
         Assert.True(n > 10, $"John 3 lays out in {n} lines");
@@ -186,7 +186,7 @@ public class BibleAccessTests
         Assert.Equal((900f, (n - 9) * label.fontSize * label.lineSpacing), (rect.sizeDelta.X, rect.sizeDelta.Y));
 
         panel.SetText("Short", "One line");
-        rt.Runtime.Run(1);
+        rt.World.Run(1);
         Assert.Equal(label.fontSize * label.lineSpacing, rect.sizeDelta.Y);
     }
 }

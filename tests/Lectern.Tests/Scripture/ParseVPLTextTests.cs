@@ -35,7 +35,7 @@ public class ParseVPLTextTests : IDisposable
     public void As_a_component_it_converts_in_the_asset_directory_before_its_first_frame()
     {
         Input("JOH 3:16 For God so loved the world.\n");
-        using var rt = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = _dir, DataDirectory = null });
+        using var rt = new World(new WorldOptions { AssetDirectory = _dir, DataDirectory = null });
         var scene = rt.Show(new Scene("Prep"));
         var parser = scene.CreateNode("Parser").Add<ParseVPLText>();
         Assert.Equal(("eng-web_vpl.txt", "eng-web_sv.txt", "eng-web_dat.txt", "eng-web_dat2.txt"),

@@ -12,7 +12,7 @@ public class SaveGameSampleTests
         {
             var node = rt.Scene.CreateNode("Sample" + run);
             node.Add<SaveGameSample>();
-            rt.Runtime.Run(1);
+            rt.World.Run(1);
             node.Destroy();
         }
         Assert.Contains("Received Data: [SaveGameData: Slot=1, Name=AAA, Level=0, Score=0]", rt.LogTexts);

@@ -83,17 +83,17 @@ public sealed class ScriptureRuntime : IDisposable
     public ScriptureRuntime(string? assetDirectory = null)
     {
         DataDirectory = Directory.CreateTempSubdirectory("lectern-scripture-data-").FullName;
-        Runtime = new global::Lectern.Runtime.Runtime(new RuntimeOptions
+        World = new Lectern.Runtime.World(new WorldOptions
         {
             AssetDirectory = assetDirectory ?? ScriptureFixture.AssetDirectory,
             DataDirectory = DataDirectory,
             RandomSeed = 1,
         });
         Log.AddSink(Log_);
-        Scene = Runtime.Show(new Scene("Test"));
+        Scene = World.Show(new Scene("Test"));
     }
 
-    public global::Lectern.Runtime.Runtime Runtime { get; }
+    public Lectern.Runtime.World World { get; }
     public string DataDirectory { get; }
     public Scene Scene { get; }
     public MemorySink Log_ { get; } = new();
@@ -103,7 +103,7 @@ public sealed class ScriptureRuntime : IDisposable
     {
         Log.RemoveSink(Log_);
         foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
-        Runtime.Dispose();
+        World.Dispose();
         try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
     }
 }

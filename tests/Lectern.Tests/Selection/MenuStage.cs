@@ -54,7 +54,7 @@ public sealed class MenuStage : IDisposable
 
     public const float Step = 0.02f;
 
-    public Runtime.Runtime Runtime { get; }
+    public World World { get; }
     public string DataDirectory { get; }
     public MemorySink Log_ { get; } = new();
     public Scene Scene { get; }
@@ -68,11 +68,11 @@ public sealed class MenuStage : IDisposable
     {
         VREventSystem.curEventSystem = null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-menu-").FullName;
-        Runtime = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1 });
-        Runtime.SceneSource = new SceneFileSource(AssetDirectory);
+        World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1 });
+        World.SceneSource = new SceneFileSource(AssetDirectory);
         Log.AddSink(Log_);
         foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Settings.SetInt(k, v);
-        Scene = Runtime.LoadSceneNow(1);
+        Scene = World.LoadSceneNow(1);
         Camera = Scene.FindByPath("Main Camera")!;
         Gaze = Scene.FindFirst<VREventSystem>()!;
         Panel = Scene.FindByPath("ReadingPanel")!.Get<BibleAccessExample>()!;
@@ -85,7 +85,7 @@ public sealed class MenuStage : IDisposable
     public T Part<T>() where T : Component => Menu.Get<T>()!;
     public IReadOnlyList<string> LogTexts => Log_.Texts;
 
-    public void Frames(int n = 1) { for (int i = 0; i < n; i++) Runtime.Frame(Step); }
+    public void Frames(int n = 1) { for (int i = 0; i < n; i++) World.Frame(Step); }
 
     public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
 
@@ -111,7 +111,7 @@ public sealed class MenuStage : IDisposable
     {
         var hit = LookAt(name);
         if (hit?.Node.Name != name) throw new InvalidOperationException($"looking at {name}, the gaze rests on {hit?.Node.Path ?? "nothing"}");
-        Runtime.Input.Tap(Key.Space);
+        World.Input.Tap(Key.Space);
         Frames(1);
         // The gaze ignores a second click that follows too closely; a reader's next click comes later.
         while (Gaze.multi_click_suppress_down > 0) Frames(1);
@@ -142,7 +142,7 @@ public sealed class MenuStage : IDisposable
         foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         VREventSystem.curEventSystem = null;
         Quill_PanelControllerScrollText.ScrollSpeedScaler = 1f;
-        Runtime.Dispose();
+        World.Dispose();
         Clock.TodayOverride = null;
     }
 }

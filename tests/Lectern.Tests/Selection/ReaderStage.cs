@@ -12,7 +12,7 @@ namespace Lectern.Tests.Selection;
 /// </summary>
 public sealed class ReaderStage : IDisposable
 {
-    public Runtime.Runtime Runtime { get; }
+    public World World { get; }
     public string DataDirectory { get; }
     public MemorySink Log_ { get; } = new();
     public BibleAccessExample Panel { get; private set; } = null!;
@@ -30,10 +30,10 @@ public sealed class ReaderStage : IDisposable
     public ReaderStage(IReadOnlyDictionary<string, int>? settings = null, string? dataDirectory = null, string passage = "PSA 1")
     {
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-reader-").FullName;
-        Runtime = new Runtime.Runtime(new RuntimeOptions { AssetDirectory = ScriptureFixture.AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1 });
+        World = new World(new WorldOptions { AssetDirectory = ScriptureFixture.AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1 });
         Log.AddSink(Log_);
         foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Lectern.Runtime.Settings.SetInt(k, v);
-        Runtime.Show(Build(passage));
+        World.Show(Build(passage));
     }
 
     public IReadOnlyList<string> LogTexts => Log_.Texts;
@@ -41,13 +41,13 @@ public sealed class ReaderStage : IDisposable
     public string Text => Panel.Text!.text;
     public string InputLabel => Keypad.InputButtonText!.text;
 
-    public void Frames(int n = 1, float dt = 1f / 60f) => Runtime.Run(n, dt);
+    public void Frames(int n = 1, float dt = 1f / 60f) => World.Run(n, dt);
 
     /// <summary>Clicks a control by node name, as the gaze click of an interactive item does.</summary>
     public void Click(string name)
     {
         var item = _items.TryGetValue(name, out var i) ? i
-            : Runtime.Scene.FindActive(name)?.Get<VRInteractiveItem>() ?? throw new InvalidOperationException($"no control {name}");
+            : World.Scene.FindActive(name)?.Get<VRInteractiveItem>() ?? throw new InvalidOperationException($"no control {name}");
         item.Click();
     }
 
@@ -103,8 +103,8 @@ public sealed class ReaderStage : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(Log_);
-        foreach (var c in Runtime.Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
-        Runtime.Dispose();
+        foreach (var c in World.Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
+        World.Dispose();
         Clock.TodayOverride = null;
     }
 }

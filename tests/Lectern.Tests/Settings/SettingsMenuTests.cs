@@ -111,7 +111,7 @@ public sealed class SettingsMenuTests : IDisposable
         });
         _t.Frames(1);
         Assert.Equal((playing, playing), (music!.__selected, _menu.music_selection!.value));
-        Assert.Equal(0, _t.Runtime.DelayedCalls.Count); // no track switch was started
+        Assert.Equal(0, _t.World.DelayedCalls.Count); // no track switch was started
 
         _menu.music_selection.value = 1;                  // a reader's choice does switch
         Assert.Equal(1, music.__selected);

@@ -8,12 +8,12 @@ public sealed class TestRuntime : IDisposable
     public TestRuntime(bool persistent = false, string? dataDirectory = null)
     {
         DataDirectory = dataDirectory ?? (persistent ? Directory.CreateTempSubdirectory("lectern-test-").FullName : null);
-        Runtime = new global::Lectern.Runtime.Runtime(new RuntimeOptions { AssetDirectory = Repo.Assets, DataDirectory = DataDirectory, RandomSeed = 1 });
+        World = new Lectern.Runtime.World(new WorldOptions { AssetDirectory = Repo.Assets, DataDirectory = DataDirectory, RandomSeed = 1 });
         Log.AddSink(Log_);
-        Scene = Runtime.Scene;
+        Scene = World.Scene;
     }
 
-    public global::Lectern.Runtime.Runtime Runtime { get; }
+    public Lectern.Runtime.World World { get; }
     public string? DataDirectory { get; }
     public MemorySink Log_ { get; } = new();
     public Scene Scene { get; private set; }
@@ -23,11 +23,11 @@ public sealed class TestRuntime : IDisposable
     {
         var s = new Scene(name);
         build?.Invoke(s);
-        Scene = Runtime.Show(s);
+        Scene = World.Show(s);
         return s;
     }
 
-    public void Frames(int n, float dt = 1f / 60f) => Runtime.Run(n, dt);
+    public void Frames(int n, float dt = 1f / 60f) => World.Run(n, dt);
 
     public IReadOnlyList<string> LogTexts => Log_.Texts;
 

@@ -2,11 +2,10 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.Tweening;
 
-using Runtime = Lectern.Runtime.Runtime;
 
 public sealed class ValueTweenTests : IDisposable
 {
-    readonly Runtime _runtime = new(new RuntimeOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath() });
+    readonly World _runtime = new(new WorldOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath() });
     readonly Scene _scene;
 
     public ValueTweenTests() => _scene = _runtime.Show(new Scene("Tweens"));

@@ -1,7 +1,7 @@
 namespace Lectern.Runtime;
 
 /// <summary>Where a runtime finds its assets and keeps its data.</summary>
-public sealed record RuntimeOptions
+public sealed record WorldOptions
 {
     /// <summary>The read-only asset directory (scenes, templates, fonts, images, audio, databases).</summary>
     public string AssetDirectory { get; init; } = DefaultAssetDirectory();
@@ -52,21 +52,21 @@ public interface ISceneSource
 /// </list>
 /// then the renderer draws. Hooks run in creation order.
 /// </summary>
-public sealed class Runtime : IDisposable
+public sealed class World : IDisposable
 {
-    [ThreadStatic] static Runtime? _current;
-    static Runtime? _last;
+    [ThreadStatic] static World? _current;
+    static World? _last;
 
-    public static Runtime Current => _current ?? _last ?? throw new InvalidOperationException("no runtime has been created");
-    public static Runtime? CurrentOrNull => _current ?? _last;
+    public static World Current => _current ?? _last ?? throw new InvalidOperationException("no runtime has been created");
+    public static World? CurrentOrNull => _current ?? _last;
 
     readonly FileSink? _fileSink;
     double _physicsAccumulator;
     (string? name, int index)? _pendingLoad;
 
-    public Runtime(RuntimeOptions? options = null)
+    public World(WorldOptions? options = null)
     {
-        Options = options ?? new RuntimeOptions();
+        Options = options ?? new WorldOptions();
         Settings = new StoredSettings(Options.DataDirectory);
         Random = new RandomSource(Options.RandomSeed);
         Assets = new AssetStore(Options.AssetDirectory);
@@ -81,7 +81,7 @@ public sealed class Runtime : IDisposable
         Scene.GoLive();
     }
 
-    public RuntimeOptions Options { get; }
+    public WorldOptions Options { get; }
     public string AssetDirectory => Options.AssetDirectory;
     public string DataDirectory => Options.DataDirectory ?? System.IO.Path.GetTempPath();
     public StoredSettings Settings { get; }
