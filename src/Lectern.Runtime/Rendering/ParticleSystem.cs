@@ -2,41 +2,6 @@ using System.Numerics;
 
 namespace Lectern.Runtime;
 
-/// <summary>
-/// A state machine of named states; components play a state by name and set the playback speed. Whenever enabled it
-/// starts its first state afresh. While playing, <see cref="StateTime"/> grows by the scaled frame time × <see cref="speed"/>.
-/// </summary>
-public sealed class Animator : Component
-{
-    public List<string> states = new() { "Start" };
-    public float speed = 1f;
-    /// <summary>Seconds of state time one run through a state lasts; <see cref="NormalizedTime"/> counts runs.</summary>
-    public float stateLength = 1f;
-    public string? CurrentState { get; private set; }
-    /// <summary>Seconds spent in the current state, scaled by <see cref="speed"/>.</summary>
-    public float StateTime { get; private set; }
-    public bool IsPlaying { get; private set; }
-    /// <summary>State time in runs of <see cref="stateLength"/>: 0.5 is half way through the first run.</summary>
-    public float NormalizedTime => stateLength > 0 ? StateTime / stateLength : 0;
-
-    public bool HasState(string name) => states.Contains(name);
-
-    /// <summary>Plays <paramref name="state"/> from its start. Callers that care check <see cref="HasState"/> first.</summary>
-    public void Play(string state) { CurrentState = state; StateTime = 0; IsPlaying = true; }
-
-    public void StopPlayback() => IsPlaying = false;
-
-    protected internal override void OnEnabled()
-    {
-        if (states.Count > 0) Play(states[0]);
-    }
-
-    protected internal override void EveryFrame()
-    {
-        if (IsPlaying) StateTime += Clock.FrameTime * speed;
-    }
-}
-
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
@@ -138,12 +103,4 @@ public sealed class ParticleSystem : Component
         float z = random.Range(-1f, 1f), a = random.Range(0f, 2 * MathF.PI), r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
-}
-
-/// <summary>Exponential-squared distance fog of a scene.</summary>
-public sealed class FogSettings
-{
-    public bool enabled;
-    public Color color = new(0.7f, 0.75f, 0.8f, 1f);
-    public float density = 0.02f;
 }

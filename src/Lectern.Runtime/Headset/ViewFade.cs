@@ -1,0 +1,43 @@
+namespace Lectern.Runtime;
+
+/// <summary>
+/// A view-fade overlay on a camera: a full-view quad of <see cref="fadeColor"/> drawn after the camera
+/// while a fade runs. Enabling it starts a fade-in, so every scene opens from the fade colour.
+/// </summary>
+public sealed class ViewFade : Component
+{
+    public Color fadeColor = new(0.01f, 0.01f, 0.01f, 1f);
+    public float fadeInTime = 1f;
+    public float fadeOutTime = 1f;
+
+    readonly List<(bool fadeIn, float elapsed)> _fades = new();
+
+    /// <summary>The overlay's current alpha (0 clear, 1 the full fade colour).</summary>
+    public float Alpha { get; private set; }
+
+    /// <summary>Whether the overlay draws this frame.</summary>
+    public bool IsDrawing => _fades.Count > 0;
+
+    protected internal override void OnEnabled() => StartFadeIn();
+
+    public void StartFadeIn() { _fades.Add((true, 0f)); Alpha = 1f; }
+
+    public void StartFadeOut() { _fades.Add((false, 0f)); Alpha = 0f; }
+
+    protected internal override void AfterFrame()
+    {
+        if (_fades.Count == 0) return;
+        bool finished = false;
+        for (int i = 0; i < _fades.Count; i++)
+        {
+            var (fadeIn, elapsed) = _fades[i];
+            elapsed += Clock.FrameTime;
+            float time = fadeIn ? fadeInTime : fadeOutTime;
+            float f = time <= 0 ? 1f : Math.Min(1f, elapsed / time);
+            Alpha = fadeIn ? 1f - f : f;
+            _fades[i] = (fadeIn, elapsed);
+            if (elapsed >= time) finished = true;
+        }
+        if (finished) _fades.Clear();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Lectern.Runtime;
+
+/// <summary>A choice among text options; while open, a child node "Dropdown List" holds one toggle per option.</summary>
+public sealed class Dropdown : Selectable
+{
+    int _value;
+    public List<string> options = new();
+    /// <summary>The label showing the chosen option.</summary>
+    public TextLabel? captionText;
+    public ValueEvent<int> onValueChanged = new();
+
+    public int value
+    {
+        get => _value;
+        set
+        {
+            int v = options.Count == 0 ? 0 : Math.Clamp(value, 0, options.Count - 1);
+            if (v == _value) { RefreshShownValue(); return; }
+            _value = v;
+            RefreshShownValue();
+            onValueChanged.Invoke(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(int v) { _value = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1); RefreshShownValue(); }
+
+    public void RefreshShownValue() { if (captionText != null && _value < options.Count) captionText.text = options[_value]; }
+
+    public const string ListName = "Dropdown List";
+
+    /// <summary>Height of one entry of the open list; 0 uses the dropdown's own height.</summary>
+    public float itemHeight;
+    public Color listColor = Color.White;
+    public Color itemColor = Color.White;
+    public Color itemTextColor = Color.Black;
+
+    public bool IsExpanded => Node.FindChild(ListName) is { IsDestroyed: false };
+
+    /// <summary>Opens the entry list: a child "Dropdown List" below the dropdown with one toggle entry per option.</summary>
+    public void Show()
+    {
+        if (IsExpanded) return;
+        var rect = Node.Get<RectTransform>();
+        float h = itemHeight > 0 ? itemHeight : rect?.Height ?? 30f;
+        var list = new Node(ListName) { Layer = Node.Layer };
+        var lr = list.Add<RectTransform>();
+        lr.anchorMin = new Vector2(0, 0); lr.anchorMax = new Vector2(1, 0); lr.pivot = new Vector2(0.5f, 1);
+        lr.sizeDelta = new Vector2(0, h * options.Count);
+        list.Add<Image>().color = listColor;
+        for (int i = 0; i < options.Count; i++)
+        {
+            var item = new Node($"Item {i}: {options[i]}") { Layer = Node.Layer };
+            var ir = item.Add<RectTransform>();
+            ir.anchorMin = new Vector2(0, 1); ir.anchorMax = new Vector2(1, 1); ir.pivot = new Vector2(0.5f, 1);
+            ir.sizeDelta = new Vector2(0, h); ir.anchoredPosition = new Vector2(0, -i * h);
+            var img = item.Add<Image>();
+            img.color = itemColor;
+            var label = item.Add<TextLabel>();
+            label.text = options[i];
+            label.color = itemTextColor;
+            label.alignment = TextAlignment.MiddleLeft;
+            label.font = captionText?.font;
+            label.fontSize = captionText?.fontSize ?? Math.Max(1, (int)(h * 0.6f));
+            var toggle = item.Add<Toggle>();
+            toggle.targetGraphic = img;
+            toggle.SetIsOnWithoutNotify(i == _value);
+            var entry = item.Add<DropdownEntry>();
+            entry.owner = this; entry.index = i;
+            list.AddChild(item);
+        }
+        Node.AddChild(list);
+    }
+
+    /// <summary>Closes the entry list.</summary>
+    public void Hide()
+    {
+        foreach (var ch in Node.Children.ToArray())
+            if (ch.Name == ListName) ch.Destroy();
+    }
+
+    internal void Choose(int index)
+    {
+        value = index;
+        Hide();
+    }
+
+    public override void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
+    {
+        base.OnWidgetEvent(kind, data);
+        if (kind != WidgetEvent.PointerClick || !IsActiveAndEnabled || !IsInteractable()) return;
+        if (IsExpanded) Hide(); else Show();
+    }
+}

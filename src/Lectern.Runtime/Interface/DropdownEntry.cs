@@ -1,0 +1,13 @@
+namespace Lectern.Runtime;
+
+/// <summary>An entry of an open dropdown list: a click on it chooses its option.</summary>
+public sealed class DropdownEntry : Component, IWidgetEventHandler
+{
+    public Dropdown? owner;
+    public int index;
+
+    public void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
+    {
+        if (kind == WidgetEvent.PointerClick && owner is { IsDestroyed: false } d && d.IsInteractable()) d.Choose(index);
+    }
+}

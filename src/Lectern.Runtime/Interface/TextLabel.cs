@@ -1,0 +1,74 @@
+namespace Lectern.Runtime;
+
+public enum TextAlignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>A text label laid out from its font's metrics: word wrap to its width, line count, preferred height.</summary>
+public sealed class TextLabel : Graphic
+{
+    public const string DefaultFontName = "CrimsonText-Roman";
+    static AssetStore? _missingFontReported;
+
+    public string text = "";
+    public FontAsset? font;
+    public int fontSize = 14;
+    public float lineSpacing = 1f;
+    public TextAlignment alignment = TextAlignment.UpperLeft;
+
+    LaidOutText? _laid;
+    string? _lText;
+    FontAsset? _lFont;
+    int _lSize;
+    float _lWidth, _lSpacing;
+    TextLine[] _lines = [];
+    static readonly LaidOutText Empty = new([], 0, 0, 0);
+
+    /// <summary>The font used: <see cref="font"/>, or the asset store's "CrimsonText-Roman".</summary>
+    public FontAsset? ResolvedFont
+    {
+        get
+        {
+            if (font != null) return font;
+            var store = World.CurrentOrNull?.Assets;
+            var f = store?.Load<FontAsset>(DefaultFontName);
+            if (f == null && _missingFontReported != store)
+            {
+                // Once per asset store, not once per label per frame.
+                _missingFontReported = store;
+                Log.Error($"Text label {Node?.Name} has no font and the asset directory has no font \"{DefaultFontName}\"; its text cannot be laid out", Node);
+            }
+            return f;
+        }
+    }
+
+    /// <summary>Height of one line: font size × line spacing.</summary>
+    public float LineHeight => fontSize * lineSpacing;
+
+    /// <summary>The wrapped lines; Y is the top of each line below the top of the label.</summary>
+    public IReadOnlyList<TextLine> Lines { get { Ensure(); return _lines; } }
+
+    public int LineCount { get { Ensure(); return _lines.Length; } }
+
+    /// <summary>Line count × line height.</summary>
+    public float PreferredHeight => LineCount * LineHeight;
+
+    /// <summary>Width of the widest line when only explicit line breaks apply.</summary>
+    public float PreferredWidth { get { Ensure(); return _laid!.NaturalWidth; } }
+
+    /// <summary>The width text wraps to: the label's rectangle, or no limit without one.</summary>
+    public float WrapWidth => Node?.Get<RectTransform>() is { } r ? r.Width : float.PositiveInfinity;
+
+    void Ensure()
+    {
+        var f = ResolvedFont;
+        float w = WrapWidth;
+        string t = text ?? "";
+        if (_laid != null && t == _lText && f == _lFont && fontSize == _lSize && w == _lWidth && lineSpacing == _lSpacing) return;
+        _lText = t; _lFont = f; _lSize = fontSize; _lWidth = w; _lSpacing = lineSpacing;
+        _laid = f == null || fontSize <= 0 ? Empty : TextLayout.Layout(f, fontSize, t, w);
+        var src = _laid.Lines;
+        var lines = new TextLine[src.Count];
+        float lh = LineHeight;
+        for (int i = 0; i < lines.Length; i++) lines[i] = src[i] with { Y = i * lh };
+        _lines = lines;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Lectern.Runtime;
+
+/// <summary>Ray casts against the colliders of the current scene.</summary>
+public static class Physics
+{
+    /// <summary>Acceleration of bodies that use gravity, in world units per second squared.</summary>
+    public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Whether rays hit trigger colliders.</summary>
+    public static bool QueriesHitTriggers { get; set; } = true;
+
+    // Colliders join their scene's list when enabled on an active node and leave it when disabled or destroyed, so
+    // a ray cast never walks the node tree.
+    static readonly ConditionalWeakTable<Scene, List<Collider>> ByScene = new();
+
+    internal static void Register(Collider c)
+    {
+        if (c.Node.Scene is not { } scene) return;
+        var list = ByScene.GetOrCreateValue(scene);
+        if (!list.Contains(c)) list.Add(c);
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        if (c.Node?.Scene is { } scene && ByScene.TryGetValue(scene, out var list)) list.Remove(c);
+    }
+
+    /// <summary>The colliders that rays of <paramref name="scene"/> can hit right now, in the order they were enabled.</summary>
+    public static IReadOnlyList<Collider> CollidersOf(Scene scene) => Live(scene);
+
+    static readonly List<Collider> None = new();
+
+    static List<Collider> Live(Scene scene)
+    {
+        if (!ByScene.TryGetValue(scene, out var list)) return None;
+        // A node moved to another scene keeps its registration with the old one; drop it here.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].IsDestroyed || list[i].Node.Scene != scene) list.RemoveAt(i);
+        return list;
+    }
+
+    static bool Eligible(Collider c, int layerMask) =>
+        c.IsActiveAndEnabled && (layerMask & (1 << c.Node.Layer)) != 0 && (!c.isTrigger || QueriesHitTriggers);
+
+    /// <summary>The nearest hit along <paramref name="ray"/> within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+    {
+        hit = default;
+        bool any = false;
+        float best = maxDistance;
+        ray = Normalised(ray);
+        if (World.CurrentOrNull?.Scene is not { } scene) return false;
+        foreach (var c in Live(scene))
+        {
+            if (!Eligible(c, layerMask)) continue;
+            if (c.Raycast(ray, best, out var h) && (!any || h.distance < best))
+            {
+                hit = h; best = h.distance; any = true;
+            }
+        }
+        return any;
+    }
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
+        Raycast(ray, out _, maxDistance, layerMask);
+
+    /// <summary>Every hit along <paramref name="ray"/>, nearest first; one per collider.</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+    {
+        ray = Normalised(ray);
+        if (World.CurrentOrNull?.Scene is not { } scene) return Array.Empty<RaycastHit>();
+        var hits = new List<RaycastHit>();
+        foreach (var c in Live(scene))
+            if (Eligible(c, layerMask) && c.Raycast(ray, maxDistance, out var h)) hits.Add(h);
+        hits.Sort((a, b) => a.distance.CompareTo(b.distance));
+        return hits.ToArray();
+    }
+
+    // Distances are world units only along a unit direction.
+    static Ray Normalised(Ray r)
+    {
+        float len = r.Direction.Length();
+        return len > 0 && MathF.Abs(len - 1) > 1e-6f ? r with { Direction = r.Direction / len } : r;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Lectern.Runtime;
+
+/// <summary>Draws a mesh with a material at its node's transform, while enabled on an active node.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? mesh;
+    public Material material = new();
+
+    // The copies this renderer made; a mesh or material assigned later is copied again on use.
+    Mesh? _ownedMesh;
+    Material? _ownedMaterial;
+
+    /// <summary>This renderer's own copy of its mesh, made on first use, so changes leave a shared mesh alone.</summary>
+    public Mesh? OwnMesh
+    {
+        get
+        {
+            if (mesh == null) return null;
+            if (!ReferenceEquals(mesh, _ownedMesh)) { mesh = mesh.Clone(); _ownedMesh = mesh; }
+            return mesh;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its material, made on first use, so changes leave other renderers alone.</summary>
+    public Material OwnMaterial
+    {
+        get
+        {
+            if (!ReferenceEquals(material, _ownedMaterial)) { material = new Material(material); _ownedMaterial = material; }
+            return material;
+        }
+    }
+
+    /// <summary>The world box around the mesh, or a point at the node when there is none.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorld;
+            if (mesh == null || mesh.Vertices.Length == 0) return new Bounds(Vector3.Transform(Vector3.Zero, m), Vector3.Zero);
+            var b = mesh.Bounds;
+            var h = b.Extents;
+            var e = new Vector3(
+                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+            return new Bounds(Vector3.Transform(b.Center, m), e * 2);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Lectern.Runtime;
+
+namespace Lectern.Scripture;
+
+/// <summary>The translation picker with toggles.</summary>
+public sealed class MyToggleGroup : Component
+{
+    public int activeTranslation;
+    public List<Toggle> Toggles = new();
+
+    protected override void BeforeFirstFrame() => activeTranslation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+
+    public void ToggleTriggered(int toggle)
+    {
+        Log.Info("ToggleTriggered: " + toggle);
+        activeTranslation = toggle;
+        Settings.SetInt(BibleAccessAPI.TranslationKey, activeTranslation);
+        // Set without notifying, so the toggles' own change events cannot call back in here.
+        foreach (var t in Toggles) t.SetIsOnWithoutNotify(false);
+        if (activeTranslation >= 0 && activeTranslation < Toggles.Count) Toggles[activeTranslation].SetIsOnWithoutNotify(true);
+    }
+}

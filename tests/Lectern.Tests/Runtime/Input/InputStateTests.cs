@@ -1,0 +1,36 @@
+using Lectern.Runtime;
+using Lectern.Tests.Support;
+
+namespace Lectern.Tests.Core;
+
+public sealed class InputStateTests : IDisposable
+{
+    readonly TestRuntime _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_held_key_goes_down_once_stays_held_and_goes_up_once()
+    {
+        var input = _t.World.Input;
+        var seen = new List<(bool down, bool held, bool up)>();
+        input.SetHeld(Key.Space, true);
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == 2) input.SetHeld(Key.Space, false);
+            _t.Frames(1);
+            seen.Add((global::Lectern.Runtime.Input.GetKeyDown(Key.Space), global::Lectern.Runtime.Input.GetKey(Key.Space), global::Lectern.Runtime.Input.GetKeyUp(Key.Space)));
+        }
+        Assert.Equal([(true, true, false), (false, true, false), (false, false, true)], seen);
+    }
+
+    [Fact]
+    public void Named_buttons_follow_their_keys()
+    {
+        _t.World.Input.Tap(Key.LeftControl);
+        _t.Frames(1);
+        Assert.True(global::Lectern.Runtime.Input.GetButtonDown("Fire1"));
+        Assert.False(global::Lectern.Runtime.Input.GetButtonDown("Fire2"));
+        _t.Frames(1);
+        Assert.False(global::Lectern.Runtime.Input.GetButton("Fire1"));
+    }
+}
