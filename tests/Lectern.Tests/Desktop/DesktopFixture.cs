@@ -121,7 +121,7 @@ sealed class ProgramRun : IDisposable
         {
             if (!list.Contains("--data-dir")) list.AddRange(new[] { "--data-dir", Path.Combine(Dir, "data") });
             // Scene files need the databases the build puts beside the program.
-            if (!list.Contains("--asset-dir")) list.AddRange(new[] { "--asset-dir", _sceneFiles ? Lectern.Tests.Scripture.BuiltDatabases.ProgramAssets : Repo.Assets });
+            if (!list.Contains("--asset-dir")) list.AddRange(new[] { "--asset-dir", _sceneFiles ? Lectern.Tests.Tools.BuiltDatabases.ProgramAssets : Repo.Assets });
         }
         var o = new StringWriter(); var e = new StringWriter();
         int code = Cli.Run(list.ToArray(), o, e, _sceneFiles ? null : _ => new RoomScenes(), frontEnd ?? (window ? null : opts => null));

@@ -3,7 +3,7 @@ using Lectern.Device;
 using Lectern.Runtime;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Interaction;
+namespace Lectern.Tests.Device;
 
 public sealed class MouseLookTests
 {

@@ -1,3 +1,4 @@
+using Lectern.Tests.Tools;
 using System.Diagnostics;
 using System.Text.Json;
 using Lectern.Tests.Scripture;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.SceneFiles;
+namespace Lectern.Tests.Scenes;
 
 
 /// <summary>The scenes and templates that ship in the repository's asset directory.</summary>

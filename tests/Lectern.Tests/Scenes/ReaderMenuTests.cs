@@ -3,9 +3,9 @@ using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Tests.Scripture;
-using Lectern.Tests.Selection;
+using Lectern.Tests.Scripture.Selection;
 
-namespace Lectern.Tests.Menus;
+namespace Lectern.Tests.Scenes;
 
 /// <summary>The shipped reader menu in a reading scene, driven by gaze and the select key alone.</summary>
 public sealed class ReaderMenuTests : IDisposable

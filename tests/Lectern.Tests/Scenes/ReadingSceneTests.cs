@@ -1,10 +1,11 @@
+using Lectern.Tests.Tools;
 using GazeInput;
 using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Tests.Scripture;
 
-namespace Lectern.Tests.SceneFiles;
+namespace Lectern.Tests.Scenes;
 
 
 /// <summary>The shipped reading scene on the built databases, as the program loads it.</summary>

@@ -5,7 +5,7 @@ using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Interaction;
+namespace Lectern.Tests.Scenes;
 
 /// <summary>The cursor, fill, reading-panel and gaze-options templates of the asset directory, in a scene built in code.</summary>
 public sealed class ShippedTemplateTests : IDisposable

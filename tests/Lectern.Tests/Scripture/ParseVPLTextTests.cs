@@ -83,13 +83,13 @@ public class ParseVPLTextTests : IDisposable
         for (int i = 1; i <= ParseVPLText.ProgressEvery + 5; i++) lines.Append($"PSA 119:{i} Verse {i}.\n");
         Input(lines.ToString());
         var (output, error) = (new StringWriter(), new StringWriter());
-        Assert.Equal(0, Tools.Tools.Run(["convert-vpl", _dir], output, error));
+        Assert.Equal(0, Lectern.Tools.Tools.Run(["convert-vpl", _dir], output, error));
         Assert.Contains($"eng-web_vpl.txt: {ParseVPLText.ProgressEvery} lines", output.ToString());
         Assert.Contains("PSA|Psalms|119", Read("eng-web_dat.txt"));
 
         Input("PSA 119:1 Blessed.\nPSA 119 Happy.\n");
         (output, error) = (new StringWriter(), new StringWriter());
-        Assert.Equal(1, Tools.Tools.Run(["convert-vpl", _dir], output, error));
+        Assert.Equal(1, Lectern.Tools.Tools.Run(["convert-vpl", _dir], output, error));
         Assert.Equal(Path.Combine(_dir, "eng-web_vpl.txt") + ", line 2: the reference \"119\" is not CHAPTER:VERSE" + Environment.NewLine, error.ToString());
         Assert.Contains("PSA|Psalms|119", Read("eng-web_dat.txt"));
     }

@@ -1,8 +1,9 @@
+using Lectern.Tests.Scripture;
 using System.IO.Compression;
 using System.Text;
 using Lectern.Scripture;
 
-namespace Lectern.Tests.Scripture;
+namespace Lectern.Tests.Tools;
 
 /// <summary>`lectern-tools build-db` on a small export directory.</summary>
 public sealed class BuildDbTests : IDisposable
@@ -25,7 +26,7 @@ public sealed class BuildDbTests : IDisposable
     (int Code, string Output, string Error) BuildDb()
     {
         var (o, e) = (new StringWriter(), new StringWriter());
-        return (Tools.Tools.Run(["build-db", "--source", _source, "--out", _out], o, e), o.ToString(), e.ToString());
+        return (Lectern.Tools.Tools.Run(["build-db", "--source", _source, "--out", _out], o, e), o.ToString(), e.ToString());
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using OsisBooks = Lectern.Tools.Export.BookCodes;
 using SwordModule = Lectern.Tools.Export.SwordModule;
 using SwordSource = Lectern.Tools.Export.SwordSource;
 
-namespace Lectern.Tests.Scripture;
+namespace Lectern.Tests.Tools;
 
 /// <summary>Runs only where the verse-per-line exports are in assets/scripture.</summary>
 public sealed class ExportsFactAttribute : FactAttribute

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lectern.Desktop.Automation;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.Desktop;
+namespace Lectern.Tests.Desktop.Automation;
 
 public sealed class ScriptTests
 {

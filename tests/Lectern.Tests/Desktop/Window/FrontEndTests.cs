@@ -2,7 +2,7 @@ using Lectern.Desktop;
 using Lectern.Desktop.Input;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.Desktop;
+namespace Lectern.Tests.Desktop.Window;
 
 /// <summary>A front end without a window: it counts the frames drawn and notes each capture, as "PATH@FRAME".</summary>
 sealed class CountingFrontEnd(int closeAfter = int.MaxValue) : IFrontEnd

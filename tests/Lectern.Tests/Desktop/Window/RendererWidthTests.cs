@@ -1,5 +1,6 @@
-namespace Lectern.Tests.Interface;
+namespace Lectern.Tests.Desktop.Window;
 
+using Lectern.Tests.Runtime.Interface;
 using Lectern.Runtime;
 using Raylib_cs;
 

@@ -1,7 +1,7 @@
 using Lectern.Tests.Support;
 using RL = Raylib_cs;
 
-namespace Lectern.Tests.Desktop;
+namespace Lectern.Tests.Desktop.Window;
 
 /// <summary>
 /// Marks a test that opens a window; without a display it is skipped, saying why, unless

@@ -3,7 +3,7 @@ using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Music;
+namespace Lectern.Tests.Interaction.Music;
 
 public sealed class MusicTests : IDisposable
 {

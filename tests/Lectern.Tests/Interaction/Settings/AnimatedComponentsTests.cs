@@ -2,7 +2,7 @@ using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.SettingsMenu;
+namespace Lectern.Tests.Interaction.SettingsMenu;
 
 public sealed class AnimatedComponentsTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Tests.Sound;
+namespace Lectern.Tests.Runtime.Audio;
 
 
 public sealed class AudioSourceTests : IDisposable

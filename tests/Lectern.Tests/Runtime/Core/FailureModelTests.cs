@@ -2,7 +2,7 @@ using System.Collections;
 using Lectern.Runtime;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Core;
+namespace Lectern.Tests.Runtime.Core;
 
 /// <summary>Fails once at one chosen place and counts every call it gets at each place.</summary>
 sealed class FailsOnce : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using Lectern.Runtime;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Core;
+namespace Lectern.Tests.Runtime.Core;
 
 /// <summary>Records every hook it receives into a shared journal.</summary>
 sealed class Recorder : Component

@@ -1,6 +1,6 @@
 using StbTrueTypeSharp;
 
-namespace Lectern.Tests.Interface;
+namespace Lectern.Tests.Runtime.Interface;
 
 using Lectern.Runtime;
 

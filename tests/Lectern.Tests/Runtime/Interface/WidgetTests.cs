@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lectern.Tests.Interface;
+namespace Lectern.Tests.Runtime.Interface;
 
 using Lectern.Runtime;
 

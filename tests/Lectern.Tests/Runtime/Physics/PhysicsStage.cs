@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.PhysicsWorld;
+namespace Lectern.Tests.Runtime.PhysicsWorld;
 
 
 /// <summary>A fresh runtime showing an empty live scene, with helpers to place colliders.</summary>

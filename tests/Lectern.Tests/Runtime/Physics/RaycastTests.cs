@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.PhysicsWorld;
+namespace Lectern.Tests.Runtime.PhysicsWorld;
 
 public sealed class RaycastTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.Drawing;
+namespace Lectern.Tests.Runtime.Rendering;
 
 
 public sealed class SurfaceTests : IDisposable

@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Tests.SceneFiles;
+namespace Lectern.Tests.Runtime.SceneFiles;
 
 
 public sealed class SceneFileErrorTests : IDisposable
@@ -92,7 +92,7 @@ public sealed class SceneFileErrorTests : IDisposable
           """, 1, "A", "layer", "no layer named 'Walls'" },
         { """
           { "nodes": [ { "name": "A", "components": [ { "type": "SfTwin" } ] } ] }
-          """, 1, "A", "components[0].type", "ambiguous: Lectern.Tests.SceneFiles.SfTwinsA+SfTwin and Lectern.Tests.SceneFiles.SfTwinsB+SfTwin" },
+          """, 1, "A", "components[0].type", "ambiguous: Lectern.Tests.Runtime.SceneFiles.SfTwinsA+SfTwin and Lectern.Tests.Runtime.SceneFiles.SfTwinsB+SfTwin" },
         { """
           { "nodes": [ { "name": "A", "components": [ { "type": "Graphic" } ] } ] }
           """, 1, "A", "components[0].type", "Graphic is abstract" },

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.SceneFiles;
+namespace Lectern.Tests.Runtime.SceneFiles;
 
 
 /// <summary>An asset directory in a temporary folder, with a runtime reading scenes and templates from it.</summary>

@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Tests.SceneFiles;
+namespace Lectern.Tests.Runtime.SceneFiles;
 
 
 public sealed class SceneFileReferenceTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.SceneFiles;
+namespace Lectern.Tests.Runtime.SceneFiles;
 
 
 public sealed class SceneFileTemplateTests : IDisposable

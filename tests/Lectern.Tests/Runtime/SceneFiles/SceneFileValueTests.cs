@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.SceneFiles;
+namespace Lectern.Tests.Runtime.SceneFiles;
 
 
 public sealed class SceneFileValueTests : IDisposable
@@ -151,7 +151,7 @@ public sealed class SceneFileValueTests : IDisposable
     public void A_full_type_name_settles_a_simple_name_two_assemblies_share()
     {
         _assets.Scene("Twins", """
-        { "nodes": [ { "name": "N", "components": [ { "type": "Lectern.Tests.SceneFiles.SfTwinsB+SfTwin" } ] } ] }
+        { "nodes": [ { "name": "N", "components": [ { "type": "Lectern.Tests.Runtime.SceneFiles.SfTwinsB+SfTwin" } ] } ] }
         """);
 
         var c = Assert.Single(_assets.Load("Twins").FindByPath("N")!.Components);

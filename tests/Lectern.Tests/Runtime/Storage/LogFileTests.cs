@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Tests.Core;
+namespace Lectern.Tests.Runtime.Storage;
 
 public sealed class LogFileTests
 {

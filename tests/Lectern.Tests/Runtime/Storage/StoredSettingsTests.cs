@@ -1,7 +1,7 @@
 using Lectern.Runtime;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Core;
+namespace Lectern.Tests.Runtime.Storage;
 
 public sealed class StoredSettingsTests : IDisposable
 {

@@ -1,6 +1,7 @@
-namespace Lectern.Tests.Interface;
+namespace Lectern.Tests.Runtime.Text;
 
 using Lectern.Runtime;
+using Lectern.Tests.Runtime.Interface;
 
 public sealed class TextLayoutTests : IDisposable
 {

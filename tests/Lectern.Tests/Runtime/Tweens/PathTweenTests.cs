@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lectern.Runtime;
 
-namespace Lectern.Tests.Tweening;
+namespace Lectern.Tests.Runtime.Tweening;
 
 
 public sealed class PathTweenTests : IDisposable

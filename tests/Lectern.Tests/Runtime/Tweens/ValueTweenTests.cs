@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Tests.Tweening;
+namespace Lectern.Tests.Runtime.Tweening;
 
 
 public sealed class ValueTweenTests : IDisposable

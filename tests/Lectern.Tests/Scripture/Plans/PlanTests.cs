@@ -1,8 +1,8 @@
 using Lectern.Runtime;
 using Lectern.Scripture;
-using Lectern.Tests.Selection;
+using Lectern.Tests.Scripture.Selection;
 
-namespace Lectern.Tests.Plans;
+namespace Lectern.Tests.Scripture.Plans;
 
 public sealed class PlanTests : IDisposable
 {

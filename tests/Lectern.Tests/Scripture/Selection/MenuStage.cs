@@ -6,7 +6,7 @@ using Lectern.Scripture;
 using Lectern.Tests.Scripture;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Selection;
+namespace Lectern.Tests.Scripture.Selection;
 
 /// <summary>
 /// The shipped "ReaderMenu", "ReadingPanel" and "MusicTracks" templates assembled into a reading scene file, as the

@@ -4,7 +4,7 @@ using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Tests.Scripture;
 
-namespace Lectern.Tests.Selection;
+namespace Lectern.Tests.Scripture.Selection;
 
 /// <summary>
 /// A reading panel on the fixture databases with the reader's controls around it: the keypad, two tabs, the

@@ -1,7 +1,7 @@
 using Lectern.Runtime;
 using Lectern.Scripture;
 
-namespace Lectern.Tests.Selection;
+namespace Lectern.Tests.Scripture.Selection;
 
 public sealed class SelectionTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Lectern.Tools.Export;
 
-namespace Lectern.Tests.Export;
+namespace Lectern.Tests.Tools.Export;
 
 /// <summary>The exports committed in assets/scripture, read as the database build will read them.</summary>
 public sealed partial class CommittedExportsTests

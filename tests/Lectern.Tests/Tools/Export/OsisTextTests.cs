@@ -1,6 +1,6 @@
 using Lectern.Tools.Export;
 
-namespace Lectern.Tests.Export;
+namespace Lectern.Tests.Tools.Export;
 
 public sealed class OsisTextTests
 {
