@@ -6,7 +6,7 @@ namespace Lectern.Desktop.Automation;
 
 /// <summary>
 /// The state dump of an automation run: one JSON object with the keys "scene", "labels", "scrollbars",
-/// "toggles", "sliders", "rayHit", "settings" and "log", in that order.
+/// "toggles", "sliders", "rayHit", "settings", "nodes" and "log", in that order.
 /// </summary>
 public static class StateDump
 {
@@ -73,6 +73,21 @@ public static class StateDump
         w.WriteStartObject("settings");
         foreach (var (k, v) in runtime.Settings.All) w.WriteNumber(k, v);
         w.WriteEndObject();
+
+        // Every node, inactive ones too, so a check can see where things stand and whether they have appeared.
+        w.WriteStartArray("nodes");
+        foreach (var n in scene.AllNodes())
+        {
+            w.WriteStartObject();
+            w.WriteString("path", n.Path);
+            var p = n.Transform.Position;
+            w.WriteStartArray("position");
+            w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteNumberValue(p.Z);
+            w.WriteEndArray();
+            w.WriteBoolean("active", n.ActiveInHierarchy);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
 
         w.WriteStartArray("log");
         foreach (var line in Log.LastLines.TakeLast(200)) w.WriteStringValue(line.ToString());

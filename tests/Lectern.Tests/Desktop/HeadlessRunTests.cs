@@ -4,7 +4,7 @@ namespace Lectern.Tests.Desktop;
 
 public sealed class HeadlessRunTests
 {
-    static readonly string[] DumpKeys = { "scene", "labels", "scrollbars", "toggles", "sliders", "rayHit", "settings", "log" };
+    static readonly string[] DumpKeys = { "scene", "labels", "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes", "log" };
 
     [Fact]
     public void A_script_looks_at_the_panel_and_dumps_the_state_with_exactly_the_agreed_keys()
@@ -28,6 +28,9 @@ public sealed class HeadlessRunTests
         Assert.Equal(0.5, Assert.Single(root.GetProperty("sliders").EnumerateArray()).GetProperty("value").GetDouble());
         Assert.Equal(JsonValueKind.Object, root.GetProperty("settings").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
+        var panel = root.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("path").GetString() == "ReadingPanel");
+        Assert.True(panel.GetProperty("active").GetBoolean());
+        Assert.Equal(3, panel.GetProperty("position").GetArrayLength());
     }
 
     [Fact]
