@@ -97,30 +97,3 @@ public sealed class RequiresAttribute(Type type) : Attribute
     internal static IEnumerable<Type> Of(Type t) =>
         t.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().Select(a => a.Type);
 }
-
-/// <summary>The failure model: an exception from a hook, routine step, delayed call or handler is logged once and the frame goes on.</summary>
-public static class Guard
-{
-    public static void Run(Node? context, Action action)
-    {
-        try { action(); }
-        catch (Exception e)
-        {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Log.Exception(inner, context);
-        }
-    }
-
-    public static bool Run(Node? context, Func<bool> step, out bool failed)
-    {
-        failed = false;
-        try { return step(); }
-        catch (Exception e)
-        {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Log.Exception(inner, context);
-            failed = true;
-            return false;
-        }
-    }
-}

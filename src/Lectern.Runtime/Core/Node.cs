@@ -188,7 +188,7 @@ public sealed class Node
             if (m == null) continue;
             received = true;
             var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(argument, m.GetParameters()[0].ParameterType) };
-            Guard.Run(this, () => m.Invoke(c, args));
+            Guard.Run(this, () => Reflection.Call(m, c, args));
         }
         if (!received && requireReceiver)
             Log.Error($"Message {operation} has no receiver on {Name}", this);

@@ -139,7 +139,7 @@ public sealed class World : IDisposable
             InPhysicsStep = true;
             try
             {
-                try { PhysicsStepping?.Invoke(Clock.PhysicsStep); } catch (Exception e) { Log.Exception(e); }
+                try { PhysicsStepping?.Invoke(Clock.PhysicsStep); } catch (Exception e) when (Guard.Takes(e)) { Guard.Report(e, null); }
                 foreach (var c in Snapshot(scene))
                     if (c.HasPhysicsStep && c.IsActiveAndEnabled && c.Started) Guard.Run(c.Node, c.EveryPhysicsStep);
             }
@@ -156,7 +156,7 @@ public sealed class World : IDisposable
         DelayedCalls.RunDue(GameTime);
         foreach (var c in Snapshot(scene))
             if (c.HasAfterFrame && c.IsActiveAndEnabled && c.Started) Guard.Run(c.Node, c.AfterFrame);
-        try { LateFrame?.Invoke(); } catch (Exception e) { Log.Exception(e); }
+        try { LateFrame?.Invoke(); } catch (Exception e) when (Guard.Takes(e)) { Guard.Report(e, null); }
         Routines.RunEndOfFrame();
 
         if (_pendingLoad is { } load)
@@ -232,7 +232,7 @@ public sealed class World : IDisposable
         }
         Scene built;
         try { built = src.Build(name, index); }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (Guard.Takes(e))
         {
             Log.Error($"Scene '{name}' cannot be loaded: {e.Message}");
             return;
