@@ -47,14 +47,7 @@ public sealed class BoxCollider : Collider
         get
         {
             WorldMatrices(out var m, out _);
-            var c = Vector3.Transform(center, m);
-            var h = size / 2;
-            // The extent of a transformed box on each world axis is the sum of the absolute projected half sizes.
-            var e = new Vector3(
-                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-            return new Bounds(c, e * 2);
+            return new Bounds(center, size).Transform(m);
         }
     }
 
