@@ -92,7 +92,7 @@ sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    static bool IsSky(MeshRenderer r) => r.mesh!.Name == "SkyDome";
+    static bool IsSky(MeshRenderer r) => r.mesh!.Name == Primitives.SkyDome;
 
     unsafe void DrawMesh(MeshRenderer r, RL.Shader shader)
     {

@@ -49,7 +49,6 @@ internal readonly record struct Site(FileScope Scope, string NodePath, string Fi
 /// </summary>
 internal sealed class SceneBuilder
 {
-    public static readonly string[] BuiltInMeshes = ["Cube", "Sphere", "Plane", "Quad", "Cylinder", "SkyDome"];
     static readonly string[] NodeKeys = ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     static readonly string[] SceneKeys = ["nodes", "fog", "layers"];
     static readonly string[] ComponentKeys = ["type", "enabled"];
@@ -448,10 +447,8 @@ internal sealed class SceneBuilder
     {
         if (v.ValueKind != JsonValueKind.String) throw Bad(typeof(Mesh), v, site);
         var name = v.GetString()!;
-        if (Primitives.Get(name) is { } mesh) return mesh;
-        // Until the built-in meshes are made, a known name still loads, as an empty mesh of that name.
-        if (BuiltInMeshes.Contains(name)) return new Mesh { Name = name };
-        throw site.Fail($"no built-in mesh named '{name}'; built-in meshes are {string.Join(", ", BuiltInMeshes)}");
+        return Primitives.Get(name)
+            ?? throw site.Fail($"no built-in mesh named '{name}'; built-in meshes are {string.Join(", ", Primitives.Names)}");
     }
 
     object ReadAsset(Type t, JsonElement v, Site site)
