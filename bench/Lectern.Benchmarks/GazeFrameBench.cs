@@ -38,7 +38,6 @@ public class GazeFrameBench
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
-        VREventSystem.curEventSystem = null;
         _reading = new World(new WorldOptions { AssetDirectory = Assets(), DataDirectory = null });
         var source = new SceneFileSource(Assets());
         _reading.SceneSource = source;

@@ -6,10 +6,10 @@ public static class Clock
     /// <summary>Length of one physics step, in seconds.</summary>
     public const float PhysicsStep = 0.02f;
 
-    static World R => World.Current;
+    static Services R => Services.Current;
 
     /// <summary>Scaled time of the current frame; inside a physics step, the step length.</summary>
-    public static float FrameTime => R.InPhysicsStep ? PhysicsStep * R.TimeScale : R.FrameTime * R.TimeScale;
+    public static float FrameTime { get { var r = R; return (r.InPhysicsStep ? PhysicsStep : r.FrameTime) * r.TimeScale; } }
     public static float UnscaledFrameTime => R.FrameTime;
     /// <summary>Scaled seconds since the runtime started; constant within a frame.</summary>
     public static double GameTime => R.GameTime;

@@ -5,7 +5,13 @@ namespace Lectern.Flow;
 /// <summary>The one entry point for the reader's own events. It accepts them and records nothing.</summary>
 public sealed class AnalyticsAdaptor : Component
 {
-    public static AnalyticsAdaptor? instance;
+    /// <summary>The current runtime's adaptor: the one created last.</summary>
+    public static AnalyticsAdaptor? instance
+    {
+        get => Services.CurrentOrNull?.Find<AnalyticsAdaptor>();
+        set => Services.Current.Register(value);
+    }
+
     public int timein;
 
     /// <summary>The record the time-in-scene counter last prepared; it is sent nowhere.</summary>

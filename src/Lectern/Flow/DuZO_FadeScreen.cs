@@ -8,8 +8,12 @@ namespace Lectern.Flow;
 /// </summary>
 public sealed class DuZO_FadeScreen : Component
 {
-    /// <summary>The controller that most recently reached its first frame.</summary>
-    public static DuZO_FadeScreen? instance;
+    /// <summary>The current runtime's controller: the one that most recently reached its first frame.</summary>
+    public static DuZO_FadeScreen? instance
+    {
+        get => Services.CurrentOrNull?.Find<DuZO_FadeScreen>();
+        set => Services.Current.Register(value);
+    }
 
     public CanvasGroup? __fadeGroup;
     public int __easeType = 5;

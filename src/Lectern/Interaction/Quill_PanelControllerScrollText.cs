@@ -43,8 +43,14 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
     public Sprite? IconSprite_DownFast;
     public Sprite? IconSprite_DownSlow;
 
-    /// <summary>The reader's text speed factor, set by the settings menu.</summary>
-    public static float ScrollSpeedScaler = 1f;
+    sealed class TextSpeed { public float Scaler = 1f; }
+
+    /// <summary>The reader's text speed factor in the current runtime, set by the settings menu.</summary>
+    public static float ScrollSpeedScaler
+    {
+        get => Services.CurrentOrNull?.Shared<TextSpeed>().Scaler ?? 1f;
+        set => Services.Current.Shared<TextSpeed>().Scaler = value;
+    }
 
     public override void MyAwake() => __collider = Node.Get<BoxCollider>();
 

@@ -89,7 +89,7 @@ public sealed class ScriptureRuntime : IDisposable
             DataDirectory = DataDirectory,
             RandomSeed = 1,
         });
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         Scene = World.Show(new Scene("Test"));
     }
 
@@ -101,7 +101,6 @@ public sealed class ScriptureRuntime : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Log_);
         foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         World.Dispose();
         try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }

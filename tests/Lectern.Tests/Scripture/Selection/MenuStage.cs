@@ -66,11 +66,10 @@ public sealed class MenuStage : IDisposable
     /// <param name="dataDirectory">The data directory of an earlier run, for a restart.</param>
     public MenuStage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null)
     {
-        VREventSystem.curEventSystem = null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-menu-").FullName;
         World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1 });
         World.SceneSource = new SceneFileSource(AssetDirectory);
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Settings.SetInt(k, v);
         Scene = World.LoadSceneNow(1);
         Camera = Scene.FindByPath("Main Camera")!;
@@ -138,10 +137,7 @@ public sealed class MenuStage : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Log_);
         foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
-        VREventSystem.curEventSystem = null;
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = 1f;
         World.Dispose();
         Clock.TodayOverride = null;
     }
