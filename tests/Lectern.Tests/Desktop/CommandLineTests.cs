@@ -2,6 +2,8 @@ using Lectern.Runtime;
 
 namespace Lectern.Tests.Desktop;
 
+// The program pins the date its --date names.
+[Collection(Lectern.Tests.Support.ProcessWideChanges.Name)]
 public sealed class CommandLineTests
 {
     [Theory]

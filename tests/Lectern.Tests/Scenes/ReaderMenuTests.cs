@@ -8,6 +8,8 @@ using Lectern.Tests.Scripture.Selection;
 namespace Lectern.Tests.Scenes;
 
 /// <summary>The shipped reader menu in a reading scene, driven by gaze and the select key alone.</summary>
+// Some of these pin the date.
+[Collection(Lectern.Tests.Support.ProcessWideChanges.Name)]
 public sealed class ReaderMenuTests : IDisposable
 {
     readonly List<MenuStage> _stages = new();

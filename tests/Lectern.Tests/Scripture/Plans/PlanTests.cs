@@ -4,6 +4,7 @@ using Lectern.Tests.Scripture.Selection;
 
 namespace Lectern.Tests.Scripture.Plans;
 
+[Collection(Lectern.Tests.Support.ProcessWideChanges.Name)]
 public sealed class PlanTests : IDisposable
 {
     readonly List<ReaderStage> _stages = new();
