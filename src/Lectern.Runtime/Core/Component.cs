@@ -60,6 +60,7 @@ public abstract class Component
     public void StopAllRoutines() => Services.Current.Routines.StopAll(this);
 
     /// <summary>Calls this component's own operation named <paramref name="operation"/> after <paramref name="seconds"/> of game time.</summary>
+    /// <exception cref="ArgumentException"><paramref name="operation"/> is empty.</exception>
     public void CallLater(string operation, float seconds) => Services.Current.DelayedCalls.Schedule(this, operation, seconds);
 
     public void CancelDelayedCalls(string? operation = null) => Services.Current.DelayedCalls.Cancel(this, operation);

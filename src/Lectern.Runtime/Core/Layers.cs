@@ -32,8 +32,7 @@ public sealed class LayerNames
     public void Define(int layer, string name)
     {
         Layers.Check(layer);
-        if (string.IsNullOrEmpty(name)) throw new ArgumentException($"layer {layer} needs a name, not an empty one", nameof(name));
-        _names[layer] = name;
+        _names[layer] = Check.Name(name, $"layer {layer}", nameof(name));
     }
 }
 
@@ -69,6 +68,5 @@ public static class Layers
 
     /// <summary><paramref name="layer"/>, when it is a layer number.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="layer"/> is outside 0 to 31.</exception>
-    public static int Check(int layer) => layer is >= 0 and < Count ? layer
-        : throw new ArgumentOutOfRangeException(nameof(layer), layer, $"a layer number runs from 0 to {Count - 1}, not {layer}");
+    public static int Check(int layer) => Runtime.Check.InRange(layer, 0, Count - 1, "a layer number", nameof(layer));
 }

@@ -190,8 +190,10 @@ public sealed class Node
     }
 
     /// <summary>Calls the operation named <paramref name="operation"/> on every live component of this node.</summary>
+    /// <exception cref="ArgumentException"><paramref name="operation"/> is empty.</exception>
     public void Message(string operation, object? argument = null, bool requireReceiver = false)
     {
+        Check.Name(operation, "an operation", nameof(operation));
         bool received = false;
         foreach (var c in _components.ToArray())
         {

@@ -111,8 +111,11 @@ public sealed class DelayedCallScheduler
     readonly List<Call> _calls = new();
     long _order;
 
+    /// <summary>Calls <paramref name="target"/>'s operation named <paramref name="operation"/> after <paramref name="seconds"/> of game time; an operation it does not have is logged and not scheduled.</summary>
+    /// <exception cref="ArgumentException"><paramref name="operation"/> is empty.</exception>
     public void Schedule(Component target, string operation, float seconds)
     {
+        Check.Name(operation, "an operation", nameof(operation));
         if (Reflection.FindOperation(target.GetType(), operation, null) == null)
         {
             Log.Error($"Delayed call: {target.GetType().Name} has no operation {operation}", target.Node);

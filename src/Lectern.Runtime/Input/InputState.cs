@@ -72,11 +72,14 @@ public sealed class InputState
     public bool AnyKey => _held.Count > 0 || _pulseThisFrame.Count > 0;
 
     /// <summary>Mouse button 0, 1 or 2.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="button"/> is not 0, 1 or 2.</exception>
     public bool GetMouseButtonDown(int button) => GetKeyDown(MouseKey(button));
+    /// <inheritdoc cref="GetMouseButtonDown"/>
     public bool GetMouseButton(int button) => GetKey(MouseKey(button));
+    /// <inheritdoc cref="GetMouseButtonDown"/>
     public bool GetMouseButtonUp(int button) => GetKeyUp(MouseKey(button));
 
-    static Key MouseKey(int b) => b switch { 0 => Key.Mouse0, 1 => Key.Mouse1, _ => Key.Mouse2 };
+    static Key MouseKey(int button) => Key.Mouse0 + Check.InRange(button, 0, 2, "a mouse button", nameof(button));
 
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKeyDown);
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKey);

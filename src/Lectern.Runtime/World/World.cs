@@ -189,7 +189,7 @@ public sealed class World : IDisposable
 
     /// <summary>Asks for the scene named <paramref name="name"/>; it replaces the current one at the end of the frame.</summary>
     /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
-    public void LoadScene(string name) => _pendingLoad = (CheckName(name, "scene"), -1);
+    public void LoadScene(string name) => _pendingLoad = (Check.Name(name, "a scene", nameof(name)), -1);
 
     /// <summary>Asks for the scene at <paramref name="buildIndex"/> of the build list; it replaces the current one at the end of the frame.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="buildIndex"/> is negative.</exception>
@@ -197,14 +197,10 @@ public sealed class World : IDisposable
 
     /// <summary>Loads at once (outside a frame).</summary>
     /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
-    public Scene LoadSceneNow(string name) { DoLoad(CheckName(name, "scene"), -1); return Scene; }
+    public Scene LoadSceneNow(string name) { DoLoad(Check.Name(name, "a scene", nameof(name)), -1); return Scene; }
 
     /// <inheritdoc cref="LoadScene(int)"/>
     public Scene LoadSceneNow(int buildIndex) { DoLoad(null, CheckIndex(buildIndex)); return Scene; }
-
-    static string CheckName(string name, string what) => string.IsNullOrEmpty(name)
-        ? throw new ArgumentException($"a {what} is named by a non-empty name, not '{name}'", nameof(name))
-        : name;
 
     static int CheckIndex(int buildIndex) => buildIndex >= 0 ? buildIndex
         : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"a build index is 0 or more, not {buildIndex}");
@@ -242,7 +238,7 @@ public sealed class World : IDisposable
     /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
     public Node? Instantiate(string name, Node? parent = null)
     {
-        CheckName(name, "template");
+        Check.Name(name, "a template", nameof(name));
         var node = SceneSource?.Instantiate(name);
         if (node == null) { Log.Error($"Template '{name}' not found"); return null; }
         if (parent != null) parent.AddChild(node);
