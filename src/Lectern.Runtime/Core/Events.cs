@@ -15,8 +15,8 @@ public sealed class BoundCall
     public object? argument;
 
     /// <summary>Resolved by the scene loader after every node exists.</summary>
-    public Node? TargetNode { get; set; }
-    public Component? TargetComponent { get; set; }
+    public Node? TargetNode { get; internal set; }
+    public Component? TargetComponent { get; internal set; }
 
     internal void Invoke(object? dynamicValue, bool hasDynamic)
     {

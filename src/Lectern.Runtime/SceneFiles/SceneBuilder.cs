@@ -261,6 +261,8 @@ internal sealed class SceneBuilder
             if (field != null)
             {
                 if (field.IsInitOnly) throw memberSite.Fail($"{type.Name}.{p.Name} is read-only");
+                if (StateAttribute.Covers(field))
+                    throw memberSite.Fail($"{type.Name}.{p.Name} is the component's own running state, not configuration; leave it out of the scene file");
                 var value = Read(field.FieldType, p.Value, memberSite, field.GetValue(target), v => field.SetValue(target, v));
                 field.SetValue(target, value);
                 continue;
@@ -596,7 +598,7 @@ internal sealed class SceneBuilder
     }
 
     static IEnumerable<string> WritableNames(Type t) =>
-        t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly).Select(f => f.Name)
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly && !StateAttribute.Covers(f)).Select(f => f.Name)
             .Concat(t.GetProperties(BindingFlags.Instance | BindingFlags.Public)
                 .Where(p => p.CanRead && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0).Select(p => p.Name));
 

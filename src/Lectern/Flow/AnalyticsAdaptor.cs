@@ -12,7 +12,7 @@ public sealed class AnalyticsAdaptor : Component
         set => Services.Current.Register(value);
     }
 
-    public int timein;
+    [State] public int timein;
 
     /// <summary>The record the time-in-scene counter last prepared; it is sent nowhere.</summary>
     internal Dictionary<string, int>? __pendingRecord;

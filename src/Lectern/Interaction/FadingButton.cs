@@ -7,7 +7,7 @@ public sealed class FadingButton : Component
 {
     const string Suffix = " button";
 
-    public float TargetAlpha;
+    [State] public float TargetAlpha;
     public float __alpha;
     public float FadeSpeed = 0.2f;
     public Image? TheImage;

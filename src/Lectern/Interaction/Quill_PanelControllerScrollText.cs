@@ -13,7 +13,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
 {
     public TextLabel? ResizingContentZone;
     public Scrollbar? TheScrollbar;
-    public int lines;
+    [State] public int lines;
     public int lines_on_display = 9;
     public CorrectPanelHeight? cpheight;
     /// <summary>Scroll target: 1 is the start of the text, 0 its end.</summary>
@@ -21,8 +21,8 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
     public float __scrollingSpeed = 1f;
     public float __scrollingSpeedSwipe = 0.2f;
     public BoxCollider? __collider;
-    public TextLabel? __debugText;
-    public Quill_PanelScrollClickAction action = Quill_PanelScrollClickAction.JustAClick;
+    [Authored] public TextLabel? __debugText;
+    [State] public Quill_PanelScrollClickAction action = Quill_PanelScrollClickAction.JustAClick;
 
     public float ScrollPosition_DownVeryFast = 25f;
     public float ScrollPosition_DownFast = 35f;

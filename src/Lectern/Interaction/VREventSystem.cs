@@ -40,25 +40,25 @@ public sealed class VREventSystem : Component
     public int click_supression = 8;
 
     // State.
-    public PointerEvent? eventSystem;
+    [State] public PointerEvent? eventSystem;
     VRInteractiveItem? _CurrentInteractible;
     VRInteractiveItem? _LastInteractible;
-    public bool clicking;
-    public float lookTime;
+    [State] public bool clicking;
+    [State] public float lookTime;
     Transform? _camera;
-    public Node? crosshairCanvas;
-    public Node? cursor;
-    public Image? cursorImage;
-    public Sprite? defaultCrosshair;
-    public Node? crosshairFillObj;
-    public Image? _imageFill;
-    public Animator? crosshairAnimator;
-    public Animator? fillAnimator;
-    public Vector3 crosshairLocation;
-    public RaycastHit StoredHit;
-    public int multi_click_suppress_down;
-    public int left_down;
-    public int right_down;
+    [State] public Node? crosshairCanvas;
+    [State] public Node? cursor;
+    [State] public Image? cursorImage;
+    [State] public Sprite? defaultCrosshair;
+    [State] public Node? crosshairFillObj;
+    [State] public Image? _imageFill;
+    [State] public Animator? crosshairAnimator;
+    [State] public Animator? fillAnimator;
+    [State] public Vector3 crosshairLocation;
+    [State] public RaycastHit StoredHit;
+    [State] public int multi_click_suppress_down;
+    [State] public int left_down;
+    [State] public int right_down;
 
     // Class-wide, kept by each runtime: one gaze event system per program, and none shared by runtimes side by side.
     sealed class ClassWide

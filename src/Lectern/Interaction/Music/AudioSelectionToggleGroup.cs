@@ -5,7 +5,7 @@ namespace Lectern.Interaction;
 /// <summary>Checkmarks in the settings interface, one per track: picks a track and marks the active one.</summary>
 public sealed class AudioSelectionToggleGroup : Component
 {
-    public int activeAudio;
+    [State] public int activeAudio;
     public Image[] ToggleCheckmarks = [];
 
     protected override void BeforeFirstFrame()

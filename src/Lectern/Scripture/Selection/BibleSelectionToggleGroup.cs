@@ -5,7 +5,7 @@ namespace Lectern.Scripture;
 /// <summary>The translation picker with check-mark images; the reading panel reads the choice at its next retrieval.</summary>
 public sealed class BibleSelectionToggleGroup : Component
 {
-    public int activeTranslation;
+    [State] public int activeTranslation;
     public Image[] ToggleCheckmarks = [];
 
     protected override void BeforeFirstFrame()

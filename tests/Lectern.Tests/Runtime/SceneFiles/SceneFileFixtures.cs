@@ -107,6 +107,15 @@ public sealed class SfAllKinds : Component
     public float Level { get => _level; set => _level = value; }
 }
 
+/// <summary>A component with running state beside its configuration.</summary>
+public sealed class SfRunning : Component
+{
+    public float speed = 1f;
+    [State] public float progress;
+    public int __count;
+    [Authored] public float __startValue;
+}
+
 /// <summary>References to nodes and components, single and in lists.</summary>
 public sealed class SfRefs : Component
 {
