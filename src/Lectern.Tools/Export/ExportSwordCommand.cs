@@ -93,7 +93,7 @@ public static class ExportSwordCommand
             var notExported = new List<string>();
             foreach (var book in source.ReadVersification(module))
             {
-                var code = BookCodes.FromOsis(book.Book);
+                var code = OsisBooks.CodeOf(book.Book);
                 if (code == null || !exported.TryGetValue(code, out var count))
                 {
                     notExported.Add(book.Book); // the export leaves out books the module has no text for

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Lectern.Scripture;
 using Lectern.Tools.Export;
 
 namespace Lectern.Tests.Tools.Export;
