@@ -96,11 +96,6 @@ public static class Tools
     }
 
     /// <summary>assets/scripture of the repository above the working directory or the tool.</summary>
-    static string? DefaultSource()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return Path.Combine(d.FullName, "assets", "scripture");
-        return null;
-    }
+    static string? DefaultSource() =>
+        RepositoryRoot.Above(Directory.GetCurrentDirectory(), AppContext.BaseDirectory) is { } root ? Path.Combine(root, "assets", "scripture") : null;
 }

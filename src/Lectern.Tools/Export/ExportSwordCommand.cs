@@ -158,13 +158,6 @@ public static class ExportSwordCommand
         return true;
     }
 
-    static string? DefaultOutDir()
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Lectern.slnx")))
-                return Path.Combine(dir.FullName, "assets", "scripture");
-        }
-        return null;
-    }
+    static string? DefaultOutDir() =>
+        RepositoryRoot.Above(Directory.GetCurrentDirectory()) is { } root ? Path.Combine(root, "assets", "scripture") : null;
 }
