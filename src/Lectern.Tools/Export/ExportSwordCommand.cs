@@ -1,35 +1,62 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
 namespace Lectern.Tools.Export;
 
 /// <summary>`lectern-tools export-sword`: writes the verse-per-line exports from the SWORD modules.</summary>
 public static class ExportSwordCommand
 {
-    const string Usage = """
-        usage: lectern-tools export-sword [--out DIR] [--module NAME]... [--verify]
+    static readonly string Packages = string.Join(' ', ["python3-sword", .. SwordModule.All.Select(m => m.DebianPackage)]);
 
-        Reads the SWORD Bible modules installed from Debian's packages and writes
-        DIR/<database>.vpl.txt.gz, one verse a line ("GEN 1:1 In the beginning…").
-          --out DIR      where the exports go (default: assets/scripture of this repository)
-          --module NAME  WEB, KJV or RV1909 (or the module or database name: engWEB2015eb,
-                         BIBLE_WEB_v50, ...); repeatable; default: all three
-          --verify       write nothing; compare the exports in DIR with each module's versification
-        Needs: apt-get install python3-sword sword-text-web sword-text-kjv sword-text-sparv
-        """;
-
-    /// <param name="python">The interpreter that runs the SWORD reader; null for Debian's.</param>
-    public static int Run(string[] args, TextWriter output, TextWriter error, string? python = null)
+    public static Command Create(ToolContext context)
     {
-        if (!TryParse(args, out var options, out var problem))
+        var outDir = new Option<string>("--out")
         {
-            error.WriteLine(problem);
-            error.WriteLine(Usage);
-            return 2;
-        }
-        if (options.Help)
+            HelpName = "DIR",
+            Description = "Where the exports go (default: assets/scripture of this repository)",
+            CustomParser = r => Path.GetFullPath(r.Tokens[0].Value),
+        };
+        var modules = new Option<List<SwordModule>>("--module")
         {
-            output.WriteLine(Usage);
-            return 0;
+            HelpName = "NAME",
+            Arity = ArgumentArity.OneOrMore,
+            Description = $"{string.Join(", ", SwordModule.All.Select(m => m.Abbreviation))}, or the module or database name "
+                + $"({SwordModule.All[0].Name}, {SwordModule.All[0].Database}, ...); repeatable; default: all",
+            CustomParser = ParseModules,
+        };
+        var verify = new Option<bool>("--verify") { Description = "Write nothing; compare the exports in DIR with each module's versification" };
+        var command = new Command("export-sword",
+            "Writes the exports DIR/<database>.vpl.txt.gz, one verse a line (\"GEN 1:1 In the beginning…\"), "
+            + $"from the SWORD Bible modules of Debian's packages.\nNeeds: apt-get install {Packages}")
+        {
+            outDir, modules, verify,
+        };
+        command.SetAction(r => Run(r.GetValue(outDir), r.GetValue(modules) is { Count: > 0 } chosen ? chosen : SwordModule.All,
+            r.GetValue(verify), context));
+        return command;
+    }
+
+    static List<SwordModule> ParseModules(ArgumentResult result)
+    {
+        var modules = new List<SwordModule>();
+        foreach (var token in result.Tokens)
+        {
+            var module = SwordModule.Find(token.Value);
+            if (module == null)
+            {
+                result.AddError($"unknown module \"{token.Value}\"; known: {string.Join(", ", SwordModule.All.Select(m => $"{m.Abbreviation} ({m.Name}, {m.Database})"))}");
+                return modules;
+            }
+            if (!modules.Contains(module))
+                modules.Add(module);
         }
-        var outDir = options.OutDir ?? DefaultOutDir();
+        return modules;
+    }
+
+    static int Run(string? outDir, IReadOnlyList<SwordModule> modules, bool verify, ToolContext context)
+    {
+        var (output, error) = (context.Output, context.Error);
+        outDir ??= DefaultOutDir();
         if (outDir == null)
         {
             error.WriteLine("export-sword: no repository found above the current directory; say where with --out DIR.");
@@ -37,9 +64,9 @@ public static class ExportSwordCommand
         }
         try
         {
-            using var source = new SwordSource(python);
-            source.EnsureInstalled(options.Modules);
-            return options.Verify ? Verify(source, options.Modules, outDir, output, error) : Export(source, options.Modules, outDir, output);
+            using var source = new SwordSource(context.Python);
+            source.EnsureInstalled(modules);
+            return verify ? Verify(source, modules, outDir, output, error) : Export(source, modules, outDir, output);
         }
         catch (MissingPackagesException missing)
         {
@@ -112,50 +139,6 @@ public static class ExportSwordCommand
             failures += problems.Count;
         }
         return failures == 0 ? 0 : 1;
-    }
-
-    sealed record Options(string? OutDir, IReadOnlyList<SwordModule> Modules, bool Verify, bool Help);
-
-    static bool TryParse(string[] args, out Options options, out string problem)
-    {
-        string? outDir = null;
-        var modules = new List<SwordModule>();
-        bool verify = false, help = false;
-        options = new Options(null, SwordModule.All, false, false);
-        problem = "";
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Length:
-                    outDir = Path.GetFullPath(args[++i]);
-                    break;
-                case "--module" when i + 1 < args.Length:
-                    var name = args[++i];
-                    var module = SwordModule.Find(name);
-                    if (module == null)
-                    {
-                        problem = $"export-sword: unknown module \"{name}\"; known: {string.Join(", ", SwordModule.All.Select(m => $"{m.Abbreviation} ({m.Name}, {m.Database})"))}";
-                        return false;
-                    }
-                    if (!modules.Contains(module))
-                        modules.Add(module);
-                    break;
-                case "--verify":
-                    verify = true;
-                    break;
-                case "--help" or "-h":
-                    help = true;
-                    break;
-                default:
-                    problem = args[i] is "--out" or "--module"
-                        ? $"export-sword: {args[i]} needs a value"
-                        : $"export-sword: unknown argument \"{args[i]}\"";
-                    return false;
-            }
-        }
-        options = new Options(outDir, modules.Count > 0 ? modules : SwordModule.All, verify, help);
-        return true;
     }
 
     static string? DefaultOutDir() =>

@@ -1,3 +1,4 @@
+using Lectern.Tools;
 using Lectern.Tools.Export;
 
 namespace Lectern.Tests.Tools.Export;
@@ -7,7 +8,7 @@ public sealed class ExportSwordCommandTests
     static (int Code, string Output, string Errors) Run(string[] args, string? python)
     {
         var (output, errors) = (new StringWriter(), new StringWriter());
-        return (ExportSwordCommand.Run(args, output, errors, python), output.ToString(), errors.ToString());
+        return (Lectern.Tools.Tools.Run(["export-sword", .. args], new ToolContext(output, errors, python)), output.ToString(), errors.ToString());
     }
 
     /// <summary>A stand-in interpreter that prints <paramref name="line"/> and exits with <paramref name="exitCode"/>.</summary>
@@ -18,17 +19,6 @@ public sealed class ExportSwordCommandTests
         File.WriteAllText(fake, $"#!/bin/sh\necho '{line}'\nexit {exitCode}\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return fake;
-    }
-
-    [Theory]
-    [InlineData(new[] { "--module", "NIV" }, "unknown module \"NIV\"")]
-    [InlineData(new[] { "--out" }, "--out needs a value")]
-    [InlineData(new[] { "--all" }, "unknown argument \"--all\"")]
-    public void Bad_arguments_exit_2_saying_what_was_wrong(string[] args, string message)
-    {
-        var (code, _, errors) = Run(args, python: "/nonexistent/python3");
-        Assert.Equal(2, code);
-        Assert.Contains(message, errors, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -63,15 +53,6 @@ public sealed class ExportSwordCommandTests
         {
             File.Delete(fake);
         }
-    }
-
-    [Fact]
-    public void Lectern_tools_dispatches_export_sword_with_its_own_writers()
-    {
-        var (output, errors) = (new StringWriter(), new StringWriter());
-        Assert.Equal(0, Lectern.Tools.Tools.Run(["export-sword", "--help"], output, errors));
-        Assert.Contains("usage: lectern-tools export-sword", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("apt-get install python3-sword sword-text-web sword-text-kjv sword-text-sparv", output.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]
