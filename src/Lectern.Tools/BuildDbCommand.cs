@@ -17,43 +17,58 @@ public static class BuildDbCommand
 
     static int Run(string? source, string? outDir, TextWriter output, TextWriter error)
     {
-        source ??= DefaultSource();
         outDir ??= Lectern.Runtime.WorldOptions.DefaultAssetDirectory();
-        if (source == null || !Directory.Exists(source))
+        if (source == null)
         {
-            error.WriteLine($"build-db: the export directory {source ?? "assets/scripture"} does not exist; pass --source DIR");
-            return 1;
+            source = DefaultSource();
+            if (source == null)
+            {
+                error.WriteLine("build-db: no repository found above the working directory or the tool; pass --source DIR");
+                return ExitCodes.BadInput;
+            }
+        }
+        if (!Directory.Exists(source))
+        {
+            error.WriteLine($"build-db: the export directory {source} does not exist; pass --source DIR");
+            return ExitCodes.Failed;
         }
         var exports = Directory.GetFiles(source, "*" + ScriptureDatabaseBuilder.ExportSuffix).Order(StringComparer.Ordinal).ToList();
         if (exports.Count == 0)
         {
             error.WriteLine($"build-db: no *{ScriptureDatabaseBuilder.ExportSuffix} exports in {source}");
-            return 1;
+            return ExitCodes.BadInput;
         }
-        foreach (var export in exports)
+        var current = "";
+        try
         {
-            var db = ScriptureDatabaseBuilder.DatabaseFor(export);
-            if (db == null)
+            foreach (var export in exports)
             {
-                error.WriteLine($"build-db: {export} is not one of the exports (expected one of {string.Join(", ", ScriptureDatabaseBuilder.KnownExportNames)})");
-                return 1;
-            }
-            output.WriteLine($"{db}: building from {Path.GetFileName(export)}");
-            try
-            {
+                var db = ScriptureDatabaseBuilder.DatabaseFor(export);
+                if (db == null)
+                {
+                    error.WriteLine($"build-db: {export} is not one of the exports (expected one of {string.Join(", ", ScriptureDatabaseBuilder.KnownExportNames)})");
+                    return ExitCodes.BadInput;
+                }
+                current = db;
+                output.WriteLine($"{db}: building from {Path.GetFileName(export)}");
                 var r = ScriptureDatabaseBuilder.BuildTranslation(export, Path.Combine(outDir, db), line => output.WriteLine($"{db}: {line}"));
                 output.WriteLine($"{db}: {r.Verses} verses, {r.Books} books, {r.PlanSteps} plan steps, written to {Path.Combine(outDir, db)}");
             }
-            catch (VplFormatException e) { error.WriteLine($"build-db: {Path.Combine(source, e.File)}, line {e.LineNumber}: {e.Problem}"); return 1; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SQLite.SQLiteException)
-            {
-                error.WriteLine($"build-db: {db}: {e.Message}");
-                return 1;
-            }
+            current = ScriptureDatabaseBuilder.SaveGameDatabase;
+            ScriptureDatabaseBuilder.BuildSaveGame(Path.Combine(outDir, current));
+            output.WriteLine($"{current}: written to {Path.Combine(outDir, current)}");
+            return ExitCodes.Done;
         }
-        ScriptureDatabaseBuilder.BuildSaveGame(Path.Combine(outDir, ScriptureDatabaseBuilder.SaveGameDatabase));
-        output.WriteLine($"{ScriptureDatabaseBuilder.SaveGameDatabase}: written to {Path.Combine(outDir, ScriptureDatabaseBuilder.SaveGameDatabase)}");
-        return 0;
+        catch (VplFormatException e)
+        {
+            error.WriteLine($"build-db: {Path.Combine(source, e.File)}, line {e.LineNumber}: {e.Problem}");
+            return ExitCodes.BadInput;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SQLite.SQLiteException)
+        {
+            error.WriteLine($"build-db: {current}: {e.Message}");
+            return ExitCodes.Failed;
+        }
     }
 
     /// <summary>assets/scripture of the repository above the working directory or the tool.</summary>

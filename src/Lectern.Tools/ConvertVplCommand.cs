@@ -21,11 +21,17 @@ public static class ConvertVplCommand
         {
             parser.Convert(dir, output.WriteLine);
             output.WriteLine($"wrote {parser.output_file}, {parser.output_chapterdata_file} and {parser.output_bookdata_file} in {dir}");
-            return 0;
+            return ExitCodes.Done;
         }
-        catch (VplFormatException e) { error.WriteLine(Path.Combine(dir, e.File) + $", line {e.LineNumber}: {e.Problem}"); }
-        catch (IOException e) { error.WriteLine(e.Message); }
-        catch (UnauthorizedAccessException e) { error.WriteLine(e.Message); }
-        return 1;
+        catch (VplFormatException e)
+        {
+            error.WriteLine(Path.Combine(dir, e.File) + $", line {e.LineNumber}: {e.Problem}");
+            return ExitCodes.BadInput;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine(e.Message);
+            return ExitCodes.Failed;
+        }
     }
 }

@@ -60,7 +60,7 @@ public static class ExportSwordCommand
         if (outDir == null)
         {
             error.WriteLine("export-sword: no repository found above the current directory; say where with --out DIR.");
-            return 2;
+            return ExitCodes.BadInput;
         }
         try
         {
@@ -68,15 +68,12 @@ public static class ExportSwordCommand
             source.EnsureInstalled(modules);
             return verify ? Verify(source, modules, outDir, output, error) : Export(source, modules, outDir, output);
         }
-        catch (MissingPackagesException missing)
-        {
-            error.WriteLine($"export-sword: {missing.Message}");
-            return 1;
-        }
-        catch (Exception failed) when (failed is InvalidDataException or InvalidOperationException or IOException)
+        // The modules, their reader and the export folder are all outside what the command line can mend.
+        catch (Exception failed) when (failed is MissingPackagesException or InvalidDataException or InvalidOperationException
+                                       or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"export-sword: {failed.Message}");
-            return 1;
+            return ExitCodes.Failed;
         }
     }
 
@@ -95,27 +92,37 @@ public static class ExportSwordCommand
             if (empty.Count > 0)
                 output.WriteLine($"  empty verses: {string.Join(", ", empty)}");
         }
-        return 0;
+        return ExitCodes.Done;
     }
 
     // Every book in an export must have exactly the verse count of the module's versification.
     static int Verify(SwordSource source, IReadOnlyList<SwordModule> modules, string outDir, TextWriter output, TextWriter error)
     {
-        var failures = 0;
+        var (failures, unreadable) = (0, 0);
         foreach (var module in modules)
         {
             var path = Path.Combine(outDir, module.ExportFileName);
             if (!File.Exists(path))
             {
                 error.WriteLine($"{module.Name}: {path} does not exist");
-                failures++;
+                unreadable++;
                 continue;
             }
-            var exported = VplExport.ReadGzipLines(path)
-                .Select(line => line[..line.IndexOf(' ', StringComparison.Ordinal)])
-                .GroupBy(code => code)
-                .ToDictionary(g => g.Key, g => g.Count());
             var problems = new List<string>();
+            var exported = new Dictionary<string, int>(StringComparer.Ordinal);
+            var number = 0;
+            foreach (var line in VplExport.ReadGzipLines(path))
+            {
+                number++;
+                var space = line.IndexOf(' ', StringComparison.Ordinal);
+                if (space < 0)
+                {
+                    problems.Add($"line {number} is not \"CODE CHAPTER:VERSE text\": \"{line}\"");
+                    continue;
+                }
+                var code = line[..space];
+                exported[code] = exported.GetValueOrDefault(code) + 1;
+            }
             var seen = new HashSet<string>();
             var notExported = new List<string>();
             foreach (var book in source.ReadVersification(module))
@@ -138,7 +145,7 @@ public static class ExportSwordCommand
                 output.WriteLine($"  {problem}");
             failures += problems.Count;
         }
-        return failures == 0 ? 0 : 1;
+        return unreadable > 0 ? ExitCodes.Failed : failures > 0 ? ExitCodes.BadInput : ExitCodes.Done;
     }
 
     static string? DefaultOutDir() =>

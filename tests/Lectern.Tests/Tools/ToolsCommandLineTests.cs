@@ -54,4 +54,12 @@ public sealed class ToolsCommandLineTests
         Assert.Equal((0, ""), (code, error));
         Assert.Contains(shown, output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_folder_that_cannot_be_read_exits_2()
+    {
+        var (code, _, error) = Run("convert-vpl", "/no/such/dir");
+        Assert.Equal(2, code);
+        Assert.Contains("/no/such/dir", error, StringComparison.Ordinal);
+    }
 }
