@@ -6,14 +6,14 @@ namespace Lectern.Tools.Export;
 /// <summary>`lectern-tools export-sword`: writes the verse-per-line exports from the SWORD modules.</summary>
 public static class ExportSwordCommand
 {
-    static readonly string Packages = string.Join(' ', ["python3-sword", .. SwordModule.All.Select(m => m.DebianPackage)]);
+    static readonly string Packages = string.Join(' ', [SwordSource.BindingPackage, .. SwordModule.All.Select(m => m.DebianPackage)]);
 
     public static Command Create(ToolContext context)
     {
         var outDir = new Option<string>("--out")
         {
             HelpName = "DIR",
-            Description = "Where the exports go (default: assets/scripture of this repository)",
+            Description = "Where the exports go (default: assets/scripture of the repository above the working directory)",
             CustomParser = r => Path.GetFullPath(r.Tokens[0].Value),
         };
         var modules = new Option<List<SwordModule>>("--module")
