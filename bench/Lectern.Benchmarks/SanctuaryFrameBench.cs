@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using GazeInput;
 using Lectern.Runtime;
 using Lectern.Scripture;
+using Lectern.Tools;
 
 namespace Lectern.Benchmarks;
 
@@ -22,7 +23,7 @@ public class SanctuaryFrameBench
     {
         _assets = ScriptureBenchData.BuildAssets();
         foreach (var folder in new[] { "scenes", "resources", "images" })
-            CopyFolder(Path.Combine(ScriptureBenchData.RepoAssets(), folder), Path.Combine(_assets, folder));
+            CopyFolder(Path.Combine(RepositoryRoot.Assets(), folder), Path.Combine(_assets, folder));
 
         _empty = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = null });
         _empty.Show(new Scene("Empty"));

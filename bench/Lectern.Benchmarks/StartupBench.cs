@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Lectern.Runtime;
+using Lectern.Tools;
 
 namespace Lectern.Benchmarks;
 
@@ -20,7 +21,7 @@ public class StartupBench
     {
         _assets = ScriptureBenchData.BuildAssets();
         foreach (var sub in new[] { "scenes", "resources", "images" })
-            Directory.CreateSymbolicLink(Path.Combine(_assets, sub), Path.Combine(ScriptureBenchData.RepoAssets(), sub));
+            Directory.CreateSymbolicLink(Path.Combine(_assets, sub), Path.Combine(RepositoryRoot.Assets(), sub));
         _data = Directory.CreateTempSubdirectory("lectern-bench-start-").FullName;
         ReadingSceneStart(); // the first start copies the database into the data directory
     }

@@ -48,6 +48,14 @@ public static class BookCodes
     /// <summary>"OT", "DC" or "NT".</summary>
     public static string GroupingOf(string code) => IsNewTestament(code) ? "NT" : IsDeuterocanonical(code) ? "DC" : "OT";
 
+    /// <summary>Position of a code in <see cref="All"/>, for sorting books into reading order.</summary>
+    /// <exception cref="ArgumentException">The code is not one of the 81.</exception>
+    public static int OrderOf(string code)
+    {
+        int i = IndexOf(code);
+        return i >= 0 ? i : throw new ArgumentException($"Unknown book code \"{code}\".", nameof(code));
+    }
+
     static int IndexOf(string code)
     {
         for (int i = 0; i < All.Count; i++) if (All[i].Code == code) return i;

@@ -7,23 +7,23 @@ namespace Lectern.Tests.Desktop;
 public sealed class CommandLineTests
 {
     [Theory]
-    [InlineData("--bogus", "--bogus")]
-    [InlineData("--frames many", "many")]
-    [InlineData("--frames -3 --headless", "--frames")]
-    [InlineData("--width 0 --headless", "--width")]
-    [InlineData("--date 2024-13-01 --headless", "--date")]
-    [InlineData("--date 1/2/2024 --headless", "--date")]
-    [InlineData("--scene Nowhere --headless", "Nowhere")]
-    [InlineData("--headless --script missing.txt", "missing.txt")]
-    [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir")]
-    [InlineData("read", "read")]
-    [InlineData("read John --translation 7", "--translation")]
-    [InlineData("read John --date 2024-02-30", "2024-02-30")]
-    public void A_bad_command_line_fails_with_one_line_naming_the_problem(string args, string named)
+    [InlineData("--bogus", "--bogus", 1)]
+    [InlineData("--frames many", "many", 1)]
+    [InlineData("--frames -3 --headless", "--frames", 1)]
+    [InlineData("--width 0 --headless", "--width", 1)]
+    [InlineData("--date 2024-13-01 --headless", "--date", 1)]
+    [InlineData("--date 1/2/2024 --headless", "--date", 1)]
+    [InlineData("--scene Nowhere --headless", "Nowhere", 1)]
+    [InlineData("--headless --script missing.txt", "missing.txt", 2)]
+    [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir", 2)]
+    [InlineData("read", "read", 1)]
+    [InlineData("read John --translation 7", "--translation", 1)]
+    [InlineData("read John --date 2024-02-30", "2024-02-30", 1)]
+    public void A_bad_command_line_fails_with_one_line_naming_the_problem(string args, string named, int exitCode)
     {
         using var run = new ProgramRun();
         int code = run.Run(args);
-        Assert.NotEqual(0, code);
+        Assert.Equal(exitCode, code);
         var line = Assert.Single(run.ErrLines);
         Assert.Contains(named, line);
         Assert.DoesNotContain(" at ", line);
