@@ -12,8 +12,8 @@ public static class ReadCommand
         {
             AssetDirectory = assetDir ?? WorldOptions.DefaultAssetDirectory(),
             DataDirectory = dataDir ?? WorldOptions.DefaultDataDirectory(),
+            Today = date,
         };
-        var oldToday = Clock.TodayOverride;
         using var runtime = new World(options);
         var settings = runtime.Settings;
         bool hadSettingsFile = settings.Path != null && File.Exists(settings.Path);
@@ -22,7 +22,6 @@ public static class ReadCommand
         bool stored = false;
         try
         {
-            if (date is { } d) Clock.TodayOverride = d;
             BibleAccessExample panel;
             try
             {
@@ -55,7 +54,6 @@ public static class ReadCommand
         finally
         {
             if (stored) Restore(settings, hadSettingsFile, hadTranslation, oldTranslation);
-            Clock.TodayOverride = oldToday;
         }
     }
 
