@@ -87,7 +87,7 @@ public sealed class CommandLineTests
         var data = run.File("data");
         int code = run.Run($"read John.3.16 --translation 1 --date 2024-05-01 --data-dir {data}");
         var (o, e) = (new StringWriter(), new StringWriter());
-        int expected = global::Lectern.Scripture.ReadCommand.Run("John.3.16", 1, run.File("data2"), null, new DateTime(2024, 5, 1), o, e);
+        int expected = ReadCommand.Run("John.3.16", 1, run.File("data2"), null, new DateTime(2024, 5, 1), o, e);
         Assert.Equal((expected, o.ToString(), e.ToString()), (code, run.Out, run.Err));
     }
 }

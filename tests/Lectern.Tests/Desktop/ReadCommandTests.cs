@@ -1,7 +1,8 @@
+using Lectern.Desktop;
 using Lectern.Runtime;
-using Lectern.Scripture;
+using Lectern.Tests.Scripture;
 
-namespace Lectern.Tests.Scripture;
+namespace Lectern.Tests.Desktop;
 
 public class ReadCommandTests : IDisposable
 {

@@ -1,6 +1,7 @@
 using Lectern.Runtime;
+using Lectern.Scripture;
 
-namespace Lectern.Scripture;
+namespace Lectern.Desktop;
 
 /// <summary>`lectern read`: prints a passage exactly as the reading panel receives it.</summary>
 public static class ReadCommand
@@ -49,7 +50,7 @@ public static class ReadCommand
             output.WriteLine(panel.Title!.text);
             output.WriteLine();
             output.WriteLine(panel.Text.text);
-            return 0;
+            return ExitCodes.Done;
         }
         finally
         {
@@ -77,6 +78,6 @@ public static class ReadCommand
     static int CannotRead(TextWriter error, string reason)
     {
         error.WriteLine("lectern: cannot read " + reason.ReplaceLineEndings(" "));
-        return 2;
+        return ExitCodes.Failed;
     }
 }
