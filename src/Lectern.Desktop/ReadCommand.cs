@@ -31,15 +31,18 @@ public static class ReadCommand
                     stored = true;
                     settings.SetInt(BibleAccessAPI.TranslationKey, t);
                 }
-                var scene = new Scene("Read");
-                runtime.Show(scene);
-                panel = ReadingPanel.Build(scene);
+                panel = ReadingPanel.Show(runtime);
                 panel.SetBibleText(passage);
             }
             catch (FormatException e)
             {
                 // The message already names the passage.
                 return CannotRead(error, e.Message);
+            }
+            catch (SceneFileException e)
+            {
+                // The message starts with the file's place in the asset directory.
+                return CannotRead(error, $"\"{passage}\": {options.AssetDirectory}/{e.Message}");
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
