@@ -9,7 +9,7 @@ public enum Quill_PanelScrollClickAction { JustAClick = 0, SwipeBegin = 1, HeadN
 /// A panel with a long text: scrolls it by controller, keys or gamepad axis, and by gaze while a button is held
 /// (looking low scrolls toward the end, high toward the start, faster the farther from the middle).
 /// </summary>
-public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lectern.Scripture.ITextLineCountListener
+public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextLineCountListener
 {
     public TextLabel? ResizingContentZone;
     public Scrollbar? TheScrollbar;

@@ -1,3 +1,4 @@
+using Lectern.Interaction;
 using Lectern.Runtime;
 
 namespace Lectern.Scripture;

@@ -6,7 +6,7 @@ namespace Lectern.Interaction;
 /// The small settings menu: music track, hiding the interface, text speed. The interface always starts
 /// shown, so a reader who hid it can never come back to an empty world.
 /// </summary>
-public sealed class SettingsMenu_UserInterface : Component
+public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
 {
     public const string HideKey = "VISUAL.HIDEUI";
     public const string TextSpeedKey = "VISUAL.TEXTSPEED";

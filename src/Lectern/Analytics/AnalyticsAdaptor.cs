@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Flow;
+namespace Lectern.Analytics;
 
 /// <summary>The one entry point for the reader's own events. It accepts them and records nothing.</summary>
 public sealed class AnalyticsAdaptor : Component
