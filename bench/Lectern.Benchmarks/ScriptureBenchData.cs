@@ -44,15 +44,14 @@ static class ScriptureBenchData
         return sb.ToString();
     }
 
-    /// <summary>An asset directory with a built "BIBLE_WEB_v50" and the fonts.</summary>
+    /// <summary>An asset directory with a built "BIBLE_WEB_v50" beside the repository's scenes, templates, images and fonts.</summary>
     public static string BuildAssets()
     {
         var assets = Directory.CreateTempSubdirectory("lectern-bench-assets-").FullName;
         var export = Export(assets);
         ScriptureDatabaseBuilder.BuildTranslation(export, Path.Combine(assets, "BIBLE_WEB_v50"));
-        var fonts = Path.Combine(assets, "fonts");
-        Directory.CreateDirectory(fonts);
-        foreach (var f in Directory.GetFiles(Path.Combine(RepositoryRoot.Assets(), "fonts"))) File.Copy(f, Path.Combine(fonts, Path.GetFileName(f)));
+        foreach (var sub in new[] { "scenes", "resources", "images", "fonts" })
+            Directory.CreateSymbolicLink(Path.Combine(assets, sub), Path.Combine(RepositoryRoot.Assets(), sub));
         return assets;
     }
 }

@@ -20,8 +20,6 @@ public class StartupBench
     public void Setup()
     {
         _assets = ScriptureBenchData.BuildAssets();
-        foreach (var sub in new[] { "scenes", "resources", "images" })
-            Directory.CreateSymbolicLink(Path.Combine(_assets, sub), Path.Combine(RepositoryRoot.Assets(), sub));
         _data = Directory.CreateTempSubdirectory("lectern-bench-start-").FullName;
         ReadingSceneStart(); // the first start copies the database into the data directory
     }

@@ -50,8 +50,7 @@ public static class Cli
             int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;
             if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
             if (!TryDate(r.GetValue(readDate), error, out var day)) return ExitCodes.BadInput;
-            if (day != null) Clock.TodayOverride = day;
-            return Scripture.ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
+            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
         });
         root.SetAction(r =>
         {
@@ -72,7 +71,6 @@ public static class Cli
             if (!TryDate(r.GetValue(date), error, out var day)) return ExitCodes.BadInput;
             if (!Directory.Exists(o.AssetDir)) return Fail(error, $"the asset directory {o.AssetDir} does not exist", ExitCodes.Failed);
             if (o.Script != null && !File.Exists(o.Script)) return Fail(error, $"the script {o.Script} does not exist", ExitCodes.Failed);
-            Clock.TodayOverride = day;
             return Launch(o with { Date = day }, sceneSources, frontEnds, error);
         });
 

@@ -61,6 +61,7 @@ public sealed class Session : IDisposable
             DataDirectory = options.DataDir,
             LogToFile = true,
             LogSinks = logSinks ?? [],
+            Today = options.Date,
         });
         World.SceneSource = source;
         InputMapping.Configure(World.Input, World.Headset);

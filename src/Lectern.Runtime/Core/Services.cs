@@ -18,7 +18,12 @@ public sealed class Services
 
     public static Services? CurrentOrNull => CurrentOne.Value;
 
-    public Services(RandomSource random) => Random = random;
+    /// <param name="pinnedToday">The day the runtime takes as today, or null to follow the local clock.</param>
+    public Services(RandomSource random, DateTime? pinnedToday = null)
+    {
+        Random = random;
+        PinnedToday = pinnedToday;
+    }
 
     public void MakeCurrent() => CurrentOne.Value = this;
 
@@ -47,6 +52,9 @@ public sealed class Services
     public float TimeScale { get; set; } = 1f;
     public long FrameCount { get; internal set; }
     public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>The day the runtime takes as today, or null to follow the local clock.</summary>
+    public DateTime? PinnedToday { get; }
 
     /// <summary>Raised once per physics step with its length, before the components' physics hooks (rigid bodies move here).</summary>
     public event Action<float>? PhysicsStepping;

@@ -31,7 +31,7 @@ public sealed class World : IDisposable
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
-        Services = new Services(new RandomSource(Options.RandomSeed));
+        Services = new Services(new RandomSource(Options.RandomSeed), Options.Today);
         foreach (var sink in Options.LogSinks) Services.LogSinks.Add(sink);
         if (Options.LogToFile && Options.DataDirectory != null)
         {
@@ -79,6 +79,8 @@ public sealed class World : IDisposable
     public float TimeScale { get => Services.TimeScale; set => Services.TimeScale = value; }
     public long FrameCount => Services.FrameCount;
     public bool InPhysicsStep => Services.InPhysicsStep;
+    /// <summary>Today's local date, or the day the options pin.</summary>
+    public DateTime Today => Options.Today ?? DateTime.Today;
     /// <summary>Multisample count the renderer is asked for (0 or 1: none).</summary>
     public int AntiAliasing { get; set; }
 

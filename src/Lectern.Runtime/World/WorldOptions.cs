@@ -17,6 +17,9 @@ public sealed record WorldOptions
 
     public int? RandomSeed { get; init; }
 
+    /// <summary>The day this run takes as today (the desktop's --date), so day-based behaviour can be tried on any day; null follows the local clock.</summary>
+    public DateTime? Today { get; init; }
+
     public static string DefaultAssetDirectory() => System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
 
     public static string DefaultDataDirectory()

@@ -3,6 +3,9 @@ namespace Lectern.Scripture;
 /// <summary>The 81 book codes and their display names, in canonical order.</summary>
 public static class BookCodes
 {
+    /// <summary>Every code is this many characters ("GEN", "1SA"); a search string starts with one.</summary>
+    public const int Length = 3;
+
     /// <summary>Code and display name as the reading panel titles them.</summary>
     public static readonly IReadOnlyList<(string Code, string Name)> All =
     [

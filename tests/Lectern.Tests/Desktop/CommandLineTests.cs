@@ -1,9 +1,9 @@
+using Lectern.Desktop;
+using Lectern.Desktop.Input;
 using Lectern.Runtime;
 
 namespace Lectern.Tests.Desktop;
 
-// The program pins the date its --date names.
-[Collection(Lectern.Tests.Support.ProcessWideChanges.Name)]
 public sealed class CommandLineTests
 {
     [Theory]
@@ -39,12 +39,34 @@ public sealed class CommandLineTests
         Assert.Contains("\"scene\": \"Start\"", File.ReadAllText(dump));
     }
 
+    /// <summary>A front end without a window that notes the day the components see in each frame drawn.</summary>
+    sealed class DayFrontEnd : IFrontEnd
+    {
+        public List<DateTime> Days { get; } = new();
+        public bool ShouldClose => false;
+        public float FrameTime => 1f / 60f;
+        public void Poll(DeviceState device) { }
+        public void Draw(World runtime) => Days.Add(Clock.Today);
+        public void Capture(string path) { }
+        public void UpdateAudio(Scene scene) { }
+        public void Dispose() { }
+    }
+
     [Fact]
-    public void The_date_option_pins_today()
+    public void The_date_option_pins_today_for_its_own_run_only()
     {
         using var run = new ProgramRun();
-        run.Expect(0, "--headless --frames 1 --date 2024-02-29");
-        Assert.Equal(new DateTime(2024, 2, 29), Clock.Today);
+        var pinned = new DayFrontEnd();
+        Assert.Equal(0, run.Run("--scene Room --frames 2 --date 2024-02-29", frontEnd: _ => pinned));
+        Assert.Equal([new DateTime(2024, 2, 29), new DateTime(2024, 2, 29)], pinned.Days);
+
+        // Nothing of the pinned day outlives its run.
+        var next = new DayFrontEnd();
+        Assert.Equal(0, run.Run("--scene Room --frames 1", frontEnd: _ => next));
+        Assert.Equal([DateTime.Today], next.Days);
+        run.Run($"read JOH.3.16 --date 2024-05-01 --data-dir {run.File("data")}");
+        using var other = new World(new WorldOptions { DataDirectory = null });
+        Assert.Equal(DateTime.Today, Clock.Today);
     }
 
     [Theory]
@@ -65,7 +87,7 @@ public sealed class CommandLineTests
         var data = run.File("data");
         int code = run.Run($"read John.3.16 --translation 1 --date 2024-05-01 --data-dir {data}");
         var (o, e) = (new StringWriter(), new StringWriter());
-        int expected = global::Lectern.Scripture.ReadCommand.Run("John.3.16", 1, run.File("data2"), null, new DateTime(2024, 5, 1), o, e);
+        int expected = ReadCommand.Run("John.3.16", 1, run.File("data2"), null, new DateTime(2024, 5, 1), o, e);
         Assert.Equal((expected, o.ToString(), e.ToString()), (code, run.Out, run.Err));
     }
 }

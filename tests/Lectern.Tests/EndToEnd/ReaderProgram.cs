@@ -49,15 +49,8 @@ public sealed class ReaderProgram : IDisposable
         return File.Exists(dumpPath) ? new Dump(File.ReadAllText(dumpPath)) : new Dump("{}");
     }
 
-    /// <summary>
-    /// Frames to hold the view on a control before pressing: the gaze hovers an item from its second physics step,
-    /// and controls such as the read-on button take a click only once hovered. Two steps fall within this many
-    /// frames at up to 1000 frames a second.
-    /// </summary>
-    public const int AimFrames = 40;
-
-    /// <summary>The script lines that aim the view at a control, let the gaze land, and press the mouse button on it once.</summary>
-    public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", $"wait {AimFrames}", "mouse left 1", $"wait {settle}"];
+    /// <summary>The script lines that aim the view at a control and press the mouse button on it once.</summary>
+    public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", "mouse left 1", $"wait {settle}"];
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using GazeInput;
+using Lectern.Analytics;
 using Lectern.Flow;
 using Lectern.Interaction;
 using Lectern.Runtime;

@@ -11,8 +11,8 @@ public sealed class InProcessRaylib
 }
 
 /// <summary>
-/// Tests that change what the whole process shares: the pinned date (Clock.TodayOverride) or the environment.
-/// They run alone, after the others, so that no test running beside them sees the change.
+/// Tests that change what the whole process shares, such as the environment. They run alone, after the others,
+/// so that no test running beside them sees the change.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWideChanges

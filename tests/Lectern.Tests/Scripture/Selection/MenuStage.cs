@@ -64,10 +64,11 @@ public sealed class MenuStage : IDisposable
     public Node Menu { get; }
 
     /// <param name="dataDirectory">The data directory of an earlier run, for a restart.</param>
-    public MenuStage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null)
+    /// <param name="today">The day the run takes as today; null follows the clock.</param>
+    public MenuStage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null, DateTime? today = null)
     {
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-menu-").FullName;
-        World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1 });
+        World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today });
         World.SceneSource = new SceneFileSource(AssetDirectory);
         World.LogSinks.Add(Log_);
         foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Settings.SetInt(k, v);
@@ -139,6 +140,5 @@ public sealed class MenuStage : IDisposable
     {
         foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         World.Dispose();
-        Clock.TodayOverride = null;
     }
 }
