@@ -87,13 +87,12 @@ public static class Cli
     {
         // Every line goes to the log file in the data directory; the terminal only hears of trouble.
         var console = new ConsoleSink(LogLevel.Warning);
-        Log.AddSink(console);
         IFrontEnd? frontEnd = null;
         try
         {
             var source = sceneSources(o.AssetDir);
             frontEnd = frontEnds(o);
-            using var session = new Session(o, source, frontEnd);
+            using var session = new Session(o, source, frontEnd, [console]);
             return session.Run();
         }
         catch (RunException e) { return Fail(error, e.Message, e.ExitCode); }
@@ -104,7 +103,6 @@ public static class Cli
         finally
         {
             frontEnd?.Dispose();
-            Log.RemoveSink(console);
         }
     }
 

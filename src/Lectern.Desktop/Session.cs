@@ -45,7 +45,8 @@ public sealed class Session : IDisposable
     readonly ScriptRunner? _script;
     readonly DeviceState _device = new();
 
-    public Session(LaunchOptions options, ISceneSource source, IFrontEnd? frontEnd)
+    /// <param name="logSinks">Sinks that hear the run's log besides its file in the data directory.</param>
+    public Session(LaunchOptions options, ISceneSource source, IFrontEnd? frontEnd, IReadOnlyList<ILogSink>? logSinks = null)
     {
         _options = options;
         _frontEnd = frontEnd;
@@ -54,7 +55,14 @@ public sealed class Session : IDisposable
             try { _script = new ScriptRunner(Automation.Script.Load(options.Script), options.Script); }
             catch (ScriptException e) { throw new RunException(e.Message, 2); }
         }
-        World = new World(new WorldOptions { AssetDirectory = options.AssetDir, DataDirectory = options.DataDir, LogToFile = true, Today = options.Date });
+        World = new World(new WorldOptions
+        {
+            AssetDirectory = options.AssetDir,
+            DataDirectory = options.DataDir,
+            LogToFile = true,
+            LogSinks = logSinks ?? [],
+            Today = options.Date,
+        });
         World.SceneSource = source;
         InputMapping.Configure(World.Input, World.Headset);
         World.LateFrame += HoldView;

@@ -90,7 +90,7 @@ public static class StateDump
         w.WriteEndArray();
 
         w.WriteStartArray("log");
-        foreach (var line in Log.LastLines.TakeLast(200)) w.WriteStringValue(line.ToString());
+        foreach (var line in runtime.LogSinks.Recent) w.WriteStringValue(line.ToString());
         w.WriteEndArray();
 
         w.WriteEndObject();

@@ -34,7 +34,6 @@ sealed class SceneRenderer : IDisposable
         var canvases = scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
         _canvases.Update(canvases);
         _canvases.Forget(canvases.ToHashSet());
-        _particles.Step(scene.FindAll<ParticleSystem>().Where(p => p.IsActiveAndEnabled).ToList(), runtime.FrameTime);
 
         ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
         if (camera != null) Draw3D(scene, camera, canvases, width, height);
@@ -88,11 +87,11 @@ sealed class SceneRenderer : IDisposable
             layered.Add((Vector3.DistanceSquared(eye, c.Transform.Position), () => _canvases.DrawQuad(c)));
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
-        _particles.Draw(rc);
+        _particles.Draw(rc, scene.FindAll<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
         EndMode3D();
     }
 
-    static bool IsSky(MeshRenderer r) => r.mesh!.Name == "SkyDome";
+    static bool IsSky(MeshRenderer r) => r.mesh!.Name == Primitives.SkyDome;
 
     unsafe void DrawMesh(MeshRenderer r, RL.Shader shader)
     {

@@ -5,8 +5,14 @@ namespace Lectern.Analytics;
 /// <summary>The one entry point for the reader's own events. It accepts them and records nothing.</summary>
 public sealed class AnalyticsAdaptor : Component
 {
-    public static AnalyticsAdaptor? instance;
-    public int timein;
+    /// <summary>The current runtime's adaptor: the one created last.</summary>
+    public static AnalyticsAdaptor? instance
+    {
+        get => Services.CurrentOrNull?.Find<AnalyticsAdaptor>();
+        set => Services.Current.Register(value);
+    }
+
+    [State] public int timein;
 
     /// <summary>Seconds the time-in-scene counter advances by.</summary>
     const int TimeInStep = 60;

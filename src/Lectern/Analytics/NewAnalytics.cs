@@ -8,7 +8,12 @@ public sealed class NewAnalytics : Component
 {
     public const string LoadsKey = "Loads";
     WebAnalytics? g4;
-    public static NewAnalytics? instance;
+    /// <summary>The current runtime's reporter: the first to reach its first frame while no other lives.</summary>
+    public static NewAnalytics? instance
+    {
+        get => Services.CurrentOrNull?.Find<NewAnalytics>();
+        set => Services.Current.Register(value);
+    }
 
     protected override void BeforeFirstFrame()
     {

@@ -13,7 +13,7 @@ public sealed class BibleAccessAPI : Component
     public const string TranslationKey = "Bible.Translation";
 
     /// <summary>The service held between retrievals, open, for the translation stored when it was made.</summary>
-    public DataService? dataService;
+    [State] public DataService? dataService;
 
     string __retrieval_string = "";
 

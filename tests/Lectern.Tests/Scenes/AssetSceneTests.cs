@@ -13,8 +13,6 @@ public sealed class AssetSceneTests : IDisposable
 
     public AssetSceneTests()
     {
-        // The gaze event system is one per process; another test's may still be registered.
-        GazeInput.VREventSystem.curEventSystem = null;
         _runtime = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = null });
         _source = new SceneFileSource(AssetDirectory);
         _runtime.SceneSource = _source;
@@ -23,7 +21,6 @@ public sealed class AssetSceneTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        GazeInput.VREventSystem.curEventSystem = null;
     }
 
     public static string AssetDirectory => Repo.Assets;

@@ -81,8 +81,6 @@ public sealed class ScriptureRuntime : IDisposable
 {
     public ScriptureRuntime(string? assetDirectory = null)
     {
-        // The reading panel's scene has a gaze event system, one per process; another test's may still be registered.
-        GazeInput.VREventSystem.curEventSystem = null;
         DataDirectory = Directory.CreateTempSubdirectory("lectern-scripture-data-").FullName;
         World = new Lectern.Runtime.World(new WorldOptions
         {
@@ -90,7 +88,7 @@ public sealed class ScriptureRuntime : IDisposable
             DataDirectory = DataDirectory,
             RandomSeed = 1,
         });
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         Scene = World.Show(new Scene("Test"));
     }
 
@@ -111,10 +109,8 @@ public sealed class ScriptureRuntime : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Log_);
         foreach (var c in World.Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         World.Dispose();
-        GazeInput.VREventSystem.curEventSystem = null;
         try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
     }
 }

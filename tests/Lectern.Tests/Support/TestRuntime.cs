@@ -9,7 +9,7 @@ public sealed class TestRuntime : IDisposable
     {
         DataDirectory = dataDirectory ?? (persistent ? Directory.CreateTempSubdirectory("lectern-test-").FullName : null);
         World = new Lectern.Runtime.World(new WorldOptions { AssetDirectory = Repo.Assets, DataDirectory = DataDirectory, RandomSeed = 1 });
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         Scene = World.Scene;
     }
 
@@ -31,7 +31,7 @@ public sealed class TestRuntime : IDisposable
 
     public IReadOnlyList<string> LogTexts => Log_.Texts;
 
-    public void Dispose() => Log.RemoveSink(Log_);
+    public void Dispose() => World.Dispose();
 }
 
 /// <summary>Where the repository's folders are, found from the test binary.</summary>

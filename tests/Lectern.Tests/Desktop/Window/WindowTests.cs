@@ -17,6 +17,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+[Collection(InProcessRaylib.Name)]
 public sealed class WindowTests
 {
     /// <summary>The screenshot's pixels, read back without a window.</summary>
@@ -111,7 +112,12 @@ public sealed class WindowTests
         // Blurred or washed-out glyphs never get far from the paper's own colour.
         Assert.True(band[0] < paper - 350, $"the darkest text pixel is {band[0]} on paper of {paper}: the text is blurred or faint");
     }
+}
 
+/// <summary>Takes the display away from the whole process for a moment.</summary>
+[Collection(ProcessWideChanges.Name)]
+public sealed class NoDisplayTests
+{
     [Fact]
     public void Without_a_display_the_window_fails_with_one_clear_line()
     {

@@ -1,47 +1,8 @@
 namespace Lectern.Runtime;
 
-/// <summary>Where a runtime finds its assets and keeps its data.</summary>
-public sealed record WorldOptions
-{
-    /// <summary>The read-only asset directory (scenes, templates, fonts, images, audio, databases).</summary>
-    public string AssetDirectory { get; init; } = DefaultAssetDirectory();
-
-    /// <summary>The writable per-user data directory; null keeps settings in memory (tests).</summary>
-    public string? DataDirectory { get; init; } = DefaultDataDirectory();
-
-    /// <summary>Whether to add a log file in the data directory.</summary>
-    public bool LogToFile { get; init; }
-
-    public int? RandomSeed { get; init; }
-
-    /// <summary>The day this run takes as today (the desktop's --date), so day-based behaviour can be tried on any day; null follows the local clock.</summary>
-    public DateTime? Today { get; init; }
-
-    public static string DefaultAssetDirectory() => System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
-
-    public static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(string.IsNullOrEmpty(xdg) ? System.IO.Path.Combine(home, ".local", "share") : xdg, "lectern");
-    }
-}
-
-/// <summary>Loads scenes and templates; the scene-file loader provides one.</summary>
-public interface ISceneSource
-{
-    /// <summary>Scene names by build index.</summary>
-    IReadOnlyList<string> BuildList { get; }
-
-    /// <summary>Builds the scene named <paramref name="name"/> (not yet live).</summary>
-    Scene Build(string name, int buildIndex);
-
-    /// <summary>A fresh, detached copy of the template named <paramref name="name"/>, or null when there is none.</summary>
-    Node? Instantiate(string name);
-}
-
 /// <summary>
-/// The runtime: one main thread, one frame at a time. A frame runs, in this order:
+/// The runtime: one main thread, one frame at a time. It puts the pieces together (stored settings, assets, input,
+/// headset, log sinks, the scene source) and runs the frame. A frame runs, in this order:
 /// <list type="number">
 /// <item>input is latched (keys that went down or up since the last frame);</item>
 /// <item>components due their first frame get <c>BeforeFirstFrame</c>;</item>
@@ -57,11 +18,11 @@ public interface ISceneSource
 /// </summary>
 public sealed class World : IDisposable
 {
-    [ThreadStatic] static World? _current;
-    static World? _last;
+    /// <summary>The runtime current for this flow of control: the one last created or run here.</summary>
+    /// <exception cref="InvalidOperationException">no runtime has been created or made current here.</exception>
+    public static World Current => Services.Current.Find<World>()!;
 
-    public static World Current => _current ?? _last ?? throw new InvalidOperationException("no runtime has been created");
-    public static World? CurrentOrNull => _current ?? _last;
+    public static World? CurrentOrNull => Services.CurrentOrNull?.Find<World>();
 
     readonly FileSink? _fileSink;
     double _physicsAccumulator;
@@ -70,85 +31,106 @@ public sealed class World : IDisposable
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
-        Settings = new StoredSettings(Options.DataDirectory);
-        Random = new RandomSource(Options.RandomSeed);
-        Assets = new AssetStore(Options.AssetDirectory);
+        Services = new Services(new RandomSource(Options.RandomSeed), Options.Today);
+        foreach (var sink in Options.LogSinks) Services.LogSinks.Add(sink);
         if (Options.LogToFile && Options.DataDirectory != null)
         {
             _fileSink = new FileSink(System.IO.Path.Combine(Options.DataDirectory, "lectern.log"));
-            Log.AddSink(_fileSink);
+            Services.LogSinks.Add(_fileSink);
         }
-        _current = this;
-        _last = this;
-        Scene = new Scene("Empty");
-        Scene.GoLive();
+        // Current before anything is loaded, so that what the loading logs reaches this runtime's sinks.
+        Services.MakeCurrent();
+        Services.Register(this);
+        Settings = new StoredSettings(Options.DataDirectory);
+        Assets = new AssetStore(Options.AssetDirectory);
+        Services.Register(Settings);
+        Services.Register(Assets);
+        Services.Register(Input);
+        Services.Register(Headset);
+        Services.Scene = new Scene("Empty");
+        Services.Scene.GoLive();
     }
 
     public WorldOptions Options { get; }
+
+    /// <summary>What this runtime's nodes and components share; current while the runtime runs.</summary>
+    public Services Services { get; }
+
     public string AssetDirectory => Options.AssetDirectory;
     public string DataDirectory => Options.DataDirectory ?? System.IO.Path.GetTempPath();
     public StoredSettings Settings { get; }
-    /// <summary>Today's local date, or the day the options pin.</summary>
-    public DateTime Today => Options.Today ?? DateTime.Today;
     public AssetStore Assets { get; }
     public InputState Input { get; } = new();
     public Headset Headset { get; } = new();
-    public RandomSource Random { get; }
-    public RoutineScheduler Routines { get; } = new();
-    public DelayedCallScheduler DelayedCalls { get; } = new();
+    public RandomSource Random => Services.Random;
+    public RoutineScheduler Routines => Services.Routines;
+    public DelayedCallScheduler DelayedCalls => Services.DelayedCalls;
+    public LogSinks LogSinks => Services.LogSinks;
+    public LayerNames LayerNames => Services.LayerNames;
     public ISceneSource? SceneSource { get; set; }
 
     /// <summary>The scene being run.</summary>
-    public Scene Scene { get; private set; }
+    public Scene Scene => Services.Scene;
 
-    public float FrameTime { get; private set; }
-    public double GameTime { get; private set; }
-    public double UnscaledTime { get; private set; }
-    public double LevelLoadTime { get; private set; }
-    public float TimeScale { get; set; } = 1f;
-    public long FrameCount { get; private set; }
-    public bool InPhysicsStep { get; private set; }
+    public float FrameTime => Services.FrameTime;
+    public double GameTime => Services.GameTime;
+    public double UnscaledTime => Services.UnscaledTime;
+    public double LevelLoadTime => Services.LevelLoadTime;
+    public float TimeScale { get => Services.TimeScale; set => Services.TimeScale = value; }
+    public long FrameCount => Services.FrameCount;
+    public bool InPhysicsStep => Services.InPhysicsStep;
+    /// <summary>Today's local date, or the day the options pin.</summary>
+    public DateTime Today => Options.Today ?? DateTime.Today;
     /// <summary>Multisample count the renderer is asked for (0 or 1: none).</summary>
     public int AntiAliasing { get; set; }
 
-    /// <summary>Raised once per physics step, before the components' physics hooks (rigid bodies move here).</summary>
-    public event Action<float>? PhysicsStepping;
+    /// <inheritdoc cref="Services.PhysicsStepping"/>
+    public event Action<float>? PhysicsStepping
+    {
+        add => Services.PhysicsStepping += value;
+        remove => Services.PhysicsStepping -= value;
+    }
 
-    /// <summary>Raised after the frame's updates, before the end-of-frame routines; the interface toolkit settles its layout here.</summary>
-    public event Action? LateFrame;
+    /// <inheritdoc cref="Services.LateFrame"/>
+    public event Action? LateFrame
+    {
+        add => Services.LateFrame += value;
+        remove => Services.LateFrame -= value;
+    }
 
     /// <summary>Raised when a scene has been replaced by another.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>Makes this runtime the current one on this thread.</summary>
-    public void MakeCurrent() { _current = this; _last = this; }
+    /// <summary>Makes this runtime the current one for this flow of control.</summary>
+    public void MakeCurrent() => Services.MakeCurrent();
 
     /// <summary>Runs one frame of <paramref name="frameTime"/> unscaled seconds.</summary>
     public void Frame(float frameTime)
     {
         MakeCurrent();
-        FrameTime = frameTime;
-        FrameCount++;
-        UnscaledTime += frameTime;
-        GameTime += frameTime * TimeScale;
+        var s = Services;
+        s.FrameTime = frameTime;
+        s.FrameCount++;
+        s.UnscaledTime += frameTime;
+        s.GameTime += frameTime * s.TimeScale;
         Input.Latch();
         Headset.Latch(Input);
 
-        var scene = Scene;
+        var scene = s.Scene;
         StartPending(scene);
 
-        _physicsAccumulator += frameTime * TimeScale;
+        _physicsAccumulator += frameTime * s.TimeScale;
         while (_physicsAccumulator >= Clock.PhysicsStep - 1e-7)
         {
             _physicsAccumulator -= Clock.PhysicsStep;
-            InPhysicsStep = true;
+            s.InPhysicsStep = true;
             try
             {
-                try { PhysicsStepping?.Invoke(Clock.PhysicsStep); } catch (Exception e) { Log.Exception(e); }
+                s.RaisePhysicsStepping(Clock.PhysicsStep);
                 foreach (var c in Snapshot(scene))
                     if (c.HasPhysicsStep && c.IsActiveAndEnabled && c.Started) Guard.Run(c.Node, c.EveryPhysicsStep);
             }
-            finally { InPhysicsStep = false; }
+            finally { s.InPhysicsStep = false; }
         }
 
         foreach (var c in Snapshot(scene))
@@ -157,12 +139,12 @@ public sealed class World : IDisposable
             if (!c.Started) Start(c);
             if (c.HasEveryFrame && c.IsActiveAndEnabled) Guard.Run(c.Node, c.EveryFrame);
         }
-        Routines.RunFramePoint(GameTime);
-        DelayedCalls.RunDue(GameTime);
+        s.Routines.RunFramePoint(s.GameTime);
+        s.DelayedCalls.RunDue(s.GameTime);
         foreach (var c in Snapshot(scene))
             if (c.HasAfterFrame && c.IsActiveAndEnabled && c.Started) Guard.Run(c.Node, c.AfterFrame);
-        try { LateFrame?.Invoke(); } catch (Exception e) { Log.Exception(e); }
-        Routines.RunEndOfFrame();
+        s.RaiseLateFrame();
+        s.Routines.RunEndOfFrame();
 
         if (_pendingLoad is { } load)
         {
@@ -173,7 +155,7 @@ public sealed class World : IDisposable
 
     static Component[] Snapshot(Scene s) => s.LiveSnapshot();
 
-    void StartPending(Scene scene)
+    static void StartPending(Scene scene)
     {
         foreach (var c in Snapshot(scene))
             if (!c.Started && c.IsActiveAndEnabled) Start(c);
@@ -195,12 +177,12 @@ public sealed class World : IDisposable
     public Scene Show(Scene scene)
     {
         MakeCurrent();
-        var old = Scene;
-        old.Unload();
-        Routines.Clear();
-        DelayedCalls.Clear();
-        Scene = scene;
-        LevelLoadTime = GameTime;
+        var s = Services;
+        s.Scene.Unload();
+        s.Routines.Clear();
+        s.DelayedCalls.Clear();
+        s.Scene = scene;
+        s.LevelLoadTime = s.GameTime;
         _physicsAccumulator = 0;
         scene.GoLive();
         SceneLoaded?.Invoke(scene);
@@ -208,22 +190,31 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Asks for the scene named <paramref name="name"/>; it replaces the current one at the end of the frame.</summary>
-    public void LoadScene(string name) => _pendingLoad = (name, -1);
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
+    public void LoadScene(string name) => _pendingLoad = (Check.Name(name, "a scene", nameof(name)), -1);
 
     /// <summary>Asks for the scene at <paramref name="buildIndex"/> of the build list; it replaces the current one at the end of the frame.</summary>
-    public void LoadScene(int buildIndex) => _pendingLoad = (null, buildIndex);
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="buildIndex"/> is negative.</exception>
+    public void LoadScene(int buildIndex) => _pendingLoad = (null, CheckIndex(buildIndex));
 
     /// <summary>Loads at once (outside a frame).</summary>
-    public Scene LoadSceneNow(string name) { DoLoad(name, -1); return Scene; }
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
+    public Scene LoadSceneNow(string name) { DoLoad(Check.Name(name, "a scene", nameof(name)), -1); return Scene; }
 
-    public Scene LoadSceneNow(int buildIndex) { DoLoad(null, buildIndex); return Scene; }
+    /// <inheritdoc cref="LoadScene(int)"/>
+    public Scene LoadSceneNow(int buildIndex) { DoLoad(null, CheckIndex(buildIndex)); return Scene; }
 
+    static int CheckIndex(int buildIndex) => buildIndex >= 0 ? buildIndex
+        : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"a build index is 0 or more, not {buildIndex}");
+
+    // A scene that cannot be loaded (an index beyond the build list, a file with a fault) is logged and the
+    // current scene runs on: the request came from a component, and its frame carries on.
     void DoLoad(string? name, int index)
     {
         var src = SceneSource ?? throw new InvalidOperationException("no scene source has been set");
         if (name == null)
         {
-            if (index < 0 || index >= src.BuildList.Count)
+            if (index >= src.BuildList.Count)
             {
                 Log.Error($"Scene with build index {index} cannot be loaded: the build list has {src.BuildList.Count} scenes");
                 return;
@@ -237,7 +228,7 @@ public sealed class World : IDisposable
         }
         Scene built;
         try { built = src.Build(name, index); }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (Guard.Takes(e))
         {
             Log.Error($"Scene '{name}' cannot be loaded: {e.Message}");
             return;
@@ -245,9 +236,11 @@ public sealed class World : IDisposable
         Show(built);
     }
 
-    /// <summary>A copy of the template named <paramref name="name"/>, placed at the root of the current scene.</summary>
+    /// <summary>A copy of the template named <paramref name="name"/>, under <paramref name="parent"/> or at the root of the current scene; null (and a logged error) when there is no such template.</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
     public Node? Instantiate(string name, Node? parent = null)
     {
+        Check.Name(name, "a template", nameof(name));
         var node = SceneSource?.Instantiate(name);
         if (node == null) { Log.Error($"Template '{name}' not found"); return null; }
         if (parent != null) parent.AddChild(node);
@@ -257,8 +250,7 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
-        if (_fileSink != null) { Log.RemoveSink(_fileSink); _fileSink.Dispose(); }
-        if (_current == this) _current = null;
-        if (_last == this) _last = null;
+        if (_fileSink != null) { Services.LogSinks.Remove(_fileSink); _fileSink.Dispose(); }
+        Services.Leave();
     }
 }
