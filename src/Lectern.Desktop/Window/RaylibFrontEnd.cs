@@ -32,10 +32,10 @@ public sealed class RaylibFrontEnd : IFrontEnd
         // No MSAA: it halves the frame rate on software GL, and the panel text is filtered already.
         SetConfigFlags(RL.ConfigFlags.VSyncHint);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", 1);
+            throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", ExitCodes.Failed);
         InitWindow(options.Width, options.Height, "Lectern");
         if (!IsWindowReady())
-            throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", 1);
+            throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", ExitCodes.Failed);
         SetExitKey(RL.KeyboardKey.Null);
         SetTargetFPS(60);
         DisableCursor();

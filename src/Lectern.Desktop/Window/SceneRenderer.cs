@@ -23,7 +23,7 @@ sealed class SceneRenderer : IDisposable
         _canvases = new CanvasPainter(_textures);
         _lit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Lit);
         _sky = LoadShaderFromMemory(Shaders.Vertex, Shaders.Sky);
-        if (!IsShaderValid(_lit) || !IsShaderValid(_sky)) throw new RunException("the renderer's shaders do not compile on this GL", 1);
+        if (!IsShaderValid(_lit) || !IsShaderValid(_sky)) throw new RunException("the renderer's shaders do not compile on this GL", ExitCodes.Failed);
         _material = LoadMaterialDefault();
     }
 

@@ -127,7 +127,7 @@ public sealed class NoDisplayTests
             Environment.SetEnvironmentVariable("DISPLAY", null);
             using var run = new ProgramRun();
             int code = run.Run("--scene Room --frames 1", window: true);
-            Assert.Equal(1, code);
+            Assert.Equal(ExitCodes.Failed, code);
             Assert.Contains("--headless", Assert.Single(run.ErrLines));
         }
         finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
