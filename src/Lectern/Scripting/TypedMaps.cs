@@ -59,6 +59,16 @@ public class SerializableDictionary<TKey, TValue> : IAfterSceneLoad, IEnumerable
         values = null;
     }
 
+    /// <summary>
+    /// Tells the author, in the owner's log, that the lists written for <paramref name="field"/> left this map empty:
+    /// a scene that loads with an empty schedule or switchboard would otherwise fail without a word.
+    /// </summary>
+    public void ReportLoadProblem(Component owner, string field)
+    {
+        if (LoadProblem != null)
+            Log.Warning($"{owner.Node.Path}: {owner.GetType().Name}.{field} {LoadProblem}; the map is left empty", owner.Node);
+    }
+
     /// <summary>Writes the map back into the two lists, in its enumeration order, as a saved scene holds it.</summary>
     public void StoreAsLists()
     {
