@@ -25,7 +25,7 @@ public sealed class RuntimeFolderTests
         { "Headset", ["Core", "Input"] },
         { "Interface", ["Core", "Storage", "Text"] },
         { "SceneFiles", ["Core", "Storage", "Rendering"] },
-        { "World", ["Core", "Input", "Storage", "Headset"] },
+        { "World", ["Core", "Input", "Storage", "Headset", "Physics"] },
     };
 
     [Theory]
@@ -39,7 +39,7 @@ public sealed class RuntimeFolderTests
     [Fact]
     public void The_graph_sees_the_uses_it_checks()
     {
-        Assert.Equal(["Core", "Headset", "Input", "Storage"], Runtime.UsedBy("World").Order());
+        Assert.Equal(["Core", "Headset", "Input", "Physics", "Storage"], Runtime.UsedBy("World").Order());
         Assert.Contains("Text", Runtime.UsedBy("Interface"));
     }
 
