@@ -105,6 +105,8 @@ public sealed class World : IDisposable
     public bool InPhysicsStep { get; private set; }
     /// <summary>Multisample count the renderer is asked for (0 or 1: none).</summary>
     public int AntiAliasing { get; set; }
+    /// <summary>Frames a second the program is asked to hold to; 0 leaves the program's own choice.</summary>
+    public int TargetFrameRate { get; set; }
 
     /// <summary>Raised once per physics step, before the components' physics hooks (rigid bodies move here).</summary>
     public event Action<float>? PhysicsStepping;
