@@ -7,7 +7,9 @@ namespace Lectern.Desktop.Window;
 
 /// <summary>
 /// Draws a scene through its main camera: sky domes first, then opaque meshes, then see-through meshes
-/// and canvases from far to near, particles, and the view-fade overlays last over the whole view.
+/// and canvases from far to near, particles, the components' on-screen texts, and the view-fade overlays
+/// last over the whole view. <see cref="Prepare"/> brings canvas textures and particles up to the frame once;
+/// <see cref="DrawView"/> may then draw the frame several times (once for each eye of a stereo view).
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -15,12 +17,15 @@ sealed class SceneRenderer : IDisposable
     readonly GpuMeshes _meshes = new();
     readonly CanvasPainter _canvases;
     readonly Particles _particles = new();
+    readonly ScreenTexts _screenTexts;
     readonly RL.Shader _lit, _sky;
     RL.Material _material;
+    long _preparedFrame = -1;
 
     public SceneRenderer()
     {
         _canvases = new CanvasPainter(_textures);
+        _screenTexts = new ScreenTexts(_textures);
         _lit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Lit);
         _sky = LoadShaderFromMemory(Shaders.Vertex, Shaders.Sky);
         if (!IsShaderValid(_lit) || !IsShaderValid(_sky)) throw new RunException("the renderer's shaders do not compile on this GL", 1);
@@ -29,24 +34,43 @@ sealed class SceneRenderer : IDisposable
 
     public void Draw(World runtime, int width, int height)
     {
+        Prepare(runtime);
+        DrawView(runtime, width, height, null);
+    }
+
+    /// <summary>Redraws changed canvas textures and moves the particles on, once per frame of the runtime; outside any drawing mode.</summary>
+    public void Prepare(World runtime)
+    {
         var scene = runtime.Scene;
-        var camera = Camera.Main;
-        var canvases = scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
+        var canvases = LiveCanvases(scene);
         _canvases.Update(canvases);
         _canvases.Forget(canvases.ToHashSet());
+        // A screenshot draws the frame again; the particles must not move twice.
+        if (_preparedFrame == runtime.FrameCount) return;
+        _preparedFrame = runtime.FrameCount;
         _particles.Step(scene.FindAll<ParticleSystem>().Where(p => p.IsActiveAndEnabled).ToList(), runtime.FrameTime);
+    }
 
+    /// <summary>Draws the prepared frame into a view of <paramref name="width"/> × <paramref name="height"/>, from the camera or from one eye beside it.</summary>
+    public void DrawView(World runtime, int width, int height, EyeView? eye)
+    {
+        var scene = runtime.Scene;
+        var camera = Camera.Main;
+        var canvases = LiveCanvases(scene);
         ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
-        if (camera != null) Draw3D(scene, camera, canvases, width, height);
+        if (camera != null) Draw3D(scene, camera, canvases, width, height, eye);
+        _screenTexts.Draw(runtime, width, height);
         foreach (var fade in scene.FindAll<ViewFade>())
             if (fade.IsActiveAndEnabled && fade.Alpha > 0)
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
     }
 
-    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height)
+    static List<Canvas> LiveCanvases(Scene scene) => scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
+
+    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height, EyeView? view)
     {
         var t = camera.Transform;
-        var eye = t.Position;
+        var eye = t.Position + t.Right * (view?.Offset ?? 0);
         var rc = new RL.Camera3D
         {
             Position = ToRaylib.Point(eye),
@@ -85,7 +109,11 @@ sealed class SceneRenderer : IDisposable
         foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A < 1f))
             layered.Add((Vector3.DistanceSquared(eye, r.Transform.Position), () => DrawMesh(r, _lit)));
         foreach (var c in canvases)
-            layered.Add((Vector3.DistanceSquared(eye, c.Transform.Position), () => _canvases.DrawQuad(c)));
+        {
+            var placed = view?.Placement(c, t);
+            var centre = placed is { } m ? Vector3.Transform(Vector3.Zero, m) : c.Transform.Position;
+            layered.Add((Vector3.DistanceSquared(eye, centre), () => _canvases.DrawQuad(c, placed)));
+        }
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
         _particles.Draw(rc);

@@ -14,6 +14,8 @@ public sealed class CommandLineTests
     [InlineData("--scene Nowhere --headless", "Nowhere")]
     [InlineData("--headless --script missing.txt", "missing.txt")]
     [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir")]
+    [InlineData("--ipd 20 --headless", "--ipd")]
+    [InlineData("--ipd wide --headless", "wide")]
     [InlineData("read", "read")]
     [InlineData("read John --translation 7", "--translation")]
     [InlineData("read John --date 2024-02-30", "2024-02-30")]
@@ -35,6 +37,20 @@ public sealed class CommandLineTests
         run.File("s.txt", $"wait 3\ndump {dump}\n");
         run.Expect(0, $"--headless --frames 10 --script {run.File("s.txt")}");
         Assert.Contains("\"scene\": \"Start\"", File.ReadAllText(dump));
+    }
+
+    [Theory]
+    [InlineData("", false, 64f, false)]
+    [InlineData("--stereo", true, 64f, false)]
+    [InlineData("--ipd 58.5", true, 58.5f, false)]
+    [InlineData("--lens", true, 64f, true)]
+    [InlineData("--stereo --ipd 70 --lens", true, 70f, true)]
+    public void The_stereo_options_reach_the_window_and_either_eye_option_asks_for_stereo(string args, bool stereo, float ipd, bool lens)
+    {
+        using var run = new ProgramRun();
+        Lectern.Desktop.LaunchOptions? seen = null;
+        Assert.Equal(0, run.Run("--scene Room --frames 1 " + args, frontEnd: o => { seen = o; return null; }));
+        Assert.Equal((stereo, ipd, lens), (seen!.Stereo, seen.IpdMillimetres, seen.Lens));
     }
 
     [Fact]

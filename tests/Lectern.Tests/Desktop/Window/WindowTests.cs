@@ -112,6 +112,61 @@ public sealed class WindowTests
         Assert.True(band[0] < paper - 350, $"the darkest text pixel is {band[0]} on paper of {paper}: the text is blurred or faint");
     }
 
+    /// <summary>
+    /// The horizontal shift (in pixels, positive to the left) at which the right half of a side-by-side shot best
+    /// matches its left half, over the middle band of rows; and how far off the match is at that shift and at none.
+    /// </summary>
+    static (int shift, double atShift, double atNone) EyeShift((int width, int height, RL.Color[] pixels) shot)
+    {
+        int half = shot.width / 2;
+        double Difference(int shift)
+        {
+            long sum = 0, n = 0;
+            for (int y = shot.height * 2 / 5; y < shot.height * 3 / 5; y += 2)
+                for (int x = half / 4; x < half * 3 / 4; x++)
+                {
+                    var l = shot.pixels[y * shot.width + x];
+                    var r = shot.pixels[y * shot.width + half + x - shift];
+                    sum += Math.Abs(l.R - r.R) + Math.Abs(l.G - r.G) + Math.Abs(l.B - r.B);
+                    n++;
+                }
+            return sum / (double)n;
+        }
+        var best = Enumerable.Range(-60, 121).MinBy(Difference);
+        return (best, Difference(best), Difference(0));
+    }
+
+    [WindowFact]
+    public void The_stereo_view_shows_the_scene_in_both_halves_from_eyes_the_ipd_apart()
+    {
+        using var run = new ProgramRun();
+        var wide = Path.Combine(run.Dir, "wide.png");
+        var narrow = Path.Combine(run.Dir, "narrow.png");
+        run.Expect(0, $"--scene Room --stereo --frames 30 --screenshot {wide}");
+        run.Expect(0, $"--scene Room --ipd 40 --frames 30 --screenshot {narrow}");
+        if (Environment.GetEnvironmentVariable("LECTERN_KEEP_SHOT") is { } keep) File.Copy(wide, keep, true);
+
+        // The panel 2.5 m away is seen f × ipd / d pixels further left by the right eye: about 16 px at 64 mm.
+        var (w, wMatch, wNone) = EyeShift(Read(wide));
+        var (n, nMatch, _) = EyeShift(Read(narrow));
+        Assert.InRange(w, 12, 20);
+        Assert.InRange(n, 7, 13);
+        Assert.True(wMatch < wNone / 3, $"the halves do not show the same scene: off by {wMatch} at {w} px, {wNone} at none");
+        Assert.True(nMatch < 10, $"the halves differ by {nMatch} even at their best shift");
+    }
+
+    [WindowFact]
+    public void The_lens_correction_bends_each_half_in_leaving_its_corners_dark()
+    {
+        using var run = new ProgramRun();
+        var png = Path.Combine(run.Dir, "lens.png");
+        run.Expect(0, $"--scene Room --lens --frames 30 --screenshot {png}");
+        var shot = Read(png);
+        foreach (var (x, y) in new[] { (0.01f, 0.01f), (0.49f, 0.99f), (0.51f, 0.01f), (0.99f, 0.99f) })
+            Assert.True(Brightness(At(shot, x, y)) < 30, $"the corner at {x}, {y} is {At(shot, x, y)}, not dark");
+        Assert.True(Brightness(At(shot, 0.25f, 0.5f)) > 500, $"the middle of the left eye is {At(shot, 0.25f, 0.5f)}, not the bright panel");
+    }
+
     [Fact]
     public void Without_a_display_the_window_fails_with_one_clear_line()
     {
