@@ -14,10 +14,10 @@ public sealed class GrassMesh : Component
     public float radius = 2f;
     public int bladesPerTuft = 7;
     /// <summary>The shortest and the tallest blade, in local units.</summary>
-    public Vector2 bladeHeight = new(0.18f, 0.4f);
+    public Vector2 bladeHeight = new(0.12f, 0.3f);
     public int seed = 1;
-    public Color rootColor = new(0.30f, 0.42f, 0.22f, 1f);
-    public Color tipColor = new(0.62f, 0.70f, 0.42f, 1f);
+    public Color rootColor = new(0.36f, 0.46f, 0.26f, 1f);
+    public Color tipColor = new(0.64f, 0.71f, 0.44f, 1f);
     public Color flowerColor = new(0.95f, 0.92f, 0.78f, 1f);
     /// <summary>The share of tufts that carry a flower.</summary>
     public float flowers = 0.2f;
@@ -39,8 +39,8 @@ public sealed class GrassMesh : Component
                 float h = bladeHeight.X + (bladeHeight.Y - bladeHeight.X) * (float)random.NextDouble();
                 tallest = MathF.Max(tallest, h);
                 var out_ = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-                var side = new Vector3(-out_.Z, 0, out_.X) * 0.018f;
-                var foot = root + out_ * 0.03f;
+                var side = new Vector3(-out_.Z, 0, out_.X) * 0.022f;
+                var foot = root + out_ * (0.02f + 0.06f * (float)random.NextDouble());
                 var tip = foot + out_ * h * 0.35f + new Vector3(0, h, 0);
                 // Root corners darker than the tip: one triangle, shaded by its corners' colours.
                 var bi = b.VertexCount;

@@ -32,6 +32,8 @@ public sealed class ParticleSystem : Component
     public int maxParticles = 1000;
     /// <summary>Particles start anywhere within this distance of the node.</summary>
     public float shapeRadius;
+    /// <summary>Stretches the emitting sphere per axis: (1, 0, 1) emits from a flat disc.</summary>
+    public Vector3 shapeScale = Vector3.One;
     /// <summary>World acceleration of every particle.</summary>
     public Vector3 gravity;
     public bool fadeOut = true;
@@ -97,7 +99,7 @@ public sealed class ParticleSystem : Component
             var dir = RandomDirection(random);
             _particles.Add(new Particle
             {
-                Position = origin + dir * (shapeRadius * MathF.Cbrt(random.Value)),
+                Position = origin + dir * shapeScale * (shapeRadius * MathF.Cbrt(random.Value)),
                 Velocity = RandomDirection(random) * startSpeed,
                 Age = 0,
                 Lifetime = lifetime,

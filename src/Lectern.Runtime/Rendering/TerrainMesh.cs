@@ -28,7 +28,7 @@ public sealed class TerrainMesh : Component
     public float size = 300f;
     public int cells = 120;
     public int seed = 1;
-    /// <summary>Height of the gentle rolls where the ground is lowest.</summary>
+    /// <summary>Height of the gentle rolls near the middle; they only rise, so water laid at 0 or below stays in its basin.</summary>
     public float undulation = 0.5f;
     /// <summary>Typical height of the hills at the rim.</summary>
     public float hillHeight = 20f;
@@ -45,7 +45,7 @@ public sealed class TerrainMesh : Component
     /// <summary>Ground below this local height takes the shore colour; just above, it blends into grass.</summary>
     public float shoreHeight = -0.2f;
     /// <summary>How much the ground colour wanders from patch to patch, 0 for none.</summary>
-    public float patchiness = 0.08f;
+    public float patchiness = 0.12f;
 
     protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
 
@@ -62,7 +62,7 @@ public sealed class TerrainMesh : Component
         var p = new Vector2(x, z) / MathF.Max(featureSize, 1e-3f);
         float r = MathF.Sqrt(x * x + z * z);
         float rise = ValueNoise.SmoothStep(hillStart, hillEnd, r);
-        float rolls = undulation * ValueNoise.Fractal(p, seed, 3);
+        float rolls = undulation * (0.5f + 0.5f * ValueNoise.Fractal(p, seed, 3));
         // Hills vary in height along the rim, so the skyline is not a bowl's even edge.
         float hills = hillHeight * rise * (0.6f + 0.5f * ValueNoise.Fractal(p * 0.5f, seed + 7, 4));
         float h = rolls + hills;
@@ -124,7 +124,7 @@ public sealed class TerrainMesh : Component
         float r = MathF.Sqrt(x * x + z * z);
         var c = Color.Lerp(grassColor, hillColor, ValueNoise.SmoothStep(hillStart * 0.8f, hillEnd, r));
         c = Color.Lerp(c, shoreColor, 1 - ValueNoise.SmoothStep(shoreHeight, shoreHeight + 0.35f, h));
-        float k = 1 + patchiness * ValueNoise.Fractal(new Vector2(x, z) / 9f, seed + 31, 3);
+        float k = 1 + patchiness * ValueNoise.Fractal(new Vector2(x, z) / 14f, seed + 31, 4);
         return new Color(Math.Clamp(c.R * k, 0, 1), Math.Clamp(c.G * k, 0, 1), Math.Clamp(c.B * k, 0, 1), 1f);
     }
 }
