@@ -73,8 +73,14 @@ public sealed class RecordingTrigger : Kestrel_Trigger
 public sealed class JournalObject : Kestrel_Object
 {
     public List<string> Journal = new();
+    /// <summary>Also note whether the node was active in the scene when the enable arrived.</summary>
+    public bool NoteActivity;
 
-    public override void Kestrel_Object_Enable(IReadOnlyList<object?> parameters) { Journal.Add(Name + ".Enable"); base.Kestrel_Object_Enable(parameters); }
+    public override void Kestrel_Object_Enable(IReadOnlyList<object?> parameters)
+    {
+        Journal.Add(Name + ".Enable" + (NoteActivity ? (Node.ActiveInHierarchy ? " (in view)" : " (hidden)") : ""));
+        base.Kestrel_Object_Enable(parameters);
+    }
     public override void Kestrel_Object_Disable(IReadOnlyList<object?> parameters) { Journal.Add(Name + ".Disable"); base.Kestrel_Object_Disable(parameters); }
     public override void Kestrel_Object_ResetState(IReadOnlyList<object?> parameters) { Journal.Add(Name + ".Reset"); base.Kestrel_Object_ResetState(parameters); }
 }
