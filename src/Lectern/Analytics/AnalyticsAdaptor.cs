@@ -1,12 +1,18 @@
 using Lectern.Runtime;
 
-namespace Lectern.Flow;
+namespace Lectern.Analytics;
 
 /// <summary>The one entry point for the reader's own events. It accepts them and records nothing.</summary>
 public sealed class AnalyticsAdaptor : Component
 {
     public static AnalyticsAdaptor? instance;
     public int timein;
+
+    /// <summary>Seconds the time-in-scene counter advances by.</summary>
+    const int TimeInStep = 60;
+
+    /// <summary>The counter advances only while at most this, so it stops at 20040.</summary>
+    const int TimeInLast = 19999;
 
     /// <summary>The record the time-in-scene counter last prepared; it is sent nowhere.</summary>
     internal Dictionary<string, int>? __pendingRecord;
@@ -18,9 +24,9 @@ public sealed class AnalyticsAdaptor : Component
 
     protected override void EveryFrame()
     {
-        while (timein <= 19999 && Clock.SinceLevelLoad > timein + 60)
+        while (timein <= TimeInLast && Clock.SinceLevelLoad > timein + TimeInStep)
         {
-            timein += 60;
+            timein += TimeInStep;
             __pendingRecord = new() { ["Level"] = Node.Scene?.BuildIndex ?? -1, ["Time"] = timein };
         }
     }
