@@ -6,7 +6,7 @@ using RL = Raylib_cs;
 namespace Lectern.Desktop.Window;
 
 /// <summary>
-/// Draws a scene through its main camera: sky domes first, then opaque meshes, then see-through meshes
+/// Draws a scene through its main camera: opaque meshes, then sky domes around them, then see-through meshes
 /// and canvases from far to near, particles, the components' on-screen texts, and the view-fade overlays
 /// last over the whole view. Surfaces are lit by the scene's sun and sky light (a soft default pair when the
 /// scene has none). <see cref="Prepare"/> brings canvas textures up to the frame once; <see cref="DrawView"/>
@@ -93,15 +93,17 @@ sealed class SceneRenderer : IDisposable
         BeginMode3D(rc);
         var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null).ToList();
 
-        // The sky: seen from inside, behind everything, unfogged.
+        foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A >= 1f)) DrawMesh(r);
+
+        // The sky: seen from inside, unfogged, after the opaque surfaces, so the depth test leaves its shading to
+        // the pixels that nothing nearer covers (it lies beyond everything else). It writes no depth, so the
+        // see-through things drawn next blend over it.
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthMask();
         foreach (var r in renderers.Where(IsSky)) DrawSky(r);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
-
-        foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A >= 1f)) DrawMesh(r);
 
         // See-through things from far to near, so nearer ones blend over farther ones.
         var layered = new List<(float distance, Action draw)>();

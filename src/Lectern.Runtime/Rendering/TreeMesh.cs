@@ -29,6 +29,8 @@ public sealed class TreeMesh : Component
     /// <summary>How much leaf and bark colours vary from face to face and tree to tree.</summary>
     public float variation = 0.12f;
     public TerrainMesh? ground;
+    /// <summary>How finely crowns are faceted: 1 for trees seen near, 0 (a fifth of the faces) for far woods.</summary>
+    public int detail = 1;
 
     protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
 
@@ -56,16 +58,18 @@ public sealed class TreeMesh : Component
         var crown = foot + lean + new Vector3(0, h * 0.68f, 0);
         float r = h * 0.3f;
         var shade = MeshBuilder.Vary(leaves, 0.1f, random) with { R = leaves.R * 0.7f, G = leaves.G * 0.75f, B = leaves.B * 0.75f };
-        b.Blob(crown, new Vector3(r, r * 0.85f, r), 1, 0.18f, leaves, shade, variation, random);
+        b.Blob(crown, new Vector3(r, r * 0.85f, r), Detail, 0.18f, leaves, shade, variation, random);
         int masses = 2 + random.Next(2);
         for (int i = 0; i < masses; i++)
         {
             float a = (float)(random.NextDouble() * Math.PI * 2);
             var offset = new Vector3(MathF.Cos(a) * r * 0.7f, (float)(random.NextDouble() - 0.3) * r * 0.6f, MathF.Sin(a) * r * 0.7f);
             float s = r * (0.55f + 0.25f * (float)random.NextDouble());
-            b.Blob(crown + offset, new Vector3(s, s * 0.85f, s), 1, 0.2f, leaves, shade, variation, random);
+            b.Blob(crown + offset, new Vector3(s, s * 0.85f, s), Detail, 0.2f, leaves, shade, variation, random);
         }
     }
+
+    int Detail => Math.Clamp(detail, 0, 2);
 
     void Conifer(MeshBuilder b, Vector3 foot, float h, Color leaves, Random random)
     {
@@ -75,7 +79,7 @@ public sealed class TreeMesh : Component
         {
             float y = h * (0.18f + 0.24f * i);
             float r = h * (0.3f - 0.07f * i);
-            b.Cone(foot + new Vector3(0, y, 0), r, h * (0.42f - 0.05f * i), 7, 0.15f, MeshBuilder.Vary(leaves, 0.06f, random), variation, random);
+            b.Cone(foot + new Vector3(0, y, 0), r, h * (0.42f - 0.05f * i), Detail > 0 ? 7 : 5, 0.15f, MeshBuilder.Vary(leaves, 0.06f, random), variation, random);
         }
     }
 }
