@@ -1,5 +1,5 @@
 using Lectern.Tests.Support;
-using RL = Raylib_cs;
+using static Lectern.Tests.Desktop.Window.Screenshots;
 
 namespace Lectern.Tests.Desktop.Window;
 
@@ -19,25 +19,6 @@ public sealed class WindowFactAttribute : FactAttribute
 
 public sealed class WindowTests
 {
-    /// <summary>The screenshot's pixels, read back without a window.</summary>
-    static unsafe (int width, int height, RL.Color[] pixels) Read(string png)
-    {
-        var img = RL.Raylib.LoadImage(png);
-        try
-        {
-            var colours = RL.Raylib.LoadImageColors(img);
-            var copy = new RL.Color[img.Width * img.Height];
-            for (int i = 0; i < copy.Length; i++) copy[i] = colours[i];
-            RL.Raylib.UnloadImageColors(colours);
-            return (img.Width, img.Height, copy);
-        }
-        finally { RL.Raylib.UnloadImage(img); }
-    }
-
-    static RL.Color At((int width, int height, RL.Color[] pixels) shot, float x, float y) =>
-        shot.pixels[(int)(y * (shot.height - 1)) * shot.width + (int)(x * (shot.width - 1))];
-
-    static int Brightness(RL.Color c) => c.R + c.G + c.B;
 
     [WindowFact]
     public void The_room_is_drawn_with_the_panel_its_text_the_floor_and_fog()
@@ -110,30 +91,6 @@ public sealed class WindowTests
         Assert.True(ink > 0.01, $"only {ink:P1} of the passage band is dark text");
         // Blurred or washed-out glyphs never get far from the paper's own colour.
         Assert.True(band[0] < paper - 350, $"the darkest text pixel is {band[0]} on paper of {paper}: the text is blurred or faint");
-    }
-
-    /// <summary>
-    /// The horizontal shift (in pixels, positive to the left) at which the right half of a side-by-side shot best
-    /// matches its left half, over the middle band of rows; and how far off the match is at that shift and at none.
-    /// </summary>
-    static (int shift, double atShift, double atNone) EyeShift((int width, int height, RL.Color[] pixels) shot)
-    {
-        int half = shot.width / 2;
-        double Difference(int shift)
-        {
-            long sum = 0, n = 0;
-            for (int y = shot.height * 2 / 5; y < shot.height * 3 / 5; y += 2)
-                for (int x = half / 4; x < half * 3 / 4; x++)
-                {
-                    var l = shot.pixels[y * shot.width + x];
-                    var r = shot.pixels[y * shot.width + half + x - shift];
-                    sum += Math.Abs(l.R - r.R) + Math.Abs(l.G - r.G) + Math.Abs(l.B - r.B);
-                    n++;
-                }
-            return sum / (double)n;
-        }
-        var best = Enumerable.Range(-60, 121).MinBy(Difference);
-        return (best, Difference(best), Difference(0));
     }
 
     [WindowFact]
