@@ -85,13 +85,5 @@ public sealed class CarAI : Component, IWidgetEventHandler
     }
 
     /// <summary>Leaves a wreck where the car stands and removes the car.</summary>
-    public new void Destroy()
-    {
-        if (Scenes.Instantiate(destroy) is { } wreck)
-        {
-            wreck.Transform.Position = Transform.Position;
-            wreck.Transform.WorldRotation = Transform.WorldRotation;
-        }
-        Node.Destroy();
-    }
+    public new void Destroy() => Remains.Replace(Node, destroy);
 }

@@ -29,13 +29,5 @@ public sealed class CatchFire : Component, IWidgetEventHandler
     }
 
     /// <summary>Leaves a copy of <see cref="destroy"/> in the node's place and removes the node.</summary>
-    public new void Destroy()
-    {
-        if (Scenes.Instantiate(destroy) is { } remains)
-        {
-            remains.Transform.Position = Transform.Position;
-            remains.Transform.WorldRotation = Transform.WorldRotation;
-        }
-        Node.Destroy();
-    }
+    public new void Destroy() => Remains.Replace(Node, destroy);
 }
