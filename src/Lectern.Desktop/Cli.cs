@@ -14,6 +14,9 @@ public static class Cli
     /// <summary>Opens the window (or runs headless) for the parsed options; tests replace it to run without Raylib.</summary>
     public delegate IFrontEnd? FrontEndFactory(LaunchOptions options);
 
+    /// <summary>The eye distances a stereo view accepts, in millimetres: children's to the widest adults'.</summary>
+    const float MinIpd = 40, MaxIpd = 80;
+
     public static int Run(string[] args, TextWriter output, TextWriter error,
         Func<string, ISceneSource>? sceneSources = null, FrontEndFactory? frontEnds = null)
     {
@@ -30,9 +33,12 @@ public static class Cli
         var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
         var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
         var date = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
+        var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
+        var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
+        var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
 
         var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
-        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date })
+        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens })
             root.Options.Add(o);
 
         var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
@@ -65,9 +71,14 @@ public static class Cli
                 Script = r.GetValue(script),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
+                Stereo = r.GetValue(stereo) || r.GetResult(ipd) != null || r.GetValue(lens),
+                IpdMillimetres = r.GetResult(ipd) != null ? r.GetValue(ipd) : Window.StereoView.DefaultIpdMillimetres,
+                Lens = r.GetValue(lens),
             };
             if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");
             if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");
+            if (o.IpdMillimetres is < MinIpd or > MaxIpd || !float.IsFinite(o.IpdMillimetres))
+                return Fail(error, string.Create(CultureInfo.InvariantCulture, $"--ipd must be between {MinIpd} and {MaxIpd} millimetres, not {o.IpdMillimetres}"));
             if (!TryDate(r.GetValue(date), error, out var day)) return ExitCodes.BadInput;
             if (!Directory.Exists(o.AssetDir)) return Fail(error, $"the asset directory {o.AssetDir} does not exist", ExitCodes.Failed);
             if (o.Script != null && !File.Exists(o.Script)) return Fail(error, $"the script {o.Script} does not exist", ExitCodes.Failed);

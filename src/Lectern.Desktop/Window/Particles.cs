@@ -5,8 +5,9 @@ using RL = Raylib_cs;
 namespace Lectern.Desktop.Window;
 
 /// <summary>
-/// Draws the live particles of each particle system as soft billboards, where and as the runtime left them:
-/// position, size and colour (its fade included) all come from the simulation.
+/// Draws the live particles of each particle system as soft round billboards, at the colour and size the runtime
+/// gives them. They leave the depth buffer alone, so their clear corners never cut into one another; systems
+/// marked additive brighten what lies behind them, as light does.
 /// </summary>
 sealed class Particles : IDisposable
 {
@@ -31,9 +32,17 @@ sealed class Particles : IDisposable
 
     public void Draw(RL.Camera3D camera, IEnumerable<ParticleSystem> systems)
     {
+        RL.Rlgl.DisableDepthMask();
         foreach (var s in systems)
+        {
+            if (s.ParticleCount == 0) continue;
+            if (s.additive) BeginBlendMode(RL.BlendMode.Additive);
             foreach (var p in s.Particles)
                 DrawBillboard(camera, Dot, ToRaylib.Point(p.Position), p.Size, ToRaylib.Colour(p.Color));
+            RL.Rlgl.DrawRenderBatchActive();
+            if (s.additive) EndBlendMode();
+        }
+        RL.Rlgl.EnableDepthMask();
     }
 
     public void Dispose()

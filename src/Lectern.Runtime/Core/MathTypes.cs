@@ -144,4 +144,14 @@ public sealed class RandomSource
 
     /// <summary>An int in [min, max).</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>A point spread evenly through the ball of radius 1 around the origin.</summary>
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f) return p;
+        }
+    }
 }

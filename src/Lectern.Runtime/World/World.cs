@@ -83,6 +83,8 @@ public sealed class World : IDisposable
     public DateTime Today => Options.Today ?? DateTime.Today;
     /// <summary>Multisample count the renderer is asked for (0 or 1: none).</summary>
     public int AntiAliasing { get; set; }
+    /// <summary>Frames a second the program is asked to hold to; 0 leaves the program's own choice.</summary>
+    public int TargetFrameRate { get; set; }
 
     /// <inheritdoc cref="Services.PhysicsStepping"/>
     public event Action<float>? PhysicsStepping

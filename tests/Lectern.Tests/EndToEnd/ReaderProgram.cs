@@ -23,11 +23,19 @@ public sealed class ReaderProgram : IDisposable
 
     public string PathOf(string name) => Path.Combine(_dir, name);
 
-    /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dump written by a "dump" line, if any.</summary>
-    public Dump Run(IEnumerable<string> script, params string[] extra)
+    /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dump written by the last "dump" line, if any.</summary>
+    public Dump Run(IEnumerable<string> script, params string[] extra) => RunDumps(script, extra) is { Count: > 0 } all ? all[^1] : new Dump("{}");
+
+    /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dumps its "dump" lines wrote, in order.</summary>
+    public IReadOnlyList<Dump> RunDumps(IEnumerable<string> script, params string[] extra)
     {
-        var dumpPath = PathOf($"dump-{Guid.NewGuid():N}.json");
-        var lines = script.Select(l => l == "dump" ? "dump " + dumpPath : l).Append("quit");
+        var dumpPaths = new List<string>();
+        string NextDump()
+        {
+            dumpPaths.Add(PathOf($"dump-{Guid.NewGuid():N}.json"));
+            return dumpPaths[^1];
+        }
+        var lines = script.Select(l => l == "dump" ? "dump " + NextDump() : l).ToList().Append("quit");
         var scriptPath = PathOf($"script-{Guid.NewGuid():N}.txt");
         File.WriteAllLines(scriptPath, lines);
 
@@ -46,11 +54,14 @@ public sealed class ReaderProgram : IDisposable
             Assert.Fail("the program did not finish its script within two minutes");
         }
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}; stderr: {stderr.Result}{stdout.Result}");
-        return File.Exists(dumpPath) ? new Dump(File.ReadAllText(dumpPath)) : new Dump("{}");
+        return dumpPaths.Where(File.Exists).Select(d => new Dump(File.ReadAllText(d))).ToList();
     }
 
-    /// <summary>The script lines that aim the view at a control and press the mouse button on it once.</summary>
-    public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", "mouse left 1", $"wait {settle}"];
+    /// <summary>
+    /// The script lines that aim the view at a control and press the mouse button on it once. The gaze hovers what
+    /// it has rested on for two physics steps; three frames of at least 1/60 s each always hold two.
+    /// </summary>
+    public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", "wait 3", "mouse left 1", $"wait {settle}"];
 
     public void Dispose()
     {
@@ -73,6 +84,28 @@ public sealed class Dump(string json)
 
     public float Scrollbar(string path) =>
         _root.GetProperty("scrollbars").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
+
+    /// <summary>A label's colour as "#RRGGBBAA".</summary>
+    public string LabelColour(string path) =>
+        _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("color").GetString()!;
+
+    JsonElement Node(string path) =>
+        _root.GetProperty("nodes").EnumerateArray().First(n => n.GetProperty("path").GetString() == path);
+
+    /// <summary>A node's world position.</summary>
+    public System.Numerics.Vector3 Position(string path)
+    {
+        var p = Node(path).GetProperty("position");
+        return new System.Numerics.Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+    }
+
+    /// <summary>The type names of a node's switched-off components.</summary>
+    public IReadOnlyList<string> Disabled(string path) =>
+        Node(path).TryGetProperty("disabled", out var d) ? d.EnumerateArray().Select(e => e.GetString()!).ToList() : [];
+
+    /// <summary>Paths of the nodes whose path starts with <paramref name="prefix"/>.</summary>
+    public IEnumerable<string> NodesUnder(string prefix) =>
+        _root.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()!).Where(p => p.StartsWith(prefix, StringComparison.Ordinal));
 
     public int? Setting(string key) => _root.GetProperty("settings").TryGetProperty(key, out var v) ? v.GetInt32() : null;
 

@@ -25,6 +25,8 @@ public sealed class RuntimeFolderTests
         { "Headset", ["Core", "Input"] },
         { "Interface", ["Core", "Storage", "Text"] },
         { "SceneFiles", ["Core", "Storage", "Rendering"] },
+        { "Navigation", ["Core"] },
+        { "Media", ["Core"] },
         { "World", ["Core", "Input", "Storage", "Headset", "Physics"] },
     };
 
