@@ -462,7 +462,10 @@ internal sealed class SceneBuilder
             : t == typeof(Texture) ? store.Load<Texture>(name)
             : t == typeof(FontAsset) ? store.Load<FontAsset>(name)
             : t == typeof(AudioClip) ? store.Load<AudioClip>(name)
+            : t == typeof(Template) ? _source.FindTemplate(name)
             : throw site.Fail($"a {t.Name} cannot be named in a scene file");
+        if (asset == null && t == typeof(Template))
+            throw site.Fail($"no template named '{name}' (looked for resources/{name}.json){Suggest(name, _source.TemplateNames())}");
         return asset ?? throw site.Fail($"no {AssetKind(t)} named '{name}' in the asset directory");
     }
 
@@ -582,7 +585,7 @@ internal sealed class SceneBuilder
     }
 
     static string AssetKind(Type t) =>
-        t == typeof(FontAsset) ? "font" : t == typeof(AudioClip) ? "audio clip" : t == typeof(Sprite) ? "sprite" : t == typeof(Texture) ? "texture" : t.Name;
+        t == typeof(FontAsset) ? "font" : t == typeof(AudioClip) ? "audio clip" : t == typeof(Sprite) ? "sprite" : t == typeof(Texture) ? "texture" : t == typeof(Template) ? "template" : t.Name;
 
     static string Found(JsonElement v)
     {
