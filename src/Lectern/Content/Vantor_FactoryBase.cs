@@ -235,7 +235,7 @@ public sealed class Vantor_FactoryBase : Component
     // Numbers are written and read in the invariant culture, so a list made on one machine reads the same on any.
 
     /// <summary>A float in general form with up to seven significant digits ("1.5", "0", "1E-07").</summary>
-    public static string FormatNumber(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    public static string FormatNumber(float value) => (value == 0 ? 0f : value).ToString("G7", CultureInfo.InvariantCulture); // never "-0"
 
     public static string FormatInteger(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -133,6 +133,7 @@ public sealed class ProductListFormatTests : IDisposable
     [Theory]
     [InlineData(1.5f, "1.5")]
     [InlineData(-2f, "-2")]
+    [InlineData(-0f, "0")]
     [InlineData(0.1f, "0.1")]
     [InlineData(359.9999f, "359.9999")]
     [InlineData(1e-7f, "1E-07")]
