@@ -38,8 +38,9 @@ sealed class SceneRenderer : IDisposable
 
         ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
         if (camera != null) Draw3D(scene, camera, canvases, width, height);
+        // A finished fade-out keeps its alpha at 1 but draws no more: the view shows the new place at once.
         foreach (var fade in scene.FindAll<ViewFade>())
-            if (fade.IsActiveAndEnabled && fade.Alpha > 0)
+            if (fade.IsActiveAndEnabled && fade.IsDrawing && fade.Alpha > 0)
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
     }
 
