@@ -23,6 +23,16 @@ public sealed record DumpCommand(int Line, string Path) : ScriptCommand(Line);
 
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 
+/// <summary>What an <c>until</c> line waits for.</summary>
+public enum UntilKind { Scene, Log, Active, Dark }
+
+/// <summary>Lets frames pass until a state comes about: a scene is loaded, a log line appears, a node is active, the view is dark.</summary>
+public sealed record UntilCommand(int Line, UntilKind Kind, string Text) : ScriptCommand(Line)
+{
+    /// <summary>Frames an <c>until</c> waits before the run stops with an error: a minute at 60 frames a second.</summary>
+    public const int MaxFrames = 3600;
+}
+
 /// <summary>A script line that cannot be run; the message names the file and the line.</summary>
 public sealed class ScriptException(string message) : Exception(message);
 
@@ -131,6 +141,22 @@ public static class Script
             case "quit":
                 Count(0, 0, "quit");
                 return new QuitCommand(n);
+            case "until":
+                const string usage = "until scene NAME | until log TEXT | until active NAME | until dark";
+                if (w.Length < 2) throw Bad($"expected {usage}");
+                var what = line[w[0].Length..].Trim()[w[1].Length..].Trim();
+                switch (w[1].ToLowerInvariant())
+                {
+                    case "dark":
+                        if (what.Length != 0) throw Bad($"expected {usage}");
+                        return new UntilCommand(n, UntilKind.Dark, "");
+                    case "scene" or "log" or "active" when what.Length == 0:
+                        throw Bad($"expected {usage}");
+                    case "scene": return new UntilCommand(n, UntilKind.Scene, what);
+                    case "log": return new UntilCommand(n, UntilKind.Log, what);
+                    case "active": return new UntilCommand(n, UntilKind.Active, what);
+                    default: throw Bad($"unknown condition '{w[1]}' ({usage})");
+                }
             default:
                 throw Bad($"unknown command '{w[0]}'");
         }

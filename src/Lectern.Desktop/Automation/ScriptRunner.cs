@@ -9,7 +9,8 @@ public readonly record struct ScriptStep(bool Quit, string? ScreenshotPath, stri
 
 /// <summary>
 /// Runs an automation script one frame at a time. Each command takes one frame, except <c>wait N</c>,
-/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N. A <c>look</c> holds the view on its
+/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>until</c>, which takes the frames until its
+/// state comes about (none when it holds already). A <c>look</c> holds the view on its
 /// point until the next <c>look</c> or <c>move</c>, re-aimed before the frame and again after the
 /// frame's updates, so whatever turns the camera meanwhile cannot pull the view off it.
 /// </summary>
@@ -26,6 +27,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     /// <summary>Takes this frame's share of the script into <paramref name="device"/>; throws <see cref="ScriptException"/> for a missing node.</summary>
     public ScriptStep BeforeFrame(DeviceState device, Scene scene)
     {
+        // A state waited for that has come about ends its wait; the next command takes this frame.
+        if (_current is UntilCommand until && _framesLeft > 0 && Holds(until, scene)) { StopWatching(); _framesLeft = 0; }
         if (_current == null || _framesLeft <= 0)
         {
             if (_next >= commands.Count) { _current = null; return default; }
@@ -35,8 +38,14 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                 WaitCommand w => w.Frames,
                 KeyCommand k => k.Frames,
                 MouseCommand m => m.Frames,
+                UntilCommand => UntilCommand.MaxFrames + 1,
                 _ => 1,
             };
+            if (_current is UntilCommand u)
+            {
+                if (u.Kind == UntilKind.Log) Watch(u.Text);
+                if (Holds(u, scene)) { StopWatching(); return BeforeFrame(device, scene); }
+            }
             if (_current is QuitCommand) return new ScriptStep(true, null, null);
             if (_current is LookCommand look)
             {
@@ -57,9 +66,48 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             case DumpCommand d: step = step with { DumpPath = d.Path }; break;
         }
         _framesLeft--;
+        if (_current is UntilCommand timedOut && _framesLeft <= 0)
+        {
+            StopWatching();
+            throw new ScriptException($"{file}:{timedOut.Line}: 'until {timedOut.Kind.ToString().ToLowerInvariant()} {timedOut.Text}' did not come about within {UntilCommand.MaxFrames} frames");
+        }
         if (_framesLeft <= 0 && _next >= commands.Count) _current = null;
         else if (_framesLeft <= 0) _current = null;
         return step;
+    }
+
+    /// <summary>Darker than this, the view counts as dark.</summary>
+    const float DarkAlpha = 0.9f;
+
+    LogWatch? _watch;
+
+    bool Holds(UntilCommand u, Scene scene) => u.Kind switch
+    {
+        UntilKind.Scene => scene.Name == u.Text,
+        UntilKind.Log => _watch?.Seen == true,
+        UntilKind.Active => (u.Text.Contains('/') ? scene.FindByPath(u.Text) : scene.FindActive(u.Text)) is { ActiveInHierarchy: true },
+        UntilKind.Dark => Camera.Main?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
+        _ => false,
+    };
+
+    void Watch(string text)
+    {
+        StopWatching();
+        _watch = new LogWatch(text);
+        Log.AddSink(_watch);
+    }
+
+    void StopWatching()
+    {
+        if (_watch != null) Log.RemoveSink(_watch);
+        _watch = null;
+    }
+
+    /// <summary>Notes whether a line holding the text has been logged since the watch began.</summary>
+    sealed class LogWatch(string text) : ILogSink
+    {
+        public volatile bool Seen;
+        public void Write(LogLine line) { if (line.Text.Contains(text, StringComparison.Ordinal)) Seen = true; }
     }
 
     /// <summary>Re-aims the held view, if any; a node gone since the look leaves the view where it is.</summary>

@@ -6,7 +6,7 @@ namespace Lectern.Desktop.Automation;
 
 /// <summary>
 /// The state dump of an automation run: one JSON object with the keys "scene", "labels", "scrollbars",
-/// "toggles", "sliders", "rayHit", "settings", "nodes" and "log", in that order.
+/// "toggles", "sliders", "rayHit", "settings", "nodes", "fade" and "log", in that order.
 /// </summary>
 public static class StateDump
 {
@@ -88,6 +88,16 @@ public static class StateDump
             w.WriteEndObject();
         }
         w.WriteEndArray();
+
+        // The main camera's view fade: how dark the view is, and whether a fade is running.
+        if (Camera.Main?.Node.Get<ViewFade>() is { } fade)
+        {
+            w.WriteStartObject("fade");
+            w.WriteNumber("alpha", fade.IsDrawing ? fade.Alpha : 0);
+            w.WriteBoolean("drawing", fade.IsDrawing);
+            w.WriteEndObject();
+        }
+        else w.WriteNull("fade");
 
         w.WriteStartArray("log");
         foreach (var line in Log.LastLines.TakeLast(200)) w.WriteStringValue(line.ToString());

@@ -15,7 +15,7 @@ sealed class SceneRenderer : IDisposable
     readonly GpuMeshes _meshes = new();
     readonly CanvasPainter _canvases;
     readonly Particles _particles = new();
-    readonly RL.Shader _lit, _sky;
+    readonly RL.Shader _lit, _sky, _panorama;
     RL.Material _material;
 
     public SceneRenderer()
@@ -23,7 +23,8 @@ sealed class SceneRenderer : IDisposable
         _canvases = new CanvasPainter(_textures);
         _lit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Lit);
         _sky = LoadShaderFromMemory(Shaders.Vertex, Shaders.Sky);
-        if (!IsShaderValid(_lit) || !IsShaderValid(_sky)) throw new RunException("the renderer's shaders do not compile on this GL", 1);
+        _panorama = LoadShaderFromMemory(Shaders.Vertex, Shaders.Panorama);
+        if (!IsShaderValid(_lit) || !IsShaderValid(_sky) || !IsShaderValid(_panorama)) throw new RunException("the renderer's shaders do not compile on this GL", 1);
         _material = LoadMaterialDefault();
     }
 
@@ -74,7 +75,7 @@ sealed class SceneRenderer : IDisposable
         // The sky: seen from inside, behind everything, unfogged.
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthMask();
-        foreach (var r in renderers.Where(IsSky)) DrawMesh(r, _sky);
+        foreach (var r in renderers.Where(IsSky)) DrawMesh(r, r.material.mainTexture != null ? _panorama : _sky);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
@@ -113,5 +114,6 @@ sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         UnloadShader(_lit);
         UnloadShader(_sky);
+        UnloadShader(_panorama);
     }
 }
