@@ -6,8 +6,9 @@ using Lectern.Runtime;
 namespace Lectern.Desktop;
 
 /// <summary>
-/// The command line of <c>lectern</c>. Every failure ends with one line on standard error and a
-/// non-zero exit code: 1 for a bad option, a missing scene or no window; 2 for a script that cannot run.
+/// The command line of <c>lectern</c>. Every failure ends with one line on standard error and one of
+/// <see cref="ExitCodes"/>: a bad option or value is <see cref="ExitCodes.BadInput"/>; a folder or file that is
+/// missing or cannot be read or written is <see cref="ExitCodes.Failed"/>; a failure met while running carries its own.
 /// </summary>
 public static class Cli
 {
@@ -49,9 +50,8 @@ public static class Cli
         {
             int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;
             if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
-            if (!TryDate(r.GetValue(readDate), error, out var day)) return 1;
-            if (day != null) Clock.TodayOverride = day;
-            return Scripture.ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
+            if (!TryDate(r.GetValue(readDate), error, out var day)) return ExitCodes.BadInput;
+            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
         });
         var panoramaScene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
         var panoramaOut = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };
@@ -93,10 +93,9 @@ public static class Cli
             };
             if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");
             if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");
-            if (!TryDate(r.GetValue(date), error, out var day)) return 1;
-            if (!Directory.Exists(o.AssetDir)) return Fail(error, $"the asset directory {o.AssetDir} does not exist");
-            if (o.Script != null && !File.Exists(o.Script)) return Fail(error, $"the script {o.Script} does not exist");
-            Clock.TodayOverride = day;
+            if (!TryDate(r.GetValue(date), error, out var day)) return ExitCodes.BadInput;
+            if (!Directory.Exists(o.AssetDir)) return Fail(error, $"the asset directory {o.AssetDir} does not exist", ExitCodes.Failed);
+            if (o.Script != null && !File.Exists(o.Script)) return Fail(error, $"the script {o.Script} does not exist", ExitCodes.Failed);
             return Launch(o with { Date = day }, sceneSources, frontEnds, error);
         });
 
@@ -104,7 +103,7 @@ public static class Cli
         if (parsed.Errors.Count > 0)
         {
             error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
-            return 1;
+            return ExitCodes.BadInput;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
@@ -125,7 +124,7 @@ public static class Cli
         catch (RunException e) { return Fail(error, e.Message, e.ExitCode); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            return Fail(error, e.Message);
+            return Fail(error, e.Message, ExitCodes.Failed);
         }
         finally
         {
@@ -143,7 +142,7 @@ public static class Cli
         return false;
     }
 
-    static int Fail(TextWriter error, string message, int code = 1)
+    static int Fail(TextWriter error, string message, int code = ExitCodes.BadInput)
     {
         error.WriteLine("lectern: " + message);
         return code;

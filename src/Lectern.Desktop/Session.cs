@@ -54,7 +54,7 @@ public sealed class Session : IDisposable
             try { _script = new ScriptRunner(Automation.Script.Load(options.Script), options.Script); }
             catch (ScriptException e) { throw new RunException(e.Message, 2); }
         }
-        World = new World(new WorldOptions { AssetDirectory = options.AssetDir, DataDirectory = options.DataDir, LogToFile = true });
+        World = new World(new WorldOptions { AssetDirectory = options.AssetDir, DataDirectory = options.DataDir, LogToFile = true, Today = options.Date });
         World.SceneSource = source;
         InputMapping.Configure(World.Input, World.Headset);
         World.LateFrame += HoldView;

@@ -20,7 +20,6 @@ public static class Clock
     public static long FrameCount => R.FrameCount;
     public static RandomSource Random => R.Random;
 
-    /// <summary>Today's local date; a run may pin it (the desktop's --date) so day-based behaviour can be tried on any day.</summary>
-    public static DateTime Today => TodayOverride ?? DateTime.Today;
-    public static DateTime? TodayOverride { get; set; }
+    /// <summary>Today's local date, or the day the current runtime's options pin.</summary>
+    public static DateTime Today => World.CurrentOrNull?.Today ?? DateTime.Today;
 }

@@ -14,6 +14,9 @@ public sealed record WorldOptions
 
     public int? RandomSeed { get; init; }
 
+    /// <summary>The day this run takes as today (the desktop's --date), so day-based behaviour can be tried on any day; null follows the local clock.</summary>
+    public DateTime? Today { get; init; }
+
     public static string DefaultAssetDirectory() => System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
 
     public static string DefaultDataDirectory()
@@ -85,6 +88,8 @@ public sealed class World : IDisposable
     public string AssetDirectory => Options.AssetDirectory;
     public string DataDirectory => Options.DataDirectory ?? System.IO.Path.GetTempPath();
     public StoredSettings Settings { get; }
+    /// <summary>Today's local date, or the day the options pin.</summary>
+    public DateTime Today => Options.Today ?? DateTime.Today;
     public AssetStore Assets { get; }
     public InputState Input { get; } = new();
     public Headset Headset { get; } = new();

@@ -319,7 +319,7 @@ public sealed class VREventSystem : Component
             {
                 Log.Info("Left Click");
                 // A scene without a settings menu has no interface to hide.
-                Scenes.FindFirst<SettingsMenu_UserInterface>()?.ToggleHideUI();
+                Scenes.FindFirst<IHidesInterface>()?.ToggleHideUI();
                 left_down = click_supression;
             }
         }

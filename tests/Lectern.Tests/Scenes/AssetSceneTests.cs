@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lectern.Runtime;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Scenes;
 
@@ -25,15 +26,7 @@ public sealed class AssetSceneTests : IDisposable
         GazeInput.VREventSystem.curEventSystem = null;
     }
 
-    public static string AssetDirectory
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Lectern.slnx"))) return Path.Combine(dir.FullName, "assets");
-            throw new DirectoryNotFoundException("the repository's assets folder was not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string AssetDirectory => Repo.Assets;
 
     public static TheoryData<string, string> Files()
     {

@@ -37,13 +37,6 @@ public sealed class TestRuntime : IDisposable
 /// <summary>Where the repository's folders are, found from the test binary.</summary>
 public static class Repo
 {
-    public static readonly string Root = Find();
+    public static readonly string Root = Lectern.Tools.RepositoryRoot.OfProgram();
     public static string Assets => Path.Combine(Root, "assets");
-
-    static string Find()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return d.FullName;
-        throw new InvalidOperationException("Lectern.slnx not found above " + AppContext.BaseDirectory);
-    }
 }

@@ -1,4 +1,4 @@
-using Lectern.Flow;
+using Lectern.Analytics;
 using Lectern.Runtime;
 
 namespace Lectern.Scripture;

@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Flow;
+namespace Lectern.Analytics;
 
 /// <summary>Reports scene loads and screen views to the web analytics service and counts application loads.</summary>
 [Requires(typeof(WebAnalytics))]

@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Flow;
+namespace Lectern.Analytics;
 
 /// <summary>The web analytics service: events with category, action, label and value, and screen views.</summary>
 public sealed class WebAnalytics : Component

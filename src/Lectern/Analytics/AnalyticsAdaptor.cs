@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Flow;
+namespace Lectern.Analytics;
 
 /// <summary>One event as the adaptor accepted it; a three-field event leaves <see cref="Label"/> empty.</summary>
 public readonly record struct AnalyticsEvent(string Category, string Action, string Label, int Value);
@@ -10,6 +10,12 @@ public sealed class AnalyticsAdaptor : Component
 {
     public static AnalyticsAdaptor? instance;
     public int timein;
+
+    /// <summary>Seconds the time-in-scene counter advances by.</summary>
+    const int TimeInStep = 60;
+
+    /// <summary>The counter advances only while at most this, so it stops at 20040.</summary>
+    const int TimeInLast = 19999;
 
     /// <summary>The record the time-in-scene counter last prepared; it is sent nowhere.</summary>
     internal Dictionary<string, int>? __pendingRecord;
@@ -21,9 +27,9 @@ public sealed class AnalyticsAdaptor : Component
 
     protected override void EveryFrame()
     {
-        while (timein <= 19999 && Clock.SinceLevelLoad > timein + 60)
+        while (timein <= TimeInLast && Clock.SinceLevelLoad > timein + TimeInStep)
         {
-            timein += 60;
+            timein += TimeInStep;
             __pendingRecord = new() { ["Level"] = Node.Scene?.BuildIndex ?? -1, ["Time"] = timein };
         }
     }

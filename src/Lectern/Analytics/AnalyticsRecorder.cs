@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Lectern.Runtime;
 
-namespace Lectern.Flow;
+namespace Lectern.Analytics;
 
 /// <summary>
 /// Where Lectern's analytics go: one JSON object a line in "analytics.jsonl" in the data directory.

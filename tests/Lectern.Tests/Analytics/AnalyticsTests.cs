@@ -1,8 +1,8 @@
-using Lectern.Flow;
+using Lectern.Analytics;
 using Lectern.Runtime;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Flow;
+namespace Lectern.Tests.Analytics;
 
 public sealed class AnalyticsTests : IDisposable
 {

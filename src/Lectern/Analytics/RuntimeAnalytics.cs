@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Flow;
+namespace Lectern.Analytics;
 
 /// <summary>The runtime's analytics service: named custom events with parameters.</summary>
 public static class RuntimeAnalytics

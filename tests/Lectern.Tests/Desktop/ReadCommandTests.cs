@@ -1,7 +1,8 @@
+using Lectern.Desktop;
 using Lectern.Runtime;
-using Lectern.Scripture;
+using Lectern.Tests.Scripture;
 
-namespace Lectern.Tests.Scripture;
+namespace Lectern.Tests.Desktop;
 
 public class ReadCommandTests : IDisposable
 {
@@ -106,11 +107,23 @@ public class ReadCommandTests : IDisposable
     [Fact]
     public void A_missing_database_is_one_line_too()
     {
+        // The fixture's asset directory has no Reina-Valera.
+        var (code, output, error) = Read("PSA 1", 2);
+        Assert.Equal((2, ""), (code, output));
+        Assert.Contains("BIBLE_RV1909", error);
+        Assert.Single(error.TrimEnd().Split(Nl));
+        Assert.False(File.Exists(Path.Combine(_data, "BIBLE_RV1909")));
+    }
+
+    [Fact]
+    public void An_asset_directory_without_the_panel_names_the_file_it_lacks()
+    {
         var (o, e) = (new StringWriter(), new StringWriter());
         var empty = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
-        Assert.Equal(2, ReadCommand.Run("PSA 1", 2, _data, empty, null, o, e));
-        Assert.Contains("BIBLE_RV1909", e.ToString());
+        Assert.Equal(2, ReadCommand.Run("PSA 1", null, _data, empty, null, o, e));
+        Assert.Equal("", o.ToString());
+        Assert.StartsWith($"lectern: cannot read \"PSA 1\": {empty}/scenes/ReadingPanel.scene.json: ", e.ToString());
         Assert.Single(e.ToString().TrimEnd().Split(Nl));
-        Assert.False(File.Exists(Path.Combine(_data, "BIBLE_RV1909")));
+        Directory.Delete(empty);
     }
 }

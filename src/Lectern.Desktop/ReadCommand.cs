@@ -1,6 +1,7 @@
 using Lectern.Runtime;
+using Lectern.Scripture;
 
-namespace Lectern.Scripture;
+namespace Lectern.Desktop;
 
 /// <summary>`lectern read`: prints a passage exactly as the reading panel receives it.</summary>
 public static class ReadCommand
@@ -12,8 +13,8 @@ public static class ReadCommand
         {
             AssetDirectory = assetDir ?? WorldOptions.DefaultAssetDirectory(),
             DataDirectory = dataDir ?? WorldOptions.DefaultDataDirectory(),
+            Today = date,
         };
-        var oldToday = Clock.TodayOverride;
         using var runtime = new World(options);
         var settings = runtime.Settings;
         bool hadSettingsFile = settings.Path != null && File.Exists(settings.Path);
@@ -22,7 +23,6 @@ public static class ReadCommand
         bool stored = false;
         try
         {
-            if (date is { } d) Clock.TodayOverride = d;
             BibleAccessExample panel;
             try
             {
@@ -31,15 +31,18 @@ public static class ReadCommand
                     stored = true;
                     settings.SetInt(BibleAccessAPI.TranslationKey, t);
                 }
-                var scene = new Scene("Read");
-                runtime.Show(scene);
-                panel = ReadingPanel.Build(scene);
+                panel = ReadingPanel.Show(runtime);
                 panel.SetBibleText(passage);
             }
             catch (FormatException e)
             {
                 // The message already names the passage.
                 return CannotRead(error, e.Message);
+            }
+            catch (SceneFileException e)
+            {
+                // The message starts with the file's place in the asset directory.
+                return CannotRead(error, $"\"{passage}\": {options.AssetDirectory}/{e.Message}");
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -50,12 +53,11 @@ public static class ReadCommand
             output.WriteLine(panel.Title!.text);
             output.WriteLine();
             output.WriteLine(panel.Text.text);
-            return 0;
+            return ExitCodes.Done;
         }
         finally
         {
             if (stored) Restore(settings, hadSettingsFile, hadTranslation, oldTranslation);
-            Clock.TodayOverride = oldToday;
         }
     }
 
@@ -79,6 +81,6 @@ public static class ReadCommand
     static int CannotRead(TextWriter error, string reason)
     {
         error.WriteLine("lectern: cannot read " + reason.ReplaceLineEndings(" "));
-        return 2;
+        return ExitCodes.Failed;
     }
 }

@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Flow;
+namespace Lectern.Analytics;
 
 /// <summary>Records the reader's vote for one option, then hides its button.</summary>
 public sealed class VoteButton : Component
