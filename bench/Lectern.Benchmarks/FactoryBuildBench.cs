@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Lectern.Content;
 using Lectern.Runtime;
+using Lectern.Tools;
 
 namespace Lectern.Benchmarks;
 
@@ -24,7 +25,7 @@ public class FactoryBuildBench
     public void Setup()
     {
         _assets = Directory.CreateTempSubdirectory("lectern-bench-factory-").FullName;
-        Directory.CreateSymbolicLink(Path.Combine(_assets, "resources"), Path.Combine(ScriptureBenchData.RepoAssets(), "resources"));
+        Directory.CreateSymbolicLink(Path.Combine(_assets, "resources"), Path.Combine(RepositoryRoot.Assets(), "resources"));
         var list = new StringBuilder();
         for (int i = 0; i < Products; i++)
             list.Append(CultureInfo.InvariantCulture, $"Bench,OBJECT3D,1,Furniture,{i % 40 * 2},0,{i / 40 * 2},0,{i * 7 % 360},0,1,1,1\n");

@@ -44,6 +44,10 @@ public sealed class SettledScene : IDisposable
     /// <summary>Error lines the scene has logged since it was loaded.</summary>
     public IEnumerable<string> Errors => _log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.ToString());
 
+    /// <summary>Error lines logged with one of these nodes (by name) as their context.</summary>
+    public IEnumerable<string> ErrorsAt(IReadOnlySet<string> nodes) =>
+        _log.Lines.Where(l => l.Level == LogLevel.Error && l.Context != null && nodes.Contains(l.Context)).Select(l => l.Text);
+
     public static SettledScene Load(string assetDir, string scene) => new(assetDir, scene);
 
     /// <summary>Runs frames until the fades are over, the factories have built, and at least <paramref name="seconds"/> of scene time have passed.</summary>

@@ -1,5 +1,5 @@
 using GazeInput;
-using Lectern.Flow;
+using Lectern.Analytics;
 using Lectern.Runtime;
 
 namespace Lectern.Content;

@@ -1,3 +1,4 @@
+using Lectern.Analytics;
 using Lectern.Interaction;
 using Lectern.Runtime;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GazeInput;
 using Lectern.Content;
+using Lectern.Analytics;
 using Lectern.Flow;
 using Lectern.Runtime;
 using Lectern.Tests.Interaction;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lectern.Content;
+using Lectern.Analytics;
 using Lectern.Flow;
 using Lectern.Interaction;
 using Lectern.Runtime;
