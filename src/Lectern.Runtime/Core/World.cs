@@ -45,7 +45,7 @@ public interface ISceneSource
 /// <list type="number">
 /// <item>input is latched (keys that went down or up since the last frame);</item>
 /// <item>components due their first frame get <c>BeforeFirstFrame</c>;</item>
-/// <item>the physics steps that fall due (0.02 s each; zero, one or several): rigid bodies move, then every <c>EveryPhysicsStep</c>;</item>
+/// <item>the physics steps that fall due (0.02 s each; zero, one or several): rigid bodies move, trigger volumes tell who entered and left, then every <c>EveryPhysicsStep</c>;</item>
 /// <item>every <c>EveryFrame</c> hook (components created meanwhile get <c>BeforeFirstFrame</c> first);</item>
 /// <item>routines waiting for the next frame, for seconds or for a condition;</item>
 /// <item>delayed calls that fall due;</item>
@@ -145,6 +145,7 @@ public sealed class World : IDisposable
             try
             {
                 try { PhysicsStepping?.Invoke(Clock.PhysicsStep); } catch (Exception e) { Log.Exception(e); }
+                try { TriggerVolumes.Step(scene); } catch (Exception e) { Log.Exception(e); }
                 foreach (var c in Snapshot(scene))
                     if (c.HasPhysicsStep && c.IsActiveAndEnabled && c.Started) Guard.Run(c.Node, c.EveryPhysicsStep);
             }
