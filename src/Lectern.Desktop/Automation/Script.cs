@@ -24,9 +24,9 @@ public sealed record DumpCommand(int Line, string Path) : ScriptCommand(Line);
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 
 /// <summary>What an <c>until</c> line waits for.</summary>
-public enum UntilKind { Scene, Log, Active, Dark }
+public enum UntilKind { Scene, Log, Active, Dark, Clear }
 
-/// <summary>Lets frames pass until a state comes about: a scene is loaded, a log line appears, a node is active, the view is dark.</summary>
+/// <summary>Lets frames pass until a state comes about: a scene is loaded, a log line appears, a node is active, the view is dark or clear.</summary>
 public sealed record UntilCommand(int Line, UntilKind Kind, string Text) : ScriptCommand(Line)
 {
     /// <summary>Frames an <c>until</c> waits before the run stops with an error: a minute at 60 frames a second.</summary>
@@ -142,14 +142,14 @@ public static class Script
                 Count(0, 0, "quit");
                 return new QuitCommand(n);
             case "until":
-                const string usage = "until scene NAME | until log TEXT | until active NAME | until dark";
+                const string usage = "until scene NAME | until log TEXT | until active NAME | until dark | until clear";
                 if (w.Length < 2) throw Bad($"expected {usage}");
                 var what = line[w[0].Length..].Trim()[w[1].Length..].Trim();
                 switch (w[1].ToLowerInvariant())
                 {
-                    case "dark":
+                    case "dark" or "clear":
                         if (what.Length != 0) throw Bad($"expected {usage}");
-                        return new UntilCommand(n, UntilKind.Dark, "");
+                        return new UntilCommand(n, w[1].ToLowerInvariant() == "dark" ? UntilKind.Dark : UntilKind.Clear, "");
                     case "scene" or "log" or "active" when what.Length == 0:
                         throw Bad($"expected {usage}");
                     case "scene": return new UntilCommand(n, UntilKind.Scene, what);

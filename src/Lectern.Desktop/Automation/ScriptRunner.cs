@@ -87,6 +87,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         UntilKind.Log => _watch?.Seen == true,
         UntilKind.Active => (u.Text.Contains('/') ? scene.FindByPath(u.Text) : scene.FindActive(u.Text)) is { ActiveInHierarchy: true },
         UntilKind.Dark => Camera.Main?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
+        UntilKind.Clear => Camera.Main is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
         _ => false,
     };
 

@@ -6,7 +6,7 @@ namespace Lectern.Desktop.Automation;
 
 /// <summary>
 /// The state dump of an automation run: one JSON object with the keys "scene", "labels", "scrollbars",
-/// "toggles", "sliders", "rayHit", "settings", "nodes", "fade" and "log", in that order.
+/// "toggles", "sliders", "rayHit", "settings", "nodes", "fade", "audio" and "log", in that order.
 /// </summary>
 public static class StateDump
 {
@@ -98,6 +98,18 @@ public static class StateDump
             w.WriteEndObject();
         }
         else w.WriteNull("fade");
+
+        // What the reader hears: every audio source with a clip, its loudness and whether it plays.
+        w.WriteStartArray("audio");
+        foreach (var a in scene.FindAll<AudioSource>().Where(a => a.IsActiveAndEnabled && a.clip != null))
+        {
+            w.WriteStartObject();
+            w.WriteString("path", a.Node.Path);
+            w.WriteNumber("volume", a.OutputVolume);
+            w.WriteBoolean("playing", a.isPlaying);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
 
         w.WriteStartArray("log");
         foreach (var line in Log.LastLines.TakeLast(200)) w.WriteStringValue(line.ToString());

@@ -49,6 +49,24 @@ public sealed class ReaderProgram : IDisposable
         return File.Exists(dumpPath) ? new Dump(File.ReadAllText(dumpPath)) : new Dump("{}");
     }
 
+    /// <summary>Runs <paramref name="script"/>, in which each bare "dump" line writes a dump; returns them in order.</summary>
+    public List<Dump> RunDumps(IEnumerable<string> script, params string[] extra)
+    {
+        var paths = new List<string>();
+        var lines = script.Select(l =>
+        {
+            if (l != "dump") return l;
+            paths.Add(PathOf($"dump-{Guid.NewGuid():N}.json"));
+            return "dump " + paths[^1];
+        }).ToList();
+        Run(lines, extra);
+        return paths.Select(p =>
+        {
+            Assert.True(File.Exists(p), $"the script did not reach its dump {p}");
+            return new Dump(File.ReadAllText(p));
+        }).ToList();
+    }
+
     /// <summary>The script lines that aim the view at a control and press the mouse button on it once.</summary>
     public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", "mouse left 1", $"wait {settle}"];
 
@@ -77,6 +95,33 @@ public sealed class Dump(string json)
     public int? Setting(string key) => _root.GetProperty("settings").TryGetProperty(key, out var v) ? v.GetInt32() : null;
 
     public IEnumerable<string> Log => _root.GetProperty("log").EnumerateArray().Select(l => l.GetString()!);
+
+    /// <summary>The world position of the node at <paramref name="path"/>, as the dump's "nodes" list it.</summary>
+    public System.Numerics.Vector3 Position(string path)
+    {
+        var node = _root.GetProperty("nodes").EnumerateArray().FirstOrDefault(n => n.GetProperty("path").GetString() == path);
+        Assert.True(node.ValueKind == JsonValueKind.Object, $"the dump has no node at {path}");
+        var p = node.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return new(p[0], p[1], p[2]);
+    }
+
+    /// <summary>The world position of the dump's <paramref name="index"/>th node.</summary>
+    public System.Numerics.Vector3 PositionAt(int index)
+    {
+        var p = _root.GetProperty("nodes")[index].GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return new(p[0], p[1], p[2]);
+    }
+
+    /// <summary>Paths of every node in the dump.</summary>
+    public IEnumerable<string> NodePaths => _root.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()!);
+
+    /// <summary>The main camera's view fade: how dark, and whether a fade runs.</summary>
+    public (float Alpha, bool Drawing) Fade =>
+        _root.GetProperty("fade") is { ValueKind: JsonValueKind.Object } f ? (f.GetProperty("alpha").GetSingle(), f.GetProperty("drawing").GetBoolean()) : (0, false);
+
+    /// <summary>Each audio source with a clip: its path, loudness and whether it plays.</summary>
+    public IEnumerable<(string Path, float Volume, bool Playing)> Audio =>
+        _root.GetProperty("audio").EnumerateArray().Select(a => (a.GetProperty("path").GetString()!, a.GetProperty("volume").GetSingle(), a.GetProperty("playing").GetBoolean()));
 
     public string Title => Label("ReadingPanel/Title");
 

@@ -26,6 +26,7 @@ public sealed class ScriptTests
             until log Teleporting to: Overlook
             until active Garden/TeleportToShore
             until dark
+            until clear
             quit
             """);
         Assert.Equal(new ScriptCommand[]
@@ -44,7 +45,8 @@ public sealed class ScriptTests
             new UntilCommand(14, UntilKind.Log, "Teleporting to: Overlook"),
             new UntilCommand(15, UntilKind.Active, "Garden/TeleportToShore"),
             new UntilCommand(16, UntilKind.Dark, ""),
-            new QuitCommand(17),
+            new UntilCommand(17, UntilKind.Clear, ""),
+            new QuitCommand(18),
         }, commands);
     }
 
