@@ -18,7 +18,7 @@ public sealed class GrassMesh : Component
     public int seed = 1;
     public Color rootColor = new(0.36f, 0.46f, 0.26f, 1f);
     public Color tipColor = new(0.64f, 0.71f, 0.44f, 1f);
-    public Color flowerColor = new(0.95f, 0.92f, 0.78f, 1f);
+    public Color flowerColor = new(0.96f, 0.90f, 0.62f, 1f);
     /// <summary>The share of tufts that carry a flower.</summary>
     public float flowers = 0.2f;
     public TerrainMesh? ground;
@@ -57,7 +57,7 @@ public sealed class GrassMesh : Component
             if (random.NextDouble() < flowers)
             {
                 var head = root + new Vector3(0, tallest * 1.05f, 0);
-                const float s = 0.035f;
+                const float s = 0.022f;
                 b.TwoSidedTriangle(head + new Vector3(-s, 0, -s), head + new Vector3(0, s * 0.6f, s), head + new Vector3(s, 0, -s), flowerColor);
             }
         }

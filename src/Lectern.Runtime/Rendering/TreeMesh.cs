@@ -57,7 +57,7 @@ public sealed class TreeMesh : Component
         b.Prism(foot, h * 0.05f, foot + lean + new Vector3(0, trunk + h * 0.1f, 0), h * 0.03f, 6, trunkColor, variation * 0.5f, random);
         var crown = foot + lean + new Vector3(0, h * 0.68f, 0);
         float r = h * 0.3f;
-        var shade = MeshBuilder.Vary(leaves, 0.1f, random) with { R = leaves.R * 0.7f, G = leaves.G * 0.75f, B = leaves.B * 0.75f };
+        var shade = new Color(leaves.R * 0.8f, leaves.G * 0.84f, leaves.B * 0.84f, 1f);
         b.Blob(crown, new Vector3(r, r * 0.85f, r), Detail, 0.18f, leaves, shade, variation, random);
         int masses = 2 + random.Next(2);
         for (int i = 0; i < masses; i++)

@@ -67,8 +67,11 @@ public sealed class ReaderProgram : IDisposable
         }).ToList();
     }
 
-    /// <summary>The script lines that aim the view at a control and press the mouse button on it once.</summary>
-    public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", "mouse left 1", $"wait {settle}"];
+    /// <summary>
+    /// The script lines that aim the view at a control and press the mouse button on it once. The gaze hovers what
+    /// it has rested on for two physics steps; three frames of at least 1/60 s each always hold two.
+    /// </summary>
+    public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", "wait 3", "mouse left 1", $"wait {settle}"];
 
     public void Dispose()
     {

@@ -101,6 +101,7 @@ public sealed class AssetSceneTests : IDisposable
         Assert.Single(scene.FindAll<GazeInput.VREventSystem>());
         Assert.NotNull(scene.FindByPath("GazeOptions")!.Get<Lectern.Interaction.GazeDemoMenu>());
         Assert.True(scene.Fog.enabled);
-        Assert.Equal(["Plane", "SkyDome"], scene.FindAll<MeshRenderer>().Where(r => r.Node.Name is "Ground" or "SkyDome").Select(r => r.mesh!.Name).Order());
+        Assert.Equal("Terrain", scene.FindByPath("Ground")!.Get<MeshRenderer>()!.mesh!.Name);
+        Assert.NotNull(scene.FindByPath("SkyDome")!.Get<Sky>());
     }
 }
