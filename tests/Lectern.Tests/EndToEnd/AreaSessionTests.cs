@@ -62,7 +62,7 @@ public sealed class AreaTeleportSessionTests
         Assert.Equal(Vector3.Zero, dark.Position("PlayerCameraRigs"));
         // Moved to the shore's landing, which the list's marker placed; the view shows it at once.
         var landing = after.Position("Shore/ShoreLanding/ShoreArrival");
-        Assert.True(Vector3.Distance(new Vector3(7.6f, -1.53f, 19.6f), landing) < 1e-3f, $"landing {landing}");
+        Assert.True(Vector3.Distance(new Vector3(8.4f, -1.1f, 21.6f), landing) < 1e-3f, $"landing {landing}");
         Assert.Equal(landing, after.Position("PlayerCameraRigs"));
         Assert.False(after.Fade.Drawing);
         Assert.Equal("Sanctuary", after.Scene);
