@@ -21,11 +21,18 @@ public sealed class SanctuaryAreaTests : IDisposable
         _world = new World(new WorldOptions { AssetDirectory = BuiltDatabases.ProgramAssets, DataDirectory = _data });
         _world.SceneSource = new SceneFileSource(BuiltDatabases.ProgramAssets);
         _scene = _world.LoadSceneNow(1);
-        var factory = _scene.FindFirst<Vantor_FactoryBase>()!;
+        UntilBuilt(_world);
+    }
+
+    /// <summary>Runs frames until the scene's factory has built its list (it is read in the background).</summary>
+    static Vantor_FactoryBase UntilBuilt(World world)
+    {
+        var factory = world.Scene.FindFirst<Vantor_FactoryBase>()!;
         var clock = Stopwatch.StartNew();
-        _world.Frame(0.02f);
-        while (factory.Manufacturing && clock.Elapsed < TimeSpan.FromSeconds(20)) _world.Frame(0.02f);
+        world.Frame(0.02f);
+        while (factory.Manufacturing && clock.Elapsed < TimeSpan.FromSeconds(20)) world.Frame(0.02f);
         Assert.False(factory.Manufacturing, "the product list was not built");
+        return factory;
     }
 
     public void Dispose()
@@ -110,10 +117,7 @@ public sealed class SanctuaryAreaTests : IDisposable
             using var world = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = _data });
             world.SceneSource = new SceneFileSource(assets);
             var scene = world.LoadSceneNow(1);
-            var factory = scene.FindFirst<Vantor_FactoryBase>()!;
-            var clock = Stopwatch.StartNew();
-            world.Frame(0.02f);
-            while (factory.Manufacturing && clock.Elapsed < TimeSpan.FromSeconds(20)) world.Frame(0.02f);
+            var factory = UntilBuilt(world);
             Log.RemoveSink(sink);
 
             Assert.Equal(2, factory.ProductsBuilt);
