@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Numerics;
 using Lectern.Runtime;
 
 namespace Lectern.Desktop;
@@ -58,6 +59,30 @@ public static class Cli
             if (!TryDate(r.GetValue(readDate), error, out var day)) return ExitCodes.BadInput;
             return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
         });
+        var panoramaScene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
+        var panoramaOut = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };
+        var panoramaWidth = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = $"Image width in pixels, the height is half (default {PanoramaCommand.DefaultWidth})" };
+        var panoramaAt = new Option<string>("--at") { HelpName = "X,Y,Z", Description = "Where to stand (default: the scene's main camera)" };
+        var panoramaAssets = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
+        var panorama = new Command("panorama", "Draw a scene all around one point into an equirectangular PNG (needs a display)");
+        panorama.Arguments.Add(panoramaScene);
+        foreach (var o in new Option[] { panoramaOut, panoramaWidth, panoramaAt, panoramaAssets }) panorama.Options.Add(o);
+        root.Subcommands.Add(panorama);
+        panorama.SetAction(r =>
+        {
+            Vector3? at = null;
+            if (r.GetValue(panoramaAt) is { } text)
+            {
+                var parts = text.Split(',');
+                var xyz = new float[3];
+                if (parts.Length != 3 || !parts.Select((p, i) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out xyz[i]) && float.IsFinite(xyz[i])).All(ok => ok))
+                    return Fail(error, $"--at must be three numbers X,Y,Z, not '{text}'");
+                at = new Vector3(xyz[0], xyz[1], xyz[2]);
+            }
+            return PanoramaCommand.Run(r.GetValue(panoramaScene)!, r.GetValue(panoramaOut)!, r.GetValue(panoramaAssets) ?? WorldOptions.DefaultAssetDirectory(),
+                r.GetValue(panoramaWidth), at, error);
+        });
+
         root.SetAction(r =>
         {
             var o = new LaunchOptions

@@ -23,13 +23,13 @@ public sealed record DumpCommand(int Line, string Path) : ScriptCommand(Line);
 
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 
-/// <summary>What an <c>until</c> line waits for: a log line, or a label's text, that holds <see cref="UntilCommand.Text"/>.</summary>
-public enum UntilKind { Log, Text }
+/// <summary>What an <c>until</c> line waits for.</summary>
+public enum UntilKind { Scene, Log, Text, Active, Dark, Clear }
 
-/// <summary>Lets frames pass until the state it names is reached, at most <see cref="MaxFrames"/> of them.</summary>
+/// <summary>Lets frames pass until a state comes about: a scene is loaded, a log line appears, a label shows a text, a node is active, the view is dark or clear.</summary>
 public sealed record UntilCommand(int Line, UntilKind Kind, string Text) : ScriptCommand(Line)
 {
-    /// <summary>A minute at the program's 60 frames a second; a state that takes longer counts as never reached.</summary>
+    /// <summary>Frames an <c>until</c> waits before the run stops with an error: a minute at 60 frames a second.</summary>
     public const int MaxFrames = 3600;
 }
 
@@ -142,15 +142,22 @@ public static class Script
                 Count(0, 0, "quit");
                 return new QuitCommand(n);
             case "until":
-                if (w.Length < 3) throw Bad("expected until log TEXT or until text TEXT");
-                var kind = w[1].ToLowerInvariant() switch
+                const string usage = "until scene NAME | until log TEXT | until text TEXT | until active NAME | until dark | until clear";
+                if (w.Length < 2) throw Bad($"expected {usage}");
+                var what = line[w[0].Length..].Trim()[w[1].Length..].Trim();
+                switch (w[1].ToLowerInvariant())
                 {
-                    "log" => UntilKind.Log,
-                    "text" => UntilKind.Text,
-                    _ => throw Bad($"unknown state '{w[1]}' (log or text)"),
-                };
-                // The text is the rest of the line, blanks and all.
-                return new UntilCommand(n, kind, line[(line.IndexOf(w[1], w[0].Length, StringComparison.Ordinal) + w[1].Length)..].Trim());
+                    case "dark" or "clear":
+                        if (what.Length != 0) throw Bad($"expected {usage}");
+                        return new UntilCommand(n, w[1].ToLowerInvariant() == "dark" ? UntilKind.Dark : UntilKind.Clear, "");
+                    case "scene" or "log" or "text" or "active" when what.Length == 0:
+                        throw Bad($"expected {usage}");
+                    case "scene": return new UntilCommand(n, UntilKind.Scene, what);
+                    case "log": return new UntilCommand(n, UntilKind.Log, what);
+                    case "text": return new UntilCommand(n, UntilKind.Text, what);
+                    case "active": return new UntilCommand(n, UntilKind.Active, what);
+                    default: throw Bad($"unknown condition '{w[1]}' ({usage})");
+                }
             default:
                 throw Bad($"unknown command '{w[0]}'");
         }

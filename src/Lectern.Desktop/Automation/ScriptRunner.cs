@@ -9,8 +9,8 @@ public readonly record struct ScriptStep(bool Quit, string? ScreenshotPath, stri
 
 /// <summary>
 /// Runs an automation script one frame at a time. Each command takes one frame, except <c>wait N</c>,
-/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>until</c>, which takes as many as pass
-/// before its state is reached (none when it already holds). A <c>look</c> holds the view on its
+/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>until</c>, which takes the frames until its
+/// state comes about (none when it holds already). A <c>look</c> holds the view on its
 /// point until the next <c>look</c> or <c>move</c>, re-aimed before the frame and again after the
 /// frame's updates, so whatever turns the camera meanwhile cannot pull the view off it.
 /// </summary>
@@ -50,7 +50,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                     _held = look;
                 }
                 if (_current is MoveCommand) _held = null;
-                if (_current is UntilCommand { Kind: UntilKind.Log } u) _watch = new LogWatch(u.Text);
+                if (_current is UntilCommand { Kind: UntilKind.Log } u) Watch(u.Text);
             }
             // A state already reached ends the wait at once, and the next command takes this frame.
             if (_current is not UntilCommand until || !Reached(until, scene)) break;
@@ -67,23 +67,40 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             case DumpCommand d: step = step with { DumpPath = d.Path }; break;
         }
         _framesLeft--;
-        if (_current is UntilCommand missed && _framesLeft <= 0)
+        if (_current is UntilCommand timedOut && _framesLeft <= 0)
         {
             StopWatching();
-            var what = missed.Kind == UntilKind.Log ? "a log line with" : "a label with";
-            throw new ScriptException($"{file}:{missed.Line}: waited {UntilCommand.MaxFrames} frames for {what} \"{missed.Text}\", which never came");
+            var kind = timedOut.Kind.ToString().ToLowerInvariant();
+            var what = timedOut.Text.Length == 0 ? kind : kind + " " + timedOut.Text;
+            throw new ScriptException($"{file}:{timedOut.Line}: 'until {what}' did not come about within {UntilCommand.MaxFrames} frames");
         }
         if (_framesLeft <= 0) _current = null;
         return step;
     }
 
-    bool Reached(UntilCommand until, Scene scene)
+    /// <summary>Darker than this, the view counts as dark.</summary>
+    const float DarkAlpha = 0.9f;
+
+    bool Reached(UntilCommand u, Scene scene)
     {
-        bool reached = until.Kind == UntilKind.Log
-            ? _watch!.Seen
-            : scene.FindAll<TextLabel>().Any(l => l.IsActiveAndEnabled && l.text.Contains(until.Text, StringComparison.Ordinal));
+        bool reached = u.Kind switch
+        {
+            UntilKind.Scene => scene.Name == u.Text,
+            UntilKind.Log => _watch?.Seen == true,
+            UntilKind.Text => scene.FindAll<TextLabel>().Any(l => l.IsActiveAndEnabled && l.text.Contains(u.Text, StringComparison.Ordinal)),
+            UntilKind.Active => (u.Text.Contains('/') ? scene.FindByPath(u.Text) : scene.FindActive(u.Text)) is { ActiveInHierarchy: true },
+            UntilKind.Dark => Camera.Main?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
+            UntilKind.Clear => Camera.Main is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
+            _ => false,
+        };
         if (reached) StopWatching();
         return reached;
+    }
+
+    void Watch(string text)
+    {
+        StopWatching();
+        _watch = new LogWatch(text);
     }
 
     void StopWatching()

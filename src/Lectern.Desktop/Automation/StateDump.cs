@@ -7,7 +7,8 @@ namespace Lectern.Desktop.Automation;
 /// <summary>
 /// The state dump of an automation run: one JSON object with the keys "scene", "labels" (path, text and colour
 /// as "#RRGGBBAA"), "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes" (path, world position,
-/// whether active, and the type names of any switched-off components as "disabled") and "log", in that order.
+/// whether active, and the type names of any switched-off components as "disabled"), "fade", "audio" and "log",
+/// in that order.
 /// </summary>
 public static class StateDump
 {
@@ -95,6 +96,28 @@ public static class StateDump
                 foreach (var c in off) w.WriteStringValue(c.GetType().Name);
                 w.WriteEndArray();
             }
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        // The main camera's view fade: how dark the view is, and whether a fade is running.
+        if (Camera.Main?.Node.Get<ViewFade>() is { } fade)
+        {
+            w.WriteStartObject("fade");
+            w.WriteNumber("alpha", fade.IsDrawing ? fade.Alpha : 0);
+            w.WriteBoolean("drawing", fade.IsDrawing);
+            w.WriteEndObject();
+        }
+        else w.WriteNull("fade");
+
+        // What the reader hears: every audio source with a clip, its loudness and whether it plays.
+        w.WriteStartArray("audio");
+        foreach (var a in scene.FindAll<AudioSource>().Where(a => a.IsActiveAndEnabled && a.clip != null))
+        {
+            w.WriteStartObject();
+            w.WriteString("path", a.Node.Path);
+            w.WriteNumber("volume", a.OutputVolume);
+            w.WriteBoolean("playing", a.isPlaying);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -28,7 +28,7 @@ sealed class SceneRenderer : IDisposable
     readonly CanvasPainter _canvases;
     readonly Particles _particles = new();
     readonly ScreenTexts _screenTexts;
-    readonly RL.Shader _lit, _unlit, _sky;
+    readonly RL.Shader _lit, _unlit, _sky, _panorama;
     readonly int _specularLoc;
     RL.Material _material;
 
@@ -39,7 +39,9 @@ sealed class SceneRenderer : IDisposable
         _lit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Lit);
         _unlit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Unlit);
         _sky = LoadShaderFromMemory(Shaders.Vertex, Shaders.Sky);
-        if (!IsShaderValid(_lit) || !IsShaderValid(_unlit) || !IsShaderValid(_sky)) throw new RunException("the renderer's shaders do not compile on this GL", ExitCodes.Failed);
+        _panorama = LoadShaderFromMemory(Shaders.Vertex, Shaders.Panorama);
+        if (!IsShaderValid(_lit) || !IsShaderValid(_unlit) || !IsShaderValid(_sky) || !IsShaderValid(_panorama))
+            throw new RunException("the renderer's shaders do not compile on this GL", ExitCodes.Failed);
         _specularLoc = GetShaderLocation(_lit, "specular");
         _material = LoadMaterialDefault();
     }
@@ -68,8 +70,9 @@ sealed class SceneRenderer : IDisposable
         ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
         if (camera != null) Draw3D(scene, camera, canvases, width, height, eye);
         _screenTexts.Draw(runtime, width, height);
+        // A finished fade-out keeps its alpha at 1 but draws no more: the view shows the new place at once.
         foreach (var fade in scene.FindAll<ViewFade>())
-            if (fade.IsActiveAndEnabled && fade.Alpha > 0)
+            if (fade.IsActiveAndEnabled && fade.IsDrawing && fade.Alpha > 0)
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
     }
 
@@ -155,6 +158,8 @@ sealed class SceneRenderer : IDisposable
 
     void DrawSky(MeshRenderer r)
     {
+        // A dome that carries an image (a 360° still) shows the image as it is.
+        if (r.material.mainTexture != null) { DrawMesh(r, _panorama); return; }
         var sky = r.Node.Get<Sky>();
         var top = r.material.color;
         // A bare dome keeps its old horizon: its own colour whitened.
@@ -190,5 +195,6 @@ sealed class SceneRenderer : IDisposable
         UnloadShader(_lit);
         UnloadShader(_unlit);
         UnloadShader(_sky);
+        UnloadShader(_panorama);
     }
 }

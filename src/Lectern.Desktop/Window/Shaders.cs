@@ -117,4 +117,13 @@ static class Shaders
             finalColor = vec4(sky, 1.0);
         }
         """;
+
+    // A dome that carries an image (a 360° still) shows it as it is: no gradient, light or fog.
+    public const string Panorama = SurfaceInputs + """
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = vec4(texel.rgb, 1.0);
+        }
+        """;
 }

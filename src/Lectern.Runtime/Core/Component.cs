@@ -95,6 +95,9 @@ public sealed class RequiresAttribute(Type type) : Attribute
 {
     public Type Type { get; } = type;
 
-    internal static IEnumerable<Type> Of(Type t) =>
-        t.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().Select(a => a.Type);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Known = new();
+
+    // Read once per class: scene files and templates add the same few component classes many times over.
+    internal static Type[] Of(Type t) => Known.GetOrAdd(t, k =>
+        k.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().Select(a => a.Type).ToArray());
 }

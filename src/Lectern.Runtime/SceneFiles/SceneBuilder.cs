@@ -61,6 +61,9 @@ internal sealed class SceneBuilder
     readonly Dictionary<string, int> _declaredLayers = new(StringComparer.Ordinal);
     Node? _currentNode;
 
+    /// <summary>Whether any settable property (rather than a field) was written while building.</summary>
+    internal bool WroteProperties { get; private set; }
+
     /// <param name="fallback">Looks up a path that no file around the reference knows (the running scene, for copies made at run time).</param>
     public SceneBuilder(SceneFileSource source, Func<string, Node?>? fallback)
     {
@@ -275,6 +278,7 @@ internal sealed class SceneBuilder
             }
             throw memberSite.Fail($"{type.Name} has no public field or settable property '{p.Name}'{Suggest(p.Name, WritableNames(type))}");
         }
+        if (properties.Count > 0) WroteProperties = true;
         foreach (var (prop, json, propSite) in properties)
         {
             void Set(object? v)
@@ -424,10 +428,15 @@ internal sealed class SceneBuilder
 
     static float[] Floats(Type t, JsonElement v, Site site, params int[] lengths)
     {
-        if (v.ValueKind != JsonValueKind.Array || !lengths.Contains(v.GetArrayLength())
-            || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
-            throw Bad(t, v, site);
-        return v.EnumerateArray().Select(x => (float)x.GetDouble()).ToArray();
+        if (v.ValueKind != JsonValueKind.Array || Array.IndexOf(lengths, v.GetArrayLength()) < 0) throw Bad(t, v, site);
+        var f = new float[v.GetArrayLength()];
+        int i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number) throw Bad(t, v, site);
+            f[i++] = (float)x.GetDouble();
+        }
+        return f;
     }
 
     static Color ReadColor(JsonElement v, Site site)
@@ -461,7 +470,10 @@ internal sealed class SceneBuilder
             : t == typeof(Texture) ? store.Load<Texture>(name)
             : t == typeof(FontAsset) ? store.Load<FontAsset>(name)
             : t == typeof(AudioClip) ? store.Load<AudioClip>(name)
+            : t == typeof(Template) ? _source.FindTemplate(name)
             : throw site.Fail($"a {t.Name} cannot be named in a scene file");
+        if (asset == null && t == typeof(Template))
+            throw site.Fail($"no template named '{name}' (looked for resources/{name}.json){Suggest(name, _source.TemplateNames())}");
         return asset ?? throw site.Fail($"no {AssetKind(t)} named '{name}' in the asset directory");
     }
 
@@ -581,7 +593,7 @@ internal sealed class SceneBuilder
     }
 
     static string AssetKind(Type t) =>
-        t == typeof(FontAsset) ? "font" : t == typeof(AudioClip) ? "audio clip" : t == typeof(Sprite) ? "sprite" : t == typeof(Texture) ? "texture" : t.Name;
+        t == typeof(FontAsset) ? "font" : t == typeof(AudioClip) ? "audio clip" : t == typeof(Sprite) ? "sprite" : t == typeof(Texture) ? "texture" : t == typeof(Template) ? "template" : t.Name;
 
     static string Found(JsonElement v)
     {

@@ -52,12 +52,30 @@ public sealed class SceneFileSource : ISceneSource
 
     internal JsonFile? ReadTemplate(string name) => Read(Path.Combine("resources", name + ".json"));
 
+    /// <summary>The template of that name, whose copies are made by this source, or null when there is none.</summary>
+    public Template? FindTemplate(string name)
+    {
+        var file = ReadTemplate(name);
+        if (file == null) return null;
+        // A template copy is named as its file's root node; a root without a name fails when the first copy is made.
+        var root = file.Root;
+        var nodeName = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
+            ? n.GetString()! : name;
+        return new Template(name, nodeName, () =>
+        {
+            var builder = new SceneBuilder(this, path => Services.CurrentOrNull?.Scene.FindByPath(path));
+            var node = builder.Instantiate(name);
+            // A property written by the file keeps its value where a copy cannot see it, so such a tree is not copied.
+            return (node, !builder.WroteProperties);
+        }, Path.Combine(AssetDirectory, "resources", name + ".json"));
+    }
+
     /// <summary>The parsed file at a path relative to the asset directory, or null when there is none. Parsed files are kept: assets do not change while the program runs.</summary>
     JsonFile? Read(string relative)
     {
         var full = Path.GetFullPath(Path.Combine(AssetDirectory, relative));
-        if (!full.StartsWith(AssetDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
         if (_files.TryGetValue(full, out var known)) return known;
+        if (!full.StartsWith(AssetDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
         var file = JsonFile.Read(full, relative.Replace(Path.DirectorySeparatorChar, '/'));
         return _files.GetOrAdd(full, file);
     }

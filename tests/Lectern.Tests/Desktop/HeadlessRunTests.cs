@@ -4,7 +4,7 @@ namespace Lectern.Tests.Desktop;
 
 public sealed class HeadlessRunTests
 {
-    static readonly string[] DumpKeys = { "scene", "labels", "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes", "log" };
+    static readonly string[] DumpKeys = { "scene", "labels", "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes", "fade", "audio", "log" };
 
     [Fact]
     public void A_script_looks_at_the_panel_and_dumps_the_state_with_exactly_the_agreed_keys()

@@ -92,13 +92,6 @@ public sealed class Dump(string json)
     JsonElement Node(string path) =>
         _root.GetProperty("nodes").EnumerateArray().First(n => n.GetProperty("path").GetString() == path);
 
-    /// <summary>A node's world position.</summary>
-    public System.Numerics.Vector3 Position(string path)
-    {
-        var p = Node(path).GetProperty("position");
-        return new System.Numerics.Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
-    }
-
     /// <summary>The type names of a node's switched-off components.</summary>
     public IReadOnlyList<string> Disabled(string path) =>
         Node(path).TryGetProperty("disabled", out var d) ? d.EnumerateArray().Select(e => e.GetString()!).ToList() : [];
@@ -110,6 +103,33 @@ public sealed class Dump(string json)
     public int? Setting(string key) => _root.GetProperty("settings").TryGetProperty(key, out var v) ? v.GetInt32() : null;
 
     public IEnumerable<string> Log => _root.GetProperty("log").EnumerateArray().Select(l => l.GetString()!);
+
+    /// <summary>The world position of the node at <paramref name="path"/>, as the dump's "nodes" list it.</summary>
+    public System.Numerics.Vector3 Position(string path)
+    {
+        var node = _root.GetProperty("nodes").EnumerateArray().FirstOrDefault(n => n.GetProperty("path").GetString() == path);
+        Assert.True(node.ValueKind == JsonValueKind.Object, $"the dump has no node at {path}");
+        var p = node.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return new(p[0], p[1], p[2]);
+    }
+
+    /// <summary>The world position of the dump's <paramref name="index"/>th node.</summary>
+    public System.Numerics.Vector3 PositionAt(int index)
+    {
+        var p = _root.GetProperty("nodes")[index].GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return new(p[0], p[1], p[2]);
+    }
+
+    /// <summary>Paths of every node in the dump.</summary>
+    public IEnumerable<string> NodePaths => _root.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()!);
+
+    /// <summary>The main camera's view fade: how dark, and whether a fade runs.</summary>
+    public (float Alpha, bool Drawing) Fade =>
+        _root.GetProperty("fade") is { ValueKind: JsonValueKind.Object } f ? (f.GetProperty("alpha").GetSingle(), f.GetProperty("drawing").GetBoolean()) : (0, false);
+
+    /// <summary>Each audio source with a clip: its path, loudness and whether it plays.</summary>
+    public IEnumerable<(string Path, float Volume, bool Playing)> Audio =>
+        _root.GetProperty("audio").EnumerateArray().Select(a => (a.GetProperty("path").GetString()!, a.GetProperty("volume").GetSingle(), a.GetProperty("playing").GetBoolean()));
 
     public string Title => Label("ReadingPanel/Title");
 

@@ -24,6 +24,10 @@ public sealed class ScriptTests
             dump out.json
             until log Journey: TravelAlongPath
             until text FPS
+            until scene Overlook
+            until active Garden/TeleportToShore
+            until dark
+            until clear
             quit
             """);
         Assert.Equal(new ScriptCommand[]
@@ -40,7 +44,11 @@ public sealed class ScriptTests
             new DumpCommand(12, "out.json"),
             new UntilCommand(13, UntilKind.Log, "Journey: TravelAlongPath"),
             new UntilCommand(14, UntilKind.Text, "FPS"),
-            new QuitCommand(15),
+            new UntilCommand(15, UntilKind.Scene, "Overlook"),
+            new UntilCommand(16, UntilKind.Active, "Garden/TeleportToShore"),
+            new UntilCommand(17, UntilKind.Dark, ""),
+            new UntilCommand(18, UntilKind.Clear, ""),
+            new QuitCommand(19),
         }, commands);
     }
 
@@ -58,8 +66,11 @@ public sealed class ScriptTests
     [InlineData("move 3", 1, "move DX DY")]
     [InlineData("dump", 1, "dump PATH")]
     [InlineData("quit now", 1, "quit")]
+    [InlineData("until", 1, "until scene NAME")]
     [InlineData("until log", 1, "until log TEXT")]
-    [InlineData("until soon Amen", 1, "unknown state 'soon'")]
+    [InlineData("until scene", 1, "until scene NAME")]
+    [InlineData("until dark now", 1, "until dark")]
+    [InlineData("until noon", 1, "unknown condition 'noon'")]
     public void A_bad_line_is_reported_with_its_number(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "s.txt"));
@@ -96,7 +107,7 @@ public sealed class ScriptTests
         {
             for (int i = 0; i <= UntilCommand.MaxFrames + 1; i++) runner.BeforeFrame(device, scene);
         });
-        Assert.Equal($"s.txt:2: waited {UntilCommand.MaxFrames} frames for a label with \"Selah\", which never came", e.Message);
+        Assert.Equal($"s.txt:2: 'until text Selah' did not come about within {UntilCommand.MaxFrames} frames", e.Message);
     }
 
     public static TheoryData<float, float, Vector3> Fractions => new()
@@ -124,5 +135,41 @@ public sealed class ScriptTests
         var panel = new Bounds(new Vector3(0, 1.6f, 2.5f), new Vector3(1.6f, 1f, 0f));
         var p = ScriptRunner.PointOnBounds(panel, new Vector3(0, 1.6f, 5), 0, 0.5f);
         Assert.Equal(0.8f, p.X, 3);
+    }
+
+    /// <summary>Runs a script against a runtime until it ends; returns the frame each dump was asked for in.</summary>
+    static List<long> RunScript(World world, string text)
+    {
+        var runner = new ScriptRunner(Script.Parse(text, "s.txt"), "s.txt");
+        var dumps = new List<long>();
+        while (!runner.Finished)
+        {
+            var step = runner.BeforeFrame(new Lectern.Desktop.Input.DeviceState(), world.Scene);
+            if (step.Quit) break;
+            world.Frame(1f / 60f);
+            if (step.DumpPath != null) dumps.Add(world.FrameCount);
+        }
+        return dumps;
+    }
+
+    sealed class LogAt : Component
+    {
+        public long Frame;
+        protected internal override void EveryFrame() { if (Clock.FrameCount == Frame) Log.Info("the moment"); }
+    }
+
+    [Fact]
+    public void Until_waits_exactly_until_its_state_and_not_at_all_when_it_holds_already()
+    {
+        using var world = new World(new WorldOptions { DataDirectory = null });
+        var scene = new Scene("Garden");
+        scene.CreateNode("Clock").Add<LogAt>().Frame = 40;
+        var gate = scene.CreateNode("Gate");
+        world.Show(scene);
+
+        Assert.Equal([1, 41], RunScript(world, "until scene Garden\ndump a\nuntil log the moment\ndump b"));
+        gate.SetActive(false);
+        var e = Assert.Throws<ScriptException>(() => RunScript(world, "\nuntil active Gate"));
+        Assert.StartsWith("s.txt:2: 'until active Gate' did not come about within 3600 frames", e.Message);
     }
 }
