@@ -30,10 +30,10 @@ public class ReadCommandTests : IDisposable
     }
 
     [Fact]
-    public void Verses_are_separated_by_the_panels_blank_line()
+    public void Verses_and_the_psalms_title_are_separated_by_the_panels_blank_line()
     {
         var (_, output, _) = Read("PSA 23:1-2");
-        Assert.Equal("Psalm 23:1-2" + Nl + Nl + "1. WEB PSA 23:1.\r\n\r\n2. WEB PSA 23:2." + Nl, output);
+        Assert.Equal("Psalm 23:1-2" + Nl + Nl + "A Psalm by David.\r\n\r\n1. WEB PSA 23:1.\r\n\r\n2. WEB PSA 23:2." + Nl, output);
     }
 
     [Fact]
