@@ -37,11 +37,12 @@ public static class ScriptureSearch
         var match = ToMatchExpression(query);
         try
         {
-            var total = db.ExecuteScalar<int>($"Select count(*) From {IndexTable} Where {IndexTable} Match ?", match);
-            var verses = total == 0 || limit == 0
-                ? []
-                : db.Query<BibleText>($"Select BibleText.* From {IndexTable} Join BibleText On BibleText.Row = {IndexTable}.rowid "
-                    + $"Where {IndexTable} Match ? Order By {IndexTable}.rowid Limit ?", match, limit);
+            var verses = db.Query<BibleText>($"Select BibleText.* From {IndexTable} Join BibleText On BibleText.Row = {IndexTable}.rowid "
+                + $"Where {IndexTable} Match ? Order By {IndexTable}.rowid Limit ?", match, limit);
+            // Fewer than asked for is all there are; a full page needs counting. So does an empty one: a query the
+            // index cannot read ends the row reading quietly, and only the count reports it.
+            var total = verses.Count > 0 && verses.Count < limit ? verses.Count
+                : db.ExecuteScalar<int>($"Select count(*) From {IndexTable} Where {IndexTable} Match ?", match);
             return new SearchResult(verses, total);
         }
         catch (SQLiteException e) when (e.Message.StartsWith("fts5:", StringComparison.Ordinal) || e.Message.Contains("syntax error", StringComparison.Ordinal))
