@@ -5,7 +5,8 @@ using Lectern.Runtime;
 namespace Lectern.Desktop.Automation;
 
 /// <summary>
-/// The state dump of an automation run: one JSON object with the keys "scene", "labels", "scrollbars",
+/// The state dump of an automation run: one JSON object with the keys "scene", "labels" (each with its text and
+/// the lines it shows), "scrollbars",
 /// "toggles", "sliders", "rayHit", "settings", "nodes" and "log", in that order.
 /// </summary>
 public static class StateDump
@@ -26,12 +27,18 @@ public static class StateDump
         w.WriteStartObject();
         w.WriteString("scene", scene.Name);
 
+        // The lines each label has on its canvas: under a mask, only those in view.
+        var shown = scene.FindAll<Canvas>().SelectMany(c => c.DrawList).OfType<DrawText>().Where(t => t.Label != null)
+            .ToLookup(t => t.Label!, ReferenceEqualityComparer.Instance);
         w.WriteStartArray("labels");
         foreach (var l in scene.FindAll<TextLabel>().Where(c => c.IsActiveAndEnabled))
         {
             w.WriteStartObject();
             w.WriteString("path", l.Node.Path);
             w.WriteString("text", l.text);
+            w.WriteStartArray("shown");
+            foreach (var line in shown[l]) w.WriteStringValue(line.Text);
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -16,6 +16,8 @@ public class BibleAccessTests
     {
         public readonly List<int> Calls = new();
         public void TxtChangeEvent(int lines) => Calls.Add(lines);
+        public readonly List<int> ScrolledTo = new();
+        public void ScrollToLine(int line) => ScrolledTo.Add(line);
     }
 
     [Fact]
