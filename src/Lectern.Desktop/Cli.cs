@@ -52,6 +52,24 @@ public static class Cli
         foreach (var o in new Option[] { translation, readDataDir, readAssetDir, readDate }) read.Options.Add(o);
         root.Subcommands.Add(read);
 
+        var query = new Argument<string>("QUERY") { Description = "Words (all must occur), \"a phrase\", a prefix*, and OR, AND, NOT in capitals; case and accents do not matter" };
+        var searchTranslation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909 (default: the stored translation)" };
+        var limit = new Option<int>("--limit") { HelpName = "N", Description = "Print at most N matches (the count is of all)" };
+        var searchDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
+        var searchAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
+        var search = new Command("search", "Print the verses that match a query, in reading order, then their number");
+        search.Arguments.Add(query);
+        foreach (var o in new Option[] { searchTranslation, limit, searchDataDir, searchAssetDir }) search.Options.Add(o);
+        root.Subcommands.Add(search);
+        search.SetAction(r =>
+        {
+            int? t = r.GetResult(searchTranslation) != null ? r.GetValue(searchTranslation) : null;
+            if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
+            int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
+            if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
+            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(searchDataDir), r.GetValue(searchAssetDir), output, error);
+        });
+
         read.SetAction(r =>
         {
             int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;

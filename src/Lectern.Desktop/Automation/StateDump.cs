@@ -5,10 +5,10 @@ using Lectern.Runtime;
 namespace Lectern.Desktop.Automation;
 
 /// <summary>
-/// The state dump of an automation run: one JSON object with the keys "scene", "labels" (path, text and colour
-/// as "#RRGGBBAA"), "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes" (path, world position,
-/// whether active, and the type names of any switched-off components as "disabled"), "fade", "audio" and "log",
-/// in that order.
+/// The state dump of an automation run: one JSON object with the keys "scene", "labels" (path, text, colour
+/// as "#RRGGBBAA", and the lines it shows), "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes" (path,
+/// world position, whether active, and the type names of any switched-off components as "disabled"), "fade",
+/// "audio" and "log", in that order.
 /// </summary>
 public static class StateDump
 {
@@ -28,6 +28,9 @@ public static class StateDump
         w.WriteStartObject();
         w.WriteString("scene", scene.Name);
 
+        // The lines each label has on its canvas: under a mask, only those in view.
+        var shown = scene.FindAll<Canvas>().SelectMany(c => c.DrawList).OfType<DrawText>().Where(t => t.Label != null)
+            .ToLookup(t => t.Label!, ReferenceEqualityComparer.Instance);
         w.WriteStartArray("labels");
         foreach (var l in scene.FindAll<TextLabel>().Where(c => c.IsActiveAndEnabled))
         {
@@ -35,6 +38,9 @@ public static class StateDump
             w.WriteString("path", l.Node.Path);
             w.WriteString("text", l.text);
             w.WriteString("color", Hex(l.color));
+            w.WriteStartArray("shown");
+            foreach (var line in shown[l]) w.WriteStringValue(line.Text);
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -70,6 +70,10 @@ public sealed class RaylibFrontEnd : IFrontEnd
     public void Poll(DeviceState device)
     {
         foreach (var (from, to) in Keys) if (IsKeyDown(from)) device.Held.Add(to);
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed()) device.Typed.Append(char.ConvertFromUtf32(c));
+        // Held down, backspace repeats as it does in any text field.
+        if (IsKeyPressed(RL.KeyboardKey.Backspace) || IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) device.Typed.Append('\b');
+        if (IsKeyPressed(RL.KeyboardKey.Enter) || IsKeyPressed(RL.KeyboardKey.KpEnter)) device.Typed.Append('\n');
         if (IsMouseButtonDown(RL.MouseButton.Left)) device.Held.Add(Key.Mouse0);
         if (IsMouseButtonDown(RL.MouseButton.Right)) device.Held.Add(Key.Mouse1);
         if (IsMouseButtonDown(RL.MouseButton.Middle)) device.Held.Add(Key.Mouse2);

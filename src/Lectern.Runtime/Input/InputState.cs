@@ -39,6 +39,27 @@ public sealed class InputState
 
     public void ReleaseAll() => _held.Clear();
 
+    readonly System.Text.StringBuilder _typing = new();
+
+    /// <summary>
+    /// Text typed for the coming frame, as the keyboard produced it: characters, with "\b" for a backspace and
+    /// "\n" for enter.
+    /// </summary>
+    public void Type(string text) => _typing.Append(text);
+
+    /// <summary>What was typed this frame (see <see cref="Type"/>); empty when nothing was.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>
+    /// While a text field takes the keyboard, the keys that type are its alone: they are not held, pressed or
+    /// released for anything else, so a letter clicks nothing and backspace goes back nowhere.
+    /// </summary>
+    public bool KeyboardTyping { get; set; }
+
+    /// <summary>The keys that produce text, withheld while <see cref="KeyboardTyping"/> is on.</summary>
+    public static bool IsTypingKey(Key key) =>
+        key is Key.Space or Key.Enter or Key.Backspace or Key.LeftShift or Key.RightShift or (>= Key.A and <= Key.Z) or (>= Key.D0 and <= Key.D9);
+
     /// <summary>Sets an axis value for the coming frame; mouse axes are deltas and reset each frame.</summary>
     public void SetAxis(string name, float value) => _pendingAxes[name] = value;
 
@@ -47,6 +68,13 @@ public sealed class InputState
 
     internal void Latch()
     {
+        TypedText = _typing.ToString();
+        _typing.Clear();
+        if (KeyboardTyping)
+        {
+            _held.RemoveWhere(IsTypingKey);
+            _pulse.RemoveWhere(IsTypingKey);
+        }
         _down.Clear(); _up.Clear();
         foreach (var k in _held) if (!_prevHeld.Contains(k)) _down.Add(k);
         foreach (var k in _prevHeld) if (!_held.Contains(k)) _up.Add(k);

@@ -148,7 +148,7 @@ internal static class InterfaceLayout
             float y = top + line.Y;
             if (clip is { } c && (y + lineHeight < c.Y || y > c.Bottom)) continue;
             float x = h switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
-            items.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, col, clip));
+            items.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, col, clip, label));
         }
     }
 

@@ -158,6 +158,21 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         if (next != y) rt.anchoredPosition = rt.anchoredPosition with { Y = next };
     }
 
+    /// <summary>
+    /// Puts <paramref name="line"/> one line below the top, so that what stands above it (a psalm's title) shows
+    /// too. The text is just opened there, so it jumps rather than glides.
+    /// </summary>
+    public void ScrollToLine(int line)
+    {
+        var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
+        float range = rt.sizeDelta.Y;
+        if (range <= 0) return;
+        float offset = Math.Max(0, line - 1) * ResizingContentZone.LineHeight;
+        __desiredScrollValue = Math.Clamp(1f - offset / range, 0f, 1f);
+        TheScrollbar!.value = 1f - __desiredScrollValue;
+        rt.anchoredPosition = rt.anchoredPosition with { Y = range * (1f - __desiredScrollValue) };
+    }
+
     /// <summary>Called after the text changed, with its new line count: puts the panel back at the start.</summary>
     public void TxtChangeEvent(int noof_lines)
     {

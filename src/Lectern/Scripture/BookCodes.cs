@@ -59,6 +59,8 @@ public static class BookCodes
         return i >= 0 ? i : throw new ArgumentException($"Unknown book code \"{code}\".", nameof(code));
     }
 
+    public static bool IsKnown(string code) => IndexOf(code) >= 0;
+
     static int IndexOf(string code)
     {
         for (int i = 0; i < All.Count; i++) if (All[i].Code == code) return i;

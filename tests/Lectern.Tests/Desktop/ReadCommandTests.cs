@@ -31,10 +31,10 @@ public class ReadCommandTests : IDisposable
     }
 
     [Fact]
-    public void Verses_are_separated_by_the_panels_blank_line()
+    public void Verses_and_the_psalms_title_are_separated_by_the_panels_blank_line()
     {
         var (_, output, _) = Read("PSA 23:1-2");
-        Assert.Equal("Psalm 23:1-2" + Nl + Nl + "1. WEB PSA 23:1.\r\n\r\n2. WEB PSA 23:2." + Nl, output);
+        Assert.Equal("Psalm 23:1-2" + Nl + Nl + "A Psalm by David.\r\n\r\n1. WEB PSA 23:1.\r\n\r\n2. WEB PSA 23:2." + Nl, output);
     }
 
     [Fact]
@@ -107,12 +107,26 @@ public class ReadCommandTests : IDisposable
     [Fact]
     public void A_missing_database_is_one_line_too()
     {
-        // The fixture's asset directory has no Reina-Valera.
-        var (code, output, error) = Read("PSA 1", 2);
-        Assert.Equal((2, ""), (code, output));
-        Assert.Contains("BIBLE_RV1909", error);
-        Assert.Single(error.TrimEnd().Split(Nl));
-        Assert.False(File.Exists(Path.Combine(_data, "BIBLE_RV1909")));
+        // The fixture's assets, all but the Reina-Valera.
+        var assets = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(ScriptureFixture.AssetDirectory))
+            {
+                var name = Path.GetFileName(entry);
+                if (name == "BIBLE_RV1909") continue;
+                var link = Path.Combine(assets, name);
+                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry); else File.CreateSymbolicLink(link, entry);
+            }
+            var (o, e) = (new StringWriter(), new StringWriter());
+            int code = ReadCommand.Run("PSA 1", 2, _data, assets, null, o, e);
+            var error = e.ToString();
+            Assert.Equal((2, ""), (code, o.ToString()));
+            Assert.Contains("BIBLE_RV1909", error);
+            Assert.Single(error.TrimEnd().Split(Nl));
+            Assert.False(File.Exists(Path.Combine(_data, "BIBLE_RV1909")));
+        }
+        finally { Directory.Delete(assets, recursive: true); }
     }
 
     [Fact]

@@ -79,6 +79,11 @@ public sealed class Dump(string json)
     public string Label(string path) =>
         _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("text").GetString()!;
 
+    /// <summary>The lines a label shows: under the passage's mask, only those in view.</summary>
+    public IReadOnlyList<string> Shown(string path) =>
+        [.. _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path)
+            .GetProperty("shown").EnumerateArray().Select(l => l.GetString()!)];
+
     public bool HasLabel(string path) =>
         _root.GetProperty("labels").EnumerateArray().Any(l => l.GetProperty("path").GetString() == path);
 

@@ -46,7 +46,8 @@ public sealed class MenuSessionTests
 
     public static TheoryData<string[], string, string?> Choices() => new()
     {
-        { ["TabChapter", "Key2", "Key3", "KeyEnter"], "Psalm 23", "1. Yahweh is my shepherd" },
+        // The psalm's title stands above its first verse.
+        { ["TabChapter", "Key2", "Key3", "KeyEnter"], "Psalm 23", "A Psalm by David.\r\n\r\n1. Yahweh is my shepherd" },
         { ["TabTranslation", "Translation1", "NextChapterButton"], "Psalm 2", "1. Why do the heathen rage, and the people imagine a vain thing?" },
         { ["TabBooks", "Book_JOH"], "John 1", "1. In the beginning was the Word" },
     };
