@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Lectern.Runtime;
@@ -8,6 +9,8 @@ namespace Lectern.Runtime;
 /// first frame hook) → <see cref="EveryPhysicsStep"/> / <see cref="EveryFrame"/> / <see cref="AfterFrame"/>
 /// → <see cref="OnDisabled"/> → <see cref="OnDestroyed"/>.
 /// </summary>
+// Scene files name components and their fields by text, so every class derived from this one keeps them when published.
+[DynamicallyAccessedMembers(SceneTypes.Bindable)]
 public abstract class Component
 {
     bool _enabled = true;
@@ -91,13 +94,14 @@ public abstract class Component
 
 /// <summary>Declares components that must sit on the same node; adding this one adds them first.</summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
-public sealed class RequiresAttribute(Type type) : Attribute
+public sealed class RequiresAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) : Attribute
 {
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type Type { get; } = type;
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Known = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, RequiresAttribute[]> Known = new();
 
     // Read once per class: scene files and templates add the same few component classes many times over.
-    internal static Type[] Of(Type t) => Known.GetOrAdd(t, k =>
-        k.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().Select(a => a.Type).ToArray());
+    internal static RequiresAttribute[] Of(Type t) => Known.GetOrAdd(t, k =>
+        k.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().ToArray());
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Lectern.Runtime;
 
 /// <summary>A scene node: named, tagged, on a layer, active or not, with a transform, components and children.</summary>
@@ -63,14 +64,17 @@ public sealed class Node
 
     public T Add<T>() where T : Component, new() => (T)Add(new T());
 
-    public Component Add(Type type) =>
-        Add((Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"cannot create {type.Name}")));
+    public Component Add([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) =>
+        SceneTypes.Of(type) is { Create: { } create } ? Add(create()) : Add((Component)Activator.CreateInstance(type)!);
+
+    /// <summary>Adds a component of a registered class, made by its catalog rather than by reflection.</summary>
+    internal Component Add(SceneTypes.Entry entry) => entry.Create is { } create ? Add(create()) : Add(entry.Type);
 
     public Component Add(Component c)
     {
         if (c.Node != null) throw new InvalidOperationException($"component {c.GetType().Name} already belongs to {c.Node.Name}");
         foreach (var req in RequiresAttribute.Of(c.GetType()))
-            if (!HasLive(req)) Add(req);
+            if (!HasLive(req.Type)) Add(req.Type);
         c.Node = this;
         _components.Add(c);
         MarkChanged();
@@ -198,11 +202,10 @@ public sealed class Node
         foreach (var c in _components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var m = Reflection.FindOperation(c.GetType(), operation, argument);
-            if (m == null) continue;
+            var op = Reflection.FindOperation(c.GetType(), operation, argument);
+            if (op == null) continue;
             received = true;
-            var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(argument, m.GetParameters()[0].ParameterType) };
-            Guard.Run(this, () => Reflection.Call(m, c, args));
+            Guard.Run(this, () => op.Call(c, argument));
         }
         if (!received && requireReceiver)
             Log.Error($"Message {operation} has no receiver on {Name}", this);

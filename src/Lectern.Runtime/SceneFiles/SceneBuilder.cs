@@ -224,17 +224,19 @@ internal sealed class SceneBuilder
         if (!el.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw site.Member("type").Fail("a component needs a \"type\" naming its class");
         var typeName = typeEl.GetString()!;
-        var type = ComponentTypes.Find(typeName, out var problem) ?? throw site.Member("type").Fail(problem!);
+        var entry = ComponentTypes.Find(typeName, out var problem) ?? throw site.Member("type").Fail(problem!);
+        var type = entry.Type;
         if (type.IsAbstract) throw site.Member("type").Fail($"{type.Name} is abstract; name one of its kinds");
 
         // A component added because another requires it, or one the template already has, is filled rather than doubled.
         var comp = node.Components.FirstOrDefault(c => c.GetType() == type && !c.IsDestroyed && !claimed.Contains(c));
         if (comp == null)
         {
-            try { comp = node.Add(type); }
-            catch (Exception e) when (e is TargetInvocationException or InvalidOperationException or MissingMethodException)
+            try { comp = node.Add(entry); }
+            catch (Exception e) when (e is not (SceneFileException or OutOfMemoryException))
             {
-                throw site.Member("type").Fail($"cannot create {type.Name}: {(e.InnerException ?? e).Message}", e);
+                // A constructor's own failure arrives as itself from the catalog, wrapped from reflection.
+                throw site.Member("type").Fail($"cannot create {type.Name}: {(e is TargetInvocationException { InnerException: { } inner } ? inner : e).Message}", e);
             }
         }
         claimed.Add(comp);
@@ -254,7 +256,7 @@ internal sealed class SceneBuilder
     /// </summary>
     void FillObject(object target, JsonElement obj, Site site, string[]? skip)
     {
-        var type = target.GetType();
+        if (!SceneTypes.TryBindable(target.GetType(), out var type)) throw site.Fail(NotBindable(target.GetType()));
         var properties = new List<(PropertyInfo Property, JsonElement Value, Site Site)>();
         foreach (var p in obj.EnumerateObject())
         {
@@ -338,12 +340,13 @@ internal sealed class SceneBuilder
         if ((t == typeof(ClickEvent) || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ValueEvent<>)) && v.ValueKind == JsonValueKind.Array)
         {
             // An event is written as its list of calls.
-            var ev = current ?? Activator.CreateInstance(t)!;
-            var calls = t.GetField("calls")!;
+            if (!SceneTypes.TryBindable(t, out var evType)) throw site.Fail(NotBindable(t));
+            var ev = current ?? Activator.CreateInstance(evType)!;
+            var calls = evType.GetField("calls")!;
             calls.SetValue(ev, Read(calls.FieldType, v, site, null, x => calls.SetValue(ev, x)));
             return ev;
         }
-        if (t.IsArray && t.GetArrayRank() == 1) return ReadArray(t.GetElementType()!, v, site);
+        if (t.IsArray && t.GetArrayRank() == 1) return ReadArray(t, v, site);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(t, v, site);
         if (t == typeof(BoundCall))
         {
@@ -356,8 +359,9 @@ internal sealed class SceneBuilder
         return ReadNested(t, v, site, current);
     }
 
-    object ReadNested(Type t, JsonElement v, Site site, object? current)
+    object ReadNested(Type written, JsonElement v, Site site, object? current)
     {
+        if (!SceneTypes.TryBindable(written, out var t)) throw site.Fail(NotBindable(written));
         if (t.IsAbstract || t.IsInterface || typeof(Delegate).IsAssignableFrom(t) || t.ContainsGenericParameters || t.IsPointer
             || !t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null)
             throw site.Fail($"a {t.Name} cannot be written in a scene file");
@@ -368,26 +372,33 @@ internal sealed class SceneBuilder
         return target;
     }
 
-    object ReadList(Type t, JsonElement v, Site site)
+    object ReadList(Type written, JsonElement v, Site site)
     {
-        if (v.ValueKind != JsonValueKind.Array) throw Bad(t, v, site);
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(written, v, site);
+        if (!SceneTypes.TryBindable(written, out var t)) throw site.Fail(NotBindable(written));
         var elem = t.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(t)!;
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
             int idx = i;
-            list.Add(elem.IsValueType ? Activator.CreateInstance(elem) : null);
-            list[idx] = Read(elem, item, site.Item(idx), null, x => list[idx] = x);
+            // Only a class can be a reference, set once every node exists; a value is added as it is read.
+            if (elem.IsValueType) list.Add(Read(elem, item, site.Item(idx), null, null));
+            else
+            {
+                list.Add(null);
+                list[idx] = Read(elem, item, site.Item(idx), null, x => list[idx] = x);
+            }
             i++;
         }
         return list;
     }
 
-    object ReadArray(Type elem, JsonElement v, Site site)
+    object ReadArray(Type arrayType, JsonElement v, Site site)
     {
-        if (v.ValueKind != JsonValueKind.Array) throw Bad(elem.MakeArrayType(), v, site);
-        var array = Array.CreateInstance(elem, v.GetArrayLength());
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(arrayType, v, site);
+        var elem = arrayType.GetElementType()!;
+        var array = Array.CreateInstanceFromArrayType(arrayType, v.GetArrayLength());
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
@@ -396,6 +407,9 @@ internal sealed class SceneBuilder
         }
         return array;
     }
+
+    static string NotBindable(Type t) =>
+        $"a {t.Name} cannot be written in a scene file: no component's fields reach it, so the program does not keep it";
 
     static bool IsNumber(Type t) =>
         t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short)
@@ -536,7 +550,7 @@ internal sealed class SceneBuilder
         var want = t;
         if (typeName != null)
         {
-            var named = ComponentTypes.Find(typeName, out var problem) ?? throw site.Fail(problem!);
+            var named = ComponentTypes.FindType(typeName, out var problem) ?? throw site.Fail(problem!);
             if (!t.IsAssignableFrom(named)) throw site.Fail($"{named.Name} is not a {t.Name}");
             want = named;
         }
@@ -550,7 +564,7 @@ internal sealed class SceneBuilder
         var node = FindNode(site.Scope, call.target) ?? throw site.Member("target").Fail($"no node at path '{call.target}'");
         call.TargetNode = node;
         if (string.IsNullOrEmpty(call.component)) return;
-        var type = ComponentTypes.Find(call.component, out var problem) ?? throw site.Member("component").Fail(problem!);
+        var type = ComponentTypes.FindType(call.component, out var problem) ?? throw site.Member("component").Fail(problem!);
         var comp = node.Get(type) ?? throw site.Member("component").Fail($"node '{node.Path}' has no {type.Name}");
         if (Reflection.FindOperation(comp.GetType(), call.method, null) == null)
             throw site.Member("method").Fail($"{comp.GetType().Name} has no operation '{call.method}' taking no argument or one");
@@ -609,7 +623,7 @@ internal sealed class SceneBuilder
         };
     }
 
-    static IEnumerable<string> WritableNames(Type t) =>
+    static IEnumerable<string> WritableNames([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t) =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly && !StateAttribute.Covers(f)).Select(f => f.Name)
             .Concat(t.GetProperties(BindingFlags.Instance | BindingFlags.Public)
                 .Where(p => p.CanRead && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0).Select(p => p.Name));
