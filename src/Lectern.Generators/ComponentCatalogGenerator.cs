@@ -85,7 +85,7 @@ public sealed class ComponentCatalogGenerator : IIncrementalGenerator
                 : $"                global::Lectern.Runtime.SceneTypes.Component<{name}>(null, new string[] {{ {members} }});");
         }
         foreach (var k in reach.Kept.OrderBy(x => x, System.StringComparer.Ordinal))
-            sb.AppendLine($"                global::Lectern.Runtime.SceneTypes.Keep<{k}>();");
+            sb.AppendLine($"                global::Lectern.Runtime.SceneTypes.{k}");
         sb.AppendLine("            }");
         sb.AppendLine("        }");
         sb.AppendLine("    }");
@@ -132,7 +132,7 @@ public sealed class ComponentCatalogGenerator : IIncrementalGenerator
             if (!_seen.Add(t)) return;
             if (t is IArrayTypeSymbol array)
             {
-                if (array.Rank == 1 && IsNameable(array.ElementType)) Kept.Add(Name(array));
+                if (array.Rank == 1 && IsNameable(array.ElementType)) Kept.Add($"KeepArray<{Name(array.ElementType)}>();");
                 Visit(array.ElementType);
                 return;
             }
@@ -141,8 +141,9 @@ public sealed class ComponentCatalogGenerator : IIncrementalGenerator
             if (IsRuntime(named, "Node") || IsRuntime(named, "Transform") || IsRuntime(named, "Mesh") || IsRuntimeAsset(named)) return;
             if (!IsNameable(named)) return;
             foreach (var arg in named.TypeArguments) Visit(arg);
-            Kept.Add(Name(named));
-            if (named.TypeKind != TypeKind.Enum) Members(named);
+            if (named.TypeKind == TypeKind.Enum) { Kept.Add($"KeepEnum<{Name(named)}>();"); return; }
+            Kept.Add($"Keep<{Name(named)}>();");
+            Members(named);
         }
 
         bool IsNameable(ITypeSymbol t) => t switch

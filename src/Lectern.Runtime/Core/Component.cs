@@ -10,7 +10,7 @@ namespace Lectern.Runtime;
 /// → <see cref="OnDisabled"/> → <see cref="OnDestroyed"/>.
 /// </summary>
 // Scene files name components and their fields by text, so every class derived from this one keeps them when published.
-[DynamicallyAccessedMembers(SceneTypes.Bindable)]
+[DynamicallyAccessedMembers(SceneTypes.Callable)]
 public abstract class Component
 {
     bool _enabled = true;

@@ -202,7 +202,7 @@ public sealed class Node
         foreach (var c in _components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var op = Reflection.FindOperation(c.GetType(), operation, argument);
+            var op = FindOperation(c, operation, argument);
             if (op == null) continue;
             received = true;
             Guard.Run(this, () => op.Call(c, argument));
@@ -210,6 +210,8 @@ public sealed class Node
         if (!received && requireReceiver)
             Log.Error($"Message {operation} has no receiver on {Name}", this);
     }
+
+    static Operation? FindOperation(Component c, string operation, object? argument) => Reflection.FindOperation(c.GetType(), operation, argument);
 
     /// <summary>Destroys this node, its components and its children.</summary>
     public void Destroy()

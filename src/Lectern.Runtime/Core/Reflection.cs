@@ -28,17 +28,17 @@ internal static class Reflection
 
     static readonly ConcurrentDictionary<(Type, string), Candidates> Found = new();
 
-    public static bool Overrides([DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t, string name) =>
+    public static bool Overrides([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name) =>
         OverrideCache.TryGetValue((t, name), out var known) ? known : OverrideCache[(t, name)] = DeclaresBelowComponent(t, name);
 
-    static bool DeclaresBelowComponent([DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t, string name)
+    static bool DeclaresBelowComponent([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name)
     {
         var m = t.GetMethod(name, Any, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);
     }
 
     /// <summary>The operation called <paramref name="name"/> taking no argument or one that fits <paramref name="arg"/>.</summary>
-    public static Operation? FindOperation([DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t, string name, object? arg)
+    public static Operation? FindOperation([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name, object? arg)
     {
         if (!Found.TryGetValue((t, name), out var c)) Found[(t, name)] = c = Collect(t, name);
         Operation? one = null;
@@ -49,7 +49,7 @@ internal static class Reflection
 
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
         "The base classes of a component are components too, and the component class keeps the methods of every class derived from it.")]
-    static Candidates Collect([DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t, string name)
+    static Candidates Collect([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name)
     {
         Operation? none = null;
         var one = new List<Operation>();

@@ -10,15 +10,24 @@ namespace Lectern.Runtime;
 /// </summary>
 public static class SceneTypes
 {
-    /// <summary>What the scene loader, the node copier, messages and delayed calls read of a component or of a value it holds.</summary>
+    /// <summary>What the scene loader and the node copier read of a component or of a value it holds.</summary>
     public const DynamicallyAccessedMemberTypes Bindable =
         DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
         | DynamicallyAccessedMemberTypes.PublicProperties
-        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
         | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
 
+    /// <summary>What messages, delayed calls and scene-bound events find on a component besides: its operations.</summary>
+    public const DynamicallyAccessedMemberTypes Callable =
+        Bindable | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     /// <summary>A registered component class: how to make one, and the fields and properties its source declares settable.</summary>
-    public sealed record Entry([property: DynamicallyAccessedMembers(Bindable)] Type Type, Func<Component>? Create, IReadOnlyList<string> Members);
+    public sealed class Entry([DynamicallyAccessedMembers(Callable)] Type type, Func<Component>? create, IReadOnlyList<string> members)
+    {
+        [DynamicallyAccessedMembers(Callable)]
+        public Type Type { get; } = type;
+        public Func<Component>? Create { get; } = create;
+        public IReadOnlyList<string> Members { get; } = members;
+    }
 
     static readonly ConcurrentDictionary<Type, Entry> Components = new();
     static readonly ConcurrentDictionary<Type, bool> KeptTypes = new();
@@ -31,13 +40,20 @@ public static class SceneTypes
     internal static int Version => Volatile.Read(ref _version);
 
     /// <summary>Registers a component class; <paramref name="create"/> is null for an abstract one.</summary>
-    public static void Component<[DynamicallyAccessedMembers(Bindable)] T>(Func<Component>? create, string[] members) where T : Component
+    public static void Component<[DynamicallyAccessedMembers(Callable)] T>(Func<Component>? create, string[] members) where T : Component
     {
         if (Components.TryAdd(typeof(T), new Entry(typeof(T), create, members))) Interlocked.Increment(ref _version);
     }
 
-    /// <summary>Keeps a type that a component's fields reach (a nested object, an enum, a list) for the loader to fill.</summary>
+    /// <summary>Keeps a type that a component's fields reach (a nested object, a list) for the loader to fill.</summary>
     public static void Keep<[DynamicallyAccessedMembers(Bindable)] T>() => KeptTypes.TryAdd(typeof(T), true);
+
+    /// <summary>Keeps an enumeration that a component's fields reach: its names are what scene files write.</summary>
+    public static void KeepEnum<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>() where T : struct, Enum =>
+        KeptTypes.TryAdd(typeof(T), true);
+
+    /// <summary>Keeps the array type of elements that a component's fields hold, for the loader to make.</summary>
+    public static void KeepArray<T>() => KeptTypes.TryAdd(typeof(T[]), true);
 
     /// <summary>Every registered component class.</summary>
     public static IReadOnlyCollection<Entry> All => (IReadOnlyCollection<Entry>)Components.Values;

@@ -29,7 +29,7 @@ internal static class ComponentTypes
     }
 
     /// <summary>The type of <see cref="Find"/>, kept for binding.</summary>
-    [return: DynamicallyAccessedMembers(SceneTypes.Bindable)]
+    [return: DynamicallyAccessedMembers(SceneTypes.Callable)]
     public static Type? FindType(string name, out string? problem) => Find(name, out problem)?.Type;
 
     static Maps Current()

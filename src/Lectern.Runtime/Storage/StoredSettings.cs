@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Lectern.Runtime;
 
@@ -29,7 +30,7 @@ public sealed class StoredSettings
         try
         {
             var text = File.ReadAllText(_path);
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text)
+            var doc = JsonSerializer.Deserialize(text, StoredSettingsJson.Default.DictionaryStringJsonElement)
                 ?? throw new JsonException("the file holds null");
             foreach (var (k, v) in doc)
             {
@@ -76,7 +77,13 @@ public sealed class StoredSettings
         if (_path == null) return;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
         var tmp = _path + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(tmp, JsonSerializer.Serialize(_values, StoredSettingsJson.Default.SortedDictionaryStringInt32));
         File.Move(tmp, _path, overwrite: true);
     }
 }
+
+/// <summary>The settings file's shapes, read and written without reflection.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+[JsonSerializable(typeof(SortedDictionary<string, int>))]
+internal sealed partial class StoredSettingsJson : JsonSerializerContext;

@@ -35,12 +35,44 @@ public static class AnalyticsRecorder
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, JsonSerializer.Serialize(record) + "\n");
+            File.AppendAllText(path, ToJson(record) + "\n");
         }
         catch (IOException e)
         {
             // A report that cannot be written is the recorder's matter; the reader carries on.
             Log.Warning($"Analytics record could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>One record as a line of JSON; its values are texts, numbers, flags and records of the same.</summary>
+    static string ToJson(IReadOnlyDictionary<string, object?> record)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) Write(w, record);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static void Write(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteNumberValue(f); break;
+            case double d: w.WriteNumberValue(d); break;
+            case IEnumerable<KeyValuePair<string, object?>> fields:
+                w.WriteStartObject();
+                foreach (var (k, v) in fields)
+                {
+                    w.WritePropertyName(k);
+                    Write(w, v);
+                }
+                w.WriteEndObject();
+                break;
+            default: w.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
         }
     }
 }
