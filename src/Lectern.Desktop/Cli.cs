@@ -101,6 +101,17 @@ public static class Cli
                 r.GetValue(panoramaWidth), at, error);
         });
 
+        var checkAssets = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
+        var check = new Command("check", "Load every scene and template, and make every component class with its fields: what a published program must still bind");
+        check.Options.Add(checkAssets);
+        root.Subcommands.Add(check);
+        check.SetAction(r =>
+        {
+            var dir = r.GetValue(checkAssets) ?? WorldOptions.DefaultAssetDirectory();
+            if (!Directory.Exists(dir)) return Fail(error, $"the asset directory {dir} does not exist", ExitCodes.Failed);
+            return CheckCommand.Run(dir, output, error);
+        });
+
         root.SetAction(r =>
         {
             var o = new LaunchOptions

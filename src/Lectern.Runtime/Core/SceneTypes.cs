@@ -77,6 +77,18 @@ public static class SceneTypes
     }
 
     /// <summary>
+    /// The members its source declares that the class does not show at run time: none, unless a published
+    /// program lost them.
+    /// </summary>
+    public static IEnumerable<string> MissingMembers(Entry entry)
+    {
+        const System.Reflection.BindingFlags Public = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+        foreach (var name in entry.Members)
+            if (entry.Type.GetField(name, Public) == null && entry.Type.GetProperty(name, Public)?.GetSetMethod() == null)
+                yield return name;
+    }
+
+    /// <summary>
     /// Registers every component class of an assembly that no catalog describes (one made in memory, say). Reads
     /// the assembly's types by reflection, which a published program may have trimmed away.
     /// </summary>
