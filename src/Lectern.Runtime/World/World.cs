@@ -154,6 +154,8 @@ public sealed class World : IDisposable
             _pendingLoad = null;
             DoLoad(load.name, load.index);
         }
+        // The frame's lines reach the file in one write.
+        _fileSink?.Flush();
     }
 
     static Component[] Snapshot(Scene s) => s.LiveSnapshot();
