@@ -37,9 +37,10 @@ public static class Cli
         var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
         var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
         var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
+        var fps = new Option<int>("--fps") { HelpName = "N", Description = "Draw at most N frames a second; 0 draws as many as it can (default: the display's rate)" };
 
         var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
-        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens })
+        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens, fps })
             root.Options.Add(o);
 
         var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
@@ -128,7 +129,9 @@ public static class Cli
                 Stereo = r.GetValue(stereo) || r.GetResult(ipd) != null || r.GetValue(lens),
                 IpdMillimetres = r.GetResult(ipd) != null ? r.GetValue(ipd) : Window.StereoView.DefaultIpdMillimetres,
                 Lens = r.GetValue(lens),
+                Fps = r.GetResult(fps) != null ? r.GetValue(fps) : null,
             };
+            if (o.Fps is < 0) return Fail(error, $"--fps must be 0 (no cap) or more, not {o.Fps}");
             if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");
             if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");
             if (o.IpdMillimetres is < MinIpd or > MaxIpd || !float.IsFinite(o.IpdMillimetres))

@@ -26,22 +26,29 @@ public sealed class RaylibFrontEnd : IFrontEnd
     readonly AudioOutput _audio;
     World? _last;
     bool _firstPoll = true;
-    int _targetRate = DefaultFrameRate;
+    int _targetRate;
+    // Set by --fps, then no scene changes it; otherwise the display's rate unless a scene asks for another.
+    readonly int? _chosenRate;
+    readonly int _displayRate;
 
-    const int DefaultFrameRate = 60;
+    /// <summary>The rate drawn at when the display does not tell its own.</summary>
+    const int FallbackFrameRate = 60;
 
     public RaylibFrontEnd(LaunchOptions options)
     {
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         // No MSAA: it halves the frame rate on software GL, and the panel text is filtered already.
-        SetConfigFlags(RL.ConfigFlags.VSyncHint);
+        // Waiting for the display's refresh would cap a rate chosen on the command line.
+        _chosenRate = options.Fps;
+        if (_chosenRate == null) SetConfigFlags(RL.ConfigFlags.VSyncHint);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", ExitCodes.Failed);
         InitWindow(options.Width, options.Height, "Lectern");
         if (!IsWindowReady())
             throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", ExitCodes.Failed);
         SetExitKey(RL.KeyboardKey.Null);
-        SetTargetFPS(DefaultFrameRate);
+        _displayRate = GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : FallbackFrameRate;
+        SetTargetFPS(_targetRate = _chosenRate ?? _displayRate);
         DisableCursor();
         _renderer = new SceneRenderer();
         if (options.Stereo) _stereo = new StereoView(options.IpdMillimetres, options.Lens);
@@ -91,7 +98,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
     {
         _last = runtime;
         // A scene may ask for another frame rate; 0 keeps the program's own.
-        int rate = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
+        int rate = _chosenRate ?? (runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : _displayRate);
         if (rate != _targetRate) SetTargetFPS(_targetRate = rate);
         BeginDrawing();
         DrawFrame(runtime);

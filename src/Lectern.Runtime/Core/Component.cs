@@ -49,9 +49,14 @@ public abstract class Component
     protected internal virtual void EveryPhysicsStep() { }
     protected internal virtual void OnDestroyed() { }
 
-    internal virtual bool HasEveryFrame => Reflection.Overrides(GetType(), nameof(EveryFrame));
-    internal virtual bool HasAfterFrame => Reflection.Overrides(GetType(), nameof(AfterFrame));
-    internal virtual bool HasPhysicsStep => Reflection.Overrides(GetType(), nameof(EveryPhysicsStep));
+    /// <summary>Which of the repeating hooks the class overrides, read once per component: the frame loop skips the rest.</summary>
+    internal FrameHooks Hooks => _hooks != FrameHooks.Unknown ? _hooks : _hooks = Reflection.HooksOf(GetType());
+    FrameHooks _hooks;
+
+    internal bool HasEveryFrame => (Hooks & FrameHooks.EveryFrame) != 0;
+    internal bool HasAfterFrame => (Hooks & FrameHooks.AfterFrame) != 0;
+    internal bool HasPhysicsStep => (Hooks & FrameHooks.PhysicsStep) != 0;
+
 
     public T? Get<T>() where T : class => Node.Get<T>();
 
@@ -90,6 +95,17 @@ public abstract class Component
     }
 
     public override string ToString() => $"{Node?.Name} ({GetType().Name})";
+}
+
+/// <summary>The repeating hooks a component class overrides.</summary>
+[Flags]
+internal enum FrameHooks : byte
+{
+    Unknown = 0,
+    Known = 1,
+    EveryFrame = 2,
+    AfterFrame = 4,
+    PhysicsStep = 8,
 }
 
 /// <summary>Declares components that must sit on the same node; adding this one adds them first.</summary>

@@ -50,6 +50,7 @@ public sealed class Node
             if (_activeSelf == value) return;
             bool was = ActiveInHierarchy;
             _activeSelf = value;
+            HierarchyChanged();
             MarkChanged();
             if (was != ActiveInHierarchy) Scene?.OnActiveChanged(this, !was);
         }
@@ -57,7 +58,28 @@ public sealed class Node
 
     public void SetActive(bool value) => ActiveSelf = value;
 
-    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    /// <summary>
+    /// Bumped whenever any node's own active flag, parent or destruction changes: the frame loop asks every
+    /// component's node whether it is active several times a frame, and the answer rarely changes.
+    /// A cache key only, shared by all runtimes of the process, so a change in one merely refreshes the others.
+    /// </summary>
+    static int _hierarchyEpoch;
+    int _activeEpoch = -1;
+    bool _activeCached;
+
+    static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            int epoch = Volatile.Read(ref _hierarchyEpoch);
+            if (_activeEpoch == epoch) return _activeCached;
+            bool active = !IsDestroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+            (_activeCached, _activeEpoch) = (active, epoch);
+            return active;
+        }
+    }
 
     /// <summary>The path of names from the root, joined by "/".</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
@@ -175,6 +197,7 @@ public sealed class Node
         if (Parent != null) { Parent._children.Remove(this); Parent.MarkChanged(); }
         else oldScene?.RemoveRoot(this);
         Parent = newParent;
+        HierarchyChanged();
         if (newParent != null)
         {
             newParent._children.Add(this);
@@ -221,6 +244,7 @@ public sealed class Node
         foreach (var n in Subtree().Reverse().ToList())
             foreach (var c in n._components.ToArray()) c.DestroyInternal(wasActive && n.ActiveInHierarchy);
         foreach (var n in Subtree().ToList()) n.IsDestroyed = true;
+        HierarchyChanged();
         if (Parent != null) { Parent._children.Remove(this); Parent.MarkChanged(); }
         else Scene?.RemoveRoot(this);
         Parent = null;

@@ -21,17 +21,27 @@ internal sealed class Operation(MethodInfo method)
 internal static class Reflection
 {
     const BindingFlags Any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
 
     /// <summary>The operations of one name on one class: the first taking nothing, then those taking one argument, nearest class first.</summary>
     sealed record Candidates(Operation? None, Operation[] One);
 
     static readonly ConcurrentDictionary<(Type, string), Candidates> Found = new();
 
-    public static bool Overrides([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name) =>
-        OverrideCache.TryGetValue((t, name), out var known) ? known : OverrideCache[(t, name)] = DeclaresBelowComponent(t, name);
+    static readonly ConcurrentDictionary<Type, FrameHooks> HooksByClass = new();
 
-    static bool DeclaresBelowComponent([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name)
+    /// <summary>The repeating hooks a component class overrides, found once per class.</summary>
+    public static FrameHooks HooksOf([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t)
+    {
+        if (HooksByClass.TryGetValue(t, out var known)) return known;
+        var hooks = FrameHooks.Known;
+        if (Overrides(t, nameof(Component.EveryFrame))) hooks |= FrameHooks.EveryFrame;
+        if (Overrides(t, nameof(Component.AfterFrame))) hooks |= FrameHooks.AfterFrame;
+        if (Overrides(t, nameof(Component.EveryPhysicsStep))) hooks |= FrameHooks.PhysicsStep;
+        return HooksByClass[t] = hooks;
+    }
+
+    /// <summary>Whether a class below the component class declares the hook <paramref name="name"/> (its caller keeps the answer).</summary>
+    public static bool Overrides([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name)
     {
         var m = t.GetMethod(name, Any, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);

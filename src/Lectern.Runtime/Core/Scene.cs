@@ -147,6 +147,36 @@ public sealed class Scene
     }
 
     Component[]? _snapshot;
+    // The live components each pass of the frame visits, kept like the snapshot; the frame pass also holds those not yet started.
+    Component[]? _framePass, _afterPass, _physicsPass;
+    int _passesVersion = -1;
+
+    internal Component[] FramePass { get { Passes(); return _framePass!; } }
+    internal Component[] AfterFramePass { get { Passes(); return _afterPass!; } }
+    internal Component[] PhysicsPass { get { Passes(); return _physicsPass!; } }
+
+    /// <summary>A component started: the frame pass no longer needs it unless it has a frame hook.</summary>
+    internal void OnStarted(Component c)
+    {
+        if (!c.HasEveryFrame) _liveVersion++;
+    }
+
+    void Passes()
+    {
+        if (_passesVersion == _liveVersion && _framePass != null) return;
+        var live = LiveComponents;
+        var frame = new List<Component>();
+        var after = new List<Component>();
+        var physics = new List<Component>();
+        foreach (var c in live)
+        {
+            if (c.HasEveryFrame || !c.Started) frame.Add(c);
+            if (c.HasAfterFrame) after.Add(c);
+            if (c.HasPhysicsStep) physics.Add(c);
+        }
+        (_framePass, _afterPass, _physicsPass) = (frame.ToArray(), after.ToArray(), physics.ToArray());
+        _passesVersion = _liveVersion;
+    }
 
     /// <summary>
     /// The live components as an array that stays the same while none is added or destroyed, so the
@@ -170,6 +200,7 @@ public sealed class Scene
         _roots.Clear();
         _live.Clear();
         _snapshot = null;
+        _framePass = _afterPass = _physicsPass = null;
         IsUnloaded = true;
     }
 
