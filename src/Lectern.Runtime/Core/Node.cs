@@ -69,6 +69,9 @@ public sealed class Node
 
     static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
 
+    /// <summary>Changes whenever a node anywhere is shown or hidden, moved to another parent, destroyed, or gains or loses a component.</summary>
+    internal static int HierarchyEpoch => Volatile.Read(ref _hierarchyEpoch);
+
     public bool ActiveInHierarchy
     {
         get
@@ -99,6 +102,7 @@ public sealed class Node
             if (!HasLive(req.Type)) Add(req.Type);
         c.Node = this;
         _components.Add(c);
+        HierarchyChanged();
         MarkChanged();
         Scene?.OnComponentAdded(c);
         return c;
@@ -250,7 +254,7 @@ public sealed class Node
         Parent = null;
     }
 
-    internal void RemoveComponent(Component c) { _components.Remove(c); MarkChanged(); }
+    internal void RemoveComponent(Component c) { _components.Remove(c); HierarchyChanged(); MarkChanged(); }
 
     public override string ToString() => Name;
 }

@@ -31,6 +31,26 @@ public sealed class Canvas : Component
     /// <summary>What the canvas shows, in drawing order, after the latest layout.</summary>
     public IReadOnlyList<CanvasDrawItem> DrawList { get; private set; } = Array.Empty<CanvasDrawItem>();
 
+    /// <summary>The canvas node's version and the digest of its widgets at the last layout; null before the first.</summary>
+    internal (int Version, int Inputs)? LaidOut;
+
+    /// <summary>How many times the canvas has been laid out.</summary>
+    internal int Layouts;
+
+    Component[] _subtree = [];
+    int _subtreeEpoch = -1;
+
+    /// <summary>Every component below the canvas node, gathered again only when the hierarchy changes.</summary>
+    internal Component[] SubtreeComponents()
+    {
+        int epoch = Node.HierarchyEpoch;
+        if (_subtreeEpoch == epoch) return _subtree;
+        var list = new List<Component>();
+        foreach (var n in Node.Subtree()) list.AddRange(n.Components);
+        (_subtree, _subtreeEpoch) = (list.ToArray(), epoch);
+        return _subtree;
+    }
+
     internal void Publish(List<CanvasDrawItem> items)
     {
         if (items.Count == DrawList.Count)
