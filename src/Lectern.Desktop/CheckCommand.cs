@@ -19,7 +19,7 @@ public static class CheckCommand
             error.WriteLine("lectern: check: " + text.ReplaceLineEndings(" "));
         }
 
-        using var runtime = new World(new WorldOptions { AssetDirectory = assetDir, DataDirectory = null });
+        using var runtime = new World(new WorldOptions { AssetDirectory = assetDir, DataDirectory = null, Silent = true });
         var source = new SceneFileSource(assetDir);
         runtime.SceneSource = source;
 
