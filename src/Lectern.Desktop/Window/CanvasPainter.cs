@@ -87,7 +87,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
                 DrawRectangleRec(Rect(r.Rect), ToRaylib.Colour(r.Color));
                 break;
             case DrawText t:
-                var font = textures.Font(t.Font, t.FontSize);
+                var font = textures.Font(t.Font, t.FontSize, t.Text);
                 // Whole pixels keep glyphs on the texel grid: crisp.
                 DrawTextEx(font, t.Text, new Vector2(MathF.Round(t.Position.X), MathF.Round(t.Position.Y)), t.FontSize, 0, ToRaylib.Colour(t.Color));
                 break;
