@@ -12,7 +12,7 @@ sealed class ScreenTexts(GpuTextures textures)
 
     public void Draw(World runtime, int width, int height)
     {
-        var lines = runtime.Scene.FindAll<IOnScreenText>()
+        var lines = runtime.Scene.Gather<IOnScreenText>()
             .Where(t => t is Component { IsActiveAndEnabled: true } && !string.IsNullOrEmpty(t.OnScreenText))
             .Select(t => t.OnScreenText).ToList();
         if (lines.Count == 0) return;

@@ -58,25 +58,34 @@ public sealed class Node
 
     public void SetActive(bool value) => ActiveSelf = value;
 
-    /// <summary>
-    /// Bumped whenever any node's own active flag, parent or destruction changes: the frame loop asks every
-    /// component's node whether it is active several times a frame, and the answer rarely changes.
-    /// A cache key only, shared by all runtimes of the process, so a change in one merely refreshes the others.
-    /// </summary>
-    static int _hierarchyEpoch;
+    // The frame loop asks every component's node whether it is active several times a frame, and the answer
+    // rarely changes: it is kept until the hierarchy of the node's scene changes.
     int _activeEpoch = -1;
     bool _activeCached;
 
-    static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
+    // Epochs are drawn from one sequence, so a value kept under one scene (or none) never matches another's.
+    static int _sequence;
+    static int _detachedEpoch;
 
-    /// <summary>Changes whenever a node anywhere is shown or hidden, moved to another parent, destroyed, or gains or loses a component.</summary>
-    internal static int HierarchyEpoch => Volatile.Read(ref _hierarchyEpoch);
+    internal static int NextEpoch() => Interlocked.Increment(ref _sequence);
+
+    void HierarchyChanged()
+    {
+        if (Scene is { } scene) scene.HierarchyChanged();
+        else Volatile.Write(ref _detachedEpoch, NextEpoch());
+    }
+
+    /// <summary>
+    /// Changes whenever a node of this node's scene (or, for a node in none, of any detached tree) is shown or hidden,
+    /// moved to another parent, destroyed, or gains or loses a component.
+    /// </summary>
+    internal int HierarchyEpoch => Scene?.HierarchyEpoch ?? Volatile.Read(ref _detachedEpoch);
 
     public bool ActiveInHierarchy
     {
         get
         {
-            int epoch = Volatile.Read(ref _hierarchyEpoch);
+            int epoch = HierarchyEpoch;
             if (_activeEpoch == epoch) return _activeCached;
             bool active = !IsDestroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
             (_activeCached, _activeEpoch) = (active, epoch);
@@ -198,10 +207,10 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException($"cannot put {Name} under its own descendant {newParent!.Name}");
         bool was = ActiveInHierarchy;
         var oldScene = Scene;
+        HierarchyChanged();
         if (Parent != null) { Parent._children.Remove(this); Parent.MarkChanged(); }
         else oldScene?.RemoveRoot(this);
         Parent = newParent;
-        HierarchyChanged();
         if (newParent != null)
         {
             newParent._children.Add(this);
@@ -209,6 +218,7 @@ public sealed class Node
             if (target != oldScene) SetSceneRecursive(target);
         }
         else oldScene?.AddRoot(this);
+        HierarchyChanged();
         MarkChanged();
         if (Scene != null && was != ActiveInHierarchy) Scene.OnActiveChanged(this, !was);
         else if (Scene != null && oldScene != Scene) Scene.OnNodeAttached(this);

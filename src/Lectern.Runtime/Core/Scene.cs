@@ -26,9 +26,14 @@ public sealed class Scene
     {
         var n = new Node(name);
         if (parent != null) { n.Scene = this; parent.AddChild(n); }
-        else { n.Scene = this; _roots.Add(n); OnNodeAttached(n); }
+        else { n.Scene = this; _roots.Add(n); HierarchyChanged(); OnNodeAttached(n); }
         return n;
     }
+
+    /// <summary>See <see cref="Node.HierarchyEpoch"/>.</summary>
+    internal int HierarchyEpoch { get; private set; } = Node.NextEpoch();
+
+    internal void HierarchyChanged() => HierarchyEpoch = Node.NextEpoch();
 
     /// <summary>Adds an existing (detached) node tree at the root of this scene.</summary>
     public Node AddRoot(Node n)
@@ -36,11 +41,16 @@ public sealed class Scene
         if (_roots.Contains(n)) return n;
         n.SetSceneRecursive(this);
         _roots.Add(n);
+        HierarchyChanged();
         OnNodeAttached(n);
         return n;
     }
 
-    internal void RemoveRoot(Node n) => _roots.Remove(n);
+    internal void RemoveRoot(Node n)
+    {
+        _roots.Remove(n);
+        HierarchyChanged();
+    }
 
     /// <summary>Every node of the scene, depth first in hierarchy order.</summary>
     public IEnumerable<Node> AllNodes() => _roots.ToArray().SelectMany(r => r.Subtree());
@@ -62,6 +72,22 @@ public sealed class Scene
     /// <summary>Every live component of type T in the scene.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class =>
         _roots.ToArray().SelectMany(r => r.GetAllInSubtree<T>(includeInactive)).ToList();
+
+    readonly Dictionary<Type, (int Epoch, object List)> _gathered = new();
+
+    /// <summary>
+    /// What <see cref="FindAll{T}"/> finds on active nodes, kept until a node anywhere is shown, hidden, moved,
+    /// destroyed or gains or loses a component: for what is asked every frame (the renderer's meshes and canvases).
+    /// A component switched off stays in the list; callers check <see cref="Component.IsActiveAndEnabled"/>.
+    /// </summary>
+    public IReadOnlyList<T> Gather<T>() where T : class
+    {
+        int epoch = HierarchyEpoch;
+        if (_gathered.TryGetValue(typeof(T), out var known) && known.Epoch == epoch) return (List<T>)known.List;
+        var list = FindAll<T>();
+        _gathered[typeof(T)] = (epoch, list);
+        return list;
+    }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
