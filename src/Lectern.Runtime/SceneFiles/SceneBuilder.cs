@@ -257,29 +257,30 @@ internal sealed class SceneBuilder
     void FillObject(object target, JsonElement obj, Site site, string[]? skip)
     {
         if (!SceneTypes.TryBindable(target.GetType(), out var type)) throw site.Fail(NotBindable(target.GetType()));
-        var properties = new List<(PropertyInfo Property, JsonElement Value, Site Site)>();
+        var members = Members.Of(type);
+        List<(PropertyInfo Property, JsonElement Value, Site Site)>? properties = null;
         foreach (var p in obj.EnumerateObject())
         {
             if (skip != null && skip.Contains(p.Name)) continue;
             var memberSite = site.Member(p.Name);
-            var field = type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
-            if (field != null)
+            if (members.Fields.TryGetValue(p.Name, out var f))
             {
-                if (field.IsInitOnly) throw memberSite.Fail($"{type.Name}.{p.Name} is read-only");
-                if (StateAttribute.Covers(field))
+                if (f.ReadOnly) throw memberSite.Fail($"{type.Name}.{p.Name} is read-only");
+                if (f.State)
                     throw memberSite.Fail($"{type.Name}.{p.Name} is the component's own running state, not configuration; leave it out of the scene file");
-                var value = Read(field.FieldType, p.Value, memberSite, field.GetValue(target), v => field.SetValue(target, v));
+                var field = f.Field;
+                var value = Read(field.FieldType, p.Value, memberSite, f.WantsCurrent ? field.GetValue(target) : null, v => field.SetValue(target, v));
                 field.SetValue(target, value);
                 continue;
             }
-            var prop = type.GetProperty(p.Name, BindingFlags.Instance | BindingFlags.Public);
-            if (prop is { CanWrite: true, CanRead: true } && prop.GetSetMethod() != null && prop.GetIndexParameters().Length == 0)
+            if (members.Properties.TryGetValue(p.Name, out var prop))
             {
-                properties.Add((prop, p.Value, memberSite));
+                (properties ??= new()).Add((prop, p.Value, memberSite));
                 continue;
             }
             throw memberSite.Fail($"{type.Name} has no public field or settable property '{p.Name}'{Suggest(p.Name, WritableNames(type))}");
         }
+        if (properties == null) return;
         if (properties.Count > 0) WroteProperties = true;
         foreach (var (prop, json, propSite) in properties)
         {
@@ -296,6 +297,37 @@ internal sealed class SceneBuilder
             }
             Set(Read(prop.PropertyType, json, propSite, current, Set));
         }
+    }
+
+    /// <summary>
+    /// What a scene file can write on one class, read once per class: a large template names the same few classes
+    /// hundreds of times, and each look-up by name (and at a field's attributes) costs more than setting the value.
+    /// </summary>
+    sealed class Members
+    {
+        public sealed record FieldBinding(FieldInfo Field, bool ReadOnly, bool State, bool WantsCurrent);
+
+        public readonly Dictionary<string, FieldBinding> Fields = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, PropertyInfo> Properties = new(StringComparer.Ordinal);
+
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Members> Known = new();
+
+        public static Members Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t)
+        {
+            if (Known.TryGetValue(t, out var known)) return known;
+            var m = new Members();
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
+                m.Fields.TryAdd(f.Name, new FieldBinding(f, f.IsInitOnly, StateAttribute.Covers(f), WantsCurrentValue(f.FieldType)));
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+                if (p is { CanWrite: true, CanRead: true } && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0 && !m.Fields.ContainsKey(p.Name))
+                    m.Properties.TryAdd(p.Name, p);
+            return Known[t] = m;
+        }
+
+        // An event or a nested object is filled in place; any other value is replaced whole.
+        static bool WantsCurrentValue(Type t) =>
+            !t.IsValueType && t != typeof(string) && !IsReference(t) && !typeof(Asset).IsAssignableFrom(t) && !t.IsArray
+            && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
     }
 
     /// <summary>
