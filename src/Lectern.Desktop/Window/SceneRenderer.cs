@@ -95,8 +95,18 @@ sealed class SceneRenderer : IDisposable
 
         BeginMode3D(rc);
         var renderers = scene.Gather<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null).ToList();
+        var volume = new ViewVolume(eye, t, camera, width / (float)Math.Max(height, 1));
 
-        foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A >= 1f)) DrawMesh(r);
+        // Opaque surfaces near to far, so the depth test spares the shading of what lies behind; none out of view.
+        var opaque = new List<(float distance, MeshRenderer renderer)>();
+        foreach (var r in renderers)
+        {
+            if (IsSky(r) || r.material.color.A < 1f) continue;
+            var bounds = r.WorldBounds;
+            if (volume.Sees(bounds)) opaque.Add((Vector3.DistanceSquared(eye, bounds.Center), r));
+        }
+        opaque.Sort((a, b) => a.distance.CompareTo(b.distance));
+        foreach (var (_, r) in opaque) DrawMesh(r);
 
         // The sky: seen from inside, unfogged, after the opaque surfaces, so the depth test leaves its shading to
         // the pixels that nothing nearer covers (it lies beyond everything else). It writes no depth, so the
@@ -113,7 +123,9 @@ sealed class SceneRenderer : IDisposable
         foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A < 1f))
         {
             if (r.material.color.A <= 0f) continue;
-            layered.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), () => DrawMesh(r)));
+            var bounds = r.WorldBounds;
+            if (!volume.Sees(bounds)) continue;
+            layered.Add((Vector3.DistanceSquared(eye, bounds.Center), () => DrawMesh(r)));
         }
         foreach (var c in canvases)
         {
@@ -125,6 +137,38 @@ sealed class SceneRenderer : IDisposable
 
         _particles.Draw(rc, scene.Gather<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
         EndMode3D();
+    }
+
+    /// <summary>
+    /// What a view takes in, to leave out meshes wholly outside it: the four sides of the view's pyramid from the
+    /// eye, a little wider than drawn, and the near plane. A mesh's box counts by the sphere around it.
+    /// </summary>
+    readonly struct ViewVolume
+    {
+        // A margin for the lens correction of a stereo view, which shows a little beyond the plain view's edges.
+        const float Widen = 1.15f;
+        readonly Vector3 _eye, _forward, _left, _right, _top, _bottom;
+        readonly float _near;
+
+        public ViewVolume(Vector3 eye, Transform camera, Camera settings, float aspect)
+        {
+            float tanV = MathF.Tan(settings.fieldOfView * MathF.PI / 360f) * Widen, tanH = tanV * aspect;
+            var (f, r, u) = (Vector3.Normalize(camera.Forward), Vector3.Normalize(camera.Right), Vector3.Normalize(camera.Up));
+            (_eye, _forward, _near) = (eye, f, settings.nearClip);
+            _left = Vector3.Normalize(r + f * tanH);
+            _right = Vector3.Normalize(-r + f * tanH);
+            _top = Vector3.Normalize(-u + f * tanV);
+            _bottom = Vector3.Normalize(u + f * tanV);
+        }
+
+        public bool Sees(Bounds box)
+        {
+            var c = box.Center - _eye;
+            float radius = box.Extents.Length();
+            return Vector3.Dot(c, _forward) >= _near - radius
+                && Vector3.Dot(c, _left) >= -radius && Vector3.Dot(c, _right) >= -radius
+                && Vector3.Dot(c, _top) >= -radius && Vector3.Dot(c, _bottom) >= -radius;
+        }
     }
 
     /// <summary>Hands the scene's sun, sky light and fog to the shaders (directions mirrored into raylib's space).</summary>
