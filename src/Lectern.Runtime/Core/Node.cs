@@ -50,7 +50,7 @@ public sealed class Node
             if (_activeSelf == value) return;
             bool was = ActiveInHierarchy;
             _activeSelf = value;
-            HierarchyChanged();
+            HierarchyChanged(structure: false);
             MarkChanged();
             if (was != ActiveInHierarchy) Scene?.OnActiveChanged(this, !was);
         }
@@ -65,14 +65,20 @@ public sealed class Node
 
     // Epochs are drawn from one sequence, so a value kept under one scene (or none) never matches another's.
     static int _sequence;
-    static int _detachedEpoch;
+    static int _detachedEpoch, _detachedStructure;
 
     internal static int NextEpoch() => Interlocked.Increment(ref _sequence);
 
-    void HierarchyChanged()
+    /// <param name="structure">Whether nodes or components came or went, or a node moved (not only shown or hidden).</param>
+    void HierarchyChanged(bool structure = true)
     {
-        if (Scene is { } scene) scene.HierarchyChanged();
-        else Volatile.Write(ref _detachedEpoch, NextEpoch());
+        if (Scene is { } scene) scene.HierarchyChanged(structure);
+        else
+        {
+            int epoch = NextEpoch();
+            Volatile.Write(ref _detachedEpoch, epoch);
+            if (structure) Volatile.Write(ref _detachedStructure, epoch);
+        }
     }
 
     /// <summary>
@@ -80,6 +86,9 @@ public sealed class Node
     /// moved to another parent, destroyed, or gains or loses a component.
     /// </summary>
     internal int HierarchyEpoch => Scene?.HierarchyEpoch ?? Volatile.Read(ref _detachedEpoch);
+
+    /// <summary>Like <see cref="HierarchyEpoch"/>, but unchanged when a node is only shown or hidden.</summary>
+    internal int StructureEpoch => Scene?.StructureEpoch ?? Volatile.Read(ref _detachedStructure);
 
     public bool ActiveInHierarchy
     {

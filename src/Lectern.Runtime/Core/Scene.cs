@@ -33,7 +33,14 @@ public sealed class Scene
     /// <summary>See <see cref="Node.HierarchyEpoch"/>.</summary>
     internal int HierarchyEpoch { get; private set; } = Node.NextEpoch();
 
-    internal void HierarchyChanged() => HierarchyEpoch = Node.NextEpoch();
+    /// <summary>See <see cref="Node.StructureEpoch"/>.</summary>
+    internal int StructureEpoch { get; private set; } = Node.NextEpoch();
+
+    internal void HierarchyChanged(bool structure = true)
+    {
+        HierarchyEpoch = Node.NextEpoch();
+        if (structure) StructureEpoch = HierarchyEpoch;
+    }
 
     /// <summary>Adds an existing (detached) node tree at the root of this scene.</summary>
     public Node AddRoot(Node n)
@@ -76,15 +83,16 @@ public sealed class Scene
     readonly Dictionary<Type, (int Epoch, object List)> _gathered = new();
 
     /// <summary>
-    /// What <see cref="FindAll{T}"/> finds on active nodes, kept until a node anywhere is shown, hidden, moved,
-    /// destroyed or gains or loses a component: for what is asked every frame (the renderer's meshes and canvases).
-    /// A component switched off stays in the list; callers check <see cref="Component.IsActiveAndEnabled"/>.
+    /// Every component of type T on the scene's nodes, shown or hidden, kept until nodes or components come or go or
+    /// a node moves: for what is asked every frame (the renderer's meshes and canvases). Callers check
+    /// <see cref="Component.IsActiveAndEnabled"/>, so that showing and hiding (which the gaze cursor does every
+    /// frame) costs no new search.
     /// </summary>
     public IReadOnlyList<T> Gather<T>() where T : class
     {
-        int epoch = HierarchyEpoch;
+        int epoch = StructureEpoch;
         if (_gathered.TryGetValue(typeof(T), out var known) && known.Epoch == epoch) return (List<T>)known.List;
-        var list = FindAll<T>();
+        var list = FindAll<T>(includeInactive: true);
         _gathered[typeof(T)] = (epoch, list);
         return list;
     }

@@ -40,10 +40,10 @@ public sealed class Canvas : Component
     Component[] _subtree = [];
     int _subtreeEpoch = -1;
 
-    /// <summary>Every component below the canvas node, gathered again only when the hierarchy changes.</summary>
+    /// <summary>Every component below the canvas node, shown or hidden, gathered again only when nodes or components come or go.</summary>
     internal Component[] SubtreeComponents()
     {
-        int epoch = Node.HierarchyEpoch;
+        int epoch = Node.StructureEpoch;
         if (_subtreeEpoch == epoch) return _subtree;
         var list = new List<Component>();
         foreach (var n in Node.Subtree()) list.AddRange(n.Components);

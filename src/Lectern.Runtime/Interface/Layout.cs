@@ -32,7 +32,7 @@ internal static class InterfaceLayout
     public static void UpdateAll(Scene scene)
     {
         var known = Services.CurrentOrNull?.Shared<Canvases>() ?? new Canvases();
-        int epoch = scene.HierarchyEpoch;
+        int epoch = scene.StructureEpoch;
         if (known.Scene != scene || known.Epoch != epoch)
         {
             known.List = scene.FindAll<Canvas>(includeInactive: true);

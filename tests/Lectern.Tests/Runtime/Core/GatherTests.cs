@@ -22,7 +22,7 @@ public sealed class GatherTests : IDisposable
     };
 
     [Theory, MemberData(nameof(Changes))]
-    public void The_gathered_components_follow_every_change_of_the_hierarchy(string change, string[] expected)
+    public void The_gathered_components_follow_every_change_of_the_hierarchy(string change, string[] shown)
     {
         Node a = null!, b = null!, hidden = null!;
         var scene = _t.NewScene("Gather", s =>
@@ -49,7 +49,8 @@ public sealed class GatherTests : IDisposable
         }
 
         var after = scene.Gather<AudioSource>();
-        Assert.Equal(expected, after.Select(s => s.Node.Name));
-        Assert.Equal(change == "nothing", ReferenceEquals(before, after));
+        Assert.Equal(shown, after.Where(s => s.IsActiveAndEnabled).Select(s => s.Node.Name));
+        // Showing and hiding keeps the list; only nodes or components coming, going or moving make a new one.
+        Assert.Equal(change is "nothing" or "node hidden" or "parent hidden", ReferenceEquals(before, after));
     }
 }
