@@ -192,7 +192,8 @@ internal sealed class SceneBuilder
         {
             var compsSite = site.Member("components");
             if (comps.ValueKind != JsonValueKind.Array) throw compsSite.Fail($"expected a list of components, found {Found(comps)}");
-            var claimed = new HashSet<Component>();
+            // A handful at most: a list, without hashing each component.
+            var claimed = new List<Component>();
             int i = 0;
             foreach (var c in comps.EnumerateArray()) AddComponent(node, c, compsSite.Item(i++), claimed);
         }
@@ -218,7 +219,7 @@ internal sealed class SceneBuilder
         }
     }
 
-    void AddComponent(Node node, JsonElement el, Site site, HashSet<Component> claimed)
+    void AddComponent(Node node, JsonElement el, Site site, List<Component> claimed)
     {
         if (el.ValueKind != JsonValueKind.Object) throw site.Fail($"a component is a JSON object with \"type\", found {Found(el)}");
         if (!el.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
@@ -460,16 +461,22 @@ internal sealed class SceneBuilder
         catch (OverflowException) { throw site.Fail($"{whole} is out of range for {t.Name}"); }
     }
 
+    /// <summary>An enumeration's names and whether it is a set of flags, read once per enumeration (each read copies them).</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (string[] Names, HashSet<string> Known, bool Flags)> Enums = new();
+
     static object ReadEnum(Type t, JsonElement v, Site site)
     {
-        var names = Enum.GetNames(t);
+        if (!Enums.TryGetValue(t, out var e))
+        {
+            var all = Enum.GetNames(t);
+            Enums[t] = e = (all, new HashSet<string>(all, StringComparer.Ordinal), t.IsDefined(typeof(FlagsAttribute), false));
+        }
         if (v.ValueKind == JsonValueKind.String && v.GetString() is { } s)
         {
-            bool flags = t.IsDefined(typeof(FlagsAttribute), false);
-            var parts = flags ? s.Split(',', StringSplitOptions.TrimEntries) : [s];
-            if (parts.All(names.Contains)) return Enum.Parse(t, s);
+            var parts = e.Flags ? s.Split(',', StringSplitOptions.TrimEntries) : [s];
+            if (parts.All(e.Known.Contains)) return Enum.Parse(t, s);
         }
-        throw site.Fail($"expected one of {string.Join(", ", names)}, found {Found(v)}");
+        throw site.Fail($"expected one of {string.Join(", ", e.Names)}, found {Found(v)}");
     }
 
     static float[] Floats(Type t, JsonElement v, Site site, params int[] lengths)
