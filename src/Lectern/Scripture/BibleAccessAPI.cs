@@ -124,12 +124,15 @@ public sealed class BibleAccessAPI : Component
         int row = first.Row;
         Log.Info("Retrieval String: " + __retrieval_string + " " + row);
         GetDataService();
-        var verses = dataService!.GetRows(verse_start + row - 1, verse_end + row - 1);
+        var verses = dataService!.GetRows(RowOf(verse_start, row), RowOf(verse_end, row));
         var headings = dataService.GetHeadings(verses);
         dataService.CloseConnection();
         GetDataService();
         return RenderText(verses, headings);
     }
+
+    /// <summary>The row of verse <paramref name="verse"/> of a chapter whose verse 1 is at <paramref name="firstRow"/>; past the largest row, the largest.</summary>
+    static int RowOf(int verse, int firstRow) => (int)Math.Clamp((long)verse + firstRow - 1, int.MinValue, int.MaxValue);
 
     /// <summary>Between paragraphs: a blank line.</summary>
     public const string ParagraphSeparator = "\r\n\r\n";
