@@ -21,8 +21,7 @@ public sealed class NewAnalytics : Component
         if (instance is null || instance.IsDestroyed)
         {
             instance = this;
-            int loads = Settings.GetInt(LoadsKey, 0) + 1;
-            Settings.SetInt(LoadsKey, loads);
+            int loads = Settings.Increment(LoadsKey);
             g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
         }
         else if (instance != this)

@@ -23,7 +23,12 @@ public sealed class BibleAccessAPI : Component
     /// <summary>The last verse-range retrieval string, kept for its log line.</summary>
     public string RetrievalString => __retrieval_string;
 
-    protected override void OnCreated() => GetDataService();
+    protected override void OnCreated()
+    {
+        // Without its database the panel says why at its first passage; the log gets the details now.
+        try { GetDataService(); }
+        catch (DatabaseUnavailableException e) { Log.Error(e.Details, Node); }
+    }
 
     protected override void OnDestroyed()
     {
@@ -31,15 +36,30 @@ public sealed class BibleAccessAPI : Component
         dataService = null;
     }
 
+    /// <summary>The translations by stored value: the database file and the name a reader knows it by.</summary>
+    public static readonly IReadOnlyList<(string Database, string Name)> Translations =
+    [
+        ("BIBLE_WEB_v50", "World English Bible"),
+        ("BIBLE_KJV", "King James Version"),
+        ("BIBLE_RV1909", "Reina-Valera 1909"),
+    ];
+
+    /// <summary>The stored value that selects the default translation, and stands for any value without one of its own.</summary>
+    const int DefaultTranslation = 0;
+
+    static int TranslationOf(int stored) => stored >= 0 && stored < Translations.Count ? stored : DefaultTranslation;
+
     /// <summary>The database file a stored translation value selects.</summary>
-    public static string DatabaseNameFor(int translation) => translation switch
-    {
-        1 => "BIBLE_KJV",
-        2 => "BIBLE_RV1909",
-        _ => "BIBLE_WEB_v50",
-    };
+    public static string DatabaseNameFor(int translation) => Translations[TranslationOf(translation)].Database;
+
+    /// <summary>The name of the translation a stored value selects.</summary>
+    public static string TranslationNameFor(int translation) => Translations[TranslationOf(translation)].Name;
+
+    /// <summary>Whether <paramref name="database"/> is one of the translations (and not, say, the save slots).</summary>
+    public static bool IsScriptureDatabase(string database) => Translations.Any(t => t.Database == database);
 
     /// <summary>Replaces the held service by a new one for the translation stored now.</summary>
+    /// <exception cref="DatabaseUnavailableException">its database cannot be made ready; no service is held then.</exception>
     public void GetDataService()
     {
         var name = DatabaseNameFor(Settings.GetInt(TranslationKey, 0));

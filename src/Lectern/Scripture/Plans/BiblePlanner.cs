@@ -66,9 +66,9 @@ public sealed class BiblePlanner : Component
 
     public void IncrementPlan()
     {
-        StepOfPlan++;
+        StepOfPlan = StoredSettings.Next(StepOfPlan);
         Settings.SetInt(StepKey, StepOfPlan);
-        if (ShowStep() == null) AnalyticsAdaptor.instance?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
+        if (ShowStep() == null && api!.dataService != null) AnalyticsAdaptor.instance?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
     }
 
     public void GoBackADayInPlan()
@@ -120,6 +120,8 @@ public sealed class BiblePlanner : Component
     /// <summary>Shows the chapter of the current step, or the finished message when the plan has no such step.</summary>
     BiblePlan? ShowStep()
     {
+        // Without its database the panel already says why; the plan shows its step once the database is back.
+        if (activePlan > 0 && api!.dataService == null) return null;
         var row = activePlan > 0 ? api!.dataService!.GetPlanAtStep(BiblePlanConsts.Plans[activePlan], StepOfPlan) : null;
         if (row != null) SetPassage(row.BookCode + " " + row.ChaperCode);
         else example!.SetText(FinishedTitle, FinishedText);

@@ -49,11 +49,18 @@ public sealed class BookPicker : Component
     {
         int translation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
         if (translation == __builtFor) return;
-        __builtFor = translation;
         List<BibleChapters> books;
-        var service = new DataService(BibleAccessAPI.DatabaseNameFor(translation));
+        DataService service;
+        // The reading panel tells the reader why; the buttons stay as they were until the database is there.
+        try { service = new DataService(BibleAccessAPI.DatabaseNameFor(translation)); }
+        catch (DatabaseUnavailableException e)
+        {
+            Log.Error(e.Details, Node);
+            return;
+        }
         try { books = service.GetChapters(); }
         finally { service.CloseConnection(); }
+        __builtFor = translation;
         Build(books);
     }
 
