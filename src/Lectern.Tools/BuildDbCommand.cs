@@ -19,20 +19,7 @@ public static class BuildDbCommand
     static int Run(string? source, string? outDir, TextWriter output, TextWriter error)
     {
         outDir ??= WorldOptions.DefaultAssetDirectory();
-        if (source == null)
-        {
-            source = DefaultSource();
-            if (source == null)
-            {
-                error.WriteLine("build-db: no repository found above the working directory or the tool; pass --source DIR");
-                return ExitCodes.BadInput;
-            }
-        }
-        if (!Directory.Exists(source))
-        {
-            error.WriteLine($"build-db: the export directory {source} does not exist; pass --source DIR");
-            return ExitCodes.Failed;
-        }
+        if (FindSource(ref source, "build-db", error) is { } failed) return failed;
         var exports = Directory.GetFiles(source, "*" + ScriptureDatabaseBuilder.ExportSuffix).Order(StringComparer.Ordinal).ToList();
         if (exports.Count == 0)
         {
@@ -111,7 +98,28 @@ public static class BuildDbCommand
     /// <summary>Where a database is built before it is moved into place with the others.</summary>
     static string StagingPath(string target) => target + ".new";
 
+    /// <summary>
+    /// Settles the export directory of <paramref name="command"/>: the one given, or else the repository's. Returns
+    /// null when it is there, or the exit code after one line saying why not.
+    /// </summary>
+    internal static int? FindSource([System.Diagnostics.CodeAnalysis.NotNull] ref string? source, string command, TextWriter error)
+    {
+        source ??= DefaultSource();
+        if (source == null)
+        {
+            error.WriteLine($"{command}: no repository found above the working directory or the tool; pass --source DIR");
+            source = "";
+            return ExitCodes.BadInput;
+        }
+        if (!Directory.Exists(source))
+        {
+            error.WriteLine($"{command}: the export directory {source} does not exist; pass --source DIR");
+            return ExitCodes.Failed;
+        }
+        return null;
+    }
+
     /// <summary>assets/scripture of the repository above the working directory or the tool.</summary>
-    internal static string? DefaultSource() =>
+    static string? DefaultSource() =>
         RepositoryRoot.Above(Directory.GetCurrentDirectory(), AppContext.BaseDirectory) is { } root ? Path.Combine(root, "assets", "scripture") : null;
 }

@@ -16,17 +16,7 @@ public static class ManifestCommand
 
     static int Run(string? source, TextWriter output, TextWriter error)
     {
-        source ??= BuildDbCommand.DefaultSource();
-        if (source == null)
-        {
-            error.WriteLine("manifest: no repository found above the working directory or the tool; pass --source DIR");
-            return ExitCodes.BadInput;
-        }
-        if (!Directory.Exists(source))
-        {
-            error.WriteLine($"manifest: the export directory {source} does not exist; pass --source DIR");
-            return ExitCodes.Failed;
-        }
+        if (BuildDbCommand.FindSource(ref source, "manifest", error) is { } failed) return failed;
         if (ExportManifest.CoveredFiles(source).Count == 0)
         {
             error.WriteLine($"manifest: no exports or headings files ({string.Join(", ", ExportManifest.Patterns)}) in {source}");
