@@ -8,6 +8,22 @@ public abstract record ScriptCommand(int Line);
 
 public sealed record WaitCommand(int Line, int Frames) : ScriptCommand(Line);
 
+/// <summary>What a <c>wait for</c> line waits for.</summary>
+public enum WaitState
+{
+    /// <summary>The scene of that name is running: loaded, and its components through their first frame.</summary>
+    Scene,
+    /// <summary>A node of that name (or at that path) is active.</summary>
+    Active,
+    /// <summary>The gaze hovers that node and would take a click.</summary>
+    Hover,
+    /// <summary>The label at that path reads exactly the text.</summary>
+    Label,
+}
+
+/// <summary>Lets frames pass until a state holds; a state not reached within <see cref="Script.WaitLimit"/> frames stops the run.</summary>
+public sealed record WaitForCommand(int Line, WaitState State, string Target, string Text = "") : ScriptCommand(Line);
+
 /// <summary>Holds the view on a point of a node's collider bounds (fractions from the left and from the bottom).</summary>
 public sealed record LookCommand(int Line, string Target, float U, float V) : ScriptCommand(Line);
 
@@ -33,6 +49,9 @@ public sealed class ScriptException(string message) : Exception(message);
 public static class Script
 {
     static readonly Dictionary<string, Key> Keys = BuildKeys();
+
+    /// <summary>Frames a <c>wait for</c> waits before it gives up: half a minute at the window's rate.</summary>
+    public const int WaitLimit = 1800;
 
     static Dictionary<string, Key> BuildKeys()
     {
@@ -101,6 +120,8 @@ public static class Script
 
         switch (w[0].ToLowerInvariant())
         {
+            case "wait" when w.Length > 1 && w[1].Equals("for", StringComparison.OrdinalIgnoreCase):
+                return ParseWaitFor(line, w, n, Bad);
             case "wait":
                 Count(1, 1, "wait N");
                 return new WaitCommand(n, Frames(1));
@@ -134,5 +155,28 @@ public static class Script
             default:
                 throw Bad($"unknown command '{w[0]}'");
         }
+    }
+
+    const string WaitForUsage = "wait for scene|active|hover NAME, or wait for label PATH \"TEXT\"";
+
+    /// <summary>"wait for STATE NAME": the name is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
+    static WaitForCommand ParseWaitFor(string line, string[] w, int n, Func<string, ScriptException> bad)
+    {
+        if (w.Length < 4) throw bad($"expected {WaitForUsage}");
+        var state = w[2].ToLowerInvariant() switch
+        {
+            "scene" => WaitState.Scene,
+            "active" => WaitState.Active,
+            "hover" => WaitState.Hover,
+            "label" => WaitState.Label,
+            _ => throw bad($"unknown state '{w[2]}' ({WaitForUsage})"),
+        };
+        // Past "wait", "for" and the state's word, whatever blanks stand between them.
+        int at = line.IndexOf(w[2], line.IndexOf(w[1], w[0].Length, StringComparison.Ordinal) + w[1].Length, StringComparison.Ordinal) + w[2].Length;
+        var rest = line[at..].Trim();
+        if (state != WaitState.Label) return new WaitForCommand(n, state, rest);
+        int quote = rest.IndexOf('"');
+        if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad($"expected wait for label PATH \"TEXT\"");
+        return new WaitForCommand(n, state, rest[..quote].Trim(), rest[(quote + 1)..^1]);
     }
 }

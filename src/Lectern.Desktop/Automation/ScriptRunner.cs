@@ -1,4 +1,5 @@
 using System.Numerics;
+using GazeInput;
 using Lectern.Desktop.Input;
 using Lectern.Runtime;
 
@@ -9,7 +10,8 @@ public readonly record struct ScriptStep(bool Quit, string? ScreenshotPath, stri
 
 /// <summary>
 /// Runs an automation script one frame at a time. Each command takes one frame, except <c>wait N</c>,
-/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N. A <c>look</c> holds the view on its
+/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>wait for</c>, which takes as many as
+/// pass until its state holds (none when it already does). A <c>look</c> holds the view on its
 /// point until the next <c>look</c> or <c>move</c>, re-aimed before the frame and again after the
 /// frame's updates, so whatever turns the camera meanwhile cannot pull the view off it.
 /// </summary>
@@ -23,28 +25,39 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     /// <summary>Whether every command has run.</summary>
     public bool Finished => _current == null && _next >= commands.Count;
 
-    /// <summary>Takes this frame's share of the script into <paramref name="device"/>; throws <see cref="ScriptException"/> for a missing node.</summary>
+    /// <summary>Takes this frame's share of the script into <paramref name="device"/>; throws <see cref="ScriptException"/> for a missing node or a state never reached.</summary>
     public ScriptStep BeforeFrame(DeviceState device, Scene scene)
     {
-        if (_current == null || _framesLeft <= 0)
+        while (true)
         {
-            if (_next >= commands.Count) { _current = null; return default; }
-            _current = commands[_next++];
-            _framesLeft = _current switch
+            if (_current == null || (_framesLeft <= 0 && _current is not WaitForCommand))
             {
-                WaitCommand w => w.Frames,
-                KeyCommand k => k.Frames,
-                MouseCommand m => m.Frames,
-                _ => 1,
-            };
-            if (_current is QuitCommand) return new ScriptStep(true, null, null);
-            if (_current is LookCommand look)
-            {
-                // A missing node or collider stops the run here, naming the line.
-                Aim(look, scene, strict: true);
-                _held = look;
+                if (_next >= commands.Count) { _current = null; return default; }
+                _current = commands[_next++];
+                _framesLeft = _current switch
+                {
+                    WaitCommand w => w.Frames,
+                    WaitForCommand => Script.WaitLimit,
+                    KeyCommand k => k.Frames,
+                    MouseCommand m => m.Frames,
+                    _ => 1,
+                };
+                if (_current is QuitCommand) return new ScriptStep(true, null, null);
+                if (_current is LookCommand look)
+                {
+                    // A missing node or collider stops the run here, naming the line.
+                    Aim(look, scene, strict: true);
+                    _held = look;
+                }
+                if (_current is MoveCommand) _held = null;
             }
-            if (_current is MoveCommand) _held = null;
+            if (_current is not WaitForCommand wait) break;
+            // A state that already holds takes no frame: the next command runs in this one.
+            if (Holds(wait, scene)) { _current = null; continue; }
+            if (_framesLeft <= 0)
+                throw new ScriptException($"{file}:{wait.Line}: gave up after {Script.WaitLimit} frames waiting for {Describe(wait)}; {Seen(wait, scene)}");
+            _framesLeft--;
+            return default;
         }
 
         var step = default(ScriptStep);
@@ -57,10 +70,40 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             case DumpCommand d: step = step with { DumpPath = d.Path }; break;
         }
         _framesLeft--;
-        if (_framesLeft <= 0 && _next >= commands.Count) _current = null;
-        else if (_framesLeft <= 0) _current = null;
+        if (_framesLeft <= 0) _current = null;
         return step;
     }
+
+    static Node? Find(Scene scene, string target) =>
+        target.Contains('/') ? scene.FindByPath(target) : scene.FindActive(target);
+
+    static bool Holds(WaitForCommand wait, Scene scene) => wait.State switch
+    {
+        // Loaded and through a frame: its components have started (gaze targets have their colliders).
+        WaitState.Scene => scene.Name == wait.Target && World.Current.GameTime > World.Current.LevelLoadTime,
+        WaitState.Active => Find(scene, wait.Target) is { ActiveInHierarchy: true },
+        WaitState.Hover => VREventSystem.GetCurrent() is { IsDestroyed: false, TakesClicks: true } gaze
+            && gaze.HoveredItem is { } item && item.Node == Find(scene, wait.Target),
+        WaitState.Label => scene.FindByPath(wait.Target)?.Get<TextLabel>()?.text == wait.Text,
+        _ => false,
+    };
+
+    static string Describe(WaitForCommand wait) => wait.State switch
+    {
+        WaitState.Scene => $"the scene '{wait.Target}'",
+        WaitState.Active => $"an active node '{wait.Target}'",
+        WaitState.Hover => $"the gaze to hover '{wait.Target}'",
+        _ => $"the label '{wait.Target}' to read \"{wait.Text}\"",
+    };
+
+    /// <summary>What stood in the way, for the message of a wait that gave up.</summary>
+    static string Seen(WaitForCommand wait, Scene scene) => wait.State switch
+    {
+        WaitState.Scene => $"the scene is '{scene.Name}'",
+        WaitState.Active => "there is none",
+        WaitState.Hover => VREventSystem.GetCurrent()?.HoveredItem is { } item ? $"it hovers '{item.Node.Path}'" : "it hovers nothing",
+        _ => scene.FindByPath(wait.Target)?.Get<TextLabel>() is { } label ? $"it reads \"{label.text}\"" : "there is no such label",
+    };
 
     /// <summary>Re-aims the held view, if any; a node gone since the look leaves the view where it is.</summary>
     public void HoldView(Scene scene)

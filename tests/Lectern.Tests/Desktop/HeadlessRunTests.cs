@@ -88,6 +88,22 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void A_wait_for_a_state_that_holds_goes_on_and_one_never_reached_gives_up_naming_its_line_and_what_it_saw()
+    {
+        using var run = new ProgramRun();
+        var dump = run.File("out.json");
+        run.File("s.txt", $"wait for scene Room\nwait for active ReadingPanel/Title\nwait for label ReadingPanel/Title \"The Gospel of John\"\ndump {dump}\n");
+        run.Expect(0, $"--headless --scene Room --script {run.File("s.txt")}");
+        Assert.True(File.Exists(dump));
+
+        run.File("never.txt", "wait 1\nwait for label ReadingPanel/Title \"Psalm 1\"\n");
+        run.Expect(2, $"--headless --scene Room --script {run.File("never.txt")}");
+        var err = Assert.Single(run.ErrLines);
+        Assert.Contains("never.txt:2: gave up after", err);
+        Assert.Contains("it reads \"The Gospel of John\"", err);
+    }
+
+    [Fact]
     public void Quit_ends_the_run_before_the_rest_of_the_script()
     {
         using var run = new ProgramRun();

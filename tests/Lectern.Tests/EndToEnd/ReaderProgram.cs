@@ -14,8 +14,8 @@ public sealed class ReaderProgram : IDisposable
 {
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>Frames to wait at the start of a script: the start-up scene hands over after a second, then the reading scene fades in.</summary>
-    public const string HandOver = "wait 150";
+    /// <summary>The start of a script: the start-up scene hands over to the reading scene after a second.</summary>
+    public const string HandOver = "wait for scene Sanctuary";
 
     readonly string _dir = Directory.CreateTempSubdirectory("lectern-e2e-").FullName;
 
@@ -49,8 +49,15 @@ public sealed class ReaderProgram : IDisposable
         return File.Exists(dumpPath) ? new Dump(File.ReadAllText(dumpPath)) : new Dump("{}");
     }
 
-    /// <summary>The script lines that aim the view at a control and press the mouse button on it once.</summary>
-    public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", "mouse left 1", $"wait {settle}"];
+    /// <summary>
+    /// The script lines that click a control as a reader does: once it is shown, the view turns to it, and when
+    /// the gaze hovers it (and would take a click) the mouse button is pressed once. Nothing counts frames, so a
+    /// session goes the same way at any frame rate.
+    /// </summary>
+    public static IEnumerable<string> Click(string node) => [$"wait for active {node}", $"look {node}", $"wait for hover {node}", "mouse left 1"];
+
+    /// <summary>The script line that waits for the reading panel's title.</summary>
+    public static string TitleIs(string title) => $"wait for label ReadingPanel/Title \"{title}\"";
 
     public void Dispose()
     {

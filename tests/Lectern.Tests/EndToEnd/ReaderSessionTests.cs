@@ -65,8 +65,8 @@ public sealed class MenuSessionTests
     public void The_read_on_button_fades_in_while_looked_at_and_takes_the_click()
     {
         using var program = new ReaderProgram();
-        // As a reader does, the gaze rests on the button before the click: it takes none before it is entered.
-        var dump = program.Run(Script(["look ReadOnButton", "wait 30"], Click("ReadOnButton"), ["dump"]));
+        // The click waits for the hover, as a reader's does: the button takes none before it is entered.
+        var dump = program.Run(Script(Click("ReadOnButton"), ["dump"]));
         Assert.Equal("Psalm 2", dump.Title);
         Assert.StartsWith("1. Why do the nations rage", dump.Passage);
     }
@@ -111,7 +111,7 @@ public sealed class ScrollSessionTests
         var shot = program.PathOf("down.png");
         var down = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "wait 5", $"screenshot {shot}", "key SPACE 120", "dump"]));
+            ["look ReadingPanel 0.5 0.1", "wait for hover ReadingPanel", $"screenshot {shot}", "key SPACE 120", "dump"]));
         Assert.Equal("Psalm 119", down.Title);
         Assert.True(down.Scrollbar(Scrollbar) > 0, "the passage moved toward its end");
         Assert.Contains(down.Log, l => l.StartsWith("SetCursor: scroll-down", StringComparison.Ordinal));
@@ -119,12 +119,12 @@ public sealed class ScrollSessionTests
 
         var back = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "key SPACE 120", "look ReadingPanel 0.5 0.9", "key SPACE 200", "dump"]));
+            ["look ReadingPanel 0.5 0.1", "wait for hover ReadingPanel", "key SPACE 120", "look ReadingPanel 0.5 0.9", "key SPACE 200", "dump"]));
         Assert.Equal(0f, back.Scrollbar(Scrollbar));
 
         var end = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "key SPACE 900", "dump"]));
+            ["look ReadingPanel 0.5 0.1", "wait for hover ReadingPanel", "key SPACE 900", "dump"]));
         Assert.Equal(1f, end.Scrollbar(Scrollbar));
     }
 }

@@ -22,6 +22,10 @@ public sealed class ScriptTests
             move 10 -4.5
             screenshot /tmp/a b.png
             dump out.json
+            wait for scene Sanctuary
+            wait  for hover Item 2: Evening Psalm
+            wait for active ReaderMenu/Body
+            wait for label ReadingPanel/Title "Salmos 23 "
             quit
             """);
         Assert.Equal(new ScriptCommand[]
@@ -36,7 +40,11 @@ public sealed class ScriptTests
             new MoveCommand(10, 10, -4.5f),
             new ScreenshotCommand(11, "/tmp/a b.png"),
             new DumpCommand(12, "out.json"),
-            new QuitCommand(13),
+            new WaitForCommand(13, WaitState.Scene, "Sanctuary"),
+            new WaitForCommand(14, WaitState.Hover, "Item 2: Evening Psalm"),
+            new WaitForCommand(15, WaitState.Active, "ReaderMenu/Body"),
+            new WaitForCommand(16, WaitState.Label, "ReadingPanel/Title", "Salmos 23 "),
+            new QuitCommand(17),
         }, commands);
     }
 
@@ -54,6 +62,10 @@ public sealed class ScriptTests
     [InlineData("move 3", 1, "move DX DY")]
     [InlineData("dump", 1, "dump PATH")]
     [InlineData("quit now", 1, "quit")]
+    [InlineData("wait for hover", 1, "wait for scene|active|hover NAME")]
+    [InlineData("wait for focus Key1", 1, "unknown state 'focus'")]
+    [InlineData("wait for label ReadingPanel/Title Psalm 1", 1, "wait for label PATH \"TEXT\"")]
+    [InlineData("wait for label \"Psalm 1\"", 1, "wait for label PATH \"TEXT\"")]
     public void A_bad_line_is_reported_with_its_number(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "s.txt"));
