@@ -15,6 +15,8 @@ public enum WaitState
     Scene,
     /// <summary>A node of that name (or at that path) is active.</summary>
     Active,
+    /// <summary>No node of that name is active (or the node at that path is not).</summary>
+    Inactive,
     /// <summary>The gaze hovers that node and would take a click.</summary>
     Hover,
     /// <summary>The label at that path reads exactly the text.</summary>
@@ -157,7 +159,7 @@ public static class Script
         }
     }
 
-    const string WaitForUsage = "wait for scene|active|hover NAME, or wait for label PATH \"TEXT\"";
+    const string WaitForUsage = "wait for scene|active|inactive|hover NAME, or wait for label PATH \"TEXT\"";
 
     /// <summary>"wait for STATE NAME": the name is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
     static WaitForCommand ParseWaitFor(string line, string[] w, int n, Func<string, ScriptException> bad)
@@ -167,6 +169,7 @@ public static class Script
         {
             "scene" => WaitState.Scene,
             "active" => WaitState.Active,
+            "inactive" => WaitState.Inactive,
             "hover" => WaitState.Hover,
             "label" => WaitState.Label,
             _ => throw bad($"unknown state '{w[2]}' ({WaitForUsage})"),

@@ -82,6 +82,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         // Loaded and through a frame: its components have started (gaze targets have their colliders).
         WaitState.Scene => scene.Name == wait.Target && World.Current.GameTime > World.Current.LevelLoadTime,
         WaitState.Active => Find(scene, wait.Target) is { ActiveInHierarchy: true },
+        WaitState.Inactive => Find(scene, wait.Target) is not { ActiveInHierarchy: true },
         WaitState.Hover => VREventSystem.GetCurrent() is { IsDestroyed: false, TakesClicks: true } gaze
             && gaze.HoveredItem is { } item && item.Node == Find(scene, wait.Target),
         WaitState.Label => scene.FindByPath(wait.Target)?.Get<TextLabel>()?.text == wait.Text,
@@ -92,6 +93,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     {
         WaitState.Scene => $"the scene '{wait.Target}'",
         WaitState.Active => $"an active node '{wait.Target}'",
+        WaitState.Inactive => $"no active node '{wait.Target}'",
         WaitState.Hover => $"the gaze to hover '{wait.Target}'",
         _ => $"the label '{wait.Target}' to read \"{wait.Text}\"",
     };
@@ -101,6 +103,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     {
         WaitState.Scene => $"the scene is '{scene.Name}'",
         WaitState.Active => "there is none",
+        WaitState.Inactive => "it is still active",
         WaitState.Hover => VREventSystem.GetCurrent()?.HoveredItem is { } item ? $"it hovers '{item.Node.Path}'" : "it hovers nothing",
         _ => scene.FindByPath(wait.Target)?.Get<TextLabel>() is { } label ? $"it reads \"{label.text}\"" : "there is no such label",
     };

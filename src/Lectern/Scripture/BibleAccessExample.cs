@@ -28,6 +28,22 @@ public sealed class BibleAccessExample : Component
     /// <summary>Frames of panel refresh still to run.</summary>
     public int RefreshCountdown => __triggerTxtChangedEvent;
 
+    /// <summary>Raised after a search string's passage has been shown.</summary>
+    public event Action? PassageShown;
+
+    /// <summary>The chapter the search string names, or 0 for a whole book or a string without a readable chapter.</summary>
+    public int ChapterShown
+    {
+        get
+        {
+            if (SearchString.Length <= BookCodes.Length) return 0;
+            var rest = SearchString[BookCodes.Length..];
+            int colon = rest.IndexOf(':');
+            if (colon >= 0) rest = rest[..colon];
+            return int.TryParse(rest.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+        }
+    }
+
     protected override void BeforeFirstFrame()
     {
         __bible = Node.Get<BibleAccessAPI>();
@@ -49,6 +65,7 @@ public sealed class BibleAccessExample : Component
         Title!.text = title;
         Canvas.ForceUpdateAll();
         __triggerTxtChangedEvent = RefreshFrames;
+        PassageShown?.Invoke();
     }
 
     public void SetText(string title, string text)

@@ -42,11 +42,15 @@ public sealed class ReaderSessionTests
 
 public sealed class MenuSessionTests
 {
+    const string ChapterTabNumber = "ReaderMenu/Body/TabBar/TabChapter/Number";
+
     static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
 
     public static TheoryData<string[], string, string?> Choices() => new()
     {
         { ["TabChapter", "Key2", "Key3", "KeyEnter"], "Psalm 23", "1. Yahweh is my shepherd" },
+        { ["TabChapter", "Key1", "Key0", "KeyEnter"], "Psalm 10", "1. Why do you stand far off, Yahweh?" },
+        { ["TabChapter", "Key0", "Key1", "Key0", "Key0", "KeyEnter"], "Psalm 100", "1. Shout for joy to Yahweh, all you lands!" },
         { ["TabTranslation", "Translation1", "NextChapterButton"], "Psalm 2", "1. Why do the heathen rage, and the people imagine a vain thing?" },
         { ["TabBooks", "Book_JOH"], "John 1", "1. In the beginning was the Word" },
     };
@@ -59,6 +63,18 @@ public sealed class MenuSessionTests
         var dump = program.Run(Script(clicks.SelectMany(c => Click(c)), ["dump"]));
         Assert.Equal(title, dump.Title);
         if (opening != null) Assert.StartsWith(opening, dump.Passage);
+    }
+
+    [Fact]
+    public void The_chapter_tab_shows_the_chapter_on_the_panel_when_the_keypad_is_opened_again()
+    {
+        using var program = new ReaderProgram();
+        // The keypad's page is put away after the chapter is shown, so opening it again resets the keypad.
+        var dump = program.Run(Script(
+            new[] { "TabChapter", "Key1", "Key1", "Key1", "KeyEnter" }.SelectMany(c => Click(c)),
+            ["wait for inactive ReaderMenu/Body/PageChapter"], Click("TabChapter"),
+            ["wait for label ReaderMenu/Body/PageChapter/KeyInput/Label \"Chapters: 150\"", "dump"]));
+        Assert.Equal(("Psalm 111", "111"), (dump.Title, dump.Label(ChapterTabNumber)));
     }
 
     [Fact]

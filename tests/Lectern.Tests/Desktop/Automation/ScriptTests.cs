@@ -25,6 +25,7 @@ public sealed class ScriptTests
             wait for scene Sanctuary
             wait  for hover Item 2: Evening Psalm
             wait for active ReaderMenu/Body
+            wait for inactive Key1
             wait for label ReadingPanel/Title "Salmos 23 "
             quit
             """);
@@ -43,8 +44,9 @@ public sealed class ScriptTests
             new WaitForCommand(13, WaitState.Scene, "Sanctuary"),
             new WaitForCommand(14, WaitState.Hover, "Item 2: Evening Psalm"),
             new WaitForCommand(15, WaitState.Active, "ReaderMenu/Body"),
-            new WaitForCommand(16, WaitState.Label, "ReadingPanel/Title", "Salmos 23 "),
-            new QuitCommand(17),
+            new WaitForCommand(16, WaitState.Inactive, "Key1"),
+            new WaitForCommand(17, WaitState.Label, "ReadingPanel/Title", "Salmos 23 "),
+            new QuitCommand(18),
         }, commands);
     }
 
@@ -62,7 +64,7 @@ public sealed class ScriptTests
     [InlineData("move 3", 1, "move DX DY")]
     [InlineData("dump", 1, "dump PATH")]
     [InlineData("quit now", 1, "quit")]
-    [InlineData("wait for hover", 1, "wait for scene|active|hover NAME")]
+    [InlineData("wait for hover", 1, "wait for scene|active|inactive|hover NAME")]
     [InlineData("wait for focus Key1", 1, "unknown state 'focus'")]
     [InlineData("wait for label ReadingPanel/Title Psalm 1", 1, "wait for label PATH \"TEXT\"")]
     [InlineData("wait for label \"Psalm 1\"", 1, "wait for label PATH \"TEXT\"")]

@@ -82,6 +82,7 @@ public sealed class ReaderStage : IDisposable
             return n.Add<Button>();
         }
         for (int k = 1; k <= 9; k++) Keypad.NumberButtons.Add(Key("Key" + k));
+        Keypad.NumberButtons.Add(Key("Key0"));
         Keypad.EnterButton = Key("KeyEnter");
         Keypad.InputButton = Key("KeyInput");
         Keypad.ClearButton = Key("KeyClear");

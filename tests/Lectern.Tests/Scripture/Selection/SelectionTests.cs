@@ -42,6 +42,10 @@ public sealed class SelectionTests : IDisposable
     [InlineData("GEN 1", "999", "__9/50|50/50|50/50")]
     [InlineData("PSA 1", "152", "__1/150|_15/150|150/150")]
     [InlineData("OBA 1", "12", "1/1|1/1")]
+    // a 0 first types nothing; after a digit it is the digit's tens
+    [InlineData("PSA 1", "010", "Chapters: 150|__1/150|_10/150")]
+    [InlineData("PSA 1", "100", "__1/150|_10/150|100/150")]
+    [InlineData("GEN 1", "500", "__5/50|50/50|50/50")]
     public void Typing_is_clamped_to_the_books_last_chapter(string passage, string digits, string labels)
     {
         var r = Stage(passage);
@@ -49,7 +53,42 @@ public sealed class SelectionTests : IDisposable
         var seen = new List<string>();
         foreach (var d in digits) { r.Click("Key" + d); seen.Add(r.InputLabel); }
         Assert.Equal(labels, string.Join('|', seen));
-        Assert.Equal(Color.Red, r.Keypad.InputButtonText!.color);
+        Assert.Equal(r.Keypad.Chapter == r.Keypad.__MaxChapter ? Color.Red : Color.Black, r.Keypad.InputButtonText!.color);
+    }
+
+    [Theory]
+    [InlineData("10", "Psalm 10")]
+    [InlineData("100", "Psalm 100")]
+    [InlineData("0", "Psalm 1")]
+    public void Typed_chapters_with_a_0_are_shown(string digits, string title)
+    {
+        var r = Stage();
+        r.Keypad.ResetChapter();
+        foreach (var d in digits) r.Click("Key" + d);
+        r.Click("KeyEnter");
+        Assert.Equal(title, r.Title);
+    }
+
+    [Fact]
+    public void The_chapter_tab_shows_the_chapter_on_the_panel_whoever_put_it_there()
+    {
+        var r = Stage();
+        r.Keypad.ResetChapter();
+        foreach (var d in "111") r.Click("Key" + d);
+        r.Click("KeyEnter");
+        Assert.Equal("111", r.TabButtonText.text);
+        r.Keypad.ResetChapter();        // the keypad's page shown again
+        Assert.Equal("111", r.TabButtonText.text);
+        r.Panel.SetBibleText("JOH 3:16");
+        Assert.Equal("3", r.TabButtonText.text);
+        r.Books.ShowBook("ROM");
+        Assert.Equal("1", r.TabButtonText.text);
+        r.Planner.ActivatePlan(5);
+        Assert.Equal(("John 1", "1"), (r.Title, r.TabButtonText.text));
+        r.Planner.IncrementPlan();
+        Assert.Equal(("John 2", "2"), (r.Title, r.TabButtonText.text));
+        r.Panel.SetBibleText("GEN");    // a whole book has no one chapter to show
+        Assert.Equal("", r.TabButtonText.text);
     }
 
     [Fact]
