@@ -38,7 +38,7 @@ public sealed class BookPicker : Component
         ["LAM"] = "Lament.", ["ESG"] = "Esther Gr.", ["WIS"] = "Wisdom", ["SIR"] = "Sirach", ["1MA"] = "1 Macc.",
         ["2MA"] = "2 Macc.", ["3MA"] = "3 Macc.", ["4MA"] = "4 Macc.", ["PRM"] = "Manasseh", ["DNG"] = "Daniel Gr.",
         ["1CO"] = "1 Cor.", ["2CO"] = "2 Cor.", ["PHI"] = "Philip.", ["1TH"] = "1 Thess.", ["2TH"] = "2 Thess.",
-        ["1SA"] = "1 Samuel", ["2SA"] = "2 Samuel", ["EPH"] = "Ephesians", ["PSA"] = "Psalms", ["PSX"] = "Psalm 151",
+        ["PSA"] = "Psalms", ["PSX"] = "Psalm 151",
     };
 
     protected override void OnEnabled() => BuildIfNeeded();

@@ -121,7 +121,7 @@ public sealed class PlanTests : IDisposable
         Assert.Equal("Philippians 2", r.Title);
         r.Planner.GoBackADayInPlan();
         r.Planner.GoBackADayInPlan();
-        Assert.Equal("Ephesus 6", r.Title); // the name the title table gives Ephesians
+        Assert.Equal("Ephesians 6", r.Title);
     }
 
     [Theory]
