@@ -17,8 +17,11 @@ public sealed class BibleAccessAPI : Component
 
     string __retrieval_string = "";
 
-    /// <summary>Book code to the name the title shows.</summary>
-    public readonly Dictionary<string, string> BookNames = BookCodes.NewTable();
+    /// <summary>Book code to the name the title shows, in the translation of the held service.</summary>
+    public Dictionary<string, string> BookNames = BookCodes.NewTable();
+
+    /// <summary>The database whose names <see cref="BookNames"/> holds; the table is read again only when it changes.</summary>
+    string __namesOf = "";
 
     /// <summary>The last verse-range retrieval string, kept for its log line.</summary>
     public string RetrievalString => __retrieval_string;
@@ -47,7 +50,15 @@ public sealed class BibleAccessAPI : Component
         dataService = null;
         old?.CloseConnection();
         dataService = new DataService(name);
+        if (name != __namesOf)
+        {
+            BookNames = BookNameTable.Of(name).NewNameTable();
+            __namesOf = name;
+        }
     }
+
+    bool IsForStoredTranslation(DataService service) =>
+        Path.GetFileName(service.DatabasePath) == DatabaseNameFor(Settings.GetInt(TranslationKey, 0));
 
     public string RetrieveVersesBySearchString(string versestring)
     {
@@ -116,7 +127,9 @@ public sealed class BibleAccessAPI : Component
     public string RetrieveVerses(string bookcode, int chapter, int verse_start, int verse_end)
     {
         __retrieval_string = bookcode + " " + chapter + ":" + verse_start + "-" + verse_end;
-        if (dataService == null) GetDataService();
+        // Row numbers differ between translations (the WEB has books the others lack), so the first row is
+        // looked up in the translation the verses come from, also right after the reader changed it.
+        if (dataService == null || !IsForStoredTranslation(dataService)) GetDataService();
         var first = dataService!.GetVerse(bookcode, chapter, 1);
         if (first == null) return ""; // no such chapter: nothing to count rows from
         int row = first.Row;

@@ -59,6 +59,13 @@ public static class BookCodes
         return i >= 0 ? i : throw new ArgumentException($"Unknown book code \"{code}\".", nameof(code));
     }
 
+    /// <summary>The English display name of <paramref name="code"/>, or null for a code that is not one of the 81.</summary>
+    public static string? NameOf(string code)
+    {
+        int i = IndexOf(code);
+        return i >= 0 ? All[i].Name : null;
+    }
+
     static int IndexOf(string code)
     {
         for (int i = 0; i < All.Count; i++) if (All[i].Code == code) return i;

@@ -10,23 +10,25 @@ public class ReadCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    (int code, string output, string error) Read(string passage, int? translation = null)
+    (int code, string output, string error) Read(string passage, int? translation = null, string? assets = null)
     {
         var (o, e) = (new StringWriter(), new StringWriter());
-        int code = ReadCommand.Run(passage, translation, _data, ScriptureFixture.AssetDirectory, null, o, e);
+        int code = ReadCommand.Run(passage, translation, _data, assets ?? ScriptureFixture.AssetDirectory, null, o, e);
         return (code, o.ToString(), e.ToString());
     }
 
     static string Nl => Environment.NewLine;
 
     [Theory]
-    [InlineData(null, "16. For God so loved the world, that he gave his only born Son.")]
-    [InlineData(1, "16. For God so loved the world, that he gave his only begotten Son.")]
-    public void Prints_title_blank_line_and_the_panels_text(int? translation, string verse)
+    [InlineData(null, "John 3:16", "16. For God so loved the world, that he gave his only born Son.")]
+    [InlineData(1, "John 3:16", "16. For God so loved the world, that he gave his only begotten Son.")]
+    // The Reina-Valera's title names the book in Spanish.
+    [InlineData(2, "Juan 3:16", "16. For God so loved the world, that he gave his only born Son.")]
+    public void Prints_title_blank_line_and_the_panels_text(int? translation, string title, string verse)
     {
         var (code, output, error) = Read("JOH 3:16", translation);
         Assert.Equal(0, code);
-        Assert.Equal("John 3:16" + Nl + Nl + verse + Nl, output);
+        Assert.Equal(title + Nl + Nl + verse + Nl, output);
         Assert.Equal("", error);
     }
 
@@ -107,8 +109,10 @@ public class ReadCommandTests : IDisposable
     [Fact]
     public void A_missing_database_is_one_line_too()
     {
-        // The fixture's asset directory has no Reina-Valera.
-        var (code, output, error) = Read("PSA 1", 2);
+        var assets = Directory.CreateDirectory(Path.Combine(_data, "assets")).FullName;
+        foreach (var name in new[] { "resources", "scenes", "fonts", "images", "BIBLE_WEB_v50" })
+            Directory.CreateSymbolicLink(Path.Combine(assets, name), Path.Combine(ScriptureFixture.AssetDirectory, name));
+        var (code, output, error) = Read("PSA 1", 2, assets);
         Assert.Equal((2, ""), (code, output));
         Assert.Contains("BIBLE_RV1909", error);
         Assert.Single(error.TrimEnd().Split(Nl));

@@ -53,6 +53,7 @@ public sealed class MenuSessionTests
         { ["TabChapter", "Key0", "Key1", "Key0", "Key0", "KeyEnter"], "Psalm 100", "1. Shout for joy to Yahweh, all you lands!" },
         { ["TabTranslation", "Translation1", "NextChapterButton"], "Psalm 2", "1. Why do the heathen rage, and the people imagine a vain thing?" },
         { ["TabBooks", "Book_JOH"], "John 1", "1. In the beginning was the Word" },
+        { ["TabTranslation", "Translation2", "TabBooks", "Book_JOH"], "Juan 1", "1. EN el principio era el Verbo" },
     };
 
     [Theory]

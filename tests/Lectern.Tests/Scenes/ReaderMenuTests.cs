@@ -132,6 +132,28 @@ public sealed class ReaderMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_reina_valera_titles_and_lists_its_books_in_spanish_and_the_others_in_english()
+    {
+        var r = Stage();
+        r.OpenTab("TabTranslation");
+        r.Click("Translation2");
+        Assert.Equal("Salmos 1", r.Title);
+        Assert.Contains("RV PSA 1:1.", r.Text);
+        r.OpenTab("TabBooks");
+        string Button(string code) => r.Control("Book_" + code).FindChild("Label")!.Get<TextLabel>()!.text;
+        Assert.Equal(("Juan", "Deut.", "Apocalipsis"), (Button("JOH"), Button("DEU"), Button("REV")));
+        Assert.Null(r.Scene.FindActive("Book_TOB"));
+        r.Click("Book_JOH");
+        Assert.Equal("Juan 1", r.Title);
+
+        r.OpenTab("TabTranslation");
+        r.Click("Translation1");
+        Assert.Equal("John 1", r.Title);
+        r.OpenTab("TabBooks");
+        Assert.Equal(("John", "Deut."), (Button("JOH"), Button("DEU")));
+    }
+
+    [Fact]
     public void A_book_opens_at_chapter_1_and_next_steps_from_there()
     {
         var r = Stage();

@@ -44,7 +44,7 @@ public sealed class MenuStage : IDisposable
         var dir = Directory.CreateTempSubdirectory("lectern-menu-assets-").FullName;
         foreach (var sub in new[] { "resources", "images", "fonts" })
             Directory.CreateSymbolicLink(Path.Combine(dir, sub), Path.Combine(Repo.Assets, sub));
-        foreach (var db in new[] { "BIBLE_WEB_v50", "BIBLE_KJV", "SAVE_GAME_DATA" })
+        foreach (var db in ScriptureFixture.Translations.Select(t => t.Database).Append("SAVE_GAME_DATA").Append(ScriptureFixture.SpanishNames))
             File.CreateSymbolicLink(Path.Combine(dir, db), Path.Combine(ScriptureFixture.AssetDirectory, db));
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.WriteAllText(Path.Combine(dir, "scenes", "Reader.scene.json"), SceneJson);
