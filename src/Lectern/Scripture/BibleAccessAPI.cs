@@ -42,6 +42,32 @@ public sealed class BibleAccessAPI : Component
         _ => "BIBLE_WEB_v50",
     };
 
+    /// <summary>The name of a translation as the reader knows it.</summary>
+    public static string TranslationNameFor(int translation) => translation switch
+    {
+        1 => "King James Version",
+        2 => "Reina-Valera 1909",
+        _ => "World English Bible",
+    };
+
+    /// <summary>The book code a search string names, upper-cased, with "1JN" and "2JN" read as "1JO" and "2JO".</summary>
+    public static string BookOf(string versestring)
+    {
+        var code = BookCodeOf(versestring);
+        return code switch { "1JN" => "1JO", "2JN" => "2JO", _ => code };
+    }
+
+    /// <summary>Whether the translation stored now has the book of <paramref name="versestring"/>.</summary>
+    public bool HasBook(string versestring)
+    {
+        if (dataService == null || !IsForStoredTranslation(dataService)) GetDataService();
+        return dataService!.GetChapters(BookOf(versestring)) != null;
+    }
+
+    /// <summary>"Tobit is not in the King James Version": the book of <paramref name="versestring"/> and the translation stored now.</summary>
+    public string NotInTranslation(string versestring) =>
+        RetrieveTitle(versestring) + " is not in the " + TranslationNameFor(Settings.GetInt(TranslationKey, 0));
+
     /// <summary>Replaces the held service by a new one for the translation stored now.</summary>
     public void GetDataService()
     {
@@ -62,9 +88,7 @@ public sealed class BibleAccessAPI : Component
 
     public string RetrieveVersesBySearchString(string versestring)
     {
-        var code = BookCodeOf(versestring);
-        if (code == "1JN") code = "1JO";
-        else if (code == "2JN") code = "2JO";
+        var code = BookOf(versestring);
         if (versestring.Trim().Length == BookCodes.Length) return RetrieveWholeBook(code);
         var rest = versestring[BookCodes.Length..];
         if (!versestring.Contains(':')) return RetrieveWholeChapter(code, ReadNumber(rest.Trim(), "chapter", versestring));

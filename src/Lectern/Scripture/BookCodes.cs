@@ -66,7 +66,8 @@ public static class BookCodes
         return i >= 0 ? All[i].Name : null;
     }
 
-    static int IndexOf(string code)
+    /// <summary>Position of a code in <see cref="All"/>, or -1 for a code that is not one of the 81.</summary>
+    public static int IndexOf(string code)
     {
         for (int i = 0; i < All.Count; i++) if (All[i].Code == code) return i;
         return -1;

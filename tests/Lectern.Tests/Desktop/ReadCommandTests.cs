@@ -61,9 +61,10 @@ public class ReadCommandTests : IDisposable
     [InlineData("PSA' OR '1'='1", "the chapter \"' OR '1'='1\" is not a whole number")]
     [InlineData("XYZ 1", "no verses in BIBLE_WEB_v50")]
     [InlineData("JOH 3:18-16", "no verses in BIBLE_WEB_v50")]
-    public void An_unreadable_passage_prints_one_line_saying_why_and_exits_2(string passage, string why)
+    [InlineData("TOB 1", "Tobit is not in the King James Version", 1)]
+    public void An_unreadable_passage_prints_one_line_saying_why_and_exits_2(string passage, string why, int? translation = null)
     {
-        var (code, output, error) = Read(passage);
+        var (code, output, error) = Read(passage, translation);
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Equal($"lectern: cannot read \"{passage}\": {why}" + Nl, error);

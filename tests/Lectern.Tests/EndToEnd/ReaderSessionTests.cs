@@ -145,3 +145,32 @@ public sealed class ScrollSessionTests
         Assert.Equal(1f, end.Scrollbar(Scrollbar));
     }
 }
+
+public sealed class BookSessionTests
+{
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
+
+    static IEnumerable<string> Clicks(params string[] nodes) => nodes.SelectMany(n => Click(n));
+
+    static readonly string[] MalachiFour = ["TabBooks", "Book_MAL", "TabChapter", "Key4", "KeyEnter"];
+
+    public static TheoryData<string[], string, string> Crossings() => new()
+    {
+        { [.. MalachiFour, "NextChapterButton"], "Tobit 1", "1. The book of the words of Tobit" },
+        { ["TabTranslation", "Translation1", .. MalachiFour, "ReadOnButton"], "Matthew 1", "1. The book of the generation of Jesus Christ" },
+        { ["TabBooks", "Book_JOH", "PrevChapterButton"], "Luke 24", "1. But on the first day of the week" },
+        // A book the new translation lacks: the panel says so, and the footer goes on from there.
+        { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1"], "Tobit 1", "Tobit is not in the King James Version." },
+        { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1", "NextChapterButton"], "Matthew 1", "1. The book of the generation of Jesus Christ" },
+        { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1", "PrevChapterButton"], "Malachi 4", "1. For, behold, the day cometh" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crossings))]
+    public void The_footer_and_read_on_cross_book_boundaries_of_the_translation(string[] clicks, string title, string opening)
+    {
+        using var program = new ReaderProgram();
+        var dump = program.Run(Script(Clicks(clicks), [TitleIs(title), "dump"]));
+        Assert.StartsWith(opening, dump.Passage);
+    }
+}

@@ -164,8 +164,9 @@ public sealed class ReaderMenuTests : IDisposable
         r.Click("NextChapterButton");
         Assert.Equal("John 2", r.Title);
         r.Click("PrevChapterButton");
-        r.Click("PrevChapterButton");
         Assert.Equal("John 1", r.Title);
+        r.Click("PrevChapterButton");
+        Assert.Equal("Luke 24", r.Title); // the book before, at its last chapter
     }
 
     [Fact]
