@@ -15,7 +15,7 @@ public sealed class ChapterStepper : Component
     public Selectable? nextButton;
     /// <summary>The label of Read on, which says so when nothing follows.</summary>
     public TextLabel? readOnLabel;
-    public string endText = "The end: nothing follows";
+    public string endText = "The end of the Bible";
 
     /// <summary>Labels of an unavailable button keep this much of their opacity.</summary>
     const float UnavailableLabelAlpha = 0.4f;
