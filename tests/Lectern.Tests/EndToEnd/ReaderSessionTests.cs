@@ -38,6 +38,23 @@ public sealed class ReaderSessionTests
         Assert.Equal(("Genesis 2", 3), (next.Title, next.Setting("BiblePlan.Active")));
     }
 
+    const string PlanStatus = "ReaderMenu/Body/PagePlans/PlanStatus";
+
+    [Fact]
+    public void Without_a_plan_next_day_says_none_is_started_and_start_again_restarts_the_active_plan()
+    {
+        using var program = new ReaderProgram();
+        var none = program.Run(Script(Click("TabPlans"), Click("PlanNext"), Click("PlanBack"), ["dump"]), "--date", "2027-04-10");
+        Assert.Equal(("Psalm 1", "No plan is started: choose one of the plans above first."), (none.Title, none.Label(PlanStatus)));
+        Assert.Null(none.Setting("BiblePlan.StepOfPlan"));
+
+        var again = program.Run(Script(
+            Click("TabPlans"), Click("Plan6"), Click("TabPlans"), Click("PlanNext"), Click("PlanNext"),
+            [TitleIs("Romans 3"), $"wait for label {PlanStatus} \"Romans · day 3 of 16\""], Click("PlanRestart"), ["dump"]), "--date", "2027-04-10");
+        Assert.Equal(("Romans 1", 6, 1), (again.Title, again.Setting("BiblePlan.Active"), again.Setting("BiblePlan.StepOfPlan")));
+        Assert.Equal("Romans · day 1 of 16", again.Label(PlanStatus));
+    }
+
 }
 
 public sealed class MenuSessionTests

@@ -41,7 +41,7 @@ public sealed class ReaderMenuTests : IDisposable
         foreach (var name in Enumerable.Range(1, 9).Select(k => "Key" + k).Concat(["KeyEnter", "KeyInput", "KeyClear"])) data.Add("TabChapter", name);
         foreach (var name in new[] { "Book_GEN", "Book_PSA", "Book_TOB", "Book_JOH", "Book_REV" }) data.Add("TabBooks", name);
         foreach (var i in Enumerable.Range(0, 3)) data.Add("TabTranslation", "Translation" + i);
-        foreach (var name in Enumerable.Range(1, 6).Select(p => "Plan" + p).Concat(["PlanReset", "PlanNext", "PlanBack"])) data.Add("TabPlans", name);
+        foreach (var name in Enumerable.Range(1, 6).Select(p => "Plan" + p).Concat(["PlanReset", "PlanRestart", "PlanNext", "PlanBack"])) data.Add("TabPlans", name);
         foreach (var name in new[] { "HideUIButton", "TextSpeedButton", "MusicDropdown", "Music0", "Music1", "Music2" }) data.Add("TabSettings", name);
         return data;
     }
@@ -199,8 +199,13 @@ public sealed class ReaderMenuTests : IDisposable
         r.OpenTab("TabPlans");
         r.Click("PlanNext");
         Assert.Equal("John 2", r.Title);
+        var status = r.Control("PlanStatus").Get<TextLabel>()!;
+        Assert.Equal("Gospel of John · day 2 of 21", status.text);
         r.Click("PlanBack");
         Assert.Equal("John 1", r.Title);
+        r.Click("PlanNext");
+        r.Click("PlanRestart");
+        Assert.Equal(("John 1", 5, "Gospel of John · day 1 of 21"), (r.Title, Settings.GetInt("BiblePlan.Active"), status.text));
         r.Click("PlanReset");
         Assert.Equal("Matthew 1", r.Title);
         Assert.Equal(1, Settings.GetInt("BiblePlan.Active"));

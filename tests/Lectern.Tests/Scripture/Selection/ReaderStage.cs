@@ -100,6 +100,7 @@ public sealed class ReaderStage : IDisposable
         Planner = menu.Add<BiblePlanner>();
         Planner.api = Api;
         Planner.example = Panel;
+        Planner.status = s.CreateNode("PlanStatus", menu).Add<TextLabel>();
 
         Stepper = menu.Add<ChapterStepper>();
         Stepper.example = Panel;
