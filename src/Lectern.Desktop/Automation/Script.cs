@@ -21,10 +21,12 @@ public enum WaitState
     Hover,
     /// <summary>The label at that path reads exactly the text.</summary>
     Label,
+    /// <summary>The scrollbar at that path stands at the value, within <see cref="Script.ScrollbarTolerance"/>.</summary>
+    Scrollbar,
 }
 
 /// <summary>Lets frames pass until a state holds; a state not reached within <see cref="Script.WaitLimit"/> frames stops the run.</summary>
-public sealed record WaitForCommand(int Line, WaitState State, string Target, string Text = "") : ScriptCommand(Line);
+public sealed record WaitForCommand(int Line, WaitState State, string Target, string Text = "", float Value = 0) : ScriptCommand(Line);
 
 /// <summary>Holds the view on a point of a node's collider bounds (fractions from the left and from the bottom).</summary>
 public sealed record LookCommand(int Line, string Target, float U, float V) : ScriptCommand(Line);
@@ -54,6 +56,9 @@ public static class Script
 
     /// <summary>Frames a <c>wait for</c> waits before it gives up: half a minute at the window's rate.</summary>
     public const int WaitLimit = 1800;
+
+    /// <summary>How near a scrollbar must come to the value a <c>wait for scrollbar</c> names.</summary>
+    public const float ScrollbarTolerance = 0.001f;
 
     static Dictionary<string, Key> BuildKeys()
     {
@@ -159,7 +164,7 @@ public static class Script
         }
     }
 
-    const string WaitForUsage = "wait for scene|active|inactive|hover NAME, or wait for label PATH \"TEXT\"";
+    const string WaitForUsage = "wait for scene|active|inactive|hover NAME, wait for label PATH \"TEXT\" or wait for scrollbar PATH VALUE";
 
     /// <summary>"wait for STATE NAME": the name is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
     static WaitForCommand ParseWaitFor(string line, string[] w, int n, Func<string, ScriptException> bad)
@@ -172,11 +177,20 @@ public static class Script
             "inactive" => WaitState.Inactive,
             "hover" => WaitState.Hover,
             "label" => WaitState.Label,
+            "scrollbar" => WaitState.Scrollbar,
             _ => throw bad($"unknown state '{w[2]}' ({WaitForUsage})"),
         };
         // Past "wait", "for" and the state's word, whatever blanks stand between them.
         int at = line.IndexOf(w[2], line.IndexOf(w[1], w[0].Length, StringComparison.Ordinal) + w[1].Length, StringComparison.Ordinal) + w[2].Length;
         var rest = line[at..].Trim();
+        if (state == WaitState.Scrollbar)
+        {
+            int blank = rest.LastIndexOf(' ');
+            if (blank <= 0) throw bad("expected wait for scrollbar PATH VALUE");
+            if (!float.TryParse(rest[(blank + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+                throw bad($"'{rest[(blank + 1)..]}' is not a number");
+            return new WaitForCommand(n, state, rest[..blank].Trim(), Value: value);
+        }
         if (state != WaitState.Label) return new WaitForCommand(n, state, rest);
         int quote = rest.IndexOf('"');
         if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad($"expected wait for label PATH \"TEXT\"");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using GazeInput;
 using Lectern.Desktop.Input;
@@ -86,6 +87,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         WaitState.Hover => VREventSystem.GetCurrent() is { IsDestroyed: false, TakesClicks: true } gaze
             && gaze.HoveredItem is { } item && item.Node == Find(scene, wait.Target),
         WaitState.Label => scene.FindByPath(wait.Target)?.Get<TextLabel>()?.text == wait.Text,
+        WaitState.Scrollbar => scene.FindByPath(wait.Target)?.Get<Scrollbar>() is { } bar && MathF.Abs(bar.value - wait.Value) <= Script.ScrollbarTolerance,
         _ => false,
     };
 
@@ -95,6 +97,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         WaitState.Active => $"an active node '{wait.Target}'",
         WaitState.Inactive => $"no active node '{wait.Target}'",
         WaitState.Hover => $"the gaze to hover '{wait.Target}'",
+        WaitState.Scrollbar => string.Create(CultureInfo.InvariantCulture, $"the scrollbar '{wait.Target}' to stand at {wait.Value}"),
         _ => $"the label '{wait.Target}' to read \"{wait.Text}\"",
     };
 
@@ -105,6 +108,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         WaitState.Active => "there is none",
         WaitState.Inactive => "it is still active",
         WaitState.Hover => VREventSystem.GetCurrent()?.HoveredItem is { } item ? $"it hovers '{item.Node.Path}'" : "it hovers nothing",
+        WaitState.Scrollbar => scene.FindByPath(wait.Target)?.Get<Scrollbar>() is { } bar
+            ? string.Create(CultureInfo.InvariantCulture, $"it stands at {bar.value}") : "there is no such scrollbar",
         _ => scene.FindByPath(wait.Target)?.Get<TextLabel>() is { } label ? $"it reads \"{label.text}\"" : "there is no such label",
     };
 

@@ -152,6 +152,18 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         if (next != y) rt.anchoredPosition = rt.anchoredPosition with { Y = next };
     }
 
+    /// <summary>Where the text stands: 0 at its start, 1 at its end, as the scrollbar shows it.</summary>
+    public float ScrollPosition => 1f - __desiredScrollValue;
+
+    /// <summary>Puts the text at <paramref name="position"/> (0 its start, 1 its end) at once, without gliding there.</summary>
+    public void ScrollTo(float position)
+    {
+        __desiredScrollValue = 1f - Math.Clamp(position, 0f, 1f);
+        TheScrollbar!.value = 1f - __desiredScrollValue;
+        var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
+        rt.anchoredPosition = rt.anchoredPosition with { Y = rt.sizeDelta.Y * (1f - __desiredScrollValue) };
+    }
+
     /// <summary>Called after the text changed, with its new line count: puts the panel back at the start.</summary>
     public void TxtChangeEvent(int noof_lines)
     {

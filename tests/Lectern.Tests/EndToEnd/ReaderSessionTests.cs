@@ -132,6 +132,44 @@ public sealed class RestartSessionTests
 
 }
 
+public sealed class PlaceSessionTests
+{
+    const string Scrollbar = Sessions.Scrollbar;
+
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
+
+    [Fact]
+    public void John_3_scrolled_is_where_the_reader_opens_after_the_back_action_and_after_a_restart()
+    {
+        using var program = new ReaderProgram();
+        // Scrolled by gaze, then the back action reloads the scene, which keeps the place on the way out.
+        var before = program.Run(Script(
+            Click("TabBooks"), Click("Book_JOH"), Click("NextChapterButton"), Click("NextChapterButton"), [TitleIs("John 3")],
+            ["look ReadingPanel 0.5 0.4", "wait for hover ReadingPanel", "key SPACE 60", "look TabRead", "dump", "key ESCAPE", "wait for scene Sanctuary", TitleIs("John 3")]));
+        float scrolled = before.Scrollbar(Scrollbar);
+        Assert.InRange(scrolled, 0.05f, 0.95f);
+        Assert.Equal((58, 3), (before.Setting("Reader.Book"), before.Setting("Reader.Chapter")));
+
+        // A restart opens there, and so does the back action's reload after it.
+        string at = scrolled.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The gaze leaves the panel first: held while it rests there, any key scrolls it.
+        var after = program.Run(Script([$"wait for scrollbar {Scrollbar} {at}", TitleIs("John 3"), "look TabRead", "key ESCAPE", "wait for scene Sanctuary", $"wait for scrollbar {Scrollbar} {at}", "dump"]));
+        Assert.Equal("John 3", after.Title);
+        Assert.Equal(scrolled, after.Setting("Reader.Scroll")!.Value / 10000f, 3);
+    }
+
+    [Fact]
+    public void On_a_new_day_of_the_active_plan_its_chapter_wins_over_the_kept_place()
+    {
+        using var program = new ReaderProgram();
+        program.Run(Script(Click("TabPlans"), Click("Plan5"), Click("TabBooks"), Click("Book_ROM"), [TitleIs("Romans 1")]), "--date", "2027-04-10");
+        var sameDay = program.Run(Script([TitleIs("Romans 1"), "dump"]), "--date", "2027-04-10");
+        Assert.Equal(5, sameDay.Setting("BiblePlan.Active"));
+        var nextDay = program.Run(Script([TitleIs("John 2"), "dump"]), "--date", "2027-04-11");
+        Assert.Equal((58, 2), (nextDay.Setting("Reader.Book"), nextDay.Setting("Reader.Chapter")));
+    }
+}
+
 public sealed class ScrollSessionTests
 {
     const string Scrollbar = Sessions.Scrollbar;

@@ -27,6 +27,7 @@ public sealed class ScriptTests
             wait for active ReaderMenu/Body
             wait for inactive Key1
             wait for label ReadingPanel/Title "Salmos 23 "
+            wait for scrollbar ReadingPanel/Scrollbar 0.25
             quit
             """);
         Assert.Equal(new ScriptCommand[]
@@ -46,7 +47,8 @@ public sealed class ScriptTests
             new WaitForCommand(15, WaitState.Active, "ReaderMenu/Body"),
             new WaitForCommand(16, WaitState.Inactive, "Key1"),
             new WaitForCommand(17, WaitState.Label, "ReadingPanel/Title", "Salmos 23 "),
-            new QuitCommand(18),
+            new WaitForCommand(18, WaitState.Scrollbar, "ReadingPanel/Scrollbar", Value: 0.25f),
+            new QuitCommand(19),
         }, commands);
     }
 
@@ -68,6 +70,8 @@ public sealed class ScriptTests
     [InlineData("wait for focus Key1", 1, "unknown state 'focus'")]
     [InlineData("wait for label ReadingPanel/Title Psalm 1", 1, "wait for label PATH \"TEXT\"")]
     [InlineData("wait for label \"Psalm 1\"", 1, "wait for label PATH \"TEXT\"")]
+    [InlineData("wait for scrollbar ReadingPanel/Scrollbar", 1, "wait for scrollbar PATH VALUE")]
+    [InlineData("wait for scrollbar ReadingPanel/Scrollbar half", 1, "'half' is not a number")]
     public void A_bad_line_is_reported_with_its_number(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "s.txt"));

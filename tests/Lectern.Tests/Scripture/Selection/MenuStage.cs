@@ -24,7 +24,9 @@ public sealed class MenuStage : IDisposable
         { "name": "ReadingPanel", "template": "ReadingPanel", "layer": "UI", "position": [0, 1.6, 2.5],
           "components": [
             { "type": "BibleAccessAPI" },
-            { "type": "BibleAccessExample", "Text": "ReadingPanel/TextArea/Passage", "Title": "ReadingPanel/Title" }
+            { "type": "BibleAccessExample", "Text": "ReadingPanel/TextArea/Passage", "Title": "ReadingPanel/Title",
+              "scroller": "ReadingPanel#Quill_PanelControllerScrollText", "resizeContentToFitScrollView": true },
+            { "type": "KeptPlace" }
           ] },
         { "name": "Music", "template": "MusicTracks" },
         { "name": "SceneConfigurator", "components": [ { "type": "SceneConfigurator", "BibleText": "ReadingPanel", "BiblePassage": "PSA 1" } ] },
@@ -61,6 +63,7 @@ public sealed class MenuStage : IDisposable
     public Node Camera { get; }
     public VREventSystem Gaze { get; }
     public BibleAccessExample Panel { get; }
+    public Quill_PanelControllerScrollText Scroller => Panel.Node.Get<Quill_PanelControllerScrollText>()!;
     public Node Menu { get; }
 
     /// <param name="dataDirectory">The data directory of an earlier run, for a restart.</param>
