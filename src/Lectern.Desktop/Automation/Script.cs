@@ -64,7 +64,7 @@ public static class Script
     {
         var keys = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
         {
-            ["SPACE"] = Key.Space, ["ENTER"] = Key.Enter, ["ESCAPE"] = Key.Escape,
+            ["SPACE"] = Key.Space, ["ENTER"] = Key.Enter, ["ESCAPE"] = Key.Escape, ["BACKSPACE"] = Key.Backspace, ["LCTRL"] = Key.LeftControl,
             ["UP"] = Key.Up, ["DOWN"] = Key.Down, ["LEFT"] = Key.Left, ["RIGHT"] = Key.Right,
         };
         for (char c = 'A'; c <= 'Z'; c++) keys[c.ToString()] = Enum.Parse<Key>(c.ToString());
@@ -138,7 +138,7 @@ public static class Script
             case "key":
                 Count(1, 2, "key NAME [N]");
                 if (!Keys.TryGetValue(w[1], out var key))
-                    throw Bad($"unknown key '{w[1]}' (SPACE, ENTER, ESCAPE, UP, DOWN, LEFT, RIGHT, A-Z, D0-D9)");
+                    throw Bad($"unknown key '{w[1]}' (SPACE, ENTER, ESCAPE, BACKSPACE, LCTRL, UP, DOWN, LEFT, RIGHT, A-Z, D0-D9)");
                 return new KeyCommand(n, key, Frames(2));
             case "mouse":
                 Count(1, 2, "mouse left|right [N]");

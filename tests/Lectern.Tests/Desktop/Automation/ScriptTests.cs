@@ -17,6 +17,7 @@ public sealed class ScriptTests
 
             key SPACE
             key d7 3
+            key BACKSPACE
             mouse left
             mouse right 2
             move 10 -4.5
@@ -37,18 +38,19 @@ public sealed class ScriptTests
             new LookCommand(4, "Room/ReadingPanel", 0.25f, 1f),
             new KeyCommand(6, Key.Space, 1),
             new KeyCommand(7, Key.D7, 3),
-            new MouseCommand(8, Key.Mouse0, 1),
-            new MouseCommand(9, Key.Mouse1, 2),
-            new MoveCommand(10, 10, -4.5f),
-            new ScreenshotCommand(11, "/tmp/a b.png"),
-            new DumpCommand(12, "out.json"),
-            new WaitForCommand(13, WaitState.Scene, "Sanctuary"),
-            new WaitForCommand(14, WaitState.Hover, "Item 2: Evening Psalm"),
-            new WaitForCommand(15, WaitState.Active, "ReaderMenu/Body"),
-            new WaitForCommand(16, WaitState.Inactive, "Key1"),
-            new WaitForCommand(17, WaitState.Label, "ReadingPanel/Title", "Salmos 23 "),
-            new WaitForCommand(18, WaitState.Scrollbar, "ReadingPanel/Scrollbar", Value: 0.25f),
-            new QuitCommand(19),
+            new KeyCommand(8, Key.Backspace, 1),
+            new MouseCommand(9, Key.Mouse0, 1),
+            new MouseCommand(10, Key.Mouse1, 2),
+            new MoveCommand(11, 10, -4.5f),
+            new ScreenshotCommand(12, "/tmp/a b.png"),
+            new DumpCommand(13, "out.json"),
+            new WaitForCommand(14, WaitState.Scene, "Sanctuary"),
+            new WaitForCommand(15, WaitState.Hover, "Item 2: Evening Psalm"),
+            new WaitForCommand(16, WaitState.Active, "ReaderMenu/Body"),
+            new WaitForCommand(17, WaitState.Inactive, "Key1"),
+            new WaitForCommand(18, WaitState.Label, "ReadingPanel/Title", "Salmos 23 "),
+            new WaitForCommand(19, WaitState.Scrollbar, "ReadingPanel/Scrollbar", Value: 0.25f),
+            new QuitCommand(20),
         }, commands);
     }
 
