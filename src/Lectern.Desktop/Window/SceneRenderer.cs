@@ -49,13 +49,13 @@ sealed class SceneRenderer : IDisposable
         _canvases.Forget(canvases.ToHashSet());
 
         ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
-        if (camera != null) Draw3D(scene, camera, canvases);
+        if (camera != null) Draw3D(scene, camera, canvases, width / (float)Math.Max(height, 1));
         foreach (var fade in scene.FindAll<ViewFade>())
             if (fade.IsActiveAndEnabled && fade.Alpha > 0)
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
     }
 
-    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases)
+    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, float aspect)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -71,7 +71,8 @@ sealed class SceneRenderer : IDisposable
         SetLight(scene, rc.Position);
 
         BeginMode3D(rc);
-        var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null).ToList();
+        var view = new ViewVolume(camera, aspect);
+        var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (IsSky(r) || view.Sees(r.WorldBounds))).ToList();
 
         foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A >= 1f)) DrawMesh(r);
 

@@ -83,5 +83,22 @@ public sealed class Dump(string json)
 
     public string Title => Label("ReadingPanel/Title");
 
+    /// <summary>A dump written by a "dump PATH" line of its own.</summary>
+    public static Dump Read(string path) => new(File.ReadAllText(path));
+
+    JsonElement Node(string path) =>
+        _root.GetProperty("nodes").EnumerateArray().First(n => n.GetProperty("path").GetString() == path);
+
+    public IEnumerable<string> NodePaths => _root.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()!);
+
+    /// <summary>Whether the node at <paramref name="path"/> is active in the scene.</summary>
+    public bool Active(string path) => Node(path).GetProperty("active").GetBoolean();
+
+    public System.Numerics.Vector3 Position(string path)
+    {
+        var p = Node(path).GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return new System.Numerics.Vector3(p[0], p[1], p[2]);
+    }
+
     public string Passage => Label("ReadingPanel/TextArea/Passage");
 }

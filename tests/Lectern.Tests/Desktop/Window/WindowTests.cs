@@ -20,18 +20,10 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class WindowTests
 {
     /// <summary>The screenshot's pixels, read back without a window.</summary>
-    static unsafe (int width, int height, RL.Color[] pixels) Read(string png)
+    static (int width, int height, RL.Color[] pixels) Read(string png)
     {
-        var img = RL.Raylib.LoadImage(png);
-        try
-        {
-            var colours = RL.Raylib.LoadImageColors(img);
-            var copy = new RL.Color[img.Width * img.Height];
-            for (int i = 0; i < copy.Length; i++) copy[i] = colours[i];
-            RL.Raylib.UnloadImageColors(colours);
-            return (img.Width, img.Height, copy);
-        }
-        finally { RL.Raylib.UnloadImage(img); }
+        var p = Png.Read(png);
+        return (p.Width, p.Height, p.Pixels);
     }
 
     static RL.Color At((int width, int height, RL.Color[] pixels) shot, float x, float y) =>
