@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Lectern.Runtime;
+using Lectern.Tools;
 
 namespace Lectern.Benchmarks;
 
@@ -12,17 +13,10 @@ public class FrameBench
 {
     World _sanctuary = null!, _empty = null!;
 
-    static string Assets()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return Path.Combine(d.FullName, "assets");
-        throw new InvalidOperationException("Lectern.slnx not found above " + AppContext.BaseDirectory);
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        var assets = Assets();
+        var assets = RepositoryRoot.Assets();
         _empty = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = null, RandomSeed = 1 });
         _empty.Show(new Scene("Empty"));
         _empty.Run(10);

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using GazeInput;
 using Lectern.Interaction;
 using Lectern.Runtime;
+using Lectern.Tools;
 
 namespace Lectern.Benchmarks;
 
@@ -20,13 +21,6 @@ public class GazeFrameBench
     World _empty = null!;
     World _reading = null!;
 
-    static string Assets()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return Path.Combine(d.FullName, "assets");
-        throw new DirectoryNotFoundException("no Lectern.slnx above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>A long passage: 2,500 numbered lines of verse-like text.</summary>
     static string LongPassage() =>
         string.Join("\r\n", Enumerable.Range(1, 2500).Select(v => $"{v}. Your word is a lamp to my feet, and a light for my path."));
@@ -34,13 +28,12 @@ public class GazeFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = new World(new WorldOptions { AssetDirectory = Assets(), DataDirectory = null });
+        _empty = new World(new WorldOptions { AssetDirectory = RepositoryRoot.Assets(), DataDirectory = null });
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
-        VREventSystem.curEventSystem = null;
-        _reading = new World(new WorldOptions { AssetDirectory = Assets(), DataDirectory = null });
-        var source = new SceneFileSource(Assets());
+        _reading = new World(new WorldOptions { AssetDirectory = RepositoryRoot.Assets(), DataDirectory = null });
+        var source = new SceneFileSource(RepositoryRoot.Assets());
         _reading.SceneSource = source;
         var scene = new Scene("Sanctuary");
         var camera = scene.CreateNode("Main Camera");

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using GazeInput;
 using Lectern.Runtime;
 using Lectern.Scripture;
+using Lectern.Tools;
 
 namespace Lectern.Benchmarks;
 
@@ -21,14 +22,11 @@ public class SanctuaryFrameBench
     public void Setup()
     {
         _assets = ScriptureBenchData.BuildAssets();
-        foreach (var folder in new[] { "scenes", "resources", "images" })
-            CopyFolder(Path.Combine(ScriptureBenchData.RepoAssets(), folder), Path.Combine(_assets, folder));
 
         _empty = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = null });
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
-        VREventSystem.curEventSystem = null;
         _reading = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = null });
         _reading.SceneSource = new SceneFileSource(_assets);
         var scene = _reading.LoadSceneNow(1);
@@ -40,12 +38,6 @@ public class SanctuaryFrameBench
         camera.Node.Get<Lectern.Device.SimpleSmoothMouseLook2>()!.Enabled = false;
         camera.Transform.LookAt(new Vector3(box.Center.X, box.Min.Y + 0.5f * box.Size.Y, box.Center.Z));
         _reading.Run(120, 0.02f);
-    }
-
-    static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
     }
 
     [GlobalCleanup]

@@ -67,12 +67,11 @@ public class ScripturePanelBench
         _assets = ScriptureBenchData.BuildAssets();
         _data = Directory.CreateTempSubdirectory("lectern-bench-data-").FullName;
         _runtime = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 });
-        var scene = _runtime.Show(new Scene("Bench"));
-        _panel = ReadingPanel.Build(scene);
+        _panel = ReadingPanel.Show(_runtime);
         _panel.SetBibleText("PSA 119");
         _text = _panel.Text!.text;
-        var other = ReadingPanel.Build(scene);
-        _label = other.Text!;
+        // The passage label of a second copy of the panel, for the text laid out alone.
+        _label = _runtime.Instantiate(ReadingPanel.TemplateName)!.FindChild("TextArea/Passage")!.Get<TextLabel>()!;
     }
 
     [GlobalCleanup]

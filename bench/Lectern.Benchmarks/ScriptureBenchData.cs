@@ -7,18 +7,10 @@ namespace Lectern.Benchmarks;
 /// <summary>The WEB export when it is in assets/scripture, else a synthetic text of the same shape and size.</summary>
 static class ScriptureBenchData
 {
-    public static string RepoAssets()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return Path.Combine(d.FullName, "assets");
-        throw new DirectoryNotFoundException("no Lectern.slnx above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>A verse-per-line file to build from (gzip-compressed when it is the real export).</summary>
     public static string Export(string workDirectory)
     {
-        var dir = Path.Combine(RepoAssets(), "scripture");
+        var dir = Path.Combine(RepositoryRoot.Assets(), "scripture");
         if (Directory.Exists(dir))
         {
             var web = Directory.GetFiles(dir, "*" + ScriptureDatabaseBuilder.ExportSuffix)
@@ -52,15 +44,14 @@ static class ScriptureBenchData
         return sb.ToString();
     }
 
-    /// <summary>An asset directory with a built "BIBLE_WEB_v50" and the fonts.</summary>
+    /// <summary>An asset directory with a built "BIBLE_WEB_v50" beside the repository's scenes, templates, images and fonts.</summary>
     public static string BuildAssets()
     {
         var assets = Directory.CreateTempSubdirectory("lectern-bench-assets-").FullName;
         var export = Export(assets);
         ScriptureDatabaseBuilder.BuildTranslation(export, Path.Combine(assets, "BIBLE_WEB_v50"));
-        var fonts = Path.Combine(assets, "fonts");
-        Directory.CreateDirectory(fonts);
-        foreach (var f in Directory.GetFiles(Path.Combine(RepoAssets(), "fonts"))) File.Copy(f, Path.Combine(fonts, Path.GetFileName(f)));
+        foreach (var sub in new[] { "scenes", "resources", "images", "fonts" })
+            Directory.CreateSymbolicLink(Path.Combine(assets, sub), Path.Combine(RepositoryRoot.Assets(), sub));
         return assets;
     }
 }

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Lectern.Runtime;
+using Lectern.Tools;
 
 namespace Lectern.Benchmarks;
 
@@ -19,8 +20,6 @@ public class StartupBench
     public void Setup()
     {
         _assets = ScriptureBenchData.BuildAssets();
-        foreach (var sub in new[] { "scenes", "resources", "images" })
-            Directory.CreateSymbolicLink(Path.Combine(_assets, sub), Path.Combine(ScriptureBenchData.RepoAssets(), sub));
         _data = Directory.CreateTempSubdirectory("lectern-bench-start-").FullName;
         ReadingSceneStart(); // the first start copies the database into the data directory
     }

@@ -1,6 +1,7 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Lectern.Runtime;
+using Lectern.Tools;
 
 namespace Lectern.Benchmarks;
 
@@ -17,10 +18,7 @@ public class TextLayoutBench
     [GlobalSetup]
     public void Setup()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Lectern.slnx"))) dir = dir.Parent;
-        var path = Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("no Lectern.slnx above the benchmark"),
-            "assets", "fonts", "CrimsonText-Roman.ttf");
+        var path = Path.Combine(RepositoryRoot.Assets(), "fonts", "CrimsonText-Roman.ttf");
         _font = new FontAsset("CrimsonText-Roman", path);
         _metrics = FontMetrics.Of(_font);
         var sb = new StringBuilder();

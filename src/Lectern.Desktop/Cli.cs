@@ -5,13 +5,17 @@ using Lectern.Runtime;
 namespace Lectern.Desktop;
 
 /// <summary>
-/// The command line of <c>lectern</c>. Every failure ends with one line on standard error and a
-/// non-zero exit code: 1 for a bad option, a missing scene or no window; 2 for a script that cannot run.
+/// The command line of <c>lectern</c>. Every failure ends with one line on standard error and one of
+/// <see cref="ExitCodes"/>: a bad option or value is <see cref="ExitCodes.BadInput"/>; a folder or file that is
+/// missing or cannot be read or written is <see cref="ExitCodes.Failed"/>; a failure met while running carries its own.
 /// </summary>
 public static class Cli
 {
     /// <summary>Opens the window (or runs headless) for the parsed options; tests replace it to run without Raylib.</summary>
     public delegate IFrontEnd? FrontEndFactory(LaunchOptions options);
+
+    /// <summary>The eye distances a stereo view accepts, in millimetres: children's to the widest adults'.</summary>
+    const float MinIpd = 40, MaxIpd = 80;
 
     public static int Run(string[] args, TextWriter output, TextWriter error,
         Func<string, ISceneSource>? sceneSources = null, FrontEndFactory? frontEnds = null)
@@ -29,9 +33,12 @@ public static class Cli
         var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
         var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
         var date = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
+        var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
+        var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
+        var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
 
         var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
-        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date })
+        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens })
             root.Options.Add(o);
 
         var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
@@ -48,9 +55,8 @@ public static class Cli
         {
             int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;
             if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
-            if (!TryDate(r.GetValue(readDate), error, out var day)) return 1;
-            if (day != null) Clock.TodayOverride = day;
-            return Scripture.ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
+            if (!TryDate(r.GetValue(readDate), error, out var day)) return ExitCodes.BadInput;
+            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
         });
         root.SetAction(r =>
         {
@@ -65,13 +71,17 @@ public static class Cli
                 Script = r.GetValue(script),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
+                Stereo = r.GetValue(stereo) || r.GetResult(ipd) != null || r.GetValue(lens),
+                IpdMillimetres = r.GetResult(ipd) != null ? r.GetValue(ipd) : Window.StereoView.DefaultIpdMillimetres,
+                Lens = r.GetValue(lens),
             };
             if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");
             if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");
-            if (!TryDate(r.GetValue(date), error, out var day)) return 1;
-            if (!Directory.Exists(o.AssetDir)) return Fail(error, $"the asset directory {o.AssetDir} does not exist");
-            if (o.Script != null && !File.Exists(o.Script)) return Fail(error, $"the script {o.Script} does not exist");
-            Clock.TodayOverride = day;
+            if (o.IpdMillimetres is < MinIpd or > MaxIpd || !float.IsFinite(o.IpdMillimetres))
+                return Fail(error, string.Create(CultureInfo.InvariantCulture, $"--ipd must be between {MinIpd} and {MaxIpd} millimetres, not {o.IpdMillimetres}"));
+            if (!TryDate(r.GetValue(date), error, out var day)) return ExitCodes.BadInput;
+            if (!Directory.Exists(o.AssetDir)) return Fail(error, $"the asset directory {o.AssetDir} does not exist", ExitCodes.Failed);
+            if (o.Script != null && !File.Exists(o.Script)) return Fail(error, $"the script {o.Script} does not exist", ExitCodes.Failed);
             return Launch(o with { Date = day }, sceneSources, frontEnds, error);
         });
 
@@ -79,7 +89,7 @@ public static class Cli
         if (parsed.Errors.Count > 0)
         {
             error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
-            return 1;
+            return ExitCodes.BadInput;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
@@ -88,24 +98,22 @@ public static class Cli
     {
         // Every line goes to the log file in the data directory; the terminal only hears of trouble.
         var console = new ConsoleSink(LogLevel.Warning);
-        Log.AddSink(console);
         IFrontEnd? frontEnd = null;
         try
         {
             var source = sceneSources(o.AssetDir);
             frontEnd = frontEnds(o);
-            using var session = new Session(o, source, frontEnd);
+            using var session = new Session(o, source, frontEnd, [console]);
             return session.Run();
         }
         catch (RunException e) { return Fail(error, e.Message, e.ExitCode); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            return Fail(error, e.Message);
+            return Fail(error, e.Message, ExitCodes.Failed);
         }
         finally
         {
             frontEnd?.Dispose();
-            Log.RemoveSink(console);
         }
     }
 
@@ -118,7 +126,7 @@ public static class Cli
         return false;
     }
 
-    static int Fail(TextWriter error, string message, int code = 1)
+    static int Fail(TextWriter error, string message, int code = ExitCodes.BadInput)
     {
         error.WriteLine("lectern: " + message);
         return code;

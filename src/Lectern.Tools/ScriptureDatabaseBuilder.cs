@@ -111,10 +111,17 @@ public static class ScriptureDatabaseBuilder
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outPath))!);
         var tmp = outPath + ".tmp";
-        if (File.Exists(tmp)) File.Delete(tmp);
-        var service = DataService.OpenFile(tmp);
-        try { service.CreateSaveGameDatabaseData(); }
-        finally { service.CloseConnection(); }
-        File.Move(tmp, outPath, overwrite: true);
+        try
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+            var service = DataService.OpenFile(tmp);
+            try { service.CreateSaveGameDatabaseData(); }
+            finally { service.CloseConnection(); }
+            File.Move(tmp, outPath, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
     }
 }

@@ -1,106 +1,49 @@
-using Lectern.Scripture;
-using Lectern.Tools.Export;
+using System.CommandLine;
 
 namespace Lectern.Tools;
 
-/// <summary>The subcommands of lectern-tools.</summary>
+/// <summary>
+/// The command line of <c>lectern-tools</c>. A usage error ends with one line on standard error naming the
+/// problem and exit code 1; each command's action returns one of <see cref="ExitCodes"/>.
+/// </summary>
+/// <remarks>
+/// To add a command: write a class NameCommand with <c>public static Command Create(ToolContext context)</c>,
+/// in the folder of what it prepares (Export/ for exports, this folder otherwise), and add its Create to
+/// <see cref="Commands"/>. Its help comes from the command's and options' descriptions.
+/// </remarks>
 public static class Tools
 {
-    const string Usage =
-        "usage: lectern-tools export-sword [--out DIR] [--module NAME]... [--verify]\n" +
-        "       lectern-tools convert-vpl DIR\n" +
-        "       lectern-tools build-db [--source DIR] [--out DIR]";
+    public const string ProgramName = "lectern-tools";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
-    {
-        if (args.Length == 0) { error.WriteLine(Usage); return 1; }
-        var rest = args[1..];
-        switch (args[0])
-        {
-            case "export-sword": return ExportSwordCommand.Run(rest, output, error);
-            case "convert-vpl": return ConvertVpl(rest, output, error);
-            case "build-db": return BuildDb(rest, output, error);
-            default:
-                error.WriteLine($"unknown command '{args[0]}'");
-                error.WriteLine(Usage);
-                return 1;
-        }
-    }
+    /// <summary>Every command, in the order the help lists them.</summary>
+    static readonly Func<ToolContext, Command>[] Commands =
+    [
+        BuildDbCommand.Create,
+        ConvertVplCommand.Create,
+        Export.ExportSwordCommand.Create,
+    ];
 
-    /// <summary>Runs the verse-per-line conversion on the default file names inside DIR.</summary>
-    public static int ConvertVpl(string[] args, TextWriter output, TextWriter error)
-    {
-        if (args.Length != 1) { error.WriteLine("usage: lectern-tools convert-vpl DIR"); return 1; }
-        var dir = args[0];
-        var parser = new ParseVPLText();
-        try
-        {
-            parser.Convert(dir, output.WriteLine);
-            output.WriteLine($"wrote {parser.output_file}, {parser.output_chapterdata_file} and {parser.output_bookdata_file} in {dir}");
-            return 0;
-        }
-        catch (VplFormatException e) { error.WriteLine(Path.Combine(dir, e.File) + $", line {e.LineNumber}: {e.Problem}"); }
-        catch (IOException e) { error.WriteLine(e.Message); }
-        catch (UnauthorizedAccessException e) { error.WriteLine(e.Message); }
-        return 1;
-    }
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, new ToolContext(output, error));
 
-    public static int BuildDb(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, ToolContext context)
     {
-        string? source = null, outDir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] is "--source" or "--out" && i + 1 < args.Length)
-            {
-                if (args[i] == "--source") source = args[++i]; else outDir = args[++i];
-            }
-            else { error.WriteLine($"build-db: unexpected argument '{args[i]}'; usage: lectern-tools build-db [--source DIR] [--out DIR]"); return 1; }
-        }
-        source ??= DefaultSource();
-        outDir ??= Lectern.Runtime.WorldOptions.DefaultAssetDirectory();
-        if (source == null || !Directory.Exists(source))
-        {
-            error.WriteLine($"build-db: the export directory {source ?? "assets/scripture"} does not exist; pass --source DIR");
-            return 1;
-        }
-        var exports = Directory.GetFiles(source, "*" + ScriptureDatabaseBuilder.ExportSuffix).Order(StringComparer.Ordinal).ToList();
-        if (exports.Count == 0)
-        {
-            error.WriteLine($"build-db: no *{ScriptureDatabaseBuilder.ExportSuffix} exports in {source}");
-            return 1;
-        }
-        foreach (var export in exports)
-        {
-            var db = ScriptureDatabaseBuilder.DatabaseFor(export);
-            if (db == null)
-            {
-                error.WriteLine($"build-db: {export} is not one of the exports (expected one of {string.Join(", ", ScriptureDatabaseBuilder.KnownExportNames)})");
-                return 1;
-            }
-            output.WriteLine($"{db}: building from {Path.GetFileName(export)}");
-            try
-            {
-                var r = ScriptureDatabaseBuilder.BuildTranslation(export, Path.Combine(outDir, db), line => output.WriteLine($"{db}: {line}"));
-                output.WriteLine($"{db}: {r.Verses} verses, {r.Books} books, {r.PlanSteps} plan steps, written to {Path.Combine(outDir, db)}");
-            }
-            catch (VplFormatException e) { error.WriteLine($"build-db: {Path.Combine(source, e.File)}, line {e.LineNumber}: {e.Problem}"); return 1; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SQLite.SQLiteException)
-            {
-                error.WriteLine($"build-db: {db}: {e.Message}");
-                return 1;
-            }
-        }
-        ScriptureDatabaseBuilder.BuildSaveGame(Path.Combine(outDir, ScriptureDatabaseBuilder.SaveGameDatabase));
-        output.WriteLine($"{ScriptureDatabaseBuilder.SaveGameDatabase}: written to {Path.Combine(outDir, ScriptureDatabaseBuilder.SaveGameDatabase)}");
-        return 0;
-    }
+        var root = new RootCommand("Prepares Lectern's scripture data: the exports and the databases built from them");
+        foreach (var create in Commands) root.Subcommands.Add(create(context));
 
-    /// <summary>assets/scripture of the repository above the working directory or the tool.</summary>
-    static string? DefaultSource()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return Path.Combine(d.FullName, "assets", "scripture");
-        return null;
+        root.SetAction(_ =>
+        {
+            // Without a command the list of commands is the answer, on standard error: nothing was done.
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = context.Error });
+            return ExitCodes.BadInput;
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            var command = parsed.CommandResult.Command == root ? ProgramName : $"{ProgramName} {parsed.CommandResult.Command.Name}";
+            context.Error.WriteLine($"{command}: {parsed.Errors[0].Message} (see {command} --help)");
+            return ExitCodes.BadInput;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = context.Output, Error = context.Error, EnableDefaultExceptionHandler = false });
     }
 }

@@ -23,6 +23,16 @@ public sealed record DumpCommand(int Line, string Path) : ScriptCommand(Line);
 
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 
+/// <summary>What an <c>until</c> line waits for: a log line, or a label's text, that holds <see cref="UntilCommand.Text"/>.</summary>
+public enum UntilKind { Log, Text }
+
+/// <summary>Lets frames pass until the state it names is reached, at most <see cref="MaxFrames"/> of them.</summary>
+public sealed record UntilCommand(int Line, UntilKind Kind, string Text) : ScriptCommand(Line)
+{
+    /// <summary>A minute at the program's 60 frames a second; a state that takes longer counts as never reached.</summary>
+    public const int MaxFrames = 3600;
+}
+
 /// <summary>A script line that cannot be run; the message names the file and the line.</summary>
 public sealed class ScriptException(string message) : Exception(message);
 
@@ -131,6 +141,16 @@ public static class Script
             case "quit":
                 Count(0, 0, "quit");
                 return new QuitCommand(n);
+            case "until":
+                if (w.Length < 3) throw Bad("expected until log TEXT or until text TEXT");
+                var kind = w[1].ToLowerInvariant() switch
+                {
+                    "log" => UntilKind.Log,
+                    "text" => UntilKind.Text,
+                    _ => throw Bad($"unknown state '{w[1]}' (log or text)"),
+                };
+                // The text is the rest of the line, blanks and all.
+                return new UntilCommand(n, kind, line[(line.IndexOf(w[1], w[0].Length, StringComparison.Ordinal) + w[1].Length)..].Trim());
             default:
                 throw Bad($"unknown command '{w[0]}'");
         }

@@ -9,7 +9,8 @@ public readonly record struct ScriptStep(bool Quit, string? ScreenshotPath, stri
 
 /// <summary>
 /// Runs an automation script one frame at a time. Each command takes one frame, except <c>wait N</c>,
-/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N. A <c>look</c> holds the view on its
+/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>until</c>, which takes as many as pass
+/// before its state is reached (none when it already holds). A <c>look</c> holds the view on its
 /// point until the next <c>look</c> or <c>move</c>, re-aimed before the frame and again after the
 /// frame's updates, so whatever turns the camera meanwhile cannot pull the view off it.
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     ScriptCommand? _current;
     int _framesLeft;
     LookCommand? _held;
+    LogWatch? _watch;
 
     /// <summary>Whether every command has run.</summary>
     public bool Finished => _current == null && _next >= commands.Count;
@@ -26,25 +28,33 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     /// <summary>Takes this frame's share of the script into <paramref name="device"/>; throws <see cref="ScriptException"/> for a missing node.</summary>
     public ScriptStep BeforeFrame(DeviceState device, Scene scene)
     {
-        if (_current == null || _framesLeft <= 0)
+        while (true)
         {
-            if (_next >= commands.Count) { _current = null; return default; }
-            _current = commands[_next++];
-            _framesLeft = _current switch
+            if (_current == null || _framesLeft <= 0)
             {
-                WaitCommand w => w.Frames,
-                KeyCommand k => k.Frames,
-                MouseCommand m => m.Frames,
-                _ => 1,
-            };
-            if (_current is QuitCommand) return new ScriptStep(true, null, null);
-            if (_current is LookCommand look)
-            {
-                // A missing node or collider stops the run here, naming the line.
-                Aim(look, scene, strict: true);
-                _held = look;
+                if (_next >= commands.Count) { _current = null; return default; }
+                _current = commands[_next++];
+                _framesLeft = _current switch
+                {
+                    WaitCommand w => w.Frames,
+                    KeyCommand k => k.Frames,
+                    MouseCommand m => m.Frames,
+                    UntilCommand => UntilCommand.MaxFrames,
+                    _ => 1,
+                };
+                if (_current is QuitCommand) return new ScriptStep(true, null, null);
+                if (_current is LookCommand look)
+                {
+                    // A missing node or collider stops the run here, naming the line.
+                    Aim(look, scene, strict: true);
+                    _held = look;
+                }
+                if (_current is MoveCommand) _held = null;
+                if (_current is UntilCommand { Kind: UntilKind.Log } u) _watch = new LogWatch(u.Text);
             }
-            if (_current is MoveCommand) _held = null;
+            // A state already reached ends the wait at once, and the next command takes this frame.
+            if (_current is not UntilCommand until || !Reached(until, scene)) break;
+            _current = null;
         }
 
         var step = default(ScriptStep);
@@ -57,9 +67,53 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             case DumpCommand d: step = step with { DumpPath = d.Path }; break;
         }
         _framesLeft--;
-        if (_framesLeft <= 0 && _next >= commands.Count) _current = null;
-        else if (_framesLeft <= 0) _current = null;
+        if (_current is UntilCommand missed && _framesLeft <= 0)
+        {
+            StopWatching();
+            var what = missed.Kind == UntilKind.Log ? "a log line with" : "a label with";
+            throw new ScriptException($"{file}:{missed.Line}: waited {UntilCommand.MaxFrames} frames for {what} \"{missed.Text}\", which never came");
+        }
+        if (_framesLeft <= 0) _current = null;
         return step;
+    }
+
+    bool Reached(UntilCommand until, Scene scene)
+    {
+        bool reached = until.Kind == UntilKind.Log
+            ? _watch!.Seen
+            : scene.FindAll<TextLabel>().Any(l => l.IsActiveAndEnabled && l.text.Contains(until.Text, StringComparison.Ordinal));
+        if (reached) StopWatching();
+        return reached;
+    }
+
+    void StopWatching()
+    {
+        _watch?.Dispose();
+        _watch = null;
+    }
+
+    /// <summary>Notes whether a log line holding a text has been written since it was made.</summary>
+    sealed class LogWatch : ILogSink, IDisposable
+    {
+        readonly string _text;
+        readonly LogSinks _sinks;
+        volatile bool _seen;
+
+        public LogWatch(string text)
+        {
+            _text = text;
+            _sinks = Services.Current.LogSinks;
+            _sinks.Add(this);
+        }
+
+        public bool Seen => _seen;
+
+        public void Write(LogLine line)
+        {
+            if (line.Text.Contains(_text, StringComparison.Ordinal)) _seen = true;
+        }
+
+        public void Dispose() => _sinks.Remove(this);
     }
 
     /// <summary>Re-aims the held view, if any; a node gone since the look leaves the view where it is.</summary>

@@ -5,8 +5,9 @@ using Lectern.Runtime;
 namespace Lectern.Desktop.Automation;
 
 /// <summary>
-/// The state dump of an automation run: one JSON object with the keys "scene", "labels", "scrollbars",
-/// "toggles", "sliders", "rayHit", "settings", "nodes" and "log", in that order.
+/// The state dump of an automation run: one JSON object with the keys "scene", "labels" (path, text and colour
+/// as "#RRGGBBAA"), "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes" (path, world position,
+/// whether active, and the type names of any switched-off components as "disabled") and "log", in that order.
 /// </summary>
 public static class StateDump
 {
@@ -32,6 +33,7 @@ public static class StateDump
             w.WriteStartObject();
             w.WriteString("path", l.Node.Path);
             w.WriteString("text", l.text);
+            w.WriteString("color", Hex(l.color));
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -85,15 +87,29 @@ public static class StateDump
             w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteNumberValue(p.Z);
             w.WriteEndArray();
             w.WriteBoolean("active", n.ActiveInHierarchy);
+            // Switched-off components, so a check can see input paused (a gaze system or mouse look turned off).
+            var off = n.Components.Where(c => !c.IsDestroyed && !c.Enabled).ToList();
+            if (off.Count > 0)
+            {
+                w.WriteStartArray("disabled");
+                foreach (var c in off) w.WriteStringValue(c.GetType().Name);
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         w.WriteEndArray();
 
         w.WriteStartArray("log");
-        foreach (var line in Log.LastLines.TakeLast(200)) w.WriteStringValue(line.ToString());
+        foreach (var line in runtime.LogSinks.Recent) w.WriteStringValue(line.ToString());
         w.WriteEndArray();
 
         w.WriteEndObject();
+    }
+
+    static string Hex(Color c)
+    {
+        static int B(float v) => (int)Math.Clamp(MathF.Round(v * 255), 0, 255);
+        return $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}";
     }
 
     /// <summary>The path of the node whose collider the main camera's view ray hits first, or null.</summary>

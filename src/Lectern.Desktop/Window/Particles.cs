@@ -11,6 +11,9 @@ namespace Lectern.Desktop.Window;
 /// </summary>
 sealed class Particles : IDisposable
 {
+    /// <summary>Pixels across the soft round dot every particle is drawn with; bilinear filtering scales it smoothly.</summary>
+    const int DotPixels = 32;
+
     RL.Texture2D? _dot;
 
     RL.Texture2D Dot
@@ -18,7 +21,7 @@ sealed class Particles : IDisposable
         get
         {
             if (_dot is { } d) return d;
-            var img = GenImageGradientRadial(32, 32, 0f, RL.Color.White, new RL.Color(255, 255, 255, 0));
+            var img = GenImageGradientRadial(DotPixels, DotPixels, 0f, RL.Color.White, new RL.Color(255, 255, 255, 0));
             var t = LoadTextureFromImage(img);
             UnloadImage(img);
             SetTextureFilter(t, RL.TextureFilter.Bilinear);

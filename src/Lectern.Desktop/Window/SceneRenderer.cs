@@ -7,8 +7,10 @@ namespace Lectern.Desktop.Window;
 
 /// <summary>
 /// Draws a scene through its main camera: opaque meshes, then sky domes around them, then see-through meshes
-/// and canvases from far to near, particles, and the view-fade overlays last over the whole view.
-/// Surfaces are lit by the scene's sun and sky light (a soft default pair when the scene has none).
+/// and canvases from far to near, particles, the components' on-screen texts, and the view-fade overlays
+/// last over the whole view. Surfaces are lit by the scene's sun and sky light (a soft default pair when the
+/// scene has none). <see cref="Prepare"/> brings canvas textures up to the frame once; <see cref="DrawView"/>
+/// may then draw the frame several times (once for each eye of a stereo view).
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -22,6 +24,7 @@ sealed class SceneRenderer : IDisposable
     readonly GpuMeshes _meshes = new();
     readonly CanvasPainter _canvases;
     readonly Particles _particles = new();
+    readonly ScreenTexts _screenTexts;
     readonly RL.Shader _lit, _unlit, _sky;
     readonly int _specularLoc;
     RL.Material _material;
@@ -29,33 +32,50 @@ sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _canvases = new CanvasPainter(_textures);
+        _screenTexts = new ScreenTexts(_textures);
         _lit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Lit);
         _unlit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Unlit);
         _sky = LoadShaderFromMemory(Shaders.Vertex, Shaders.Sky);
-        if (!IsShaderValid(_lit) || !IsShaderValid(_unlit) || !IsShaderValid(_sky)) throw new RunException("the renderer's shaders do not compile on this GL", 1);
+        if (!IsShaderValid(_lit) || !IsShaderValid(_unlit) || !IsShaderValid(_sky)) throw new RunException("the renderer's shaders do not compile on this GL", ExitCodes.Failed);
         _specularLoc = GetShaderLocation(_lit, "specular");
         _material = LoadMaterialDefault();
     }
 
     public void Draw(World runtime, int width, int height)
     {
+        Prepare(runtime);
+        DrawView(runtime, width, height, null);
+    }
+
+    /// <summary>Redraws the textures of canvases whose content changed; outside any drawing mode.</summary>
+    public void Prepare(World runtime)
+    {
         var scene = runtime.Scene;
-        var camera = Camera.Main;
-        var canvases = scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
+        var canvases = LiveCanvases(scene);
         _canvases.Update(canvases);
         _canvases.Forget(canvases.ToHashSet());
+    }
 
+    /// <summary>Draws the prepared frame into a view of <paramref name="width"/> × <paramref name="height"/>, from the camera or from one eye beside it.</summary>
+    public void DrawView(World runtime, int width, int height, EyeView? eye)
+    {
+        var scene = runtime.Scene;
+        var camera = Camera.Main;
+        var canvases = LiveCanvases(scene);
         ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
-        if (camera != null) Draw3D(scene, camera, canvases, width / (float)Math.Max(height, 1));
+        if (camera != null) Draw3D(scene, camera, canvases, width, height, eye);
+        _screenTexts.Draw(runtime, width, height);
         foreach (var fade in scene.FindAll<ViewFade>())
             if (fade.IsActiveAndEnabled && fade.Alpha > 0)
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
     }
 
-    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, float aspect)
+    static List<Canvas> LiveCanvases(Scene scene) => scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
+
+    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height, EyeView? view)
     {
         var t = camera.Transform;
-        var eye = t.Position;
+        var eye = t.Position + t.Right * (view?.Offset ?? 0);
         var rc = new RL.Camera3D
         {
             Position = ToRaylib.Point(eye),
@@ -68,8 +88,8 @@ sealed class SceneRenderer : IDisposable
         SetLight(scene, rc.Position);
 
         BeginMode3D(rc);
-        var view = new ViewVolume(camera, aspect);
-        var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (IsSky(r) || view.Sees(r.WorldBounds))).ToList();
+        var sees = new ViewVolume(camera, eye, width / (float)Math.Max(height, 1));
+        var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (IsSky(r) || sees.Sees(r.WorldBounds))).ToList();
 
         foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A >= 1f)) DrawMesh(r);
 
@@ -91,7 +111,11 @@ sealed class SceneRenderer : IDisposable
             layered.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), () => DrawMesh(r)));
         }
         foreach (var c in canvases)
-            layered.Add((Vector3.DistanceSquared(eye, c.Transform.Position), () => _canvases.DrawQuad(c)));
+        {
+            var placed = view?.Placement(c, t);
+            var centre = placed is { } m ? Vector3.Transform(Vector3.Zero, m) : c.Transform.Position;
+            layered.Add((Vector3.DistanceSquared(eye, centre), () => _canvases.DrawQuad(c, placed)));
+        }
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
         _particles.Draw(rc, scene.FindAll<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
@@ -125,7 +149,7 @@ sealed class SceneRenderer : IDisposable
 
     static Vector3 Rgb(Runtime.Color c) => new(c.R, c.G, c.B);
 
-    static bool IsSky(MeshRenderer r) => r.mesh!.Name == "SkyDome" || r.Node.Get<Sky>() != null;
+    static bool IsSky(MeshRenderer r) => r.mesh!.Name == Primitives.SkyDome || r.Node.Get<Sky>() != null;
 
     void DrawSky(MeshRenderer r)
     {

@@ -13,10 +13,11 @@ readonly struct ViewVolume
     readonly Vector3 _eye, _forward, _right, _up;
     readonly float _tanX, _tanY, _secX, _secY, _near, _far;
 
-    public ViewVolume(Camera camera, float aspect)
+    /// <param name="eye">Where the view is seen from: the camera, or one eye beside it.</param>
+    public ViewVolume(Camera camera, Vector3 eye, float aspect)
     {
         var t = camera.Transform;
-        _eye = t.Position;
+        _eye = eye;
         _forward = t.Forward; _right = t.Right; _up = t.Up;
         _tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         _tanX = _tanY * aspect;

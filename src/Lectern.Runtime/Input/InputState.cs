@@ -72,11 +72,14 @@ public sealed class InputState
     public bool AnyKey => _held.Count > 0 || _pulseThisFrame.Count > 0;
 
     /// <summary>Mouse button 0, 1 or 2.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="button"/> is not 0, 1 or 2.</exception>
     public bool GetMouseButtonDown(int button) => GetKeyDown(MouseKey(button));
+    /// <inheritdoc cref="GetMouseButtonDown"/>
     public bool GetMouseButton(int button) => GetKey(MouseKey(button));
+    /// <inheritdoc cref="GetMouseButtonDown"/>
     public bool GetMouseButtonUp(int button) => GetKeyUp(MouseKey(button));
 
-    static Key MouseKey(int b) => b switch { 0 => Key.Mouse0, 1 => Key.Mouse1, _ => Key.Mouse2 };
+    static Key MouseKey(int button) => Key.Mouse0 + Check.InRange(button, 0, 2, "a mouse button", nameof(button));
 
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKeyDown);
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKey);
@@ -96,22 +99,4 @@ public sealed class InputState
             _ => 0,
         };
     }
-}
-
-/// <summary>The input state of the current runtime.</summary>
-public static class Input
-{
-    static InputState S => World.Current.Input;
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
-    public static bool GetKey(Key key) => S.GetKey(key);
-    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
-    public static bool AnyKeyDown => S.AnyKeyDown;
-    public static bool AnyKey => S.AnyKey;
-    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
-    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
-    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
-    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
-    public static bool GetButton(string name) => S.GetButton(name);
-    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
-    public static float GetAxis(string name) => S.GetAxis(name);
 }

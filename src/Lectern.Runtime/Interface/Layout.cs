@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Lectern.Runtime;
 
@@ -10,13 +9,15 @@ namespace Lectern.Runtime;
 /// </summary>
 internal static class InterfaceLayout
 {
-    static readonly ConditionalWeakTable<World, object> Hooked = new();
+    sealed class Hooked { public bool Done; }
 
-    public static void Hook(World rt)
+    /// <summary>Lays out every canvas of the runtime's scene after each frame's updates, from now on.</summary>
+    public static void Hook(Services runtime)
     {
-        if (Hooked.TryGetValue(rt, out _)) return;
-        Hooked.Add(rt, new object());
-        rt.LateFrame += () => UpdateAll(rt.Scene);
+        var hooked = runtime.Shared<Hooked>();
+        if (hooked.Done) return;
+        hooked.Done = true;
+        runtime.LateFrame += () => UpdateAll(runtime.Scene);
     }
 
     public static void UpdateAll(Scene scene)

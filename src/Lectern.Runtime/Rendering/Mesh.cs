@@ -52,13 +52,17 @@ public sealed class Mesh
     }
 
     /// <summary>A copy of the triangle list of submesh <paramref name="subMesh"/>.</summary>
-    public int[] GetTriangles(int subMesh) => (int[])_subMeshes[subMesh].Clone();
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="subMesh"/> is not one of the mesh's submeshes.</exception>
+    public int[] GetTriangles(int subMesh) => (int[])_subMeshes[SubMesh(subMesh)].Clone();
 
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="subMesh"/> is not one of the mesh's submeshes.</exception>
     public void SetTriangles(int[] triangles, int subMesh)
     {
-        _subMeshes[subMesh] = triangles;
+        _subMeshes[SubMesh(subMesh)] = triangles;
         Version++;
     }
+
+    int SubMesh(int subMesh) => Check.InRange(subMesh, 0, _subMeshes.Length - 1, $"a submesh of mesh {Name}", nameof(subMesh));
 
     Bounds _bounds;
     int _boundsVersion = -1;

@@ -23,13 +23,16 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    /// <summary>How many particles a system keeps alive at once unless its scene says otherwise; emission pauses at the limit.</summary>
+    public const int DefaultMaxParticles = 1000;
+
     public float emissionRate = 10f;
     public float lifetime = 3f;
     public float startSize = 0.05f;
     public float startSpeed = 0.2f;
     public Color startColor = Color.White;
     public bool playOnAwake = true;
-    public int maxParticles = 1000;
+    public int maxParticles = DefaultMaxParticles;
     /// <summary>Particles start anywhere within this distance of the node.</summary>
     public float shapeRadius;
     /// <summary>Stretches the emitting sphere per axis: (1, 0, 1) emits from a flat disc.</summary>

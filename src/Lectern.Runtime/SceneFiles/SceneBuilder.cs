@@ -49,7 +49,6 @@ internal readonly record struct Site(FileScope Scope, string NodePath, string Fi
 /// </summary>
 internal sealed class SceneBuilder
 {
-    public static readonly string[] BuiltInMeshes = ["Cube", "Sphere", "Plane", "Quad", "Cylinder", "SkyDome"];
     static readonly string[] NodeKeys = ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     static readonly string[] SceneKeys = ["nodes", "fog", "layers"];
     static readonly string[] ComponentKeys = ["type", "enabled"];
@@ -262,6 +261,8 @@ internal sealed class SceneBuilder
             if (field != null)
             {
                 if (field.IsInitOnly) throw memberSite.Fail($"{type.Name}.{p.Name} is read-only");
+                if (StateAttribute.Covers(field))
+                    throw memberSite.Fail($"{type.Name}.{p.Name} is the component's own running state, not configuration; leave it out of the scene file");
                 var value = Read(field.FieldType, p.Value, memberSite, field.GetValue(target), v => field.SetValue(target, v));
                 field.SetValue(target, value);
                 continue;
@@ -448,10 +449,8 @@ internal sealed class SceneBuilder
     {
         if (v.ValueKind != JsonValueKind.String) throw Bad(typeof(Mesh), v, site);
         var name = v.GetString()!;
-        if (Primitives.Get(name) is { } mesh) return mesh;
-        // Until the built-in meshes are made, a known name still loads, as an empty mesh of that name.
-        if (BuiltInMeshes.Contains(name)) return new Mesh { Name = name };
-        throw site.Fail($"no built-in mesh named '{name}'; built-in meshes are {string.Join(", ", BuiltInMeshes)}");
+        return Primitives.Get(name)
+            ?? throw site.Fail($"no built-in mesh named '{name}'; built-in meshes are {string.Join(", ", Primitives.Names)}");
     }
 
     object ReadAsset(Type t, JsonElement v, Site site)
@@ -599,7 +598,7 @@ internal sealed class SceneBuilder
     }
 
     static IEnumerable<string> WritableNames(Type t) =>
-        t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly).Select(f => f.Name)
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly && !StateAttribute.Covers(f)).Select(f => f.Name)
             .Concat(t.GetProperties(BindingFlags.Instance | BindingFlags.Public)
                 .Where(p => p.CanRead && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0).Select(p => p.Name));
 

@@ -39,7 +39,7 @@ public sealed class SceneFileSource : ISceneSource
 
     /// <summary>A detached copy of the template, or null when there is none. Paths its file does not know are looked up in the running scene.</summary>
     public Node? Instantiate(string name) =>
-        new SceneBuilder(this, path => World.CurrentOrNull?.Scene.FindByPath(path)).Instantiate(name);
+        new SceneBuilder(this, path => Services.CurrentOrNull?.Scene.FindByPath(path)).Instantiate(name);
 
     /// <summary>The names of the scene files present, whether listed in the build list or not.</summary>
     public IReadOnlyList<string> SceneNames() => NamesIn("scenes", ".scene.json", recursive: false);
@@ -48,7 +48,7 @@ public sealed class SceneFileSource : ISceneSource
     public IReadOnlyList<string> TemplateNames() => NamesIn("resources", ".json", recursive: true);
 
     /// <summary>Assets come from the running runtime's store (which also holds assets made in memory), else from this directory.</summary>
-    internal AssetStore Assets => World.CurrentOrNull?.Assets ?? _ownAssets;
+    internal AssetStore Assets => Services.CurrentOrNull?.Find<AssetStore>() ?? _ownAssets;
 
     internal JsonFile? ReadTemplate(string name) => Read(Path.Combine("resources", name + ".json"));
 

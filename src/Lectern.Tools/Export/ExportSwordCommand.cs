@@ -1,55 +1,79 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
 namespace Lectern.Tools.Export;
 
 /// <summary>`lectern-tools export-sword`: writes the verse-per-line exports from the SWORD modules.</summary>
 public static class ExportSwordCommand
 {
-    const string Usage = """
-        usage: lectern-tools export-sword [--out DIR] [--module NAME]... [--verify]
+    static readonly string Packages = string.Join(' ', [SwordSource.BindingPackage, .. SwordModule.All.Select(m => m.DebianPackage)]);
 
-        Reads the SWORD Bible modules installed from Debian's packages and writes
-        DIR/<database>.vpl.txt.gz, one verse a line ("GEN 1:1 In the beginning…").
-          --out DIR      where the exports go (default: assets/scripture of this repository)
-          --module NAME  WEB, KJV or RV1909 (or the module or database name: engWEB2015eb,
-                         BIBLE_WEB_v50, ...); repeatable; default: all three
-          --verify       write nothing; compare the exports in DIR with each module's versification
-        Needs: apt-get install python3-sword sword-text-web sword-text-kjv sword-text-sparv
-        """;
-
-    /// <param name="python">The interpreter that runs the SWORD reader; null for Debian's.</param>
-    public static int Run(string[] args, TextWriter output, TextWriter error, string? python = null)
+    public static Command Create(ToolContext context)
     {
-        if (!TryParse(args, out var options, out var problem))
+        var outDir = new Option<string>("--out")
         {
-            error.WriteLine(problem);
-            error.WriteLine(Usage);
-            return 2;
-        }
-        if (options.Help)
+            HelpName = "DIR",
+            Description = "Where the exports go (default: assets/scripture of the repository above the working directory)",
+            CustomParser = r => Path.GetFullPath(r.Tokens[0].Value),
+        };
+        var modules = new Option<List<SwordModule>>("--module")
         {
-            output.WriteLine(Usage);
-            return 0;
+            HelpName = "NAME",
+            Arity = ArgumentArity.OneOrMore,
+            Description = $"{string.Join(", ", SwordModule.All.Select(m => m.Abbreviation))}, or the module or database name "
+                + $"({SwordModule.All[0].Name}, {SwordModule.All[0].Database}, ...); repeatable; default: all",
+            CustomParser = ParseModules,
+        };
+        var verify = new Option<bool>("--verify") { Description = "Write nothing; compare the exports in DIR with each module's versification" };
+        var command = new Command("export-sword",
+            "Writes the exports DIR/<database>.vpl.txt.gz, one verse a line (\"GEN 1:1 In the beginning…\"), "
+            + $"from the SWORD Bible modules of Debian's packages.\nNeeds: apt-get install {Packages}")
+        {
+            outDir, modules, verify,
+        };
+        command.SetAction(r => Run(r.GetValue(outDir), r.GetValue(modules) is { Count: > 0 } chosen ? chosen : SwordModule.All,
+            r.GetValue(verify), context));
+        return command;
+    }
+
+    static List<SwordModule> ParseModules(ArgumentResult result)
+    {
+        var modules = new List<SwordModule>();
+        foreach (var token in result.Tokens)
+        {
+            var module = SwordModule.Find(token.Value);
+            if (module == null)
+            {
+                result.AddError($"unknown module \"{token.Value}\"; known: {string.Join(", ", SwordModule.All.Select(m => $"{m.Abbreviation} ({m.Name}, {m.Database})"))}");
+                return modules;
+            }
+            if (!modules.Contains(module))
+                modules.Add(module);
         }
-        var outDir = options.OutDir ?? DefaultOutDir();
+        return modules;
+    }
+
+    static int Run(string? outDir, IReadOnlyList<SwordModule> modules, bool verify, ToolContext context)
+    {
+        var (output, error) = (context.Output, context.Error);
+        outDir ??= DefaultOutDir();
         if (outDir == null)
         {
             error.WriteLine("export-sword: no repository found above the current directory; say where with --out DIR.");
-            return 2;
+            return ExitCodes.BadInput;
         }
         try
         {
-            using var source = new SwordSource(python);
-            source.EnsureInstalled(options.Modules);
-            return options.Verify ? Verify(source, options.Modules, outDir, output, error) : Export(source, options.Modules, outDir, output);
+            using var source = new SwordSource(context.Python);
+            source.EnsureInstalled(modules);
+            return verify ? Verify(source, modules, outDir, output, error) : Export(source, modules, outDir, output);
         }
-        catch (MissingPackagesException missing)
-        {
-            error.WriteLine($"export-sword: {missing.Message}");
-            return 1;
-        }
-        catch (Exception failed) when (failed is InvalidDataException or InvalidOperationException or IOException)
+        // The modules, their reader and the export folder are all outside what the command line can mend.
+        catch (Exception failed) when (failed is MissingPackagesException or InvalidDataException or InvalidOperationException
+                                       or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"export-sword: {failed.Message}");
-            return 1;
+            return ExitCodes.Failed;
         }
     }
 
@@ -68,32 +92,42 @@ public static class ExportSwordCommand
             if (empty.Count > 0)
                 output.WriteLine($"  empty verses: {string.Join(", ", empty)}");
         }
-        return 0;
+        return ExitCodes.Done;
     }
 
     // Every book in an export must have exactly the verse count of the module's versification.
     static int Verify(SwordSource source, IReadOnlyList<SwordModule> modules, string outDir, TextWriter output, TextWriter error)
     {
-        var failures = 0;
+        var (failures, unreadable) = (0, 0);
         foreach (var module in modules)
         {
             var path = Path.Combine(outDir, module.ExportFileName);
             if (!File.Exists(path))
             {
                 error.WriteLine($"{module.Name}: {path} does not exist");
-                failures++;
+                unreadable++;
                 continue;
             }
-            var exported = VplExport.ReadGzipLines(path)
-                .Select(line => line[..line.IndexOf(' ', StringComparison.Ordinal)])
-                .GroupBy(code => code)
-                .ToDictionary(g => g.Key, g => g.Count());
             var problems = new List<string>();
+            var exported = new Dictionary<string, int>(StringComparer.Ordinal);
+            var number = 0;
+            foreach (var line in VplExport.ReadGzipLines(path))
+            {
+                number++;
+                var space = line.IndexOf(' ', StringComparison.Ordinal);
+                if (space < 0)
+                {
+                    problems.Add($"line {number} is not \"CODE CHAPTER:VERSE text\": \"{line}\"");
+                    continue;
+                }
+                var code = line[..space];
+                exported[code] = exported.GetValueOrDefault(code) + 1;
+            }
             var seen = new HashSet<string>();
             var notExported = new List<string>();
             foreach (var book in source.ReadVersification(module))
             {
-                var code = BookCodes.FromOsis(book.Book);
+                var code = OsisBooks.CodeOf(book.Book);
                 if (code == null || !exported.TryGetValue(code, out var count))
                 {
                     notExported.Add(book.Book); // the export leaves out books the module has no text for
@@ -111,60 +145,9 @@ public static class ExportSwordCommand
                 output.WriteLine($"  {problem}");
             failures += problems.Count;
         }
-        return failures == 0 ? 0 : 1;
+        return unreadable > 0 ? ExitCodes.Failed : failures > 0 ? ExitCodes.BadInput : ExitCodes.Done;
     }
 
-    sealed record Options(string? OutDir, IReadOnlyList<SwordModule> Modules, bool Verify, bool Help);
-
-    static bool TryParse(string[] args, out Options options, out string problem)
-    {
-        string? outDir = null;
-        var modules = new List<SwordModule>();
-        bool verify = false, help = false;
-        options = new Options(null, SwordModule.All, false, false);
-        problem = "";
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Length:
-                    outDir = Path.GetFullPath(args[++i]);
-                    break;
-                case "--module" when i + 1 < args.Length:
-                    var name = args[++i];
-                    var module = SwordModule.Find(name);
-                    if (module == null)
-                    {
-                        problem = $"export-sword: unknown module \"{name}\"; known: {string.Join(", ", SwordModule.All.Select(m => $"{m.Abbreviation} ({m.Name}, {m.Database})"))}";
-                        return false;
-                    }
-                    if (!modules.Contains(module))
-                        modules.Add(module);
-                    break;
-                case "--verify":
-                    verify = true;
-                    break;
-                case "--help" or "-h":
-                    help = true;
-                    break;
-                default:
-                    problem = args[i] is "--out" or "--module"
-                        ? $"export-sword: {args[i]} needs a value"
-                        : $"export-sword: unknown argument \"{args[i]}\"";
-                    return false;
-            }
-        }
-        options = new Options(outDir, modules.Count > 0 ? modules : SwordModule.All, verify, help);
-        return true;
-    }
-
-    static string? DefaultOutDir()
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Lectern.slnx")))
-                return Path.Combine(dir.FullName, "assets", "scripture");
-        }
-        return null;
-    }
+    static string? DefaultOutDir() =>
+        RepositoryRoot.Above(Directory.GetCurrentDirectory()) is { } root ? Path.Combine(root, "assets", "scripture") : null;
 }

@@ -45,7 +45,7 @@ public sealed class MissingPackagesException(IReadOnlyList<string> packages, str
 /// </summary>
 public sealed class SwordSource : IDisposable
 {
-    const string BindingPackage = "python3-sword";
+    public const string BindingPackage = "python3-sword";
 
     readonly string scriptPath;
     readonly string python;

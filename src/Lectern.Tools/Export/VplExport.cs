@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Lectern.Scripture;
 
 namespace Lectern.Tools.Export;
 
@@ -39,7 +40,7 @@ public static class VplExport
                 withoutText.Add(group.Key);
                 continue;
             }
-            var code = BookCodes.FromOsis(group.Key)
+            var code = OsisBooks.CodeOf(group.Key)
                 ?? throw new InvalidDataException($"Module {moduleName}: book \"{group.Key}\" has text but no Lectern book code.");
             books.Add(new VplBook(code, group.Key, [.. verses.Select(v => new VplVerse(code, v.Chapter, v.Verse, v.Text))]));
         }

@@ -11,6 +11,15 @@ public static class MusicSynthesis
 {
     public const int SampleRate = 16000;
 
+    /// <summary>How far apart, as a share of the note, the two partials of a detuned pair sit.</summary>
+    const double Detune = 0.0015;
+
+    /// <summary>Starting phases step by the golden angle (radians), so no two partials start together.</summary>
+    const double GoldenAngle = 2.399963;
+
+    /// <summary>The rotating partials drift in length; every 8,192 samples they are put back to unit length.</summary>
+    const int RenormaliseMask = 8191;
+
     /// <summary>One piece: a loop of chords (MIDI note numbers), each held <see cref="ChordSeconds"/>.</summary>
     public sealed record Piece(string Name, double ChordSeconds, int[][] Chords, double Brightness, double Tremolo)
     {
@@ -67,8 +76,8 @@ public static class MusicSynthesis
                 double f = Frequency(m);
                 // Lower notes a little louder, so the pad sits low and calm.
                 double w = 1.0 / (1 + (m - 40) / 36.0);
-                freq.Add(f * 0.9985); ampList.Add(0.5 * w);
-                freq.Add(f * 1.0015); ampList.Add(0.5 * w);
+                freq.Add(f * (1 - Detune)); ampList.Add(0.5 * w);
+                freq.Add(f * (1 + Detune)); ampList.Add(0.5 * w);
                 freq.Add(f * 2); ampList.Add(piece.Brightness * w);
                 freq.Add(f * 3); ampList.Add(piece.Brightness * 0.35 * w);
             }
@@ -80,7 +89,7 @@ public static class MusicSynthesis
                 double step = 2 * Math.PI * freq[j] / SampleRate;
                 cr[j] = Math.Cos(step); sr[j] = Math.Sin(step);
                 // Fixed starting phases spread the partials so they do not all peak together.
-                double phase = j * 2.399963;
+                double phase = j * GoldenAngle;
                 re[j] = Math.Cos(phase); im[j] = Math.Sin(phase);
             }
             // A slow swell, different for each chord.
@@ -102,7 +111,7 @@ public static class MusicSynthesis
                     re[j] = r; im[j] = i;
                     s += amp[j] * i;
                 }
-                if ((n & 8191) == 8191)
+                if ((n & RenormaliseMask) == RenormaliseMask)
                 {
                     double tn = 1 / Math.Sqrt(tre * tre + tim * tim); tre *= tn; tim *= tn;
                     for (int j = 0; j < k; j++) { double norm = 1 / Math.Sqrt(re[j] * re[j] + im[j] * im[j]); re[j] *= norm; im[j] *= norm; }

@@ -10,13 +10,16 @@ public sealed class CorrectPanelHeight : Component
     public TextLabel? Text;
     public RectTransform[] Panels = Array.Empty<RectTransform>();
     public bool correctOnStart;
-    public Quill_PanelControllerScrollText? __scroller;
+    [Authored] public Quill_PanelControllerScrollText? __scroller;
+
+    /// <summary>How much shorter than the text's preferred height the background panels are made.</summary>
+    const float PanelShortfall = 200f;
 
     public void CorrectHeight()
     {
         var text = Text!;
         float preferred = text.PreferredHeight;
-        var target = new Vector2(text.Node.Get<RectTransform>()!.sizeDelta.X, preferred - 200f);
+        var target = new Vector2(text.Node.Get<RectTransform>()!.sizeDelta.X, preferred - PanelShortfall);
         foreach (var panel in Panels)
             if (panel.sizeDelta != target) panel.sizeDelta = target;
     }

@@ -7,7 +7,14 @@ public sealed class FadingButton : Component
 {
     const string Suffix = " button";
 
-    public float TargetAlpha;
+    /// <summary>Farther than this from its target the fade goes at <see cref="FadeSpeed"/>; closer, <see cref="CloseFadeFactor"/> times faster.</summary>
+    const float SlowFadeBeyond = 0.2f;
+    const float CloseFadeFactor = 3f;
+
+    /// <summary>Within this of its target the alpha snaps to it.</summary>
+    const float SnapWithin = 0.005f;
+
+    [State] public float TargetAlpha;
     public float __alpha;
     public float FadeSpeed = 0.2f;
     public Image? TheImage;
@@ -48,8 +55,8 @@ public sealed class FadingButton : Component
         float dt = Clock.FrameTime;
         float next;
         // Far away the fade is slow; close to the target it speeds up, then snaps.
-        if (d > 0.2f) next = Lerp(__alpha, TargetAlpha, dt * FadeSpeed);
-        else if (d > 0.005f) next = Lerp(__alpha, TargetAlpha, dt * FadeSpeed * 3);
+        if (d > SlowFadeBeyond) next = Lerp(__alpha, TargetAlpha, dt * FadeSpeed);
+        else if (d > SnapWithin) next = Lerp(__alpha, TargetAlpha, dt * FadeSpeed * CloseFadeFactor);
         else next = TargetAlpha;
         __alpha = next;
         image.color = image.color with { A = next };

@@ -9,11 +9,11 @@ public enum Quill_PanelScrollClickAction { JustAClick = 0, SwipeBegin = 1, HeadN
 /// A panel with a long text: scrolls it by controller, keys or gamepad axis, and by gaze while a button is held
 /// (looking low scrolls toward the end, high toward the start, faster the farther from the middle).
 /// </summary>
-public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lectern.Scripture.ITextLineCountListener
+public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextLineCountListener
 {
     public TextLabel? ResizingContentZone;
     public Scrollbar? TheScrollbar;
-    public int lines;
+    [State] public int lines;
     public int lines_on_display = 9;
     public CorrectPanelHeight? cpheight;
     /// <summary>Scroll target: 1 is the start of the text, 0 its end.</summary>
@@ -21,8 +21,8 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
     public float __scrollingSpeed = 1f;
     public float __scrollingSpeedSwipe = 0.2f;
     public BoxCollider? __collider;
-    public TextLabel? __debugText;
-    public Quill_PanelScrollClickAction action = Quill_PanelScrollClickAction.JustAClick;
+    [Authored] public TextLabel? __debugText;
+    [State] public Quill_PanelScrollClickAction action = Quill_PanelScrollClickAction.JustAClick;
 
     public float ScrollPosition_DownVeryFast = 25f;
     public float ScrollPosition_DownFast = 35f;
@@ -43,8 +43,23 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
     public Sprite? IconSprite_DownFast;
     public Sprite? IconSprite_DownSlow;
 
-    /// <summary>The reader's text speed factor, set by the settings menu.</summary>
-    public static float ScrollSpeedScaler = 1f;
+    sealed class TextSpeed { public float Scaler = 1f; }
+
+    /// <summary>The reader's text speed factor in the current runtime, set by the settings menu.</summary>
+    public static float ScrollSpeedScaler
+    {
+        get => Services.CurrentOrNull?.Shared<TextSpeed>().Scaler ?? 1f;
+        set => Services.Current.Shared<TextSpeed>().Scaler = value;
+    }
+
+    /// <summary>A scroll target this close to the end (0) or the start (1) counts as there: the cursor shows that it cannot go on.</summary>
+    const float AtEitherEnd = 0.001f;
+
+    /// <summary>How far the d-pad axis must lean to scroll.</summary>
+    const float AxisPressed = 0.5f;
+
+    /// <summary>Within this many units of its target the gliding text snaps to it.</summary>
+    const float GlideSnap = 0.05f;
 
     public override void MyAwake() => __collider = Node.Get<BoxCollider>();
 
@@ -96,8 +111,8 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
         if (__debugText != null) __debugText.text = "Y: " + h.ToString(CultureInfo.InvariantCulture);
         var (sprite, towardEnd, _) = Zone(h);
         __eventSystem!.SetCursor(sprite);
-        if (towardEnd && __desiredScrollValue < 0.001f) __eventSystem.SetCursor(IconSprite_NoScroll);
-        if (!towardEnd && __desiredScrollValue > 0.999f) __eventSystem.SetCursor(IconSprite_NoScroll);
+        if (towardEnd && __desiredScrollValue < AtEitherEnd) __eventSystem.SetCursor(IconSprite_NoScroll);
+        if (!towardEnd && __desiredScrollValue > 1f - AtEitherEnd) __eventSystem.SetCursor(IconSprite_NoScroll);
     }
 
     /// <summary>One scroll step chosen by the gaze height; <paramref name="scale"/> is not used.</summary>
@@ -122,12 +137,12 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
     {
         var headset = World.Current.Headset;
         float dt = Clock.FrameTime;
-        if (headset.IsBitHeld(Headset.VirtualDown) || headset.IsBitHeld(Headset.DpadDown) || Input.GetAxis("DPad_X_Axis") > 0.5f || Input.GetKey(Key.Down))
+        if (headset.IsBitHeld(Headset.VirtualDown) || headset.IsBitHeld(Headset.DpadDown) || Input.GetAxis("DPad_X_Axis") > AxisPressed || Input.GetKey(Key.Down))
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Got Input:{dt} {Clock.GameTime}"));
             Step(true, ScrollSpeedFast);
         }
-        if (headset.IsBitHeld(Headset.VirtualUp) || headset.IsBitHeld(Headset.DpadUp) || Input.GetAxis("DPad_X_Axis") < -0.5f || Input.GetKey(Key.Up))
+        if (headset.IsBitHeld(Headset.VirtualUp) || headset.IsBitHeld(Headset.DpadUp) || Input.GetAxis("DPad_X_Axis") < -AxisPressed || Input.GetKey(Key.Up))
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Got Input: {dt} {Clock.GameTime}"));
             Step(false, ScrollSpeedFast);
@@ -139,7 +154,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, Lecter
         var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
         float target = rt.sizeDelta.Y * (1f - __desiredScrollValue);
         float y = rt.anchoredPosition.Y;
-        float next = MathF.Abs(y - target) < 0.05f ? target : y + (target - y) * Math.Min(1f, dt * __scrollingSpeed);
+        float next = MathF.Abs(y - target) < GlideSnap ? target : y + (target - y) * Math.Min(1f, dt * __scrollingSpeed);
         if (next != y) rt.anchoredPosition = rt.anchoredPosition with { Y = next };
     }
 

@@ -33,44 +33,28 @@ public sealed class Kestrel_Switchboard : Kestrel_Object, IAfterSceneLoad
     public bool Switch_Object_Any(string Name, float value, IReadOnlyList<object?> parameters) =>
         RouteAny(" Switch_Object_Any ", Name, value, parameters);
 
-    public bool Switch_Object_Enable(string Name, IReadOnlyList<object?> parameters)
-    {
-        Note(" Switch_Object_Enable ", Name);
-        if (!Enableables.TryGetValue(Name, out var target)) return false;
-        target?.Kestrel_Object_Enable(parameters);
-        return true;
-    }
+    public bool Switch_Object_Enable(string Name, IReadOnlyList<object?> parameters) =>
+        Single(" Switch_Object_Enable ", Name, Enableables, o => o.Kestrel_Object_Enable(parameters));
 
-    public bool Switch_Object_Disable(string Name, IReadOnlyList<object?> parameters)
-    {
-        Note(" Switch_Object_Disable ", Name);
-        if (!Enableables.TryGetValue(Name, out var target)) return false;
-        target?.Kestrel_Object_Disable(parameters);
-        return true;
-    }
+    public bool Switch_Object_Disable(string Name, IReadOnlyList<object?> parameters) =>
+        Single(" Switch_Object_Disable ", Name, Enableables, o => o.Kestrel_Object_Disable(parameters));
 
-    public bool Switch_Object_Trigger(string Name, IReadOnlyList<object?> parameters)
-    {
-        Note(" Switch_Object_Trigger ", Name);
-        if (!Triggerables.TryGetValue(Name, out var target)) return false;
-        target?.Kestrel_Object_Trigger(parameters);
-        return true;
-    }
+    public bool Switch_Object_Trigger(string Name, IReadOnlyList<object?> parameters) =>
+        Single(" Switch_Object_Trigger ", Name, Triggerables, t => t.Kestrel_Object_Trigger(parameters));
 
     /// <summary>Flips the toggle named <paramref name="Name"/>; only <see cref="Toggleables"/> is searched.</summary>
-    public bool Switch_Object_Toggle(string Name, IReadOnlyList<object?> parameters)
-    {
-        Note(" Switch_Object_Toggle ", Name);
-        if (!Toggleables.TryGetValue(Name, out var target)) return false;
-        target?.Kestrel_Object_Trigger(parameters);
-        return true;
-    }
+    public bool Switch_Object_Toggle(string Name, IReadOnlyList<object?> parameters) =>
+        Single(" Switch_Object_Toggle ", Name, Toggleables, t => t.Kestrel_Object_Trigger(parameters));
 
-    public bool Switch_Object_Parameter(string Name, float value, IReadOnlyList<object?> parameters)
+    public bool Switch_Object_Parameter(string Name, float value, IReadOnlyList<object?> parameters) =>
+        Single(" Switch_Object_SetValue ", Name, Parameters, p => p.Kestrel_Object_SetValue(value, parameters));
+
+    /// <summary>A single-map operation: an empty name is looked up like any other.</summary>
+    bool Single<T>(string word, string Name, SerializableDictionary<string, T> map, Action<T> send) where T : Kestrel_Object
     {
-        Note(" Switch_Object_SetValue ", Name);
-        if (!Parameters.TryGetValue(Name, out var target)) return false;
-        target?.Kestrel_Object_SetValue(value, parameters);
+        Note(word, Name);
+        if (!map.TryGetValue(Name, out var target)) return false;
+        if (target != null) send(target);
         return true;
     }
 

@@ -13,7 +13,7 @@ public sealed class BibleAccessAPI : Component
     public const string TranslationKey = "Bible.Translation";
 
     /// <summary>The service held between retrievals, open, for the translation stored when it was made.</summary>
-    public DataService? dataService;
+    [State] public DataService? dataService;
 
     string __retrieval_string = "";
 
@@ -54,8 +54,8 @@ public sealed class BibleAccessAPI : Component
         var code = BookCodeOf(versestring);
         if (code == "1JN") code = "1JO";
         else if (code == "2JN") code = "2JO";
-        if (versestring.Trim().Length == 3) return RetrieveWholeBook(code);
-        var rest = versestring[3..];
+        if (versestring.Trim().Length == BookCodes.Length) return RetrieveWholeBook(code);
+        var rest = versestring[BookCodes.Length..];
         if (!versestring.Contains(':')) return RetrieveWholeChapter(code, ReadNumber(rest.Trim(), "chapter", versestring));
         var pieces = rest.Split(':', StringSplitOptions.RemoveEmptyEntries);
         if (pieces.Length < 1) throw new FormatException($"\"{versestring}\": no chapter before the colon");
@@ -75,8 +75,8 @@ public sealed class BibleAccessAPI : Component
 
     static string BookCodeOf(string s)
     {
-        if (s.Length < 3) throw new FormatException($"\"{s}\": shorter than a three-character book code");
-        return s[..3].ToUpperInvariant();
+        if (s.Length < BookCodes.Length) throw new FormatException($"\"{s}\": shorter than a three-character book code");
+        return s[..BookCodes.Length].ToUpperInvariant();
     }
 
     static int ReadNumber(string text, string what, string whole) =>

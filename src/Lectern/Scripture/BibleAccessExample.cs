@@ -1,3 +1,4 @@
+using Lectern.Interaction;
 using Lectern.Runtime;
 
 namespace Lectern.Scripture;
@@ -14,6 +15,12 @@ public sealed class BibleAccessExample : Component
     public string SearchString = "PSA 1";
     public bool resizeContentToFitScrollView;
     public bool populateDataOnStart = true;
+
+    /// <summary>Frames after a change of text on which the panel is refreshed, by when the layout has settled.</summary>
+    const int RefreshFrames = 3;
+
+    /// <summary>Lines the panel shows at once: a label resized to its text is this much shorter than the text.</summary>
+    const int LinesOnDisplay = 9;
 
     BibleAccessAPI? __bible;
     int __triggerTxtChangedEvent;
@@ -36,12 +43,12 @@ public sealed class BibleAccessExample : Component
     {
         var api = Node.Get<BibleAccessAPI>()!;
         var text = api.RetrieveVersesBySearchString(search_string);
-        var title = api.RetrieveTitle(search_string) + search_string[3..];
+        var title = api.RetrieveTitle(search_string) + search_string[BookCodes.Length..];
         SearchString = search_string;
         Text!.text = text;
         Title!.text = title;
         Canvas.ForceUpdateAll();
-        __triggerTxtChangedEvent = 3;
+        __triggerTxtChangedEvent = RefreshFrames;
     }
 
     public void SetText(string title, string text)
@@ -49,7 +56,7 @@ public sealed class BibleAccessExample : Component
         Text!.text = text;
         Title!.text = title;
         Canvas.ForceUpdateAll();
-        __triggerTxtChangedEvent = 3;
+        __triggerTxtChangedEvent = RefreshFrames;
     }
 
     /// <summary>The book's chapter count; 0 before the first frame or for a book the database lacks.</summary>
@@ -70,7 +77,7 @@ public sealed class BibleAccessExample : Component
                 int n = label.LineCount;
                 Log.Info("Line Count: " + n);
                 if (label.Node.Get<RectTransform>() is { } rect)
-                    rect.sizeDelta = new(rect.sizeDelta.X, Math.Max(n - 9, 1) * label.fontSize * label.lineSpacing);
+                    rect.sizeDelta = new(rect.sizeDelta.X, Math.Max(n - LinesOnDisplay, 1) * label.fontSize * label.lineSpacing);
             }
             if (scroller != null)
             {

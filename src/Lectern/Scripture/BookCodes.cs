@@ -3,6 +3,9 @@ namespace Lectern.Scripture;
 /// <summary>The 81 book codes and their display names, in canonical order.</summary>
 public static class BookCodes
 {
+    /// <summary>Every code is this many characters ("GEN", "1SA"); a search string starts with one.</summary>
+    public const int Length = 3;
+
     /// <summary>Code and display name as the reading panel titles them.</summary>
     public static readonly IReadOnlyList<(string Code, string Name)> All =
     [
@@ -47,6 +50,14 @@ public static class BookCodes
 
     /// <summary>"OT", "DC" or "NT".</summary>
     public static string GroupingOf(string code) => IsNewTestament(code) ? "NT" : IsDeuterocanonical(code) ? "DC" : "OT";
+
+    /// <summary>Position of a code in <see cref="All"/>, for sorting books into reading order.</summary>
+    /// <exception cref="ArgumentException">The code is not one of the 81.</exception>
+    public static int OrderOf(string code)
+    {
+        int i = IndexOf(code);
+        return i >= 0 ? i : throw new ArgumentException($"Unknown book code \"{code}\".", nameof(code));
+    }
 
     static int IndexOf(string code)
     {

@@ -25,8 +25,8 @@ public sealed class ParseVPLText : Component
     public string output_bookdata_file = "eng-web_dat.txt";
     public string output_chapterdata_file = "eng-web_dat2.txt";
 
-    public List<string> Books = new();
-    public Dictionary<string, int> Chapters = new();
+    [State] public List<string> Books = new();
+    [State] public Dictionary<string, int> Chapters = new();
 
     /// <summary>The code-to-name table; the book file names the Psalms "Psalms".</summary>
     public readonly Dictionary<string, string> BookNames = NewBookNames();
@@ -101,9 +101,9 @@ public sealed class ParseVPLText : Component
         int first = line.IndexOf(' ');
         if (first < 0) throw new VplFormatException(file, number, $"no blank after the book code in \"{Shorten(line)}\"");
         var code = line[..first];
-        if (code.Length != 3) throw new VplFormatException(file, number, $"the book code \"{code}\" is not three characters long");
+        if (code.Length != BookCodes.Length) throw new VplFormatException(file, number, $"the book code \"{code}\" is not three characters long");
         if (!BookNames.ContainsKey(code)) throw new VplFormatException(file, number, $"the book code \"{code}\" is not a known book");
-        int second = line.Length > 4 ? line.IndexOf(' ', 4) : -1;
+        int second = line.Length > first + 1 ? line.IndexOf(' ', first + 1) : -1;
         // A verse the source has no text for may end right after its reference.
         var reference = second < 0 ? line[(first + 1)..] : line[(first + 1)..second];
         var text = second < 0 ? "" : line[(second + 1)..];
@@ -116,5 +116,8 @@ public sealed class ParseVPLText : Component
         return (code, chapter, verse, text);
     }
 
-    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+    /// <summary>How much of a bad line an error quotes.</summary>
+    const int QuotedLength = 40;
+
+    static string Shorten(string s) => s.Length <= QuotedLength ? s : s[..QuotedLength] + "…";
 }

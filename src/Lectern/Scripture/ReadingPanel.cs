@@ -2,29 +2,28 @@ using Lectern.Runtime;
 
 namespace Lectern.Scripture;
 
-/// <summary>A bare reading panel on its own canvas: the access components with their passage and title labels.</summary>
+/// <summary>
+/// The reading panel on its own: the "ReadingPanel" scene holds the shipped panel template with its scripture
+/// access, wired as the reading scene wires it, so whatever shows a passage outside that scene shows it on the
+/// panel the reader sees.
+/// </summary>
 public static class ReadingPanel
 {
-    /// <summary>Adds a "ReadingPanel" node to <paramref name="scene"/> and returns its panel component.</summary>
-    public static BibleAccessExample Build(Scene scene, bool populateDataOnStart = false, string searchString = "PSA 1")
-    {
-        var node = scene.CreateNode("ReadingPanel");
-        node.Add<RectTransform>().sizeDelta = new(1000, 1200);
-        node.Add<Canvas>();
-        var title = Label(scene, node, "Title", 900, 80, 48);
-        var text = Label(scene, node, "Text", 900, 1000, 32);
-        node.Add<BibleAccessAPI>();
-        var panel = new BibleAccessExample { Text = text, Title = title, populateDataOnStart = populateDataOnStart, SearchString = searchString };
-        node.Add(panel);
-        return panel;
-    }
+    public const string SceneName = "ReadingPanel";
 
-    static TextLabel Label(Scene scene, Node parent, string name, float width, float height, int fontSize)
+    /// <summary>The template the panel is a copy of.</summary>
+    public const string TemplateName = "ReadingPanel";
+
+    /// <summary>
+    /// Builds the scene from <paramref name="world"/>'s scene source (the scene files of its asset directory
+    /// when it has none), shows it and returns its panel, before any frame has run. Throws
+    /// <see cref="SceneFileException"/> when the scene cannot be loaded.
+    /// </summary>
+    public static BibleAccessExample Show(World world)
     {
-        var n = scene.CreateNode(name, parent);
-        n.Add<RectTransform>().sizeDelta = new(width, height);
-        var label = n.Add<TextLabel>();
-        label.fontSize = fontSize;
-        return label;
+        world.SceneSource ??= new SceneFileSource(world.AssetDirectory);
+        var scene = world.Show(world.SceneSource.Build(SceneName, -1));
+        return scene.FindByPath(SceneName)?.Get<BibleAccessExample>()
+            ?? throw new SceneFileException($"scenes/{SceneName}.scene.json", SceneName, null, null, "the reading panel has no BibleAccessExample");
     }
 }

@@ -1,3 +1,5 @@
+using Lectern.Desktop;
+using Lectern.Desktop.Input;
 using Lectern.Runtime;
 
 namespace Lectern.Tests.Desktop;
@@ -5,23 +7,25 @@ namespace Lectern.Tests.Desktop;
 public sealed class CommandLineTests
 {
     [Theory]
-    [InlineData("--bogus", "--bogus")]
-    [InlineData("--frames many", "many")]
-    [InlineData("--frames -3 --headless", "--frames")]
-    [InlineData("--width 0 --headless", "--width")]
-    [InlineData("--date 2024-13-01 --headless", "--date")]
-    [InlineData("--date 1/2/2024 --headless", "--date")]
-    [InlineData("--scene Nowhere --headless", "Nowhere")]
-    [InlineData("--headless --script missing.txt", "missing.txt")]
-    [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir")]
-    [InlineData("read", "read")]
-    [InlineData("read John --translation 7", "--translation")]
-    [InlineData("read John --date 2024-02-30", "2024-02-30")]
-    public void A_bad_command_line_fails_with_one_line_naming_the_problem(string args, string named)
+    [InlineData("--bogus", "--bogus", 1)]
+    [InlineData("--frames many", "many", 1)]
+    [InlineData("--frames -3 --headless", "--frames", 1)]
+    [InlineData("--width 0 --headless", "--width", 1)]
+    [InlineData("--date 2024-13-01 --headless", "--date", 1)]
+    [InlineData("--date 1/2/2024 --headless", "--date", 1)]
+    [InlineData("--scene Nowhere --headless", "Nowhere", 1)]
+    [InlineData("--headless --script missing.txt", "missing.txt", 2)]
+    [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir", 2)]
+    [InlineData("--ipd 20 --headless", "--ipd", 1)]
+    [InlineData("--ipd wide --headless", "wide", 1)]
+    [InlineData("read", "read", 1)]
+    [InlineData("read John --translation 7", "--translation", 1)]
+    [InlineData("read John --date 2024-02-30", "2024-02-30", 1)]
+    public void A_bad_command_line_fails_with_one_line_naming_the_problem(string args, string named, int exitCode)
     {
         using var run = new ProgramRun();
         int code = run.Run(args);
-        Assert.NotEqual(0, code);
+        Assert.Equal(exitCode, code);
         var line = Assert.Single(run.ErrLines);
         Assert.Contains(named, line);
         Assert.DoesNotContain(" at ", line);
@@ -37,12 +41,48 @@ public sealed class CommandLineTests
         Assert.Contains("\"scene\": \"Start\"", File.ReadAllText(dump));
     }
 
-    [Fact]
-    public void The_date_option_pins_today()
+    [Theory]
+    [InlineData("", false, 64f, false)]
+    [InlineData("--stereo", true, 64f, false)]
+    [InlineData("--ipd 58.5", true, 58.5f, false)]
+    [InlineData("--lens", true, 64f, true)]
+    [InlineData("--stereo --ipd 70 --lens", true, 70f, true)]
+    public void The_stereo_options_reach_the_window_and_either_eye_option_asks_for_stereo(string args, bool stereo, float ipd, bool lens)
     {
         using var run = new ProgramRun();
-        run.Expect(0, "--headless --frames 1 --date 2024-02-29");
-        Assert.Equal(new DateTime(2024, 2, 29), Clock.Today);
+        Lectern.Desktop.LaunchOptions? seen = null;
+        Assert.Equal(0, run.Run("--scene Room --frames 1 " + args, frontEnd: o => { seen = o; return null; }));
+        Assert.Equal((stereo, ipd, lens), (seen!.Stereo, seen.IpdMillimetres, seen.Lens));
+    }
+
+    /// <summary>A front end without a window that notes the day the components see in each frame drawn.</summary>
+    sealed class DayFrontEnd : IFrontEnd
+    {
+        public List<DateTime> Days { get; } = new();
+        public bool ShouldClose => false;
+        public float FrameTime => 1f / 60f;
+        public void Poll(DeviceState device) { }
+        public void Draw(World runtime) => Days.Add(Clock.Today);
+        public void Capture(string path) { }
+        public void UpdateAudio(Scene scene) { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void The_date_option_pins_today_for_its_own_run_only()
+    {
+        using var run = new ProgramRun();
+        var pinned = new DayFrontEnd();
+        Assert.Equal(0, run.Run("--scene Room --frames 2 --date 2024-02-29", frontEnd: _ => pinned));
+        Assert.Equal([new DateTime(2024, 2, 29), new DateTime(2024, 2, 29)], pinned.Days);
+
+        // Nothing of the pinned day outlives its run.
+        var next = new DayFrontEnd();
+        Assert.Equal(0, run.Run("--scene Room --frames 1", frontEnd: _ => next));
+        Assert.Equal([DateTime.Today], next.Days);
+        run.Run($"read JOH.3.16 --date 2024-05-01 --data-dir {run.File("data")}");
+        using var other = new World(new WorldOptions { DataDirectory = null });
+        Assert.Equal(DateTime.Today, Clock.Today);
     }
 
     [Theory]
@@ -63,7 +103,7 @@ public sealed class CommandLineTests
         var data = run.File("data");
         int code = run.Run($"read John.3.16 --translation 1 --date 2024-05-01 --data-dir {data}");
         var (o, e) = (new StringWriter(), new StringWriter());
-        int expected = global::Lectern.Scripture.ReadCommand.Run("John.3.16", 1, run.File("data2"), null, new DateTime(2024, 5, 1), o, e);
+        int expected = ReadCommand.Run("John.3.16", 1, run.File("data2"), null, new DateTime(2024, 5, 1), o, e);
         Assert.Equal((expected, o.ToString(), e.ToString()), (code, run.Out, run.Err));
     }
 }

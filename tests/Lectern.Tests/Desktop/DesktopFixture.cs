@@ -138,7 +138,6 @@ sealed class ProgramRun : IDisposable
 
     public void Dispose()
     {
-        Clock.TodayOverride = null;
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

@@ -77,11 +77,11 @@ public sealed class HeadlessRunTests
     [InlineData("look Room/Missing\n", 1, "no active node at path 'Room/Missing'")]
     [InlineData("look Floor\n", 1, "has no collider")]
     [InlineData("wait 2\nfly away\n", 2, "unknown command 'fly'")]
-    public void A_script_that_cannot_run_stops_with_exit_code_2_naming_its_line(string script, int line, string message)
+    public void A_script_that_cannot_run_stops_with_exit_code_1_naming_its_line(string script, int line, string message)
     {
         using var run = new ProgramRun();
         var path = run.File("s.txt", script);
-        run.Expect(2, $"--headless --scene Room --script {path}");
+        run.Expect(ExitCodes.BadInput, $"--headless --scene Room --script {path}");
         var err = Assert.Single(run.ErrLines);
         Assert.Contains($"s.txt:{line}: ", err);
         Assert.Contains(message, err);

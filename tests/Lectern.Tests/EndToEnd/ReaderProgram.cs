@@ -23,11 +23,19 @@ public sealed class ReaderProgram : IDisposable
 
     public string PathOf(string name) => Path.Combine(_dir, name);
 
-    /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dump written by a "dump" line, if any.</summary>
-    public Dump Run(IEnumerable<string> script, params string[] extra)
+    /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dump written by the last "dump" line, if any.</summary>
+    public Dump Run(IEnumerable<string> script, params string[] extra) => RunDumps(script, extra) is { Count: > 0 } all ? all[^1] : new Dump("{}");
+
+    /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dumps its "dump" lines wrote, in order.</summary>
+    public IReadOnlyList<Dump> RunDumps(IEnumerable<string> script, params string[] extra)
     {
-        var dumpPath = PathOf($"dump-{Guid.NewGuid():N}.json");
-        var lines = script.Select(l => l == "dump" ? "dump " + dumpPath : l).Append("quit");
+        var dumpPaths = new List<string>();
+        string NextDump()
+        {
+            dumpPaths.Add(PathOf($"dump-{Guid.NewGuid():N}.json"));
+            return dumpPaths[^1];
+        }
+        var lines = script.Select(l => l == "dump" ? "dump " + NextDump() : l).ToList().Append("quit");
         var scriptPath = PathOf($"script-{Guid.NewGuid():N}.txt");
         File.WriteAllLines(scriptPath, lines);
 
@@ -46,7 +54,7 @@ public sealed class ReaderProgram : IDisposable
             Assert.Fail("the program did not finish its script within two minutes");
         }
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}; stderr: {stderr.Result}{stdout.Result}");
-        return File.Exists(dumpPath) ? new Dump(File.ReadAllText(dumpPath)) : new Dump("{}");
+        return dumpPaths.Where(File.Exists).Select(d => new Dump(File.ReadAllText(d))).ToList();
     }
 
     /// <summary>
@@ -77,28 +85,36 @@ public sealed class Dump(string json)
     public float Scrollbar(string path) =>
         _root.GetProperty("scrollbars").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
 
+    /// <summary>A label's colour as "#RRGGBBAA".</summary>
+    public string LabelColour(string path) =>
+        _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("color").GetString()!;
+
+    JsonElement Node(string path) =>
+        _root.GetProperty("nodes").EnumerateArray().First(n => n.GetProperty("path").GetString() == path);
+
+    /// <summary>A node's world position.</summary>
+    public System.Numerics.Vector3 Position(string path)
+    {
+        var p = Node(path).GetProperty("position");
+        return new System.Numerics.Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+    }
+
+    /// <summary>The type names of a node's switched-off components.</summary>
+    public IReadOnlyList<string> Disabled(string path) =>
+        Node(path).TryGetProperty("disabled", out var d) ? d.EnumerateArray().Select(e => e.GetString()!).ToList() : [];
+
+    /// <summary>Paths of the nodes whose path starts with <paramref name="prefix"/>.</summary>
+    public IEnumerable<string> NodesUnder(string prefix) =>
+        _root.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()!).Where(p => p.StartsWith(prefix, StringComparison.Ordinal));
+
     public int? Setting(string key) => _root.GetProperty("settings").TryGetProperty(key, out var v) ? v.GetInt32() : null;
 
     public IEnumerable<string> Log => _root.GetProperty("log").EnumerateArray().Select(l => l.GetString()!);
 
     public string Title => Label("ReadingPanel/Title");
 
-    /// <summary>A dump written by a "dump PATH" line of its own.</summary>
-    public static Dump Read(string path) => new(File.ReadAllText(path));
-
-    JsonElement Node(string path) =>
-        _root.GetProperty("nodes").EnumerateArray().First(n => n.GetProperty("path").GetString() == path);
-
-    public IEnumerable<string> NodePaths => _root.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()!);
-
     /// <summary>Whether the node at <paramref name="path"/> is active in the scene.</summary>
     public bool Active(string path) => Node(path).GetProperty("active").GetBoolean();
-
-    public System.Numerics.Vector3 Position(string path)
-    {
-        var p = Node(path).GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
-        return new System.Numerics.Vector3(p[0], p[1], p[2]);
-    }
 
     public string Passage => Label("ReadingPanel/TextArea/Passage");
 }

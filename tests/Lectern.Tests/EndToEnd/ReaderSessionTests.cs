@@ -49,8 +49,6 @@ public sealed class MenuSessionTests
         { ["TabChapter", "Key2", "Key3", "KeyEnter"], "Psalm 23", "1. Yahweh is my shepherd" },
         { ["TabTranslation", "Translation1", "NextChapterButton"], "Psalm 2", "1. Why do the heathen rage, and the people imagine a vain thing?" },
         { ["TabBooks", "Book_JOH"], "John 1", "1. In the beginning was the Word" },
-        // The read-on button under the panel fades in while looked at and takes the click.
-        { ["ReadOnButton"], "Psalm 2", "1. Why do the nations rage" },
     };
 
     [Theory]
@@ -63,6 +61,15 @@ public sealed class MenuSessionTests
         if (opening != null) Assert.StartsWith(opening, dump.Passage);
     }
 
+    [Fact]
+    public void The_read_on_button_fades_in_while_looked_at_and_takes_the_click()
+    {
+        using var program = new ReaderProgram();
+        // As a reader does, the gaze rests on the button before the click: it takes none before it is entered.
+        var dump = program.Run(Script(["look ReadOnButton", "wait 30"], Click("ReadOnButton"), ["dump"]));
+        Assert.Equal("Psalm 2", dump.Title);
+        Assert.StartsWith("1. Why do the nations rage", dump.Passage);
+    }
 }
 
 public sealed class RestartSessionTests

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lectern.Runtime;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Scenes;
 
@@ -12,8 +13,6 @@ public sealed class AssetSceneTests : IDisposable
 
     public AssetSceneTests()
     {
-        // The gaze event system is one per process; another test's may still be registered.
-        GazeInput.VREventSystem.curEventSystem = null;
         _runtime = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = null });
         _source = new SceneFileSource(AssetDirectory);
         _runtime.SceneSource = _source;
@@ -22,18 +21,9 @@ public sealed class AssetSceneTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        GazeInput.VREventSystem.curEventSystem = null;
     }
 
-    public static string AssetDirectory
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Lectern.slnx"))) return Path.Combine(dir.FullName, "assets");
-            throw new DirectoryNotFoundException("the repository's assets folder was not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string AssetDirectory => Repo.Assets;
 
     public static TheoryData<string, string> Files()
     {

@@ -24,11 +24,10 @@ public sealed class GardenStage : IDisposable
 
     public GardenStage()
     {
-        VREventSystem.curEventSystem = null;
         World = new World(new WorldOptions { AssetDirectory = BuiltDatabases.ProgramAssets, DataDirectory = _data, RandomSeed = 1 });
         World.SceneSource = new SceneFileSource(BuiltDatabases.ProgramAssets);
         InputMapping.Configure(World.Input, World.Headset);
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         Scene = World.LoadSceneNow(1);
         Camera = Lectern.Runtime.Camera.Main!.Node;
         Camera.Get<Lectern.Device.SimpleSmoothMouseLook2>()!.Enabled = false;
@@ -68,9 +67,8 @@ public sealed class GardenStage : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Log_);
+        World.LogSinks.Remove(Log_);
         foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
-        VREventSystem.curEventSystem = null;
         World.Dispose();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }

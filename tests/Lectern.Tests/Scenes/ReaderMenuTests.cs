@@ -13,9 +13,12 @@ public sealed class ReaderMenuTests : IDisposable
     readonly List<MenuStage> _stages = new();
     public void Dispose() { foreach (var s in _stages) s.Dispose(); }
 
+    /// <summary>The day the next run takes as today; null follows the clock.</summary>
+    DateTime? _today;
+
     MenuStage Stage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null)
     {
-        var s = new MenuStage(dataDirectory, settings);
+        var s = new MenuStage(dataDirectory, settings, _today);
         _stages.Add(s);
         return s;
     }
@@ -23,10 +26,8 @@ public sealed class ReaderMenuTests : IDisposable
     /// <summary>A second run of the program on the data directory of <paramref name="earlier"/>.</summary>
     MenuStage Restart(MenuStage earlier)
     {
-        var today = Clock.TodayOverride;
         earlier.Dispose();
         _stages.Remove(earlier);
-        Clock.TodayOverride = today;
         return Stage(earlier.DataDirectory);
     }
 
@@ -148,7 +149,7 @@ public sealed class ReaderMenuTests : IDisposable
     [Fact]
     public void A_plan_started_by_gaze_shows_its_first_chapter_and_the_next_day_its_second()
     {
-        Clock.TodayOverride = new DateTime(2027, 4, 10);
+        _today = new DateTime(2027, 4, 10);
         var r = Stage();
         r.OpenTab("TabPlans");
         r.Click("Plan3");
@@ -156,7 +157,7 @@ public sealed class ReaderMenuTests : IDisposable
         Assert.Equal(3, Settings.GetInt("BiblePlan.Active"));
         Assert.Equal(new DateTime(2027, 4, 10).DayOfYear, Settings.GetInt("BiblePlan.DayOfYearActivated"));
 
-        Clock.TodayOverride = new DateTime(2027, 4, 11);
+        _today = new DateTime(2027, 4, 11);
         var next = Restart(r);
         Assert.Equal("Genesis 2", next.Title);
         next.Seconds(0.5f);
@@ -167,7 +168,7 @@ public sealed class ReaderMenuTests : IDisposable
     [Fact]
     public void The_plan_controls_step_back_forward_and_start_again()
     {
-        Clock.TodayOverride = new DateTime(2027, 4, 10);
+        _today = new DateTime(2027, 4, 10);
         var r = Stage();
         r.OpenTab("TabPlans");
         r.Click("Plan5");
@@ -244,7 +245,7 @@ public sealed class ReaderMenuTests : IDisposable
     [Fact]
     public void A_restart_keeps_translation_plan_music_and_speed_and_shows_a_hidden_menu()
     {
-        Clock.TodayOverride = new DateTime(2027, 4, 10);
+        _today = new DateTime(2027, 4, 10);
         var r = Stage();
         r.OpenTab("TabTranslation");
         r.Click("Translation1");

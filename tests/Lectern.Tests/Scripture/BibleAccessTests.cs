@@ -1,3 +1,4 @@
+using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Scripture;
 
@@ -22,7 +23,7 @@ public class BibleAccessTests
     public void Before_the_first_frame_the_defaults_show_psalm_1()
     {
         using var rt = new ScriptureRuntime();
-        var panel = ReadingPanel.Build(rt.Scene, populateDataOnStart: true);
+        var panel = rt.ShowPanel(populateDataOnStart: true);
         Assert.Equal(0, panel.GetMaxChapters("PSA"));
         rt.World.Run(1);
 
@@ -55,7 +56,7 @@ public class BibleAccessTests
     public void Search_strings_give_title_and_passage(string search, string title, (string, int, int)[] verses)
     {
         using var rt = new ScriptureRuntime();
-        var panel = ReadingPanel.Build(rt.Scene);
+        var panel = rt.ShowPanel();
         panel.SetBibleText(search);
 
         Assert.Equal(title, panel.Title!.text);
@@ -68,7 +69,7 @@ public class BibleAccessTests
     public void A_verse_range_logs_its_retrieval_string_with_the_chapters_first_row()
     {
         using var rt = new ScriptureRuntime();
-        var panel = ReadingPanel.Build(rt.Scene);
+        var panel = rt.ShowPanel();
         var s = new DataService("BIBLE_WEB_v50");
         int row = s.GetVerse("JOH", 3, 1)!.Row;
         s.CloseConnection();
@@ -89,7 +90,7 @@ public class BibleAccessTests
     public void A_malformed_string_fails_and_changes_nothing(string search)
     {
         using var rt = new ScriptureRuntime();
-        var panel = ReadingPanel.Build(rt.Scene);
+        var panel = rt.ShowPanel();
         panel.SetBibleText("PSA 23");
         rt.World.Run(3);
         var (text, title) = (panel.Text!.text, panel.Title!.text);
@@ -105,7 +106,7 @@ public class BibleAccessTests
     public void A_translation_change_takes_effect_at_the_next_retrieval()
     {
         using var rt = new ScriptureRuntime();
-        var panel = ReadingPanel.Build(rt.Scene);
+        var panel = rt.ShowPanel();
         panel.SetBibleText("JOH 3:16");
         Assert.Equal("16. For God so loved the world, that he gave his only born Son.", panel.Text!.text);
 
@@ -152,7 +153,7 @@ public class BibleAccessTests
     public void The_three_frames_after_a_change_tell_the_scroller_the_line_count()
     {
         using var rt = new ScriptureRuntime();
-        var panel = ReadingPanel.Build(rt.Scene, populateDataOnStart: true);
+        var panel = rt.ShowPanel(populateDataOnStart: true);
         var scroller = new Scroller();
         panel.scroller = scroller;
         rt.World.Run(1); // before the first frame, then the first refresh
@@ -174,16 +175,17 @@ public class BibleAccessTests
     public void Resizing_to_fit_sets_the_label_height_from_its_line_count()
     {
         using var rt = new ScriptureRuntime();
-        var panel = ReadingPanel.Build(rt.Scene);
+        var panel = rt.ShowPanel();
         panel.resizeContentToFitScrollView = true;
+        var label = panel.Text!;
+        var rect = label.Node.Get<RectTransform>()!;
+        float width = rect.sizeDelta.X;
         panel.SetBibleText("JOH 3");
         rt.World.Run(1);
-        var label = panel.Text!;
         int n = label.LineCount;
         Assert.True(n > 10, $"John 3 lays out in {n} lines");
         Assert.Contains("Line Count: " + n, rt.LogTexts);
-        var rect = label.Node.Get<RectTransform>()!;
-        Assert.Equal((900f, (n - 9) * label.fontSize * label.lineSpacing), (rect.sizeDelta.X, rect.sizeDelta.Y));
+        Assert.Equal((width, (n - 9) * label.fontSize * label.lineSpacing), (rect.sizeDelta.X, rect.sizeDelta.Y));
 
         panel.SetText("Short", "One line");
         rt.World.Run(1);

@@ -55,7 +55,7 @@ public static class ScriptureFixture
 
     static readonly Lazy<string> _assets = new(Build);
 
-    /// <summary>An asset directory holding "BIBLE_WEB_v50", "BIBLE_KJV" and "SAVE_GAME_DATA".</summary>
+    /// <summary>An asset directory holding "BIBLE_WEB_v50", "BIBLE_KJV" and "SAVE_GAME_DATA" beside the shipped scenes, templates, images and fonts.</summary>
     public static string AssetDirectory => _assets.Value;
 
     static string Build()
@@ -69,10 +69,9 @@ public static class ScriptureFixture
             File.Delete(vpl);
         }
         ScriptureDatabaseBuilder.BuildSaveGame(Path.Combine(dir, "SAVE_GAME_DATA"));
-        // The labels lay out with the body font.
-        Directory.CreateDirectory(Path.Combine(dir, "fonts"));
-        foreach (var f in Directory.GetFiles(Path.Combine(Support.Repo.Assets, "fonts")))
-            File.Copy(f, Path.Combine(dir, "fonts", Path.GetFileName(f)));
+        // The reading panel is the shipped one, and its labels lay out with the body font.
+        foreach (var sub in new[] { "scenes", "resources", "images", "fonts" })
+            Directory.CreateSymbolicLink(Path.Combine(dir, sub), Path.Combine(Support.Repo.Assets, sub));
         return dir;
     }
 }
@@ -89,20 +88,28 @@ public sealed class ScriptureRuntime : IDisposable
             DataDirectory = DataDirectory,
             RandomSeed = 1,
         });
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         Scene = World.Show(new Scene("Test"));
     }
 
     public Lectern.Runtime.World World { get; }
     public string DataDirectory { get; }
     public Scene Scene { get; }
+
+    /// <summary>Shows the shipped reading panel on its own, before any frame, and returns it.</summary>
+    /// <param name="populateDataOnStart">Whether the panel shows its search string before its first frame.</param>
+    public BibleAccessExample ShowPanel(bool populateDataOnStart = false)
+    {
+        var panel = ReadingPanel.Show(World);
+        panel.populateDataOnStart = populateDataOnStart;
+        return panel;
+    }
     public MemorySink Log_ { get; } = new();
     public IReadOnlyList<string> LogTexts => Log_.Texts;
 
     public void Dispose()
     {
-        Log.RemoveSink(Log_);
-        foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
+        foreach (var c in World.Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         World.Dispose();
         try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
     }

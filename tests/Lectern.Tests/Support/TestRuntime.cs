@@ -9,7 +9,7 @@ public sealed class TestRuntime : IDisposable
     {
         DataDirectory = dataDirectory ?? (persistent ? Directory.CreateTempSubdirectory("lectern-test-").FullName : null);
         World = new Lectern.Runtime.World(new WorldOptions { AssetDirectory = Repo.Assets, DataDirectory = DataDirectory, RandomSeed = 1 });
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         Scene = World.Scene;
     }
 
@@ -31,19 +31,12 @@ public sealed class TestRuntime : IDisposable
 
     public IReadOnlyList<string> LogTexts => Log_.Texts;
 
-    public void Dispose() => Log.RemoveSink(Log_);
+    public void Dispose() => World.Dispose();
 }
 
 /// <summary>Where the repository's folders are, found from the test binary.</summary>
 public static class Repo
 {
-    public static readonly string Root = Find();
+    public static readonly string Root = Lectern.Tools.RepositoryRoot.OfProgram();
     public static string Assets => Path.Combine(Root, "assets");
-
-    static string Find()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return d.FullName;
-        throw new InvalidOperationException("Lectern.slnx not found above " + AppContext.BaseDirectory);
-    }
 }

@@ -76,4 +76,28 @@ public sealed class BuildDbTests : IDisposable
         Assert.Contains("NIV.vpl.txt.gz is not one of the exports", error);
         Assert.Empty(Directory.GetFiles(_out));
     }
+
+    // What cannot be read or written is 2; a folder that holds no export is bad input, 1.
+    [Theory]
+    [InlineData("no such folder", 2, "does not exist")]
+    [InlineData("no exports", 1, "no *.vpl.txt.gz exports")]
+    [InlineData("save slots in the way", 2, "build-db: SAVE_GAME_DATA: ")]
+    public void What_stops_the_build_is_named_with_its_exit_code(string problem, int exitCode, string said)
+    {
+        var source = _source;
+        switch (problem)
+        {
+            case "no such folder": source = Path.Combine(_source, "missing"); break;
+            case "save slots in the way":
+                Export("BIBLE_KJV.vpl.txt.gz", ScriptureFixture.Vpl("KJV"));
+                Directory.CreateDirectory(Path.Combine(_out, "SAVE_GAME_DATA", "in-the-way"));
+                break;
+        }
+        var (o, e) = (new StringWriter(), new StringWriter());
+        int code = Lectern.Tools.Tools.Run(["build-db", "--source", source, "--out", _out], o, e);
+        Assert.Equal(exitCode, code);
+        var line = Assert.Single(e.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(said, line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_out, "*.tmp"));
+    }
 }

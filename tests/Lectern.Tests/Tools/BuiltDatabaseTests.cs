@@ -3,7 +3,7 @@ using Lectern.Scripture;
 using Lectern.Tests.Support;
 using Lectern.Tools;
 using MissingPackagesException = Lectern.Tools.Export.MissingPackagesException;
-using OsisBooks = Lectern.Tools.Export.BookCodes;
+using OsisBooks = Lectern.Tools.Export.OsisBooks;
 using SwordModule = Lectern.Tools.Export.SwordModule;
 using SwordSource = Lectern.Tools.Export.SwordSource;
 
@@ -110,7 +110,7 @@ public class BuiltDatabaseTests
                 var codes = new List<string>();
                 foreach (var book in source.ReadVersification(module))
                 {
-                    var code = OsisBooks.FromOsis(book.Book);
+                    var code = OsisBooks.CodeOf(book.Book);
                     int stored = code == null ? 0 : s.GetVersesInBook(code);
                     // Books the module holds no text for (the WEB's separate Azariah, Susanna and Bel) are left out whole.
                     if (stored == 0) continue;

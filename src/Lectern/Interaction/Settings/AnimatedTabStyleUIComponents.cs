@@ -10,6 +10,12 @@ public sealed class AnimatedTabStyleUIComponents : Component
     public int selected_tab;
     public float animation_speed = 5f;
 
+    /// <summary>From this alpha on a tab (or an expanded group) is shown and takes the gaze; below it, it is switched off.</summary>
+    internal const float ShownAlpha = 0.2f;
+
+    /// <summary>A target below this fades out: the alpha snaps to 0 once it is below <see cref="ShownAlpha"/>.</summary>
+    internal const float FadeOutBelow = 0.5f;
+
     protected override void OnCreated()
     {
         // One target per tab; a scene that leaves the array short would otherwise fail on every frame.
@@ -33,7 +39,7 @@ public sealed class AnimatedTabStyleUIComponents : Component
         {
             var tab = target_tabs[i];
             float alpha = tab.alpha, target = __targetAlphas[i];
-            if (alpha < 0.2f)
+            if (alpha < ShownAlpha)
             {
                 tab.interactable = false;
                 tab.blocksRaycasts = false;
@@ -47,8 +53,8 @@ public sealed class AnimatedTabStyleUIComponents : Component
                 tab.Node.SetActive(true);
                 if (wasInactive) Canvas.ForceUpdateAll();
             }
-            if (alpha < 0.2f)
-                tab.alpha = target < 0.5f ? 0f : Lerp(alpha, target, Clock.FrameTime * animation_speed);
+            if (alpha < ShownAlpha)
+                tab.alpha = target < FadeOutBelow ? 0f : Lerp(alpha, target, Clock.FrameTime * animation_speed);
             else if (alpha != target)
                 tab.alpha = Lerp(alpha, target, Clock.FrameTime * animation_speed);
         }

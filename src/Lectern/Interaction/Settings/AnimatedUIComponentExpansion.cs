@@ -10,10 +10,13 @@ public sealed class AnimatedUIComponentExpansion : Component
     public float __targetAlpha = 1f;
     public float animation_speed = 5f;
 
+    /// <summary>A group created at this alpha or more starts live.</summary>
+    const float LiveAtCreation = 0.1f;
+
     protected override void OnCreated()
     {
         target!.alpha = __targetAlpha;
-        SetLive(target.alpha >= 0.1f);
+        SetLive(target.alpha >= LiveAtCreation);
     }
 
     public void ToggleComponent()
@@ -25,9 +28,10 @@ public sealed class AnimatedUIComponentExpansion : Component
     protected override void EveryFrame()
     {
         float alpha = target!.alpha;
-        SetLive(alpha >= 0.2f);
-        if (alpha < 0.2f && __targetAlpha < 0.5f) target.alpha = 0f;
-        else if (alpha >= 0.2f && alpha == __targetAlpha) { }
+        bool shown = alpha >= AnimatedTabStyleUIComponents.ShownAlpha;
+        SetLive(shown);
+        if (!shown && __targetAlpha < AnimatedTabStyleUIComponents.FadeOutBelow) target.alpha = 0f;
+        else if (shown && alpha == __targetAlpha) { }
         else target.alpha = AnimatedTabStyleUIComponents.Lerp(alpha, __targetAlpha, Clock.FrameTime * animation_speed);
     }
 

@@ -15,7 +15,6 @@ public sealed class SelectedTabMarks : Component
     {
         if (tabs == null || tabs.selected_tab == _shown) return;
         _shown = tabs.selected_tab;
-        for (int i = 0; i < marks.Count; i++)
-            if (marks[i] is { IsDestroyed: false } mark) mark.Enabled = i == _shown;
+        ChosenMark.Show(marks, _shown);
     }
 }

@@ -6,7 +6,7 @@ namespace Lectern.Interaction;
 /// The small settings menu: music track, hiding the interface, text speed. The interface always starts
 /// shown, so a reader who hid it can never come back to an empty world.
 /// </summary>
-public sealed class SettingsMenu_UserInterface : Component
+public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
 {
     public const string HideKey = "VISUAL.HIDEUI";
     public const string TextSpeedKey = "VISUAL.TEXTSPEED";
@@ -20,6 +20,10 @@ public sealed class SettingsMenu_UserInterface : Component
     public int __textSpeed;
     public float textspeed_slow = 0.7f;
     public float textspeed_fast = 1.2f;
+
+    // A toggle sets these fixed factors; textspeed_slow and textspeed_fast hold only from the start to the first toggle.
+    const float ToggledSlowSpeed = 1.0f;
+    const float ToggledFastSpeed = 1.8f;
 
     protected override void OnCreated()
     {
@@ -66,7 +70,7 @@ public sealed class SettingsMenu_UserInterface : Component
     {
         Log.Info("ToggleTextSpeed");
         __textSpeed = 1 - __textSpeed;
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? 1.8f : 1.0f;
+        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
         Settings.SetInt(TextSpeedKey, __textSpeed);
         SetLabels();
     }

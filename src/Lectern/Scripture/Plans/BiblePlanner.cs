@@ -1,4 +1,4 @@
-using Lectern.Flow;
+using Lectern.Analytics;
 using Lectern.Runtime;
 
 namespace Lectern.Scripture;
@@ -21,10 +21,10 @@ public sealed class BiblePlanner : Component
     public bool triggerAction;
     public bool clearStoredSettings;
 
-    public int activePlan;
-    public int DayPlanActivated;
-    public int DayLastRead;
-    public int StepOfPlan;
+    [State] public int activePlan;
+    [State] public int DayPlanActivated;
+    [State] public int DayLastRead;
+    [State] public int StepOfPlan;
 
     static int Today => Clock.Today.DayOfYear;
 

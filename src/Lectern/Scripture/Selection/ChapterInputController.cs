@@ -20,7 +20,7 @@ public sealed class ChapterInputController : Component
     public AnimatedTabStyleUIComponents? tab_controller;
 
     /// <summary>The chapter typed or shown; 0 while nothing has been typed.</summary>
-    public int Chapter;
+    [State] public int Chapter;
     public int __MaxChapter;
 
     protected override void OnCreated()
@@ -98,8 +98,8 @@ public sealed class ChapterInputController : Component
     /// </summary>
     public void FollowPanel()
     {
-        if (example == null || example.SearchString.Length <= 3) return;
-        if (int.TryParse(example.SearchString[3..].Trim(), System.Globalization.NumberStyles.None,
+        if (example == null || example.SearchString.Length <= BookCodes.Length) return;
+        if (int.TryParse(example.SearchString[BookCodes.Length..].Trim(), System.Globalization.NumberStyles.None,
                 System.Globalization.CultureInfo.InvariantCulture, out int shown))
             Chapter = shown;
     }
@@ -108,9 +108,9 @@ public sealed class ChapterInputController : Component
 
     public int GetNumberOfChapters() => example!.GetMaxChapters(GetBook());
 
-    public string GetBook() => example!.SearchString[..3];
+    public string GetBook() => example!.SearchString[..BookCodes.Length];
 
-    public int GetChapter() => int.Parse(example!.SearchString[3..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    public int GetChapter() => int.Parse(example!.SearchString[BookCodes.Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
 
     public void UpdateLabel()
     {

@@ -5,7 +5,7 @@ namespace Lectern.Scripture;
 /// <summary>The translation picker with toggles.</summary>
 public sealed class MyToggleGroup : Component
 {
-    public int activeTranslation;
+    [State] public int activeTranslation;
     public List<Toggle> Toggles = new();
 
     protected override void BeforeFirstFrame() => activeTranslation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
@@ -16,7 +16,6 @@ public sealed class MyToggleGroup : Component
         activeTranslation = toggle;
         Settings.SetInt(BibleAccessAPI.TranslationKey, activeTranslation);
         // Set without notifying, so the toggles' own change events cannot call back in here.
-        foreach (var t in Toggles) t.SetIsOnWithoutNotify(false);
-        if (activeTranslation >= 0 && activeTranslation < Toggles.Count) Toggles[activeTranslation].SetIsOnWithoutNotify(true);
+        ChosenMark.Mark(Toggles, activeTranslation, static (toggle, on) => toggle.SetIsOnWithoutNotify(on));
     }
 }

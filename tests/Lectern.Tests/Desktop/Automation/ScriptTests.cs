@@ -22,6 +22,8 @@ public sealed class ScriptTests
             move 10 -4.5
             screenshot /tmp/a b.png
             dump out.json
+            until log Journey: TravelAlongPath
+            until text FPS
             quit
             """);
         Assert.Equal(new ScriptCommand[]
@@ -36,7 +38,9 @@ public sealed class ScriptTests
             new MoveCommand(10, 10, -4.5f),
             new ScreenshotCommand(11, "/tmp/a b.png"),
             new DumpCommand(12, "out.json"),
-            new QuitCommand(13),
+            new UntilCommand(13, UntilKind.Log, "Journey: TravelAlongPath"),
+            new UntilCommand(14, UntilKind.Text, "FPS"),
+            new QuitCommand(15),
         }, commands);
     }
 
@@ -54,11 +58,45 @@ public sealed class ScriptTests
     [InlineData("move 3", 1, "move DX DY")]
     [InlineData("dump", 1, "dump PATH")]
     [InlineData("quit now", 1, "quit")]
+    [InlineData("until log", 1, "until log TEXT")]
+    [InlineData("until soon Amen", 1, "unknown state 'soon'")]
     public void A_bad_line_is_reported_with_its_number(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "s.txt"));
         Assert.StartsWith($"s.txt:{line}: ", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Until_lets_frames_pass_until_the_state_is_reached_and_then_goes_straight_on()
+    {
+        using var t = new Lectern.Tests.Support.TestRuntime();
+        var runner = new ScriptRunner(Script.Parse("until log Amen\nuntil text Psalm 1\ndump d.json"), "s.txt");
+        var scene = new Scene("Until");
+        var label = new Node("Title").Add<TextLabel>();
+        var device = new Lectern.Desktop.Input.DeviceState();
+
+        for (int i = 0; i < 5; i++) Assert.Null(runner.BeforeFrame(device, scene).DumpPath);
+        Log.Info("and all the people said Amen");
+        // The label already holds its text, so the second wait takes no frame of its own.
+        label.text = "Psalm 1";
+        scene.AddRoot(label.Node);
+        scene.GoLive();
+        Assert.Equal("d.json", runner.BeforeFrame(device, scene).DumpPath);
+        Assert.True(runner.Finished);
+    }
+
+    [Fact]
+    public void A_state_never_reached_stops_the_script_naming_its_line()
+    {
+        var runner = new ScriptRunner(Script.Parse("wait 1\nuntil text Selah"), "s.txt");
+        var device = new Lectern.Desktop.Input.DeviceState();
+        var scene = new Scene("Until");
+        var e = Assert.Throws<ScriptException>(() =>
+        {
+            for (int i = 0; i <= UntilCommand.MaxFrames + 1; i++) runner.BeforeFrame(device, scene);
+        });
+        Assert.Equal($"s.txt:2: waited {UntilCommand.MaxFrames} frames for a label with \"Selah\", which never came", e.Message);
     }
 
     public static TheoryData<float, float, Vector3> Fractions => new()

@@ -42,11 +42,11 @@ public sealed class FrontEndTests
     }
 
     [Fact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run_with_one_line()
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_one_line_and_exit_2()
     {
         using var run = new ProgramRun();
         int code = run.Run("--scene Room --frames 1 --screenshot x.png", frontEnd: _ => new UnwritableFrontEnd());
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Contains("x.png", Assert.Single(run.ErrLines));
     }
 

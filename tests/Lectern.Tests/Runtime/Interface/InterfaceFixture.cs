@@ -3,6 +3,7 @@ using StbTrueTypeSharp;
 namespace Lectern.Tests.Runtime.Interface;
 
 using Lectern.Runtime;
+using Lectern.Tests.Support;
 
 /// <summary>A headless runtime on the repository's asset directory, with settings kept in memory.</summary>
 public sealed class InterfaceRuntime : IDisposable
@@ -16,14 +17,7 @@ public sealed class InterfaceRuntime : IDisposable
     public World World { get; }
     public FontAsset Font { get; }
 
-    public static string AssetDirectory { get; } = FindAssets();
-
-    static string FindAssets()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Lectern.slnx"))) return Path.Combine(d.FullName, "assets");
-        throw new DirectoryNotFoundException("no Lectern.slnx above " + AppContext.BaseDirectory);
-    }
+    public static string AssetDirectory => Repo.Assets;
 
     /// <summary>A live scene holding one canvas of <paramref name="w"/>×<paramref name="h"/> units.</summary>
     public (Scene scene, Canvas canvas) CanvasScene(float w = 1000, float h = 800)

@@ -7,7 +7,7 @@ namespace Lectern.Tests.Scripture.Plans;
 public sealed class PlanTests : IDisposable
 {
     readonly List<ReaderStage> _stages = new();
-    public void Dispose() { foreach (var s in _stages) s.Dispose(); Clock.TodayOverride = null; }
+    public void Dispose() { foreach (var s in _stages) s.Dispose(); }
 
     static DateTime Day(int dayOfYear) => new DateTime(2027, 1, 1).AddDays(dayOfYear - 1);
 
@@ -15,8 +15,7 @@ public sealed class PlanTests : IDisposable
     ReaderStage Run(int day, IReadOnlyDictionary<string, int>? settings = null, ReaderStage? earlier = null)
     {
         if (earlier != null) { earlier.Dispose(); _stages.Remove(earlier); }
-        Clock.TodayOverride = Day(day);
-        var s = new ReaderStage(settings, earlier?.DataDirectory);
+        var s = new ReaderStage(settings, earlier?.DataDirectory, today: Day(day));
         _stages.Add(s);
         return s;
     }

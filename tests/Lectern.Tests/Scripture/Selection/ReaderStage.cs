@@ -27,11 +27,12 @@ public sealed class ReaderStage : IDisposable
 
     /// <param name="settings">Stored settings to hold before the scene starts.</param>
     /// <param name="dataDirectory">A data directory to reuse (a second run of the program).</param>
-    public ReaderStage(IReadOnlyDictionary<string, int>? settings = null, string? dataDirectory = null, string passage = "PSA 1")
+    /// <param name="today">The day the run takes as today; null follows the clock.</param>
+    public ReaderStage(IReadOnlyDictionary<string, int>? settings = null, string? dataDirectory = null, string passage = "PSA 1", DateTime? today = null)
     {
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-reader-").FullName;
-        World = new World(new WorldOptions { AssetDirectory = ScriptureFixture.AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1 });
-        Log.AddSink(Log_);
+        World = new World(new WorldOptions { AssetDirectory = ScriptureFixture.AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today });
+        World.LogSinks.Add(Log_);
         foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Lectern.Runtime.Settings.SetInt(k, v);
         World.Show(Build(passage));
     }
@@ -102,9 +103,7 @@ public sealed class ReaderStage : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Log_);
         foreach (var c in World.Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         World.Dispose();
-        Clock.TodayOverride = null;
     }
 }

@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Lectern.Scripture;
+using Lectern.Tests.Support;
 using Lectern.Tools.Export;
 
 namespace Lectern.Tests.Tools.Export;
@@ -30,15 +32,7 @@ public sealed partial class CommittedExportsTests
     [GeneratedRegex(@"^([0-9A-Z]{3}) ([1-9][0-9]*):([1-9][0-9]*) (.*)$")]
     private static partial Regex LineFormat();
 
-    static string ScriptureDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Lectern.slnx")))
-                return Path.Combine(dir.FullName, "assets", "scripture");
-        }
-        throw new DirectoryNotFoundException($"No Lectern.slnx above {AppContext.BaseDirectory}.");
-    }
+    static string ScriptureDir() => Path.Combine(Repo.Assets, "scripture");
 
     [Theory]
     [InlineData("BIBLE_WEB_v50", "JOH 3:16", "For God so loved the world, that he gave his only born Son, that whoever believes in him should not perish, but have eternal life.")]

@@ -1,3 +1,4 @@
+using Lectern.Tools;
 using Lectern.Tools.Export;
 
 namespace Lectern.Tests.Tools.Export;
@@ -7,36 +8,29 @@ public sealed class ExportSwordCommandTests
     static (int Code, string Output, string Errors) Run(string[] args, string? python)
     {
         var (output, errors) = (new StringWriter(), new StringWriter());
-        return (ExportSwordCommand.Run(args, output, errors, python), output.ToString(), errors.ToString());
+        return (Lectern.Tools.Tools.Run(["export-sword", .. args], new ToolContext(output, errors, python)), output.ToString(), errors.ToString());
     }
 
     /// <summary>A stand-in interpreter that prints <paramref name="line"/> and exits with <paramref name="exitCode"/>.</summary>
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    static string FakePython(string line, int exitCode)
+    static string FakePython(string line, int exitCode) => FakeShell($"echo '{line}'\nexit {exitCode}");
+
+    /// <summary>A stand-in interpreter running <paramref name="body"/>; $2 is the reader's command, $3 its module.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    static string FakeShell(string body)
     {
         var fake = Path.Combine(Path.GetTempPath(), $"lectern-fake-python-{Guid.NewGuid():N}");
-        File.WriteAllText(fake, $"#!/bin/sh\necho '{line}'\nexit {exitCode}\n");
+        File.WriteAllText(fake, $"#!/bin/sh\n{body}\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return fake;
     }
 
-    [Theory]
-    [InlineData(new[] { "--module", "NIV" }, "unknown module \"NIV\"")]
-    [InlineData(new[] { "--out" }, "--out needs a value")]
-    [InlineData(new[] { "--all" }, "unknown argument \"--all\"")]
-    public void Bad_arguments_exit_2_saying_what_was_wrong(string[] args, string message)
-    {
-        var (code, _, errors) = Run(args, python: "/nonexistent/python3");
-        Assert.Equal(2, code);
-        Assert.Contains(message, errors, StringComparison.Ordinal);
-    }
-
     [Fact]
-    public void Without_python_the_tool_names_every_package_to_install_and_exits_1()
+    public void Without_python_the_tool_names_every_package_to_install_and_exits_2()
     {
         var (code, output, errors) = Run(["--out", Path.GetTempPath()], python: "/nonexistent/python3");
 
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Contains("apt-get install python3 python3-sword sword-text-web sword-text-kjv sword-text-sparv", errors, StringComparison.Ordinal);
     }
@@ -45,7 +39,7 @@ public sealed class ExportSwordCommandTests
     [Theory]
     [InlineData("{\"error\": \"python3-sword is not installed\"}", 3, "apt-get install python3-sword sword-text-kjv", "python3-sword (the SWORD library")]
     [InlineData("{\"missing\": [\"engKJV2006eb\"]}", 0, "apt-get install sword-text-kjv", "SWORD module(s) not installed: engKJV2006eb.")]
-    public void A_missing_package_is_named_with_the_install_line_and_exits_1(string reply, int exitCode, string install, string why)
+    public void A_missing_package_is_named_with_the_install_line_and_exits_2(string reply, int exitCode, string install, string why)
     {
         if (OperatingSystem.IsWindows())
             return; // the stand-in interpreter is a shell script
@@ -54,7 +48,7 @@ public sealed class ExportSwordCommandTests
         {
             var (code, _, errors) = Run(["--module", "KJV", "--out", Path.GetTempPath()], fake);
 
-            Assert.Equal(1, code);
+            Assert.Equal(2, code);
             Assert.Contains(why, errors, StringComparison.Ordinal);
             Assert.Contains(install, errors, StringComparison.Ordinal);
             Assert.DoesNotContain("sword-text-web", errors, StringComparison.Ordinal);
@@ -65,13 +59,45 @@ public sealed class ExportSwordCommandTests
         }
     }
 
-    [Fact]
-    public void Lectern_tools_dispatches_export_sword_with_its_own_writers()
+    // Every module installed, its versification one book: Genesis, one chapter of two verses.
+    const string TwoVerseGenesis = """
+        case "$2" in
+          check) echo '{"missing": []}' ;;
+          books) echo '{"book": "Gen", "chapters": 1, "verses": 2}' ;;
+        esac
+        """;
+
+    [Theory]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 1:2 The earth.\n", 0, "counts match")]
+    [InlineData("GEN 1:1 In the beginning.\n", 1, "GEN (Gen): 1 verses exported, 2 in the versification")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 1:2 The earth.\nEXO 1:1 Now.\n", 1, "EXO: not a book of the module's versification")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN1:2\n", 1, "line 2 is not \"CODE CHAPTER:VERSE text\": \"GEN1:2\"")]
+    [InlineData(null, 2, "BIBLE_KJV.vpl.txt.gz does not exist")]
+    public void Verify_compares_the_export_with_the_versification(string? export, int exitCode, string said)
     {
-        var (output, errors) = (new StringWriter(), new StringWriter());
-        Assert.Equal(0, Lectern.Tools.Tools.Run(["export-sword", "--help"], output, errors));
-        Assert.Contains("usage: lectern-tools export-sword", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("apt-get install python3-sword sword-text-web sword-text-kjv sword-text-sparv", output.ToString(), StringComparison.Ordinal);
+        if (OperatingSystem.IsWindows())
+            return; // the stand-in interpreter is a shell script
+        var dir = Directory.CreateTempSubdirectory("lectern-verify-").FullName;
+        var fake = FakeShell(TwoVerseGenesis);
+        try
+        {
+            if (export != null)
+            {
+                using var gz = new System.IO.Compression.GZipStream(File.Create(Path.Combine(dir, "BIBLE_KJV.vpl.txt.gz")), System.IO.Compression.CompressionLevel.Fastest);
+                gz.Write(System.Text.Encoding.UTF8.GetBytes(export));
+            }
+
+            var (code, output, errors) = Run(["--verify", "--module", "KJV", "--out", dir], fake);
+
+            Assert.Equal(exitCode, code);
+            Assert.Contains(said, output + errors, StringComparison.Ordinal);
+            Assert.Equal(export == null ? [] : ["BIBLE_KJV.vpl.txt.gz"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        }
+        finally
+        {
+            File.Delete(fake);
+            Directory.Delete(dir, true);
+        }
     }
 
     [Theory]

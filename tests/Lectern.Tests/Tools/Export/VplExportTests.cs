@@ -4,7 +4,14 @@ namespace Lectern.Tests.Tools.Export;
 
 public sealed class VplExportTests
 {
+    // The ends of each group too: an id missing or out of place shifts every code after it.
     [Theory]
+    [InlineData("Gen", "GEN")]
+    [InlineData("Mal", "MAL")]
+    [InlineData("Tob", "TOB")]
+    [InlineData("DanGr", "DNG")]
+    [InlineData("Matt", "MAT")]
+    [InlineData("Rev", "REV")]
     [InlineData("Esth", "EST")]
     [InlineData("EsthGr", "ESG")]
     [InlineData("Ps", "PSA")]
@@ -15,24 +22,14 @@ public sealed class VplExportTests
     [InlineData("1John", "1JO")]
     [InlineData("Jas", "JAM")]
     public void Books_are_identified_by_osis_id(string osis, string code) =>
-        Assert.Equal(code, BookCodes.FromOsis(osis));
+        Assert.Equal(code, OsisBooks.CodeOf(osis));
 
     [Theory]
     [InlineData("Esther")]
     [InlineData("PrAzar")]
     [InlineData("esth")]
     public void Display_names_and_books_without_a_code_have_no_code(string osis) =>
-        Assert.Null(BookCodes.FromOsis(osis));
-
-    [Fact]
-    public void Codes_are_the_81_of_the_reader_each_once()
-    {
-        Assert.Equal(81, BookCodes.InOrder.Count);
-        Assert.Equal(BookCodes.InOrder.Count, BookCodes.InOrder.Distinct().Count());
-        Assert.All(BookCodes.InOrder, code => Assert.Matches("^[0-9A-Z]{3}$", code));
-        Assert.Equal(["GEN", "MAL", "TOB", "DNG", "MAT", "REV"],
-            new[] { 0, 38, 39, 53, 54, 80 }.Select(i => BookCodes.InOrder[i]));
-    }
+        Assert.Null(OsisBooks.CodeOf(osis));
 
     static RawVerse V(string book, int chapter, int verse, string raw) => new(book, chapter, verse, raw);
 

@@ -1,0 +1,106 @@
+namespace Lectern.Runtime;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line of the log, with its optional context node.</summary>
+public sealed record LogLine(LogLevel Level, string Text, string? Context, bool Remote)
+{
+    public override string ToString() => Context is null ? Text : $"{Text} [{Context}]";
+}
+
+/// <summary>Where log lines go.</summary>
+public interface ILogSink
+{
+    void Write(LogLine line);
+}
+
+/// <summary>
+/// Writes lines from <paramref name="minimum"/> up to standard error (standard output is kept for the
+/// program's own results).
+/// </summary>
+public sealed class ConsoleSink(LogLevel minimum = LogLevel.Info) : ILogSink
+{
+    public void Write(LogLine line)
+    {
+        if (line.Level < minimum) return;
+        Console.Error.WriteLine(line.Remote ? "[remote] " + line : line.ToString());
+    }
+}
+
+/// <summary>Keeps lines in memory for tests and the automation dump.</summary>
+public sealed class MemorySink(int capacity = 100_000) : ILogSink
+{
+    readonly LinkedList<LogLine> _lines = new();
+
+    public void Write(LogLine line)
+    {
+        lock (_lines)
+        {
+            _lines.AddLast(line);
+            if (_lines.Count > capacity) _lines.RemoveFirst();
+        }
+    }
+
+    public IReadOnlyList<LogLine> Lines { get { lock (_lines) return _lines.ToList(); } }
+    public IReadOnlyList<string> Texts { get { lock (_lines) return _lines.Select(l => l.Text).ToList(); } }
+    public void Clear() { lock (_lines) _lines.Clear(); }
+}
+
+/// <summary>Where one runtime's log lines go, with its last lines kept for the state dump.</summary>
+public sealed class LogSinks
+{
+    /// <summary>How many of the latest lines <see cref="Recent"/> keeps.</summary>
+    public const int RecentCapacity = 200;
+
+    readonly List<ILogSink> _sinks = new();
+    readonly MemorySink _recent = new(RecentCapacity);
+
+    public void Add(ILogSink sink) { lock (_sinks) _sinks.Add(sink); }
+    public void Remove(ILogSink sink) { lock (_sinks) _sinks.Remove(sink); }
+
+    /// <summary>The last <see cref="RecentCapacity"/> lines, oldest first.</summary>
+    public IReadOnlyList<LogLine> Recent => _recent.Lines;
+
+    internal void Write(LogLine line)
+    {
+        ILogSink[] sinks;
+        lock (_sinks) sinks = _sinks.ToArray();
+        _recent.Write(line);
+        foreach (var s in sinks) s.Write(line);
+    }
+}
+
+/// <summary>
+/// The runtime log: plain lines, each optionally with a context node. A line goes to the sinks of the current
+/// runtime and to the process sinks, which also hear what is logged outside any runtime. The remote debug console
+/// is a second channel of the same log, marked as such; nothing listens on the network.
+/// </summary>
+public static class Log
+{
+    static readonly List<ILogSink> ProcessSinks = new();
+
+    /// <summary>Adds a sink that hears every runtime of the process (the program's own runs have one runtime).</summary>
+    public static void AddProcessSink(ILogSink sink) { lock (ProcessSinks) ProcessSinks.Add(sink); }
+    public static void RemoveProcessSink(ILogSink sink) { lock (ProcessSinks) ProcessSinks.Remove(sink); }
+
+    /// <summary>The current runtime's last lines; none outside a runtime.</summary>
+    public static IReadOnlyList<LogLine> LastLines => Services.CurrentOrNull?.LogSinks.Recent ?? [];
+
+    public static void Info(string text, Node? context = null) => Write(new LogLine(LogLevel.Info, text, context?.Name, false));
+    public static void Warning(string text, Node? context = null) => Write(new LogLine(LogLevel.Warning, text, context?.Name, false));
+    public static void Error(string text, Node? context = null) => Write(new LogLine(LogLevel.Error, text, context?.Name, false));
+
+    /// <summary>A line for the remote debug console channel.</summary>
+    public static void Remote(string text) => Write(new LogLine(LogLevel.Info, text, null, true));
+
+    public static void Exception(Exception e, Node? context = null) =>
+        Write(new LogLine(LogLevel.Error, $"{e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}", context?.Name, false));
+
+    static void Write(LogLine line)
+    {
+        ILogSink[] sinks;
+        lock (ProcessSinks) sinks = ProcessSinks.Count == 0 ? [] : ProcessSinks.ToArray();
+        foreach (var s in sinks) s.Write(line);
+        Services.CurrentOrNull?.LogSinks.Write(line);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Lectern.Runtime;
+
+namespace Lectern.Analytics;
+
+/// <summary>
+/// Where Lectern's analytics go: one JSON object a line in "analytics.jsonl" in the data directory.
+/// Nothing leaves the machine. Runs without a data directory (tests) keep the records in memory only.
+/// </summary>
+public static class AnalyticsRecorder
+{
+    public const string FileName = "analytics.jsonl";
+    /// <summary>How many of the latest records <see cref="Recent"/> keeps.</summary>
+    public const int RecentCapacity = 1000;
+
+    sealed class Records { public readonly List<Dictionary<string, object?>> List = new(); }
+
+    static List<Dictionary<string, object?>> Recent_ => Services.Current.Shared<Records>().List;
+
+    /// <summary>The records of the current runtime, oldest first.</summary>
+    public static IReadOnlyList<IReadOnlyDictionary<string, object?>> Recent => Recent_;
+
+    public static void Clear() => Recent_.Clear();
+
+    public static string? PathOf(World runtime) =>
+        runtime.Options.DataDirectory is { } d ? System.IO.Path.Combine(d, FileName) : null;
+
+    public static void Record(Dictionary<string, object?> record)
+    {
+        record["time"] = DateTime.UtcNow.ToString("o");
+        var recent = Recent_;
+        recent.Add(record);
+        if (recent.Count > RecentCapacity) recent.RemoveAt(0);
+        if (PathOf(World.Current) is not { } path) return;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, JsonSerializer.Serialize(record) + "\n");
+        }
+        catch (IOException e)
+        {
+            // A report that cannot be written is the recorder's matter; the reader carries on.
+            Log.Warning($"Analytics record could not be written to {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Lectern.Runtime;
+
+namespace Lectern.Analytics;
+
+/// <summary>The runtime's analytics service: named custom events with parameters.</summary>
+public static class RuntimeAnalytics
+{
+    public static void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters) =>
+        AnalyticsRecorder.Record(new()
+        {
+            ["service"] = "runtime",
+            ["kind"] = "custom",
+            ["name"] = name,
+            ["parameters"] = parameters.ToDictionary(p => p.Key, p => p.Value),
+        });
+}

@@ -1,0 +1,129 @@
+using Lectern.Desktop;
+using Lectern.Runtime;
+using Lectern.Tests.Scripture;
+
+namespace Lectern.Tests.Desktop;
+
+public class ReadCommandTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    (int code, string output, string error) Read(string passage, int? translation = null)
+    {
+        var (o, e) = (new StringWriter(), new StringWriter());
+        int code = ReadCommand.Run(passage, translation, _data, ScriptureFixture.AssetDirectory, null, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    static string Nl => Environment.NewLine;
+
+    [Theory]
+    [InlineData(null, "16. For God so loved the world, that he gave his only born Son.")]
+    [InlineData(1, "16. For God so loved the world, that he gave his only begotten Son.")]
+    public void Prints_title_blank_line_and_the_panels_text(int? translation, string verse)
+    {
+        var (code, output, error) = Read("JOH 3:16", translation);
+        Assert.Equal(0, code);
+        Assert.Equal("John 3:16" + Nl + Nl + verse + Nl, output);
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void Verses_are_separated_by_the_panels_blank_line()
+    {
+        var (_, output, _) = Read("PSA 23:1-2");
+        Assert.Equal("Psalm 23:1-2" + Nl + Nl + "1. WEB PSA 23:1.\r\n\r\n2. WEB PSA 23:2." + Nl, output);
+    }
+
+    [Fact]
+    public void The_translation_argument_holds_for_that_run_only()
+    {
+        new StoredSettings(_data).SetInt("Bible.Translation", 0);
+        Assert.StartsWith("1. KJV", Read("PSA 1", 1).output.Split(Nl)[2]);
+        Assert.Equal(0, new StoredSettings(_data).GetInt("Bible.Translation", -1));
+        Assert.StartsWith("1. WEB", Read("PSA 1").output.Split(Nl)[2]);
+
+        Read("PSA 1", 1);
+        var fresh = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+        var (o, e) = (new StringWriter(), new StringWriter());
+        ReadCommand.Run("PSA 1", 1, fresh, ScriptureFixture.AssetDirectory, null, o, e);
+        Assert.False(File.Exists(Path.Combine(fresh, StoredSettings.FileName)), "a run-only value leaves no settings file behind");
+        Directory.Delete(fresh, true);
+    }
+
+    [Theory]
+    [InlineData("JOH 3:", "no verse after the colon")]
+    [InlineData("PS", "shorter than a three-character book code")]
+    [InlineData("PSA' OR '1'='1", "the chapter \"' OR '1'='1\" is not a whole number")]
+    [InlineData("XYZ 1", "no verses in BIBLE_WEB_v50")]
+    [InlineData("JOH 3:18-16", "no verses in BIBLE_WEB_v50")]
+    public void An_unreadable_passage_prints_one_line_saying_why_and_exits_2(string passage, string why)
+    {
+        var (code, output, error) = Read(passage);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal($"lectern: cannot read \"{passage}\": {why}" + Nl, error);
+    }
+
+    /// <summary>Every file of the data directory with its bytes.</summary>
+    Dictionary<string, byte[]> Snapshot() =>
+        Directory.GetFiles(_data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    [Fact]
+    public void A_passage_carrying_query_text_reads_nothing_and_changes_nothing()
+    {
+        // The first run of each translation copies its database; after that nothing may change.
+        foreach (int t in new[] { 0, 1 }) Assert.Equal(0, Read("PSA 1", t).code);
+        var before = Snapshot();
+        Assert.Contains("BIBLE_KJV", before.Keys);
+
+        foreach (int? t in new int?[] { null, 1 })
+            foreach (var passage in new[] { "PSA' OR '1'='1", "PSA 1:1' OR '1'='1", "PSA 1; DROP TABLE BibleText" })
+            {
+                var (code, output, _) = Read(passage, t);
+                Assert.Equal((2, ""), (code, output));
+            }
+
+        var after = Snapshot();
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), $"{name} changed");
+        Assert.Equal("Psalm 1" + Nl + Nl + "1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2." + Nl, Read("PSA 1").output);
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_written_is_one_line_too()
+    {
+        var file = Path.Combine(_data, "a-file");
+        File.WriteAllText(file, "");
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Assert.Equal(2, ReadCommand.Run("PSA 1", 1, Path.Combine(file, "data"), ScriptureFixture.AssetDirectory, null, o, e));
+        Assert.Equal("", o.ToString());
+        Assert.StartsWith("lectern: cannot read \"PSA 1\": ", e.ToString());
+        Assert.Single(e.ToString().TrimEnd().Split(Nl));
+    }
+
+    [Fact]
+    public void A_missing_database_is_one_line_too()
+    {
+        // The fixture's asset directory has no Reina-Valera.
+        var (code, output, error) = Read("PSA 1", 2);
+        Assert.Equal((2, ""), (code, output));
+        Assert.Contains("BIBLE_RV1909", error);
+        Assert.Single(error.TrimEnd().Split(Nl));
+        Assert.False(File.Exists(Path.Combine(_data, "BIBLE_RV1909")));
+    }
+
+    [Fact]
+    public void An_asset_directory_without_the_panel_names_the_file_it_lacks()
+    {
+        var (o, e) = (new StringWriter(), new StringWriter());
+        var empty = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        Assert.Equal(2, ReadCommand.Run("PSA 1", null, _data, empty, null, o, e));
+        Assert.Equal("", o.ToString());
+        Assert.StartsWith($"lectern: cannot read \"PSA 1\": {empty}/scenes/ReadingPanel.scene.json: ", e.ToString());
+        Assert.Single(e.ToString().TrimEnd().Split(Nl));
+        Directory.Delete(empty);
+    }
+}
