@@ -138,5 +138,8 @@ public sealed class Dump(string json)
 
     public string Title => Label("ReadingPanel/Title");
 
+    /// <summary>Whether the node at <paramref name="path"/> is active in the scene.</summary>
+    public bool Active(string path) => Node(path).GetProperty("active").GetBoolean();
+
     public string Passage => Label("ReadingPanel/TextArea/Passage");
 }
