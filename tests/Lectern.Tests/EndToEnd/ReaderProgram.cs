@@ -14,6 +14,12 @@ public sealed class ReaderProgram : IDisposable
 {
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    /// <summary>
+    /// Runs without a window even where there is a display, in steady frames of 1/60 s: for sessions that check what
+    /// happens within a few frames of a state (the dark moment of a fade), which slow frames on a busy machine would skip.
+    /// </summary>
+    public bool SteadyFrames { get; init; }
+
     /// <summary>Frames to wait at the start of a script: the start-up scene hands over after a second, then the reading scene fades in.</summary>
     public const string HandOver = "wait 150";
 
@@ -42,7 +48,7 @@ public sealed class ReaderProgram : IDisposable
         var program = Path.Combine(Path.GetDirectoryName(BuiltDatabases.ProgramAssets)!, "lectern.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { program, "--data-dir", DataDir, "--script", scriptPath }) start.ArgumentList.Add(a);
-        if (!HasDisplay) start.ArgumentList.Add("--headless");
+        if (!HasDisplay || SteadyFrames) start.ArgumentList.Add("--headless");
         foreach (var a in extra) start.ArgumentList.Add(a);
 
         using var p = Process.Start(start)!;
