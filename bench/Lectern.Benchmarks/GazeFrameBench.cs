@@ -32,7 +32,6 @@ public class GazeFrameBench
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
-        VREventSystem.curEventSystem = null;
         _reading = new World(new WorldOptions { AssetDirectory = RepositoryRoot.Assets(), DataDirectory = null });
         var source = new SceneFileSource(RepositoryRoot.Assets());
         _reading.SceneSource = source;

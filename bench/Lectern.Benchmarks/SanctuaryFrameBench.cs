@@ -27,7 +27,6 @@ public class SanctuaryFrameBench
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
-        VREventSystem.curEventSystem = null;
         _reading = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = null });
         _reading.SceneSource = new SceneFileSource(_assets);
         var scene = _reading.LoadSceneNow(1);

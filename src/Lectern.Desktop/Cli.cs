@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Numerics;
 using Lectern.Runtime;
 
 namespace Lectern.Desktop;
@@ -13,6 +14,9 @@ public static class Cli
 {
     /// <summary>Opens the window (or runs headless) for the parsed options; tests replace it to run without Raylib.</summary>
     public delegate IFrontEnd? FrontEndFactory(LaunchOptions options);
+
+    /// <summary>The eye distances a stereo view accepts, in millimetres: children's to the widest adults'.</summary>
+    const float MinIpd = 40, MaxIpd = 80;
 
     public static int Run(string[] args, TextWriter output, TextWriter error,
         Func<string, ISceneSource>? sceneSources = null, FrontEndFactory? frontEnds = null)
@@ -30,9 +34,12 @@ public static class Cli
         var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
         var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
         var date = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
+        var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
+        var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
+        var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
 
         var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
-        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date })
+        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens })
             root.Options.Add(o);
 
         var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
@@ -45,6 +52,24 @@ public static class Cli
         foreach (var o in new Option[] { translation, readDataDir, readAssetDir, readDate }) read.Options.Add(o);
         root.Subcommands.Add(read);
 
+        var query = new Argument<string>("QUERY") { Description = "Words (all must occur), \"a phrase\", a prefix*, and OR, AND, NOT in capitals; case and accents do not matter" };
+        var searchTranslation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909 (default: the stored translation)" };
+        var limit = new Option<int>("--limit") { HelpName = "N", Description = "Print at most N matches (the count is of all)" };
+        var searchDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
+        var searchAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
+        var search = new Command("search", "Print the verses that match a query, in reading order, then their number");
+        search.Arguments.Add(query);
+        foreach (var o in new Option[] { searchTranslation, limit, searchDataDir, searchAssetDir }) search.Options.Add(o);
+        root.Subcommands.Add(search);
+        search.SetAction(r =>
+        {
+            int? t = r.GetResult(searchTranslation) != null ? r.GetValue(searchTranslation) : null;
+            if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
+            int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
+            if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
+            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(searchDataDir), r.GetValue(searchAssetDir), output, error);
+        });
+
         read.SetAction(r =>
         {
             int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;
@@ -52,6 +77,30 @@ public static class Cli
             if (!TryDate(r.GetValue(readDate), error, out var day)) return ExitCodes.BadInput;
             return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
         });
+        var panoramaScene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
+        var panoramaOut = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };
+        var panoramaWidth = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = $"Image width in pixels, the height is half (default {PanoramaCommand.DefaultWidth})" };
+        var panoramaAt = new Option<string>("--at") { HelpName = "X,Y,Z", Description = "Where to stand (default: the scene's main camera)" };
+        var panoramaAssets = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
+        var panorama = new Command("panorama", "Draw a scene all around one point into an equirectangular PNG (needs a display)");
+        panorama.Arguments.Add(panoramaScene);
+        foreach (var o in new Option[] { panoramaOut, panoramaWidth, panoramaAt, panoramaAssets }) panorama.Options.Add(o);
+        root.Subcommands.Add(panorama);
+        panorama.SetAction(r =>
+        {
+            Vector3? at = null;
+            if (r.GetValue(panoramaAt) is { } text)
+            {
+                var parts = text.Split(',');
+                var xyz = new float[3];
+                if (parts.Length != 3 || !parts.Select((p, i) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out xyz[i]) && float.IsFinite(xyz[i])).All(ok => ok))
+                    return Fail(error, $"--at must be three numbers X,Y,Z, not '{text}'");
+                at = new Vector3(xyz[0], xyz[1], xyz[2]);
+            }
+            return PanoramaCommand.Run(r.GetValue(panoramaScene)!, r.GetValue(panoramaOut)!, r.GetValue(panoramaAssets) ?? WorldOptions.DefaultAssetDirectory(),
+                r.GetValue(panoramaWidth), at, error);
+        });
+
         root.SetAction(r =>
         {
             var o = new LaunchOptions
@@ -65,9 +114,14 @@ public static class Cli
                 Script = r.GetValue(script),
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
+                Stereo = r.GetValue(stereo) || r.GetResult(ipd) != null || r.GetValue(lens),
+                IpdMillimetres = r.GetResult(ipd) != null ? r.GetValue(ipd) : Window.StereoView.DefaultIpdMillimetres,
+                Lens = r.GetValue(lens),
             };
             if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");
             if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");
+            if (o.IpdMillimetres is < MinIpd or > MaxIpd || !float.IsFinite(o.IpdMillimetres))
+                return Fail(error, string.Create(CultureInfo.InvariantCulture, $"--ipd must be between {MinIpd} and {MaxIpd} millimetres, not {o.IpdMillimetres}"));
             if (!TryDate(r.GetValue(date), error, out var day)) return ExitCodes.BadInput;
             if (!Directory.Exists(o.AssetDir)) return Fail(error, $"the asset directory {o.AssetDir} does not exist", ExitCodes.Failed);
             if (o.Script != null && !File.Exists(o.Script)) return Fail(error, $"the script {o.Script} does not exist", ExitCodes.Failed);
@@ -87,13 +141,12 @@ public static class Cli
     {
         // Every line goes to the log file in the data directory; the terminal only hears of trouble.
         var console = new ConsoleSink(LogLevel.Warning);
-        Log.AddSink(console);
         IFrontEnd? frontEnd = null;
         try
         {
             var source = sceneSources(o.AssetDir);
             frontEnd = frontEnds(o);
-            using var session = new Session(o, source, frontEnd);
+            using var session = new Session(o, source, frontEnd, [console]);
             return session.Run();
         }
         catch (RunException e) { return Fail(error, e.Message, e.ExitCode); }
@@ -104,7 +157,6 @@ public static class Cli
         finally
         {
             frontEnd?.Dispose();
-            Log.RemoveSink(console);
         }
     }
 

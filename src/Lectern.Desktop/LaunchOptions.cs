@@ -13,4 +13,10 @@ public sealed record LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public DateTime? Date { get; init; }
+    /// <summary>Draw the view twice, side by side, for the eyes of a phone viewer.</summary>
+    public bool Stereo { get; init; }
+    /// <summary>Distance between the eyes of the stereo view.</summary>
+    public float IpdMillimetres { get; init; } = Window.StereoView.DefaultIpdMillimetres;
+    /// <summary>Correct the stereo view for the viewer's lenses.</summary>
+    public bool Lens { get; init; }
 }

@@ -45,16 +45,24 @@ public sealed class Session : IDisposable
     readonly ScriptRunner? _script;
     readonly DeviceState _device = new();
 
-    public Session(LaunchOptions options, ISceneSource source, IFrontEnd? frontEnd)
+    /// <param name="logSinks">Sinks that hear the run's log besides its file in the data directory.</param>
+    public Session(LaunchOptions options, ISceneSource source, IFrontEnd? frontEnd, IReadOnlyList<ILogSink>? logSinks = null)
     {
         _options = options;
         _frontEnd = frontEnd;
         if (options.Script != null)
         {
             try { _script = new ScriptRunner(Automation.Script.Load(options.Script), options.Script); }
-            catch (ScriptException e) { throw new RunException(e.Message, 2); }
+            catch (ScriptException e) { throw new RunException(e.Message, ExitCodes.BadInput); }
         }
-        World = new World(new WorldOptions { AssetDirectory = options.AssetDir, DataDirectory = options.DataDir, LogToFile = true, Today = options.Date });
+        World = new World(new WorldOptions
+        {
+            AssetDirectory = options.AssetDir,
+            DataDirectory = options.DataDir,
+            LogToFile = true,
+            LogSinks = logSinks ?? [],
+            Today = options.Date,
+        });
         World.SceneSource = source;
         InputMapping.Configure(World.Input, World.Headset);
         World.LateFrame += HoldView;
@@ -71,7 +79,7 @@ public sealed class Session : IDisposable
         int index;
         if (name == null)
         {
-            if (source.BuildList.Count == 0) throw new RunException($"the build list in {_options.AssetDir} names no scenes", 1);
+            if (source.BuildList.Count == 0) throw new RunException($"the build list in {_options.AssetDir} names no scenes", ExitCodes.BadInput);
             index = 0;
             name = source.BuildList[0];
         }
@@ -80,7 +88,7 @@ public sealed class Session : IDisposable
         try { scene = source.Build(name, index); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new RunException($"scene '{name}' cannot be loaded: {e.Message}", 1);
+            throw new RunException($"scene '{name}' cannot be loaded: {e.Message}", ExitCodes.BadInput);
         }
         World.Show(scene);
     }
@@ -111,7 +119,7 @@ public sealed class Session : IDisposable
             if (_script != null)
             {
                 try { step = _script.BeforeFrame(_device, World.Scene); }
-                catch (ScriptException e) { throw new RunException(e.Message, 2); }
+                catch (ScriptException e) { throw new RunException(e.Message, ExitCodes.BadInput); }
                 // Quitting still writes the --screenshot of the last frame drawn.
                 if (step.Quit) break;
             }

@@ -52,7 +52,7 @@ public static class BuildDbCommand
                 current = db;
                 output.WriteLine($"{db}: building from {Path.GetFileName(export)}");
                 var r = ScriptureDatabaseBuilder.BuildTranslation(export, Path.Combine(outDir, db), line => output.WriteLine($"{db}: {line}"));
-                output.WriteLine($"{db}: {r.Verses} verses, {r.Books} books, {r.PlanSteps} plan steps, written to {Path.Combine(outDir, db)}");
+                output.WriteLine($"{db}: {r.Verses} verses, {r.Books} books, {r.Headings} headings, {r.PlanSteps} plan steps, written to {Path.Combine(outDir, db)}");
             }
             current = ScriptureDatabaseBuilder.SaveGameDatabase;
             ScriptureDatabaseBuilder.BuildSaveGame(Path.Combine(outDir, current));

@@ -33,11 +33,12 @@ public static class ScriptureDatabaseBuilder
     public static IEnumerable<string> KnownExportNames => ExportNames.SelectMany(e => e.Names.Select(n => n + ExportSuffix));
 
     /// <summary>What one translation's build wrote.</summary>
-    public sealed record Result(string Database, int Verses, int Books, int PlanSteps);
+    public sealed record Result(string Database, int Verses, int Books, int PlanSteps, int Headings);
 
     /// <summary>
     /// Builds the database at <paramref name="outPath"/> from a verse-per-line file (gzip-compressed when it ends
-    /// in ".gz"). The database is written beside its final place and renamed over it only when complete.
+    /// in ".gz") and the headings file beside it, when there is one. The database is written beside its final
+    /// place and renamed over it only when complete.
     /// </summary>
     public static Result BuildTranslation(string vplPath, string outPath, Action<string>? progress = null)
     {
@@ -55,6 +56,8 @@ public static class ScriptureDatabaseBuilder
 
             var verses = ReadVerses(Path.Combine(work, parser.output_file));
             var books = ReadBooks(Path.Combine(work, parser.output_bookdata_file));
+            var headingsPath = HeadingsFile.BesideExport(vplPath);
+            var headings = File.Exists(headingsPath) ? ReadHeadings(headingsPath, verses) : [];
 
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outPath))!);
             if (File.Exists(tmp)) File.Delete(tmp);
@@ -68,16 +71,21 @@ public static class ScriptureDatabaseBuilder
                 db.Execute("PRAGMA synchronous=OFF");
                 db.CreateTable<BibleText>();
                 db.CreateTable<BibleChapters>();
+                db.CreateTable<BibleHeadings>();
                 db.InsertAll(verses);
                 db.InsertAll(books);
+                db.InsertAll(headings);
                 // Every new service starts with a cold page cache, so without this each chapter read scans the whole text.
                 db.Execute("Create Index BibleText_BookCode_Chapter On BibleText(BookCode, Chapter)");
+                db.Execute("Create Index BibleHeadings_BookCode_Chapter On BibleHeadings(BookCode, Chapter)");
+                ScriptureSearch.CreateIndex(db);
                 service.CreateChaptersForBiblePlanTable();
                 steps = db.ExecuteScalar<int>("Select count(*) From BiblePlan");
+                db.Execute($"PRAGMA user_version = {DataService.ScriptureSchemaVersion}");
             }
             finally { service.CloseConnection(); }
             File.Move(tmp, outPath, overwrite: true);
-            return new Result(Path.GetFileName(outPath), verses.Count, books.Count, steps);
+            return new Result(Path.GetFileName(outPath), verses.Count, books.Count, steps, headings.Count);
         }
         finally
         {
@@ -96,6 +104,22 @@ public static class ScriptureDatabaseBuilder
             list.Add(new BibleText { Row = Int(f[0]), BookCode = f[1], Chapter = Int(f[2]), Verse = Int(f[3]), Text = f[4] });
         }
         return list;
+    }
+
+    /// <summary>The headings file's lines as rows; each must name a verse of the export.</summary>
+    static List<BibleHeadings> ReadHeadings(string path, List<BibleText> verses)
+    {
+        var known = verses.Select(v => (v.BookCode, v.Chapter, v.Verse)).ToHashSet();
+        var rows = new List<BibleHeadings>();
+        var number = 0;
+        foreach (var h in HeadingsFile.Read(path))
+        {
+            number++;
+            if (!known.Contains((h.Code, h.Chapter, h.Verse)))
+                throw new VplFormatException(Path.GetFileName(path), number, $"{h.Code} {h.Chapter}:{h.Verse} is not a verse of the export");
+            rows.Add(new BibleHeadings { BookCode = h.Code, Chapter = h.Chapter, Verse = h.Verse, Place = h.Place, Text = h.Text });
+        }
+        return rows;
     }
 
     static List<BibleChapters> ReadBooks(string path) =>

@@ -21,6 +21,7 @@ public static class Tools
         BuildDbCommand.Create,
         ConvertVplCommand.Create,
         Export.ExportSwordCommand.Create,
+        ExportAreaCommand.Create,
     ];
 
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, new ToolContext(output, error));

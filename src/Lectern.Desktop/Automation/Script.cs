@@ -8,26 +8,6 @@ public abstract record ScriptCommand(int Line);
 
 public sealed record WaitCommand(int Line, int Frames) : ScriptCommand(Line);
 
-/// <summary>What a <c>wait for</c> line waits for.</summary>
-public enum WaitState
-{
-    /// <summary>The scene of that name is running: loaded, and its components through their first frame.</summary>
-    Scene,
-    /// <summary>A node of that name (or at that path) is active.</summary>
-    Active,
-    /// <summary>No node of that name is active (or the node at that path is not).</summary>
-    Inactive,
-    /// <summary>The gaze hovers that node and would take a click.</summary>
-    Hover,
-    /// <summary>The label at that path reads exactly the text.</summary>
-    Label,
-    /// <summary>The scrollbar at that path stands at the value, within <see cref="Script.ScrollbarTolerance"/>.</summary>
-    Scrollbar,
-}
-
-/// <summary>Lets frames pass until a state holds; a state not reached within <see cref="Script.WaitLimit"/> frames stops the run.</summary>
-public sealed record WaitForCommand(int Line, WaitState State, string Target, string Text = "", float Value = 0) : ScriptCommand(Line);
-
 /// <summary>Holds the view on a point of a node's collider bounds (fractions from the left and from the bottom).</summary>
 public sealed record LookCommand(int Line, string Target, float U, float V) : ScriptCommand(Line);
 
@@ -43,6 +23,55 @@ public sealed record DumpCommand(int Line, string Path) : ScriptCommand(Line);
 
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 
+/// <summary>What an <c>until</c> line waits for.</summary>
+public enum UntilKind
+{
+    /// <summary>The scene of that name is the one running.</summary>
+    Scene,
+    /// <summary>A log line holding the text has been written since the wait began.</summary>
+    Log,
+    /// <summary>A shown label holds the text.</summary>
+    Text,
+    /// <summary>A node of that name (or at that path) is active.</summary>
+    Active,
+    /// <summary>No node of that name is active (or the node at that path is not).</summary>
+    Inactive,
+    /// <summary>The gaze hovers that node and would take a click.</summary>
+    Hover,
+    /// <summary>The label at the path reads exactly the text.</summary>
+    Label,
+    /// <summary>The scrollbar at the path stands at the value, within <see cref="UntilCommand.ScrollbarTolerance"/>.</summary>
+    Scrollbar,
+    /// <summary>The view is faded dark.</summary>
+    Dark,
+    /// <summary>No fade is drawn over the view.</summary>
+    Clear,
+}
+
+/// <summary>
+/// Lets frames pass until a state comes about. <paramref name="Text"/> is what the line names: the scene, the
+/// log text, the label text, or the node; a label or scrollbar line names its node by <paramref name="Path"/>.
+/// </summary>
+public sealed record UntilCommand(int Line, UntilKind Kind, string Text, string Path = "", float Value = 0) : ScriptCommand(Line)
+{
+    /// <summary>Frames an <c>until</c> waits before the run stops with an error: a minute at 60 frames a second.</summary>
+    public const int MaxFrames = 3600;
+
+    /// <summary>How near a scrollbar must come to the value an <c>until scrollbar</c> names.</summary>
+    public const float ScrollbarTolerance = 0.001f;
+
+    /// <summary>The condition as the script line puts it.</summary>
+    public string Condition => Kind switch
+    {
+        UntilKind.Dark or UntilKind.Clear => Name,
+        UntilKind.Label => $"label {Path} \"{Text}\"",
+        UntilKind.Scrollbar => string.Create(CultureInfo.InvariantCulture, $"scrollbar {Path} {Value}"),
+        _ => Name + " " + Text,
+    };
+
+    string Name => Kind.ToString().ToLowerInvariant();
+}
+
 /// <summary>A script line that cannot be run; the message names the file and the line.</summary>
 public sealed class ScriptException(string message) : Exception(message);
 
@@ -53,12 +82,6 @@ public sealed class ScriptException(string message) : Exception(message);
 public static class Script
 {
     static readonly Dictionary<string, Key> Keys = BuildKeys();
-
-    /// <summary>Frames a <c>wait for</c> waits before it gives up: half a minute at the window's rate.</summary>
-    public const int WaitLimit = 1800;
-
-    /// <summary>How near a scrollbar must come to the value a <c>wait for scrollbar</c> names.</summary>
-    public const float ScrollbarTolerance = 0.001f;
 
     static Dictionary<string, Key> BuildKeys()
     {
@@ -127,8 +150,6 @@ public static class Script
 
         switch (w[0].ToLowerInvariant())
         {
-            case "wait" when w.Length > 1 && w[1].Equals("for", StringComparison.OrdinalIgnoreCase):
-                return ParseWaitFor(line, w, n, Bad);
             case "wait":
                 Count(1, 1, "wait N");
                 return new WaitCommand(n, Frames(1));
@@ -159,41 +180,58 @@ public static class Script
             case "quit":
                 Count(0, 0, "quit");
                 return new QuitCommand(n);
+            case "until":
+                return ParseUntil(line, w, n, Bad);
             default:
                 throw Bad($"unknown command '{w[0]}'");
         }
     }
 
-    const string WaitForUsage = "wait for scene|active|inactive|hover NAME, wait for label PATH \"TEXT\" or wait for scrollbar PATH VALUE";
+    const string UntilUsage = "until scene NAME | until log TEXT | until text TEXT | until active NAME | until inactive NAME"
+        + " | until hover NAME | until label PATH \"TEXT\" | until scrollbar PATH VALUE | until dark | until clear";
 
-    /// <summary>"wait for STATE NAME": the name is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
-    static WaitForCommand ParseWaitFor(string line, string[] w, int n, Func<string, ScriptException> bad)
+    /// <summary>"until CONDITION WHAT": what it names is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
+    static UntilCommand ParseUntil(string line, string[] w, int n, Func<string, ScriptException> bad)
     {
-        if (w.Length < 4) throw bad($"expected {WaitForUsage}");
-        var state = w[2].ToLowerInvariant() switch
+        if (w.Length < 2) throw bad($"expected {UntilUsage}");
+        var kind = w[1].ToLowerInvariant() switch
         {
-            "scene" => WaitState.Scene,
-            "active" => WaitState.Active,
-            "inactive" => WaitState.Inactive,
-            "hover" => WaitState.Hover,
-            "label" => WaitState.Label,
-            "scrollbar" => WaitState.Scrollbar,
-            _ => throw bad($"unknown state '{w[2]}' ({WaitForUsage})"),
+            "scene" => UntilKind.Scene,
+            "log" => UntilKind.Log,
+            "text" => UntilKind.Text,
+            "active" => UntilKind.Active,
+            "inactive" => UntilKind.Inactive,
+            "hover" => UntilKind.Hover,
+            "label" => UntilKind.Label,
+            "scrollbar" => UntilKind.Scrollbar,
+            "dark" => UntilKind.Dark,
+            "clear" => UntilKind.Clear,
+            _ => throw bad($"unknown condition '{w[1]}' ({UntilUsage})"),
         };
-        // Past "wait", "for" and the state's word, whatever blanks stand between them.
-        int at = line.IndexOf(w[2], line.IndexOf(w[1], w[0].Length, StringComparison.Ordinal) + w[1].Length, StringComparison.Ordinal) + w[2].Length;
-        var rest = line[at..].Trim();
-        if (state == WaitState.Scrollbar)
+        var rest = line[w[0].Length..].Trim()[w[1].Length..].Trim();
+        switch (kind)
         {
-            int blank = rest.LastIndexOf(' ');
-            if (blank <= 0) throw bad("expected wait for scrollbar PATH VALUE");
-            if (!float.TryParse(rest[(blank + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
-                throw bad($"'{rest[(blank + 1)..]}' is not a number");
-            return new WaitForCommand(n, state, rest[..blank].Trim(), Value: value);
+            case UntilKind.Dark or UntilKind.Clear:
+                if (rest.Length != 0) throw bad($"expected until {w[1].ToLowerInvariant()}");
+                return new UntilCommand(n, kind, "");
+            case UntilKind.Scrollbar:
+            {
+                int blank = rest.LastIndexOf(' ');
+                if (blank <= 0) throw bad("expected until scrollbar PATH VALUE");
+                var number = rest[(blank + 1)..];
+                if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+                    throw bad($"'{number}' is not a number");
+                return new UntilCommand(n, kind, "", rest[..blank].Trim(), value);
+            }
+            case UntilKind.Label:
+            {
+                int quote = rest.IndexOf('"');
+                if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad("expected until label PATH \"TEXT\"");
+                return new UntilCommand(n, kind, rest[(quote + 1)..^1], rest[..quote].Trim());
+            }
+            default:
+                if (rest.Length == 0) throw bad($"expected until {w[1].ToLowerInvariant()} {(kind is UntilKind.Log or UntilKind.Text ? "TEXT" : "NAME")}");
+                return new UntilCommand(n, kind, rest);
         }
-        if (state != WaitState.Label) return new WaitForCommand(n, state, rest);
-        int quote = rest.IndexOf('"');
-        if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad($"expected wait for label PATH \"TEXT\"");
-        return new WaitForCommand(n, state, rest[..quote].Trim(), rest[(quote + 1)..^1]);
     }
 }

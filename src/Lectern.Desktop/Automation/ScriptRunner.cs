@@ -11,8 +11,8 @@ public readonly record struct ScriptStep(bool Quit, string? ScreenshotPath, stri
 
 /// <summary>
 /// Runs an automation script one frame at a time. Each command takes one frame, except <c>wait N</c>,
-/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>wait for</c>, which takes as many as
-/// pass until its state holds (none when it already does). A <c>look</c> holds the view on its
+/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>until</c>, which takes the frames until its
+/// state comes about (none when it holds already). A <c>look</c> holds the view on its
 /// point until the next <c>look</c> or <c>move</c>, re-aimed before the frame and again after the
 /// frame's updates, so whatever turns the camera meanwhile cannot pull the view off it.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     ScriptCommand? _current;
     int _framesLeft;
     LookCommand? _held;
+    LogWatch? _watch;
 
     /// <summary>Whether every command has run.</summary>
     public bool Finished => _current == null && _next >= commands.Count;
@@ -31,16 +32,16 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     {
         while (true)
         {
-            if (_current == null || (_framesLeft <= 0 && _current is not WaitForCommand))
+            if (_current == null || _framesLeft <= 0)
             {
                 if (_next >= commands.Count) { _current = null; return default; }
                 _current = commands[_next++];
                 _framesLeft = _current switch
                 {
                     WaitCommand w => w.Frames,
-                    WaitForCommand => Script.WaitLimit,
                     KeyCommand k => k.Frames,
                     MouseCommand m => m.Frames,
+                    UntilCommand => UntilCommand.MaxFrames,
                     _ => 1,
                 };
                 if (_current is QuitCommand) return new ScriptStep(true, null, null);
@@ -51,14 +52,11 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                     _held = look;
                 }
                 if (_current is MoveCommand) _held = null;
+                if (_current is UntilCommand { Kind: UntilKind.Log } u) Watch(u.Text);
             }
-            if (_current is not WaitForCommand wait) break;
-            // A state that already holds takes no frame: the next command runs in this one.
-            if (Holds(wait, scene)) { _current = null; continue; }
-            if (_framesLeft <= 0)
-                throw new ScriptException($"{file}:{wait.Line}: gave up after {Script.WaitLimit} frames waiting for {Describe(wait)}; {Seen(wait, scene)}");
-            _framesLeft--;
-            return default;
+            // A state already reached ends the wait at once, and the next command takes this frame.
+            if (_current is not UntilCommand until || !Reached(until, scene)) break;
+            _current = null;
         }
 
         var step = default(ScriptStep);
@@ -71,47 +69,91 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             case DumpCommand d: step = step with { DumpPath = d.Path }; break;
         }
         _framesLeft--;
+        if (_current is UntilCommand timedOut && _framesLeft <= 0)
+        {
+            StopWatching();
+            var seen = Seen(timedOut, scene) is { } why ? "; " + why : "";
+            throw new ScriptException($"{file}:{timedOut.Line}: 'until {timedOut.Condition}' did not come about within {UntilCommand.MaxFrames} frames{seen}");
+        }
         if (_framesLeft <= 0) _current = null;
         return step;
     }
 
+    /// <summary>Darker than this, the view counts as dark.</summary>
+    const float DarkAlpha = 0.9f;
+
     static Node? Find(Scene scene, string target) =>
         target.Contains('/') ? scene.FindByPath(target) : scene.FindActive(target);
 
-    static bool Holds(WaitForCommand wait, Scene scene) => wait.State switch
+    bool Reached(UntilCommand u, Scene scene)
     {
-        // Loaded and through a frame: its components have started (gaze targets have their colliders).
-        WaitState.Scene => scene.Name == wait.Target && World.Current.GameTime > World.Current.LevelLoadTime,
-        WaitState.Active => Find(scene, wait.Target) is { ActiveInHierarchy: true },
-        WaitState.Inactive => Find(scene, wait.Target) is not { ActiveInHierarchy: true },
-        WaitState.Hover => VREventSystem.GetCurrent() is { IsDestroyed: false, TakesClicks: true } gaze
-            && gaze.HoveredItem is { } item && item.Node == Find(scene, wait.Target),
-        WaitState.Label => scene.FindByPath(wait.Target)?.Get<TextLabel>()?.text == wait.Text,
-        WaitState.Scrollbar => scene.FindByPath(wait.Target)?.Get<Scrollbar>() is { } bar && MathF.Abs(bar.value - wait.Value) <= Script.ScrollbarTolerance,
-        _ => false,
-    };
+        bool reached = u.Kind switch
+        {
+            UntilKind.Scene => scene.Name == u.Text,
+            UntilKind.Log => _watch?.Seen == true,
+            UntilKind.Text => scene.FindAll<TextLabel>().Any(l => l.IsActiveAndEnabled && l.text.Contains(u.Text, StringComparison.Ordinal)),
+            UntilKind.Active => Find(scene, u.Text) is { ActiveInHierarchy: true },
+            UntilKind.Inactive => Find(scene, u.Text) is not { ActiveInHierarchy: true },
+            // Hovered, and the gaze would take a click now: no click of its own is running or just made.
+            UntilKind.Hover => VREventSystem.GetCurrent() is { IsDestroyed: false, TakesClicks: true } gaze
+                && gaze.HoveredItem is { } item && item.Node == Find(scene, u.Text),
+            UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>()?.text == u.Text,
+            UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar && MathF.Abs(bar.value - u.Value) <= UntilCommand.ScrollbarTolerance,
+            UntilKind.Dark => Camera.Main?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
+            UntilKind.Clear => Camera.Main is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
+            _ => false,
+        };
+        if (reached) StopWatching();
+        return reached;
+    }
 
-    static string Describe(WaitForCommand wait) => wait.State switch
+    /// <summary>What stood in the way, for the message of a wait that gave up; null where the condition says it all.</summary>
+    static string? Seen(UntilCommand u, Scene scene) => u.Kind switch
     {
-        WaitState.Scene => $"the scene '{wait.Target}'",
-        WaitState.Active => $"an active node '{wait.Target}'",
-        WaitState.Inactive => $"no active node '{wait.Target}'",
-        WaitState.Hover => $"the gaze to hover '{wait.Target}'",
-        WaitState.Scrollbar => string.Create(CultureInfo.InvariantCulture, $"the scrollbar '{wait.Target}' to stand at {wait.Value}"),
-        _ => $"the label '{wait.Target}' to read \"{wait.Text}\"",
-    };
-
-    /// <summary>What stood in the way, for the message of a wait that gave up.</summary>
-    static string Seen(WaitForCommand wait, Scene scene) => wait.State switch
-    {
-        WaitState.Scene => $"the scene is '{scene.Name}'",
-        WaitState.Active => "there is none",
-        WaitState.Inactive => "it is still active",
-        WaitState.Hover => VREventSystem.GetCurrent()?.HoveredItem is { } item ? $"it hovers '{item.Node.Path}'" : "it hovers nothing",
-        WaitState.Scrollbar => scene.FindByPath(wait.Target)?.Get<Scrollbar>() is { } bar
+        UntilKind.Scene => $"the scene is '{scene.Name}'",
+        UntilKind.Inactive => "it is still active",
+        UntilKind.Hover => VREventSystem.GetCurrent()?.HoveredItem is { } item ? $"the gaze hovers '{item.Node.Path}'" : "the gaze hovers nothing",
+        UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>() is { } label ? $"it reads \"{label.text}\"" : "there is no such label",
+        UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar
             ? string.Create(CultureInfo.InvariantCulture, $"it stands at {bar.value}") : "there is no such scrollbar",
-        _ => scene.FindByPath(wait.Target)?.Get<TextLabel>() is { } label ? $"it reads \"{label.text}\"" : "there is no such label",
+        _ => null,
     };
+
+    void Watch(string text)
+    {
+        StopWatching();
+        _watch = new LogWatch(text);
+    }
+
+    void StopWatching()
+    {
+        _watch?.Dispose();
+        _watch = null;
+    }
+
+    /// <summary>Notes whether a log line holding a text has been written since it was made.</summary>
+    sealed class LogWatch : ILogSink, IDisposable
+    {
+        readonly string _text;
+        readonly LogSinks _sinks;
+        volatile bool _seen;
+
+        public LogWatch(string text)
+        {
+            _text = text;
+            _sinks = Services.Current.LogSinks;
+            _sinks.Add(this);
+        }
+
+        public bool Seen => _seen;
+
+        public void Write(LogLine line)
+        {
+            if (line.Text.Contains(_text, StringComparison.Ordinal)) _seen = true;
+        }
+
+        public void Dispose() => _sinks.Remove(this);
+    }
 
     /// <summary>Re-aims the held view, if any; a node gone since the look leaves the view where it is.</summary>
     public void HoldView(Scene scene)
@@ -124,7 +166,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         ScriptException Fail(string what) => new($"{file}:{look.Line}: {what}");
         var camera = Camera.Main;
         if (camera == null) { if (strict) throw Fail("the scene has no active camera tagged \"MainCamera\""); return; }
-        var node = look.Target.Contains('/') ? scene.FindByPath(look.Target) : scene.FindActive(look.Target);
+        var node = Find(scene, look.Target);
         if (node == null || !node.ActiveInHierarchy)
         {
             if (strict) throw Fail($"no active node {(look.Target.Contains('/') ? "at path" : "named")} '{look.Target}'");

@@ -5,8 +5,10 @@ using Lectern.Runtime;
 namespace Lectern.Desktop.Automation;
 
 /// <summary>
-/// The state dump of an automation run: one JSON object with the keys "scene", "labels", "scrollbars",
-/// "toggles", "sliders", "rayHit", "settings", "nodes" and "log", in that order.
+/// The state dump of an automation run: one JSON object with the keys "scene", "labels" (path, text, colour
+/// as "#RRGGBBAA", and the lines it shows), "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes" (path,
+/// world position, whether active, and the type names of any switched-off components as "disabled"), "fade",
+/// "audio" and "log", in that order.
 /// </summary>
 public static class StateDump
 {
@@ -26,12 +28,19 @@ public static class StateDump
         w.WriteStartObject();
         w.WriteString("scene", scene.Name);
 
+        // The lines each label has on its canvas: under a mask, only those in view.
+        var shown = scene.FindAll<Canvas>().SelectMany(c => c.DrawList).OfType<DrawText>().Where(t => t.Label != null)
+            .ToLookup(t => t.Label!, ReferenceEqualityComparer.Instance);
         w.WriteStartArray("labels");
         foreach (var l in scene.FindAll<TextLabel>().Where(c => c.IsActiveAndEnabled))
         {
             w.WriteStartObject();
             w.WriteString("path", l.Node.Path);
             w.WriteString("text", l.text);
+            w.WriteString("color", Hex(l.color));
+            w.WriteStartArray("shown");
+            foreach (var line in shown[l]) w.WriteStringValue(line.Text);
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -85,15 +94,51 @@ public static class StateDump
             w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteNumberValue(p.Z);
             w.WriteEndArray();
             w.WriteBoolean("active", n.ActiveInHierarchy);
+            // Switched-off components, so a check can see input paused (a gaze system or mouse look turned off).
+            var off = n.Components.Where(c => !c.IsDestroyed && !c.Enabled).ToList();
+            if (off.Count > 0)
+            {
+                w.WriteStartArray("disabled");
+                foreach (var c in off) w.WriteStringValue(c.GetType().Name);
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        // The main camera's view fade: how dark the view is, and whether a fade is running.
+        if (Camera.Main?.Node.Get<ViewFade>() is { } fade)
+        {
+            w.WriteStartObject("fade");
+            w.WriteNumber("alpha", fade.IsDrawing ? fade.Alpha : 0);
+            w.WriteBoolean("drawing", fade.IsDrawing);
+            w.WriteEndObject();
+        }
+        else w.WriteNull("fade");
+
+        // What the reader hears: every audio source with a clip, its loudness and whether it plays.
+        w.WriteStartArray("audio");
+        foreach (var a in scene.FindAll<AudioSource>().Where(a => a.IsActiveAndEnabled && a.clip != null))
+        {
+            w.WriteStartObject();
+            w.WriteString("path", a.Node.Path);
+            w.WriteNumber("volume", a.OutputVolume);
+            w.WriteBoolean("playing", a.isPlaying);
             w.WriteEndObject();
         }
         w.WriteEndArray();
 
         w.WriteStartArray("log");
-        foreach (var line in Log.LastLines.TakeLast(200)) w.WriteStringValue(line.ToString());
+        foreach (var line in runtime.LogSinks.Recent) w.WriteStringValue(line.ToString());
         w.WriteEndArray();
 
         w.WriteEndObject();
+    }
+
+    static string Hex(Color c)
+    {
+        static int B(float v) => (int)Math.Clamp(MathF.Round(v * 255), 0, 255);
+        return $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}";
     }
 
     /// <summary>The path of the node whose collider the main camera's view ray hits first, or null.</summary>

@@ -15,9 +15,13 @@ public sealed class DeviceState
     /// <summary>The gamepad's left stick, each axis −1..1, y downward.</summary>
     public Vector2 LeftStick { get; set; }
 
+    /// <summary>Text typed since the last frame: characters, "\b" for backspace, "\n" for enter.</summary>
+    public System.Text.StringBuilder Typed { get; } = new();
+
     public void Clear()
     {
         Held.Clear();
+        Typed.Clear();
         MouseDelta = Vector2.Zero;
         LeftStick = Vector2.Zero;
     }
@@ -69,6 +73,7 @@ public static class InputMapping
     {
         input.ReleaseAll();
         foreach (var k in device.Held) input.SetHeld(k, true);
+        if (device.Typed.Length > 0) input.Type(device.Typed.ToString());
         float Held(Key a, Key b) => device.Held.Contains(a) || device.Held.Contains(b) ? 1f : 0f;
         input.SetAxis("Mouse X", device.MouseDelta.X * MouseAxisPerPixel);
         input.SetAxis("Mouse Y", -device.MouseDelta.Y * MouseAxisPerPixel);

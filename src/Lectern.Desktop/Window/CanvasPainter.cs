@@ -157,16 +157,19 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
 
     static RL.Rectangle Rect(CanvasRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    /// <summary>Draws the canvas's texture on a quad at its node (size × lossy scale, pivot at the centre); inside 3-D mode.</summary>
-    public void DrawQuad(Canvas canvas)
+    /// <summary>
+    /// Draws the canvas's texture on a quad at its node (size × lossy scale, pivot at the centre), or where
+    /// <paramref name="placement"/> puts it instead of the node's own placement; inside 3-D mode.
+    /// </summary>
+    public void DrawQuad(Canvas canvas, Matrix4x4? placement = null)
     {
         if (!_entries.TryGetValue(canvas, out var e)) return;
-        var t = canvas.Transform;
+        var m = placement ?? canvas.Transform.LocalToWorld;
         float hw = canvas.PixelSize.X / 2, hh = canvas.PixelSize.Y / 2;
-        var tl = ToRaylib.Point(t.TransformPoint(new Vector3(-hw, hh, 0)));
-        var tr = ToRaylib.Point(t.TransformPoint(new Vector3(hw, hh, 0)));
-        var br = ToRaylib.Point(t.TransformPoint(new Vector3(hw, -hh, 0)));
-        var bl = ToRaylib.Point(t.TransformPoint(new Vector3(-hw, -hh, 0)));
+        var tl = ToRaylib.Point(Vector3.Transform(new Vector3(-hw, hh, 0), m));
+        var tr = ToRaylib.Point(Vector3.Transform(new Vector3(hw, hh, 0), m));
+        var br = ToRaylib.Point(Vector3.Transform(new Vector3(hw, -hh, 0), m));
+        var bl = ToRaylib.Point(Vector3.Transform(new Vector3(-hw, -hh, 0), m));
         BeginShaderMode(_quadShader);
         BeginBlendMode(RL.BlendMode.AlphaPremultiply);
         RL.Rlgl.DisableBackfaceCulling();

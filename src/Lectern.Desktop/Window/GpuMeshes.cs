@@ -5,41 +5,53 @@ using RL = Raylib_cs;
 
 namespace Lectern.Desktop.Window;
 
-/// <summary>Uploads each runtime mesh once per version into a raylib mesh.</summary>
+/// <summary>
+/// Uploads each runtime mesh into a raylib mesh, again whenever its version changes. A mesh whose corners moved but
+/// whose triangles stayed (water) has its vertex buffers rewritten in place rather than uploaded afresh.
+/// </summary>
 sealed class GpuMeshes : IDisposable
 {
-    readonly Dictionary<Mesh, (int version, RL.Mesh gpu)> _meshes = new(ReferenceEqualityComparer.Instance);
+    sealed class Entry
+    {
+        public int Version;
+        public RL.Mesh Gpu;
+        public int[] Triangles = Array.Empty<int>();
+        public int VertexCount;
+        public bool Indexed;
+    }
+
+    readonly Dictionary<Mesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The uploaded mesh, or null when the mesh has no triangles.</summary>
     public RL.Mesh? Get(Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var e) && e.version == mesh.Version) return e.gpu;
-        if (_meshes.Remove(mesh, out var old)) UnloadMesh(old.gpu);
+        if (_meshes.TryGetValue(mesh, out var e))
+        {
+            if (e.Version == mesh.Version) return e.Gpu;
+            if (e.Indexed && ReferenceEquals(e.Triangles, mesh.Triangles) && e.VertexCount == mesh.Vertices.Length)
+            {
+                Rewrite(e, mesh);
+                return e.Gpu;
+            }
+            UnloadMesh(e.Gpu);
+            _meshes.Remove(mesh);
+        }
         if (mesh.Triangles.Length < 3 || mesh.Vertices.Length == 0) return null;
-        var gpu = Upload(mesh);
-        _meshes[mesh] = (mesh.Version, gpu);
-        return gpu;
+        var entry = Upload(mesh);
+        _meshes[mesh] = entry;
+        return entry.Gpu;
     }
 
-    static RL.Mesh Upload(Mesh m)
+    static Entry Upload(Mesh m)
     {
         var verts = m.Vertices;
         var tris = m.Triangles;
-        var normals = m.Normals.Length == verts.Length ? m.Normals : SmoothNormals(verts, tris);
-        var uvs = m.Uvs.Length == verts.Length ? m.Uvs : new Vector2[verts.Length];
         // raylib indexes with 16 bits; a bigger mesh is sent unindexed.
         bool indexed = verts.Length <= ushort.MaxValue;
         int count = indexed ? verts.Length : tris.Length;
         var gpu = new RL.Mesh(count, tris.Length / 3);
-        gpu.AllocVertices(); gpu.AllocNormals(); gpu.AllocTexCoords();
-        var pv = gpu.VerticesAs<Vector3>(); var pn = gpu.NormalsAs<Vector3>(); var pt = gpu.TexCoordsAs<Vector2>();
-        for (int i = 0; i < count; i++)
-        {
-            int src = indexed ? i : tris[Flip(i)];
-            pv[i] = verts[src]; pn[i] = normals[src];
-            // World textures have v upward from the bottom row; raylib's first row is the top.
-            pt[i] = new Vector2(uvs[src].X, 1 - uvs[src].Y);
-        }
+        gpu.AllocVertices(); gpu.AllocNormals(); gpu.AllocTexCoords(); gpu.AllocColors();
+        Fill(gpu, m, indexed);
         if (indexed)
         {
             gpu.AllocIndices();
@@ -47,7 +59,37 @@ sealed class GpuMeshes : IDisposable
             for (int i = 0; i < tris.Length / 3 * 3; i++) pi[i] = (ushort)tris[Flip(i)];
         }
         UploadMesh(ref gpu, false);
-        return gpu;
+        return new Entry { Version = m.Version, Gpu = gpu, Triangles = tris, VertexCount = verts.Length, Indexed = indexed };
+    }
+
+    static void Fill(RL.Mesh gpu, Mesh m, bool indexed)
+    {
+        var verts = m.Vertices;
+        var tris = m.Triangles;
+        var normals = m.Normals.Length == verts.Length ? m.Normals : SmoothNormals(verts, tris);
+        var uvs = m.Uvs.Length == verts.Length ? m.Uvs : new Vector2[verts.Length];
+        var colours = m.Colors.Length == verts.Length ? m.Colors : null;
+        int count = indexed ? verts.Length : tris.Length;
+        var pv = gpu.VerticesAs<Vector3>(); var pn = gpu.NormalsAs<Vector3>(); var pt = gpu.TexCoordsAs<Vector2>(); var pc = gpu.ColorsAs<RL.Color>();
+        for (int i = 0; i < count; i++)
+        {
+            int src = indexed ? i : tris[Flip(i)];
+            pv[i] = verts[src]; pn[i] = normals[src];
+            // World textures have v upward from the bottom row; raylib's first row is the top.
+            pt[i] = new Vector2(uvs[src].X, 1 - uvs[src].Y);
+            pc[i] = colours != null ? ToRaylib.Colour(colours[src]) : RL.Color.White;
+        }
+    }
+
+    static unsafe void Rewrite(Entry e, Mesh m)
+    {
+        Fill(e.Gpu, m, true);
+        int n = e.VertexCount;
+        UpdateMeshBuffer(e.Gpu, RL.Mesh.VboIdIndexVertices, e.Gpu.Vertices, n * sizeof(Vector3), 0);
+        UpdateMeshBuffer(e.Gpu, RL.Mesh.VboIdIndexTexCoords, e.Gpu.TexCoords, n * sizeof(Vector2), 0);
+        UpdateMeshBuffer(e.Gpu, RL.Mesh.VboIdIndexNormals, e.Gpu.Normals, n * sizeof(Vector3), 0);
+        UpdateMeshBuffer(e.Gpu, RL.Mesh.VboIdIndexColors, e.Gpu.Colors, n * 4, 0);
+        e.Version = m.Version;
     }
 
     /// <summary>
@@ -72,7 +114,7 @@ sealed class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, e) in _meshes) UnloadMesh(e.gpu);
+        foreach (var (_, e) in _meshes) UnloadMesh(e.Gpu);
         _meshes.Clear();
     }
 }

@@ -57,6 +57,12 @@ sealed class GpuTextures : IDisposable
                 t = LoadTextureFromImage(img);
             }
         }
+        else if (texture.Png is { } png)
+        {
+            var img = LoadImageFromMemory(".png", png);
+            t = LoadTextureFromImage(img);
+            UnloadImage(img);
+        }
         else t = LoadTexture(texture.Path!);
         SetTextureFilter(t, RL.TextureFilter.Bilinear);
         return t;

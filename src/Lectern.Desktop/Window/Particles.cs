@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lectern.Runtime;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
@@ -6,22 +5,15 @@ using RL = Raylib_cs;
 namespace Lectern.Desktop.Window;
 
 /// <summary>
-/// Small billboard particles for each particle system: emitted at its rate while it plays (or from the
-/// start when it plays on awake), drifting upward at its start speed and fading over their lifetime.
+/// Draws the live particles of each particle system as soft round billboards, at the colour and size the runtime
+/// gives them. They leave the depth buffer alone, so their clear corners never cut into one another; systems
+/// marked additive brighten what lies behind them, as light does.
 /// </summary>
 sealed class Particles : IDisposable
 {
-    struct Particle { public Vector3 Position, Velocity; public float Age; }
+    /// <summary>Pixels across the soft round dot every particle is drawn with; bilinear filtering scales it smoothly.</summary>
+    const int DotPixels = 32;
 
-    sealed class Emitter
-    {
-        public readonly List<Particle> Live = new();
-        public float Owed;
-        public bool SeenPlaying;
-    }
-
-    readonly Dictionary<ParticleSystem, Emitter> _emitters = new(ReferenceEqualityComparer.Instance);
-    readonly Random _random = new(7);
     RL.Texture2D? _dot;
 
     RL.Texture2D Dot
@@ -29,7 +21,7 @@ sealed class Particles : IDisposable
         get
         {
             if (_dot is { } d) return d;
-            var img = GenImageGradientRadial(32, 32, 0f, RL.Color.White, new RL.Color(255, 255, 255, 0));
+            var img = GenImageGradientRadial(DotPixels, DotPixels, 0f, RL.Color.White, new RL.Color(255, 255, 255, 0));
             var t = LoadTextureFromImage(img);
             UnloadImage(img);
             SetTextureFilter(t, RL.TextureFilter.Bilinear);
@@ -38,40 +30,19 @@ sealed class Particles : IDisposable
         }
     }
 
-    public void Step(IReadOnlyList<ParticleSystem> systems, float dt)
+    public void Draw(RL.Camera3D camera, IEnumerable<ParticleSystem> systems)
     {
+        RL.Rlgl.DisableDepthMask();
         foreach (var s in systems)
         {
-            if (!_emitters.TryGetValue(s, out var e)) _emitters[s] = e = new Emitter();
-            if (s.IsPlaying) e.SeenPlaying = true;
-            bool emitting = s.IsPlaying || (s.playOnAwake && !e.SeenPlaying);
-            for (int i = e.Live.Count - 1; i >= 0; i--)
-            {
-                var p = e.Live[i];
-                p.Age += dt;
-                p.Position += p.Velocity * dt;
-                if (p.Age >= s.lifetime) e.Live.RemoveAt(i); else e.Live[i] = p;
-            }
-            if (!emitting) { e.Owed = 0; continue; }
-            e.Owed += s.emissionRate * dt;
-            var origin = s.Transform.Position;
-            for (; e.Owed >= 1 && e.Live.Count < 2000; e.Owed--)
-            {
-                var dir = Vector3.Normalize(new Vector3((float)_random.NextDouble() - 0.5f, 0.6f + (float)_random.NextDouble(), (float)_random.NextDouble() - 0.5f));
-                e.Live.Add(new Particle { Position = origin, Velocity = dir * s.startSpeed });
-            }
+            if (s.ParticleCount == 0) continue;
+            if (s.additive) BeginBlendMode(RL.BlendMode.Additive);
+            foreach (var p in s.Particles)
+                DrawBillboard(camera, Dot, ToRaylib.Point(p.Position), p.Size, ToRaylib.Colour(p.Color));
+            RL.Rlgl.DrawRenderBatchActive();
+            if (s.additive) EndBlendMode();
         }
-        foreach (var gone in _emitters.Keys.Where(k => k.IsDestroyed || !systems.Contains(k)).ToList()) _emitters.Remove(gone);
-    }
-
-    public void Draw(RL.Camera3D camera)
-    {
-        foreach (var (s, e) in _emitters)
-            foreach (var p in e.Live)
-            {
-                float fade = 1 - p.Age / Math.Max(s.lifetime, 1e-3f);
-                DrawBillboard(camera, Dot, ToRaylib.Point(p.Position), s.startSize, ToRaylib.Colour(s.startColor, fade));
-            }
+        RL.Rlgl.EnableDepthMask();
     }
 
     public void Dispose()

@@ -22,9 +22,13 @@ public sealed class RaylibFrontEnd : IFrontEnd
     };
 
     readonly SceneRenderer _renderer;
+    readonly StereoView? _stereo;
     readonly AudioOutput _audio;
     World? _last;
     bool _firstPoll = true;
+    int _targetRate = DefaultFrameRate;
+
+    const int DefaultFrameRate = 60;
 
     public RaylibFrontEnd(LaunchOptions options)
     {
@@ -32,14 +36,15 @@ public sealed class RaylibFrontEnd : IFrontEnd
         // No MSAA: it halves the frame rate on software GL, and the panel text is filtered already.
         SetConfigFlags(RL.ConfigFlags.VSyncHint);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", 1);
+            throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", ExitCodes.Failed);
         InitWindow(options.Width, options.Height, "Lectern");
         if (!IsWindowReady())
-            throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", 1);
+            throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", ExitCodes.Failed);
         SetExitKey(RL.KeyboardKey.Null);
-        SetTargetFPS(60);
+        SetTargetFPS(DefaultFrameRate);
         DisableCursor();
         _renderer = new SceneRenderer();
+        if (options.Stereo) _stereo = new StereoView(options.IpdMillimetres, options.Lens);
         _audio = new AudioOutput();
     }
 
@@ -65,6 +70,10 @@ public sealed class RaylibFrontEnd : IFrontEnd
     public void Poll(DeviceState device)
     {
         foreach (var (from, to) in Keys) if (IsKeyDown(from)) device.Held.Add(to);
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed()) device.Typed.Append(char.ConvertFromUtf32(c));
+        // Held down, backspace repeats as it does in any text field.
+        if (IsKeyPressed(RL.KeyboardKey.Backspace) || IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) device.Typed.Append('\b');
+        if (IsKeyPressed(RL.KeyboardKey.Enter) || IsKeyPressed(RL.KeyboardKey.KpEnter)) device.Typed.Append('\n');
         if (IsMouseButtonDown(RL.MouseButton.Left)) device.Held.Add(Key.Mouse0);
         if (IsMouseButtonDown(RL.MouseButton.Right)) device.Held.Add(Key.Mouse1);
         if (IsMouseButtonDown(RL.MouseButton.Middle)) device.Held.Add(Key.Mouse2);
@@ -81,9 +90,18 @@ public sealed class RaylibFrontEnd : IFrontEnd
     public void Draw(World runtime)
     {
         _last = runtime;
+        // A scene may ask for another frame rate; 0 keeps the program's own.
+        int rate = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
+        if (rate != _targetRate) SetTargetFPS(_targetRate = rate);
         BeginDrawing();
-        _renderer.Draw(runtime, GetScreenWidth(), GetScreenHeight());
+        DrawFrame(runtime);
         EndDrawing();
+    }
+
+    void DrawFrame(World runtime)
+    {
+        if (_stereo != null) _stereo.Draw(_renderer, runtime, GetScreenWidth(), GetScreenHeight());
+        else _renderer.Draw(runtime, GetScreenWidth(), GetScreenHeight());
     }
 
     /// <summary>Draws the last frame again and reads it back before it is shown (the back buffer is then complete).</summary>
@@ -93,7 +111,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         BeginDrawing();
-        _renderer.Draw(_last, GetScreenWidth(), GetScreenHeight());
+        DrawFrame(_last);
         RL.Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         bool written = ExportImage(image, full);
@@ -107,6 +125,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
     public void Dispose()
     {
         _audio.Dispose();
+        _stereo?.Dispose();
         _renderer.Dispose();
         CloseWindow();
     }

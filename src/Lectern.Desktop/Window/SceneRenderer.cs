@@ -6,47 +6,79 @@ using RL = Raylib_cs;
 namespace Lectern.Desktop.Window;
 
 /// <summary>
-/// Draws a scene through its main camera: sky domes first, then opaque meshes, then see-through meshes
-/// and canvases from far to near, particles, and the view-fade overlays last over the whole view.
+/// Draws a scene through its main camera: opaque meshes, then sky domes around them, then see-through meshes
+/// and canvases from far to near, particles, the components' on-screen texts, and the view-fade overlays
+/// last over the whole view. Surfaces are lit by the scene's sun and sky light (a soft default pair when the
+/// scene has none). <see cref="Prepare"/> brings canvas textures up to the frame once; <see cref="DrawView"/>
+/// may then draw the frame several times (once for each eye of a stereo view).
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
+    // Without lights of its own a scene keeps the light it always had: a soft key from above and behind the
+    // viewer, and a grey fill brighter from above.
+    static readonly Vector3 DefaultTowardSun = Vector3.Normalize(new Vector3(0.35f, 0.85f, -0.4f));
+    static readonly Vector3 DefaultSun = new(0.45f);
+    static readonly Vector3 DefaultSky = new(0.62f), DefaultGround = new(0.42f);
+
     readonly GpuTextures _textures = new();
     readonly GpuMeshes _meshes = new();
     readonly CanvasPainter _canvases;
     readonly Particles _particles = new();
-    readonly RL.Shader _lit, _sky;
+    readonly ScreenTexts _screenTexts;
+    readonly RL.Shader _lit, _unlit, _sky, _panorama;
+    readonly int _specularLoc;
     RL.Material _material;
 
     public SceneRenderer()
     {
         _canvases = new CanvasPainter(_textures);
+        _screenTexts = new ScreenTexts(_textures);
         _lit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Lit);
+        _unlit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Unlit);
         _sky = LoadShaderFromMemory(Shaders.Vertex, Shaders.Sky);
-        if (!IsShaderValid(_lit) || !IsShaderValid(_sky)) throw new RunException("the renderer's shaders do not compile on this GL", 1);
+        _panorama = LoadShaderFromMemory(Shaders.Vertex, Shaders.Panorama);
+        if (!IsShaderValid(_lit) || !IsShaderValid(_unlit) || !IsShaderValid(_sky) || !IsShaderValid(_panorama))
+            throw new RunException("the renderer's shaders do not compile on this GL", ExitCodes.Failed);
+        _specularLoc = GetShaderLocation(_lit, "specular");
         _material = LoadMaterialDefault();
     }
 
     public void Draw(World runtime, int width, int height)
     {
+        Prepare(runtime);
+        DrawView(runtime, width, height, null);
+    }
+
+    /// <summary>Redraws the textures of canvases whose content changed; outside any drawing mode.</summary>
+    public void Prepare(World runtime)
+    {
         var scene = runtime.Scene;
-        var camera = Camera.Main;
-        var canvases = scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
+        var canvases = LiveCanvases(scene);
         _canvases.Update(canvases);
         _canvases.Forget(canvases.ToHashSet());
-        _particles.Step(scene.FindAll<ParticleSystem>().Where(p => p.IsActiveAndEnabled).ToList(), runtime.FrameTime);
+    }
 
+    /// <summary>Draws the prepared frame into a view of <paramref name="width"/> × <paramref name="height"/>, from the camera or from one eye beside it.</summary>
+    public void DrawView(World runtime, int width, int height, EyeView? eye)
+    {
+        var scene = runtime.Scene;
+        var camera = Camera.Main;
+        var canvases = LiveCanvases(scene);
         ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
-        if (camera != null) Draw3D(scene, camera, canvases, width, height);
+        if (camera != null) Draw3D(scene, camera, canvases, width, height, eye);
+        _screenTexts.Draw(runtime, width, height);
+        // A finished fade-out keeps its alpha at 1 but draws no more: the view shows the new place at once.
         foreach (var fade in scene.FindAll<ViewFade>())
-            if (fade.IsActiveAndEnabled && fade.Alpha > 0)
+            if (fade.IsActiveAndEnabled && fade.IsDrawing && fade.Alpha > 0)
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
     }
 
-    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height)
+    static List<Canvas> LiveCanvases(Scene scene) => scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
+
+    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height, EyeView? view)
     {
         var t = camera.Transform;
-        var eye = t.Position;
+        var eye = t.Position + t.Right * (view?.Offset ?? 0);
         var rc = new RL.Camera3D
         {
             Position = ToRaylib.Point(eye),
@@ -56,43 +88,91 @@ sealed class SceneRenderer : IDisposable
             Projection = RL.CameraProjection.Perspective,
         };
         RL.Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
-        var fog = scene.Fog;
-        var fogColour = ToRaylib.Vector(fog.color);
-        float density = fog.enabled ? fog.density : 0f;
-        var viewPos = rc.Position;
-        foreach (var s in new[] { _lit, _sky })
-        {
-            SetShaderValue(s, GetShaderLocation(s, "viewPos"), viewPos, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(s, GetShaderLocation(s, "fogColor"), fogColour, RL.ShaderUniformDataType.Vec4);
-            SetShaderValue(s, GetShaderLocation(s, "fogDensity"), density, RL.ShaderUniformDataType.Float);
-        }
+        SetLight(scene, rc.Position);
 
         BeginMode3D(rc);
-        var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null).ToList();
+        var sees = new ViewVolume(camera, eye, width / (float)Math.Max(height, 1));
+        var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (IsSky(r) || sees.Sees(r.WorldBounds))).ToList();
 
-        // The sky: seen from inside, behind everything, unfogged.
+        foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A >= 1f)) DrawMesh(r);
+
+        // The sky: seen from inside, unfogged, after the opaque surfaces, so the depth test leaves its shading to
+        // the pixels that nothing nearer covers (it lies beyond everything else). It writes no depth, so the
+        // see-through things drawn next blend over it.
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthMask();
-        foreach (var r in renderers.Where(IsSky)) DrawMesh(r, _sky);
+        foreach (var r in renderers.Where(IsSky)) DrawSky(r);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
 
-        foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A >= 1f)) DrawMesh(r, _lit);
-
         // See-through things from far to near, so nearer ones blend over farther ones.
         var layered = new List<(float distance, Action draw)>();
         foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A < 1f))
-            layered.Add((Vector3.DistanceSquared(eye, r.Transform.Position), () => DrawMesh(r, _lit)));
+        {
+            if (r.material.color.A <= 0f) continue;
+            layered.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), () => DrawMesh(r)));
+        }
         foreach (var c in canvases)
-            layered.Add((Vector3.DistanceSquared(eye, c.Transform.Position), () => _canvases.DrawQuad(c)));
+        {
+            var placed = view?.Placement(c, t);
+            var centre = placed is { } m ? Vector3.Transform(Vector3.Zero, m) : c.Transform.Position;
+            layered.Add((Vector3.DistanceSquared(eye, centre), () => _canvases.DrawQuad(c, placed)));
+        }
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
-        _particles.Draw(rc);
+        _particles.Draw(rc, scene.FindAll<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
         EndMode3D();
     }
 
-    static bool IsSky(MeshRenderer r) => r.mesh!.Name == "SkyDome";
+    /// <summary>Hands the scene's sun, sky light and fog to the shaders (directions mirrored into raylib's space).</summary>
+    void SetLight(Scene scene, Vector3 viewPos)
+    {
+        var sun = scene.FindAll<SunLight>().FirstOrDefault(l => l.IsActiveAndEnabled);
+        var skyLight = scene.FindAll<SkyLight>().FirstOrDefault(l => l.IsActiveAndEnabled);
+        var towardSun = ToRaylib.Point(sun?.TowardSun ?? DefaultTowardSun);
+        var sunColour = sun != null ? Rgb(sun.Light) : DefaultSun;
+        var skyColour = skyLight != null ? Rgb(skyLight.skyColor) * skyLight.intensity : DefaultSky;
+        var groundColour = skyLight != null ? Rgb(skyLight.groundColor) * skyLight.intensity : DefaultGround;
+
+        var fog = scene.Fog;
+        var fogColour = ToRaylib.Vector(fog.color);
+        float density = fog.enabled ? fog.density : 0f;
+        foreach (var shader in new[] { _lit, _unlit, _sky })
+        {
+            SetShaderValue(shader, GetShaderLocation(shader, "viewPos"), viewPos, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "fogColor"), fogColour, RL.ShaderUniformDataType.Vec4);
+            SetShaderValue(shader, GetShaderLocation(shader, "fogDensity"), density, RL.ShaderUniformDataType.Float);
+            SetShaderValue(shader, GetShaderLocation(shader, "sunDir"), towardSun, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "sunColor"), sunColour, RL.ShaderUniformDataType.Vec3);
+        }
+        SetShaderValue(_lit, GetShaderLocation(_lit, "skyColor"), skyColour, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, GetShaderLocation(_lit, "groundColor"), groundColour, RL.ShaderUniformDataType.Vec3);
+    }
+
+    static Vector3 Rgb(Runtime.Color c) => new(c.R, c.G, c.B);
+
+    static bool IsSky(MeshRenderer r) => r.mesh!.Name == Primitives.SkyDome || r.Node.Get<Sky>() != null;
+
+    void DrawSky(MeshRenderer r)
+    {
+        // A dome that carries an image (a 360° still) shows the image as it is.
+        if (r.material.mainTexture != null) { DrawMesh(r, _panorama); return; }
+        var sky = r.Node.Get<Sky>();
+        var top = r.material.color;
+        // A bare dome keeps its old horizon: its own colour whitened.
+        var horizon = sky?.horizonColor ?? Runtime.Color.Lerp(top, Runtime.Color.White, 0.45f);
+        SetShaderValue(_sky, GetShaderLocation(_sky, "horizonColor"), Rgb(horizon), RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, GetShaderLocation(_sky, "sunGlow"), sky?.sunGlow ?? 0f, RL.ShaderUniformDataType.Float);
+        DrawMesh(r, _sky);
+    }
+
+    void DrawMesh(MeshRenderer r)
+    {
+        if (r.material.unlit) { DrawMesh(r, _unlit); return; }
+        SetShaderValue(_lit, _specularLoc, r.material.GetFloat(Material.SpecularProperty), RL.ShaderUniformDataType.Float);
+        DrawMesh(r, _lit);
+    }
 
     unsafe void DrawMesh(MeshRenderer r, RL.Shader shader)
     {
@@ -111,6 +191,8 @@ sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         UnloadShader(_lit);
+        UnloadShader(_unlit);
         UnloadShader(_sky);
+        UnloadShader(_panorama);
     }
 }

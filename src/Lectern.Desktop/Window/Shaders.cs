@@ -1,6 +1,9 @@
 namespace Lectern.Desktop.Window;
 
-/// <summary>The renderer's GLSL: lit surfaces with exponential-squared fog, and the sky's gradient.</summary>
+/// <summary>
+/// The renderer's GLSL: lit surfaces (sun, sky light, an optional sheen) with exponential-squared fog, unlit
+/// surfaces, the sky's gradient, and canvas quads.
+/// </summary>
 static class Shaders
 {
     public const string Vertex = """
@@ -8,50 +11,75 @@ static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // What the lit surfaces' and the sky's fragment shaders share: the vertex outputs, material and fog.
+    // What the fragment shaders of meshes share: the vertex outputs, the material, the view and the fog.
     const string SurfaceInputs = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform float fogDensity;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
         out vec4 finalColor;
 
         """;
 
-    // A soft key light from above and behind the viewer, a sky-coloured fill, then the fog.
+    // Light from the sun where a surface faces it, light from the sky blending to the ground's below, a sheen
+    // toward the sun on glossy surfaces (water), then the fog.
     public const string Lit = SurfaceInputs + """
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float specular;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 toLight = normalize(vec3(0.35, 0.85, 0.4));
-            float key = max(dot(n, toLight), 0.0);
-            float fill = 0.5 + 0.5 * n.y;
-            vec3 lit = base.rgb * (0.42 + 0.2 * fill + 0.45 * key);
+            float key = max(dot(n, sunDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y);
+            vec3 lit = base.rgb * (ambient + sunColor * key);
+            float alpha = base.a;
+            if (specular > 0.0)
+            {
+                vec3 toView = normalize(viewPos - fragPosition);
+                float glint = pow(max(dot(n, normalize(sunDir + toView)), 0.0), 80.0) * specular;
+                lit += sunColor * glint;
+                alpha = min(1.0, alpha + glint);
+            }
             float d = length(viewPos - fragPosition) * fogDensity;
             float visible = clamp(exp(-d * d), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor.rgb, lit, visible), base.a);
+            finalColor = vec4(mix(fogColor.rgb, lit, visible), alpha);
+        }
+        """;
+
+    // Things that give their own light: their colour as it is, without shade or fog.
+    public const string Unlit = SurfaceInputs + """
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         }
         """;
 
@@ -72,15 +100,30 @@ static class Shaders
         }
         """;
 
-    // The dome fades from the horizon colour (the fog's, when there is fog) to its own colour overhead.
+    // The dome fades from the horizon colour (the fog's, when there is fog) to its own colour overhead, and
+    // brightens softly toward the sun.
     public const string Sky = SurfaceInputs + """
+        uniform vec3 horizonColor;
+        uniform float sunGlow;
         void main()
         {
             vec3 dir = normalize(fragPosition - viewPos);
             float t = smoothstep(-0.05, 0.6, dir.y);
             vec4 top = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 horizon = fogDensity > 0.0 ? fogColor.rgb : mix(top.rgb, vec3(1.0), 0.45);
-            finalColor = vec4(mix(horizon, top.rgb, t), 1.0);
+            vec3 horizon = fogDensity > 0.0 ? fogColor.rgb : horizonColor;
+            vec3 sky = mix(horizon, top.rgb, t);
+            float toSun = max(dot(dir, sunDir), 0.0);
+            sky += sunColor * sunGlow * (0.5 * pow(toSun, 6.0) + 0.5 * pow(toSun, 90.0));
+            finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    // A dome that carries an image (a 360° still) shows it as it is: no gradient, light or fog.
+    public const string Panorama = SurfaceInputs + """
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = vec4(texel.rgb, 1.0);
         }
         """;
 }

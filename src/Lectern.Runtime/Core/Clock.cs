@@ -6,10 +6,10 @@ public static class Clock
     /// <summary>Length of one physics step, in seconds.</summary>
     public const float PhysicsStep = 0.02f;
 
-    static World R => World.Current;
+    static Services R => Services.Current;
 
     /// <summary>Scaled time of the current frame; inside a physics step, the step length.</summary>
-    public static float FrameTime => R.InPhysicsStep ? PhysicsStep * R.TimeScale : R.FrameTime * R.TimeScale;
+    public static float FrameTime { get { var r = R; return (r.InPhysicsStep ? PhysicsStep : r.FrameTime) * r.TimeScale; } }
     public static float UnscaledFrameTime => R.FrameTime;
     /// <summary>Scaled seconds since the runtime started; constant within a frame.</summary>
     public static double GameTime => R.GameTime;
@@ -21,5 +21,5 @@ public static class Clock
     public static RandomSource Random => R.Random;
 
     /// <summary>Today's local date, or the day the current runtime's options pin.</summary>
-    public static DateTime Today => World.CurrentOrNull?.Today ?? DateTime.Today;
+    public static DateTime Today => Services.CurrentOrNull?.PinnedToday ?? DateTime.Today;
 }

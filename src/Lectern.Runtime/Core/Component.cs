@@ -53,18 +53,19 @@ public abstract class Component
     public T? Get<T>() where T : class => Node.Get<T>();
 
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator steps) => World.Current.Routines.Start(this, steps);
+    public Routine StartRoutine(IEnumerator steps) => Services.Current.Routines.Start(this, steps);
 
     public void StopRoutine(Routine routine) => routine.Stop();
 
-    public void StopAllRoutines() => World.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => Services.Current.Routines.StopAll(this);
 
     /// <summary>Calls this component's own operation named <paramref name="operation"/> after <paramref name="seconds"/> of game time.</summary>
-    public void CallLater(string operation, float seconds) => World.Current.DelayedCalls.Schedule(this, operation, seconds);
+    /// <exception cref="ArgumentException"><paramref name="operation"/> is empty.</exception>
+    public void CallLater(string operation, float seconds) => Services.Current.DelayedCalls.Schedule(this, operation, seconds);
 
-    public void CancelDelayedCalls(string? operation = null) => World.Current.DelayedCalls.Cancel(this, operation);
+    public void CancelDelayedCalls(string? operation = null) => Services.Current.DelayedCalls.Cancel(this, operation);
 
-    public bool IsCallPending(string operation) => World.Current.DelayedCalls.IsPending(this, operation);
+    public bool IsCallPending(string operation) => Services.Current.DelayedCalls.IsPending(this, operation);
 
     /// <summary>Removes this component at once (its disabled and destroyed hooks run).</summary>
     public void Destroy()
@@ -79,8 +80,8 @@ public abstract class Component
         if (IsDestroyed) return;
         if (runDisable && Created && EnabledHookRan) { EnabledHookRan = false; Guard.Run(Node, OnDisabled); }
         IsDestroyed = true;
-        World.CurrentOrNull?.Routines.StopAll(this);
-        World.CurrentOrNull?.DelayedCalls.Cancel(this, null);
+        Services.CurrentOrNull?.Routines.StopAll(this);
+        Services.CurrentOrNull?.DelayedCalls.Cancel(this, null);
         if (Created) Guard.Run(Node, OnDestroyed);
         Node.Scene?.Forget(this);
     }
@@ -94,33 +95,9 @@ public sealed class RequiresAttribute(Type type) : Attribute
 {
     public Type Type { get; } = type;
 
-    internal static IEnumerable<Type> Of(Type t) =>
-        t.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().Select(a => a.Type);
-}
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Known = new();
 
-/// <summary>The failure model: an exception from a hook, routine step, delayed call or handler is logged once and the frame goes on.</summary>
-public static class Guard
-{
-    public static void Run(Node? context, Action action)
-    {
-        try { action(); }
-        catch (Exception e)
-        {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Log.Exception(inner, context);
-        }
-    }
-
-    public static bool Run(Node? context, Func<bool> step, out bool failed)
-    {
-        failed = false;
-        try { return step(); }
-        catch (Exception e)
-        {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Log.Exception(inner, context);
-            failed = true;
-            return false;
-        }
-    }
+    // Read once per class: scene files and templates add the same few component classes many times over.
+    internal static Type[] Of(Type t) => Known.GetOrAdd(t, k =>
+        k.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().Select(a => a.Type).ToArray());
 }

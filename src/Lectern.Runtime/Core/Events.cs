@@ -15,8 +15,8 @@ public sealed class BoundCall
     public object? argument;
 
     /// <summary>Resolved by the scene loader after every node exists.</summary>
-    public Node? TargetNode { get; set; }
-    public Component? TargetComponent { get; set; }
+    public Node? TargetNode { get; internal set; }
+    public Component? TargetComponent { get; internal set; }
 
     internal void Invoke(object? dynamicValue, bool hasDynamic)
     {
@@ -26,7 +26,7 @@ public sealed class BoundCall
             var m = Reflection.FindOperation(c.GetType(), method, arg)
                 ?? throw new MissingMethodException($"{c.GetType().Name} has no operation {method}");
             var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(arg, m.GetParameters()[0].ParameterType) };
-            m.Invoke(c, args);
+            Reflection.Call(m, c, args);
         }
         else if (TargetNode is { IsDestroyed: false } n)
         {

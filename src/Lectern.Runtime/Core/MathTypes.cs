@@ -113,6 +113,18 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+
+    /// <summary>The axis-aligned box around this box carried by <paramref name="m"/> (an affine map, such as a node's local-to-world).</summary>
+    public Bounds Transform(Matrix4x4 m)
+    {
+        var h = Extents;
+        // The extent of a transformed box on each axis is the sum of the absolute projected half sizes.
+        var e = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        return new Bounds(Vector3.Transform(Center, m), e * 2);
+    }
 }
 
 /// <summary>A uniform random source; tests seed it for repeatable runs.</summary>
@@ -132,4 +144,14 @@ public sealed class RandomSource
 
     /// <summary>An int in [min, max).</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>A point spread evenly through the ball of radius 1 around the origin.</summary>
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f) return p;
+        }
+    }
 }

@@ -12,8 +12,20 @@ public sealed class Node
 
     public string Name { get => _name; set { _name = value; MarkChanged(); } }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
-    public string LayerName { get => Layers.NameOf(Layer); set => Layer = Layers.NumberOf(value); }
+    int _layer;
+
+    /// <summary>The layer number, 0 to 31.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">the number is outside 0 to 31.</exception>
+    public int Layer { get => _layer; set => _layer = Layers.Check(value); }
+
+    /// <summary>The name of the node's layer ("" for a layer with none); setting it takes the layer of that name.</summary>
+    /// <exception cref="ArgumentException">no layer has that name.</exception>
+    public string LayerName
+    {
+        get => Layers.NameOf(Layer);
+        set => Layer = Layers.NumberOf(value) is >= 0 and var n ? n
+            : throw new ArgumentException($"no layer is named '{value}'", nameof(value));
+    }
     public Transform Transform { get; }
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => _children;
@@ -178,8 +190,10 @@ public sealed class Node
     }
 
     /// <summary>Calls the operation named <paramref name="operation"/> on every live component of this node.</summary>
+    /// <exception cref="ArgumentException"><paramref name="operation"/> is empty.</exception>
     public void Message(string operation, object? argument = null, bool requireReceiver = false)
     {
+        Check.Name(operation, "an operation", nameof(operation));
         bool received = false;
         foreach (var c in _components.ToArray())
         {
@@ -188,7 +202,7 @@ public sealed class Node
             if (m == null) continue;
             received = true;
             var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(argument, m.GetParameters()[0].ParameterType) };
-            Guard.Run(this, () => m.Invoke(c, args));
+            Guard.Run(this, () => Reflection.Call(m, c, args));
         }
         if (!received && requireReceiver)
             Log.Error($"Message {operation} has no receiver on {Name}", this);
@@ -210,35 +224,4 @@ public sealed class Node
     internal void RemoveComponent(Component c) { _components.Remove(c); MarkChanged(); }
 
     public override string ToString() => Name;
-}
-
-/// <summary>Layer names and numbers. Layer 2 is the one ray casts ignore; layer 5 is "UI".</summary>
-public static class Layers
-{
-    public const int Default = 0;
-    public const int RayIgnored = 2;
-    public const int UI = 5;
-
-    static readonly string[] Names = new string[32];
-
-    static Layers()
-    {
-        Names[0] = "Default";
-        Names[2] = "Ray Ignored";
-        Names[5] = "UI";
-    }
-
-    /// <summary>The mask of every layer except the one ray casts ignore.</summary>
-    public const int DefaultRaycastMask = ~(1 << RayIgnored);
-
-    public static string NameOf(int layer) => layer is >= 0 and < 32 && Names[layer] is { } n ? n : "";
-
-    public static int NumberOf(string name)
-    {
-        for (int i = 0; i < 32; i++) if (Names[i] == name) return i;
-        return -1;
-    }
-
-    /// <summary>Names a free layer slot; used by scene files that declare their own layers.</summary>
-    public static void Define(int layer, string name) => Names[layer] = name;
 }

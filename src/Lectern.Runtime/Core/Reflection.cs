@@ -33,6 +33,10 @@ internal static class Reflection
         return arg != null ? one ?? none : none ?? one;
     }
 
+    /// <summary>Calls <paramref name="m"/> so that what it throws arrives as itself, not wrapped, for the failure model to judge.</summary>
+    public static object? Call(MethodInfo m, object target, object?[]? args) =>
+        m.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
+
     static bool CanCoerce(object arg, Type target)
     {
         if (target.IsInstanceOfType(arg)) return true;

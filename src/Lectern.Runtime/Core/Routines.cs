@@ -76,7 +76,7 @@ public sealed class RoutineScheduler
             if (r.IsDone || r.Owner.IsDestroyed) { r.IsDone = true; continue; }
             bool ready;
             try { ready = due(r.Waiting); }
-            catch (Exception e) { Log.Exception(e, r.Owner.Node); r.IsDone = true; continue; }
+            catch (Exception e) when (Guard.Takes(e)) { Guard.Report(e, r.Owner.Node); r.IsDone = true; continue; }
             if (ready) Advance(r);
         }
         _routines.RemoveAll(r => r.IsDone);
@@ -111,8 +111,11 @@ public sealed class DelayedCallScheduler
     readonly List<Call> _calls = new();
     long _order;
 
+    /// <summary>Calls <paramref name="target"/>'s operation named <paramref name="operation"/> after <paramref name="seconds"/> of game time; an operation it does not have is logged and not scheduled.</summary>
+    /// <exception cref="ArgumentException"><paramref name="operation"/> is empty.</exception>
     public void Schedule(Component target, string operation, float seconds)
     {
+        Check.Name(operation, "an operation", nameof(operation));
         if (Reflection.FindOperation(target.GetType(), operation, null) == null)
         {
             Log.Error($"Delayed call: {target.GetType().Name} has no operation {operation}", target.Node);
@@ -140,7 +143,7 @@ public sealed class DelayedCallScheduler
             if (c.Target.IsDestroyed) continue;
             var m = Reflection.FindOperation(c.Target.GetType(), c.Operation, null)!;
             var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(null, m.GetParameters()[0].ParameterType) };
-            Guard.Run(c.Target.Node, () => m.Invoke(c.Target, args));
+            Guard.Run(c.Target.Node, () => Reflection.Call(m, c.Target, args));
         }
     }
 

@@ -128,7 +128,7 @@ public sealed class Scene
         {
             foreach (var c in sub._components.ToArray())
             {
-                World.CurrentOrNull?.Routines.StopAll(c);
+                Services.CurrentOrNull?.Routines.StopAll(c);
                 if (c.Created && c.EnabledHookRan) { c.EnabledHookRan = false; Guard.Run(sub, c.OnDisabled); }
             }
         }

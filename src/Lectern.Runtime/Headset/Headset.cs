@@ -35,7 +35,8 @@ public sealed class Headset
     public bool IsHeld(uint buttons, uint controller = ActiveController) =>
         controller == ActiveController && (ButtonMask & buttons) == buttons && buttons != 0;
 
-    public bool IsBitHeld(int bit) => IsHeld(1u << bit);
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="bit"/> is outside 0 to 31.</exception>
+    public bool IsBitHeld(int bit) => IsHeld(Bit(bit));
 
     public void Recenter()
     {
@@ -44,11 +45,22 @@ public sealed class Headset
     }
 
     /// <summary>Maps a mask bit to keys, replacing its previous mapping.</summary>
-    public void MapBit(int bit, params Key[] keys) => _map[bit] = keys;
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="bit"/> is outside 0 to 31.</exception>
+    public void MapBit(int bit, params Key[] keys)
+    {
+        Bit(bit);
+        _map[bit] = keys;
+    }
 
     /// <summary>Holds a bit regardless of keys, for tests and drivers (cleared with <see cref="Release"/>).</summary>
-    public void Hold(int bit) => _forced |= 1u << bit;
-    public void Release(int bit) => _forced &= ~(1u << bit);
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="bit"/> is outside 0 to 31.</exception>
+    public void Hold(int bit) => _forced |= Bit(bit);
+
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="bit"/> is outside 0 to 31.</exception>
+    public void Release(int bit) => _forced &= ~Bit(bit);
+
+    // A shift by 32 or more wraps round to another bit, so a bit outside the mask is refused rather than misread.
+    static uint Bit(int bit) => 1u << Check.InRange(bit, 0, 31, "a button mask bit", nameof(bit));
 
     internal void Latch(InputState input)
     {

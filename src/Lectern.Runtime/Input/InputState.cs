@@ -39,6 +39,27 @@ public sealed class InputState
 
     public void ReleaseAll() => _held.Clear();
 
+    readonly System.Text.StringBuilder _typing = new();
+
+    /// <summary>
+    /// Text typed for the coming frame, as the keyboard produced it: characters, with "\b" for a backspace and
+    /// "\n" for enter.
+    /// </summary>
+    public void Type(string text) => _typing.Append(text);
+
+    /// <summary>What was typed this frame (see <see cref="Type"/>); empty when nothing was.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>
+    /// While a text field takes the keyboard, the keys that type are its alone: they are not held, pressed or
+    /// released for anything else, so a letter clicks nothing and backspace goes back nowhere.
+    /// </summary>
+    public bool KeyboardTyping { get; set; }
+
+    /// <summary>The keys that produce text, withheld while <see cref="KeyboardTyping"/> is on.</summary>
+    public static bool IsTypingKey(Key key) =>
+        key is Key.Space or Key.Enter or Key.Backspace or Key.LeftShift or Key.RightShift or (>= Key.A and <= Key.Z) or (>= Key.D0 and <= Key.D9);
+
     /// <summary>Sets an axis value for the coming frame; mouse axes are deltas and reset each frame.</summary>
     public void SetAxis(string name, float value) => _pendingAxes[name] = value;
 
@@ -47,6 +68,13 @@ public sealed class InputState
 
     internal void Latch()
     {
+        TypedText = _typing.ToString();
+        _typing.Clear();
+        if (KeyboardTyping)
+        {
+            _held.RemoveWhere(IsTypingKey);
+            _pulse.RemoveWhere(IsTypingKey);
+        }
         _down.Clear(); _up.Clear();
         foreach (var k in _held) if (!_prevHeld.Contains(k)) _down.Add(k);
         foreach (var k in _prevHeld) if (!_held.Contains(k)) _up.Add(k);
@@ -72,11 +100,14 @@ public sealed class InputState
     public bool AnyKey => _held.Count > 0 || _pulseThisFrame.Count > 0;
 
     /// <summary>Mouse button 0, 1 or 2.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="button"/> is not 0, 1 or 2.</exception>
     public bool GetMouseButtonDown(int button) => GetKeyDown(MouseKey(button));
+    /// <inheritdoc cref="GetMouseButtonDown"/>
     public bool GetMouseButton(int button) => GetKey(MouseKey(button));
+    /// <inheritdoc cref="GetMouseButtonDown"/>
     public bool GetMouseButtonUp(int button) => GetKeyUp(MouseKey(button));
 
-    static Key MouseKey(int b) => b switch { 0 => Key.Mouse0, 1 => Key.Mouse1, _ => Key.Mouse2 };
+    static Key MouseKey(int button) => Key.Mouse0 + Check.InRange(button, 0, 2, "a mouse button", nameof(button));
 
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKeyDown);
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKey);
@@ -96,22 +127,4 @@ public sealed class InputState
             _ => 0,
         };
     }
-}
-
-/// <summary>The input state of the current runtime.</summary>
-public static class Input
-{
-    static InputState S => World.Current.Input;
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
-    public static bool GetKey(Key key) => S.GetKey(key);
-    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
-    public static bool AnyKeyDown => S.AnyKeyDown;
-    public static bool AnyKey => S.AnyKey;
-    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
-    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
-    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
-    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
-    public static bool GetButton(string name) => S.GetButton(name);
-    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
-    public static float GetAxis(string name) => S.GetAxis(name);
 }

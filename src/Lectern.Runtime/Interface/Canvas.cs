@@ -8,7 +8,7 @@ public sealed class Canvas : Component
     /// <summary>Lays out every canvas of the current scene now.</summary>
     public static void ForceUpdateAll()
     {
-        var rt = World.CurrentOrNull;
+        var rt = Services.CurrentOrNull;
         if (rt == null) return;
         InterfaceLayout.Hook(rt);
         InterfaceLayout.UpdateAll(rt.Scene);
@@ -19,7 +19,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnCreated()
     {
-        if (World.CurrentOrNull is { } rt) InterfaceLayout.Hook(rt);
+        if (Services.CurrentOrNull is { } rt) InterfaceLayout.Hook(rt);
     }
 
     /// <summary>Size of the canvas in canvas units (its rect's size); the node's scale maps units to metres.</summary>

@@ -21,5 +21,8 @@ public sealed record DrawRect(CanvasRect Rect, Color Color, CanvasRect? Clip) : 
 /// <summary>A sprite stretched over a rectangle; a filled image shows only <see cref="Fill"/> of it.</summary>
 public sealed record DrawSprite(CanvasRect Rect, Sprite Sprite, Color Color, ImageType Type, float Fill, CanvasRect? Clip) : CanvasDrawItem(Clip);
 
-/// <summary>One laid-out line of text; <see cref="Position"/> is the top-left of the line box.</summary>
-public sealed record DrawText(string Text, Vector2 Position, FontAsset Font, int FontSize, Color Color, CanvasRect? Clip) : CanvasDrawItem(Clip);
+/// <summary>
+/// One laid-out line of text; <see cref="Position"/> is the top-left of the line box. <see cref="Label"/> is the
+/// label it belongs to, so that what a label shows under a mask can be read back.
+/// </summary>
+public sealed record DrawText(string Text, Vector2 Position, FontAsset Font, int FontSize, Color Color, CanvasRect? Clip, TextLabel? Label = null) : CanvasDrawItem(Clip);

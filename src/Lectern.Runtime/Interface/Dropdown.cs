@@ -30,6 +30,12 @@ public sealed class Dropdown : Selectable
 
     public const string ListName = "Dropdown List";
 
+    /// <summary>Entry height, in canvas units, of a dropdown with neither <see cref="itemHeight"/> nor a rectangle.</summary>
+    public const float FallbackItemHeight = 30f;
+
+    /// <summary>Without a caption to copy, entry text is this share of the entry height: a line with room above and below.</summary>
+    public const float EntryTextShare = 0.6f;
+
     /// <summary>Height of one entry of the open list; 0 uses the dropdown's own height.</summary>
     public float itemHeight;
     public Color listColor = Color.White;
@@ -43,7 +49,7 @@ public sealed class Dropdown : Selectable
     {
         if (IsExpanded) return;
         var rect = Node.Get<RectTransform>();
-        float h = itemHeight > 0 ? itemHeight : rect?.Height ?? 30f;
+        float h = itemHeight > 0 ? itemHeight : rect?.Height ?? FallbackItemHeight;
         var list = new Node(ListName) { Layer = Node.Layer };
         var lr = list.Add<RectTransform>();
         lr.anchorMin = new Vector2(0, 0); lr.anchorMax = new Vector2(1, 0); lr.pivot = new Vector2(0.5f, 1);
@@ -62,7 +68,7 @@ public sealed class Dropdown : Selectable
             label.color = itemTextColor;
             label.alignment = TextAlignment.MiddleLeft;
             label.font = captionText?.font;
-            label.fontSize = captionText?.fontSize ?? Math.Max(1, (int)(h * 0.6f));
+            label.fontSize = captionText?.fontSize ?? Math.Max(1, (int)(h * EntryTextShare));
             var toggle = item.Add<Toggle>();
             toggle.targetGraphic = img;
             toggle.SetIsOnWithoutNotify(i == _value);

@@ -3,8 +3,9 @@ namespace Lectern.Runtime;
 /// <summary>An entry of an open dropdown list: a click on it chooses its option.</summary>
 public sealed class DropdownEntry : Component, IWidgetEventHandler
 {
-    public Dropdown? owner;
-    public int index;
+    // Filled by the dropdown that opens the list.
+    [State] public Dropdown? owner;
+    [State] public int index;
 
     public void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
     {

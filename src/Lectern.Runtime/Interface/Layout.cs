@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Lectern.Runtime;
 
@@ -10,13 +9,15 @@ namespace Lectern.Runtime;
 /// </summary>
 internal static class InterfaceLayout
 {
-    static readonly ConditionalWeakTable<World, object> Hooked = new();
+    sealed class Hooked { public bool Done; }
 
-    public static void Hook(World rt)
+    /// <summary>Lays out every canvas of the runtime's scene after each frame's updates, from now on.</summary>
+    public static void Hook(Services runtime)
     {
-        if (Hooked.TryGetValue(rt, out _)) return;
-        Hooked.Add(rt, new object());
-        rt.LateFrame += () => UpdateAll(rt.Scene);
+        var hooked = runtime.Shared<Hooked>();
+        if (hooked.Done) return;
+        hooked.Done = true;
+        runtime.LateFrame += () => UpdateAll(runtime.Scene);
     }
 
     public static void UpdateAll(Scene scene)
@@ -147,7 +148,7 @@ internal static class InterfaceLayout
             float y = top + line.Y;
             if (clip is { } c && (y + lineHeight < c.Y || y > c.Bottom)) continue;
             float x = h switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
-            items.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, col, clip));
+            items.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, col, clip, label));
         }
     }
 

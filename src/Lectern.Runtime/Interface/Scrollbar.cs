@@ -18,6 +18,9 @@ public sealed class Scrollbar : Selectable
 
     public float size { get => _size; set => _size = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>Moves the value by <paramref name="amount"/> (kept within 0..1): what a button beside the bar does.</summary>
+    public void Step(float amount) => value += amount;
+
     /// <summary>Sets the handle's anchors so it covers <see cref="size"/> of the track at <see cref="value"/>.</summary>
     internal void PlaceHandle()
     {

@@ -6,7 +6,6 @@ public enum TextAlignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, Midd
 public sealed class TextLabel : Graphic
 {
     public const string DefaultFontName = "CrimsonText-Roman";
-    static AssetStore? _missingFontReported;
 
     public string text = "";
     public FontAsset? font;
@@ -28,17 +27,19 @@ public sealed class TextLabel : Graphic
         get
         {
             if (font != null) return font;
-            var store = World.CurrentOrNull?.Assets;
+            var store = Services.CurrentOrNull?.Find<AssetStore>();
             var f = store?.Load<FontAsset>(DefaultFontName);
-            if (f == null && _missingFontReported != store)
+            // Once per runtime, not once per label per frame.
+            if (f == null && Services.CurrentOrNull?.Shared<MissingFont>() is { Reported: false } missing)
             {
-                // Once per asset store, not once per label per frame.
-                _missingFontReported = store;
+                missing.Reported = true;
                 Log.Error($"Text label {Node?.Name} has no font and the asset directory has no font \"{DefaultFontName}\"; its text cannot be laid out", Node);
             }
             return f;
         }
     }
+
+    sealed class MissingFont { public bool Reported; }
 
     /// <summary>Height of one line: font size × line spacing.</summary>
     public float LineHeight => fontSize * lineSpacing;

@@ -9,7 +9,8 @@ public enum WidgetEvent { Select, Deselect, PointerDown, PointerUp, PointerClick
 public sealed class PointerEvent
 {
     static int _next;
-    public PointerEvent(string source = "gaze") { Source = source; Id = ++_next; }
+    // Ids only tell events apart in log lines; unique in the process is enough, even with runtimes side by side.
+    public PointerEvent(string source = "gaze") { Source = source; Id = Interlocked.Increment(ref _next); }
     public string Source { get; }
     public int Id { get; }
     public override string ToString() => $"PointerEvent#{Id} ({Source})";

@@ -3,37 +3,6 @@ using System.Numerics;
 namespace Lectern.Runtime;
 
 /// <summary>
-/// The faces of a box, in the order ray-cast hits and the "Cube" mesh use. Each face is seen from outside, looking
-/// against its normal: u grows to the viewer's right and v grows up. For the side faces up is +y; for the top face it
-/// is +z, for the bottom face −z. So on the front face (−z, seen by a viewer looking along +z) u grows with +x and v
-/// with +y. A face's quad is split along its (0,0)–(1,1) diagonal: triangle 0 holds the points with v ≥ u (the upper
-/// left half), triangle 1 the rest.
-/// </summary>
-public static class BoxFaces
-{
-    public const int Right = 0;   // +x
-    public const int Left = 1;    // −x
-    public const int Top = 2;     // +y
-    public const int Bottom = 3;  // −y
-    public const int Back = 4;    // +z
-    public const int Front = 5;   // −z
-
-    /// <summary>Per face: outward normal, the axis u grows along and the axis v grows along.</summary>
-    internal static readonly (Vector3 normal, Vector3 u, Vector3 v)[] Axes =
-    {
-        (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-        (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-        (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
-        (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-    };
-
-    /// <summary>The triangle of face <paramref name="face"/> holding the face coordinate <paramref name="uv"/>.</summary>
-    public static int TriangleAt(int face, Vector2 uv) => face * 2 + (uv.Y >= uv.X ? 0 : 1);
-}
-
-/// <summary>
 /// A box in the node's local space. A size of zero on an axis makes a flat rectangle that rays still hit from either
 /// side; interface panels use a size of (width, height, 0).
 /// </summary>
@@ -47,14 +16,7 @@ public sealed class BoxCollider : Collider
         get
         {
             WorldMatrices(out var m, out _);
-            var c = Vector3.Transform(center, m);
-            var h = size / 2;
-            // The extent of a transformed box on each world axis is the sum of the absolute projected half sizes.
-            var e = new Vector3(
-                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-            return new Bounds(c, e * 2);
+            return new Bounds(center, size).Transform(m);
         }
     }
 

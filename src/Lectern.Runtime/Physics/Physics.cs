@@ -6,11 +6,26 @@ namespace Lectern.Runtime;
 /// <summary>Ray casts against the colliders of the current scene.</summary>
 public static class Physics
 {
-    /// <summary>Acceleration of bodies that use gravity, in world units per second squared.</summary>
-    public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    /// <summary>Whether rays hit trigger colliders.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    // Each runtime has its own settings, so a test that changes them leaves the others alone.
+    sealed class Setup
+    {
+        public Vector3 Gravity = DefaultGravity;
+        public bool QueriesHitTriggers = true;
+    }
+
+    static Setup? Own => Services.CurrentOrNull?.Shared<Setup>();
+
+    /// <summary>Acceleration of the current runtime's bodies that use gravity, in world units per second squared.</summary>
+    public static Vector3 Gravity { get => Own?.Gravity ?? DefaultGravity; set => Services.Current.Shared<Setup>().Gravity = value; }
+
+    /// <summary>Whether the current runtime's rays hit trigger colliders.</summary>
+    public static bool QueriesHitTriggers
+    {
+        get => Own?.QueriesHitTriggers ?? true;
+        set => Services.Current.Shared<Setup>().QueriesHitTriggers = value;
+    }
 
     // Colliders join their scene's list when enabled on an active node and leave it when disabled or destroyed, so
     // a ray cast never walks the node tree.
@@ -42,6 +57,8 @@ public static class Physics
         return list;
     }
 
+    // The trigger setting is looked up only for trigger colliders: read up front in every cast, it made the cast of a
+    // full scene more than twice as slow (RaycastBench).
     static bool Eligible(Collider c, int layerMask) =>
         c.IsActiveAndEnabled && (layerMask & (1 << c.Node.Layer)) != 0 && (!c.isTrigger || QueriesHitTriggers);
 
@@ -52,7 +69,7 @@ public static class Physics
         bool any = false;
         float best = maxDistance;
         ray = Normalised(ray);
-        if (World.CurrentOrNull?.Scene is not { } scene) return false;
+        if (Services.CurrentOrNull?.Scene is not { } scene) return false;
         foreach (var c in Live(scene))
         {
             if (!Eligible(c, layerMask)) continue;
@@ -71,7 +88,7 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         ray = Normalised(ray);
-        if (World.CurrentOrNull?.Scene is not { } scene) return Array.Empty<RaycastHit>();
+        if (Services.CurrentOrNull?.Scene is not { } scene) return Array.Empty<RaycastHit>();
         var hits = new List<RaycastHit>();
         foreach (var c in Live(scene))
             if (Eligible(c, layerMask) && c.Raycast(ray, maxDistance, out var h)) hits.Add(h);

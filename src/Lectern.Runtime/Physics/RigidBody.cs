@@ -35,7 +35,7 @@ public sealed class RigidBody : Component
     public float angularDrag = 0.05f;
 
     Vector3 _pendingAcceleration;
-    World? _runtime;
+    Services? _runtime;
 
     /// <summary>The world position; setting it moves the node.</summary>
     public Vector3 position { get => Transform.Position; set => Transform.Position = value; }
@@ -54,7 +54,7 @@ public sealed class RigidBody : Component
 
     protected internal override void OnEnabled()
     {
-        _runtime = World.CurrentOrNull;
+        _runtime = Services.CurrentOrNull;
         if (_runtime != null) _runtime.PhysicsStepping += Step;
     }
 

@@ -20,7 +20,14 @@ public sealed class Animator : Component
     public bool HasState(string name) => states.Contains(name);
 
     /// <summary>Plays <paramref name="state"/> from its start. Callers that care check <see cref="HasState"/> first.</summary>
-    public void Play(string state) { CurrentState = state; StateTime = 0; IsPlaying = true; }
+    public void Play(string state)
+    {
+        if (CurrentState is { } ending) Tell((h, a, s) => h.OnStateExit(a, s), ending);
+        CurrentState = state;
+        StateTime = 0;
+        IsPlaying = true;
+        Tell((h, a, s) => h.OnStateEnter(a, s), state);
+    }
 
     public void StopPlayback() => IsPlaying = false;
 
@@ -31,6 +38,19 @@ public sealed class Animator : Component
 
     protected internal override void EveryFrame()
     {
-        if (IsPlaying) StateTime += Clock.FrameTime * speed;
+        if (!IsPlaying) return;
+        StateTime += Clock.FrameTime * speed;
+        if (CurrentState is not { } state) return;
+        Tell((h, a, s) => h.OnStateUpdate(a, s), state);
+        Tell((h, a, s) => h.OnStateMove(a, s), state);
+        Tell((h, a, s) => h.OnStateIK(a, s), state);
+    }
+
+    /// <summary>Calls a hook on every live, enabled state listener on this node; one listener's failure does not stop the others.</summary>
+    void Tell(Action<IAnimatorStateHooks, Animator, string> hook, string state)
+    {
+        if (Node == null) return;
+        foreach (var c in Node.Components.ToArray())
+            if (c is IAnimatorStateHooks h && c.IsActiveAndEnabled) Guard.Run(Node, () => hook(h, this, state));
     }
 }

@@ -13,7 +13,8 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var n in Scenes.FindWithTag("MainCamera"))
+            if (Services.CurrentOrNull?.Scene is not { } scene) return null;
+            foreach (var n in scene.FindWithTag("MainCamera"))
                 if (n.Get<Camera>() is { IsActiveAndEnabled: true } c) return c;
             return null;
         }

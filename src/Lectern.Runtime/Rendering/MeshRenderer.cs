@@ -34,19 +34,5 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>The world box around the mesh, or a point at the node when there is none.</summary>
-    public Bounds WorldBounds
-    {
-        get
-        {
-            var m = Transform.LocalToWorld;
-            if (mesh == null || mesh.Vertices.Length == 0) return new Bounds(Vector3.Transform(Vector3.Zero, m), Vector3.Zero);
-            var b = mesh.Bounds;
-            var h = b.Extents;
-            var e = new Vector3(
-                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-            return new Bounds(Vector3.Transform(b.Center, m), e * 2);
-        }
-    }
+    public Bounds WorldBounds => (mesh?.Bounds ?? default).Transform(Transform.LocalToWorld);
 }

@@ -23,18 +23,27 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    /// <summary>How many particles a system keeps alive at once unless its scene says otherwise; emission pauses at the limit.</summary>
+    public const int DefaultMaxParticles = 1000;
+
     public float emissionRate = 10f;
     public float lifetime = 3f;
     public float startSize = 0.05f;
     public float startSpeed = 0.2f;
     public Color startColor = Color.White;
     public bool playOnAwake = true;
-    public int maxParticles = 1000;
+    public int maxParticles = DefaultMaxParticles;
     /// <summary>Particles start anywhere within this distance of the node.</summary>
     public float shapeRadius;
+    /// <summary>Stretches the emitting sphere per axis: (1, 0, 1) emits from a flat disc.</summary>
+    public Vector3 shapeScale = Vector3.One;
     /// <summary>World acceleration of every particle.</summary>
     public Vector3 gravity;
     public bool fadeOut = true;
+    /// <summary>Drawn as light: each particle brightens what lies behind it instead of covering it.</summary>
+    public bool additive;
+    /// <summary>Starts full when it starts playing on awake, as if it had been running for a whole lifetime.</summary>
+    public bool prewarm;
 
     readonly List<Particle> _particles = new();
     double _toEmit;
@@ -49,9 +58,15 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() { _particles.Clear(); _toEmit = 0; }
 
+    /// <summary>Steps in which a prewarm runs one lifetime ahead.</summary>
+    const int PrewarmSteps = 30;
+
     protected internal override void OnEnabled()
     {
-        if (playOnAwake) Play();
+        if (!playOnAwake) return;
+        Play();
+        if (prewarm)
+            for (int i = 0; i < PrewarmSteps; i++) Simulate(lifetime / PrewarmSteps);
     }
 
     protected internal override void OnDisabled()
@@ -87,7 +102,7 @@ public sealed class ParticleSystem : Component
             var dir = RandomDirection(random);
             _particles.Add(new Particle
             {
-                Position = origin + dir * (shapeRadius * MathF.Cbrt(random.Value)),
+                Position = origin + dir * shapeScale * (shapeRadius * MathF.Cbrt(random.Value)),
                 Velocity = RandomDirection(random) * startSpeed,
                 Age = 0,
                 Lifetime = lifetime,

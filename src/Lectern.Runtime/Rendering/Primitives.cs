@@ -21,17 +21,20 @@ public static class Primitives
 {
     public const float SkyDomeRadius = 500f;
 
-    public static readonly IReadOnlyList<string> Names = new[] { "Cube", "Sphere", "Plane", "Quad", "Cylinder", "SkyDome" };
+    public const string Cube = "Cube", Sphere = "Sphere", Plane = "Plane", Quad = "Quad", Cylinder = "Cylinder", SkyDome = "SkyDome";
 
-    static readonly Dictionary<string, Lazy<Mesh>> Meshes = new()
-    {
-        ["Cube"] = Shared("Cube", Cube),
-        ["Sphere"] = Shared("Sphere", () => Sphere(0.5f, 32, 16)),
-        ["Plane"] = Shared("Plane", Plane),
-        ["Quad"] = Shared("Quad", Quad),
-        ["Cylinder"] = Shared("Cylinder", () => Cylinder(32)),
-        ["SkyDome"] = Shared("SkyDome", SkyDome),
-    };
+    static readonly (string Name, Lazy<Mesh> Mesh)[] Built =
+    [
+        (Cube, Shared(Cube, BuildCube)),
+        (Sphere, Shared(Sphere, () => BuildSphere(0.5f, 32, 16))),
+        (Plane, Shared(Plane, BuildPlane)),
+        (Quad, Shared(Quad, BuildQuad)),
+        (Cylinder, Shared(Cylinder, () => BuildCylinder(32))),
+        (SkyDome, Shared(SkyDome, BuildSkyDome)),
+    ];
+
+    /// <summary>The names scene files may give a mesh field, in the order above.</summary>
+    public static readonly IReadOnlyList<string> Names = Built.Select(b => b.Name).ToArray();
 
     static Lazy<Mesh> Shared(string name, Func<Mesh> build) => new(() =>
     {
@@ -42,7 +45,11 @@ public static class Primitives
     });
 
     /// <summary>The shared mesh of that name, or null when there is none.</summary>
-    public static Mesh? Get(string name) => Meshes.TryGetValue(name, out var m) ? m.Value : null;
+    public static Mesh? Get(string name)
+    {
+        foreach (var (n, mesh) in Built) if (n == name) return mesh.Value;
+        return null;
+    }
 
     /// <summary>A quad's four corners in the order bottom-left, top-left, top-right, bottom-right, and its two triangles.</summary>
     static void AddQuad(List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> tris, Vector3 center, Vector3 uAxis, Vector3 vAxis, Vector3 normal)
@@ -61,21 +68,21 @@ public static class Primitives
     static Mesh Build(List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> tris) =>
         new() { Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Triangles = tris.ToArray() };
 
-    static Mesh Cube()
+    static Mesh BuildCube()
     {
         var (v, n, uv, t) = (new List<Vector3>(), new List<Vector3>(), new List<Vector2>(), new List<int>());
         foreach (var (normal, u, vv) in BoxFaces.Axes) AddQuad(v, n, uv, t, normal * 0.5f, u, vv, normal);
         return Build(v, n, uv, t);
     }
 
-    static Mesh Quad()
+    static Mesh BuildQuad()
     {
         var (v, n, uv, t) = (new List<Vector3>(), new List<Vector3>(), new List<Vector2>(), new List<int>());
         AddQuad(v, n, uv, t, Vector3.Zero, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ);
         return Build(v, n, uv, t);
     }
 
-    static Mesh Plane()
+    static Mesh BuildPlane()
     {
         const int cells = 10;
         const float size = 10f;
@@ -99,7 +106,7 @@ public static class Primitives
     }
 
     /// <summary>A latitude–longitude sphere; the seam column is doubled so u runs from 0 to 1.</summary>
-    static Mesh Sphere(float radius, int slices, int stacks)
+    static Mesh BuildSphere(float radius, int slices, int stacks)
     {
         var (v, n, uv, t) = (new List<Vector3>(), new List<Vector3>(), new List<Vector2>(), new List<int>());
         for (int i = 0; i <= stacks; i++)
@@ -127,7 +134,7 @@ public static class Primitives
         return Build(v, n, uv, t);
     }
 
-    static Mesh Cylinder(int slices)
+    static Mesh BuildCylinder(int slices)
     {
         var (v, n, uv, t) = (new List<Vector3>(), new List<Vector3>(), new List<Vector2>(), new List<int>());
         const float r = 0.5f, h = 1f;
@@ -171,9 +178,9 @@ public static class Primitives
         return Build(v, n, uv, t);
     }
 
-    static Mesh SkyDome()
+    static Mesh BuildSkyDome()
     {
-        var m = Sphere(SkyDomeRadius, 48, 24);
+        var m = BuildSphere(SkyDomeRadius, 48, 24);
         var normals = m.Normals;
         for (int i = 0; i < normals.Length; i++) normals[i] = -normals[i];
         var uvs = m.Uvs;

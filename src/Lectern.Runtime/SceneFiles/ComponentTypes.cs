@@ -14,13 +14,19 @@ internal static class ComponentTypes
     static readonly HashSet<Assembly> Registered = new();
     static Dictionary<string, List<Type>>? _bySimpleName;
     static Dictionary<string, Type>? _byFullName;
-    static int _assembliesSeen = -1;
+    // Set whenever an assembly loads, so a lookup rescans only then, not on every component a file names.
+    static volatile bool _assembliesChanged = true;
+
+    // Names already settled; emptied whenever the maps may change, so it never answers differently from them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> Found = new(StringComparer.Ordinal);
+
+    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { _assembliesChanged = true; Found.Clear(); };
 
     public static void Register(Assembly assembly)
     {
         lock (Gate)
         {
-            if (Registered.Add(assembly)) _bySimpleName = null;
+            if (Registered.Add(assembly)) { _bySimpleName = null; Found.Clear(); }
         }
     }
 
@@ -28,13 +34,14 @@ internal static class ComponentTypes
     public static Type? Find(string name, out string? problem)
     {
         problem = null;
+        if (!_assembliesChanged && Found.TryGetValue(name, out var known)) return known;
         lock (Gate)
         {
             Refresh();
-            if (_byFullName!.TryGetValue(name, out var exact)) return exact;
+            if (_byFullName!.TryGetValue(name, out var exact)) return Found[name] = exact;
             if (_bySimpleName!.TryGetValue(name, out var list))
             {
-                if (list.Count == 1) return list[0];
+                if (list.Count == 1) return Found[name] = list[0];
                 problem = $"the component type name '{name}' is ambiguous: {string.Join(" and ", list.Select(t => t.FullName))}; write the full name";
                 return null;
             }
@@ -45,8 +52,7 @@ internal static class ComponentTypes
 
     static void Refresh()
     {
-        int count = AppDomain.CurrentDomain.GetAssemblies().Length;
-        if (_bySimpleName != null && count == _assembliesSeen) return;
+        if (_bySimpleName != null && !_assembliesChanged) return;
         var bySimple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var asm in Candidates())
@@ -61,8 +67,8 @@ internal static class ComponentTypes
         }
         _bySimpleName = bySimple;
         _byFullName = byFull;
-        // Loading referenced assemblies above may itself have grown the domain.
-        _assembliesSeen = AppDomain.CurrentDomain.GetAssemblies().Length;
+        // Loading referenced assemblies above may itself have grown the domain; those were scanned already.
+        _assembliesChanged = false;
     }
 
     /// <summary>

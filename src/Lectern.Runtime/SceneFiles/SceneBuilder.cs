@@ -49,7 +49,6 @@ internal readonly record struct Site(FileScope Scope, string NodePath, string Fi
 /// </summary>
 internal sealed class SceneBuilder
 {
-    public static readonly string[] BuiltInMeshes = ["Cube", "Sphere", "Plane", "Quad", "Cylinder", "SkyDome"];
     static readonly string[] NodeKeys = ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     static readonly string[] SceneKeys = ["nodes", "fog", "layers"];
     static readonly string[] ComponentKeys = ["type", "enabled"];
@@ -61,6 +60,9 @@ internal sealed class SceneBuilder
     readonly Stack<string> _templates = new();
     readonly Dictionary<string, int> _declaredLayers = new(StringComparer.Ordinal);
     Node? _currentNode;
+
+    /// <summary>Whether any settable property (rather than a field) was written while building.</summary>
+    internal bool WroteProperties { get; private set; }
 
     /// <param name="fallback">Looks up a path that no file around the reference knows (the running scene, for copies made at run time).</param>
     public SceneBuilder(SceneFileSource source, Func<string, Node?>? fallback)
@@ -262,6 +264,8 @@ internal sealed class SceneBuilder
             if (field != null)
             {
                 if (field.IsInitOnly) throw memberSite.Fail($"{type.Name}.{p.Name} is read-only");
+                if (StateAttribute.Covers(field))
+                    throw memberSite.Fail($"{type.Name}.{p.Name} is the component's own running state, not configuration; leave it out of the scene file");
                 var value = Read(field.FieldType, p.Value, memberSite, field.GetValue(target), v => field.SetValue(target, v));
                 field.SetValue(target, value);
                 continue;
@@ -274,6 +278,7 @@ internal sealed class SceneBuilder
             }
             throw memberSite.Fail($"{type.Name} has no public field or settable property '{p.Name}'{Suggest(p.Name, WritableNames(type))}");
         }
+        if (properties.Count > 0) WroteProperties = true;
         foreach (var (prop, json, propSite) in properties)
         {
             void Set(object? v)
@@ -423,10 +428,15 @@ internal sealed class SceneBuilder
 
     static float[] Floats(Type t, JsonElement v, Site site, params int[] lengths)
     {
-        if (v.ValueKind != JsonValueKind.Array || !lengths.Contains(v.GetArrayLength())
-            || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
-            throw Bad(t, v, site);
-        return v.EnumerateArray().Select(x => (float)x.GetDouble()).ToArray();
+        if (v.ValueKind != JsonValueKind.Array || Array.IndexOf(lengths, v.GetArrayLength()) < 0) throw Bad(t, v, site);
+        var f = new float[v.GetArrayLength()];
+        int i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number) throw Bad(t, v, site);
+            f[i++] = (float)x.GetDouble();
+        }
+        return f;
     }
 
     static Color ReadColor(JsonElement v, Site site)
@@ -448,10 +458,8 @@ internal sealed class SceneBuilder
     {
         if (v.ValueKind != JsonValueKind.String) throw Bad(typeof(Mesh), v, site);
         var name = v.GetString()!;
-        if (Primitives.Get(name) is { } mesh) return mesh;
-        // Until the built-in meshes are made, a known name still loads, as an empty mesh of that name.
-        if (BuiltInMeshes.Contains(name)) return new Mesh { Name = name };
-        throw site.Fail($"no built-in mesh named '{name}'; built-in meshes are {string.Join(", ", BuiltInMeshes)}");
+        return Primitives.Get(name)
+            ?? throw site.Fail($"no built-in mesh named '{name}'; built-in meshes are {string.Join(", ", Primitives.Names)}");
     }
 
     object ReadAsset(Type t, JsonElement v, Site site)
@@ -462,7 +470,10 @@ internal sealed class SceneBuilder
             : t == typeof(Texture) ? store.Load<Texture>(name)
             : t == typeof(FontAsset) ? store.Load<FontAsset>(name)
             : t == typeof(AudioClip) ? store.Load<AudioClip>(name)
+            : t == typeof(Template) ? _source.FindTemplate(name)
             : throw site.Fail($"a {t.Name} cannot be named in a scene file");
+        if (asset == null && t == typeof(Template))
+            throw site.Fail($"no template named '{name}' (looked for resources/{name}.json){Suggest(name, _source.TemplateNames())}");
         return asset ?? throw site.Fail($"no {AssetKind(t)} named '{name}' in the asset directory");
     }
 
@@ -582,7 +593,7 @@ internal sealed class SceneBuilder
     }
 
     static string AssetKind(Type t) =>
-        t == typeof(FontAsset) ? "font" : t == typeof(AudioClip) ? "audio clip" : t == typeof(Sprite) ? "sprite" : t == typeof(Texture) ? "texture" : t.Name;
+        t == typeof(FontAsset) ? "font" : t == typeof(AudioClip) ? "audio clip" : t == typeof(Sprite) ? "sprite" : t == typeof(Texture) ? "texture" : t == typeof(Template) ? "template" : t.Name;
 
     static string Found(JsonElement v)
     {
@@ -599,7 +610,7 @@ internal sealed class SceneBuilder
     }
 
     static IEnumerable<string> WritableNames(Type t) =>
-        t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly).Select(f => f.Name)
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly && !StateAttribute.Covers(f)).Select(f => f.Name)
             .Concat(t.GetProperties(BindingFlags.Instance | BindingFlags.Public)
                 .Where(p => p.CanRead && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0).Select(p => p.Name));
 

@@ -39,7 +39,7 @@ public sealed class SceneFileSource : ISceneSource
 
     /// <summary>A detached copy of the template, or null when there is none. Paths its file does not know are looked up in the running scene.</summary>
     public Node? Instantiate(string name) =>
-        new SceneBuilder(this, path => World.CurrentOrNull?.Scene.FindByPath(path)).Instantiate(name);
+        new SceneBuilder(this, path => Services.CurrentOrNull?.Scene.FindByPath(path)).Instantiate(name);
 
     /// <summary>The names of the scene files present, whether listed in the build list or not.</summary>
     public IReadOnlyList<string> SceneNames() => NamesIn("scenes", ".scene.json", recursive: false);
@@ -48,16 +48,34 @@ public sealed class SceneFileSource : ISceneSource
     public IReadOnlyList<string> TemplateNames() => NamesIn("resources", ".json", recursive: true);
 
     /// <summary>Assets come from the running runtime's store (which also holds assets made in memory), else from this directory.</summary>
-    internal AssetStore Assets => World.CurrentOrNull?.Assets ?? _ownAssets;
+    internal AssetStore Assets => Services.CurrentOrNull?.Find<AssetStore>() ?? _ownAssets;
 
     internal JsonFile? ReadTemplate(string name) => Read(Path.Combine("resources", name + ".json"));
+
+    /// <summary>The template of that name, whose copies are made by this source, or null when there is none.</summary>
+    public Template? FindTemplate(string name)
+    {
+        var file = ReadTemplate(name);
+        if (file == null) return null;
+        // A template copy is named as its file's root node; a root without a name fails when the first copy is made.
+        var root = file.Root;
+        var nodeName = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
+            ? n.GetString()! : name;
+        return new Template(name, nodeName, () =>
+        {
+            var builder = new SceneBuilder(this, path => Services.CurrentOrNull?.Scene.FindByPath(path));
+            var node = builder.Instantiate(name);
+            // A property written by the file keeps its value where a copy cannot see it, so such a tree is not copied.
+            return (node, !builder.WroteProperties);
+        }, Path.Combine(AssetDirectory, "resources", name + ".json"));
+    }
 
     /// <summary>The parsed file at a path relative to the asset directory, or null when there is none. Parsed files are kept: assets do not change while the program runs.</summary>
     JsonFile? Read(string relative)
     {
         var full = Path.GetFullPath(Path.Combine(AssetDirectory, relative));
-        if (!full.StartsWith(AssetDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
         if (_files.TryGetValue(full, out var known)) return known;
+        if (!full.StartsWith(AssetDirectory + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
         var file = JsonFile.Read(full, relative.Replace(Path.DirectorySeparatorChar, '/'));
         return _files.GetOrAdd(full, file);
     }

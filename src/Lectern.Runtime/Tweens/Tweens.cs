@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace Lectern.Runtime;
 
@@ -50,7 +49,7 @@ public sealed class ValueTween
 
 /// <summary>
 /// The tweening service. Each runtime keeps its running value tweens and advances them once a frame by the scaled
-/// frame time, when the runtime raises <see cref="World.LateFrame"/> (after every after-frame hook). A tween first
+/// frame time, when the runtime raises <see cref="Services.LateFrame"/> (after every after-frame hook). A tween first
 /// advances in the frame after the one that started it. A tween ends silently once its owner node is destroyed.
 /// </summary>
 public static class Tweens
@@ -58,32 +57,32 @@ public static class Tweens
     sealed class Runner
     {
         public readonly List<ValueTween> Running = new();
-        readonly World _runtime;
+        Services? _runtime;
 
-        public Runner(World runtime)
+        public Runner Attach(Services runtime)
         {
+            if (_runtime != null) return this;
             _runtime = runtime;
             runtime.LateFrame += Advance;
+            return this;
         }
 
         void Advance()
         {
             if (Running.Count == 0) return;
-            double dt = _runtime.FrameTime * (double)_runtime.TimeScale;
+            double dt = _runtime!.FrameTime * (double)_runtime.TimeScale;
             foreach (var t in Running.ToArray())
                 if (t.StartFrame != _runtime.FrameCount) t.Advance(dt);
             Running.RemoveAll(t => t.IsDone);
         }
     }
 
-    static readonly ConditionalWeakTable<World, Runner> Runners = new();
-
-    static Runner Of(World r) => Runners.GetValue(r, rt => new Runner(rt));
+    static Runner Of(Services r) => r.Shared<Runner>().Attach(r);
 
     /// <summary>Starts a tween owned by <paramref name="owner"/> (it ends when the node is destroyed).</summary>
     public static ValueTween Value(Node? owner, float from, float to, float time, Action<float>? onUpdate, Action? onComplete, Ease ease = Ease.OutExpo)
     {
-        var r = World.Current;
+        var r = Services.Current;
         var tween = new ValueTween
         {
             From = from,
@@ -155,14 +154,14 @@ public static class Tweens
     /// <summary>The value tweens still running on the current runtime, optionally only those of <paramref name="owner"/>.</summary>
     public static IReadOnlyList<ValueTween> Running(Node? owner = null)
     {
-        var list = Of(World.Current).Running;
+        var list = Of(Services.Current).Running;
         return owner == null ? list.Where(t => !t.IsDone).ToList() : list.Where(t => !t.IsDone && t.Owner == owner).ToList();
     }
 
     /// <summary>Cancels every running tween of <paramref name="owner"/>, without completion callbacks.</summary>
     public static void Stop(Node owner)
     {
-        foreach (var t in Of(World.Current).Running) if (t.Owner == owner) t.Cancel();
+        foreach (var t in Of(Services.Current).Running) if (t.Owner == owner) t.Cancel();
     }
 
     /// <summary>Evaluates an easing curve at t in 0..1 (clamped).</summary>

@@ -84,18 +84,26 @@ public static class ExportSwordCommand
         {
             var result = VplExport.Build(source.ReadVerses(module), module.Name);
             var path = Path.Combine(outDir, module.ExportFileName);
+            var headingsPath = HeadingsFile.BesideExport(path);
             VplExport.WriteGzip(result.Verses, path);
+            HeadingsFile.Write(result.Headings, headingsPath);
             var empty = result.Verses.Where(v => v.Text.Length == 0).Select(v => $"{v.Code} {v.Chapter}:{v.Verse}").ToList();
             output.WriteLine($"{module.Name} -> {path}: {result.Books.Count} books, {result.Verses.Count()} verses, {empty.Count} empty");
+            output.WriteLine($"{module.Name} -> {headingsPath}: {result.Headings.Count()} headings");
             if (result.BooksWithoutText.Count > 0)
                 output.WriteLine($"  left out, no text in the module: {string.Join(", ", result.BooksWithoutText)}");
+            foreach (var book in result.Books.Where(b => b.ChaptersLeftOut > 0))
+                output.WriteLine($"  left out, no text in the module: {book.Code} chapters {LastChapter(book) + 1}–{LastChapter(book) + book.ChaptersLeftOut}");
             if (empty.Count > 0)
                 output.WriteLine($"  empty verses: {string.Join(", ", empty)}");
         }
         return ExitCodes.Done;
     }
 
-    // Every book in an export must have exactly the verse count of the module's versification.
+    static int LastChapter(VplBook book) => book.Verses[^1].Chapter;
+
+    // Every chapter in an export must have exactly the verse count of the module's versification; only chapters
+    // at a book's end may be missing (the export leaves out those without text).
     static int Verify(SwordSource source, IReadOnlyList<SwordModule> modules, string outDir, TextWriter output, TextWriter error)
     {
         var (failures, unreadable) = (0, 0);
@@ -109,38 +117,48 @@ public static class ExportSwordCommand
                 continue;
             }
             var problems = new List<string>();
-            var exported = new Dictionary<string, int>(StringComparer.Ordinal);
+            var exported = new Dictionary<string, List<int>>(StringComparer.Ordinal); // verses per chapter
             var number = 0;
             foreach (var line in VplExport.ReadGzipLines(path))
             {
                 number++;
                 var space = line.IndexOf(' ', StringComparison.Ordinal);
-                if (space < 0)
+                var colon = line.IndexOf(':', StringComparison.Ordinal);
+                if (space < 0 || colon < space || !int.TryParse(line.AsSpan(space + 1, colon - space - 1), out var chapter) || chapter < 1)
                 {
                     problems.Add($"line {number} is not \"CODE CHAPTER:VERSE text\": \"{line}\"");
                     continue;
                 }
-                var code = line[..space];
-                exported[code] = exported.GetValueOrDefault(code) + 1;
+                var chapters = exported.TryGetValue(line[..space], out var list) ? list : exported[line[..space]] = [];
+                while (chapters.Count < chapter) chapters.Add(0);
+                chapters[chapter - 1]++;
             }
             var seen = new HashSet<string>();
             var notExported = new List<string>();
+            var leftOut = new List<string>();
             foreach (var book in source.ReadVersification(module))
             {
                 var code = OsisBooks.CodeOf(book.Book);
-                if (code == null || !exported.TryGetValue(code, out var count))
+                if (code == null || !exported.TryGetValue(code, out var chapters))
                 {
                     notExported.Add(book.Book); // the export leaves out books the module has no text for
                     continue;
                 }
                 seen.Add(code);
-                if (count != book.Verses)
-                    problems.Add($"{code} ({book.Book}): {count} verses exported, {book.Verses} in the versification");
+                if (chapters.Count > book.Chapters)
+                    problems.Add($"{code} ({book.Book}): {chapters.Count} chapters exported, {book.Chapters} in the versification");
+                for (var c = 0; c < Math.Min(chapters.Count, book.Chapters); c++)
+                    if (chapters[c] != book.ChapterVerses[c])
+                        problems.Add($"{code} {c + 1} ({book.Book}): {chapters[c]} verses exported, {book.ChapterVerses[c]} in the versification");
+                if (chapters.Count < book.Chapters)
+                    leftOut.Add(chapters.Count + 1 == book.Chapters ? $"{code} {book.Chapters}" : $"{code} {chapters.Count + 1}–{book.Chapters}");
             }
             problems.AddRange(exported.Keys.Where(code => !seen.Contains(code)).Select(code => $"{code}: not a book of the module's versification"));
-            output.WriteLine($"{module.Name}: {exported.Count} books, {exported.Values.Sum()} verses, {(problems.Count == 0 ? "counts match" : $"{problems.Count} problem(s)")}");
+            output.WriteLine($"{module.Name}: {exported.Count} books, {exported.Values.Sum(c => c.Sum())} verses, {(problems.Count == 0 ? "counts match" : $"{problems.Count} problem(s)")}");
             if (notExported.Count > 0)
                 output.WriteLine($"  not in the export (no text in the module): {string.Join(", ", notExported)}");
+            if (leftOut.Count > 0)
+                output.WriteLine($"  chapters not in the export (no text in the module): {string.Join(", ", leftOut)}");
             foreach (var problem in problems)
                 output.WriteLine($"  {problem}");
             failures += problems.Count;

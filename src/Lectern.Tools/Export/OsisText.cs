@@ -2,8 +2,15 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.RegularExpressions;
+using Lectern.Scripture;
 
 namespace Lectern.Tools.Export;
+
+/// <summary>A heading of an entry and whether it stands before or after the verse text.</summary>
+public sealed record OsisHeading(HeadingPlace Place, string Text);
+
+/// <summary>One entry read: its verse text (possibly empty) and its headings in order.</summary>
+public sealed record OsisEntry(string Text, IReadOnlyList<OsisHeading> Headings);
 
 /// <summary>
 /// Turns the raw OSIS markup of one verse entry into the plain text a reader sees.
@@ -27,23 +34,37 @@ public static partial class OsisText
         ["y", "e", "o", "u", "ni", "que", "no", "como", "cuanto", "cuánto", "si", "ya", "quien", "donde", "cuando"];
 
     /// <summary>The plain text of one entry, white space collapsed, or "" when it holds no verse text.</summary>
-    public static string ToPlain(string raw)
+    public static string ToPlain(string raw) => Read(raw).Text;
+
+    /// <summary>
+    /// The verse text of one entry and the headings that belong to it: the psalm titles and acrostic letters
+    /// written before the verse, and the epistle subscriptions after it.
+    /// </summary>
+    public static OsisEntry Read(string raw)
     {
         ArgumentNullException.ThrowIfNull(raw);
         var tokens = Tokenize(raw);
         var text = new PlainBuilder();
+        var headings = new List<OsisHeading>();
         for (var i = 0; i < tokens.Count; i++)
         {
             var token = tokens[i];
             if (token.Tag is not { } tag)
             {
+                if (headings.Count > 0 && headings[^1].Place == HeadingPlace.After && !string.IsNullOrWhiteSpace(token.Text))
+                    throw new FormatException($"verse text after the heading \"{headings[^1].Text}\" at character {token.Start}: {Excerpt(raw, token.Start)}");
                 text.Append(WebUtility.HtmlDecode(StripCharacterMarkers(token.Text)));
                 continue;
             }
             if (Dropped.Contains(tag.Name))
             {
                 if (tag.Kind == TagKind.Start)
-                    i = SkipElement(tokens, i);
+                {
+                    var end = SkipElement(tokens, i);
+                    if (IsVerseHeading(tag))
+                        AddHeading(headings, text.IsEmpty ? HeadingPlace.Before : HeadingPlace.After, raw, tokens[i], tokens[end]);
+                    i = end;
+                }
                 text.Removed();
                 continue;
             }
@@ -56,11 +77,57 @@ public static partial class OsisText
                     text.Break();
                 continue;
             }
+            // The white space a quotation's end leaves before punctuation is only its boundary: "walk’</q> ?”" reads "walk’?”".
+            if (tag.Name == "q" && tag.Kind == TagKind.End)
+            {
+                text.Removed();
+                continue;
+            }
             if (!Inline.Contains(tag.Name))
                 text.Break();
         }
-        return text.ToString();
+        return new OsisEntry(text.ToString(), headings);
     }
+
+    /// <summary>
+    /// The headings of a chapter's opening entry (verse 0) that belong before its verse 1. The opening also holds
+    /// book titles, the Psalter's "BOOK 1"… and editors' headings; only an acrostic letter there is text of the
+    /// translation (the KJV puts Psalm 119's ALEPH there), and it is the one titled with a Hebrew letter.
+    /// </summary>
+    public static IReadOnlyList<string> ReadChapterOpening(string raw)
+    {
+        ArgumentNullException.ThrowIfNull(raw);
+        var tokens = Tokenize(raw);
+        var headings = new List<OsisHeading>();
+        for (var i = 0; i < tokens.Count; i++)
+        {
+            if (tokens[i].Tag is not { Name: "title", Kind: TagKind.Start } tag)
+                continue;
+            var end = SkipElement(tokens, i);
+            if (tag.Attribute("type") == null && raw.AsSpan(tokens[i].End, tokens[end].Start - tokens[i].End).IndexOfAnyInRange('\u05D0', '\u05EA') >= 0)
+                AddHeading(headings, HeadingPlace.Before, raw, tokens[i], tokens[end]);
+            i = end;
+        }
+        return [.. headings.Select(h => h.Text)];
+    }
+
+    // Titles that are text of the translation: the canonical ones (psalm titles) and the KJV's untyped
+    // acrostic letters and subscriptions. Book, section and introduction titles carry a type.
+    static bool IsVerseHeading(Tag tag) =>
+        tag.Name == "title" && (tag.Attribute("canonical") == "true" || tag.Attribute("type") == null);
+
+    static void AddHeading(List<OsisHeading> headings, HeadingPlace place, string raw, Token start, Token end)
+    {
+        var inner = Read(raw[start.End..end.Start]).Text;
+        // The KJV writes an acrostic's Hebrew letter before its name ("ב BETH."); the reader's font has no Hebrew,
+        // and the name says the letter.
+        inner = HebrewLetters().Replace(inner, "").Trim();
+        if (inner.Length > 0)
+            headings.Add(new OsisHeading(place, inner));
+    }
+
+    [GeneratedRegex(@"[\u0590-\u05FF]+\s*")]
+    private static partial Regex HebrewLetters();
 
     // Some KJV entries still carry USFM character markers ("\nd LORD\+nd*") next to their OSIS markup.
     static string StripCharacterMarkers(string text) =>
@@ -111,6 +178,8 @@ public static partial class OsisText
         bool softSpaces;   // white space around a removed element only marks a boundary
 
         public void Break() => pendingBreak = true;
+
+        public bool IsEmpty => text.Length == 0;
 
         /// <summary>
         /// An element was removed here. Its place, and the white space around it, is one boundary:
@@ -212,7 +281,8 @@ public static partial class OsisText
         }
     }
 
-    readonly record struct Token(string Text, Tag? Tag);
+    /// <summary>A run of text or one tag; <see cref="Start"/> and <see cref="End"/> are its bounds in the entry.</summary>
+    readonly record struct Token(string Text, Tag? Tag, int Start, int End);
 
     static List<Token> Tokenize(string raw)
     {
@@ -223,15 +293,15 @@ public static partial class OsisText
             var open = raw.IndexOf('<', at);
             if (open < 0)
             {
-                tokens.Add(new Token(raw[at..], null));
+                tokens.Add(new Token(raw[at..], null, at, raw.Length));
                 break;
             }
             if (open > at)
-                tokens.Add(new Token(raw[at..open], null));
+                tokens.Add(new Token(raw[at..open], null, at, open));
             var close = raw.IndexOf('>', open);
             if (close < 0)
                 throw new FormatException($"Unclosed tag at character {open} of entry: {Excerpt(raw, open)}");
-            tokens.Add(new Token("", ParseTag(raw[(open + 1)..close])));
+            tokens.Add(new Token("", ParseTag(raw[(open + 1)..close]), open, close + 1));
             at = close + 1;
         }
         return tokens;

@@ -26,8 +26,8 @@ public sealed record SwordModule(string Name, string Abbreviation, string Databa
 /// <summary>One verse entry as the module stores it.</summary>
 public sealed record RawVerse(string Book, int Chapter, int Verse, string Raw);
 
-/// <summary>One book of a module's versification.</summary>
-public sealed record VersificationBook(string Book, int Chapters, int Verses);
+/// <summary>One book of a module's versification, with the verse count of each chapter.</summary>
+public sealed record VersificationBook(string Book, int Chapters, int Verses, IReadOnlyList<int> ChapterVerses);
 
 /// <summary>Something the export needs is not installed; <see cref="Packages"/> says what to install.</summary>
 public sealed class MissingPackagesException(IReadOnlyList<string> packages, string detail)
@@ -84,13 +84,15 @@ public sealed class SwordSource : IDisposable
         }
     }
 
-    /// <summary>Every verse of the module's versification, verse 0 left out, in the module's order.</summary>
+    /// <summary>Every verse of the module's versification in the module's order, each chapter's opening first as verse 0 where it holds anything.</summary>
     public IEnumerable<RawVerse> ReadVerses(SwordModule module) =>
         Run(["walk", module.Name]).Select(line => Parse<RawVerse>(line, module));
 
     /// <summary>The books of the module's versification with their chapter and verse counts.</summary>
     public IEnumerable<VersificationBook> ReadVersification(SwordModule module) =>
-        Run(["books", module.Name]).Select(line => Parse<VersificationBook>(line, module));
+        Run(["books", module.Name]).Select(line => Parse<VersificationBook>(line, module) is { ChapterVerses: not null } book
+            ? book
+            : throw new InvalidDataException($"Module {module.Name}: the SWORD reader gave no verse counts per chapter: {line}"));
 
     static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
 

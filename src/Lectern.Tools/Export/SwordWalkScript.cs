@@ -5,9 +5,11 @@ static class SwordWalkScript
 {
     public const string Text = """
         # Reads a SWORD Bible module through Debian's python3-sword and prints JSON lines.
-        #   walk MODULE   one line per verse of the module's own versification, verse 0 (headings) left out:
-        #                 {"book": OSIS id, "chapter": c, "verse": v, "raw": raw OSIS markup of the entry}
-        #   books MODULE  one line per book of that versification: {"book": OSIS id, "chapters": n, "verses": n}
+        #   walk MODULE   one line per verse of the module's own versification:
+        #                 {"book": OSIS id, "chapter": c, "verse": v, "raw": raw OSIS markup of the entry},
+        #                 each chapter's opening entry first as verse 0 when it holds anything
+        #   books MODULE  one line per book of that versification:
+        #                 {"book": OSIS id, "chapters": n, "verses": n, "chapterVerses": [verses of each chapter]}
         #   check MODULE... one line: {"missing": [modules not installed]}
         # Exit codes: 3 = python3-sword missing, 4 = module not installed, 2 = bad arguments.
         import json
@@ -45,6 +47,20 @@ static class SwordWalkScript
                     yield key, testament, book, chapters
 
 
+        def chapter_opening(module, testament, book, chapter):
+            # A key of its own: verse 0 is reached only with intros on and without normalising.
+            key = Sword.VerseKey()
+            key.setVersificationSystem(module.getConfigEntry("Versification") or "KJV")
+            key.setIntros(True)
+            key.setAutoNormalize(False)
+            key.setTestament(testament)
+            key.setBook(book)
+            key.setChapter(chapter)
+            key.setVerse(0)
+            module.setKey(key)
+            return module.getRawEntry() or ""
+
+
         def main():
             sys.stdout.reconfigure(encoding="utf-8", newline="\n")
             if len(sys.argv) >= 3 and sys.argv[1] == "check":
@@ -61,9 +77,14 @@ static class SwordWalkScript
             for key, testament, book, chapters in books(module):
                 osis = key.getOSISBookName()
                 if mode == "books":
-                    out.write(json.dumps({"book": osis, "chapters": len(chapters), "verses": sum(chapters)}) + "\n")
+                    out.write(json.dumps({"book": osis, "chapters": len(chapters), "verses": sum(chapters),
+                                          "chapterVerses": chapters}) + "\n")
                     continue
                 for chapter, verse_max in enumerate(chapters, start=1):
+                    opening = chapter_opening(module, testament, book, chapter)
+                    if opening.strip():
+                        out.write(json.dumps({"book": osis, "chapter": chapter, "verse": 0, "raw": opening},
+                                             ensure_ascii=False) + "\n")
                     for verse in range(1, verse_max + 1):
                         key.setTestament(testament)
                         key.setBook(book)

@@ -11,22 +11,26 @@ public sealed record VplVerse(string Code, int Chapter, int Verse, string Text)
     public string ToLine() => $"{Code} {Chapter}:{Verse} {Text}";
 }
 
-/// <summary>The verses of one module in book-code order, and what was left out on the way.</summary>
-public sealed record VplBook(string Code, string OsisId, IReadOnlyList<VplVerse> Verses);
+/// <summary>One book of an export: its verses, its headings and the chapters at its end left out for want of text.</summary>
+public sealed record VplBook(string Code, string OsisId, IReadOnlyList<VplVerse> Verses, IReadOnlyList<Heading> Headings, int ChaptersLeftOut);
 
+/// <summary>The verses of one module in book-code order, and what was left out on the way.</summary>
 public sealed record VplExportResult(IReadOnlyList<VplBook> Books, IReadOnlyList<string> BooksWithoutText)
 {
     public IEnumerable<VplVerse> Verses => Books.SelectMany(b => b.Verses);
+
+    public IEnumerable<Heading> Headings => Books.SelectMany(b => b.Headings);
 }
 
-/// <summary>Turns a module's raw verse entries into the verse-per-line export.</summary>
+/// <summary>Turns a module's raw verse entries into the verse-per-line export and its headings.</summary>
 public static class VplExport
 {
     /// <summary>
     /// Groups the entries by OSIS book, strips their markup and orders the books as Lectern lists them.
-    /// Every verse of a book's versification is kept, empty or not, so that inside a chapter verse v is
-    /// always line (verse 1) + v − 1. A book with no text at all is left out; a book with text but no
-    /// book code is an error.
+    /// Every verse of a chapter is kept, empty or not, so that inside a chapter verse v is always
+    /// line (verse 1) + v − 1. Chapters at a book's end with no text at all are left out (the WEB's Greek Esther
+    /// has its additions inside chapters 1–10 and nothing in 11–16), and so is a book with no text at all; a book
+    /// with text but no book code is an error. A chapter's opening entry (verse 0) gives only headings.
     /// </summary>
     public static VplExportResult Build(IEnumerable<RawVerse> entries, string moduleName)
     {
@@ -34,15 +38,31 @@ public static class VplExport
         var withoutText = new List<string>();
         foreach (var group in entries.GroupBy(e => e.Book))
         {
-            var verses = group.Select(e => (e.Chapter, e.Verse, Text: PlainOf(e, moduleName))).ToList();
-            if (verses.All(v => v.Text.Length == 0))
+            var verses = new List<(int Chapter, int Verse, OsisEntry Entry)>();
+            var openings = new Dictionary<int, IReadOnlyList<string>>();
+            foreach (var e in group)
+            {
+                if (e.Verse == 0) openings[e.Chapter] = Parse(e, moduleName, OsisText.ReadChapterOpening);
+                else verses.Add((e.Chapter, e.Verse, Parse(e, moduleName, OsisText.Read)));
+            }
+            if (verses.All(v => v.Entry.Text.Length == 0))
             {
                 withoutText.Add(group.Key);
                 continue;
             }
             var code = OsisBooks.CodeOf(group.Key)
                 ?? throw new InvalidDataException($"Module {moduleName}: book \"{group.Key}\" has text but no Lectern book code.");
-            books.Add(new VplBook(code, group.Key, [.. verses.Select(v => new VplVerse(code, v.Chapter, v.Verse, v.Text))]));
+            var lastChapter = verses.Where(v => v.Entry.Text.Length > 0).Max(v => v.Chapter);
+            var kept = verses.Where(v => v.Chapter <= lastChapter).ToList();
+            var headings = new List<Heading>();
+            foreach (var (chapter, verse, entry) in kept)
+            {
+                if (verse == 1 && openings.TryGetValue(chapter, out var opening))
+                    headings.AddRange(opening.Select(text => new Heading(code, chapter, verse, HeadingPlace.Before, text)));
+                headings.AddRange(entry.Headings.Select(h => new Heading(code, chapter, verse, h.Place, h.Text)));
+            }
+            books.Add(new VplBook(code, group.Key, [.. kept.Select(v => new VplVerse(code, v.Chapter, v.Verse, v.Entry.Text))],
+                headings, verses.Max(v => v.Chapter) - lastChapter));
         }
         var duplicate = books.GroupBy(b => b.Code).FirstOrDefault(g => g.Count() > 1);
         if (duplicate != null)
@@ -51,11 +71,11 @@ public static class VplExport
         return new VplExportResult(books, withoutText);
     }
 
-    static string PlainOf(RawVerse entry, string moduleName)
+    static T Parse<T>(RawVerse entry, string moduleName, Func<string, T> read)
     {
         try
         {
-            return OsisText.ToPlain(entry.Raw);
+            return read(entry.Raw);
         }
         catch (FormatException error)
         {

@@ -2,11 +2,20 @@ using Lectern.Runtime;
 
 namespace Lectern.Analytics;
 
+/// <summary>One event as the adaptor accepted it; a three-field event leaves <see cref="Label"/> empty.</summary>
+public readonly record struct AnalyticsEvent(string Category, string Action, string Label, int Value);
+
 /// <summary>The one entry point for the reader's own events. It accepts them and records nothing.</summary>
 public sealed class AnalyticsAdaptor : Component
 {
-    public static AnalyticsAdaptor? instance;
-    public int timein;
+    /// <summary>The current runtime's adaptor: the one created last.</summary>
+    public static AnalyticsAdaptor? instance
+    {
+        get => Services.CurrentOrNull?.Find<AnalyticsAdaptor>();
+        set => Services.Current.Register(value);
+    }
+
+    [State] public int timein;
 
     /// <summary>Seconds the time-in-scene counter advances by.</summary>
     const int TimeInStep = 60;
@@ -31,7 +40,12 @@ public sealed class AnalyticsAdaptor : Component
         }
     }
 
-    public void LogEvent(string category, string action, string label, int value) { }
+    /// <summary>Raised for every event the adaptor accepts, in the order accepted; no recording service listens yet.</summary>
+    public event Action<AnalyticsEvent>? Accepted;
 
-    public void LogEvent(string eventname, string parametername, int parameter) { }
+    public void LogEvent(string category, string action, string label, int value) =>
+        Accepted?.Invoke(new AnalyticsEvent(category, action, label, value));
+
+    public void LogEvent(string eventname, string parametername, int parameter) =>
+        Accepted?.Invoke(new AnalyticsEvent(eventname, parametername, "", parameter));
 }

@@ -10,9 +10,14 @@ namespace Lectern.Analytics;
 public static class AnalyticsRecorder
 {
     public const string FileName = "analytics.jsonl";
-    static readonly List<Dictionary<string, object?>> Recent_ = new();
+    /// <summary>How many of the latest records <see cref="Recent"/> keeps.</summary>
+    public const int RecentCapacity = 1000;
 
-    /// <summary>The records of this process, oldest first.</summary>
+    sealed class Records { public readonly List<Dictionary<string, object?>> List = new(); }
+
+    static List<Dictionary<string, object?>> Recent_ => Services.Current.Shared<Records>().List;
+
+    /// <summary>The records of the current runtime, oldest first.</summary>
     public static IReadOnlyList<IReadOnlyDictionary<string, object?>> Recent => Recent_;
 
     public static void Clear() => Recent_.Clear();
@@ -23,8 +28,9 @@ public static class AnalyticsRecorder
     public static void Record(Dictionary<string, object?> record)
     {
         record["time"] = DateTime.UtcNow.ToString("o");
-        Recent_.Add(record);
-        if (Recent_.Count > 1000) Recent_.RemoveAt(0);
+        var recent = Recent_;
+        recent.Add(record);
+        if (recent.Count > RecentCapacity) recent.RemoveAt(0);
         if (PathOf(World.Current) is not { } path) return;
         try
         {

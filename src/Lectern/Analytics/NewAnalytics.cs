@@ -11,23 +11,26 @@ public sealed class NewAnalytics : Component
 {
     public const string LoadsKey = "Loads";
     WebAnalytics? g4;
-    public static NewAnalytics? instance;
+    /// <summary>The current runtime's reporter: the first to reach its first frame while no other lives.</summary>
+    public static NewAnalytics? instance
+    {
+        get => Services.CurrentOrNull?.Find<NewAnalytics>();
+        set => Services.Current.Register(value);
+    }
 
-    /// <summary>The runs that have counted their start; a run's scenes come and go, its count stays.</summary>
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> Counted = new();
-
-    /// <summary>The run this reporter belongs to: one of another run (a test's, beside this one) is not this run's instance.</summary>
-    World? __world;
+    /// <summary>Whether this run has counted its start: its scenes come and go, its count stays.</summary>
+    sealed class StartCount { public bool Counted; }
 
     protected override void BeforeFirstFrame()
     {
         g4 = Get<WebAnalytics>();
-        __world = World.Current;
-        if (instance is null || instance.IsDestroyed || instance.__world != __world)
+        if (instance is null || instance.IsDestroyed)
         {
             instance = this;
-            if (Counted.TryAdd(__world, this))
+            var start = Services.Current.Shared<StartCount>();
+            if (!start.Counted)
             {
+                start.Counted = true;
                 int loads = Settings.GetInt(LoadsKey, 0) + 1;
                 Settings.SetInt(LoadsKey, loads);
                 g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);

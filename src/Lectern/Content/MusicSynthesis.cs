@@ -163,6 +163,7 @@ public sealed class SynthesizedMusic : Component
         if (__render is not { IsCompleted: true } done) return;
         __render = null;
         source.clip = done.Result;
+        Log.Info("Music ready: " + done.Result.Name);
         // A fade that came before the clip could not start the source; a fade-out ends by stopping it again.
         bool wanted = source.volume > 0 || Get<Lectern.Interaction.AudioFader>() is { __locked: true };
         if (wanted && !source.isPlaying) source.Play();

@@ -11,8 +11,8 @@ public sealed class SimpleSmoothMouseLook : Component
     public Vector2 clampInDegrees = new(360, 180);
     public Vector2 sensitivity = new(2, 2);
     public Vector2 smoothing = new(3, 3);
-    public Vector2 targetDirection;
-    public Vector2 targetCharacterDirection;
+    [State] public Vector2 targetDirection;
+    [State] public Vector2 targetCharacterDirection;
     public Node? characterBody;
 
     /// <summary>The accumulated look angles and smoothed delta; they stay at zero, since nothing moves them.</summary>

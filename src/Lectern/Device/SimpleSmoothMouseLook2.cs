@@ -11,12 +11,29 @@ public sealed class SimpleSmoothMouseLook2 : Component
     public Vector2 clampInDegrees = new(360, 180);
     public Vector2 sensitivity = new(2, 2);
     public Vector2 smoothing = new(3, 3);
-    public Vector2 targetDirection;
-    public Vector2 targetCharacterDirection;
+    [State] public Vector2 targetDirection;
+    [State] public Vector2 targetCharacterDirection;
     public Node? characterBody;
 
-    protected override void BeforeFirstFrame() =>
+    bool _started;
+
+    protected override void BeforeFirstFrame()
+    {
         (targetDirection, targetCharacterDirection) = LookDirections.Of(Transform, characterBody, targetCharacterDirection);
+        _started = true;
+    }
+
+    /// <summary>
+    /// Switched back on (after a guided journey has turned the view, say), the look starts again from where the view
+    /// now faces, instead of snapping back to where the mouse had left it.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        if (!_started) return;
+        (targetDirection, targetCharacterDirection) = LookDirections.Of(Transform, characterBody, targetCharacterDirection);
+        _mouseAbsolute = Vector2.Zero;
+        _smoothMouse = Vector2.Zero;
+    }
 
     protected override void EveryFrame()
     {

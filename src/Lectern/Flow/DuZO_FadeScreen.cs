@@ -8,15 +8,19 @@ namespace Lectern.Flow;
 /// </summary>
 public sealed class DuZO_FadeScreen : Component
 {
-    /// <summary>The controller that most recently reached its first frame.</summary>
-    public static DuZO_FadeScreen? instance;
+    /// <summary>The current runtime's controller: the one that most recently reached its first frame.</summary>
+    public static DuZO_FadeScreen? instance
+    {
+        get => Services.CurrentOrNull?.Find<DuZO_FadeScreen>();
+        set => Services.Current.Register(value);
+    }
 
-    public CanvasGroup? __fadeGroup;
+    [Authored] public CanvasGroup? __fadeGroup;
     public int __easeType = 5;
     /// <summary>Seconds from the start of a fade-out to the midway action or level load; fixed.</summary>
     public float fade_time { get; } = 1.0f;
     public bool __locked;
-    public float alpha_req = 1.0f;
+    [State] public float alpha_req = 1.0f;
     public float fade_ramp = 0.2f;
     public float activate_on_awake_delay;
     public List<ViewFade> screenfades = new();

@@ -10,7 +10,7 @@ public sealed class SceneConfigurator : Component
     public string BiblePassage = "";
     public TextLabel? PanelTitle;
     public Image? PanelImage;
-    public FontAsset? BodyFont;
+    [State] public FontAsset? BodyFont;
     public Node? cameraBase;
 
     protected override void OnCreated()

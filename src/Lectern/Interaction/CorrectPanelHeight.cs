@@ -10,7 +10,7 @@ public sealed class CorrectPanelHeight : Component
     public TextLabel? Text;
     public RectTransform[] Panels = Array.Empty<RectTransform>();
     public bool correctOnStart;
-    public Quill_PanelControllerScrollText? __scroller;
+    [Authored] public Quill_PanelControllerScrollText? __scroller;
 
     /// <summary>How much shorter than the text's preferred height the background panels are made.</summary>
     const float PanelShortfall = 200f;

@@ -14,7 +14,7 @@ public sealed class FadingButton : Component
     /// <summary>Within this of its target the alpha snaps to it.</summary>
     const float SnapWithin = 0.005f;
 
-    public float TargetAlpha;
+    [State] public float TargetAlpha;
     public float __alpha;
     public float FadeSpeed = 0.2f;
     public Image? TheImage;

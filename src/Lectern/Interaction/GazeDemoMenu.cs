@@ -6,7 +6,7 @@ namespace Lectern.Interaction;
 /// <summary>Scene controls for the gaze: the dwell click on or off, its dwell time and the cursor style.</summary>
 public sealed class GazeDemoMenu : Component
 {
-    public VREventSystem? system;
+    [State] public VREventSystem? system;
     public TextLabel? text;
 
     protected override void BeforeFirstFrame() => system = VREventSystem.GetCurrent();

@@ -4,4 +4,7 @@ namespace Lectern.Interaction;
 public interface ITextLineCountListener
 {
     void TxtChangeEvent(int lines);
+
+    /// <summary>Scrolls so that line <paramref name="line"/> (from 0) of the passage stands near the top.</summary>
+    void ScrollToLine(int line);
 }

@@ -16,7 +16,7 @@ public class Quill_PanelControllerIcon : Component
     public Node? targetObject;
     public float flip_speed = 40f;
     public Node? enable_panel;
-    public RectTransform? rectTrans;
+    [State] public RectTransform? rectTrans;
     public Vector3 __startScale;
     public VRInteractiveItem? __hotspot;
     public List<VRInteractiveItem> __children = new();

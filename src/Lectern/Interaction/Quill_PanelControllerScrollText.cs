@@ -13,7 +13,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
 {
     public TextLabel? ResizingContentZone;
     public Scrollbar? TheScrollbar;
-    public int lines;
+    [State] public int lines;
     public int lines_on_display = 9;
     public CorrectPanelHeight? cpheight;
     /// <summary>Scroll target: 1 is the start of the text, 0 its end.</summary>
@@ -21,8 +21,8 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     public float __scrollingSpeed = 1f;
     public float __scrollingSpeedSwipe = 0.2f;
     public BoxCollider? __collider;
-    public TextLabel? __debugText;
-    public Quill_PanelScrollClickAction action = Quill_PanelScrollClickAction.JustAClick;
+    [Authored] public TextLabel? __debugText;
+    [State] public Quill_PanelScrollClickAction action = Quill_PanelScrollClickAction.JustAClick;
 
     public float ScrollPosition_DownVeryFast = 25f;
     public float ScrollPosition_DownFast = 35f;
@@ -43,8 +43,14 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     public Sprite? IconSprite_DownFast;
     public Sprite? IconSprite_DownSlow;
 
-    /// <summary>The reader's text speed factor, set by the settings menu.</summary>
-    public static float ScrollSpeedScaler = 1f;
+    sealed class TextSpeed { public float Scaler = 1f; }
+
+    /// <summary>The reader's text speed factor in the current runtime, set by the settings menu.</summary>
+    public static float ScrollSpeedScaler
+    {
+        get => Services.CurrentOrNull?.Shared<TextSpeed>().Scaler ?? 1f;
+        set => Services.Current.Shared<TextSpeed>().Scaler = value;
+    }
 
     /// <summary>A scroll target this close to the end (0) or the start (1) counts as there: the cursor shows that it cannot go on.</summary>
     const float AtEitherEnd = 0.001f;
@@ -162,6 +168,16 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         TheScrollbar!.value = 1f - __desiredScrollValue;
         var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
         rt.anchoredPosition = rt.anchoredPosition with { Y = rt.sizeDelta.Y * (1f - __desiredScrollValue) };
+    }
+
+    /// <summary>
+    /// Puts <paramref name="line"/> one line below the top, so that what stands above it (a psalm's title) shows
+    /// too. The text is just opened there, so it jumps rather than glides.
+    /// </summary>
+    public void ScrollToLine(int line)
+    {
+        float range = ResizingContentZone!.Node.Get<RectTransform>()!.sizeDelta.Y;
+        if (range > 0) ScrollTo(Math.Max(0, line - 1) * ResizingContentZone.LineHeight / range);
     }
 
     /// <summary>Called after the text changed, with its new line count: puts the panel back at the start.</summary>

@@ -40,31 +40,46 @@ public sealed class VREventSystem : Component
     public int click_supression = 8;
 
     // State.
-    public PointerEvent? eventSystem;
+    [State] public PointerEvent? eventSystem;
     VRInteractiveItem? _CurrentInteractible;
     VRInteractiveItem? _LastInteractible;
-    public bool clicking;
-    public float lookTime;
+    [State] public bool clicking;
+    [State] public float lookTime;
     Transform? _camera;
-    public Node? crosshairCanvas;
-    public Node? cursor;
-    public Image? cursorImage;
-    public Sprite? defaultCrosshair;
-    public Node? crosshairFillObj;
-    public Image? _imageFill;
-    public Animator? crosshairAnimator;
-    public Animator? fillAnimator;
-    public Vector3 crosshairLocation;
-    public RaycastHit StoredHit;
-    public int multi_click_suppress_down;
-    public int left_down;
-    public int right_down;
+    [State] public Node? crosshairCanvas;
+    [State] public Node? cursor;
+    [State] public Image? cursorImage;
+    [State] public Sprite? defaultCrosshair;
+    [State] public Node? crosshairFillObj;
+    [State] public Image? _imageFill;
+    [State] public Animator? crosshairAnimator;
+    [State] public Animator? fillAnimator;
+    [State] public Vector3 crosshairLocation;
+    [State] public RaycastHit StoredHit;
+    [State] public int multi_click_suppress_down;
+    [State] public int left_down;
+    [State] public int right_down;
 
-    // Class-wide.
-    public static VREventSystem? curEventSystem;
-    public static Ray gazeRay;
-    public static event Hover? OnHover;
-    public static event Deselect? OnDeselect;
+    // Class-wide, kept by each runtime: one gaze event system per program, and none shared by runtimes side by side.
+    sealed class ClassWide
+    {
+        public Ray gazeRay;
+        public Hover? onHover;
+        public Deselect? onDeselect;
+    }
+
+    static ClassWide Shared => Services.Current.Shared<ClassWide>();
+
+    public static VREventSystem? curEventSystem
+    {
+        get => Services.CurrentOrNull?.Find<VREventSystem>();
+        set => Services.Current.Register(value);
+    }
+
+    public static Ray gazeRay { get => Services.CurrentOrNull?.Shared<ClassWide>().gazeRay ?? default; set => Shared.gazeRay = value; }
+
+    public static event Hover? OnHover { add => Shared.onHover += value; remove => Shared.onHover -= value; }
+    public static event Deselect? OnDeselect { add => Shared.onDeselect += value; remove => Shared.onDeselect -= value; }
 
     public event Action<RaycastHit>? OnRaycasthit;
 
@@ -222,14 +237,14 @@ public sealed class VREventSystem : Component
         if (_LastInteractible == null) return;
         Send(_LastInteractible, WidgetEvent.Deselect);
         _LastInteractible = null;
-        OnDeselect?.Invoke();
+        Shared.onDeselect?.Invoke();
     }
 
     void HandleHover()
     {
         if (_CurrentInteractible == null || clicking) return;
         if (autoClick) HandleAutoClick();
-        OnHover?.Invoke();
+        Shared.onHover?.Invoke();
         Send(_CurrentInteractible, WidgetEvent.Select);
     }
 
@@ -428,7 +443,7 @@ public sealed class VREventSystem : Component
         if (_LastInteractible == null) return;
         if (_CurrentInteractible != null) Send(_CurrentInteractible, WidgetEvent.Deselect);
         _LastInteractible = _CurrentInteractible;
-        OnDeselect?.Invoke();
+        Shared.onDeselect?.Invoke();
     }
 
     static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -17,7 +17,7 @@ public sealed class VRInteractiveItem : Component
     public bool enlargeIcon = true;
     public float iconScale = 1f;
     public bool autoScale = true;
-    public Button? attachedButton;
+    [State] public Button? attachedButton;
 
     protected override void BeforeFirstFrame()
     {

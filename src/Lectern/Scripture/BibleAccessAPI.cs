@@ -13,7 +13,7 @@ public sealed class BibleAccessAPI : Component
     public const string TranslationKey = "Bible.Translation";
 
     /// <summary>The service held between retrievals, open, for the translation stored when it was made.</summary>
-    public DataService? dataService;
+    [State] public DataService? dataService;
 
     string __retrieval_string = "";
 
@@ -130,18 +130,20 @@ public sealed class BibleAccessAPI : Component
     {
         GetDataService();
         var verses = dataService!.GetBook(bookcode);
+        var headings = dataService.GetHeadings(verses);
         dataService.CloseConnection();
         GetDataService();
-        return RenderText(verses);
+        return RenderText(verses, headings);
     }
 
     public string RetrieveWholeChapter(string bookcode, int chapter)
     {
         GetDataService();
         var verses = dataService!.GetChapter(bookcode, chapter);
+        var headings = dataService.GetHeadings(bookcode, chapter);
         dataService.CloseConnection();
         GetDataService();
-        return RenderText(verses);
+        return RenderText(verses, headings);
     }
 
     /// <summary>
@@ -160,19 +162,39 @@ public sealed class BibleAccessAPI : Component
         Log.Info("Retrieval String: " + __retrieval_string + " " + row);
         GetDataService();
         var verses = dataService!.GetRows(verse_start + row - 1, verse_end + row - 1);
+        var headings = dataService.GetHeadings(verses);
         dataService.CloseConnection();
         GetDataService();
-        return RenderText(verses);
+        return RenderText(verses, headings);
     }
 
+    /// <summary>Between paragraphs: a blank line.</summary>
+    public const string ParagraphSeparator = "\r\n\r\n";
+
     /// <summary>"1. text", a blank line, "2. text", …; an empty list gives the empty text.</summary>
-    public static string RenderText(List<BibleText> data)
+    public static string RenderText(List<BibleText> data) => RenderText(data, []);
+
+    /// <summary>
+    /// The verses as <see cref="RenderText(List{BibleText})"/> renders them, each heading a paragraph of its own
+    /// above its verse (a psalm title) or below it (a subscription). A verse without text is left out: its number
+    /// alone would read as a verse.
+    /// </summary>
+    public static string RenderText(List<BibleText> data, IReadOnlyList<BibleHeadings> headings)
     {
+        var byVerse = headings.ToLookup(h => (h.BookCode, h.Chapter, h.Verse));
         var sb = new StringBuilder();
+        void Paragraph(string text)
+        {
+            if (sb.Length > 0) sb.Append(ParagraphSeparator);
+            sb.Append(text);
+        }
         foreach (var v in data)
         {
-            if (sb.Length > 0) sb.Append("\r\n\r\n");
-            sb.Append(v.Verse.ToString(CultureInfo.InvariantCulture)).Append(". ").Append(v.Text);
+            if (string.IsNullOrWhiteSpace(v.Text)) continue;
+            var own = byVerse[(v.BookCode, v.Chapter, v.Verse)];
+            foreach (var h in own) if (h.Place == HeadingPlace.Before) Paragraph(h.Text);
+            Paragraph(v.Verse.ToString(CultureInfo.InvariantCulture) + ". " + v.Text);
+            foreach (var h in own) if (h.Place == HeadingPlace.After) Paragraph(h.Text);
         }
         return sb.ToString();
     }

@@ -27,6 +27,7 @@ public sealed class BibleAccessExample : Component
 
     BibleAccessAPI? __bible;
     int __triggerTxtChangedEvent;
+    int __verseToShow;
 
     /// <summary>Frames of panel refresh still to run.</summary>
     public int RefreshCountdown => __triggerTxtChangedEvent;
@@ -63,6 +64,7 @@ public sealed class BibleAccessExample : Component
     /// </summary>
     public void SetBibleText(string search_string)
     {
+        __verseToShow = 0;
         var api = Node.Get<BibleAccessAPI>()!;
         var text = api.RetrieveVersesBySearchString(search_string);
         var title = api.RetrieveTitle(search_string) + search_string[BookCodes.Length..];
@@ -78,9 +80,28 @@ public sealed class BibleAccessExample : Component
         PassageShown?.Invoke();
     }
 
+    /// <summary>Shows a whole chapter and, once its layout has settled, scrolls so that the verse is in view.</summary>
+    public void ShowVerse(string bookcode, int chapter, int verse)
+    {
+        SetBibleText(bookcode + " " + chapter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        __verseToShow = verse;
+    }
+
+    /// <summary>The line (from 0) of the passage label where verse <paramref name="verse"/> starts, or -1.</summary>
+    public int LineOfVerse(int verse)
+    {
+        var lines = Text!.Lines;
+        var start = verse.ToString(System.Globalization.CultureInfo.InvariantCulture) + ". ";
+        // A verse starts a paragraph: the first line, or the one after a blank line.
+        for (int i = 0; i < lines.Count; i++)
+            if ((i == 0 || lines[i - 1].Text.Length == 0) && lines[i].Text.StartsWith(start, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
     public void SetText(string title, string text)
     {
         BookMissing = false;
+        __verseToShow = 0;
         Text!.text = text;
         Title!.text = title;
         Canvas.ForceUpdateAll();
@@ -112,7 +133,11 @@ public sealed class BibleAccessExample : Component
                 Log.Info("Updating Scroller, number of lines: " + label.Lines.Count + " " + label.LineCount);
                 Canvas.ForceUpdateAll();
                 scroller.TxtChangeEvent(label.LineCount);
+                // The last refresh has put the scroll back to the start; now the verse asked for can be brought up.
+                if (__triggerTxtChangedEvent == 1 && __verseToShow > 0 && LineOfVerse(__verseToShow) is var line and > 0)
+                    scroller.ScrollToLine(line);
             }
+            if (__triggerTxtChangedEvent == 1) __verseToShow = 0;
         }
         __triggerTxtChangedEvent--;
     }

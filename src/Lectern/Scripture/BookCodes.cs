@@ -66,6 +66,8 @@ public static class BookCodes
         return i >= 0 ? All[i].Name : null;
     }
 
+    public static bool IsKnown(string code) => IndexOf(code) >= 0;
+
     /// <summary>Position of a code in <see cref="All"/>, or -1 for a code that is not one of the 81.</summary>
     public static int IndexOf(string code)
     {

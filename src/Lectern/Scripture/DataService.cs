@@ -29,9 +29,34 @@ public sealed class DataService : IDisposable
             Log.Info("Database written");
         }
         _connection = Open(path);
+        if (IsOutdatedScripture(_connection))
+        {
+            // A copy made by an older Lectern lacks the headings and the search index. Nothing in a scripture
+            // database is the reader's own, so the copy is replaced rather than patched.
+            CloseConnection();
+            Log.Info("Database copy is out of date: " + path);
+            CopyFromAssets(DatabaseName, path, assetDirectory);
+            _connection = Open(path);
+            if (IsOutdatedScripture(_connection))
+            {
+                CloseConnection();
+                throw new IOException($"Database {DatabaseName} in the asset directory {assetDirectory} is older than this Lectern; rebuild it with lectern-tools build-db");
+            }
+            Log.Info("Database written");
+        }
         DatabasePath = path;
         Log.Info("SQLLite Connection: " + path);
     }
+
+    /// <summary>
+    /// The layout of the scripture databases, kept in SQLite's user_version: 2 added the headings and the search
+    /// index. A copy with a lower number is made again from the asset directory.
+    /// </summary>
+    public const int ScriptureSchemaVersion = 2;
+
+    static bool IsOutdatedScripture(SQLiteConnection db) =>
+        db.ExecuteScalar<int>("Select count(*) From sqlite_master Where type='table' And name='BibleText'") > 0
+        && db.ExecuteScalar<int>("PRAGMA user_version") < ScriptureSchemaVersion;
 
     DataService(SQLiteConnection connection, string path)
     {
@@ -112,6 +137,22 @@ public sealed class DataService : IDisposable
 
     public List<BibleText> GetRows(int RowStart, int RowEnd) =>
         Connection.Query<BibleText>("Select * From BibleText Where Row>=? AND Row<=?", RowStart, RowEnd);
+
+    /// <summary>The headings of one chapter's verses, in reading order.</summary>
+    public List<BibleHeadings> GetHeadings(string BookCode, int Chapter) =>
+        Connection.Query<BibleHeadings>("Select * From BibleHeadings Where BookCode=? AND Chapter=? Order By rowid", BookCode, Chapter);
+
+    /// <summary>The headings of the verses in a list, in reading order.</summary>
+    public List<BibleHeadings> GetHeadings(IReadOnlyList<BibleText> verses)
+    {
+        var wanted = verses.Select(v => (v.BookCode, v.Chapter, v.Verse)).ToHashSet();
+        return [.. verses.Select(v => v.BookCode).Distinct()
+            .SelectMany(code => Connection.Query<BibleHeadings>("Select * From BibleHeadings Where BookCode=? Order By rowid", code))
+            .Where(h => wanted.Contains((h.BookCode, h.Chapter, h.Verse)))];
+    }
+
+    /// <summary>Full-text search over the verses; see <see cref="ScriptureSearch"/>.</summary>
+    public SearchResult Search(string query, int limit) => ScriptureSearch.Search(Connection, query, limit);
 
     public BiblePlan? GetPlanAtStep(string plan, int step) =>
         Connection.Query<BiblePlan>("Select * From BiblePlan Where PlanName=? AND Step=?", plan, step).FirstOrDefault();

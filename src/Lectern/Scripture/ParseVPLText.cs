@@ -25,8 +25,8 @@ public sealed class ParseVPLText : Component
     public string output_bookdata_file = "eng-web_dat.txt";
     public string output_chapterdata_file = "eng-web_dat2.txt";
 
-    public List<string> Books = new();
-    public Dictionary<string, int> Chapters = new();
+    [State] public List<string> Books = new();
+    [State] public Dictionary<string, int> Chapters = new();
 
     /// <summary>The code-to-name table; the book file names the Psalms "Psalms".</summary>
     public readonly Dictionary<string, string> BookNames = NewBookNames();

@@ -46,3 +46,21 @@ public sealed class SaveGameData
 
     public override string ToString() => $"[SaveGameData: Slot={PlayerSlot}, Name={PlayerName}, Level={Level}, Score={Score}]";
 }
+
+/// <summary>Whether a heading stands above its verse (a psalm title, an acrostic letter) or below it (a subscription).</summary>
+[StoreAsText]
+public enum HeadingPlace { Before, After }
+
+/// <summary>
+/// A heading that is text of the translation but not of a verse: a psalm title, a Psalm 119 letter, an epistle's
+/// subscription. Stored in reading order (by rowid), so several headings at one verse keep their order.
+/// </summary>
+[Table("BibleHeadings")]
+public sealed class BibleHeadings
+{
+    public string BookCode { get; set; } = "";
+    public int Chapter { get; set; }
+    public int Verse { get; set; }
+    public HeadingPlace Place { get; set; }
+    public string Text { get; set; } = "";
+}

@@ -8,17 +8,7 @@ public sealed class AnalyticsTests : IDisposable
 {
     readonly TestRuntime _t = new(persistent: true);
 
-    public AnalyticsTests()
-    {
-        AnalyticsRecorder.Clear();
-        NewAnalytics.instance = null;
-    }
-
-    public void Dispose()
-    {
-        _t.Dispose();
-        NewAnalytics.instance = null;
-    }
+    public void Dispose() => _t.Dispose();
 
     static string Describe(IReadOnlyDictionary<string, object?> r) => r["kind"] switch
     {

@@ -16,6 +16,8 @@ public sealed class CommandLineTests
     [InlineData("--scene Nowhere --headless", "Nowhere", 1)]
     [InlineData("--headless --script missing.txt", "missing.txt", 2)]
     [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir", 2)]
+    [InlineData("--ipd 20 --headless", "--ipd", 1)]
+    [InlineData("--ipd wide --headless", "wide", 1)]
     [InlineData("read", "read", 1)]
     [InlineData("read John --translation 7", "--translation", 1)]
     [InlineData("read John --date 2024-02-30", "2024-02-30", 1)]
@@ -37,6 +39,20 @@ public sealed class CommandLineTests
         run.File("s.txt", $"wait 3\ndump {dump}\n");
         run.Expect(0, $"--headless --frames 10 --script {run.File("s.txt")}");
         Assert.Contains("\"scene\": \"Start\"", File.ReadAllText(dump));
+    }
+
+    [Theory]
+    [InlineData("", false, 64f, false)]
+    [InlineData("--stereo", true, 64f, false)]
+    [InlineData("--ipd 58.5", true, 58.5f, false)]
+    [InlineData("--lens", true, 64f, true)]
+    [InlineData("--stereo --ipd 70 --lens", true, 70f, true)]
+    public void The_stereo_options_reach_the_window_and_either_eye_option_asks_for_stereo(string args, bool stereo, float ipd, bool lens)
+    {
+        using var run = new ProgramRun();
+        Lectern.Desktop.LaunchOptions? seen = null;
+        Assert.Equal(0, run.Run("--scene Room --frames 1 " + args, frontEnd: o => { seen = o; return null; }));
+        Assert.Equal((stereo, ipd, lens), (seen!.Stereo, seen.IpdMillimetres, seen.Lens));
     }
 
     /// <summary>A front end without a window that notes the day the components see in each frame drawn.</summary>

@@ -1,10 +1,11 @@
 using System.Text.Json;
+using Lectern.Desktop.Automation;
 
 namespace Lectern.Tests.Desktop;
 
 public sealed class HeadlessRunTests
 {
-    static readonly string[] DumpKeys = { "scene", "labels", "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes", "log" };
+    static readonly string[] DumpKeys = { "scene", "labels", "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes", "fade", "audio", "log" };
 
     [Fact]
     public void A_script_looks_at_the_panel_and_dumps_the_state_with_exactly_the_agreed_keys()
@@ -77,29 +78,29 @@ public sealed class HeadlessRunTests
     [InlineData("look Room/Missing\n", 1, "no active node at path 'Room/Missing'")]
     [InlineData("look Floor\n", 1, "has no collider")]
     [InlineData("wait 2\nfly away\n", 2, "unknown command 'fly'")]
-    public void A_script_that_cannot_run_stops_with_exit_code_2_naming_its_line(string script, int line, string message)
+    public void A_script_that_cannot_run_stops_with_exit_code_1_naming_its_line(string script, int line, string message)
     {
         using var run = new ProgramRun();
         var path = run.File("s.txt", script);
-        run.Expect(2, $"--headless --scene Room --script {path}");
+        run.Expect(ExitCodes.BadInput, $"--headless --scene Room --script {path}");
         var err = Assert.Single(run.ErrLines);
         Assert.Contains($"s.txt:{line}: ", err);
         Assert.Contains(message, err);
     }
 
     [Fact]
-    public void A_wait_for_a_state_that_holds_goes_on_and_one_never_reached_gives_up_naming_its_line_and_what_it_saw()
+    public void An_until_that_holds_goes_on_and_one_never_reached_stops_with_exit_code_1_naming_its_line_and_what_it_saw()
     {
         using var run = new ProgramRun();
         var dump = run.File("out.json");
-        run.File("s.txt", $"wait for scene Room\nwait for active ReadingPanel/Title\nwait for label ReadingPanel/Title \"The Gospel of John\"\ndump {dump}\n");
+        run.File("s.txt", $"until scene Room\nuntil active ReadingPanel/Title\nuntil label ReadingPanel/Title \"The Gospel of John\"\ndump {dump}\n");
         run.Expect(0, $"--headless --scene Room --script {run.File("s.txt")}");
         Assert.True(File.Exists(dump));
 
-        run.File("never.txt", "wait 1\nwait for label ReadingPanel/Title \"Psalm 1\"\n");
-        run.Expect(2, $"--headless --scene Room --script {run.File("never.txt")}");
+        run.File("never.txt", "wait 1\nuntil label ReadingPanel/Title \"Psalm 1\"\n");
+        run.Expect(ExitCodes.BadInput, $"--headless --scene Room --script {run.File("never.txt")}");
         var err = Assert.Single(run.ErrLines);
-        Assert.Contains("never.txt:2: gave up after", err);
+        Assert.Contains($"never.txt:2: 'until label ReadingPanel/Title \"Psalm 1\"' did not come about within {UntilCommand.MaxFrames} frames", err);
         Assert.Contains("it reads \"The Gospel of John\"", err);
     }
 

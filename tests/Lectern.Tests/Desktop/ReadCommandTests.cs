@@ -23,7 +23,7 @@ public class ReadCommandTests : IDisposable
     [InlineData(null, "John 3:16", "16. For God so loved the world, that he gave his only born Son.")]
     [InlineData(1, "John 3:16", "16. For God so loved the world, that he gave his only begotten Son.")]
     // The Reina-Valera's title names the book in Spanish.
-    [InlineData(2, "Juan 3:16", "16. For God so loved the world, that he gave his only born Son.")]
+    [InlineData(2, "Juan 3:16", "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito.")]
     public void Prints_title_blank_line_and_the_panels_text(int? translation, string title, string verse)
     {
         var (code, output, error) = Read("JOH 3:16", translation);
@@ -33,10 +33,10 @@ public class ReadCommandTests : IDisposable
     }
 
     [Fact]
-    public void Verses_are_separated_by_the_panels_blank_line()
+    public void Verses_and_the_psalms_title_are_separated_by_the_panels_blank_line()
     {
         var (_, output, _) = Read("PSA 23:1-2");
-        Assert.Equal("Psalm 23:1-2" + Nl + Nl + "1. WEB PSA 23:1.\r\n\r\n2. WEB PSA 23:2." + Nl, output);
+        Assert.Equal("Psalm 23:1-2" + Nl + Nl + "A Psalm by David.\r\n\r\n1. WEB PSA 23:1.\r\n\r\n2. WEB PSA 23:2." + Nl, output);
     }
 
     [Fact]
@@ -110,9 +110,15 @@ public class ReadCommandTests : IDisposable
     [Fact]
     public void A_missing_database_is_one_line_too()
     {
+        // The fixture's assets, all but the Reina-Valera.
         var assets = Directory.CreateDirectory(Path.Combine(_data, "assets")).FullName;
-        foreach (var name in new[] { "resources", "scenes", "fonts", "images", "BIBLE_WEB_v50" })
-            Directory.CreateSymbolicLink(Path.Combine(assets, name), Path.Combine(ScriptureFixture.AssetDirectory, name));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(ScriptureFixture.AssetDirectory))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "BIBLE_RV1909") continue;
+            var link = Path.Combine(assets, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry); else File.CreateSymbolicLink(link, entry);
+        }
         var (code, output, error) = Read("PSA 1", 2, assets);
         Assert.Equal((2, ""), (code, output));
         Assert.Contains("BIBLE_RV1909", error);

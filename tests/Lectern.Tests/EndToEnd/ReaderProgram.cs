@@ -14,8 +14,14 @@ public sealed class ReaderProgram : IDisposable
 {
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>The start of a script: the start-up scene hands over to the reading scene after a second.</summary>
-    public const string HandOver = "wait for scene Sanctuary";
+    /// <summary>
+    /// Runs without a window even where there is a display, in steady frames of 1/60 s: for sessions that check what
+    /// happens within a few frames of a state (the dark moment of a fade), which slow frames on a busy machine would skip.
+    /// </summary>
+    public bool SteadyFrames { get; init; }
+
+    /// <summary>The start of a script: the start-up scene hands over to the reading scene, which fades in from dark.</summary>
+    public static readonly string[] HandOver = ["until scene Sanctuary", "until clear"];
 
     readonly string _dir = Directory.CreateTempSubdirectory("lectern-e2e-").FullName;
 
@@ -23,18 +29,26 @@ public sealed class ReaderProgram : IDisposable
 
     public string PathOf(string name) => Path.Combine(_dir, name);
 
-    /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dump written by a "dump" line, if any.</summary>
-    public Dump Run(IEnumerable<string> script, params string[] extra)
+    /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dump written by the last "dump" line, if any.</summary>
+    public Dump Run(IEnumerable<string> script, params string[] extra) => RunDumps(script, extra) is { Count: > 0 } all ? all[^1] : new Dump("{}");
+
+    /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dumps its "dump" lines wrote, in order.</summary>
+    public IReadOnlyList<Dump> RunDumps(IEnumerable<string> script, params string[] extra)
     {
-        var dumpPath = PathOf($"dump-{Guid.NewGuid():N}.json");
-        var lines = script.Select(l => l == "dump" ? "dump " + dumpPath : l).Append("quit");
+        var dumpPaths = new List<string>();
+        string NextDump()
+        {
+            dumpPaths.Add(PathOf($"dump-{Guid.NewGuid():N}.json"));
+            return dumpPaths[^1];
+        }
+        var lines = script.Select(l => l == "dump" ? "dump " + NextDump() : l).ToList().Append("quit");
         var scriptPath = PathOf($"script-{Guid.NewGuid():N}.txt");
         File.WriteAllLines(scriptPath, lines);
 
         var program = Path.Combine(Path.GetDirectoryName(BuiltDatabases.ProgramAssets)!, "lectern.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { program, "--data-dir", DataDir, "--script", scriptPath }) start.ArgumentList.Add(a);
-        if (!HasDisplay) start.ArgumentList.Add("--headless");
+        if (!HasDisplay || SteadyFrames) start.ArgumentList.Add("--headless");
         foreach (var a in extra) start.ArgumentList.Add(a);
 
         using var p = Process.Start(start)!;
@@ -46,18 +60,19 @@ public sealed class ReaderProgram : IDisposable
             Assert.Fail("the program did not finish its script within two minutes");
         }
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}; stderr: {stderr.Result}{stdout.Result}");
-        return File.Exists(dumpPath) ? new Dump(File.ReadAllText(dumpPath)) : new Dump("{}");
+        return dumpPaths.Where(File.Exists).Select(d => new Dump(File.ReadAllText(d))).ToList();
     }
 
+    /// <summary>
     /// <summary>
     /// The script lines that click a control as a reader does: once it is shown, the view turns to it, and when
     /// the gaze hovers it (and would take a click) the mouse button is pressed once. Nothing counts frames, so a
     /// session goes the same way at any frame rate.
     /// </summary>
-    public static IEnumerable<string> Click(string node) => [$"wait for active {node}", $"look {node}", $"wait for hover {node}", "mouse left 1"];
+    public static IEnumerable<string> Click(string node) => [$"until active {node}", $"look {node}", $"until hover {node}", "mouse left 1"];
 
     /// <summary>The script line that waits for the reading panel's title.</summary>
-    public static string TitleIs(string title) => $"wait for label ReadingPanel/Title \"{title}\"";
+    public static string TitleIs(string title) => $"until label ReadingPanel/Title \"{title}\"";
 
     public void Dispose()
     {
@@ -75,17 +90,67 @@ public sealed class Dump(string json)
     public string Label(string path) =>
         _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("text").GetString()!;
 
+    /// <summary>The lines a label shows: under the passage's mask, only those in view.</summary>
+    public IReadOnlyList<string> Shown(string path) =>
+        [.. _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path)
+            .GetProperty("shown").EnumerateArray().Select(l => l.GetString()!)];
+
     public bool HasLabel(string path) =>
         _root.GetProperty("labels").EnumerateArray().Any(l => l.GetProperty("path").GetString() == path);
 
     public float Scrollbar(string path) =>
         _root.GetProperty("scrollbars").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
 
+    /// <summary>A label's colour as "#RRGGBBAA".</summary>
+    public string LabelColour(string path) =>
+        _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("color").GetString()!;
+
+    JsonElement Node(string path) =>
+        _root.GetProperty("nodes").EnumerateArray().First(n => n.GetProperty("path").GetString() == path);
+
+    /// <summary>The type names of a node's switched-off components.</summary>
+    public IReadOnlyList<string> Disabled(string path) =>
+        Node(path).TryGetProperty("disabled", out var d) ? d.EnumerateArray().Select(e => e.GetString()!).ToList() : [];
+
+    /// <summary>Paths of the nodes whose path starts with <paramref name="prefix"/>.</summary>
+    public IEnumerable<string> NodesUnder(string prefix) =>
+        _root.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()!).Where(p => p.StartsWith(prefix, StringComparison.Ordinal));
+
     public int? Setting(string key) => _root.GetProperty("settings").TryGetProperty(key, out var v) ? v.GetInt32() : null;
 
     public IEnumerable<string> Log => _root.GetProperty("log").EnumerateArray().Select(l => l.GetString()!);
 
+    /// <summary>The world position of the node at <paramref name="path"/>, as the dump's "nodes" list it.</summary>
+    public System.Numerics.Vector3 Position(string path)
+    {
+        var node = _root.GetProperty("nodes").EnumerateArray().FirstOrDefault(n => n.GetProperty("path").GetString() == path);
+        Assert.True(node.ValueKind == JsonValueKind.Object, $"the dump has no node at {path}");
+        var p = node.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return new(p[0], p[1], p[2]);
+    }
+
+    /// <summary>The world position of the dump's <paramref name="index"/>th node.</summary>
+    public System.Numerics.Vector3 PositionAt(int index)
+    {
+        var p = _root.GetProperty("nodes")[index].GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return new(p[0], p[1], p[2]);
+    }
+
+    /// <summary>Paths of every node in the dump.</summary>
+    public IEnumerable<string> NodePaths => _root.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()!);
+
+    /// <summary>The main camera's view fade: how dark, and whether a fade runs.</summary>
+    public (float Alpha, bool Drawing) Fade =>
+        _root.GetProperty("fade") is { ValueKind: JsonValueKind.Object } f ? (f.GetProperty("alpha").GetSingle(), f.GetProperty("drawing").GetBoolean()) : (0, false);
+
+    /// <summary>Each audio source with a clip: its path, loudness and whether it plays.</summary>
+    public IEnumerable<(string Path, float Volume, bool Playing)> Audio =>
+        _root.GetProperty("audio").EnumerateArray().Select(a => (a.GetProperty("path").GetString()!, a.GetProperty("volume").GetSingle(), a.GetProperty("playing").GetBoolean()));
+
     public string Title => Label("ReadingPanel/Title");
+
+    /// <summary>Whether the node at <paramref name="path"/> is active in the scene.</summary>
+    public bool Active(string path) => Node(path).GetProperty("active").GetBoolean();
 
     public string Passage => Label("ReadingPanel/TextArea/Passage");
 }

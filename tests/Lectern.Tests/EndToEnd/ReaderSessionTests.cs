@@ -10,7 +10,7 @@ static class Sessions
 {
     public const string Scrollbar = "ReadingPanel/Scrollbar";
 
-    public static IEnumerable<string> Script(params IEnumerable<string>[] parts) => new[] { new[] { HandOver } }.Concat(parts).SelectMany(p => p);
+    public static IEnumerable<string> Script(params IEnumerable<string>[] parts) => new[] { HandOver }.Concat(parts).SelectMany(p => p);
 }
 
 public sealed class ReaderSessionTests
@@ -53,7 +53,7 @@ public sealed class ReaderSessionTests
 
         var again = program.Run(Script(
             Click("TabPlans"), Click("Plan6"), Click("TabPlans"), Click("PlanNext"), Click("PlanNext"),
-            [TitleIs("Romans 3"), $"wait for label {PlanStatus} \"Romans · day 3 of 16\""], Click("PlanRestart"), ["dump"]), "--date", "2027-04-10");
+            [TitleIs("Romans 3"), $"until label {PlanStatus} \"Romans · day 3 of 16\""], Click("PlanRestart"), ["dump"]), "--date", "2027-04-10");
         Assert.Equal(("Romans 1", 6, 1), (again.Title, again.Setting("BiblePlan.Active"), again.Setting("BiblePlan.StepOfPlan")));
         Assert.Equal("Romans · day 1 of 16", again.Label(PlanStatus));
     }
@@ -68,9 +68,10 @@ public sealed class MenuSessionTests
 
     public static TheoryData<string[], string, string?> Choices() => new()
     {
-        { ["TabChapter", "Key2", "Key3", "KeyEnter"], "Psalm 23", "1. Yahweh is my shepherd" },
+        // The psalm's title stands above its first verse.
+        { ["TabChapter", "Key2", "Key3", "KeyEnter"], "Psalm 23", "A Psalm by David.\r\n\r\n1. Yahweh is my shepherd" },
         { ["TabChapter", "Key1", "Key0", "KeyEnter"], "Psalm 10", "1. Why do you stand far off, Yahweh?" },
-        { ["TabChapter", "Key0", "Key1", "Key0", "Key0", "KeyEnter"], "Psalm 100", "1. Shout for joy to Yahweh, all you lands!" },
+        { ["TabChapter", "Key0", "Key1", "Key0", "Key0", "KeyEnter"], "Psalm 100", "A Psalm of thanksgiving.\r\n\r\n1. Shout for joy to Yahweh, all you lands!" },
         { ["TabTranslation", "Translation1", "NextChapterButton"], "Psalm 2", "1. Why do the heathen rage, and the people imagine a vain thing?" },
         { ["TabBooks", "Book_JOH"], "John 1", "1. In the beginning was the Word" },
         { ["TabTranslation", "Translation2", "TabBooks", "Book_JOH"], "Juan 1", "1. EN el principio era el Verbo" },
@@ -93,8 +94,8 @@ public sealed class MenuSessionTests
         // The keypad's page is put away after the chapter is shown, so opening it again resets the keypad.
         var dump = program.Run(Script(
             new[] { "TabChapter", "Key1", "Key1", "Key1", "KeyEnter" }.SelectMany(c => Click(c)),
-            ["wait for inactive ReaderMenu/Body/PageChapter"], Click("TabChapter"),
-            ["wait for label ReaderMenu/Body/PageChapter/KeyInput/Label \"Chapters: 150\"", "dump"]));
+            ["until inactive ReaderMenu/Body/PageChapter"], Click("TabChapter"),
+            ["until label ReaderMenu/Body/PageChapter/KeyInput/Label \"Chapters: 150\"", "dump"]));
         Assert.Equal(("Psalm 111", "111"), (dump.Title, dump.Label(ChapterTabNumber)));
     }
 
@@ -135,30 +136,35 @@ public sealed class RestartSessionTests
 
 }
 
-public sealed class PlaceSessionTests
+public sealed class KeptPlaceSessionTests
 {
     const string Scrollbar = Sessions.Scrollbar;
 
     static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
 
+    /// <summary>Through the portal to the overlook, and back by the back action, which loads the reading place again.</summary>
+    static readonly string[] ToTheOverlookAndBack =
+        ["look PortalToOverlook", "until hover PortalToOverlook", "mouse left 1", "until scene Overlook", "until clear", "key ESCAPE", "until scene Sanctuary"];
+
     [Fact]
-    public void John_3_scrolled_is_where_the_reader_opens_after_the_back_action_and_after_a_restart()
+    public void John_3_scrolled_is_where_the_reader_opens_after_a_restart_and_on_coming_back_from_another_scene()
     {
         using var program = new ReaderProgram();
-        // Scrolled by gaze, then the back action reloads the scene, which keeps the place on the way out.
+        // Scrolled by gaze; leaving the scene keeps the place on the way out.
         var before = program.Run(Script(
             Click("TabBooks"), Click("Book_JOH"), Click("NextChapterButton"), Click("NextChapterButton"), [TitleIs("John 3")],
-            ["look ReadingPanel 0.5 0.4", "wait for hover ReadingPanel", "key SPACE 60", "look TabRead", "dump", "key ESCAPE", "wait for scene Sanctuary", TitleIs("John 3")]));
+            ["look ReadingPanel 0.5 0.4", "until hover ReadingPanel", "key SPACE 60", "look TabRead", "dump"], ToTheOverlookAndBack, [TitleIs("John 3")]));
         float scrolled = before.Scrollbar(Scrollbar);
         Assert.InRange(scrolled, 0.05f, 0.95f);
         Assert.Equal((58, 3), (before.Setting("Reader.Book"), before.Setting("Reader.Chapter")));
 
-        // A restart opens there, and so does the back action's reload after it.
+        // A restart opens there, and so does coming back from the overlook after it.
         string at = scrolled.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // The gaze leaves the panel first: held while it rests there, any key scrolls it.
-        var after = program.Run(Script([$"wait for scrollbar {Scrollbar} {at}", TitleIs("John 3"), "look TabRead", "key ESCAPE", "wait for scene Sanctuary", $"wait for scrollbar {Scrollbar} {at}", "dump"]));
-        Assert.Equal("John 3", after.Title);
-        Assert.Equal(scrolled, after.Setting("Reader.Scroll")!.Value / 10000f, 3);
+        var after = program.RunDumps(Script(
+            [$"until scrollbar {Scrollbar} {at}", TitleIs("John 3"), "dump"], ToTheOverlookAndBack, [$"until scrollbar {Scrollbar} {at}", TitleIs("John 3"), "dump"]));
+        Assert.Equal(2, after.Count);
+        Assert.Equal(scrolled, after[0].Setting("Reader.Scroll")!.Value / 10000f, 3);
+        Assert.Equal(("Sanctuary", "John 3"), (after[1].Scene, after[1].Title));
     }
 
     [Fact]
@@ -186,7 +192,7 @@ public sealed class ScrollSessionTests
         var shot = program.PathOf("down.png");
         var down = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "wait for hover ReadingPanel", $"screenshot {shot}", "key SPACE 120", "dump"]));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", $"screenshot {shot}", "key SPACE 120", "dump"]));
         Assert.Equal("Psalm 119", down.Title);
         Assert.True(down.Scrollbar(Scrollbar) > 0, "the passage moved toward its end");
         Assert.Contains(down.Log, l => l.StartsWith("SetCursor: scroll-down", StringComparison.Ordinal));
@@ -194,12 +200,12 @@ public sealed class ScrollSessionTests
 
         var back = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "wait for hover ReadingPanel", "key SPACE 120", "look ReadingPanel 0.5 0.9", "key SPACE 200", "dump"]));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 120", "look ReadingPanel 0.5 0.9", "key SPACE 200", "dump"]));
         Assert.Equal(0f, back.Scrollbar(Scrollbar));
 
         var end = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "wait for hover ReadingPanel", "key SPACE 900", "dump"]));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 900", "dump"]));
         Assert.Equal(1f, end.Scrollbar(Scrollbar));
     }
 }

@@ -14,12 +14,9 @@ internal sealed class GazeStage : IDisposable
     public const float Step = 0.02f;
 
     readonly TestRuntime _t;
-    readonly List<Action> _cleanup = new();
 
     public GazeStage(Action<VREventSystem>? configure = null, Action<GazeStage>? build = null, bool addEventSystem = true)
     {
-        VREventSystem.curEventSystem = null;
-        Quill_Reset();
         _t = new TestRuntime();
         Templates = new CodeTemplates();
         _t.World.SceneSource = Templates;
@@ -37,10 +34,7 @@ internal sealed class GazeStage : IDisposable
         _t.World.Show(Scene);
         VREventSystem.OnHover += CountHover;
         VREventSystem.OnDeselect += CountDeselect;
-        _cleanup.Add(() => { VREventSystem.OnHover -= CountHover; VREventSystem.OnDeselect -= CountDeselect; });
     }
-
-    static void Quill_Reset() => Lectern.Interaction.Quill_PanelControllerScrollText.ScrollSpeedScaler = 1f;
 
     public World World => _t.World;
     public CodeTemplates Templates { get; }
@@ -96,11 +90,7 @@ internal sealed class GazeStage : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in _cleanup) c();
-        VREventSystem.curEventSystem = null;
-        Quill_Reset();
         _t.Dispose();
-        _t.World.Dispose();
     }
 }
 

@@ -13,8 +13,6 @@ public sealed class AssetSceneTests : IDisposable
 
     public AssetSceneTests()
     {
-        // The gaze event system is one per process; another test's may still be registered.
-        GazeInput.VREventSystem.curEventSystem = null;
         _runtime = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = null });
         _source = new SceneFileSource(AssetDirectory);
         _runtime.SceneSource = _source;
@@ -23,7 +21,6 @@ public sealed class AssetSceneTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        GazeInput.VREventSystem.curEventSystem = null;
     }
 
     public static string AssetDirectory => Repo.Assets;
@@ -101,6 +98,7 @@ public sealed class AssetSceneTests : IDisposable
         Assert.Single(scene.FindAll<GazeInput.VREventSystem>());
         Assert.NotNull(scene.FindByPath("GazeOptions")!.Get<Lectern.Interaction.GazeDemoMenu>());
         Assert.True(scene.Fog.enabled);
-        Assert.Equal(["Plane", "SkyDome"], scene.FindAll<MeshRenderer>().Where(r => r.Node.Name is "Ground" or "SkyDome").Select(r => r.mesh!.Name).Order());
+        Assert.Equal("Terrain", scene.FindByPath("Ground")!.Get<MeshRenderer>()!.mesh!.Name);
+        Assert.NotNull(scene.FindByPath("SkyDome")!.Get<Sky>());
     }
 }

@@ -17,7 +17,6 @@ public sealed class ReadingSceneTests : IDisposable
 
     public ReadingSceneTests()
     {
-        VREventSystem.curEventSystem = null;
         _runtime = new World(new WorldOptions { AssetDirectory = BuiltDatabases.ProgramAssets, DataDirectory = _data });
         _runtime.SceneSource = new SceneFileSource(BuiltDatabases.ProgramAssets);
         _scene = _runtime.LoadSceneNow(1);
@@ -27,7 +26,6 @@ public sealed class ReadingSceneTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        VREventSystem.curEventSystem = null;
         Directory.Delete(_data, true);
     }
 

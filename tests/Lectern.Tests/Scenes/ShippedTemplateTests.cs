@@ -17,15 +17,12 @@ public sealed class ShippedTemplateTests : IDisposable
 
     public ShippedTemplateTests()
     {
-        VREventSystem.curEventSystem = null;
         _t.World.SceneSource = _source;
     }
 
     public void Dispose()
     {
-        VREventSystem.curEventSystem = null;
         _t.Dispose();
-        _t.World.Dispose();
     }
 
     Scene Build(Action<VREventSystem>? configure = null, params (string template, Vector3 at)[] templates)

@@ -17,6 +17,8 @@ public class BibleAccessTests
     {
         public readonly List<int> Calls = new();
         public void TxtChangeEvent(int lines) => Calls.Add(lines);
+        public readonly List<int> ScrolledTo = new();
+        public void ScrollToLine(int line) => ScrolledTo.Add(line);
     }
 
     [Fact]
@@ -36,7 +38,7 @@ public class BibleAccessTests
     public static TheoryData<string, string, (string, int, int)[]> Passages => new()
     {
         { "gen", "Genesis", Enumerable.Range(1, 50).SelectMany(c => Chapter("GEN", c)).ToArray() },
-        { "PSA 23", "Psalm 23", Chapter("PSA", 23) },
+        { "PSA 24", "Psalm 24", Chapter("PSA", 24) },
         { "JOH 3:16", "John 3:16", [("JOH", 3, 16)] },
         { "JOH 3:16-18", "John 3:16-18", [("JOH", 3, 16), ("JOH", 3, 17), ("JOH", 3, 18)] },
         { "joh 3 : 1 - 2", "John 3 : 1 - 2", [("JOH", 3, 1), ("JOH", 3, 2)] },
@@ -100,6 +102,29 @@ public class BibleAccessTests
         Assert.Contains(search, e.Message);
         Assert.DoesNotContain(rt.LogTexts, t => t.StartsWith("Getting Chapter: ", StringComparison.Ordinal)); // nothing was read
         Assert.Equal((text, title, "PSA 23", 0), (panel.Text.text, panel.Title.text, panel.SearchString, panel.RefreshCountdown));
+    }
+
+    // Headings stand as paragraphs of their own beside their verse; a verse without text is not shown at all.
+    public static TheoryData<int, string, string> Renderings => new()
+    {
+        { 0, "PSA 23:1-2", "A Psalm by David.\r\n\r\n1. WEB PSA 23:1.\r\n\r\n2. WEB PSA 23:2." },
+        { 0, "PSA 23:2", "2. WEB PSA 23:2." },
+        { 1, "PSA 23:1", "A Psalm of David.\r\n\r\n1. KJV PSA 23:1." },
+        { 1, "ROM 16", "1. KJV ROM 16:1.\r\n\r\n2. KJV ROM 16:2.\r\n\r\nWritten to the Romans from Corinthus." },
+        { 1, "ROM 16:2-3", "2. KJV ROM 16:2.\r\n\r\nWritten to the Romans from Corinthus.\r\n\r\n1. KJV 1CO 1:1." },
+        { 0, "ACT 8:36-38", "36. WEB ACT 8:36.\r\n\r\n38. WEB ACT 8:38." },
+        { 0, "ACT 8:37", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Renderings))]
+    public void Headings_are_shown_beside_their_verse_and_empty_verses_not_at_all(int translation, string search, string text)
+    {
+        using var rt = new ScriptureRuntime();
+        Settings.SetInt("Bible.Translation", translation);
+        var panel = rt.ShowPanel();
+        panel.SetBibleText(search);
+        Assert.Equal(text, panel.Text!.text);
     }
 
     [Fact]

@@ -61,14 +61,10 @@ public sealed class BookNameTableTests
         {
             File.WriteAllText(Path.Combine(assets, "BIBLE_RV1909.books.txt"), "PSA\tSalmos\n");
             var log = new MemorySink();
-            Log.AddSink(log);
             using var world = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = null });
-            try
-            {
-                Assert.Equal("Psalm", BookNameTable.Of("BIBLE_RV1909").NameOf("PSA"));
-                Assert.Contains(log.Texts, l => l.Contains("BIBLE_RV1909.books.txt:1: expected a book code", StringComparison.Ordinal));
-            }
-            finally { Log.RemoveSink(log); }
+            world.LogSinks.Add(log);
+            Assert.Equal("Psalm", BookNameTable.Of("BIBLE_RV1909").NameOf("PSA"));
+            Assert.Contains(log.Texts, l => l.Contains("BIBLE_RV1909.books.txt:1: expected a book code", StringComparison.Ordinal));
         }
         finally { Directory.Delete(assets, true); }
     }

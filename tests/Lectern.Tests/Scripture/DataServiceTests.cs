@@ -48,6 +48,23 @@ public class DataServiceTests
     }
 
     [Fact]
+    public void A_scripture_copy_from_before_the_headings_is_made_again()
+    {
+        using var rt = new ScriptureRuntime();
+        var path = rt.DataDirectory + "/BIBLE_WEB_v50";
+        using (var old = new SQLite.SQLiteConnection(path))
+        {
+            old.CreateTable<BibleText>();
+            old.Insert(new BibleText { Row = 1, BookCode = "GEN", Chapter = 1, Verse = 1, Text = "old text" });
+        }
+
+        var s = new DataService("BIBLE_WEB_v50");
+        Assert.Equal(["Database copy is out of date: " + path, "Database written", "SQLLite Connection: " + path], rt.LogTexts);
+        Assert.Equal("A Psalm by David.", Assert.Single(s.GetHeadings("PSA", 23)).Text);
+        s.CloseConnection();
+    }
+
+    [Fact]
     public void An_existing_copy_is_opened_as_it_is()
     {
         using var rt = new ScriptureRuntime();

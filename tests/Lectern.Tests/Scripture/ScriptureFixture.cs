@@ -8,7 +8,8 @@ namespace Lectern.Tests.Scripture;
 /// <summary>
 /// Small scripture databases built once by the real build path: every protocanonical book with its usual
 /// chapter count but only two verses a chapter, plus a few chapters with known texts, one deuterocanonical
-/// book (in the WEB only, as in the real translations) and one chapter that lacks its first verse.
+/// book (in the WEB only, as in the real translations), one chapter that lacks its first verse, a verse without
+/// text and a few headings.
 /// </summary>
 public static class ScriptureFixture
 {
@@ -30,15 +31,36 @@ public static class ScriptureFixture
     {
         [("PSA", 23)] = 6,
         [("JOH", 3)] = 18,
+        [("JOH", 10)] = 11,
+        [("ACT", 8)] = 38,
+        [("MAT", 7)] = 21,
+    };
+
+    /// <summary>Verses whose words the search tests look for; "" is a verse the translation has no text for.</summary>
+    static readonly Dictionary<(string, string, int, int), string> KnownTexts = new()
+    {
+        [("WEB", "JOH", 3, 16)] = "For God so loved the world, that he gave his only born Son.",
+        [("KJV", "JOH", 3, 16)] = "For God so loved the world, that he gave his only begotten Son.",
+        [("RV", "JOH", 3, 16)] = "Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito.",
+        [("WEB", "JOH", 10, 11)] = "I am the good shepherd. The good shepherd lays down his life for the sheep.",
+        [("WEB", "PSA", 80, 1)] = "Hear us, Shepherd of Israel, you who lead Joseph like a flock.",
+        [("WEB", "ACT", 8, 37)] = "",
+        [("RV", "PSA", 23, 1)] = "Jehová es mi pastor; nada me faltará.",
+        [("RV", "MAT", 7, 21)] = "No todo el que me dice: Señor, Señor, entrará en el reino de los cielos.",
+    };
+
+    /// <summary>The headings files beside the exports.</summary>
+    static readonly Dictionary<string, string> Headings = new()
+    {
+        ["WEB"] = "PSA 23:1 before A Psalm by David.\n",
+        ["KJV"] = "PSA 23:1 before A Psalm of David.\nROM 16:2 after Written to the Romans from Corinthus.\n",
     };
 
     /// <summary>JUD 1 starts at verse 2: a chapter without a first verse.</summary>
     public const string ChapterWithoutFirstVerse = "JUD 1";
 
     public static string VerseText(string translation, string code, int chapter, int verse) =>
-        (code, chapter, verse) == ("JOH", 3, 16)
-            ? (translation == "KJV" ? "For God so loved the world, that he gave his only begotten Son." : "For God so loved the world, that he gave his only born Son.")
-            : $"{translation} {code} {chapter}:{verse}.";
+        KnownTexts.TryGetValue((translation, code, chapter, verse), out var text) ? text : $"{translation} {code} {chapter}:{verse}.";
 
     public static int VersesIn(string code, int chapter) => VerseCounts.TryGetValue((code, chapter), out var n) ? n : 2;
 
@@ -75,8 +97,11 @@ public static class ScriptureFixture
         {
             var vpl = Path.Combine(dir, tr + ".vpl.txt");
             File.WriteAllText(vpl, Vpl(tr));
+            var headings = HeadingsFile.BesideExport(vpl);
+            if (Headings.TryGetValue(tr, out var lines)) File.WriteAllText(headings, lines);
             ScriptureDatabaseBuilder.BuildTranslation(vpl, Path.Combine(dir, db));
             File.Delete(vpl);
+            File.Delete(headings);
         }
         ScriptureDatabaseBuilder.BuildSaveGame(Path.Combine(dir, "SAVE_GAME_DATA"));
         // The reading panel is the shipped one, and its labels lay out with the body font.
@@ -92,8 +117,6 @@ public sealed class ScriptureRuntime : IDisposable
 {
     public ScriptureRuntime(string? assetDirectory = null)
     {
-        // The reading panel's scene has a gaze event system, one per process; another test's may still be registered.
-        GazeInput.VREventSystem.curEventSystem = null;
         DataDirectory = Directory.CreateTempSubdirectory("lectern-scripture-data-").FullName;
         World = new Lectern.Runtime.World(new WorldOptions
         {
@@ -101,7 +124,7 @@ public sealed class ScriptureRuntime : IDisposable
             DataDirectory = DataDirectory,
             RandomSeed = 1,
         });
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         Scene = World.Show(new Scene("Test"));
     }
 
@@ -122,10 +145,8 @@ public sealed class ScriptureRuntime : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Log_);
         foreach (var c in World.Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         World.Dispose();
-        GazeInput.VREventSystem.curEventSystem = null;
         try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
     }
 }

@@ -5,11 +5,11 @@ namespace Lectern.Tests.Support;
 /// <summary>A headless runtime on a scratch data directory, with the log captured.</summary>
 public sealed class TestRuntime : IDisposable
 {
-    public TestRuntime(bool persistent = false, string? dataDirectory = null)
+    public TestRuntime(bool persistent = false, string? dataDirectory = null, string? assetDirectory = null)
     {
         DataDirectory = dataDirectory ?? (persistent ? Directory.CreateTempSubdirectory("lectern-test-").FullName : null);
-        World = new Lectern.Runtime.World(new WorldOptions { AssetDirectory = Repo.Assets, DataDirectory = DataDirectory, RandomSeed = 1 });
-        Log.AddSink(Log_);
+        World = new Lectern.Runtime.World(new WorldOptions { AssetDirectory = assetDirectory ?? Repo.Assets, DataDirectory = DataDirectory, RandomSeed = 1 });
+        World.LogSinks.Add(Log_);
         Scene = World.Scene;
     }
 
@@ -31,7 +31,7 @@ public sealed class TestRuntime : IDisposable
 
     public IReadOnlyList<string> LogTexts => Log_.Texts;
 
-    public void Dispose() => Log.RemoveSink(Log_);
+    public void Dispose() => World.Dispose();
 }
 
 /// <summary>Where the repository's folders are, found from the test binary.</summary>

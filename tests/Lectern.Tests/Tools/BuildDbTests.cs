@@ -67,6 +67,35 @@ public sealed class BuildDbTests : IDisposable
         Assert.Empty(Directory.GetFiles(_out, "*.tmp"));
     }
 
+    [Theory]
+    [InlineData("PSA 23:1 before A Psalm of David.\nROM 16:2 after Written to the Romans.\n", 0, "")]
+    [InlineData("PSA 23:1 before A Psalm of David.\nROM 16:3 after Written to the Romans.\n", 1, "BIBLE_KJV.headings.txt, line 2: ROM 16:3 is not a verse of the export")]
+    [InlineData("PSA 23:1 over A Psalm of David.\n", 1, "BIBLE_KJV.headings.txt, line 1: \"PSA 23:1 over A Psalm of David.\" is not \"CODE CHAPTER:VERSE before|after text\"")]
+    public void The_headings_beside_an_export_go_into_its_database_or_stop_the_build_by_line(string headings, int exitCode, string said)
+    {
+        Export("BIBLE_KJV.vpl.txt.gz", ScriptureFixture.Vpl("KJV"));
+        File.WriteAllText(Path.Combine(_source, "BIBLE_KJV.headings.txt"), headings);
+
+        var (code, output, error) = BuildDb();
+
+        Assert.Equal(exitCode, code);
+        Assert.Contains(said, error, StringComparison.Ordinal);
+        if (code != 0)
+        {
+            Assert.Empty(Directory.GetFiles(_out));
+            return;
+        }
+        Assert.Contains(", 2 headings, ", output, StringComparison.Ordinal);
+        var s = DataService.OpenFile(Path.Combine(_out, "BIBLE_KJV"));
+        try
+        {
+            Assert.Equal([(HeadingPlace.Before, "A Psalm of David.")], s.GetHeadings("PSA", 23).Select(h => (h.Place, h.Text)));
+            Assert.Equal([(HeadingPlace.After, "Written to the Romans.")], s.GetHeadings("ROM", 16).Select(h => (h.Place, h.Text)));
+            Assert.Equal(DataService.ScriptureSchemaVersion, s.Connection.ExecuteScalar<int>("PRAGMA user_version"));
+        }
+        finally { s.CloseConnection(); }
+    }
+
     [Fact]
     public void An_export_of_no_known_translation_is_refused_by_name()
     {

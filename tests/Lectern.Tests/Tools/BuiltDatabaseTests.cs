@@ -115,12 +115,64 @@ public class BuiltDatabaseTests
                     // Books the module holds no text for (the WEB's separate Azariah, Susanna and Bel) are left out whole.
                     if (stored == 0) continue;
                     codes.Add(code!);
-                    Assert.True(stored == book.Verses, $"{module.Database} {code}: {stored} verses, {module.Name} has {book.Verses}");
+                    // Chapters at a book's end that hold no text are left out (the WEB's Greek Esther 11–16).
+                    var chapters = s.GetChapters(code!)!.Chapters;
+                    var expected = book.ChapterVerses.Take(chapters).Sum();
+                    Assert.True(stored == expected, $"{module.Database} {code}: {stored} verses, {module.Name} has {expected} in chapters 1–{chapters}");
                 }
                 Assert.Equal(s.GetChapters().Select(b => b.BookCode).Order(), codes.Order());
             }
             finally { s.CloseConnection(); }
         }
+    }
+
+    static string Chapter(DataService s, string code, int chapter) =>
+        BibleAccessAPI.RenderText(s.GetChapter(code, chapter), s.GetHeadings(code, chapter));
+
+    static T With<T>(string database, Func<DataService, T> read)
+    {
+        var s = DataService.OpenFile(Path.Combine(BuiltDatabases.ProgramAssets, database));
+        try { return read(s); }
+        finally { s.CloseConnection(); }
+    }
+
+    const string Gap = "\r\n\r\n";
+
+    [ExportsFact]
+    public void Psalm_titles_letters_and_subscriptions_stand_beside_their_verses()
+    {
+        Assert.StartsWith("A Psalm by David." + Gap + "1. Yahweh is my shepherd;", With("BIBLE_WEB_v50", s => Chapter(s, "PSA", 23)));
+        Assert.StartsWith("A Psalm of David." + Gap + "1. The LORD is my shepherd;", With("BIBLE_KJV", s => Chapter(s, "PSA", 23)));
+        Assert.Contains(Gap + "BETH" + Gap + "9. How can a young man keep his way pure?", With("BIBLE_WEB_v50", s => Chapter(s, "PSA", 119)));
+        Assert.Contains(Gap + "BETH." + Gap + "9. Wherewithal shall a young man cleanse his way?", With("BIBLE_KJV", s => Chapter(s, "PSA", 119)));
+        Assert.EndsWith("Amen." + Gap + "Written to the Romans from Corinthus, and sent by Phebe servant of the church at Cenchrea.",
+            With("BIBLE_KJV", s => Chapter(s, "ROM", 16)));
+        // The RV1909 writes its titles inside verse 1.
+        Assert.StartsWith("1. Salmo de David, cuando huía de delante de Absalom su hijo.", With("BIBLE_RV1909", s => Chapter(s, "PSA", 3)));
+    }
+
+    // A verse without text would show as its number alone.
+    [ExportsFact]
+    public void No_chapter_of_any_translation_shows_a_bare_verse_number()
+    {
+        foreach (var export in BuiltDatabases.Exports)
+        {
+            var database = ScriptureDatabaseBuilder.DatabaseFor(export)!;
+            var bare = With(database, s => s.GetChapters()
+                .SelectMany(book => Enumerable.Range(1, book.Chapters).Select(c => (book.BookCode, c, Text: Chapter(s, book.BookCode, c))))
+                .Where(x => x.Text.Length == 0 || System.Text.RegularExpressions.Regex.IsMatch(x.Text, @"(^|\n)[0-9]+\. ?(\r|$)"))
+                .Select(x => $"{x.BookCode} {x.c}")
+                .ToList());
+            Assert.True(bare.Count == 0, $"{database}: {string.Join(", ", bare.Take(10))}");
+        }
+    }
+
+    [ExportsFact]
+    public void Greek_esther_has_ten_chapters_and_john_5_12_no_stray_blank()
+    {
+        Assert.Equal(10, With("BIBLE_WEB_v50", s => s.GetChapters("ESG")!.Chapters));
+        Assert.Equal("Then they asked him, “Who is the man who said to you, ‘Take up your mat and walk’?”",
+            With("BIBLE_WEB_v50", s => s.GetVerse("JOH", 5, 12)!.Text));
     }
 
     /// <summary>Runs the built program with <paramref name="args"/>; its exit code and what it printed.</summary>
@@ -161,6 +213,8 @@ public class BuiltDatabaseTests
                 var nl = Environment.NewLine;
                 Assert.Equal((0, title + nl + nl + verse + nl, ""), RunLectern("read", "JOH 3:16", "--translation", translation, "--data-dir", data));
             }
+            Assert.StartsWith("Psalm 23" + Environment.NewLine + Environment.NewLine + "A Psalm by David." + Gap + "1. Yahweh is my shepherd;",
+                RunLectern("read", "PSA 23", "--data-dir", data).Output);
             var (code, output, error) = RunLectern("read", "PSA' OR '1'='1", "--data-dir", data);
             Assert.Equal((2, ""), (code, output));
             Assert.Single(error.TrimEnd().Split('\n'));

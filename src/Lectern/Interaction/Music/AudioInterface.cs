@@ -11,8 +11,12 @@ public sealed class AudioInterface : Component
 {
     public const string StoredKey = "AUDIO.MUSIC";
 
-    /// <summary>The single instance; the last one to reach its first frame wins.</summary>
-    public static AudioInterface? instance;
+    /// <summary>The current runtime's single instance; the last one to reach its first frame wins.</summary>
+    public static AudioInterface? instance
+    {
+        get => Services.CurrentOrNull?.Find<AudioInterface>();
+        set => Services.Current.Register(value);
+    }
 
     /// <summary>Node names of the track faders; the index is the track number.</summary>
     public string[] Faders = [];

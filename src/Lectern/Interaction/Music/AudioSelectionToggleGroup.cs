@@ -5,7 +5,7 @@ namespace Lectern.Interaction;
 /// <summary>Checkmarks in the settings interface, one per track: picks a track and marks the active one.</summary>
 public sealed class AudioSelectionToggleGroup() : CheckmarkPicker(AudioInterface.StoredKey)
 {
-    public int activeAudio;
+    [State] public int activeAudio;
 
     /// <summary>The music keeps the choice: it switches to the track and stores it.</summary>
     protected override void Pick(int choice) => Scenes.FindFirst<AudioInterface>()?.ExternalNewTrackSelected(choice);

@@ -28,10 +28,10 @@ public sealed class BiblePlanner : Component
     public bool triggerAction;
     public bool clearStoredSettings;
 
-    public int activePlan;
-    public int DayPlanActivated;
-    public int DayLastRead;
-    public int StepOfPlan;
+    [State] public int activePlan;
+    [State] public int DayPlanActivated;
+    [State] public int DayLastRead;
+    [State] public int StepOfPlan;
 
     static int Today => Clock.Today.DayOfYear;
 

@@ -21,7 +21,7 @@ public sealed class ChapterInputController : Component
     public AnimatedTabStyleUIComponents? tab_controller;
 
     /// <summary>The chapter typed or shown; 0 while nothing has been typed.</summary>
-    public int Chapter;
+    [State] public int Chapter;
     public int __MaxChapter;
 
     protected override void OnCreated()

@@ -5,7 +5,7 @@ namespace Lectern.Scripture;
 /// <summary>The translation picker with toggles.</summary>
 public sealed class MyToggleGroup : Component
 {
-    public int activeTranslation;
+    [State] public int activeTranslation;
     public List<Toggle> Toggles = new();
 
     protected override void BeforeFirstFrame() => activeTranslation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);

@@ -23,12 +23,16 @@ public sealed class ScriptTests
             move 10 -4.5
             screenshot /tmp/a b.png
             dump out.json
-            wait for scene Sanctuary
-            wait  for hover Item 2: Evening Psalm
-            wait for active ReaderMenu/Body
-            wait for inactive Key1
-            wait for label ReadingPanel/Title "Salmos 23 "
-            wait for scrollbar ReadingPanel/Scrollbar 0.25
+            until log Journey: TravelAlongPath
+            until text FPS
+            until scene Overlook
+            until active Garden/TeleportToShore
+            until dark
+            until clear
+            until  hover Item 2: Evening Psalm
+            until inactive Key1
+            until label ReadingPanel/Title "Salmos 23 "
+            until scrollbar ReadingPanel/Scrollbar 0.25
             quit
             """);
         Assert.Equal(new ScriptCommand[]
@@ -44,13 +48,17 @@ public sealed class ScriptTests
             new MoveCommand(11, 10, -4.5f),
             new ScreenshotCommand(12, "/tmp/a b.png"),
             new DumpCommand(13, "out.json"),
-            new WaitForCommand(14, WaitState.Scene, "Sanctuary"),
-            new WaitForCommand(15, WaitState.Hover, "Item 2: Evening Psalm"),
-            new WaitForCommand(16, WaitState.Active, "ReaderMenu/Body"),
-            new WaitForCommand(17, WaitState.Inactive, "Key1"),
-            new WaitForCommand(18, WaitState.Label, "ReadingPanel/Title", "Salmos 23 "),
-            new WaitForCommand(19, WaitState.Scrollbar, "ReadingPanel/Scrollbar", Value: 0.25f),
-            new QuitCommand(20),
+            new UntilCommand(14, UntilKind.Log, "Journey: TravelAlongPath"),
+            new UntilCommand(15, UntilKind.Text, "FPS"),
+            new UntilCommand(16, UntilKind.Scene, "Overlook"),
+            new UntilCommand(17, UntilKind.Active, "Garden/TeleportToShore"),
+            new UntilCommand(18, UntilKind.Dark, ""),
+            new UntilCommand(19, UntilKind.Clear, ""),
+            new UntilCommand(20, UntilKind.Hover, "Item 2: Evening Psalm"),
+            new UntilCommand(21, UntilKind.Inactive, "Key1"),
+            new UntilCommand(22, UntilKind.Label, "Salmos 23 ", "ReadingPanel/Title"),
+            new UntilCommand(23, UntilKind.Scrollbar, "", "ReadingPanel/Scrollbar", 0.25f),
+            new QuitCommand(24),
         }, commands);
     }
 
@@ -68,17 +76,53 @@ public sealed class ScriptTests
     [InlineData("move 3", 1, "move DX DY")]
     [InlineData("dump", 1, "dump PATH")]
     [InlineData("quit now", 1, "quit")]
-    [InlineData("wait for hover", 1, "wait for scene|active|inactive|hover NAME")]
-    [InlineData("wait for focus Key1", 1, "unknown state 'focus'")]
-    [InlineData("wait for label ReadingPanel/Title Psalm 1", 1, "wait for label PATH \"TEXT\"")]
-    [InlineData("wait for label \"Psalm 1\"", 1, "wait for label PATH \"TEXT\"")]
-    [InlineData("wait for scrollbar ReadingPanel/Scrollbar", 1, "wait for scrollbar PATH VALUE")]
-    [InlineData("wait for scrollbar ReadingPanel/Scrollbar half", 1, "'half' is not a number")]
+    [InlineData("until", 1, "until scene NAME")]
+    [InlineData("until log", 1, "until log TEXT")]
+    [InlineData("until scene", 1, "until scene NAME")]
+    [InlineData("until hover", 1, "until hover NAME")]
+    [InlineData("until dark now", 1, "until dark")]
+    [InlineData("until noon", 1, "unknown condition 'noon'")]
+    [InlineData("until label ReadingPanel/Title Psalm 1", 1, "until label PATH \"TEXT\"")]
+    [InlineData("until label \"Psalm 1\"", 1, "until label PATH \"TEXT\"")]
+    [InlineData("until scrollbar ReadingPanel/Scrollbar", 1, "until scrollbar PATH VALUE")]
+    [InlineData("until scrollbar ReadingPanel/Scrollbar half", 1, "'half' is not a number")]
     public void A_bad_line_is_reported_with_its_number(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "s.txt"));
         Assert.StartsWith($"s.txt:{line}: ", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Until_lets_frames_pass_until_the_state_is_reached_and_then_goes_straight_on()
+    {
+        using var t = new Lectern.Tests.Support.TestRuntime();
+        var runner = new ScriptRunner(Script.Parse("until log Amen\nuntil text Psalm 1\ndump d.json"), "s.txt");
+        var scene = new Scene("Until");
+        var label = new Node("Title").Add<TextLabel>();
+        var device = new Lectern.Desktop.Input.DeviceState();
+
+        for (int i = 0; i < 5; i++) Assert.Null(runner.BeforeFrame(device, scene).DumpPath);
+        Log.Info("and all the people said Amen");
+        // The label already holds its text, so the second wait takes no frame of its own.
+        label.text = "Psalm 1";
+        scene.AddRoot(label.Node);
+        scene.GoLive();
+        Assert.Equal("d.json", runner.BeforeFrame(device, scene).DumpPath);
+        Assert.True(runner.Finished);
+    }
+
+    [Fact]
+    public void A_state_never_reached_stops_the_script_naming_its_line()
+    {
+        var runner = new ScriptRunner(Script.Parse("wait 1\nuntil text Selah"), "s.txt");
+        var device = new Lectern.Desktop.Input.DeviceState();
+        var scene = new Scene("Until");
+        var e = Assert.Throws<ScriptException>(() =>
+        {
+            for (int i = 0; i <= UntilCommand.MaxFrames + 1; i++) runner.BeforeFrame(device, scene);
+        });
+        Assert.Equal($"s.txt:2: 'until text Selah' did not come about within {UntilCommand.MaxFrames} frames", e.Message);
     }
 
     public static TheoryData<float, float, Vector3> Fractions => new()
@@ -106,5 +150,41 @@ public sealed class ScriptTests
         var panel = new Bounds(new Vector3(0, 1.6f, 2.5f), new Vector3(1.6f, 1f, 0f));
         var p = ScriptRunner.PointOnBounds(panel, new Vector3(0, 1.6f, 5), 0, 0.5f);
         Assert.Equal(0.8f, p.X, 3);
+    }
+
+    /// <summary>Runs a script against a runtime until it ends; returns the frame each dump was asked for in.</summary>
+    static List<long> RunScript(World world, string text)
+    {
+        var runner = new ScriptRunner(Script.Parse(text, "s.txt"), "s.txt");
+        var dumps = new List<long>();
+        while (!runner.Finished)
+        {
+            var step = runner.BeforeFrame(new Lectern.Desktop.Input.DeviceState(), world.Scene);
+            if (step.Quit) break;
+            world.Frame(1f / 60f);
+            if (step.DumpPath != null) dumps.Add(world.FrameCount);
+        }
+        return dumps;
+    }
+
+    sealed class LogAt : Component
+    {
+        public long Frame;
+        protected internal override void EveryFrame() { if (Clock.FrameCount == Frame) Log.Info("the moment"); }
+    }
+
+    [Fact]
+    public void Until_waits_exactly_until_its_state_and_not_at_all_when_it_holds_already()
+    {
+        using var world = new World(new WorldOptions { DataDirectory = null });
+        var scene = new Scene("Garden");
+        scene.CreateNode("Clock").Add<LogAt>().Frame = 40;
+        var gate = scene.CreateNode("Gate");
+        world.Show(scene);
+
+        Assert.Equal([1, 41], RunScript(world, "until scene Garden\ndump a\nuntil log the moment\ndump b"));
+        gate.SetActive(false);
+        var e = Assert.Throws<ScriptException>(() => RunScript(world, "\nuntil active Gate"));
+        Assert.StartsWith("s.txt:2: 'until active Gate' did not come about within 3600 frames", e.Message);
     }
 }

@@ -5,6 +5,7 @@ using Lectern.Runtime;
 using Raylib_cs;
 
 /// <summary>The layout's glyph advances are the ones the desktop renderer's font loader produces (no window needed).</summary>
+[Collection(Lectern.Tests.Support.InProcessRaylib.Name)]
 public sealed class RendererWidthTests
 {
     const string Spanish = "áéíóúüñÁÉÍÓÚÑ¿¡«»’“”—";

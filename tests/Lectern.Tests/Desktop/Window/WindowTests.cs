@@ -1,5 +1,5 @@
 using Lectern.Tests.Support;
-using RL = Raylib_cs;
+using static Lectern.Tests.Desktop.Window.Screenshots;
 
 namespace Lectern.Tests.Desktop.Window;
 
@@ -17,27 +17,9 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+[Collection(InProcessRaylib.Name)]
 public sealed class WindowTests
 {
-    /// <summary>The screenshot's pixels, read back without a window.</summary>
-    static unsafe (int width, int height, RL.Color[] pixels) Read(string png)
-    {
-        var img = RL.Raylib.LoadImage(png);
-        try
-        {
-            var colours = RL.Raylib.LoadImageColors(img);
-            var copy = new RL.Color[img.Width * img.Height];
-            for (int i = 0; i < copy.Length; i++) copy[i] = colours[i];
-            RL.Raylib.UnloadImageColors(colours);
-            return (img.Width, img.Height, copy);
-        }
-        finally { RL.Raylib.UnloadImage(img); }
-    }
-
-    static RL.Color At((int width, int height, RL.Color[] pixels) shot, float x, float y) =>
-        shot.pixels[(int)(y * (shot.height - 1)) * shot.width + (int)(x * (shot.width - 1))];
-
-    static int Brightness(RL.Color c) => c.R + c.G + c.B;
 
     [WindowFact]
     public void The_room_is_drawn_with_the_panel_its_text_the_floor_and_fog()
@@ -112,6 +94,42 @@ public sealed class WindowTests
         Assert.True(band[0] < paper - 350, $"the darkest text pixel is {band[0]} on paper of {paper}: the text is blurred or faint");
     }
 
+    [WindowFact]
+    public void The_stereo_view_shows_the_scene_in_both_halves_from_eyes_the_ipd_apart()
+    {
+        using var run = new ProgramRun();
+        var wide = Path.Combine(run.Dir, "wide.png");
+        var narrow = Path.Combine(run.Dir, "narrow.png");
+        run.Expect(0, $"--scene Room --stereo --frames 30 --screenshot {wide}");
+        run.Expect(0, $"--scene Room --ipd 40 --frames 30 --screenshot {narrow}");
+        if (Environment.GetEnvironmentVariable("LECTERN_KEEP_SHOT") is { } keep) File.Copy(wide, keep, true);
+
+        // The panel 2.5 m away is seen f × ipd / d pixels further left by the right eye: about 16 px at 64 mm.
+        var (w, wMatch, wNone) = EyeShift(Read(wide));
+        var (n, nMatch, _) = EyeShift(Read(narrow));
+        Assert.InRange(w, 12, 20);
+        Assert.InRange(n, 7, 13);
+        Assert.True(wMatch < wNone / 3, $"the halves do not show the same scene: off by {wMatch} at {w} px, {wNone} at none");
+        Assert.True(nMatch < 10, $"the halves differ by {nMatch} even at their best shift");
+    }
+
+    [WindowFact]
+    public void The_lens_correction_bends_each_half_in_leaving_its_corners_dark()
+    {
+        using var run = new ProgramRun();
+        var png = Path.Combine(run.Dir, "lens.png");
+        run.Expect(0, $"--scene Room --lens --frames 30 --screenshot {png}");
+        var shot = Read(png);
+        foreach (var (x, y) in new[] { (0.01f, 0.01f), (0.49f, 0.99f), (0.51f, 0.01f), (0.99f, 0.99f) })
+            Assert.True(Brightness(At(shot, x, y)) < 30, $"the corner at {x}, {y} is {At(shot, x, y)}, not dark");
+        Assert.True(Brightness(At(shot, 0.25f, 0.5f)) > 500, $"the middle of the left eye is {At(shot, 0.25f, 0.5f)}, not the bright panel");
+    }
+}
+
+/// <summary>Takes the display away from the whole process for a moment.</summary>
+[Collection(ProcessWideChanges.Name)]
+public sealed class NoDisplayTests
+{
     [Fact]
     public void Without_a_display_the_window_fails_with_one_clear_line()
     {
@@ -121,7 +139,7 @@ public sealed class WindowTests
             Environment.SetEnvironmentVariable("DISPLAY", null);
             using var run = new ProgramRun();
             int code = run.Run("--scene Room --frames 1", window: true);
-            Assert.Equal(1, code);
+            Assert.Equal(ExitCodes.Failed, code);
             Assert.Contains("--headless", Assert.Single(run.ErrLines));
         }
         finally { Environment.SetEnvironmentVariable("DISPLAY", display); }

@@ -10,11 +10,7 @@ public sealed class SettingsMenuTests : IDisposable
     SettingsMenu_UserInterface _menu = null!;
     Node _hidden = null!;
 
-    public void Dispose()
-    {
-        _t.Dispose();
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = 1f;
-    }
+    public void Dispose() => _t.Dispose();
 
     void Build(Dictionary<string, int> stored)
     {
@@ -120,7 +116,6 @@ public sealed class SettingsMenuTests : IDisposable
     [Fact]
     public void Selecting_a_track_without_music_in_the_scene_does_nothing()
     {
-        AudioInterface.instance = null;
         Build(new());
         _t.Frames(1);
         _menu.SelectTrack(2);

@@ -8,12 +8,15 @@ namespace Lectern.Tests.Runtime.Core;
 sealed class FailsOnce : Component
 {
     public string place = "";
+    public bool outOfMemory;
     public readonly Dictionary<string, int> calls = new();
 
     void At(string where)
     {
         calls[where] = calls.GetValueOrDefault(where) + 1;
-        if (where == place && calls[where] == 1) throw new InvalidOperationException("fault at " + where);
+        if (where != place || calls[where] != 1) return;
+        if (outOfMemory) throw new OutOfMemoryException("out of memory at " + where);
+        throw new InvalidOperationException("fault at " + where);
     }
 
     protected internal override void BeforeFirstFrame()
@@ -87,6 +90,32 @@ public sealed class FailureModelTests : IDisposable
         Assert.Equal(reached, string.Join(", ", order.Where(bad.calls.ContainsKey).Select(k => $"{k} {bad.calls[k]}")));
         Assert.Equal(3, other.frames);
         Assert.Equal(place == "message" ? 1 : 0, other.heard);
+    }
+
+    [Theory]
+    [InlineData("physics")]
+    [InlineData("frame")]
+    [InlineData("after")]
+    [InlineData("first")]
+    [InlineData("routine")]
+    [InlineData("delayed")]
+    [InlineData("message")]
+    public void Running_out_of_memory_is_not_caught_anywhere(string place)
+    {
+        FailsOnce bad = null!;
+        _t.NewScene(build: s =>
+        {
+            bad = s.CreateNode("bad").Add<FailsOnce>();
+            bad.place = place;
+            bad.outOfMemory = true;
+        });
+        var e = Assert.Throws<OutOfMemoryException>(() =>
+        {
+            _t.Frames(3, 0.02f);
+            bad.Node.Message("Hear");
+        });
+        Assert.Contains(place, e.Message);
+        Assert.DoesNotContain(_t.LogTexts, l => l.Contains("out of memory"));
     }
 
     [Fact]

@@ -101,6 +101,32 @@ public sealed class PrimitiveTests
         Assert.Equal(cube.Normals[t[i]], hit.normal);
     }
 
+    [Theory]
+    // euler angles, scale: the world box of a turned, stretched cube is the same for what draws it and what rays hit
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(0f, 45f, 0f, 1f, 1f, 1f)]
+    [InlineData(30f, 60f, 10f, 2f, 0.5f, 3f)]
+    [InlineData(0f, 90f, 0f, 4f, 1f, 0f)]
+    public void A_cube_renderer_and_a_unit_box_collider_on_one_node_have_the_same_world_box(float ex, float ey, float ez, float sx, float sy, float sz)
+    {
+        using var rt = new World(new WorldOptions { DataDirectory = null, AssetDirectory = Path.GetTempPath() });
+        var node = rt.Show(new Scene("Cube")).CreateNode("cube");
+        node.Transform.LocalPosition = new Vector3(1, 2, 3);
+        node.Transform.LocalRotation = Rotation.FromEuler(ex, ey, ez);
+        node.Transform.LocalScale = new Vector3(sx, sy, sz);
+        node.Add<MeshRenderer>().mesh = Primitives.Get("Cube");
+        var drawn = node.Get<MeshRenderer>()!.WorldBounds;
+        var hit = node.Add<BoxCollider>().WorldBounds;
+
+        Assert.True(Vector3.Distance(drawn.Center, hit.Center) < 1e-4f && Vector3.Distance(drawn.Size, hit.Size) < 1e-4f, $"drawn {drawn}, hit {hit}");
+        // Every corner of the turned cube lies inside the box, and the box is no larger than its corners reach.
+        var m = node.Transform.LocalToWorld;
+        var corners = (from x in new[] { -0.5f, 0.5f } from y in new[] { -0.5f, 0.5f } from z in new[] { -0.5f, 0.5f }
+                       select Vector3.Transform(new Vector3(x, y, z), m)).ToList();
+        var tight = Bounds.FromMinMax(corners.Aggregate(Vector3.Min), corners.Aggregate(Vector3.Max));
+        Assert.True(Vector3.Distance(tight.Center, drawn.Center) < 1e-4f && Vector3.Distance(tight.Size, drawn.Size) < 1e-4f, $"corners reach {tight}, box {drawn}");
+    }
+
     static Vector3 Barycentric(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
     {
         Vector3 v0 = b - a, v1 = c - a, v2 = p - a;

@@ -162,4 +162,19 @@ public sealed class SurfaceTests : IDisposable
         capped.Node.SetActive(false);
         Assert.Equal(0, capped.ParticleCount);
     }
+
+    [Fact]
+    public void A_prewarmed_system_starts_full_each_time_it_is_enabled_and_a_flattened_one_emits_from_a_disc()
+    {
+        var warm = Emitter(p => { p.prewarm = true; p.startSpeed = 0; p.shapeRadius = 2; p.shapeScale = new Vector3(1, 0, 1); });
+        // A whole lifetime's worth at once: rate × lifetime, less the ones just dying.
+        Assert.InRange(warm.ParticleCount, 8, 10);
+        Assert.All(warm.Particles, q => Assert.Equal(2f, q.Position.Y, 5));
+        Assert.Contains(warm.Particles, q => Vector2.Distance(new(q.Position.X, q.Position.Z), new(1, 3)) > 0.5f);
+        warm.Node.SetActive(false);
+        warm.Node.SetActive(true);
+        Assert.InRange(warm.ParticleCount, 8, 10);
+
+        Assert.Equal(0, Emitter().ParticleCount);
+    }
 }

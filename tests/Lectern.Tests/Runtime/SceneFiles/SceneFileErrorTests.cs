@@ -104,6 +104,18 @@ public sealed class SceneFileErrorTests : IDisposable
           { "nodes": [ { "name": "A" } ],
             "lights": [] }
           """, 2, "", "lights", "unknown key 'lights'" },
+        // Running state is refused, whether marked or named with two underscores.
+        { """
+          { "nodes": [ { "name": "A", "components": [ { "type": "SfRunning", "speed": 2,
+            "progress": 0.5 } ] } ] }
+          """, 2, "A", "SfRunning.progress", "SfRunning.progress is the component's own running state, not configuration; leave it out of the scene file" },
+        { """
+          { "nodes": [ { "name": "A", "components": [ { "type": "SfRunning",
+            "__count": 3 } ] } ] }
+          """, 2, "A", "SfRunning.__count", "SfRunning.__count is the component's own running state" },
+        { """
+          { "nodes": [ { "name": "A", "components": [ { "type": "SfRunning", "spede": 1 } ] } ] }
+          """, 1, "A", "SfRunning.spede", "'spede' (did you mean 'speed'?)" },
     };
 
     [Theory]
@@ -117,6 +129,18 @@ public sealed class SceneFileErrorTests : IDisposable
         Assert.Equal(("scenes/Bad.scene.json", line, node, field), (e.File, e.Line, e.NodePath ?? "", e.Field ?? ""));
         Assert.Contains(problem, e.Message);
         Assert.StartsWith($"scenes/Bad.scene.json:{line}: ", e.Message);
+    }
+
+    [Fact]
+    public void Authored_state_is_filled_and_a_near_miss_is_never_pointed_at_running_state()
+    {
+        _assets.Scene("Good", """{ "nodes": [ { "name": "A", "components": [ { "type": "SfRunning", "speed": 2, "__startValue": 0.25 } ] } ] }""");
+        var running = _assets.Load("Good").FindFirst<SfRunning>()!;
+        Assert.Equal((2f, 0.25f), (running.speed, running.__startValue));
+
+        _assets.Scene("Bad", """{ "nodes": [ { "name": "A", "components": [ { "type": "SfRunning", "progres": 1 } ] } ] }""");
+        var e = Assert.Throws<SceneFileException>(() => _assets.Source.Build("Bad", -1));
+        Assert.EndsWith("SfRunning has no public field or settable property 'progres'", e.Message);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class TempAssets : IDisposable
         World = new World(new WorldOptions { AssetDirectory = Root, DataDirectory = null });
         Source = new SceneFileSource(Root);
         World.SceneSource = Source;
-        Log.AddSink(LogLines);
+        World.LogSinks.Add(LogLines);
     }
 
     public MemorySink LogLines { get; } = new();
@@ -51,7 +51,6 @@ public sealed class TempAssets : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(LogLines);
         World.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
@@ -108,6 +107,15 @@ public sealed class SfAllKinds : Component
     public float Level { get => _level; set => _level = value; }
 }
 
+/// <summary>A component with running state beside its configuration.</summary>
+public sealed class SfRunning : Component
+{
+    public float speed = 1f;
+    [State] public float progress;
+    public int __count;
+    [Authored] public float __startValue;
+}
+
 /// <summary>References to nodes and components, single and in lists.</summary>
 public sealed class SfRefs : Component
 {
@@ -162,7 +170,10 @@ public sealed class SfMap : IAfterSceneLoad
 /// <summary>Notes what it saw when the loader finished and when its hooks ran.</summary>
 public sealed class SfLifecycle : Component, IAfterSceneLoad
 {
-    public static readonly List<string> Journal = new();
+    sealed class Lines { public readonly List<string> All = new(); }
+
+    /// <summary>What every lifecycle probe of the current runtime noted, in order.</summary>
+    public static List<string> Journal => Services.Current.Shared<Lines>().All;
     public string label = "";
     public SfLifecycle? partner;
     public SfMap map = new();

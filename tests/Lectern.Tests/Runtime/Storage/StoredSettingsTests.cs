@@ -32,18 +32,15 @@ public sealed class StoredSettingsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, StoredSettings.FileName), content);
         var sink = new MemorySink();
-        Log.AddSink(sink);
-        try
-        {
-            var s = new StoredSettings(_dir);
-            Assert.Empty(s.All);
-            var line = Assert.Single(sink.Texts, t => t.Contains("could not be read"));
-            Assert.Contains(StoredSettings.FileName, line);
-            var aside = Assert.Single(Directory.GetFiles(_dir, StoredSettings.FileName + ".unreadable-*"));
-            Assert.Equal(content, File.ReadAllText(aside)); // the reader's old file is not lost
-            s.SetInt("Loads", 1);
-            Assert.Equal(1, new StoredSettings(_dir).GetInt("Loads"));
-        }
-        finally { Log.RemoveSink(sink); }
+        // The runtime's own sinks hear what loading its settings logs.
+        using var world = new World(new WorldOptions { AssetDirectory = _dir, DataDirectory = _dir, LogSinks = [sink] });
+        var s = world.Settings;
+        Assert.Empty(s.All);
+        var line = Assert.Single(sink.Texts, t => t.Contains("could not be read"));
+        Assert.Contains(StoredSettings.FileName, line);
+        var aside = Assert.Single(Directory.GetFiles(_dir, StoredSettings.FileName + ".unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside)); // the reader's old file is not lost
+        s.SetInt("Loads", 1);
+        Assert.Equal(1, new StoredSettings(_dir).GetInt("Loads"));
     }
 }

@@ -130,10 +130,9 @@ public sealed class MissingFontTests
     {
         var empty = Directory.CreateTempSubdirectory("lectern-nofont");
         var sink = new MemorySink();
-        Log.AddSink(sink);
         try
         {
-            using var rt = new World(new WorldOptions { AssetDirectory = empty.FullName, DataDirectory = null });
+            using var rt = new World(new WorldOptions { AssetDirectory = empty.FullName, DataDirectory = null, LogSinks = [sink] });
             var scene = new Scene("NoFont");
             var root = scene.CreateNode("Canvas");
             root.Add<RectTransform>();
@@ -148,6 +147,6 @@ public sealed class MissingFontTests
             var error = Assert.Single(errors);
             Assert.Contains("\"CrimsonText-Roman\"", error.Text);
         }
-        finally { Log.RemoveSink(sink); empty.Delete(true); }
+        finally { empty.Delete(true); }
     }
 }

@@ -70,11 +70,10 @@ public sealed class MenuStage : IDisposable
     /// <param name="today">The day the run takes as today; null follows the clock.</param>
     public MenuStage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null, DateTime? today = null)
     {
-        VREventSystem.curEventSystem = null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-menu-").FullName;
         World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today });
         World.SceneSource = new SceneFileSource(AssetDirectory);
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Settings.SetInt(k, v);
         Scene = World.LoadSceneNow(1);
         Camera = Scene.FindByPath("Main Camera")!;
@@ -142,10 +141,7 @@ public sealed class MenuStage : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Log_);
         foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
-        VREventSystem.curEventSystem = null;
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = 1f;
         World.Dispose();
     }
 }

@@ -33,7 +33,7 @@ public sealed class ReaderStage : IDisposable
     {
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-reader-").FullName;
         World = new World(new WorldOptions { AssetDirectory = ScriptureFixture.AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today });
-        Log.AddSink(Log_);
+        World.LogSinks.Add(Log_);
         foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Lectern.Runtime.Settings.SetInt(k, v);
         World.Show(Build(passage));
     }
@@ -122,7 +122,6 @@ public sealed class ReaderStage : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Log_);
         foreach (var c in World.Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         World.Dispose();
     }

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Lectern.Scripture;
 using Lectern.Tests.Support;
+using Lectern.Tools;
 using Lectern.Tools.Export;
 
 namespace Lectern.Tests.Tools.Export;
@@ -48,6 +49,9 @@ public sealed partial class CommittedExportsTests
     [InlineData("BIBLE_RV1909", "GEN 19:12", "Y dijeron los varones á Lot: ¿Tienes aquí alguno más? Yernos, y tus hijos y tus hijas, y todo lo que tienes en la ciudad, sácalo de este lugar:")]
     [InlineData("BIBLE_WEB_v50", "LUK 12:6", "“Aren’t five sparrows sold for two assaria coins? Not one of them is forgotten by God.")]
     [InlineData("BIBLE_WEB_v50", "ACT 8:37", "")]
+    [InlineData("BIBLE_WEB_v50", "JOH 5:12", "Then they asked him, “Who is the man who said to you, ‘Take up your mat and walk’?”")]
+    [InlineData("BIBLE_WEB_v50", "ACT 22:21", "“He said to me, ‘Depart, for I will send you out far from here to the Gentiles.’”")]
+    [InlineData("BIBLE_WEB_v50", "MAR 2:10", "But that you may know that the Son of Man has authority on earth to forgive sins”—he said to the paralytic—")]
     [InlineData("BIBLE_KJV", "ACT 8:37", "And Philip said, If thou believest with all thine heart, thou mayest. And he answered and said, I believe that Jesus Christ is the Son of God.")]
     public void Verses_read_as_printed(string database, string reference, string text)
     {
@@ -101,7 +105,7 @@ public sealed partial class CommittedExportsTests
           + "SIR 20:3,SIR 22:9,SIR 22:10,SIR 24:18,SIR 24:24,SIR 25:12,SIR 26:19,SIR 26:20,SIR 26:21,SIR 26:22,SIR 26:23,SIR 26:24,"
           + "SIR 26:25,SIR 26:26,SIR 26:27,SIR 34:27,SIR 34:28,SIR 34:29,SIR 34:30,SIR 34:31,SIR 35:21,SIR 35:22,SIR 35:23,SIR 35:24,"
           + "SIR 35:25,SIR 35:26,SIR 36:27,SIR 36:28,SIR 36:29,SIR 36:30,SIR 36:31,LUK 17:36,ACT 8:37,ACT 15:34,ACT 24:7,ROM 16:25,"
-          + "ROM 16:26,ROM 16:27,3JO 1:15,REV 12:18,ESG 11-16" },
+          + "ROM 16:26,ROM 16:27,3JO 1:15,REV 12:18" },
         { "BIBLE_KJV", "" },
         { "BIBLE_RV1909",
           "NUM 12:16,NUM 29:40,1SA 23:29,2SA 20:26,2CH 33:25,JOB 35:16,JOB 38:39,JOB 38:40,JOB 38:41,JOB 40:20,JOB 40:21,"
@@ -112,14 +116,9 @@ public sealed partial class CommittedExportsTests
     [MemberData(nameof(KnownEmpty))]
     public void Only_verses_the_module_lacks_are_empty(string database, string known)
     {
-        var expected = new HashSet<string>(known.Split(',', StringSplitOptions.RemoveEmptyEntries).Where(k => k.Contains(':')));
-        var emptyChapters = known.Split(',', StringSplitOptions.RemoveEmptyEntries).Where(k => !k.Contains(':'))
-            .Select(k => (Code: k[..3], Range: k[4..].Split('-').Select(int.Parse).ToArray())).ToList();
-        var lines = Read(database);
-        foreach (var (code, range) in emptyChapters)
-            expected.UnionWith(lines.Where(l => l.Code == code && l.Chapter >= range[0] && l.Chapter <= range[1]).Select(l => $"{l.Code} {l.Chapter}:{l.Verse}"));
+        var expected = known.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
 
-        var empty = lines.Where(l => l.Text.Length == 0).Select(l => $"{l.Code} {l.Chapter}:{l.Verse}").ToHashSet();
+        var empty = Read(database).Where(l => l.Text.Length == 0).Select(l => $"{l.Code} {l.Chapter}:{l.Verse}").ToHashSet();
 
         Assert.Equal(expected.Order(), empty.Order());
     }
@@ -140,9 +139,8 @@ public sealed partial class CommittedExportsTests
     }
 
     // Left-over tags, entities or USFM markers; words glued together ("lovedGod") or to the punctuation before
-    // them ("said,Behold"); a blank before closing punctuation; doubled or edge blanks; the WEB glossary.
-    // The WEB itself sets a blank between a closing single quote and the mark after it ("walk.’ ”"): kept.
-    [GeneratedRegex(@"[<>]|&[a-z#0-9]+;|\\|\p{Ll}\p{Lu}|[,;:!?]\p{L}|(?<!’) [,.;:!?)”’»]|  |^ | $|Glossary")]
+    // them ("said,Behold"); a blank before closing punctuation ("walk’ ?”"); doubled or edge blanks; the WEB glossary.
+    [GeneratedRegex(@"[<>]|&[a-z#0-9]+;|\\|\p{Ll}\p{Lu}|[,;:!?]\p{L}| [,.;:!?)”’»]|  |^ | $|Glossary")]
     private static partial Regex TextFault();
 
     [Fact]
@@ -152,5 +150,47 @@ public sealed partial class CommittedExportsTests
         Assert.DoesNotContain(Read("BIBLE_KJV"), l => l.Code == "PSA" && l.Text.Contains("Psalm of David", StringComparison.Ordinal));
         Assert.DoesNotContain(Read("BIBLE_WEB_v50"), l => l.Code == "PSA" && l.Text.StartsWith("A Psalm by David", StringComparison.Ordinal));
         Assert.Contains(Read("BIBLE_RV1909"), l => l.Code == "PSA" && l.Chapter == 119 && l.Verse == 1 && l.Text.StartsWith("ALEPH. ", StringComparison.Ordinal));
+    }
+
+    static List<Heading> Headings(string database) => HeadingsFile.Read(Path.Combine(ScriptureDir(), database + HeadingsFile.Suffix));
+
+    [Theory]
+    [InlineData("BIBLE_WEB_v50", "PSA 23:1 before A Psalm by David.")]
+    [InlineData("BIBLE_KJV", "PSA 23:1 before A Psalm of David.")]
+    [InlineData("BIBLE_WEB_v50", "PSA 119:1 before ALEPH")]
+    [InlineData("BIBLE_WEB_v50", "PSA 119:9 before BETH")]
+    [InlineData("BIBLE_KJV", "PSA 119:1 before ALEPH.")] // from the chapter's opening, not from verse 1
+    [InlineData("BIBLE_KJV", "PSA 119:9 before BETH.")]
+    [InlineData("BIBLE_KJV", "ROM 16:27 after Written to the Romans from Corinthus, and sent by Phebe servant of the church at Cenchrea.")]
+    [InlineData("BIBLE_KJV", "HEB 13:25 after Written to the Hebrews from Italy by Timothy.")]
+    [InlineData("BIBLE_WEB_v50", "PSX 1:1 before This Psalm is a genuine one of David, though extra, composed when he fought in single combat with Goliath.")]
+    public void Headings_stand_beside_their_verses(string database, string line) =>
+        Assert.Contains(line, Headings(database).Select(h => h.ToLine()));
+
+    // Psalm titles, the Psalm 119 letters and the epistle subscriptions, each heading once, each at a verse of the export.
+    [Theory]
+    [InlineData("BIBLE_WEB_v50", 117, 22, 0)]
+    [InlineData("BIBLE_KJV", 116, 22, 14)]
+    [InlineData("BIBLE_RV1909", 0, 0, 0)] // its titles are inside verse 1
+    public void Every_heading_of_the_translation_is_carried(string database, int titles, int letters, int subscriptions)
+    {
+        var headings = Headings(database);
+        var acrostic = headings.Where(h => h is { Code: "PSA", Chapter: 119 }).ToList();
+        Assert.Equal((titles, letters, subscriptions), (
+            headings.Count(h => h.Place == HeadingPlace.Before) - acrostic.Count,
+            acrostic.Count,
+            headings.Count(h => h.Place == HeadingPlace.After)));
+        Assert.All(acrostic, h => Assert.True(h.Verse % 8 == 1, $"{h.ToLine()}: a letter opens each eight verses"));
+        var verses = Read(database).Select(l => (l.Code, l.Chapter, l.Verse)).ToHashSet();
+        Assert.All(headings, h => Assert.Contains((h.Code, h.Chapter, h.Verse), verses));
+        Assert.Equal(headings.Count, headings.Distinct().Count());
+    }
+
+    [Fact]
+    public void Greek_esther_ends_with_its_tenth_chapter()
+    {
+        var esg = Read("BIBLE_WEB_v50").Where(l => l.Code == "ESG").ToList();
+        Assert.Equal(10, esg.Max(l => l.Chapter));
+        Assert.All(esg.GroupBy(l => l.Chapter), chapter => Assert.Contains(chapter, l => l.Text.Length > 0));
     }
 }

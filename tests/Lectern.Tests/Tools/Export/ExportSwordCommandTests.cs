@@ -59,17 +59,19 @@ public sealed class ExportSwordCommandTests
         }
     }
 
-    // Every module installed, its versification one book: Genesis, one chapter of two verses.
-    const string TwoVerseGenesis = """
+    // Every module installed, its versification one book: Genesis, a chapter of two verses and one of one.
+    const string ShortGenesis = """
         case "$2" in
           check) echo '{"missing": []}' ;;
-          books) echo '{"book": "Gen", "chapters": 1, "verses": 2}' ;;
+          books) echo '{"book": "Gen", "chapters": 2, "verses": 3, "chapterVerses": [2, 1]}' ;;
         esac
         """;
 
     [Theory]
-    [InlineData("GEN 1:1 In the beginning.\nGEN 1:2 The earth.\n", 0, "counts match")]
-    [InlineData("GEN 1:1 In the beginning.\n", 1, "GEN (Gen): 1 verses exported, 2 in the versification")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 1:2 The earth.\nGEN 2:1 Thus.\n", 0, "counts match")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 1:2 The earth.\n", 0, "chapters not in the export (no text in the module): GEN 2")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 2:1 Thus.\n", 1, "GEN 1 (Gen): 1 verses exported, 2 in the versification")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 1:2 The earth.\nGEN 2:1 Thus.\nGEN 3:1 And.\n", 1, "GEN (Gen): 3 chapters exported, 2 in the versification")]
     [InlineData("GEN 1:1 In the beginning.\nGEN 1:2 The earth.\nEXO 1:1 Now.\n", 1, "EXO: not a book of the module's versification")]
     [InlineData("GEN 1:1 In the beginning.\nGEN1:2\n", 1, "line 2 is not \"CODE CHAPTER:VERSE text\": \"GEN1:2\"")]
     [InlineData(null, 2, "BIBLE_KJV.vpl.txt.gz does not exist")]
@@ -78,7 +80,7 @@ public sealed class ExportSwordCommandTests
         if (OperatingSystem.IsWindows())
             return; // the stand-in interpreter is a shell script
         var dir = Directory.CreateTempSubdirectory("lectern-verify-").FullName;
-        var fake = FakeShell(TwoVerseGenesis);
+        var fake = FakeShell(ShortGenesis);
         try
         {
             if (export != null)

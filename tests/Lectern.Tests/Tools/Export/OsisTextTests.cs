@@ -33,6 +33,16 @@ public sealed class OsisTextTests
             "his only born Son, that"
         },
         {
+            "the blank after a quotation's end is no blank before punctuation",
+            "said to you, <q marker=\"\" who=\"Jesus\">‘<w>Take</w> <w>up</w> your mat and walk’</q> ?” <div eID=\"g\" type=\"x-p\"/>",
+            "said to you, ‘Take up your mat and walk’?”"
+        },
+        {
+            "the blank after a quotation's end still separates words",
+            "and ‘<w>Where</w> I am’</q> and <q>‘Why’</q> —he said",
+            "and ‘Where I am’ and ‘Why’—he said"
+        },
+        {
             "divine name keeps its word",
             "of the <divineName><w lemma=\"strong:H3068\">LORD</w></divineName>.",
             "of the LORD."
@@ -106,4 +116,64 @@ public sealed class OsisTextTests
         var error = Assert.Throws<FormatException>(() => OsisText.ToPlain("In the <w lemma=\"strong:H7225\" beginning"));
         Assert.Contains("character 7", error.Message, StringComparison.Ordinal);
     }
+
+    // Each case: an entry, its verse text and its headings as "before: text" or "after: text".
+    public static TheoryData<string, string, string, string[]> HeadingCases => new()
+    {
+        {
+            "a psalm title stands before the verse",
+            "<div type=\"x-milestone\" subType=\"x-preverse\" sID=\"pv1\"/><title canonical=\"true\" type=\"psalm\">A Psalm by <w>David</w>.</title> <lg sID=\"g1\"/> <l level=\"1\" sID=\"g2\"/><div type=\"x-milestone\" subType=\"x-preverse\" eID=\"pv1\"/><w>Yahweh</w> is my shepherd",
+            "Yahweh is my shepherd",
+            ["before: A Psalm by David."]
+        },
+        {
+            "a letter written with its Hebrew character keeps only the name",
+            "<title><foreign>ב BETH.</foreign></title> <lg sID=\"g\"/>Wherewithal shall a young man",
+            "Wherewithal shall a young man",
+            ["before: BETH."]
+        },
+        {
+            "a subscription after the verse stands after it, and the book's end still ends the entry",
+            "for ever. <w>Amen</w>.  <div eID=\"g\" type=\"x-p\"/> <chapter eID=\"Rom.16\"/> <title>Written to the Romans from Corinthus, <transChange type=\"added\">and sent</transChange> by Phebe.</title> <div canonical=\"true\" eID=\"g2\" osisID=\"Rom\" type=\"book\"/> <title>Glossary</title>",
+            "for ever. Amen.",
+            ["after: Written to the Romans from Corinthus, and sent by Phebe."]
+        },
+        {
+            "book, section and introduction titles are not the translation's headings",
+            "<title type=\"main\">Genesis</title><title type=\"section\">The Creation</title><title type=\"x-introduction\">Why?</title>In the beginning",
+            "In the beginning",
+            []
+        },
+        {
+            "a speaker label is left out: it can stand inside a verse, where neither place fits",
+            "has brought me into his rooms. <speaker>Friends</speaker> <l/>We will be glad",
+            "has brought me into his rooms. We will be glad",
+            []
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeadingCases))]
+    public void Headings_are_read_beside_the_verse_text(string why, string raw, string text, string[] headings)
+    {
+        var entry = OsisText.Read(raw);
+        Assert.True(text == entry.Text, $"{why}: text \"{entry.Text}\"");
+        Assert.True(headings.SequenceEqual(entry.Headings.Select(h => $"{h.Place.ToString().ToLowerInvariant()}: {h.Text}")),
+            $"{why}: headings {string.Join(" | ", entry.Headings)}");
+    }
+
+    [Fact]
+    public void Verse_text_after_a_subscription_is_an_error_naming_the_heading()
+    {
+        var error = Assert.Throws<FormatException>(() => OsisText.Read("Amen. <title>Written from Rome.</title> And more"));
+        Assert.Contains("\"Written from Rome.\"", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("<chapter n=\"119\" osisID=\"Ps.119\" sID=\"Ps.119\"/> <title><foreign>א ALEPH.</foreign></title> <lg sID=\"g\"/>", "ALEPH.")]
+    [InlineData("<chapter n=\"1\" sID=\"Ps.1\"/> <milestone n=\"Psalm 1\" type=\"x-chapterLabel\"/> <title>BOOK 1</title>", null)]
+    [InlineData("<chapter n=\"6\" sID=\"Bar.6\"/> <title>The Letter of Jeremy (Jeremiah)</title>", null)]
+    [InlineData("<div type=\"book\"/><title type=\"main\">The First Book of Moses</title>", null)]
+    public void A_chapter_opening_gives_only_its_acrostic_letter(string raw, string? heading) =>
+        Assert.Equal(heading == null ? [] : [heading], OsisText.ReadChapterOpening(raw));
 }

@@ -27,41 +27,6 @@ public sealed class ConsoleSink(LogLevel minimum = LogLevel.Info) : ILogSink
     }
 }
 
-/// <summary>
-/// Appends lines to a file; opened lazily, flushed per line so a crash keeps what was logged. The gaze logs
-/// a few lines every frame, so once the file passes <paramref name="maxBytes"/> it is moved to "NAME.1"
-/// (replacing an older one) and a new file is started: the log never fills the reader's disk.
-/// </summary>
-public sealed class FileSink(string path, long maxBytes = 8 * 1024 * 1024) : ILogSink, IDisposable
-{
-    StreamWriter? _writer;
-
-    public void Write(LogLine line)
-    {
-        try
-        {
-            if (_writer == null)
-            {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-                _writer = new StreamWriter(path, append: true) { AutoFlush = true };
-            }
-            _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line.Level} {(line.Remote ? "[remote] " : "")}{line}");
-            if (_writer.BaseStream.Length > maxBytes) Roll();
-        }
-        catch (IOException) { /* a full disk must not stop the program */ }
-        catch (UnauthorizedAccessException) { }
-    }
-
-    void Roll()
-    {
-        _writer!.Dispose();
-        _writer = null;
-        File.Move(path, path + ".1", overwrite: true);
-    }
-
-    public void Dispose() => _writer?.Dispose();
-}
-
 /// <summary>Keeps lines in memory for tests and the automation dump.</summary>
 public sealed class MemorySink(int capacity = 100_000) : ILogSink
 {
@@ -81,22 +46,45 @@ public sealed class MemorySink(int capacity = 100_000) : ILogSink
     public void Clear() { lock (_lines) _lines.Clear(); }
 }
 
+/// <summary>Where one runtime's log lines go, with its last lines kept for the state dump.</summary>
+public sealed class LogSinks
+{
+    /// <summary>How many of the latest lines <see cref="Recent"/> keeps.</summary>
+    public const int RecentCapacity = 200;
+
+    readonly List<ILogSink> _sinks = new();
+    readonly MemorySink _recent = new(RecentCapacity);
+
+    public void Add(ILogSink sink) { lock (_sinks) _sinks.Add(sink); }
+    public void Remove(ILogSink sink) { lock (_sinks) _sinks.Remove(sink); }
+
+    /// <summary>The last <see cref="RecentCapacity"/> lines, oldest first.</summary>
+    public IReadOnlyList<LogLine> Recent => _recent.Lines;
+
+    internal void Write(LogLine line)
+    {
+        ILogSink[] sinks;
+        lock (_sinks) sinks = _sinks.ToArray();
+        _recent.Write(line);
+        foreach (var s in sinks) s.Write(line);
+    }
+}
+
 /// <summary>
-/// The runtime log: plain lines, each optionally with a context node. The remote debug console is a
-/// second channel of the same log, marked as such; nothing listens on the network.
+/// The runtime log: plain lines, each optionally with a context node. A line goes to the sinks of the current
+/// runtime and to the process sinks, which also hear what is logged outside any runtime. The remote debug console
+/// is a second channel of the same log, marked as such; nothing listens on the network.
 /// </summary>
 public static class Log
 {
-    static readonly List<ILogSink> Sinks = new();
-    static readonly MemorySink Recent = new(200);
+    static readonly List<ILogSink> ProcessSinks = new();
 
-    static Log() => Sinks.Add(Recent);
+    /// <summary>Adds a sink that hears every runtime of the process (the program's own runs have one runtime).</summary>
+    public static void AddProcessSink(ILogSink sink) { lock (ProcessSinks) ProcessSinks.Add(sink); }
+    public static void RemoveProcessSink(ILogSink sink) { lock (ProcessSinks) ProcessSinks.Remove(sink); }
 
-    public static void AddSink(ILogSink sink) { lock (Sinks) Sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (Sinks) Sinks.Remove(sink); }
-
-    /// <summary>The last 200 lines.</summary>
-    public static IReadOnlyList<LogLine> LastLines => Recent.Lines;
+    /// <summary>The current runtime's last lines; none outside a runtime.</summary>
+    public static IReadOnlyList<LogLine> LastLines => Services.CurrentOrNull?.LogSinks.Recent ?? [];
 
     public static void Info(string text, Node? context = null) => Write(new LogLine(LogLevel.Info, text, context?.Name, false));
     public static void Warning(string text, Node? context = null) => Write(new LogLine(LogLevel.Warning, text, context?.Name, false));
@@ -111,7 +99,8 @@ public static class Log
     static void Write(LogLine line)
     {
         ILogSink[] sinks;
-        lock (Sinks) sinks = Sinks.ToArray();
+        lock (ProcessSinks) sinks = ProcessSinks.Count == 0 ? [] : ProcessSinks.ToArray();
         foreach (var s in sinks) s.Write(line);
+        Services.CurrentOrNull?.LogSinks.Write(line);
     }
 }

@@ -12,12 +12,25 @@ public abstract class Asset
     public override string ToString() => Name;
 }
 
-/// <summary>An image. Pixels come from <see cref="Asset.Path"/> (PNG) or are given in memory (RGBA, top row first).</summary>
+/// <summary>
+/// An image. Pixels come from <see cref="Asset.Path"/> (PNG), from a PNG file's bytes held in memory (a download), or
+/// are given in memory (RGBA, top row first).
+/// </summary>
 public sealed class Texture : Asset
 {
     int _width = -1, _height = -1;
 
     public Texture(string name, string path) : base(name, path) { }
+
+    Texture(string name, byte[] png) : base(name, null) => Png = png;
+
+    /// <summary>A texture of a PNG file's bytes; throws <see cref="InvalidDataException"/> when they are not a PNG image.</summary>
+    public static Texture FromPng(string name, byte[] png)
+    {
+        var t = new Texture(name, png);
+        t.ReadSize();
+        return t;
+    }
 
     public Texture(string name, int width, int height, byte[] rgba) : base(name, null)
     {
@@ -26,16 +39,21 @@ public sealed class Texture : Asset
     }
 
     public byte[]? Pixels { get; }
+    /// <summary>The bytes of a PNG file, for a texture made from a download.</summary>
+    public byte[]? Png { get; }
     public int Width { get { ReadSize(); return _width; } }
     public int Height { get { ReadSize(); return _height; } }
 
     void ReadSize()
     {
-        if (_width >= 0 || Path == null) return;
+        if (_width >= 0 || Path == null && Png == null) return;
         // The PNG header holds the size in the IHDR chunk at bytes 16..23.
         Span<byte> head = stackalloc byte[24];
-        using var f = File.OpenRead(Path);
-        if (f.Read(head) < 24 || head[12] != (byte)'I' || head[13] != (byte)'H') throw new InvalidDataException($"{Path} is not a PNG file");
+        int read;
+        if (Png != null) { read = Math.Min(head.Length, Png.Length); Png.AsSpan(0, read).CopyTo(head); }
+        else { using var f = File.OpenRead(Path!); read = f.Read(head); }
+        if (read < 24 || head[1] != (byte)'P' || head[12] != (byte)'I' || head[13] != (byte)'H')
+            throw new InvalidDataException($"{Path ?? Name} is not a PNG file");
         _width = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
         _height = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
     }

@@ -1,0 +1,32 @@
+namespace Lectern.Runtime;
+
+/// <summary>
+/// The failure model: an exception from a hook, routine step, delayed call or handler is logged once and the frame goes on.
+/// Running out of memory is let through: no frame can carry on from it, and logging it would only fail again.
+/// </summary>
+public static class Guard
+{
+    public static void Run(Node? context, Action action)
+    {
+        try { action(); }
+        catch (Exception e) when (Takes(e)) { Report(e, context); }
+    }
+
+    public static bool Run(Node? context, Func<bool> step, out bool failed)
+    {
+        failed = false;
+        try { return step(); }
+        catch (Exception e) when (Takes(e))
+        {
+            Report(e, context);
+            failed = true;
+            return false;
+        }
+    }
+
+    /// <summary>Whether the failure model handles <paramref name="e"/>: everything but running out of memory.</summary>
+    public static bool Takes(Exception e) => e is not OutOfMemoryException;
+
+    /// <summary>Logs <paramref name="e"/> once, with the node it happened on.</summary>
+    public static void Report(Exception e, Node? context) => Log.Exception(e, context);
+}

@@ -1,0 +1,108 @@
+namespace Lectern.Runtime;
+
+/// <summary>
+/// What the code of one runtime shares while it runs: the clock, the routines and delayed calls, the scene being run,
+/// the frame's events, the log sinks and layer names, and a registry of services and class-wide state by type.
+/// The runtime that owns it makes it current for the code it runs and for the flow of control that created it, so
+/// two runtimes in one process (tests side by side) never see each other's. Nodes, components and the services
+/// below the runtime reach it through <see cref="Current"/>; they never name the runtime itself.
+/// </summary>
+public sealed class Services
+{
+    static readonly AsyncLocal<Services?> CurrentOne = new();
+
+    /// <summary>The services current for this flow of control.</summary>
+    /// <exception cref="InvalidOperationException">no runtime has been created or made current here.</exception>
+    public static Services Current =>
+        CurrentOne.Value ?? throw new InvalidOperationException("no runtime is current: create a World, or make one current, first");
+
+    public static Services? CurrentOrNull => CurrentOne.Value;
+
+    /// <param name="pinnedToday">The day the runtime takes as today, or null to follow the local clock.</param>
+    public Services(RandomSource random, DateTime? pinnedToday = null)
+    {
+        Random = random;
+        PinnedToday = pinnedToday;
+    }
+
+    public void MakeCurrent() => CurrentOne.Value = this;
+
+    /// <summary>Stops being current, if it is.</summary>
+    public void Leave()
+    {
+        if (CurrentOne.Value == this) CurrentOne.Value = null;
+    }
+
+    public RandomSource Random { get; }
+    public RoutineScheduler Routines { get; } = new();
+    public DelayedCallScheduler DelayedCalls { get; } = new();
+    public LogSinks LogSinks { get; } = new();
+    public LayerNames LayerNames { get; } = new();
+
+    /// <summary>The scene being run.</summary>
+    public Scene Scene { get; internal set; } = null!;
+
+    /// <summary>Unscaled seconds of the current frame.</summary>
+    public float FrameTime { get; internal set; }
+    /// <summary>Scaled seconds since the runtime started; constant within a frame.</summary>
+    public double GameTime { get; internal set; }
+    public double UnscaledTime { get; internal set; }
+    /// <summary>The game time at which the current scene was shown.</summary>
+    public double LevelLoadTime { get; internal set; }
+    public float TimeScale { get; set; } = 1f;
+    public long FrameCount { get; internal set; }
+    public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>The day the runtime takes as today, or null to follow the local clock.</summary>
+    public DateTime? PinnedToday { get; }
+
+    /// <summary>Raised once per physics step with its length, before the components' physics hooks (rigid bodies move here).</summary>
+    public event Action<float>? PhysicsStepping;
+
+    /// <summary>Raised after the frame's updates, before the end-of-frame routines; the interface toolkit settles its layout here.</summary>
+    public event Action? LateFrame;
+
+    internal void RaisePhysicsStepping(float step)
+    {
+        try { PhysicsStepping?.Invoke(step); }
+        catch (Exception e) when (Guard.Takes(e)) { Guard.Report(e, null); }
+    }
+
+    internal void RaiseLateFrame()
+    {
+        try { LateFrame?.Invoke(); }
+        catch (Exception e) when (Guard.Takes(e)) { Guard.Report(e, null); }
+    }
+
+    // The registry: one slot per type, numbered on first use, so a look-up is an array index and not a hash.
+    static int _kinds;
+    static class Kind<T> { public static readonly int Slot = Interlocked.Increment(ref _kinds) - 1; }
+    object?[] _slots = new object?[16];
+
+    /// <summary>The service of type <typeparamref name="T"/> registered with this runtime, or null.</summary>
+    public T? Find<T>() where T : class
+    {
+        int slot = Kind<T>.Slot;
+        return slot < _slots.Length ? (T?)_slots[slot] : null;
+    }
+
+    /// <summary>Registers <paramref name="service"/> as this runtime's <typeparamref name="T"/>, replacing any other.</summary>
+    public void Register<T>(T? service) where T : class
+    {
+        int slot = Kind<T>.Slot;
+        if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        _slots[slot] = service;
+    }
+
+    /// <summary>
+    /// This runtime's one <typeparamref name="T"/>, made on first use: class-wide state (a component kind's single
+    /// instance, a shared setting) that belongs to a runtime rather than to the process.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (Find<T>() is { } found) return found;
+        var made = new T();
+        Register(made);
+        return made;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Lectern.Runtime;
+
+/// <summary>
+/// A component told when a collider enters or leaves a trigger volume. Both nodes of the pair hear it: the volume's
+/// and the other collider's, each with the same two arguments, so a listener can tell which one is its own.
+/// </summary>
+public interface ITriggerVolumeListener
+{
+    void VolumeEntered(Collider volume, Collider other);
+
+    void VolumeExited(Collider volume, Collider other);
+}

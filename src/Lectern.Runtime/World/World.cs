@@ -1,0 +1,259 @@
+namespace Lectern.Runtime;
+
+/// <summary>
+/// The runtime: one main thread, one frame at a time. It puts the pieces together (stored settings, assets, input,
+/// headset, log sinks, the scene source) and runs the frame. A frame runs, in this order:
+/// <list type="number">
+/// <item>input is latched (keys that went down or up since the last frame);</item>
+/// <item>components due their first frame get <c>BeforeFirstFrame</c>;</item>
+/// <item>the physics steps that fall due (0.02 s each; zero, one or several): rigid bodies move, trigger volumes tell who entered and left, then every <c>EveryPhysicsStep</c>;</item>
+/// <item>every <c>EveryFrame</c> hook (components created meanwhile get <c>BeforeFirstFrame</c> first);</item>
+/// <item>routines waiting for the next frame, for seconds or for a condition;</item>
+/// <item>delayed calls that fall due;</item>
+/// <item>every <c>AfterFrame</c> hook;</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>a requested scene load takes place;</item>
+/// </list>
+/// then the renderer draws. Hooks run in creation order.
+/// </summary>
+public sealed class World : IDisposable
+{
+    /// <summary>The runtime current for this flow of control: the one last created or run here.</summary>
+    /// <exception cref="InvalidOperationException">no runtime has been created or made current here.</exception>
+    public static World Current => Services.Current.Find<World>()!;
+
+    public static World? CurrentOrNull => Services.CurrentOrNull?.Find<World>();
+
+    readonly FileSink? _fileSink;
+    double _physicsAccumulator;
+    (string? name, int index)? _pendingLoad;
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        Services = new Services(new RandomSource(Options.RandomSeed), Options.Today);
+        foreach (var sink in Options.LogSinks) Services.LogSinks.Add(sink);
+        if (Options.LogToFile && Options.DataDirectory != null)
+        {
+            _fileSink = new FileSink(System.IO.Path.Combine(Options.DataDirectory, "lectern.log"));
+            Services.LogSinks.Add(_fileSink);
+        }
+        // Current before anything is loaded, so that what the loading logs reaches this runtime's sinks.
+        Services.MakeCurrent();
+        Services.Register(this);
+        Settings = new StoredSettings(Options.DataDirectory);
+        Assets = new AssetStore(Options.AssetDirectory);
+        Services.Register(Settings);
+        Services.Register(Assets);
+        Services.Register(Input);
+        Services.Register(Headset);
+        Services.Scene = new Scene("Empty");
+        Services.Scene.GoLive();
+    }
+
+    public WorldOptions Options { get; }
+
+    /// <summary>What this runtime's nodes and components share; current while the runtime runs.</summary>
+    public Services Services { get; }
+
+    public string AssetDirectory => Options.AssetDirectory;
+    public string DataDirectory => Options.DataDirectory ?? System.IO.Path.GetTempPath();
+    public StoredSettings Settings { get; }
+    public AssetStore Assets { get; }
+    public InputState Input { get; } = new();
+    public Headset Headset { get; } = new();
+    public RandomSource Random => Services.Random;
+    public RoutineScheduler Routines => Services.Routines;
+    public DelayedCallScheduler DelayedCalls => Services.DelayedCalls;
+    public LogSinks LogSinks => Services.LogSinks;
+    public LayerNames LayerNames => Services.LayerNames;
+    public ISceneSource? SceneSource { get; set; }
+
+    /// <summary>The scene being run.</summary>
+    public Scene Scene => Services.Scene;
+
+    public float FrameTime => Services.FrameTime;
+    public double GameTime => Services.GameTime;
+    public double UnscaledTime => Services.UnscaledTime;
+    public double LevelLoadTime => Services.LevelLoadTime;
+    public float TimeScale { get => Services.TimeScale; set => Services.TimeScale = value; }
+    public long FrameCount => Services.FrameCount;
+    public bool InPhysicsStep => Services.InPhysicsStep;
+    /// <summary>Today's local date, or the day the options pin.</summary>
+    public DateTime Today => Options.Today ?? DateTime.Today;
+    /// <summary>Multisample count the renderer is asked for (0 or 1: none).</summary>
+    public int AntiAliasing { get; set; }
+    /// <summary>Frames a second the program is asked to hold to; 0 leaves the program's own choice.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <inheritdoc cref="Services.PhysicsStepping"/>
+    public event Action<float>? PhysicsStepping
+    {
+        add => Services.PhysicsStepping += value;
+        remove => Services.PhysicsStepping -= value;
+    }
+
+    /// <inheritdoc cref="Services.LateFrame"/>
+    public event Action? LateFrame
+    {
+        add => Services.LateFrame += value;
+        remove => Services.LateFrame -= value;
+    }
+
+    /// <summary>Raised when a scene has been replaced by another.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Makes this runtime the current one for this flow of control.</summary>
+    public void MakeCurrent() => Services.MakeCurrent();
+
+    /// <summary>Runs one frame of <paramref name="frameTime"/> unscaled seconds.</summary>
+    public void Frame(float frameTime)
+    {
+        MakeCurrent();
+        var s = Services;
+        s.FrameTime = frameTime;
+        s.FrameCount++;
+        s.UnscaledTime += frameTime;
+        s.GameTime += frameTime * s.TimeScale;
+        Input.Latch();
+        Headset.Latch(Input);
+
+        var scene = s.Scene;
+        StartPending(scene);
+
+        _physicsAccumulator += frameTime * s.TimeScale;
+        while (_physicsAccumulator >= Clock.PhysicsStep - 1e-7)
+        {
+            _physicsAccumulator -= Clock.PhysicsStep;
+            s.InPhysicsStep = true;
+            try
+            {
+                s.RaisePhysicsStepping(Clock.PhysicsStep);
+                try { TriggerVolumes.Step(scene); } catch (Exception e) { Log.Exception(e); }
+                foreach (var c in Snapshot(scene))
+                    if (c.HasPhysicsStep && c.IsActiveAndEnabled && c.Started) Guard.Run(c.Node, c.EveryPhysicsStep);
+            }
+            finally { s.InPhysicsStep = false; }
+        }
+
+        foreach (var c in Snapshot(scene))
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (!c.Started) Start(c);
+            if (c.HasEveryFrame && c.IsActiveAndEnabled) Guard.Run(c.Node, c.EveryFrame);
+        }
+        s.Routines.RunFramePoint(s.GameTime);
+        s.DelayedCalls.RunDue(s.GameTime);
+        foreach (var c in Snapshot(scene))
+            if (c.HasAfterFrame && c.IsActiveAndEnabled && c.Started) Guard.Run(c.Node, c.AfterFrame);
+        s.RaiseLateFrame();
+        s.Routines.RunEndOfFrame();
+
+        if (_pendingLoad is { } load)
+        {
+            _pendingLoad = null;
+            DoLoad(load.name, load.index);
+        }
+    }
+
+    static Component[] Snapshot(Scene s) => s.LiveSnapshot();
+
+    static void StartPending(Scene scene)
+    {
+        foreach (var c in Snapshot(scene))
+            if (!c.Started && c.IsActiveAndEnabled) Start(c);
+    }
+
+    static void Start(Component c)
+    {
+        c.Started = true;
+        Guard.Run(c.Node, c.BeforeFirstFrame);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameTime"/> seconds each.</summary>
+    public void Run(int frames, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Frame(frameTime);
+    }
+
+    /// <summary>Replaces the current scene with a built one at once (tests and the program's start use this).</summary>
+    public Scene Show(Scene scene)
+    {
+        MakeCurrent();
+        var s = Services;
+        s.Scene.Unload();
+        s.Routines.Clear();
+        s.DelayedCalls.Clear();
+        s.Scene = scene;
+        s.LevelLoadTime = s.GameTime;
+        _physicsAccumulator = 0;
+        scene.GoLive();
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>Asks for the scene named <paramref name="name"/>; it replaces the current one at the end of the frame.</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
+    public void LoadScene(string name) => _pendingLoad = (Check.Name(name, "a scene", nameof(name)), -1);
+
+    /// <summary>Asks for the scene at <paramref name="buildIndex"/> of the build list; it replaces the current one at the end of the frame.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="buildIndex"/> is negative.</exception>
+    public void LoadScene(int buildIndex) => _pendingLoad = (null, CheckIndex(buildIndex));
+
+    /// <summary>Loads at once (outside a frame).</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
+    public Scene LoadSceneNow(string name) { DoLoad(Check.Name(name, "a scene", nameof(name)), -1); return Scene; }
+
+    /// <inheritdoc cref="LoadScene(int)"/>
+    public Scene LoadSceneNow(int buildIndex) { DoLoad(null, CheckIndex(buildIndex)); return Scene; }
+
+    static int CheckIndex(int buildIndex) => buildIndex >= 0 ? buildIndex
+        : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"a build index is 0 or more, not {buildIndex}");
+
+    // A scene that cannot be loaded (an index beyond the build list, a file with a fault) is logged and the
+    // current scene runs on: the request came from a component, and its frame carries on.
+    void DoLoad(string? name, int index)
+    {
+        var src = SceneSource ?? throw new InvalidOperationException("no scene source has been set");
+        if (name == null)
+        {
+            if (index >= src.BuildList.Count)
+            {
+                Log.Error($"Scene with build index {index} cannot be loaded: the build list has {src.BuildList.Count} scenes");
+                return;
+            }
+            name = src.BuildList[index];
+        }
+        else
+        {
+            index = -1;
+            for (int i = 0; i < src.BuildList.Count; i++) if (src.BuildList[i] == name) index = i;
+        }
+        Scene built;
+        try { built = src.Build(name, index); }
+        catch (Exception e) when (Guard.Takes(e))
+        {
+            Log.Error($"Scene '{name}' cannot be loaded: {e.Message}");
+            return;
+        }
+        Show(built);
+    }
+
+    /// <summary>A copy of the template named <paramref name="name"/>, under <paramref name="parent"/> or at the root of the current scene; null (and a logged error) when there is no such template.</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
+    public Node? Instantiate(string name, Node? parent = null)
+    {
+        Check.Name(name, "a template", nameof(name));
+        var node = SceneSource?.Instantiate(name);
+        if (node == null) { Log.Error($"Template '{name}' not found"); return null; }
+        if (parent != null) parent.AddChild(node);
+        else Scene.AddRoot(node);
+        return node;
+    }
+
+    public void Dispose()
+    {
+        if (_fileSink != null) { Services.LogSinks.Remove(_fileSink); _fileSink.Dispose(); }
+        Services.Leave();
+    }
+}

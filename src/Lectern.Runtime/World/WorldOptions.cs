@@ -1,0 +1,31 @@
+namespace Lectern.Runtime;
+
+/// <summary>Where a runtime finds its assets and keeps its data.</summary>
+public sealed record WorldOptions
+{
+    /// <summary>The read-only asset directory (scenes, templates, fonts, images, audio, databases).</summary>
+    public string AssetDirectory { get; init; } = DefaultAssetDirectory();
+
+    /// <summary>The writable per-user data directory; null keeps settings in memory (tests).</summary>
+    public string? DataDirectory { get; init; } = DefaultDataDirectory();
+
+    /// <summary>Whether to add a log file in the data directory.</summary>
+    public bool LogToFile { get; init; }
+
+    /// <summary>Sinks that hear this runtime's log lines from its start (the program's terminal, a test's capture).</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+
+    public int? RandomSeed { get; init; }
+
+    /// <summary>The day this run takes as today (the desktop's --date), so day-based behaviour can be tried on any day; null follows the local clock.</summary>
+    public DateTime? Today { get; init; }
+
+    public static string DefaultAssetDirectory() => System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return System.IO.Path.Combine(string.IsNullOrEmpty(xdg) ? System.IO.Path.Combine(home, ".local", "share") : xdg, "lectern");
+    }
+}

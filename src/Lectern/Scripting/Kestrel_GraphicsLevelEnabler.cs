@@ -1,0 +1,59 @@
+using Lectern.Runtime;
+
+namespace Lectern.Scripting;
+
+/// <summary>How much of the scene's atmosphere is drawn: fog, then up to three particle layers.</summary>
+public enum Kestrel_GraphicsLevel
+{
+    BaseLevel = 0,
+    FogEnabled = 1,
+    ParticleLevel1 = 2,
+    ParticleLevel2 = 3,
+    ParticleLevel3 = 4,
+}
+
+/// <summary>
+/// A trigger that steps the stored graphics level 0 → 1 → 2 → 3 → 4 → 0 and applies it: fog on at every level, and
+/// the nodes of <see cref="Particles1"/>, <see cref="Particles2"/> and <see cref="Particles3"/> active from levels 2,
+/// 3 and 4. A stored value outside 0–4 changes nothing until the next trigger. Every enabler reads the level before
+/// its first frame; the last to write it wins.
+/// </summary>
+public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
+{
+    public const string StoredKey = "Kestrel_GraphicsLevel";
+    const int Levels = 5;
+
+    /// <summary>Replaced from the stored settings before the first frame.</summary>
+    [State]
+    public Kestrel_GraphicsLevel Graphics;
+    public ParticleSystem? Particles1;
+    public ParticleSystem? Particles2;
+    public ParticleSystem? Particles3;
+
+    protected override void BeforeFirstFrame()
+    {
+        Graphics = (Kestrel_GraphicsLevel)Settings.GetInt(StoredKey, (int)Kestrel_GraphicsLevel.BaseLevel);
+        GraphicsLevelChange();
+    }
+
+    /// <summary>The next level, stored at once; the state does not change.</summary>
+    public override void Kestrel_Object_Trigger(IReadOnlyList<object?> parameters)
+    {
+        int next = (int)Graphics + 1;
+        Graphics = (Kestrel_GraphicsLevel)(next >= Levels ? 0 : next);
+        Settings.SetInt(StoredKey, (int)Graphics);
+        GraphicsLevelChange();
+    }
+
+    public void GraphicsLevelChange()
+    {
+        int level = (int)Graphics;
+        if (level is < 0 or >= Levels) return;
+        if (Node.Scene is { } scene) scene.Fog.enabled = true;
+        Show(Particles1, level >= (int)Kestrel_GraphicsLevel.ParticleLevel1);
+        Show(Particles2, level >= (int)Kestrel_GraphicsLevel.ParticleLevel2);
+        Show(Particles3, level >= (int)Kestrel_GraphicsLevel.ParticleLevel3);
+    }
+
+    static void Show(ParticleSystem? layer, bool on) => layer?.Node.SetActive(on);
+}

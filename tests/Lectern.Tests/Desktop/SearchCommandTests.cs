@@ -1,0 +1,51 @@
+using Lectern.Desktop;
+using Lectern.Tests.Scripture;
+
+namespace Lectern.Tests.Desktop;
+
+/// <summary>`lectern search` on the fixture databases.</summary>
+public sealed class SearchCommandTests
+{
+    static readonly string Nl = Environment.NewLine;
+
+    static (int Code, string Output, string Error) Search(params string[] args)
+    {
+        var data = Directory.CreateTempSubdirectory("lectern-search-data-").FullName;
+        try
+        {
+            var (o, e) = (new StringWriter(), new StringWriter());
+            int code = Cli.Run(["search", .. args, "--data-dir", data, "--asset-dir", ScriptureFixture.AssetDirectory], o, e);
+            return (code, o.ToString(), e.ToString());
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Prints_title_reference_and_text_of_each_match_then_their_number()
+    {
+        Assert.Equal((0, "Psalm 80:1  Hear us, Shepherd of Israel, you who lead Joseph like a flock." + Nl
+                         + "John 10:11  I am the good shepherd. The good shepherd lays down his life for the sheep." + Nl
+                         + "2 matches" + Nl, ""), Search("shepherd"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "shepherd", "--limit", "1" }, "Psalm 80:1  Hear us, Shepherd of Israel, you who lead Joseph like a flock.\n2 matches, the first 1 shown\n")]
+    [InlineData(new[] { "senor", "--translation", "2" }, "Matthew 7:21  No todo el que me dice: Señor, Señor, entrará en el reino de los cielos.\n1 match\n")]
+    [InlineData(new[] { "unicorn" }, "0 matches\n")]
+    public void Options_choose_the_translation_and_how_many_are_shown(string[] args, string output) =>
+        Assert.Equal((0, output.ReplaceLineEndings(Nl), ""), Search(args));
+
+    [Theory]
+    [InlineData(new[] { "\"good shepherd" }, 2, "the quotation mark at character 1")]
+    [InlineData(new[] { "shepherd OR" }, 2, "syntax error")]
+    [InlineData(new[] { "shepherd", "--translation", "3" }, 1, "--translation must be 0, 1 or 2")]
+    [InlineData(new[] { "shepherd", "--limit", "0" }, 1, "--limit must be 1 or more")]
+    [InlineData(new string[0], 1, "Required argument missing")]
+    public void A_malformed_query_or_option_is_one_line_and_nothing_printed(string[] args, int exitCode, string why)
+    {
+        var (code, output, error) = Search(args);
+        Assert.Equal((exitCode, ""), (code, output));
+        var line = Assert.Single(error.Split(Nl, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(why, line, StringComparison.Ordinal);
+    }
+}
