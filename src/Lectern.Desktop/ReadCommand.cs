@@ -48,6 +48,8 @@ public static class ReadCommand
             {
                 return CannotRead(error, $"\"{passage}\": {e.Message}");
             }
+            if (panel.BookMissing)
+                return CannotRead(error, $"\"{passage}\": {panel.Node.Get<BibleAccessAPI>()!.NotInTranslation(passage)}");
             if (panel.Text!.text.Length == 0)
                 return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
             output.WriteLine(panel.Title!.text);

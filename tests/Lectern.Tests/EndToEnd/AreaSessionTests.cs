@@ -47,7 +47,7 @@ public sealed class AreaTeleportSessionTests
         using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps([
             "until scene Sanctuary", "until log Got CSV", "until clear", "dump",
-            "look TeleportToShore 0.5 0.3", "wait 3", "mouse left",
+            "look TeleportToShore 0.5 0.3", "until hover TeleportToShore", "mouse left",
             "until dark", "dump",
             "until log doMidWayAction", "dump",
         ]);
@@ -80,7 +80,7 @@ public sealed class PortalSessionTests
         using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps([
             "until scene Sanctuary", "until log Music ready: Still Waters", "until clear", "dump",
-            "look PortalToOverlook 0.5 0.5", "wait 3", "mouse left",
+            "look PortalToOverlook 0.5 0.5", "until hover PortalToOverlook", "mouse left",
             "until dark", "dump",
             "until scene Overlook", "dump",
             "until clear", "dump",

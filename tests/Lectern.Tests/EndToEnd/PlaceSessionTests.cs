@@ -14,7 +14,7 @@ public sealed class PlaceSessionTests
     public void Clicking_the_graphics_button_three_times_stores_level_3_and_shows_two_particle_layers()
     {
         using var program = new ReaderProgram();
-        var dump = program.Run(Script(Click("GraphicsButton"), Click("GraphicsButton"), Click("GraphicsButton"), ["dump"]));
+        var dump = program.Run(Script(Click("GraphicsButton"), Click("GraphicsButton"), Click("GraphicsButton"), ["until active GraphicsLevel/WaterGlints", "dump"]));
         Assert.Equal(3, dump.Setting("Kestrel_GraphicsLevel"));
         Assert.True(dump.Active("GraphicsLevel/Pollen") && dump.Active("GraphicsLevel/WaterGlints"), "levels 2 and 3 show the first two layers");
         Assert.False(dump.Active("GraphicsLevel/MeadowMist"));
@@ -25,7 +25,7 @@ public sealed class PlaceSessionTests
     public void Release_light_sends_an_orb_off_that_is_back_in_its_pool_once_its_lifetime_is_over()
     {
         using var program = new ReaderProgram();
-        var dumps = program.RunDumps(Script(Click("ReleaseLightButton", settle: 5), ["dump", "wait 30", "dump",
+        var dumps = program.RunDumps(Script(Click("ReleaseLightButton"), ["until active LightOrbs/Orb1", "dump", "wait 30", "dump",
             // The light stays out seven seconds; ten seconds of frames pass at any frame rate up to the program's 60.
             "wait 600", "dump"]));
         var (first, next, back) = (dumps[0], dumps[1], dumps[2]);

@@ -20,8 +20,8 @@ public sealed class ReaderProgram : IDisposable
     /// </summary>
     public bool SteadyFrames { get; init; }
 
-    /// <summary>Frames to wait at the start of a script: the start-up scene hands over after a second, then the reading scene fades in.</summary>
-    public const string HandOver = "wait 150";
+    /// <summary>The start of a script: the start-up scene hands over to the reading scene, which fades in from dark.</summary>
+    public static readonly string[] HandOver = ["until scene Sanctuary", "until clear"];
 
     readonly string _dir = Directory.CreateTempSubdirectory("lectern-e2e-").FullName;
 
@@ -64,10 +64,15 @@ public sealed class ReaderProgram : IDisposable
     }
 
     /// <summary>
-    /// The script lines that aim the view at a control and press the mouse button on it once. The gaze hovers what
-    /// it has rested on for two physics steps; three frames of at least 1/60 s each always hold two.
+    /// <summary>
+    /// The script lines that click a control as a reader does: once it is shown, the view turns to it, and when
+    /// the gaze hovers it (and would take a click) the mouse button is pressed once. Nothing counts frames, so a
+    /// session goes the same way at any frame rate.
     /// </summary>
-    public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", "wait 3", "mouse left 1", $"wait {settle}"];
+    public static IEnumerable<string> Click(string node) => [$"until active {node}", $"look {node}", $"until hover {node}", "mouse left 1"];
+
+    /// <summary>The script line that waits for the reading panel's title.</summary>
+    public static string TitleIs(string title) => $"until label ReadingPanel/Title \"{title}\"";
 
     public void Dispose()
     {

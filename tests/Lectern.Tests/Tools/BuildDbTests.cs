@@ -43,7 +43,7 @@ public sealed class BuildDbTests : IDisposable
         {
             Assert.Equal("16. For God so loved the world, that he gave his only begotten Son.", BibleAccessAPI.RenderText(s.GetChapter("JOH", 3).Where(v => v.Verse == 16).ToList()));
             Assert.Equal(("John", 21, "NT"), (s.GetChapters("JOH")!.BookName, s.GetChapters("JOH")!.Chapters, s.GetChapters("JOH")!.Grouping));
-            Assert.Equal(("OT", "DC"), (s.GetChapters("MAL")!.Grouping, s.GetChapters("TOB")!.Grouping));
+            Assert.Equal(("OT", "NT"), (s.GetChapters("MAL")!.Grouping, s.GetChapters("MAT")!.Grouping));
             Assert.Equal(549, s.Connection.ExecuteScalar<int>("Select count(*) From BiblePlan"));
         }
         finally { s.CloseConnection(); }
