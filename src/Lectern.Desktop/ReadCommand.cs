@@ -45,6 +45,8 @@ public static class ReadCommand
         }
         if (panel.Unavailable is { } unavailable)
             return CannotRead(error, $"\"{passage}\": {unavailable.Message} ({unavailable.Details})");
+        if (panel.BookMissing)
+            return CannotRead(error, $"\"{passage}\": {panel.Node.Get<BibleAccessAPI>()!.NotInTranslation(passage)}");
         if (panel.Text!.text.Length == 0)
             return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
         output.WriteLine(panel.Title!.text);

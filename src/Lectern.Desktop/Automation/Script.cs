@@ -24,13 +24,52 @@ public sealed record DumpCommand(int Line, string Path) : ScriptCommand(Line);
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 
 /// <summary>What an <c>until</c> line waits for.</summary>
-public enum UntilKind { Scene, Log, Text, Active, Dark, Clear }
+public enum UntilKind
+{
+    /// <summary>The scene of that name is the one running.</summary>
+    Scene,
+    /// <summary>A log line holding the text has been written since the wait began.</summary>
+    Log,
+    /// <summary>A shown label holds the text.</summary>
+    Text,
+    /// <summary>A node of that name (or at that path) is active.</summary>
+    Active,
+    /// <summary>No node of that name is active (or the node at that path is not).</summary>
+    Inactive,
+    /// <summary>The gaze hovers that node and would take a click.</summary>
+    Hover,
+    /// <summary>The label at the path reads exactly the text.</summary>
+    Label,
+    /// <summary>The scrollbar at the path stands at the value, within <see cref="UntilCommand.ScrollbarTolerance"/>.</summary>
+    Scrollbar,
+    /// <summary>The view is faded dark.</summary>
+    Dark,
+    /// <summary>No fade is drawn over the view.</summary>
+    Clear,
+}
 
-/// <summary>Lets frames pass until a state comes about: a scene is loaded, a log line appears, a label shows a text, a node is active, the view is dark or clear.</summary>
-public sealed record UntilCommand(int Line, UntilKind Kind, string Text) : ScriptCommand(Line)
+/// <summary>
+/// Lets frames pass until a state comes about. <paramref name="Text"/> is what the line names: the scene, the
+/// log text, the label text, or the node; a label or scrollbar line names its node by <paramref name="Path"/>.
+/// </summary>
+public sealed record UntilCommand(int Line, UntilKind Kind, string Text, string Path = "", float Value = 0) : ScriptCommand(Line)
 {
     /// <summary>Frames an <c>until</c> waits before the run stops with an error: a minute at 60 frames a second.</summary>
     public const int MaxFrames = 3600;
+
+    /// <summary>How near a scrollbar must come to the value an <c>until scrollbar</c> names.</summary>
+    public const float ScrollbarTolerance = 0.001f;
+
+    /// <summary>The condition as the script line puts it.</summary>
+    public string Condition => Kind switch
+    {
+        UntilKind.Dark or UntilKind.Clear => Name,
+        UntilKind.Label => $"label {Path} \"{Text}\"",
+        UntilKind.Scrollbar => string.Create(CultureInfo.InvariantCulture, $"scrollbar {Path} {Value}"),
+        _ => Name + " " + Text,
+    };
+
+    string Name => Kind.ToString().ToLowerInvariant();
 }
 
 /// <summary>A script line that cannot be run; the message names the file and the line.</summary>
@@ -48,7 +87,7 @@ public static class Script
     {
         var keys = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
         {
-            ["SPACE"] = Key.Space, ["ENTER"] = Key.Enter, ["ESCAPE"] = Key.Escape,
+            ["SPACE"] = Key.Space, ["ENTER"] = Key.Enter, ["ESCAPE"] = Key.Escape, ["BACKSPACE"] = Key.Backspace, ["LCTRL"] = Key.LeftControl,
             ["UP"] = Key.Up, ["DOWN"] = Key.Down, ["LEFT"] = Key.Left, ["RIGHT"] = Key.Right,
         };
         for (char c = 'A'; c <= 'Z'; c++) keys[c.ToString()] = Enum.Parse<Key>(c.ToString());
@@ -120,7 +159,7 @@ public static class Script
             case "key":
                 Count(1, 2, "key NAME [N]");
                 if (!Keys.TryGetValue(w[1], out var key))
-                    throw Bad($"unknown key '{w[1]}' (SPACE, ENTER, ESCAPE, UP, DOWN, LEFT, RIGHT, A-Z, D0-D9)");
+                    throw Bad($"unknown key '{w[1]}' (SPACE, ENTER, ESCAPE, BACKSPACE, LCTRL, UP, DOWN, LEFT, RIGHT, A-Z, D0-D9)");
                 return new KeyCommand(n, key, Frames(2));
             case "mouse":
                 Count(1, 2, "mouse left|right [N]");
@@ -142,24 +181,57 @@ public static class Script
                 Count(0, 0, "quit");
                 return new QuitCommand(n);
             case "until":
-                const string usage = "until scene NAME | until log TEXT | until text TEXT | until active NAME | until dark | until clear";
-                if (w.Length < 2) throw Bad($"expected {usage}");
-                var what = line[w[0].Length..].Trim()[w[1].Length..].Trim();
-                switch (w[1].ToLowerInvariant())
-                {
-                    case "dark" or "clear":
-                        if (what.Length != 0) throw Bad($"expected {usage}");
-                        return new UntilCommand(n, w[1].ToLowerInvariant() == "dark" ? UntilKind.Dark : UntilKind.Clear, "");
-                    case "scene" or "log" or "text" or "active" when what.Length == 0:
-                        throw Bad($"expected {usage}");
-                    case "scene": return new UntilCommand(n, UntilKind.Scene, what);
-                    case "log": return new UntilCommand(n, UntilKind.Log, what);
-                    case "text": return new UntilCommand(n, UntilKind.Text, what);
-                    case "active": return new UntilCommand(n, UntilKind.Active, what);
-                    default: throw Bad($"unknown condition '{w[1]}' ({usage})");
-                }
+                return ParseUntil(line, w, n, Bad);
             default:
                 throw Bad($"unknown command '{w[0]}'");
+        }
+    }
+
+    const string UntilUsage = "until scene NAME | until log TEXT | until text TEXT | until active NAME | until inactive NAME"
+        + " | until hover NAME | until label PATH \"TEXT\" | until scrollbar PATH VALUE | until dark | until clear";
+
+    /// <summary>"until CONDITION WHAT": what it names is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
+    static UntilCommand ParseUntil(string line, string[] w, int n, Func<string, ScriptException> bad)
+    {
+        if (w.Length < 2) throw bad($"expected {UntilUsage}");
+        var kind = w[1].ToLowerInvariant() switch
+        {
+            "scene" => UntilKind.Scene,
+            "log" => UntilKind.Log,
+            "text" => UntilKind.Text,
+            "active" => UntilKind.Active,
+            "inactive" => UntilKind.Inactive,
+            "hover" => UntilKind.Hover,
+            "label" => UntilKind.Label,
+            "scrollbar" => UntilKind.Scrollbar,
+            "dark" => UntilKind.Dark,
+            "clear" => UntilKind.Clear,
+            _ => throw bad($"unknown condition '{w[1]}' ({UntilUsage})"),
+        };
+        var rest = line[w[0].Length..].Trim()[w[1].Length..].Trim();
+        switch (kind)
+        {
+            case UntilKind.Dark or UntilKind.Clear:
+                if (rest.Length != 0) throw bad($"expected until {w[1].ToLowerInvariant()}");
+                return new UntilCommand(n, kind, "");
+            case UntilKind.Scrollbar:
+            {
+                int blank = rest.LastIndexOf(' ');
+                if (blank <= 0) throw bad("expected until scrollbar PATH VALUE");
+                var number = rest[(blank + 1)..];
+                if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+                    throw bad($"'{number}' is not a number");
+                return new UntilCommand(n, kind, "", rest[..blank].Trim(), value);
+            }
+            case UntilKind.Label:
+            {
+                int quote = rest.IndexOf('"');
+                if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad("expected until label PATH \"TEXT\"");
+                return new UntilCommand(n, kind, rest[(quote + 1)..^1], rest[..quote].Trim());
+            }
+            default:
+                if (rest.Length == 0) throw bad($"expected until {w[1].ToLowerInvariant()} {(kind is UntilKind.Log or UntilKind.Text ? "TEXT" : "NAME")}");
+                return new UntilCommand(n, kind, rest);
         }
     }
 }

@@ -14,9 +14,6 @@ namespace Lectern.Desktop.Window;
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
-    /// <summary>The material number property that makes a lit surface glint toward the sun.</summary>
-    public const string SpecularProperty = "_Specular";
-
     // Without lights of its own a scene keeps the light it always had: a soft key from above and behind the
     // viewer, and a grey fill brighter from above.
     static readonly Vector3 DefaultTowardSun = Vector3.Normalize(new Vector3(0.35f, 0.85f, -0.4f));
@@ -94,7 +91,8 @@ sealed class SceneRenderer : IDisposable
         SetLight(scene, rc.Position);
 
         BeginMode3D(rc);
-        var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null).ToList();
+        var sees = new ViewVolume(camera, eye, width / (float)Math.Max(height, 1));
+        var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (IsSky(r) || sees.Sees(r.WorldBounds))).ToList();
 
         foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A >= 1f)) DrawMesh(r);
 
@@ -172,7 +170,7 @@ sealed class SceneRenderer : IDisposable
     void DrawMesh(MeshRenderer r)
     {
         if (r.material.unlit) { DrawMesh(r, _unlit); return; }
-        SetShaderValue(_lit, _specularLoc, r.material.GetFloat(SpecularProperty), RL.ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _specularLoc, r.material.GetFloat(Material.SpecularProperty), RL.ShaderUniformDataType.Float);
         DrawMesh(r, _lit);
     }
 

@@ -64,15 +64,20 @@ public sealed class Mesh
 
     int SubMesh(int subMesh) => Check.InRange(subMesh, 0, _subMeshes.Length - 1, $"a submesh of mesh {Name}", nameof(subMesh));
 
-    /// <summary>The box around the vertices, in local space.</summary>
+    Bounds _bounds;
+    int _boundsVersion = -1;
+
+    /// <summary>The box around the vertices, in local space (worked out again only after a change).</summary>
     public Bounds Bounds
     {
         get
         {
-            if (_vertices.Length == 0) return default;
+            if (_boundsVersion == Version) return _bounds;
+            _boundsVersion = Version;
+            if (_vertices.Length == 0) return _bounds = default;
             Vector3 min = _vertices[0], max = _vertices[0];
             foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            return Bounds.FromMinMax(min, max);
+            return _bounds = Bounds.FromMinMax(min, max);
         }
     }
 

@@ -158,19 +158,26 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         if (next != y) rt.anchoredPosition = rt.anchoredPosition with { Y = next };
     }
 
+    /// <summary>Where the text stands: 0 at its start, 1 at its end, as the scrollbar shows it.</summary>
+    public float ScrollPosition => 1f - __desiredScrollValue;
+
+    /// <summary>Puts the text at <paramref name="position"/> (0 its start, 1 its end) at once, without gliding there.</summary>
+    public void ScrollTo(float position)
+    {
+        __desiredScrollValue = 1f - Math.Clamp(position, 0f, 1f);
+        TheScrollbar!.value = 1f - __desiredScrollValue;
+        var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
+        rt.anchoredPosition = rt.anchoredPosition with { Y = rt.sizeDelta.Y * (1f - __desiredScrollValue) };
+    }
+
     /// <summary>
     /// Puts <paramref name="line"/> one line below the top, so that what stands above it (a psalm's title) shows
     /// too. The text is just opened there, so it jumps rather than glides.
     /// </summary>
     public void ScrollToLine(int line)
     {
-        var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
-        float range = rt.sizeDelta.Y;
-        if (range <= 0) return;
-        float offset = Math.Max(0, line - 1) * ResizingContentZone.LineHeight;
-        __desiredScrollValue = Math.Clamp(1f - offset / range, 0f, 1f);
-        TheScrollbar!.value = 1f - __desiredScrollValue;
-        rt.anchoredPosition = rt.anchoredPosition with { Y = range * (1f - __desiredScrollValue) };
+        float range = ResizingContentZone!.Node.Get<RectTransform>()!.sizeDelta.Y;
+        if (range > 0) ScrollTo(Math.Max(0, line - 1) * ResizingContentZone.LineHeight / range);
     }
 
     /// <summary>Called after the text changed, with its new line count: puts the panel back at the start.</summary>

@@ -90,6 +90,12 @@ public sealed class VREventSystem : Component
 
     public static VREventSystem? GetCurrent() => curEventSystem;
 
+    /// <summary>The item the last physics step hovered: the gaze has rested on it for two steps or more.</summary>
+    public VRInteractiveItem? HoveredItem { get; private set; }
+
+    /// <summary>Whether a click now would be taken: no click sequence is running and none was just made.</summary>
+    public bool TakesClicks => !clicking && multi_click_suppress_down == 0;
+
     static readonly Dictionary<CrosshairType, string> FillTemplates = new()
     {
         [CrosshairType.Radial] = "Radial 1",
@@ -187,6 +193,7 @@ public sealed class VREventSystem : Component
 
     void EyeRaycast()
     {
+        HoveredItem = null;
         gazeRay = new Ray(_camera!.Position, Vector3.Normalize(_camera.Forward));
         if (!Physics.Raycast(gazeRay, out var hit, _rayLength))
         {
@@ -216,6 +223,7 @@ public sealed class VREventSystem : Component
         }
         if (item == _LastInteractible)
         {
+            HoveredItem = item;
             HandleHover();
             if (Exists(cursor)) cursor!.SetActive(true);
         }

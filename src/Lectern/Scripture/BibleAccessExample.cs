@@ -19,6 +19,9 @@ public sealed class BibleAccessExample : Component
     /// <summary>Frames after a change of text on which the panel is refreshed, by when the layout has settled.</summary>
     const int RefreshFrames = 3;
 
+    const string MissingBookHint = "\r\n\r\nChoose another book on the Books tab, or go on to the next book with Next chapter"
+        + " or back to the one before with Previous chapter.";
+
     /// <summary>Lines the panel shows at once: a label resized to its text is this much shorter than the text.</summary>
     const int LinesOnDisplay = 9;
 
@@ -36,6 +39,25 @@ public sealed class BibleAccessExample : Component
 
     /// <summary>Frames of panel refresh still to run.</summary>
     public int RefreshCountdown => __triggerTxtChangedEvent;
+
+    /// <summary>Whether the panel says that the current translation lacks the search string's book.</summary>
+    public bool BookMissing { get; private set; }
+
+    /// <summary>Raised after a search string's passage has been shown.</summary>
+    public event Action? PassageShown;
+
+    /// <summary>The chapter the search string names, or 0 for a whole book or a string without a readable chapter.</summary>
+    public int ChapterShown
+    {
+        get
+        {
+            if (SearchString.Length <= BookCodes.Length) return 0;
+            var rest = SearchString[BookCodes.Length..];
+            int colon = rest.IndexOf(':');
+            if (colon >= 0) rest = rest[..colon];
+            return int.TryParse(rest.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+        }
+    }
 
     protected override void BeforeFirstFrame()
     {
@@ -65,6 +87,10 @@ public sealed class BibleAccessExample : Component
             (text, unavailable) = (e.Message, e);
         }
         var title = api.RetrieveTitle(search_string) + search_string[BookCodes.Length..];
+        // A book the translation lacks is said so in words, not left as a blank page; the search string stays,
+        // so the footer steps on from where the reader is.
+        BookMissing = text.Length == 0 && BookCodes.IndexOf(BibleAccessAPI.BookOf(search_string)) >= 0 && !api.HasBook(search_string);
+        if (BookMissing) text = api.NotInTranslation(search_string) + "." + MissingBookHint;
         // A notice stays for what is shown in the frame it was given, and goes with the reader's next choice.
         if (__notice != null && Services.Current.FrameCount != __noticeFrame) __notice = null;
         SearchString = search_string;
@@ -73,6 +99,7 @@ public sealed class BibleAccessExample : Component
         Title!.text = title;
         Canvas.ForceUpdateAll();
         __triggerTxtChangedEvent = RefreshFrames;
+        PassageShown?.Invoke();
     }
 
     /// <summary>
@@ -106,6 +133,7 @@ public sealed class BibleAccessExample : Component
 
     public void SetText(string title, string text)
     {
+        BookMissing = false;
         __verseToShow = 0;
         Unavailable = null;
         Text!.text = text;

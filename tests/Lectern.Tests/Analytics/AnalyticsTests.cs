@@ -126,15 +126,24 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_new_scene_whose_previous_reporter_is_gone_counts_another_load()
+    public void A_start_counts_one_load_however_many_scenes_it_loads_and_the_next_start_another()
     {
-        _t.NewScene("First", s => s.CreateNode("A").Add<NewAnalytics>());
-        _t.Frames(1);
-        _t.NewScene("Second", s => s.CreateNode("A").Add<NewAnalytics>());
-        _t.Frames(1);
+        // The start-up scene hands over to the reading scene, which the back action reloads: each reports its scene.
+        foreach (var scene in new[] { "Startup", "Sanctuary", "Sanctuary" })
+        {
+            _t.NewScene(scene, s => s.CreateNode("A").Add<NewAnalytics>());
+            _t.Frames(1);
+        }
+        Assert.Equal(1, Settings.GetInt("Loads"));
+        Assert.Equal(["Loads|Menu|1|1", "Level|Startup|Load Level|1", "screen|Startup", "Level|Sanctuary|Load Level|1", "screen|Sanctuary",
+            "Level|Sanctuary|Load Level|1", "screen|Sanctuary"], AnalyticsRecorder.Recent.Select(Describe));
 
+        using var next = new TestRuntime(dataDirectory: _t.DataDirectory);
+        next.NewScene("Startup", s => s.CreateNode("A").Add<NewAnalytics>());
+        next.Frames(1);
         Assert.Equal(2, Settings.GetInt("Loads"));
         Assert.Contains("Loads|Menu|2|2", AnalyticsRecorder.Recent.Select(Describe));
+        _t.World.MakeCurrent();
     }
 
     [Fact]

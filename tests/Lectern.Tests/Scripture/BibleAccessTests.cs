@@ -172,9 +172,8 @@ public class BibleAccessTests
         Assert.All(names.Keys, c => Assert.Matches("^[0-9A-Z]{3}$", c));
         var codes = names.Keys.ToList();
         Assert.Equal((0, 38, 39, 53, 54, 80), (codes.IndexOf("GEN"), codes.IndexOf("MAL"), codes.IndexOf("TOB"), codes.IndexOf("DNG"), codes.IndexOf("MAT"), codes.IndexOf("REV")));
-        // Names are shown as the table gives them, spellings included.
-        Assert.Equal(("Psalm", "1 Samual", "Ephesus", "Song of Songs", "Daniel (Greek)"),
-            (names["PSA"], names["1SA"], names["EPH"], names["SOL"], names["DNG"]));
+        Assert.Equal(("Psalm", "1 Samuel", "2 Samuel", "Ephesians", "Song of Songs", "Daniel (Greek)"),
+            (names["PSA"], names["1SA"], names["2SA"], names["EPH"], names["SOL"], names["DNG"]));
         Assert.False(names.ContainsKey("1JN"));
 
         var converter = new ParseVPLText().BookNames;

@@ -56,7 +56,7 @@ public class DataServiceTests
             using (Run(data, assets, log))
             {
                 var s = new DataService("BIBLE_KJV");
-                Assert.Equal(ScriptureFixture.Books.Length, s.GetChapters().Count);
+                Assert.Equal(ScriptureFixture.Books.Count(b => !BookCodes.IsDeuterocanonical(b.Code)), s.GetChapters().Count);
                 Assert.Equal(ScriptureFixture.VerseText("KJV", "JOH", 3, 16), s.GetVerse("JOH", 3, 16)!.Text);
                 s.CloseConnection();
                 Assert.Equal(["Database copy is out of date: " + path, "Database written", "SQLLite Connection: " + path], log.Texts.Where(t => !t.StartsWith("Getting", StringComparison.Ordinal) && !t.StartsWith("Retriveved", StringComparison.Ordinal)));

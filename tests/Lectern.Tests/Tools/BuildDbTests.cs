@@ -46,7 +46,7 @@ public sealed class BuildDbTests : IDisposable
         {
             Assert.Equal("16. For God so loved the world, that he gave his only begotten Son.", BibleAccessAPI.RenderText(s.GetChapter("JOH", 3).Where(v => v.Verse == 16).ToList()));
             Assert.Equal(("John", 21, "NT"), (s.GetChapters("JOH")!.BookName, s.GetChapters("JOH")!.Chapters, s.GetChapters("JOH")!.Grouping));
-            Assert.Equal(("OT", "DC"), (s.GetChapters("MAL")!.Grouping, s.GetChapters("TOB")!.Grouping));
+            Assert.Equal(("OT", "NT"), (s.GetChapters("MAL")!.Grouping, s.GetChapters("MAT")!.Grouping));
             Assert.Equal(549, s.Connection.ExecuteScalar<int>("Select count(*) From BiblePlan"));
         }
         finally { s.CloseConnection(); }
@@ -220,10 +220,11 @@ public sealed class BuildDbTests : IDisposable
         Assert.Equal(["BIBLE_KJV.headings.txt", "BIBLE_KJV.vpl.txt.gz"], manifest.Keys.Order(StringComparer.Ordinal));
         Assert.Equal([("PSA", 2)], manifest["BIBLE_KJV.headings.txt"].Books);
         var verses = manifest["BIBLE_KJV.vpl.txt.gz"].Books;
-        Assert.Equal((ScriptureFixture.Books.Length, ("GEN", 100), ("JOH", 2 * 21 + 16 + 9)), (verses.Count, verses[0], verses.Single(b => b.Book == "JOH")));
+        int kjvBooks = ScriptureFixture.Books.Count(b => !BookCodes.IsDeuterocanonical(b.Code));
+        Assert.Equal((kjvBooks, ("GEN", 100), ("JOH", 2 * 21 + 16 + 9)), (verses.Count, verses[0], verses.Single(b => b.Book == "JOH")));
         Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.Combine(_source, "BIBLE_KJV.vpl.txt.gz")))),
             manifest["BIBLE_KJV.vpl.txt.gz"].Sha256);
-        Assert.Contains("BIBLE_KJV.vpl.txt.gz: 67 books, ", o.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"BIBLE_KJV.vpl.txt.gz: {kjvBooks} books, ", o.ToString(), StringComparison.Ordinal);
         Assert.Equal(0, BuildDb(vouch: false).Code);
     }
 }

@@ -17,6 +17,7 @@ public sealed class ScriptTests
 
             key SPACE
             key d7 3
+            key BACKSPACE
             mouse left
             mouse right 2
             move 10 -4.5
@@ -28,6 +29,10 @@ public sealed class ScriptTests
             until active Garden/TeleportToShore
             until dark
             until clear
+            until  hover Item 2: Evening Psalm
+            until inactive Key1
+            until label ReadingPanel/Title "Salmos 23 "
+            until scrollbar ReadingPanel/Scrollbar 0.25
             quit
             """);
         Assert.Equal(new ScriptCommand[]
@@ -37,18 +42,23 @@ public sealed class ScriptTests
             new LookCommand(4, "Room/ReadingPanel", 0.25f, 1f),
             new KeyCommand(6, Key.Space, 1),
             new KeyCommand(7, Key.D7, 3),
-            new MouseCommand(8, Key.Mouse0, 1),
-            new MouseCommand(9, Key.Mouse1, 2),
-            new MoveCommand(10, 10, -4.5f),
-            new ScreenshotCommand(11, "/tmp/a b.png"),
-            new DumpCommand(12, "out.json"),
-            new UntilCommand(13, UntilKind.Log, "Journey: TravelAlongPath"),
-            new UntilCommand(14, UntilKind.Text, "FPS"),
-            new UntilCommand(15, UntilKind.Scene, "Overlook"),
-            new UntilCommand(16, UntilKind.Active, "Garden/TeleportToShore"),
-            new UntilCommand(17, UntilKind.Dark, ""),
-            new UntilCommand(18, UntilKind.Clear, ""),
-            new QuitCommand(19),
+            new KeyCommand(8, Key.Backspace, 1),
+            new MouseCommand(9, Key.Mouse0, 1),
+            new MouseCommand(10, Key.Mouse1, 2),
+            new MoveCommand(11, 10, -4.5f),
+            new ScreenshotCommand(12, "/tmp/a b.png"),
+            new DumpCommand(13, "out.json"),
+            new UntilCommand(14, UntilKind.Log, "Journey: TravelAlongPath"),
+            new UntilCommand(15, UntilKind.Text, "FPS"),
+            new UntilCommand(16, UntilKind.Scene, "Overlook"),
+            new UntilCommand(17, UntilKind.Active, "Garden/TeleportToShore"),
+            new UntilCommand(18, UntilKind.Dark, ""),
+            new UntilCommand(19, UntilKind.Clear, ""),
+            new UntilCommand(20, UntilKind.Hover, "Item 2: Evening Psalm"),
+            new UntilCommand(21, UntilKind.Inactive, "Key1"),
+            new UntilCommand(22, UntilKind.Label, "Salmos 23 ", "ReadingPanel/Title"),
+            new UntilCommand(23, UntilKind.Scrollbar, "", "ReadingPanel/Scrollbar", 0.25f),
+            new QuitCommand(24),
         }, commands);
     }
 
@@ -69,8 +79,13 @@ public sealed class ScriptTests
     [InlineData("until", 1, "until scene NAME")]
     [InlineData("until log", 1, "until log TEXT")]
     [InlineData("until scene", 1, "until scene NAME")]
+    [InlineData("until hover", 1, "until hover NAME")]
     [InlineData("until dark now", 1, "until dark")]
     [InlineData("until noon", 1, "unknown condition 'noon'")]
+    [InlineData("until label ReadingPanel/Title Psalm 1", 1, "until label PATH \"TEXT\"")]
+    [InlineData("until label \"Psalm 1\"", 1, "until label PATH \"TEXT\"")]
+    [InlineData("until scrollbar ReadingPanel/Scrollbar", 1, "until scrollbar PATH VALUE")]
+    [InlineData("until scrollbar ReadingPanel/Scrollbar half", 1, "'half' is not a number")]
     public void A_bad_line_is_reported_with_its_number(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "s.txt"));

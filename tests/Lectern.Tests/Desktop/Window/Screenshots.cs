@@ -25,6 +25,13 @@ public static class Screenshots
 
     public static int Brightness(RL.Color c) => c.R + c.G + c.B;
 
+    /// <summary>Brightness 0–255 of the pixel at (<paramref name="x"/>, <paramref name="y"/>), weighted as a grey image stores it.</summary>
+    public static float Grey((int width, int height, RL.Color[] pixels) shot, int x, int y)
+    {
+        var c = shot.pixels[y * shot.width + x];
+        return 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+    }
+
     /// <summary>
     /// The horizontal shift (in pixels, positive to the left) at which the right half of a side-by-side shot best
     /// matches its left half, over the middle band of rows; and how far off the match is at that shift and at none.
