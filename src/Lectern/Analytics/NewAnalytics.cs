@@ -31,8 +31,7 @@ public sealed class NewAnalytics : Component
             if (!start.Counted)
             {
                 start.Counted = true;
-                int loads = Settings.GetInt(LoadsKey, 0) + 1;
-                Settings.SetInt(LoadsKey, loads);
+                int loads = Settings.Increment(LoadsKey);
                 g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
             }
         }

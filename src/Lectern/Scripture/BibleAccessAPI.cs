@@ -26,7 +26,12 @@ public sealed class BibleAccessAPI : Component
     /// <summary>The last verse-range retrieval string, kept for its log line.</summary>
     public string RetrievalString => __retrieval_string;
 
-    protected override void OnCreated() => GetDataService();
+    protected override void OnCreated()
+    {
+        // Without its database the panel says why at its first passage; the log gets the details now.
+        try { GetDataService(); }
+        catch (DatabaseUnavailableException e) { Log.Error(e.Details, Node); }
+    }
 
     protected override void OnDestroyed()
     {
@@ -34,21 +39,27 @@ public sealed class BibleAccessAPI : Component
         dataService = null;
     }
 
-    /// <summary>The database file a stored translation value selects.</summary>
-    public static string DatabaseNameFor(int translation) => translation switch
-    {
-        1 => "BIBLE_KJV",
-        2 => "BIBLE_RV1909",
-        _ => "BIBLE_WEB_v50",
-    };
+    /// <summary>The translations by stored value: the database file and the name a reader knows it by.</summary>
+    public static readonly IReadOnlyList<(string Database, string Name)> Translations =
+    [
+        ("BIBLE_WEB_v50", "World English Bible"),
+        ("BIBLE_KJV", "King James Version"),
+        ("BIBLE_RV1909", "Reina-Valera 1909"),
+    ];
 
-    /// <summary>The name of a translation as the reader knows it.</summary>
-    public static string TranslationNameFor(int translation) => translation switch
-    {
-        1 => "King James Version",
-        2 => "Reina-Valera 1909",
-        _ => "World English Bible",
-    };
+    /// <summary>The stored value that selects the default translation, and stands for any value without one of its own.</summary>
+    const int DefaultTranslation = 0;
+
+    static int TranslationOf(int stored) => stored >= 0 && stored < Translations.Count ? stored : DefaultTranslation;
+
+    /// <summary>The database file a stored translation value selects.</summary>
+    public static string DatabaseNameFor(int translation) => Translations[TranslationOf(translation)].Database;
+
+    /// <summary>The name of the translation a stored value selects.</summary>
+    public static string TranslationNameFor(int translation) => Translations[TranslationOf(translation)].Name;
+
+    /// <summary>Whether <paramref name="database"/> is one of the translations (and not, say, the save slots).</summary>
+    public static bool IsScriptureDatabase(string database) => Translations.Any(t => t.Database == database);
 
     /// <summary>The book code a search string names, upper-cased, with "1JN" and "2JN" read as "1JO" and "2JO".</summary>
     public static string BookOf(string versestring)
@@ -69,6 +80,7 @@ public sealed class BibleAccessAPI : Component
         RetrieveTitle(versestring) + " is not in the " + TranslationNameFor(Settings.GetInt(TranslationKey, 0));
 
     /// <summary>Replaces the held service by a new one for the translation stored now.</summary>
+    /// <exception cref="DatabaseUnavailableException">its database cannot be made ready; no service is held then.</exception>
     public void GetDataService()
     {
         var name = DatabaseNameFor(Settings.GetInt(TranslationKey, 0));
@@ -161,12 +173,15 @@ public sealed class BibleAccessAPI : Component
         int row = first.Row;
         Log.Info("Retrieval String: " + __retrieval_string + " " + row);
         GetDataService();
-        var verses = dataService!.GetRows(verse_start + row - 1, verse_end + row - 1);
+        var verses = dataService!.GetRows(RowOf(verse_start, row), RowOf(verse_end, row));
         var headings = dataService.GetHeadings(verses);
         dataService.CloseConnection();
         GetDataService();
         return RenderText(verses, headings);
     }
+
+    /// <summary>The row of verse <paramref name="verse"/> of a chapter whose verse 1 is at <paramref name="firstRow"/>; past the largest row, the largest.</summary>
+    static int RowOf(int verse, int firstRow) => (int)Math.Clamp((long)verse + firstRow - 1, int.MinValue, int.MaxValue);
 
     /// <summary>Between paragraphs: a blank line.</summary>
     public const string ParagraphSeparator = "\r\n\r\n";

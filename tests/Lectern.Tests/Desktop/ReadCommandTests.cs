@@ -10,10 +10,10 @@ public class ReadCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    (int code, string output, string error) Read(string passage, int? translation = null, string? assets = null)
+    (int code, string output, string error) Read(string passage, int? translation = null, DataFiles? files = null, string? assets = null)
     {
         var (o, e) = (new StringWriter(), new StringWriter());
-        int code = ReadCommand.Run(passage, translation, _data, assets ?? ScriptureFixture.AssetDirectory, null, o, e);
+        int code = ReadCommand.Run(passage, translation, _data, assets ?? ScriptureFixture.AssetDirectory, null, o, e, files);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -53,6 +53,52 @@ public class ReadCommandTests : IDisposable
         ReadCommand.Run("PSA 1", 1, fresh, ScriptureFixture.AssetDirectory, null, o, e);
         Assert.False(File.Exists(Path.Combine(fresh, StoredSettings.FileName)), "a run-only value leaves no settings file behind");
         Directory.Delete(fresh, true);
+    }
+
+    [Theory]
+    [InlineData("{\"Bible.Translation\":1,\"BiblePlan.StepOfPlan\":40,\"X\":1.5}", "1. KJV PSA 1:1.")]
+    [InlineData("{ not json", "1. WEB PSA 1:1.")]
+    [InlineData("[1, 2]", "1. WEB PSA 1:1.")]
+    public void Reading_leaves_a_settings_file_exactly_as_it_was_and_uses_what_it_can(string settings, string verse)
+    {
+        var path = Path.Combine(_data, StoredSettings.FileName);
+        File.WriteAllText(path, settings);
+        var written = File.GetLastWriteTimeUtc(path);
+
+        foreach (int? t in new int?[] { null, 2 })
+        {
+            var (code, output, error) = Read("PSA 1", t);
+            Assert.Equal((0, ""), (code, error));
+            Assert.StartsWith(t == null ? verse : "1. RV PSA 1:1.", output.Split(Nl)[2], StringComparison.Ordinal);
+        }
+
+        Assert.Equal(settings, File.ReadAllText(path));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path));
+        Assert.Equal([path], Directory.GetFiles(_data, StoredSettings.FileName + "*"));
+    }
+
+    [Fact]
+    public void A_read_only_data_directory_with_an_unreadable_settings_file_reads_what_it_can_and_never_crashes()
+    {
+        var settings = Path.Combine(_data, StoredSettings.FileName);
+        File.WriteAllText(settings, "{\"Bible.Translation\":1}");
+        Assert.Equal(0, Read("PSA 1", 0).code); // an earlier run made the WEB copy
+        var readOnly = new Support.FailingFiles
+        {
+            Fail = (op, path) => op is "ReadAllText" && path == settings || op is "CreateDirectory" or "WriteDurably" or "Move" or "Delete" or "OpenAppend"
+                ? Support.FailingFiles.Denied(path) : null,
+        };
+
+        var (code, output, error) = Read("PSA 1", files: readOnly);
+        Assert.Equal((0, ""), (code, error));
+        Assert.StartsWith("1. WEB PSA 1:1.", output.Split(Nl)[2], StringComparison.Ordinal);
+
+        // No copy of the King James yet, and none can be made: one line saying so.
+        (code, output, error) = Read("PSA 1", 1, readOnly);
+        Assert.Equal((2, ""), (code, output));
+        Assert.StartsWith("lectern: cannot read \"PSA 1\": The King James Version cannot be opened: Lectern is not allowed to write in its data folder. (Database BIBLE_KJV could not be copied to ", error, StringComparison.Ordinal);
+        Assert.Single(error.TrimEnd().Split(Nl));
+        Assert.Equal("{\"Bible.Translation\":1}", File.ReadAllText(settings));
     }
 
     [Theory]
@@ -119,7 +165,7 @@ public class ReadCommandTests : IDisposable
             var link = Path.Combine(assets, name);
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry); else File.CreateSymbolicLink(link, entry);
         }
-        var (code, output, error) = Read("PSA 1", 2, assets);
+        var (code, output, error) = Read("PSA 1", 2, assets: assets);
         Assert.Equal((2, ""), (code, output));
         Assert.Contains("BIBLE_RV1909", error);
         Assert.Single(error.TrimEnd().Split(Nl));

@@ -16,9 +16,9 @@ public sealed class ReaderMenuTests : IDisposable
     /// <summary>The day the next run takes as today; null follows the clock.</summary>
     DateTime? _today;
 
-    MenuStage Stage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null)
+    MenuStage Stage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null, DataFiles? files = null)
     {
-        var s = new MenuStage(dataDirectory, settings, _today);
+        var s = new MenuStage(dataDirectory, settings, _today, files);
         _stages.Add(s);
         return s;
     }
@@ -129,6 +129,54 @@ public sealed class ReaderMenuTests : IDisposable
         r.Click("NextChapterButton");
         Assert.Equal("Psalm 2", r.Title);
         Assert.Contains("KJV PSA 2:1.", r.Text);
+    }
+
+    /// <summary>A disk that is full for the copy of one database.</summary>
+    static Support.FailingFiles FullFor(string database) =>
+        new() { Fail = (op, path) => op == "WriteDurably" && Path.GetFileName(path) == database + ".tmp" ? Support.FailingFiles.DiskFull() : null };
+
+    const string NoRoomForKjv = "The King James Version cannot be opened: there is not enough room left on this device to copy it. Free some space, then try again.";
+
+    [Fact]
+    public void A_translation_that_cannot_be_copied_keeps_the_one_before_and_the_panel_says_why()
+    {
+        var r = Stage(files: FullFor("BIBLE_KJV"));
+        r.OpenTab("TabTranslation");
+        r.Click("Translation1");
+
+        Assert.Equal(0, Settings.GetInt("Bible.Translation"));
+        Assert.Equal([true, false, false], Checks(r, "Translation"));
+        Assert.Equal("Psalm 1", r.Title);
+        Assert.Equal(NoRoomForKjv + " You are still reading the World English Bible.\r\n\r\n1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2.", r.Text);
+        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp", "settings.json"], Directory.GetFiles(r.DataDirectory).Select(Path.GetFileName).Order());
+        Assert.DoesNotContain(r.LogTexts, l => l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Contains(r.LogTexts, l => l.StartsWith("Database BIBLE_KJV could not be copied to ", StringComparison.Ordinal) && l.Contains("No space left on device", StringComparison.Ordinal));
+
+        // The reader's next step clears the notice; a restart opens the translation kept, at the place kept.
+        r.Click("NextChapterButton");
+        Assert.Equal(("Psalm 2", "1. WEB PSA 2:1.\r\n\r\n2. WEB PSA 2:2."), (r.Title, r.Text));
+        var again = Restart(r);
+        Assert.Equal("1. WEB PSA 2:1.\r\n\r\n2. WEB PSA 2:2.", again.Text);
+    }
+
+    [Fact]
+    public void A_stored_translation_whose_copy_cannot_be_made_is_explained_on_the_panel_without_a_stack_trace()
+    {
+        var r = Stage(settings: new Dictionary<string, int> { ["Bible.Translation"] = 1 }, files: FullFor("BIBLE_KJV"));
+
+        Assert.Equal(("Psalm 1", NoRoomForKjv), (r.Title, r.Text));
+        // The menu's other pages that read the database wait for it without failing.
+        r.OpenTab("TabBooks");
+        r.OpenTab("TabPlans");
+        r.Click("Plan3");
+        r.Click("NextChapterButton");
+        Assert.Equal(("Psalm 1", NoRoomForKjv), (r.Title, r.Text));
+        Assert.DoesNotContain(r.LogTexts, l => l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(r.DataDirectory, "BIBLE_KJV*"));
+        // The other translations still open, and choosing one reads it at once.
+        r.OpenTab("TabTranslation");
+        r.Click("Translation0");
+        Assert.Equal("1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2.", r.Text);
     }
 
     [Fact]

@@ -83,9 +83,9 @@ public sealed class BiblePlanner : Component
     {
         // Without a plan there is no day to go on to; saying it is finished would report a failure as success.
         if (NoPlan()) return;
-        StepOfPlan++;
+        StepOfPlan = StoredSettings.Next(StepOfPlan);
         Settings.SetInt(StepKey, StepOfPlan);
-        if (ShowStep() == null) AnalyticsAdaptor.instance?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
+        if (ShowStep() == null && api!.dataService != null) AnalyticsAdaptor.instance?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
         ShowStatus();
     }
 
@@ -164,6 +164,8 @@ public sealed class BiblePlanner : Component
     /// <summary>Shows the chapter of the current step, or the finished message when the plan has no such step.</summary>
     BiblePlan? ShowStep()
     {
+        // Without its database the panel already says why; the plan shows its step once the database is back.
+        if (activePlan > 0 && api!.dataService == null) return null;
         var row = activePlan > 0 ? api!.dataService!.GetPlanAtStep(BiblePlanConsts.Plans[activePlan], StepOfPlan) : null;
         if (row != null) SetPassage(row.BookCode + " " + row.ChaperCode);
         else example!.SetText(FinishedTitle, FinishedText);

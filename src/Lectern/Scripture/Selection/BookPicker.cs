@@ -39,12 +39,19 @@ public sealed class BookPicker : Component
     {
         int translation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
         if (translation == __builtFor) return;
-        __builtFor = translation;
         List<BibleChapters> books;
         var database = BibleAccessAPI.DatabaseNameFor(translation);
-        var service = new DataService(database);
+        DataService service;
+        // The reading panel tells the reader why; the buttons stay as they were until the database is there.
+        try { service = new DataService(database); }
+        catch (DatabaseUnavailableException e)
+        {
+            Log.Error(e.Details, Node);
+            return;
+        }
         try { books = service.GetChapters(); }
         finally { service.CloseConnection(); }
+        __builtFor = translation;
         Build(books, BookNameTable.Of(database));
     }
 

@@ -66,6 +66,7 @@ public sealed class PlanTests : IDisposable
     [InlineData(3, 120, 4, 101, "Genesis 5", 5)]  // so is a clock set back
     [InlineData(3, 101, 4, 101, "Genesis 4", 4)]  // the same day is not
     [InlineData(5, 200, 21, 201, "Plan Finished", 22)]
+    [InlineData(5, 200, int.MaxValue, 201, "Plan Finished", int.MaxValue)] // a step stops at the largest value
     [InlineData(7, 100, 3, 101, "Psalm 1", 3)]    // no plan carries number 7: counts as no plan
     [InlineData(0, 100, 3, 101, "Psalm 1", 3)]
     public void A_new_day_of_use_advances_one_step(int plan, int lastRead, int step, int today, string title, int storedStep)

@@ -68,10 +68,11 @@ public sealed class MenuStage : IDisposable
 
     /// <param name="dataDirectory">The data directory of an earlier run, for a restart.</param>
     /// <param name="today">The day the run takes as today; null follows the clock.</param>
-    public MenuStage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null, DateTime? today = null)
+    /// <param name="files">The data directory's file operations, when a test makes some fail.</param>
+    public MenuStage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null, DateTime? today = null, DataFiles? files = null)
     {
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-menu-").FullName;
-        World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today });
+        World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today, Files = files ?? DataFiles.Disk });
         World.SceneSource = new SceneFileSource(AssetDirectory);
         World.LogSinks.Add(Log_);
         foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Settings.SetInt(k, v);

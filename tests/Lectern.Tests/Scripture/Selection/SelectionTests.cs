@@ -184,7 +184,8 @@ public sealed class SelectionTests : IDisposable
     [Fact]
     public void The_toggle_picker_leaves_its_toggles_at_start_and_a_toggle_click_keeps_one_on_without_calling_back()
     {
-        using var t = new Lectern.Tests.Support.TestRuntime();
+        // The picker makes the chosen translation's database ready before it stores the choice.
+        using var t = new Lectern.Tests.Support.TestRuntime(persistent: true, assetDirectory: ScriptureFixture.AssetDirectory);
         Settings.SetInt("Bible.Translation", 2);
         MyToggleGroup? picker = null;
         t.NewScene("Toggles", s =>
