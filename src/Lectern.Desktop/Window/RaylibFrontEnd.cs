@@ -57,6 +57,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
             (RL.KeyboardKey.Left, Key.Left), (RL.KeyboardKey.Right, Key.Right), (RL.KeyboardKey.Tab, Key.Tab),
             (RL.KeyboardKey.Backspace, Key.Backspace), (RL.KeyboardKey.LeftShift, Key.LeftShift), (RL.KeyboardKey.RightShift, Key.RightShift),
             (RL.KeyboardKey.LeftControl, Key.LeftControl), (RL.KeyboardKey.RightControl, Key.RightControl),
+            (RL.KeyboardKey.PageUp, Key.PageUp), (RL.KeyboardKey.PageDown, Key.PageDown), (RL.KeyboardKey.F11, Key.F11),
         };
         for (int i = 0; i < 26; i++) list.Add((RL.KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((RL.KeyboardKey.Zero + i, Key.D0 + i));

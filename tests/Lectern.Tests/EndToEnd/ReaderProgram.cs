@@ -101,6 +101,9 @@ public sealed class Dump(string json)
     public float Scrollbar(string path) =>
         _root.GetProperty("scrollbars").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
 
+    public float Slider(string path) =>
+        _root.GetProperty("sliders").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
+
     /// <summary>A label's colour as "#RRGGBBAA".</summary>
     public string LabelColour(string path) =>
         _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("color").GetString()!;

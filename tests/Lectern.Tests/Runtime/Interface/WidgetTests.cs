@@ -151,6 +151,30 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-8f, 1.7f)]     // 1.7 on the step, as the label should read it: not 1.7000001
+    [InlineData(-5f, 1.7f)]     // between steps: the nearest
+    [InlineData(-200f, 0.5f)]   // the left end
+    [InlineData(200f, 3f)]      // the right end
+    [InlineData(120f, 2.5f)]
+    [InlineData(900f, 3f)]      // beyond the end: clamped
+    public void A_click_at_a_point_of_a_slider_sets_the_value_there(float x, float value)
+    {
+        // The slider sits off the canvas's middle, so a point given in canvas terms must be found on the slider itself.
+        var track = InterfaceRuntime.Rect(_canvas.Node, "Slider", 400, 20, 100, -50);
+        var s = track.Node.Add<Slider>();
+        s.minValue = 0.5f; s.maxValue = 3f; s.step = 0.1f;
+        s.value = 1f;
+        _canvas.ForceUpdate();
+        var seen = new List<float>();
+        s.onValueChanged.AddListener(seen.Add);
+        var at = track.Transform.TransformPoint(new System.Numerics.Vector3(x, 3, 0));
+        WidgetEvents.Send(track.Node, WidgetEvent.PointerClick, new PointerEvent { WorldPosition = at });
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal(value.ToString(inv), s.value.ToString(inv));
+        Assert.Equal([s.value], seen);
+    }
+
+    [Theory]
     [InlineData(ScrollbarDirection.TopToBottom, 0f, 0.25f, 0.75f, 1f)]
     [InlineData(ScrollbarDirection.TopToBottom, 1f, 0.25f, 0f, 0.25f)]
     [InlineData(ScrollbarDirection.BottomToTop, 0f, 0.25f, 0f, 0.25f)]
