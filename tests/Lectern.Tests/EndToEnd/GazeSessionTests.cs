@@ -59,13 +59,30 @@ public sealed class KeySessionTests
         using var program = new ReaderProgram();
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Click(c)), [TitleIs("Psalm 119")],
-            ["look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "key DOWN 60", "dump", "key UP 60", $"until scrollbar {Scrollbar} 0"],
+            // The panel settles on its new text over a few frames, which the first hover takes.
+            ["look TabRead", "until hover TabRead", "look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "key DOWN 60", "dump", "key UP 60", $"until scrollbar {Scrollbar} 0"],
             ["look TabRead", "until hover TabRead", "key DOWN 60", "dump"]));
         float onPanel = dumps[0].Scrollbar(Scrollbar), offPanel = dumps[1].Scrollbar(Scrollbar);
         Assert.InRange(offPanel, 0.05f, 0.95f);
         Assert.Equal(offPanel, onPanel, 4);
         // An arrow is the d-pad, not the select key: it clicked nothing it passed over.
         Assert.DoesNotContain(dumps[1].Log, l => l.StartsWith("Received Click Type 3: TabRead", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Page_down_and_the_shoulders_turn_a_screenful_at_a_time()
+    {
+        using var program = new ReaderProgram();
+        var dumps = program.RunDumps(Script(
+            Psalm119.SelectMany(c => Click(c)), [TitleIs("Psalm 119")],
+            // The panel settles on its new text over a few frames, which the hovers take.
+            ["look ReadingPanel", "until hover ReadingPanel", "look TabRead", "until hover TabRead", "key PAGEDOWN", "dump", "key PAD_RB", "dump"],
+            ["look ReadingPanel", "until hover ReadingPanel", "key PAD_RB", "dump", "key PAGEUP", "dump"]));
+        // Nine lines of the chapter's n show at once (the handle covers 9 / n); the text beyond them is n - 9 lines.
+        float size = dumps[0].ScrollbarSize(Scrollbar);
+        float page = 9 / (9 / size - 9);
+        // Not looking at the text, the shoulder does nothing; looking at it, it turns a page as Page Down does.
+        Assert.Equal([1f, 1f, 2f, 1f], dumps.Select(d => MathF.Round(d.Scrollbar(Scrollbar) / page, 2)));
     }
 
     [Theory]
