@@ -123,6 +123,7 @@ public sealed class Session : IDisposable
                 // Quitting still writes the --screenshot of the last frame drawn.
                 if (step.Quit) break;
             }
+            if (InputMapping.AsksToQuit(_device)) break;
             InputMapping.Apply(_device, World.Input);
             HoldView();
 
@@ -134,6 +135,7 @@ public sealed class Session : IDisposable
 
             if (step.ScreenshotPath != null) Screenshot(step.ScreenshotPath);
             if (step.DumpPath != null) StateDump.Write(step.DumpPath, World);
+            if (World.QuitRequested) break;
         }
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
         return 0;

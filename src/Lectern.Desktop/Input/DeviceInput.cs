@@ -80,6 +80,10 @@ public static class InputMapping
         Key.Escape, Key.Backspace, Key.Mouse1, Key.GamepadEast, Key.F11,
     ];
 
+    /// <summary>Whether the devices ask to end the program: Ctrl+Q.</summary>
+    public static bool AsksToQuit(DeviceState device) =>
+        device.Held.Contains(Key.Q) && (device.Held.Contains(Key.LeftControl) || device.Held.Contains(Key.RightControl));
+
     /// <summary>Hands one frame of device state to the runtime's input state (before the frame runs).</summary>
     public static void Apply(DeviceState device, InputState input)
     {

@@ -26,6 +26,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
     readonly AudioOutput _audio;
     World? _last;
     bool _firstPoll = true;
+    bool _captured = true;
     int _targetRate = DefaultFrameRate;
 
     const int DefaultFrameRate = 60;
@@ -75,17 +76,34 @@ public sealed class RaylibFrontEnd : IFrontEnd
         // Held down, backspace repeats as it does in any text field.
         if (IsKeyPressed(RL.KeyboardKey.Backspace) || IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) device.Typed.Append('\b');
         if (IsKeyPressed(RL.KeyboardKey.Enter) || IsKeyPressed(RL.KeyboardKey.KpEnter)) device.Typed.Append('\n');
-        if (IsMouseButtonDown(RL.MouseButton.Left)) device.Held.Add(Key.Mouse0);
-        if (IsMouseButtonDown(RL.MouseButton.Right)) device.Held.Add(Key.Mouse1);
-        if (IsMouseButtonDown(RL.MouseButton.Middle)) device.Held.Add(Key.Mouse2);
-        // The first delta after capturing the cursor is the jump to the window's centre, not motion.
-        device.MouseDelta = _firstPoll ? Vector2.Zero : GetMouseDelta();
-        _firstPoll = false;
+        FollowFocus();
+        if (_captured)
+        {
+            if (IsMouseButtonDown(RL.MouseButton.Left)) device.Held.Add(Key.Mouse0);
+            if (IsMouseButtonDown(RL.MouseButton.Right)) device.Held.Add(Key.Mouse1);
+            if (IsMouseButtonDown(RL.MouseButton.Middle)) device.Held.Add(Key.Mouse2);
+            // The first delta after capturing the cursor is the jump to the window's centre, not motion.
+            device.MouseDelta = _firstPoll ? Vector2.Zero : GetMouseDelta();
+            _firstPoll = false;
+        }
         if (IsGamepadAvailable(0))
         {
             foreach (var (from, to) in Pad) if (IsGamepadButtonDown(0, from)) device.Held.Add(to);
             device.LeftStick = new Vector2(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
         }
+    }
+
+    /// <summary>
+    /// The mouse is the reader's head only while the window has the focus: out of focus it is let go, so it can
+    /// reach other windows and this one's close button, and it is taken again when the reader comes back.
+    /// </summary>
+    void FollowFocus()
+    {
+        bool focused = IsWindowFocused();
+        if (focused == _captured) return;
+        if (focused) DisableCursor(); else EnableCursor();
+        _captured = focused;
+        _firstPoll = true;
     }
 
     public void Draw(World runtime)
