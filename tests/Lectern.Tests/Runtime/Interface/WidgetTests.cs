@@ -131,6 +131,30 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(2, dd.value);
     }
 
+    [Fact]
+    public void An_open_dropdown_shows_its_entries_on_a_card_with_a_mark_on_the_chosen_one()
+    {
+        var r = InterfaceRuntime.Rect(_canvas.Node, "Dropdown", 300, 40);
+        var dd = r.Node.Add<Dropdown>();
+        dd.options.AddRange(["Quiet", "Psalm", "Rain"]);
+        dd.listPadding = 8;
+        dd.listSprite = new Sprite("card", new Texture("card", 1, 1, new byte[4]));
+        dd.markSprite = new Sprite("dot", new Texture("dot", 1, 1, new byte[4]));
+        dd.SetValueWithoutNotify(1);
+        Click(r.Node);
+        var list = r.Node.FindChild("Dropdown List")!;
+        _canvas.ForceUpdate();
+        Assert.Same(dd.listSprite, list.Get<Image>()!.sprite);
+        // The card reaches beyond the entries by the padding on every side.
+        Assert.Equal(new Vector2(300, 3 * 40 + 16), list.Get<RectTransform>()!.Size);
+        var entries = list.Children;
+        Assert.Equal(new Vector2(284, 40), entries[0].Get<RectTransform>()!.Size);
+        Assert.Equal(new[] { -8f, -48f, -88f }, entries.Select(e => e.Transform.LocalPosition.Y));
+        // Each entry carries a mark; only the chosen one's shows.
+        Assert.All(entries, e => Assert.Same(dd.markSprite, ((Image)e.Get<Toggle>()!.graphic!).sprite));
+        Assert.Equal(new[] { true, false, true }, entries.Select(e => e.Get<Toggle>()!.graphic!.HiddenByToggle));
+    }
+
     [Theory]
     [InlineData(0f, 10f, 15f, false, 10f, 1f)]
     [InlineData(0f, 10f, -3f, false, 0f, 0f)]
