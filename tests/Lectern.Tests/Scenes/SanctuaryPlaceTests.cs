@@ -31,6 +31,31 @@ public sealed class SanctuaryPlaceTests : IDisposable
         Assert.True(desk < _g.Node("ReadOnButton").Transform.Position.Y - 0.08f, $"the desk reaches {desk} m");
     }
 
+    /// <summary>How tall a label's letters look from where the reader stands (font units over distance), and its contrast with the card behind it.</summary>
+    (float size, float contrast) Legibility(string label, string card)
+    {
+        var text = _g.Get<TextLabel>(label);
+        var back = _g.Get<Image>(card);
+        Assert.True(back.color.A >= 0.9f, $"{card} is see-through ({back.color.A})");
+        static float Luminance(Color c)
+        {
+            static float Lin(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+        }
+        float a = Luminance(text.color), b = Luminance(back.color);
+        float size = text.fontSize * text.Transform.LossyScale.Y / Vector3.Distance(Eye, text.Transform.Position);
+        return (size, (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f));
+    }
+
+    [Fact]
+    public void Read_on_is_as_legible_as_the_footer_buttons()
+    {
+        var footer = Legibility("ReaderMenu/Footer/NextChapterButton/Label", "ReaderMenu/Footer/NextChapterButton");
+        var readOn = Legibility("ReadOnButton/Label", "ReadOnButton/Card");
+        Assert.True(readOn.size >= footer.size, $"Read on looks {readOn.size / footer.size:P0} the size of the footer's labels");
+        Assert.True(readOn.contrast >= 7, $"Read on has a contrast of {readOn.contrast:F1}:1");
+    }
+
     [Fact]
     public void A_flat_spot_by_the_water_lies_in_view_twenty_to_forty_metres_away_and_the_path_reaches_it()
     {
