@@ -80,11 +80,10 @@ public sealed class WindowTests
 
         var shot = Read(png);
         Assert.Equal((1280, 720), (shot.width, shot.height));
-        // The passage sits around the centre of the view, dark on the light panel; the cursor at the very
-        // centre is left out, so only text can count as ink.
-        var band = (from y in Enumerable.Range((int)(shot.height * 0.36), (int)(shot.height * 0.16))
-                    from x in Enumerable.Range((int)(shot.width * 0.36), (int)(shot.width * 0.28))
-                    where Math.Abs(x - shot.width / 2) > 40 || Math.Abs(y - shot.height / 2) > 40
+        // The first view has the menu on the left and the panel on the right: the passage lies right of the centre,
+        // dark on the light panel, and the cursor in the centre is not in it, so only text can count as ink.
+        var band = (from y in Enumerable.Range((int)(shot.height * 0.40), (int)(shot.height * 0.16))
+                    from x in Enumerable.Range((int)(shot.width * 0.56), (int)(shot.width * 0.28))
                     select Brightness(shot.pixels[y * shot.width + x])).Order().ToList();
         int paper = band[band.Count / 2];
         double ink = band.Count(b => b < paper - 250) / (double)band.Count;
