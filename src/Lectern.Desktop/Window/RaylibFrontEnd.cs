@@ -31,17 +31,22 @@ public sealed class RaylibFrontEnd : IFrontEnd
 
     const int DefaultFrameRate = 60;
 
+    /// <summary>The smallest window that still shows a readable panel.</summary>
+    const int MinWidth = 320, MinHeight = 200;
+
     public RaylibFrontEnd(LaunchOptions options)
     {
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        // No MSAA: it halves the frame rate on software GL, and the panel text is filtered already.
-        SetConfigFlags(RL.ConfigFlags.VSyncHint);
+        // The reader may make the window any size; the view and the interface are drawn to it every frame.
+        SetConfigFlags(RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", ExitCodes.Failed);
         InitWindow(options.Width, options.Height, "Lectern");
         if (!IsWindowReady())
             throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", ExitCodes.Failed);
         SetExitKey(RL.KeyboardKey.Null);
+        SetWindowMinSize(MinWidth, MinHeight);
+        if (options.Fullscreen) ToggleFullscreen();
         SetTargetFPS(DefaultFrameRate);
         DisableCursor();
         _renderer = new SceneRenderer();
@@ -77,6 +82,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
         if (IsKeyPressed(RL.KeyboardKey.Backspace) || IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) device.Typed.Append('\b');
         if (IsKeyPressed(RL.KeyboardKey.Enter) || IsKeyPressed(RL.KeyboardKey.KpEnter)) device.Typed.Append('\n');
         FollowFocus();
+        if (IsWindowResized()) _firstPoll = true;
         if (_captured)
         {
             if (IsMouseButtonDown(RL.MouseButton.Left)) device.Held.Add(Key.Mouse0);
@@ -140,6 +146,17 @@ public sealed class RaylibFrontEnd : IFrontEnd
     }
 
     public void UpdateAudio(Scene scene) => _audio.Update(scene);
+
+    /// <summary>
+    /// Full screen as a borderless window the size of the monitor: no change of video mode, so switching is quick and
+    /// the other windows keep their places.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        // The captured pointer is put back in the middle of the new window: a jump, not the reader's turn.
+        _firstPoll = true;
+    }
 
     public void Dispose()
     {

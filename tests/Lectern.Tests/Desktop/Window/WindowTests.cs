@@ -71,6 +71,26 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void F11_and_fullscreen_fill_the_screen_and_the_view_follows_the_window_size()
+    {
+        using var run = new ProgramRun();
+        var (full, back, opened) = (Path.Combine(run.Dir, "full.png"), Path.Combine(run.Dir, "back.png"), Path.Combine(run.Dir, "opened.png"));
+        var script = run.File("s.txt", $"look ReadingPanel 0.5 0.6\nwait 5\nkey F11 3\nwait 10\nscreenshot {full}\nkey F11\nwait 10\nscreenshot {back}\n");
+        run.Expect(0, $"--scene Room --width 640 --height 360 --script {script}");
+        run.Expect(0, $"--scene Room --width 640 --height 360 --fullscreen --frames 10 --screenshot {opened}");
+
+        foreach (var (png, wide) in new[] { (full, true), (back, false), (opened, true) })
+        {
+            var shot = Read(png);
+            if (wide) Assert.True(shot.width > 640 && shot.height > 360, $"{Path.GetFileName(png)} is {shot.width}x{shot.height}, not the screen");
+            else Assert.Equal((640, 360), (shot.width, shot.height));
+            // The view is drawn to the whole window: the panel in its middle, the floor at its bottom.
+            Assert.True(Brightness(At(shot, 0.5f, 0.5f)) > 500, $"the middle of {Path.GetFileName(png)} is {At(shot, 0.5f, 0.5f)}");
+            Assert.True(Brightness(At(shot, 0.5f, 0.97f)) < Brightness(At(shot, 0.5f, 0.5f)), $"the bottom of {Path.GetFileName(png)} is not the floor");
+        }
+    }
+
+    [WindowFact]
     public void The_reading_scene_from_its_file_shows_dark_crisp_text_on_the_panel_after_two_seconds()
     {
         using var run = new ProgramRun(sceneFiles: true);
