@@ -37,11 +37,18 @@ public sealed class RaylibFrontEnd : IFrontEnd
     public RaylibFrontEnd(LaunchOptions options)
     {
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        // The reader may make the window any size; the view and the interface are drawn to it every frame.
-        SetConfigFlags(RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", ExitCodes.Failed);
+        // The reader may make the window any size; the view and the interface are drawn to it every frame.
+        var flags = RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow;
+        // Multisampling smooths the edges of the panels and the scene; a GL that cannot give it gets a plain window.
+        SetConfigFlags(flags | RL.ConfigFlags.Msaa4xHint);
         InitWindow(options.Width, options.Height, "Lectern");
+        if (!IsWindowReady())
+        {
+            SetConfigFlags(flags);
+            InitWindow(options.Width, options.Height, "Lectern");
+        }
         if (!IsWindowReady())
             throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", ExitCodes.Failed);
         SetExitKey(RL.KeyboardKey.Null);

@@ -70,6 +70,39 @@ public sealed class WindowTests
         Assert.True(c.R > 150 && Math.Abs(c.R - c.G) < 10 && Math.Abs(c.G - c.B) < 10, $"the wall without fog is {c}, not a lit white");
     }
 
+    /// <summary>Asks the GL, after each frame drawn, how many samples a pixel of the window has.</summary>
+    sealed class SampleCounter(Lectern.Desktop.Window.RaylibFrontEnd inner) : Lectern.Desktop.IFrontEnd
+    {
+        const int GlSamples = 0x80A9;
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        static extern void glGetIntegerv(int name, out int value);
+
+        public int Samples { get; private set; }
+        public bool ShouldClose => inner.ShouldClose;
+        public float FrameTime => inner.FrameTime;
+        public void Poll(Lectern.Desktop.Input.DeviceState device) => inner.Poll(device);
+        public void Draw(Lectern.Runtime.World runtime)
+        {
+            inner.Draw(runtime);
+            glGetIntegerv(GlSamples, out var samples);
+            Samples = samples;
+        }
+        public void Capture(string path) => inner.Capture(path);
+        public void UpdateAudio(Lectern.Runtime.Scene scene) => inner.UpdateAudio(scene);
+        public void Dispose() => inner.Dispose();
+    }
+
+    [WindowFact]
+    public void The_window_is_multisampled_where_the_GL_offers_it()
+    {
+        using var run = new ProgramRun();
+        SampleCounter? window = null;
+        run.Run("--scene Room --frames 2", frontEnd: o => window = new SampleCounter(new Lectern.Desktop.Window.RaylibFrontEnd(o)));
+        // Mesa's software GL, which the tests run on, offers four samples.
+        Assert.True(window!.Samples >= 4, $"a pixel of the window has {window.Samples} samples");
+    }
+
     [WindowFact]
     public void F11_and_fullscreen_fill_the_screen_and_the_view_follows_the_window_size()
     {
