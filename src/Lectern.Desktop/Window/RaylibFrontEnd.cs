@@ -40,7 +40,8 @@ public sealed class RaylibFrontEnd : IFrontEnd
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", ExitCodes.Failed);
         // The reader may make the window any size; the view and the interface are drawn to it every frame.
-        var flags = RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow;
+        // On a high-DPI screen the view is drawn at the screen's own resolution, not scaled up from a smaller one.
+        var flags = RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
         // Multisampling smooths the edges of the panels and the scene; a GL that cannot give it gets a plain window.
         SetConfigFlags(flags | RL.ConfigFlags.Msaa4xHint);
         InitWindow(options.Width, options.Height, "Lectern");
