@@ -103,3 +103,43 @@ public sealed class KeySessionTests
         program.Run(Script(["mouse right", "until log StartJourney: TravelAlongPath"]));
     }
 }
+
+public sealed class QuitSessionTests
+{
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
+
+    [Theory]
+    [InlineData("ctrl+q")]
+    [InlineData("button")]
+    public void Ctrl_Q_and_the_quit_button_end_the_program_at_once(string how)
+    {
+        using var program = new ReaderProgram();
+        var after = program.PathOf("after.json");
+        // Were the program not to end, the wait would run out and fail the run; the dump after it is never written.
+        var dumps = program.RunDumps(Script(
+            ["dump"], how == "button" ? [.. Click("TabSettings"), .. Click("QuitButton")] : ["key LCTRL+Q"],
+            ["until scene Nowhere", $"dump {after}"]));
+        Assert.Single(dumps);
+        Assert.False(File.Exists(after), "the program ran on after the quit");
+    }
+}
+
+public sealed class MusicSessionTests
+{
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
+
+    const string Switch = "ReaderMenu/Body/PageSettings/MusicToggle/Label";
+
+    [Fact]
+    public void Music_switched_off_fades_out_and_stays_off_after_a_restart_until_switched_on()
+    {
+        using var program = new ReaderProgram();
+        var off = program.Run(Script(Click("TabSettings"), Click("MusicToggle"), [$"until label {Switch} \"Music: off\"", "dump"]));
+        Assert.Equal(1, off.Setting("AUDIO.MUTE"));
+        var restarted = program.RunDumps(Script(
+            [$"until label {Switch} \"Music: off\"", "dump"], Click("TabSettings"), Click("MusicToggle"), [$"until label {Switch} \"Music: on\"", "dump"]));
+        Assert.DoesNotContain(restarted[0].Audio, a => a.Path.StartsWith("Music/", StringComparison.Ordinal) && a.Playing);
+        Assert.Equal(0, restarted[1].Setting("AUDIO.MUTE"));
+    }
+}
+
