@@ -37,9 +37,10 @@ public static class Cli
         var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
         var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
         var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 goes back to a window and full screen again)" };
 
         var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
-        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens })
+        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens, fullscreen })
             root.Options.Add(o);
 
         var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
@@ -117,6 +118,7 @@ public static class Cli
                 Stereo = r.GetValue(stereo) || r.GetResult(ipd) != null || r.GetValue(lens),
                 IpdMillimetres = r.GetResult(ipd) != null ? r.GetValue(ipd) : Window.StereoView.DefaultIpdMillimetres,
                 Lens = r.GetValue(lens),
+                Fullscreen = r.GetValue(fullscreen),
             };
             if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");
             if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");

@@ -19,4 +19,6 @@ public sealed record LaunchOptions
     public float IpdMillimetres { get; init; } = Window.StereoView.DefaultIpdMillimetres;
     /// <summary>Correct the stereo view for the viewer's lenses.</summary>
     public bool Lens { get; init; }
+    /// <summary>Open the window full screen.</summary>
+    public bool Fullscreen { get; init; }
 }

@@ -11,7 +11,8 @@ public sealed record WaitCommand(int Line, int Frames) : ScriptCommand(Line);
 /// <summary>Holds the view on a point of a node's collider bounds (fractions from the left and from the bottom).</summary>
 public sealed record LookCommand(int Line, string Target, float U, float V) : ScriptCommand(Line);
 
-public sealed record KeyCommand(int Line, Key Key, int Frames) : ScriptCommand(Line);
+/// <summary>Holds a key for some frames; <paramref name="With"/> is a key held with it ("LCTRL+Q"), or none.</summary>
+public sealed record KeyCommand(int Line, Key Key, int Frames, Key With = Key.None) : ScriptCommand(Line);
 
 public sealed record MouseCommand(int Line, Key Button, int Frames) : ScriptCommand(Line);
 
@@ -89,11 +90,17 @@ public static class Script
         {
             ["SPACE"] = Key.Space, ["ENTER"] = Key.Enter, ["ESCAPE"] = Key.Escape, ["BACKSPACE"] = Key.Backspace, ["LCTRL"] = Key.LeftControl,
             ["UP"] = Key.Up, ["DOWN"] = Key.Down, ["LEFT"] = Key.Left, ["RIGHT"] = Key.Right,
+            ["PAGEUP"] = Key.PageUp, ["PAGEDOWN"] = Key.PageDown, ["F11"] = Key.F11,
+            ["PAD_A"] = Key.GamepadSouth, ["PAD_B"] = Key.GamepadEast, ["PAD_UP"] = Key.GamepadDpadUp, ["PAD_DOWN"] = Key.GamepadDpadDown,
+            ["PAD_LEFT"] = Key.GamepadDpadLeft, ["PAD_RIGHT"] = Key.GamepadDpadRight, ["PAD_LB"] = Key.GamepadLeftShoulder, ["PAD_RB"] = Key.GamepadRightShoulder,
         };
         for (char c = 'A'; c <= 'Z'; c++) keys[c.ToString()] = Enum.Parse<Key>(c.ToString());
         for (int d = 0; d <= 9; d++) keys["D" + d] = Enum.Parse<Key>("D" + d);
         return keys;
     }
+
+    const string KeyNames = "SPACE, ENTER, ESCAPE, BACKSPACE, LCTRL, UP, DOWN, LEFT, RIGHT, PAGEUP, PAGEDOWN, F11, A-Z, D0-D9,"
+        + " PAD_A, PAD_B, PAD_UP, PAD_DOWN, PAD_LEFT, PAD_RIGHT, PAD_LB, PAD_RB; two joined by + are held together";
 
     public static IReadOnlyList<ScriptCommand> Load(string file)
     {
@@ -157,10 +164,16 @@ public static class Script
                 if (w.Length != 2 && w.Length != 4) throw Bad("expected look NAME [U V]");
                 return w.Length == 2 ? new LookCommand(n, w[1], 0.5f, 0.5f) : new LookCommand(n, w[1], Number(2), Number(3));
             case "key":
+            {
                 Count(1, 2, "key NAME [N]");
-                if (!Keys.TryGetValue(w[1], out var key))
-                    throw Bad($"unknown key '{w[1]}' (SPACE, ENTER, ESCAPE, BACKSPACE, LCTRL, UP, DOWN, LEFT, RIGHT, A-Z, D0-D9)");
-                return new KeyCommand(n, key, Frames(2));
+                // "LCTRL+Q" holds both keys, as a chord is pressed.
+                var names = w[1].Split('+');
+                if (names.Length > 2) throw Bad($"'{w[1]}' holds more than two keys");
+                var keys = new Key[names.Length];
+                for (int i = 0; i < names.Length; i++)
+                    if (!Keys.TryGetValue(names[i], out keys[i])) throw Bad($"unknown key '{names[i]}' ({KeyNames})");
+                return keys.Length == 1 ? new KeyCommand(n, keys[0], Frames(2)) : new KeyCommand(n, keys[1], Frames(2), keys[0]);
+            }
             case "mouse":
                 Count(1, 2, "mouse left|right [N]");
                 var button = w[1].ToLowerInvariant() switch

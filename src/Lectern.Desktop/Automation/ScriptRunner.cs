@@ -62,7 +62,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         var step = default(ScriptStep);
         switch (_current)
         {
-            case KeyCommand k: device.Held.Add(k.Key); break;
+            case KeyCommand k:
+                device.Held.Add(k.Key);
+                if (k.With != Key.None) device.Held.Add(k.With);
+                break;
             case MouseCommand m: device.Held.Add(m.Button); break;
             case MoveCommand mv: device.MouseDelta += new Vector2(mv.DX, mv.DY); break;
             case ScreenshotCommand s: step = step with { ScreenshotPath = s.Path }; break;

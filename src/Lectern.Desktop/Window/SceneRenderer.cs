@@ -73,6 +73,12 @@ sealed class SceneRenderer : IDisposable
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
     }
 
+    static bool IsCarried(Canvas canvas, Camera camera)
+    {
+        for (var n = canvas.Node.Parent; n != null; n = n.Parent) if (n == camera.Node) return true;
+        return false;
+    }
+
     static List<Canvas> LiveCanvases(Scene scene) => scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
 
     void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height, EyeView? view)
@@ -113,15 +119,27 @@ sealed class SceneRenderer : IDisposable
             if (r.material.color.A <= 0f) continue;
             layered.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), () => DrawMesh(r)));
         }
+        var carried = new List<(float distance, Action draw)>();
         foreach (var c in canvases)
         {
             var placed = view?.Placement(c, t);
             var centre = placed is { } m ? Vector3.Transform(Vector3.Zero, m) : c.Transform.Position;
-            layered.Add((Vector3.DistanceSquared(eye, centre), () => _canvases.DrawQuad(c, placed)));
+            (IsCarried(c, camera) ? carried : layered).Add((Vector3.DistanceSquared(eye, centre), () => _canvases.DrawQuad(c, placed)));
         }
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
         _particles.Draw(rc, scene.FindAll<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
+
+        // Interface carried with the view (the gaze cursor) marks where the reader looks: a control nearer than the
+        // cursor's own depth must not hide it, so it is drawn over the scene.
+        if (carried.Count > 0)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableDepthTest();
+            foreach (var (_, draw) in carried.OrderByDescending(l => l.distance)) draw();
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthTest();
+        }
         EndMode3D();
     }
 

@@ -16,7 +16,10 @@ sealed class ScreenTexts(GpuTextures textures)
             .Where(t => t is Component { IsActiveAndEnabled: true } && !string.IsNullOrEmpty(t.OnScreenText))
             .Select(t => t.OnScreenText).ToList();
         if (lines.Count == 0) return;
-        var font = runtime.Assets.Load<FontAsset>(TextLabel.DefaultFontName) is { } f ? textures.Font(f, FontSize) : GetFontDefault();
+        // On a high-DPI screen the view is scaled up to the screen's pixels: the glyphs are made at that size, so
+        // they stay as sharp as the screen.
+        int pixels = (int)MathF.Ceiling(FontSize * Math.Max(1f, GetWindowScaleDPI().Y));
+        var font = runtime.Assets.Load<FontAsset>(TextLabel.DefaultFontName) is { } f ? textures.Font(f, pixels) : GetFontDefault();
         // Inside a phone viewer's lens the corner is out of sight; a tenth of the view in from it is not.
         var at = new Vector2(Math.Max(Margin, width / 10), Math.Max(Margin, height / 10));
         foreach (var line in lines)

@@ -101,6 +101,16 @@ public sealed class World : IDisposable
         remove => Services.LateFrame -= value;
     }
 
+    /// <summary>Whether something in the scene has asked the program to end (a Quit button).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to end after this frame; stored settings are already written as they change.</summary>
+    public void Quit()
+    {
+        Log.Info("Quit");
+        QuitRequested = true;
+    }
+
     /// <summary>Raised when a scene has been replaced by another.</summary>
     public event Action<Scene>? SceneLoaded;
 

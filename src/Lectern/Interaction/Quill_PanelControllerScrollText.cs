@@ -149,13 +149,31 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         }
 
         var current = __eventSystem!.CurrentInteractible;
-        if (current != null && __children.Contains(current)) __eventSystem.SetCursor(current.crossHair);
+        bool lookedAt = current != null && __children.Contains(current);
+        // The page keys turn pages wherever the reader looks; the shoulders only while the reader looks at the text.
+        if (Input.GetKeyDown(Key.PageDown) || (lookedAt && Input.GetKeyDown(Key.GamepadRightShoulder))) Page(towardEnd: true);
+        if (Input.GetKeyDown(Key.PageUp) || (lookedAt && Input.GetKeyDown(Key.GamepadLeftShoulder))) Page(towardEnd: false);
+
+        if (lookedAt) __eventSystem.SetCursor(current!.crossHair);
 
         var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
         float target = rt.sizeDelta.Y * (1f - __desiredScrollValue);
         float y = rt.anchoredPosition.Y;
         float next = MathF.Abs(y - target) < GlideSnap ? target : y + (target - y) * Math.Min(1f, dt * __scrollingSpeed);
         if (next != y) rt.anchoredPosition = rt.anchoredPosition with { Y = next };
+    }
+
+    /// <summary>
+    /// Moves the text by one screenful, the lines on display, so that a reader turning pages skips no line: the line
+    /// below the last one shown comes to the top.
+    /// </summary>
+    public void Page(bool towardEnd)
+    {
+        float range = ResizingContentZone!.Node.Get<RectTransform>()!.sizeDelta.Y;
+        if (range <= 0) return;
+        float d = lines_on_display * ResizingContentZone.LineHeight / range;
+        __desiredScrollValue = Math.Clamp(__desiredScrollValue + (towardEnd ? -d : d), 0f, 1f);
+        TheScrollbar!.value = 1f - __desiredScrollValue;
     }
 
     /// <summary>Where the text stands: 0 at its start, 1 at its end, as the scrollbar shows it.</summary>

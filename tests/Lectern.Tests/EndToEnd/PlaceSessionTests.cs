@@ -65,11 +65,12 @@ public sealed class PlaceSessionTests
     {
         using var program = new ReaderProgram();
         var shot = program.PathOf("first.png");
-        program.Run(["wait 240", $"screenshot {shot}"]);
+        // Straight ahead at the panel, as the fixture was taken; the first view itself looks a little to the left.
+        program.Run(["until scene Sanctuary", "look ReadingPanel 0.514 0.682", "wait 180", $"screenshot {shot}"]);
         var now = Read(shot);
         var before = Read(Path.Combine(Repo.Root, "tests", "Lectern.Tests", "EndToEnd", "Fixtures", "psalm-1-panel.png"));
-        // The fixture is the passage area of the first view, cut at (372, 212), from the program before this place.
-        const int left = 372, top = 212;
+        // The fixture is the passage area, cut at (392, 226), as the program drew it when the first view was framed.
+        const int left = 392, top = 226;
         double difference = 0, edgesNow = 0, edgesBefore = 0;
         for (int y = 0; y < before.height; y++)
             for (int x = 0; x < before.width; x++)

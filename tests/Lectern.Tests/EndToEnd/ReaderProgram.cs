@@ -101,6 +101,13 @@ public sealed class Dump(string json)
     public float Scrollbar(string path) =>
         _root.GetProperty("scrollbars").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
 
+    /// <summary>The share of the text a scrollbar's handle covers: the lines on display over all the lines.</summary>
+    public float ScrollbarSize(string path) =>
+        _root.GetProperty("scrollbars").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("size").GetSingle();
+
+    public float Slider(string path) =>
+        _root.GetProperty("sliders").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
+
     /// <summary>A label's colour as "#RRGGBBAA".</summary>
     public string LabelColour(string path) =>
         _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("color").GetString()!;

@@ -34,6 +34,8 @@ public sealed class ScriptTests
             until label ReadingPanel/Title "Salmos 23 "
             until scrollbar ReadingPanel/Scrollbar 0.25
             quit
+            key LCTRL+Q
+            key pad_rb 2
             """);
         Assert.Equal(new ScriptCommand[]
         {
@@ -59,6 +61,8 @@ public sealed class ScriptTests
             new UntilCommand(22, UntilKind.Label, "Salmos 23 ", "ReadingPanel/Title"),
             new UntilCommand(23, UntilKind.Scrollbar, "", "ReadingPanel/Scrollbar", 0.25f),
             new QuitCommand(24),
+            new KeyCommand(25, Key.Q, 1, Key.LeftControl),
+            new KeyCommand(26, Key.GamepadRightShoulder, 2),
         }, commands);
     }
 
@@ -72,6 +76,8 @@ public sealed class ScriptTests
     [InlineData("look Panel a b", 1, "not a number")]
     [InlineData("\n\nkey F13", 3, "unknown key 'F13'")]
     [InlineData("key SPACE 1 2", 1, "key NAME")]
+    [InlineData("key LCTRL+F13", 1, "unknown key 'F13'")]
+    [InlineData("key LCTRL+A+B", 1, "more than two keys")]
     [InlineData("mouse middle", 1, "unknown mouse button")]
     [InlineData("move 3", 1, "move DX DY")]
     [InlineData("dump", 1, "dump PATH")]
