@@ -12,13 +12,23 @@ shape() { # name, draw commands...
     -define png:color-type=6 "$out/$name.png"
 }
 
+# The cursor's sprites carry their own colours: dark ink inside a light halo, so that the cursor reads on the
+# parchment, on the dark buttons and against the sky alike. The scene tints them white.
+ink="#3A2814"; halo="#F6EEDC"; gold="#B8862B"
+O=24    # halo width on each side of a stroke, in drawing units (6 pixels of the sprite)
+
 # Cursor: a clean ring with a small centre dot.
-shape gaze-ring -fill none -stroke white -strokewidth 40 -draw "circle 256,256 256,96" \
-  -stroke none -fill white -draw "circle 256,256 256,228"
+# The ring fills most of the sprite, so that it reads at the small size it has in the open.
+shape gaze-ring -fill none -stroke "$halo" -strokewidth $((48 + 2 * O)) -draw "circle 256,256 256,76" \
+  -stroke none -fill "$halo" -draw "circle 256,256 256,$((224 - O))" \
+  -fill none -stroke "$ink" -strokewidth 48 -draw "circle 256,256 256,76" \
+  -stroke none -fill "$ink" -draw "circle 256,256 256,224"
 # Dwell fills: a thick ring (filled radially), a disc that grows, a halo that shrinks onto the cursor.
-shape gaze-fill-ring -fill none -stroke white -strokewidth 64 -draw "circle 256,256 256,60"
+shape gaze-fill-ring -fill none -stroke "$halo" -strokewidth $((64 + 2 * O)) -draw "circle 256,256 256,60" \
+  -stroke "$gold" -strokewidth 64 -draw "circle 256,256 256,60"
 shape gaze-fill-disc -fill white -draw "circle 256,256 256,40"
-shape gaze-fill-halo -fill none -stroke white -strokewidth 24 -draw "circle 256,256 256,24"
+shape gaze-fill-halo -fill none -stroke "$halo" -strokewidth $((24 + 2 * O)) -draw "circle 256,256 256,24" \
+  -stroke "$gold" -strokewidth 24 -draw "circle 256,256 256,24"
 
 # Scroll zones: one, two or three chevrons pointing the way the text moves.
 chevron_down() { # y of the tip
@@ -31,8 +41,10 @@ arrows() { # name, direction (down|up), count
   cmds=""
   for t in $tips; do cmds="$cmds $(chevron_down "$t")"; done
   rot=0; [ "$dir" = up ] && rot=180
-  convert -size ${B}x${B} xc:none -fill none -stroke white -strokewidth 52 \
-    -draw "stroke-linecap round stroke-linejoin round $cmds" -background none -rotate $rot -gravity center -extent ${B}x${B} -filter Lanczos -resize 128x128 \
+  convert -size ${B}x${B} xc:none -fill none \
+    -stroke "$halo" -strokewidth $((52 + 2 * O)) -draw "stroke-linecap round stroke-linejoin round $cmds" \
+    -stroke "$ink" -strokewidth 52 -draw "stroke-linecap round stroke-linejoin round $cmds" \
+    -background none -rotate $rot -gravity center -extent ${B}x${B} -filter Lanczos -resize 128x128 \
     -define png:color-type=6 "$out/$name.png"
 }
 arrows scroll-down-slow down 1
@@ -42,8 +54,9 @@ arrows scroll-up-slow up 1
 arrows scroll-up-fast up 2
 arrows scroll-up-veryfast up 3
 # No scroll: a ring crossed by a bar, "nothing further this way".
-shape scroll-none -fill none -stroke white -strokewidth 44 -draw "circle 256,256 256,86" \
-  -draw "stroke-linecap round line 150,362 362,150"
+shape scroll-none -fill none -stroke "$halo" -strokewidth $((44 + 2 * O)) -draw "circle 256,256 256,86" \
+  -draw "stroke-linecap round line 150,362 362,150" \
+  -stroke "$ink" -strokewidth 44 -draw "circle 256,256 256,86" -draw "stroke-linecap round line 150,362 362,150"
 
 # Panels: warm parchment with soft grain and a darker rim, and a plain rounded card.
 convert -size 800x500 xc:"#EFE3C8" \

@@ -38,9 +38,10 @@ public static class Cli
         var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
         var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
         var fps = new Option<int>("--fps") { HelpName = "N", Description = "Draw at most N frames a second; 0 draws as many as it can (default: the display's rate)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 goes back to a window and full screen again)" };
 
         var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
-        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens, fps })
+        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens, fps, fullscreen })
             root.Options.Add(o);
 
         var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
@@ -130,6 +131,7 @@ public static class Cli
                 IpdMillimetres = r.GetResult(ipd) != null ? r.GetValue(ipd) : Window.StereoView.DefaultIpdMillimetres,
                 Lens = r.GetValue(lens),
                 Fps = r.GetResult(fps) != null ? r.GetValue(fps) : null,
+                Fullscreen = r.GetValue(fullscreen),
             };
             if (o.Fps is < 0) return Fail(error, $"--fps must be 0 (no cap) or more, not {o.Fps}");
             if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");

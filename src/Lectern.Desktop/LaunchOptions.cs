@@ -21,4 +21,6 @@ public sealed record LaunchOptions
     public bool Lens { get; init; }
     /// <summary>The frame-rate cap: 0 for none, null for the display's rate.</summary>
     public int? Fps { get; init; }
+    /// <summary>Open the window full screen.</summary>
+    public bool Fullscreen { get; init; }
 }

@@ -7,74 +7,52 @@ namespace Lectern.Desktop;
 public static class ReadCommand
 {
     /// <summary>Returns the exit code: 0 printed, 2 the passage could not be read.</summary>
-    public static int Run(string passage, int? translation, string? dataDir, string? assetDir, DateTime? date, TextWriter output, TextWriter error)
+    /// <param name="files">The data directory's file operations; a test's failing ones, or the disk's.</param>
+    public static int Run(string passage, int? translation, string? dataDir, string? assetDir, DateTime? date, TextWriter output, TextWriter error,
+        DataFiles? files = null)
     {
         var options = new WorldOptions
         {
             AssetDirectory = assetDir ?? WorldOptions.DefaultAssetDirectory(),
             DataDirectory = dataDir ?? WorldOptions.DefaultDataDirectory(),
             Today = date,
+            // Only reading: the settings file is left exactly as it is, and the translation asked for is this run's alone.
+            ReadOnlySettings = true,
+            Files = files ?? DataFiles.Disk,
         };
         using var runtime = new World(options);
         var settings = runtime.Settings;
-        bool hadSettingsFile = settings.Path != null && File.Exists(settings.Path);
-        bool hadTranslation = settings.HasKey(BibleAccessAPI.TranslationKey);
-        int oldTranslation = settings.GetInt(BibleAccessAPI.TranslationKey);
-        bool stored = false;
+        BibleAccessExample panel;
         try
         {
-            BibleAccessExample panel;
-            try
-            {
-                if (translation is { } t)
-                {
-                    stored = true;
-                    settings.SetInt(BibleAccessAPI.TranslationKey, t);
-                }
-                panel = ReadingPanel.Show(runtime);
-                panel.SetBibleText(passage);
-            }
-            catch (FormatException e)
-            {
-                // The message already names the passage.
-                return CannotRead(error, e.Message);
-            }
-            catch (SceneFileException e)
-            {
-                // The message starts with the file's place in the asset directory.
-                return CannotRead(error, $"\"{passage}\": {options.AssetDirectory}/{e.Message}");
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                return CannotRead(error, $"\"{passage}\": {e.Message}");
-            }
-            if (panel.Text!.text.Length == 0)
-                return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
-            output.WriteLine(panel.Title!.text);
-            output.WriteLine();
-            output.WriteLine(panel.Text.text);
-            return ExitCodes.Done;
+            if (translation is { } t) settings.SetInt(BibleAccessAPI.TranslationKey, t);
+            panel = ReadingPanel.Show(runtime);
+            panel.SetBibleText(passage);
         }
-        finally
+        catch (FormatException e)
         {
-            if (stored) Restore(settings, hadSettingsFile, hadTranslation, oldTranslation);
+            // The message already names the passage.
+            return CannotRead(error, e.Message);
         }
-    }
-
-    /// <summary>Puts the stored translation back: the value given on the command line was for this run only.</summary>
-    static void Restore(StoredSettings settings, bool hadSettingsFile, bool hadTranslation, int oldTranslation)
-    {
-        try
+        catch (SceneFileException e)
         {
-            if (hadTranslation) settings.SetInt(BibleAccessAPI.TranslationKey, oldTranslation);
-            else settings.DeleteKey(BibleAccessAPI.TranslationKey);
-            // Leave no settings file where there was none.
-            if (!hadSettingsFile && settings.All.Count == 0 && settings.Path != null) File.Delete(settings.Path);
+            // The message starts with the file's place in the asset directory.
+            return CannotRead(error, $"\"{passage}\": {options.AssetDirectory}/{e.Message}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The data directory cannot be written, so the value was most likely never stored either.
+            return CannotRead(error, $"\"{passage}\": {e.Message}");
         }
+        if (panel.Unavailable is { } unavailable)
+            return CannotRead(error, $"\"{passage}\": {unavailable.Message} ({unavailable.Details})");
+        if (panel.BookMissing)
+            return CannotRead(error, $"\"{passage}\": {panel.Node.Get<BibleAccessAPI>()!.NotInTranslation(passage)}");
+        if (panel.Text!.text.Length == 0)
+            return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
+        output.WriteLine(panel.Title!.text);
+        output.WriteLine();
+        output.WriteLine(panel.Text.text);
+        return ExitCodes.Done;
     }
 
     /// <summary>One line on <paramref name="error"/>, however many lines the reason came with.</summary>

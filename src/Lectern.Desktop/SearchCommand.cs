@@ -15,7 +15,7 @@ public static class SearchCommand
     {
         var data = dataDir ?? WorldOptions.DefaultDataDirectory();
         var assets = assetDir ?? WorldOptions.DefaultAssetDirectory();
-        var database = BibleAccessAPI.DatabaseNameFor(translation ?? new StoredSettings(data).GetInt(BibleAccessAPI.TranslationKey));
+        var database = BibleAccessAPI.DatabaseNameFor(translation ?? new StoredSettings(data, readOnly: true).GetInt(BibleAccessAPI.TranslationKey));
         SearchResult found;
         try
         {
@@ -26,6 +26,10 @@ public static class SearchCommand
         catch (SearchQueryException e)
         {
             return CannotSearch(error, e.Message);
+        }
+        catch (DatabaseUnavailableException e)
+        {
+            return CannotSearch(error, $"{e.Message} ({e.Details})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SQLite.SQLiteException)
         {

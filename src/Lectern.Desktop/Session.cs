@@ -24,6 +24,9 @@ public interface IFrontEnd : IDisposable
 
     /// <summary>Plays the scene's audio sources as they stand after a frame.</summary>
     void UpdateAudio(Scene scene);
+
+    /// <summary>Goes full screen, or back to a window; nothing where there is no window to change.</summary>
+    void ToggleFullscreen() { }
 }
 
 /// <summary>A failure that ends the run with one line of explanation and an exit code.</summary>
@@ -44,6 +47,7 @@ public sealed class Session : IDisposable
     readonly IFrontEnd? _frontEnd;
     readonly ScriptRunner? _script;
     readonly DeviceState _device = new();
+    bool _fullscreenKeyHeld;
 
     /// <param name="logSinks">Sinks that hear the run's log besides its file in the data directory.</param>
     public Session(LaunchOptions options, ISceneSource source, IFrontEnd? frontEnd, IReadOnlyList<ILogSink>? logSinks = null)
@@ -125,6 +129,11 @@ public sealed class Session : IDisposable
                 // Quitting still writes the --screenshot of the last frame drawn.
                 if (step.Quit) break;
             }
+            if (InputMapping.AsksToQuit(_device)) break;
+            // F11 switches on the press, once however long it is held.
+            bool fullscreenKey = _device.Held.Contains(Key.F11);
+            if (fullscreenKey && !_fullscreenKeyHeld) _frontEnd?.ToggleFullscreen();
+            _fullscreenKeyHeld = fullscreenKey;
             InputMapping.Apply(_device, World.Input);
             HoldView();
 
@@ -136,6 +145,7 @@ public sealed class Session : IDisposable
 
             if (step.ScreenshotPath != null) Screenshot(step.ScreenshotPath);
             if (step.DumpPath != null) StateDump.Write(step.DumpPath, World);
+            if (World.QuitRequested) break;
         }
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
         return 0;

@@ -47,10 +47,14 @@ public static class ScriptureDatabaseBuilder
         try
         {
             var parser = new ParseVPLText();
-            using (var src = File.OpenRead(vplPath))
-            using (var input = vplPath.EndsWith(".gz", StringComparison.OrdinalIgnoreCase) ? new GZipStream(src, CompressionMode.Decompress) : (Stream)src)
-            using (var dst = File.Create(Path.Combine(work, parser.input_file)))
+            try
+            {
+                using var src = File.OpenRead(vplPath);
+                using var input = vplPath.EndsWith(".gz", StringComparison.OrdinalIgnoreCase) ? new GZipStream(src, CompressionMode.Decompress) : (Stream)src;
+                using var dst = File.Create(Path.Combine(work, parser.input_file));
                 input.CopyTo(dst);
+            }
+            catch (InvalidDataException e) { throw NotGzip(vplPath, e); }
             try { parser.Convert(work, progress); }
             catch (VplFormatException e) { throw new VplFormatException(Path.GetFileName(vplPath), e.LineNumber, e.Problem); }
 
@@ -93,6 +97,10 @@ public static class ScriptureDatabaseBuilder
             Directory.Delete(work, recursive: true);
         }
     }
+
+    /// <summary>The failure of reading a ".gz" file that is not gzip-compressed, naming the file.</summary>
+    public static InvalidDataException NotGzip(string path, InvalidDataException e) =>
+        new($"{path} is not gzip-compressed ({e.Message})", e);
 
     static List<BibleText> ReadVerses(string path)
     {

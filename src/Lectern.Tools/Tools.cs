@@ -20,6 +20,7 @@ public static class Tools
     [
         BuildDbCommand.Create,
         ConvertVplCommand.Create,
+        ManifestCommand.Create,
         Export.ExportSwordCommand.Create,
         ExportAreaCommand.Create,
         RenderMusicCommand.Create,

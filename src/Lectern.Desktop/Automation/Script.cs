@@ -11,7 +11,8 @@ public sealed record WaitCommand(int Line, int Frames) : ScriptCommand(Line);
 /// <summary>Holds the view on a point of a node's collider bounds (fractions from the left and from the bottom).</summary>
 public sealed record LookCommand(int Line, string Target, float U, float V) : ScriptCommand(Line);
 
-public sealed record KeyCommand(int Line, Key Key, int Frames) : ScriptCommand(Line);
+/// <summary>Holds a key for some frames; <paramref name="With"/> is a key held with it ("LCTRL+Q"), or none.</summary>
+public sealed record KeyCommand(int Line, Key Key, int Frames, Key With = Key.None) : ScriptCommand(Line);
 
 public sealed record MouseCommand(int Line, Key Button, int Frames) : ScriptCommand(Line);
 
@@ -24,13 +25,52 @@ public sealed record DumpCommand(int Line, string Path) : ScriptCommand(Line);
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 
 /// <summary>What an <c>until</c> line waits for.</summary>
-public enum UntilKind { Scene, Log, Text, Active, Dark, Clear }
+public enum UntilKind
+{
+    /// <summary>The scene of that name is the one running.</summary>
+    Scene,
+    /// <summary>A log line holding the text has been written since the wait began.</summary>
+    Log,
+    /// <summary>A shown label holds the text.</summary>
+    Text,
+    /// <summary>A node of that name (or at that path) is active.</summary>
+    Active,
+    /// <summary>No node of that name is active (or the node at that path is not).</summary>
+    Inactive,
+    /// <summary>The gaze hovers that node and would take a click.</summary>
+    Hover,
+    /// <summary>The label at the path reads exactly the text.</summary>
+    Label,
+    /// <summary>The scrollbar at the path stands at the value, within <see cref="UntilCommand.ScrollbarTolerance"/>.</summary>
+    Scrollbar,
+    /// <summary>The view is faded dark.</summary>
+    Dark,
+    /// <summary>No fade is drawn over the view.</summary>
+    Clear,
+}
 
-/// <summary>Lets frames pass until a state comes about: a scene is loaded, a log line appears, a label shows a text, a node is active, the view is dark or clear.</summary>
-public sealed record UntilCommand(int Line, UntilKind Kind, string Text) : ScriptCommand(Line)
+/// <summary>
+/// Lets frames pass until a state comes about. <paramref name="Text"/> is what the line names: the scene, the
+/// log text, the label text, or the node; a label or scrollbar line names its node by <paramref name="Path"/>.
+/// </summary>
+public sealed record UntilCommand(int Line, UntilKind Kind, string Text, string Path = "", float Value = 0) : ScriptCommand(Line)
 {
     /// <summary>Frames an <c>until</c> waits before the run stops with an error: a minute at 60 frames a second.</summary>
     public const int MaxFrames = 3600;
+
+    /// <summary>How near a scrollbar must come to the value an <c>until scrollbar</c> names.</summary>
+    public const float ScrollbarTolerance = 0.001f;
+
+    /// <summary>The condition as the script line puts it.</summary>
+    public string Condition => Kind switch
+    {
+        UntilKind.Dark or UntilKind.Clear => Name,
+        UntilKind.Label => $"label {Path} \"{Text}\"",
+        UntilKind.Scrollbar => string.Create(CultureInfo.InvariantCulture, $"scrollbar {Path} {Value}"),
+        _ => Name + " " + Text,
+    };
+
+    string Name => Kind.ToString().ToLowerInvariant();
 }
 
 /// <summary>A script line that cannot be run; the message names the file and the line.</summary>
@@ -48,13 +88,19 @@ public static class Script
     {
         var keys = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
         {
-            ["SPACE"] = Key.Space, ["ENTER"] = Key.Enter, ["ESCAPE"] = Key.Escape,
+            ["SPACE"] = Key.Space, ["ENTER"] = Key.Enter, ["ESCAPE"] = Key.Escape, ["BACKSPACE"] = Key.Backspace, ["LCTRL"] = Key.LeftControl,
             ["UP"] = Key.Up, ["DOWN"] = Key.Down, ["LEFT"] = Key.Left, ["RIGHT"] = Key.Right,
+            ["PAGEUP"] = Key.PageUp, ["PAGEDOWN"] = Key.PageDown, ["F11"] = Key.F11,
+            ["PAD_A"] = Key.GamepadSouth, ["PAD_B"] = Key.GamepadEast, ["PAD_UP"] = Key.GamepadDpadUp, ["PAD_DOWN"] = Key.GamepadDpadDown,
+            ["PAD_LEFT"] = Key.GamepadDpadLeft, ["PAD_RIGHT"] = Key.GamepadDpadRight, ["PAD_LB"] = Key.GamepadLeftShoulder, ["PAD_RB"] = Key.GamepadRightShoulder,
         };
         for (char c = 'A'; c <= 'Z'; c++) keys[c.ToString()] = Enum.Parse<Key>(c.ToString());
         for (int d = 0; d <= 9; d++) keys["D" + d] = Enum.Parse<Key>("D" + d);
         return keys;
     }
+
+    const string KeyNames = "SPACE, ENTER, ESCAPE, BACKSPACE, LCTRL, UP, DOWN, LEFT, RIGHT, PAGEUP, PAGEDOWN, F11, A-Z, D0-D9,"
+        + " PAD_A, PAD_B, PAD_UP, PAD_DOWN, PAD_LEFT, PAD_RIGHT, PAD_LB, PAD_RB; two joined by + are held together";
 
     public static IReadOnlyList<ScriptCommand> Load(string file)
     {
@@ -118,10 +164,16 @@ public static class Script
                 if (w.Length != 2 && w.Length != 4) throw Bad("expected look NAME [U V]");
                 return w.Length == 2 ? new LookCommand(n, w[1], 0.5f, 0.5f) : new LookCommand(n, w[1], Number(2), Number(3));
             case "key":
+            {
                 Count(1, 2, "key NAME [N]");
-                if (!Keys.TryGetValue(w[1], out var key))
-                    throw Bad($"unknown key '{w[1]}' (SPACE, ENTER, ESCAPE, UP, DOWN, LEFT, RIGHT, A-Z, D0-D9)");
-                return new KeyCommand(n, key, Frames(2));
+                // "LCTRL+Q" holds both keys, as a chord is pressed.
+                var names = w[1].Split('+');
+                if (names.Length > 2) throw Bad($"'{w[1]}' holds more than two keys");
+                var keys = new Key[names.Length];
+                for (int i = 0; i < names.Length; i++)
+                    if (!Keys.TryGetValue(names[i], out keys[i])) throw Bad($"unknown key '{names[i]}' ({KeyNames})");
+                return keys.Length == 1 ? new KeyCommand(n, keys[0], Frames(2)) : new KeyCommand(n, keys[1], Frames(2), keys[0]);
+            }
             case "mouse":
                 Count(1, 2, "mouse left|right [N]");
                 var button = w[1].ToLowerInvariant() switch
@@ -142,24 +194,57 @@ public static class Script
                 Count(0, 0, "quit");
                 return new QuitCommand(n);
             case "until":
-                const string usage = "until scene NAME | until log TEXT | until text TEXT | until active NAME | until dark | until clear";
-                if (w.Length < 2) throw Bad($"expected {usage}");
-                var what = line[w[0].Length..].Trim()[w[1].Length..].Trim();
-                switch (w[1].ToLowerInvariant())
-                {
-                    case "dark" or "clear":
-                        if (what.Length != 0) throw Bad($"expected {usage}");
-                        return new UntilCommand(n, w[1].ToLowerInvariant() == "dark" ? UntilKind.Dark : UntilKind.Clear, "");
-                    case "scene" or "log" or "text" or "active" when what.Length == 0:
-                        throw Bad($"expected {usage}");
-                    case "scene": return new UntilCommand(n, UntilKind.Scene, what);
-                    case "log": return new UntilCommand(n, UntilKind.Log, what);
-                    case "text": return new UntilCommand(n, UntilKind.Text, what);
-                    case "active": return new UntilCommand(n, UntilKind.Active, what);
-                    default: throw Bad($"unknown condition '{w[1]}' ({usage})");
-                }
+                return ParseUntil(line, w, n, Bad);
             default:
                 throw Bad($"unknown command '{w[0]}'");
+        }
+    }
+
+    const string UntilUsage = "until scene NAME | until log TEXT | until text TEXT | until active NAME | until inactive NAME"
+        + " | until hover NAME | until label PATH \"TEXT\" | until scrollbar PATH VALUE | until dark | until clear";
+
+    /// <summary>"until CONDITION WHAT": what it names is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
+    static UntilCommand ParseUntil(string line, string[] w, int n, Func<string, ScriptException> bad)
+    {
+        if (w.Length < 2) throw bad($"expected {UntilUsage}");
+        var kind = w[1].ToLowerInvariant() switch
+        {
+            "scene" => UntilKind.Scene,
+            "log" => UntilKind.Log,
+            "text" => UntilKind.Text,
+            "active" => UntilKind.Active,
+            "inactive" => UntilKind.Inactive,
+            "hover" => UntilKind.Hover,
+            "label" => UntilKind.Label,
+            "scrollbar" => UntilKind.Scrollbar,
+            "dark" => UntilKind.Dark,
+            "clear" => UntilKind.Clear,
+            _ => throw bad($"unknown condition '{w[1]}' ({UntilUsage})"),
+        };
+        var rest = line[w[0].Length..].Trim()[w[1].Length..].Trim();
+        switch (kind)
+        {
+            case UntilKind.Dark or UntilKind.Clear:
+                if (rest.Length != 0) throw bad($"expected until {w[1].ToLowerInvariant()}");
+                return new UntilCommand(n, kind, "");
+            case UntilKind.Scrollbar:
+            {
+                int blank = rest.LastIndexOf(' ');
+                if (blank <= 0) throw bad("expected until scrollbar PATH VALUE");
+                var number = rest[(blank + 1)..];
+                if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+                    throw bad($"'{number}' is not a number");
+                return new UntilCommand(n, kind, "", rest[..blank].Trim(), value);
+            }
+            case UntilKind.Label:
+            {
+                int quote = rest.IndexOf('"');
+                if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad("expected until label PATH \"TEXT\"");
+                return new UntilCommand(n, kind, rest[(quote + 1)..^1], rest[..quote].Trim());
+            }
+            default:
+                if (rest.Length == 0) throw bad($"expected until {w[1].ToLowerInvariant()} {(kind is UntilKind.Log or UntilKind.Text ? "TEXT" : "NAME")}");
+                return new UntilCommand(n, kind, rest);
         }
     }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using GazeInput;
 using Lectern.Desktop.Input;
 using Lectern.Runtime;
 
@@ -25,7 +27,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     /// <summary>Whether every command has run.</summary>
     public bool Finished => _current == null && _next >= commands.Count;
 
-    /// <summary>Takes this frame's share of the script into <paramref name="device"/>; throws <see cref="ScriptException"/> for a missing node.</summary>
+    /// <summary>Takes this frame's share of the script into <paramref name="device"/>; throws <see cref="ScriptException"/> for a missing node or a state never reached.</summary>
     public ScriptStep BeforeFrame(DeviceState device, Scene scene)
     {
         while (true)
@@ -60,7 +62,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         var step = default(ScriptStep);
         switch (_current)
         {
-            case KeyCommand k: device.Held.Add(k.Key); break;
+            case KeyCommand k:
+                device.Held.Add(k.Key);
+                if (k.With != Key.None) device.Held.Add(k.With);
+                break;
             case MouseCommand m: device.Held.Add(m.Button); break;
             case MoveCommand mv: device.MouseDelta += new Vector2(mv.DX, mv.DY); break;
             case ScreenshotCommand s: step = step with { ScreenshotPath = s.Path }; break;
@@ -70,9 +75,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         if (_current is UntilCommand timedOut && _framesLeft <= 0)
         {
             StopWatching();
-            var kind = timedOut.Kind.ToString().ToLowerInvariant();
-            var what = timedOut.Text.Length == 0 ? kind : kind + " " + timedOut.Text;
-            throw new ScriptException($"{file}:{timedOut.Line}: 'until {what}' did not come about within {UntilCommand.MaxFrames} frames");
+            var seen = Seen(timedOut, scene) is { } why ? "; " + why : "";
+            throw new ScriptException($"{file}:{timedOut.Line}: 'until {timedOut.Condition}' did not come about within {UntilCommand.MaxFrames} frames{seen}");
         }
         if (_framesLeft <= 0) _current = null;
         return step;
@@ -81,6 +85,9 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     /// <summary>Darker than this, the view counts as dark.</summary>
     const float DarkAlpha = 0.9f;
 
+    static Node? Find(Scene scene, string target) =>
+        target.Contains('/') ? scene.FindByPath(target) : scene.FindActive(target);
+
     bool Reached(UntilCommand u, Scene scene)
     {
         bool reached = u.Kind switch
@@ -88,7 +95,13 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             UntilKind.Scene => scene.Name == u.Text,
             UntilKind.Log => _watch?.Seen == true,
             UntilKind.Text => scene.FindAll<TextLabel>().Any(l => l.IsActiveAndEnabled && l.text.Contains(u.Text, StringComparison.Ordinal)),
-            UntilKind.Active => (u.Text.Contains('/') ? scene.FindByPath(u.Text) : scene.FindActive(u.Text)) is { ActiveInHierarchy: true },
+            UntilKind.Active => Find(scene, u.Text) is { ActiveInHierarchy: true },
+            UntilKind.Inactive => Find(scene, u.Text) is not { ActiveInHierarchy: true },
+            // Hovered, and the gaze would take a click now: no click of its own is running or just made.
+            UntilKind.Hover => VREventSystem.GetCurrent() is { IsDestroyed: false, TakesClicks: true } gaze
+                && gaze.HoveredItem is { } item && item.Node == Find(scene, u.Text),
+            UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>()?.text == u.Text,
+            UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar && MathF.Abs(bar.value - u.Value) <= UntilCommand.ScrollbarTolerance,
             UntilKind.Dark => Camera.Main?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
             UntilKind.Clear => Camera.Main is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
             _ => false,
@@ -96,6 +109,18 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         if (reached) StopWatching();
         return reached;
     }
+
+    /// <summary>What stood in the way, for the message of a wait that gave up; null where the condition says it all.</summary>
+    static string? Seen(UntilCommand u, Scene scene) => u.Kind switch
+    {
+        UntilKind.Scene => $"the scene is '{scene.Name}'",
+        UntilKind.Inactive => "it is still active",
+        UntilKind.Hover => VREventSystem.GetCurrent()?.HoveredItem is { } item ? $"the gaze hovers '{item.Node.Path}'" : "the gaze hovers nothing",
+        UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>() is { } label ? $"it reads \"{label.text}\"" : "there is no such label",
+        UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar
+            ? string.Create(CultureInfo.InvariantCulture, $"it stands at {bar.value}") : "there is no such scrollbar",
+        _ => null,
+    };
 
     void Watch(string text)
     {
@@ -144,7 +169,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         ScriptException Fail(string what) => new($"{file}:{look.Line}: {what}");
         var camera = Camera.Main;
         if (camera == null) { if (strict) throw Fail("the scene has no active camera tagged \"MainCamera\""); return; }
-        var node = look.Target.Contains('/') ? scene.FindByPath(look.Target) : scene.FindActive(look.Target);
+        var node = Find(scene, look.Target);
         if (node == null || !node.ActiveInHierarchy)
         {
             if (strict) throw Fail($"no active node {(look.Target.Contains('/') ? "at path" : "named")} '{look.Target}'");

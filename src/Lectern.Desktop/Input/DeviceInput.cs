@@ -42,9 +42,11 @@ public sealed class DeviceState
 /// <item><term>gamepad south (A)</term><description>"Fire1" and the primary button</description></item>
 /// <item><term>gamepad east (B)</term><description>"Fire2"</description></item>
 /// <item><term>gamepad d-pad</term><description>as the arrow keys</description></item>
-/// <item><term>gamepad shoulders</term><description>the virtual left and right buttons; the left one also the axis "LeftShoulder"</description></item>
+/// <item><term>gamepad shoulders</term><description>held under their own names (the reading panel pages with them); the left one also the axis "LeftShoulder"</description></item>
 /// </list>
-/// Every key held is also held under its own name, so components that ask for a key see it.
+/// Every key held is also held under its own name, so components that ask for a key see it. The keys that stand
+/// for the headset's d-pad, its back button and the page keys have an action of their own: they are not "any key",
+/// so an arrow held to scroll neither clicks what the gaze rests on nor scrolls by gaze.
 /// </summary>
 public static class InputMapping
 {
@@ -64,9 +66,23 @@ public static class InputMapping
         headset.MapBit(Headset.DpadRight, Key.Right, Key.GamepadDpadRight);
         headset.MapBit(Headset.VirtualUp, Key.W);
         headset.MapBit(Headset.VirtualDown, Key.S);
-        headset.MapBit(Headset.VirtualLeft, Key.Q, Key.GamepadLeftShoulder);
-        headset.MapBit(Headset.VirtualRight, Key.E, Key.GamepadRightShoulder);
+        headset.MapBit(Headset.VirtualLeft, Key.Q);
+        headset.MapBit(Headset.VirtualRight, Key.E);
+        input.SetOwnActionKeys(OwnActionKeys);
     }
+
+    /// <summary>Keys and buttons with an action of their own, which do not count as "any key".</summary>
+    public static readonly Key[] OwnActionKeys =
+    [
+        Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.S, Key.Q, Key.E,
+        Key.GamepadDpadUp, Key.GamepadDpadDown, Key.GamepadDpadLeft, Key.GamepadDpadRight,
+        Key.GamepadLeftShoulder, Key.GamepadRightShoulder, Key.PageUp, Key.PageDown,
+        Key.Escape, Key.Backspace, Key.Mouse1, Key.GamepadEast, Key.F11,
+    ];
+
+    /// <summary>Whether the devices ask to end the program: Ctrl+Q.</summary>
+    public static bool AsksToQuit(DeviceState device) =>
+        device.Held.Contains(Key.Q) && (device.Held.Contains(Key.LeftControl) || device.Held.Contains(Key.RightControl));
 
     /// <summary>Hands one frame of device state to the runtime's input state (before the frame runs).</summary>
     public static void Apply(DeviceState device, InputState input)

@@ -26,6 +26,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
     readonly AudioOutput _audio;
     World? _last;
     bool _firstPoll = true;
+    bool _captured = true;
     int _targetRate;
     // Set by --fps, then no scene changes it; otherwise the display's rate unless a scene asks for another.
     readonly int? _chosenRate;
@@ -34,19 +35,32 @@ public sealed class RaylibFrontEnd : IFrontEnd
     /// <summary>The rate drawn at when the display does not tell its own.</summary>
     const int FallbackFrameRate = 60;
 
+    /// <summary>The smallest window that still shows a readable panel.</summary>
+    const int MinWidth = 320, MinHeight = 200;
+
     public RaylibFrontEnd(LaunchOptions options)
     {
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        // No MSAA: it halves the frame rate on software GL, and the panel text is filtered already.
-        // Waiting for the display's refresh would cap a rate chosen on the command line.
         _chosenRate = options.Fps;
-        if (_chosenRate == null) SetConfigFlags(RL.ConfigFlags.VSyncHint);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", ExitCodes.Failed);
+        // The reader may make the window any size; the view and the interface are drawn to it every frame.
+        // On a high-DPI screen the view is drawn at the screen's own resolution, not scaled up from a smaller one.
+        // Waiting for the display's refresh would cap a rate chosen on the command line.
+        var flags = (_chosenRate == null ? RL.ConfigFlags.VSyncHint : 0) | RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
+        // Multisampling smooths the edges of the panels and the scene; a GL that cannot give it gets a plain window.
+        SetConfigFlags(flags | RL.ConfigFlags.Msaa4xHint);
         InitWindow(options.Width, options.Height, "Lectern");
+        if (!IsWindowReady())
+        {
+            SetConfigFlags(flags);
+            InitWindow(options.Width, options.Height, "Lectern");
+        }
         if (!IsWindowReady())
             throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", ExitCodes.Failed);
         SetExitKey(RL.KeyboardKey.Null);
+        SetWindowMinSize(MinWidth, MinHeight);
+        if (options.Fullscreen) ToggleFullscreen();
         _displayRate = GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : FallbackFrameRate;
         SetTargetFPS(_targetRate = _chosenRate ?? _displayRate);
         DisableCursor();
@@ -64,6 +78,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
             (RL.KeyboardKey.Left, Key.Left), (RL.KeyboardKey.Right, Key.Right), (RL.KeyboardKey.Tab, Key.Tab),
             (RL.KeyboardKey.Backspace, Key.Backspace), (RL.KeyboardKey.LeftShift, Key.LeftShift), (RL.KeyboardKey.RightShift, Key.RightShift),
             (RL.KeyboardKey.LeftControl, Key.LeftControl), (RL.KeyboardKey.RightControl, Key.RightControl),
+            (RL.KeyboardKey.PageUp, Key.PageUp), (RL.KeyboardKey.PageDown, Key.PageDown), (RL.KeyboardKey.F11, Key.F11),
         };
         for (int i = 0; i < 26; i++) list.Add((RL.KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((RL.KeyboardKey.Zero + i, Key.D0 + i));
@@ -81,17 +96,35 @@ public sealed class RaylibFrontEnd : IFrontEnd
         // Held down, backspace repeats as it does in any text field.
         if (IsKeyPressed(RL.KeyboardKey.Backspace) || IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) device.Typed.Append('\b');
         if (IsKeyPressed(RL.KeyboardKey.Enter) || IsKeyPressed(RL.KeyboardKey.KpEnter)) device.Typed.Append('\n');
-        if (IsMouseButtonDown(RL.MouseButton.Left)) device.Held.Add(Key.Mouse0);
-        if (IsMouseButtonDown(RL.MouseButton.Right)) device.Held.Add(Key.Mouse1);
-        if (IsMouseButtonDown(RL.MouseButton.Middle)) device.Held.Add(Key.Mouse2);
-        // The first delta after capturing the cursor is the jump to the window's centre, not motion.
-        device.MouseDelta = _firstPoll ? Vector2.Zero : GetMouseDelta();
-        _firstPoll = false;
+        FollowFocus();
+        if (IsWindowResized()) _firstPoll = true;
+        if (_captured)
+        {
+            if (IsMouseButtonDown(RL.MouseButton.Left)) device.Held.Add(Key.Mouse0);
+            if (IsMouseButtonDown(RL.MouseButton.Right)) device.Held.Add(Key.Mouse1);
+            if (IsMouseButtonDown(RL.MouseButton.Middle)) device.Held.Add(Key.Mouse2);
+            // The first delta after capturing the cursor is the jump to the window's centre, not motion.
+            device.MouseDelta = _firstPoll ? Vector2.Zero : GetMouseDelta();
+            _firstPoll = false;
+        }
         if (IsGamepadAvailable(0))
         {
             foreach (var (from, to) in Pad) if (IsGamepadButtonDown(0, from)) device.Held.Add(to);
             device.LeftStick = new Vector2(GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
         }
+    }
+
+    /// <summary>
+    /// The mouse is the reader's head only while the window has the focus: out of focus it is let go, so it can
+    /// reach other windows and this one's close button, and it is taken again when the reader comes back.
+    /// </summary>
+    void FollowFocus()
+    {
+        bool focused = IsWindowFocused();
+        if (focused == _captured) return;
+        if (focused) DisableCursor(); else EnableCursor();
+        _captured = focused;
+        _firstPoll = true;
     }
 
     public void Draw(World runtime)
@@ -128,6 +161,17 @@ public sealed class RaylibFrontEnd : IFrontEnd
     }
 
     public void UpdateAudio(Scene scene) => _audio.Update(scene);
+
+    /// <summary>
+    /// Full screen as a borderless window the size of the monitor: no change of video mode, so switching is quick and
+    /// the other windows keep their places.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        // The captured pointer is put back in the middle of the new window: a jump, not the reader's turn.
+        _firstPoll = true;
+    }
 
     public void Dispose()
     {

@@ -14,9 +14,6 @@ namespace Lectern.Desktop.Window;
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
-    /// <summary>The material number property that makes a lit surface glint toward the sun.</summary>
-    public const string SpecularProperty = "_Specular";
-
     // Without lights of its own a scene keeps the light it always had: a soft key from above and behind the
     // viewer, and a grey fill brighter from above.
     static readonly Vector3 DefaultTowardSun = Vector3.Normalize(new Vector3(0.35f, 0.85f, -0.4f));
@@ -76,6 +73,12 @@ sealed class SceneRenderer : IDisposable
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
     }
 
+    static bool IsCarried(Canvas canvas, Camera camera)
+    {
+        for (var n = canvas.Node.Parent; n != null; n = n.Parent) if (n == camera.Node) return true;
+        return false;
+    }
+
     static List<Canvas> LiveCanvases(Scene scene) => scene.Gather<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
 
     void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height, EyeView? view)
@@ -94,17 +97,13 @@ sealed class SceneRenderer : IDisposable
         SetLight(scene, rc.Position);
 
         BeginMode3D(rc);
-        var renderers = scene.Gather<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null).ToList();
-        var volume = new ViewVolume(eye, t, camera, width / (float)Math.Max(height, 1));
+        var sees = new ViewVolume(camera, eye, width / (float)Math.Max(height, 1));
+        var renderers = scene.Gather<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (IsSky(r) || sees.Sees(r.WorldBounds))).ToList();
 
-        // Opaque surfaces near to far, so the depth test spares the shading of what lies behind; none out of view.
+        // Opaque surfaces near to far, so the depth test spares the shading of what lies behind them.
         var opaque = new List<(float distance, MeshRenderer renderer)>();
         foreach (var r in renderers)
-        {
-            if (IsSky(r) || r.material.color.A < 1f) continue;
-            var bounds = r.WorldBounds;
-            if (volume.Sees(bounds)) opaque.Add((Vector3.DistanceSquared(eye, bounds.Center), r));
-        }
+            if (!IsSky(r) && r.material.color.A >= 1f) opaque.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), r));
         opaque.Sort((a, b) => a.distance.CompareTo(b.distance));
         foreach (var (_, r) in opaque) DrawMesh(r);
 
@@ -123,52 +122,30 @@ sealed class SceneRenderer : IDisposable
         foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A < 1f))
         {
             if (r.material.color.A <= 0f) continue;
-            var bounds = r.WorldBounds;
-            if (!volume.Sees(bounds)) continue;
-            layered.Add((Vector3.DistanceSquared(eye, bounds.Center), () => DrawMesh(r)));
+            layered.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), () => DrawMesh(r)));
         }
+        var carried = new List<(float distance, Action draw)>();
         foreach (var c in canvases)
         {
             var placed = view?.Placement(c, t);
             var centre = placed is { } m ? Vector3.Transform(Vector3.Zero, m) : c.Transform.Position;
-            layered.Add((Vector3.DistanceSquared(eye, centre), () => _canvases.DrawQuad(c, placed)));
+            (IsCarried(c, camera) ? carried : layered).Add((Vector3.DistanceSquared(eye, centre), () => _canvases.DrawQuad(c, placed)));
         }
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
         _particles.Draw(rc, scene.Gather<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
+
+        // Interface carried with the view (the gaze cursor) marks where the reader looks: a control nearer than the
+        // cursor's own depth must not hide it, so it is drawn over the scene.
+        if (carried.Count > 0)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableDepthTest();
+            foreach (var (_, draw) in carried.OrderByDescending(l => l.distance)) draw();
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthTest();
+        }
         EndMode3D();
-    }
-
-    /// <summary>
-    /// What a view takes in, to leave out meshes wholly outside it: the four sides of the view's pyramid from the
-    /// eye, a little wider than drawn, and the near plane. A mesh's box counts by the sphere around it.
-    /// </summary>
-    readonly struct ViewVolume
-    {
-        // A margin for the lens correction of a stereo view, which shows a little beyond the plain view's edges.
-        const float Widen = 1.15f;
-        readonly Vector3 _eye, _forward, _left, _right, _top, _bottom;
-        readonly float _near;
-
-        public ViewVolume(Vector3 eye, Transform camera, Camera settings, float aspect)
-        {
-            float tanV = MathF.Tan(settings.fieldOfView * MathF.PI / 360f) * Widen, tanH = tanV * aspect;
-            var (f, r, u) = (Vector3.Normalize(camera.Forward), Vector3.Normalize(camera.Right), Vector3.Normalize(camera.Up));
-            (_eye, _forward, _near) = (eye, f, settings.nearClip);
-            _left = Vector3.Normalize(r + f * tanH);
-            _right = Vector3.Normalize(-r + f * tanH);
-            _top = Vector3.Normalize(-u + f * tanV);
-            _bottom = Vector3.Normalize(u + f * tanV);
-        }
-
-        public bool Sees(Bounds box)
-        {
-            var c = box.Center - _eye;
-            float radius = box.Extents.Length();
-            return Vector3.Dot(c, _forward) >= _near - radius
-                && Vector3.Dot(c, _left) >= -radius && Vector3.Dot(c, _right) >= -radius
-                && Vector3.Dot(c, _top) >= -radius && Vector3.Dot(c, _bottom) >= -radius;
-        }
     }
 
     /// <summary>Hands the scene's sun, sky light and fog to the shaders (directions mirrored into raylib's space).</summary>
@@ -225,7 +202,7 @@ sealed class SceneRenderer : IDisposable
     void DrawMesh(MeshRenderer r)
     {
         if (r.material.unlit) { DrawMesh(r, _unlit); return; }
-        SetShaderValue(_lit, _specularLoc, r.material.GetFloat(SpecularProperty), RL.ShaderUniformDataType.Float);
+        SetShaderValue(_lit, _specularLoc, r.material.GetFloat(Material.SpecularProperty), RL.ShaderUniformDataType.Float);
         DrawMesh(r, _lit);
     }
 

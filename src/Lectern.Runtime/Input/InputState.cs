@@ -10,6 +10,7 @@ public enum Key
     Mouse0, Mouse1, Mouse2,
     GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadLeftShoulder, GamepadRightShoulder,
     GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight, GamepadStart, GamepadSelect,
+    PageUp, PageDown, F11,
 }
 
 /// <summary>
@@ -96,8 +97,32 @@ public sealed class InputState
     public bool GetKey(Key key) => _held.Contains(key) || _pulseThisFrame.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key) || (_pulseThisFrame.Contains(key) && !_held.Contains(key));
 
-    public bool AnyKeyDown => _down.Count > 0;
-    public bool AnyKey => _held.Count > 0 || _pulseThisFrame.Count > 0;
+    readonly HashSet<Key> _ownAction = new();
+
+    /// <summary>
+    /// Marks keys that stand for a control of their own (a d-pad, a back button): they are not "any key", so holding
+    /// one to scroll or to go back does not also click or scroll by gaze. Replaces the previous marking.
+    /// </summary>
+    public void SetOwnActionKeys(params Key[] keys)
+    {
+        _ownAction.Clear();
+        _ownAction.UnionWith(keys);
+    }
+
+    /// <summary>Whether <paramref name="key"/> stands for a control of its own (see <see cref="SetOwnActionKeys"/>).</summary>
+    public bool HasOwnAction(Key key) => _ownAction.Contains(key);
+
+    /// <summary>Whether a key or button went down this frame, other than one with an action of its own.</summary>
+    public bool AnyKeyDown => HasOtherThanOwnAction(_down);
+
+    /// <summary>Whether a key or button is held, other than one with an action of its own.</summary>
+    public bool AnyKey => HasOtherThanOwnAction(_held) || HasOtherThanOwnAction(_pulseThisFrame);
+
+    bool HasOtherThanOwnAction(HashSet<Key> keys)
+    {
+        foreach (var k in keys) if (!_ownAction.Contains(k)) return true;
+        return false;
+    }
 
     /// <summary>Mouse button 0, 1 or 2.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="button"/> is not 0, 1 or 2.</exception>

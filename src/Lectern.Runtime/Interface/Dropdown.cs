@@ -41,6 +41,16 @@ public sealed class Dropdown : Selectable
     public Color listColor = Color.White;
     public Color itemColor = Color.White;
     public Color itemTextColor = Color.Black;
+    /// <summary>The card the open list is drawn on; none draws it plain in <see cref="listColor"/>.</summary>
+    public Sprite? listSprite;
+    /// <summary>Room between the card's edge and the entries, so the card shows around them.</summary>
+    public float listPadding;
+    /// <summary>The mark on the chosen entry, at its right end; none leaves the entry unmarked.</summary>
+    public Sprite? markSprite;
+    public Color markColor = Color.Black;
+
+    /// <summary>The chosen entry's mark is this share of the entry height, as far from its right end.</summary>
+    const float MarkShare = 0.4f;
 
     public bool IsExpanded => Node.FindChild(ListName) is { IsDestroyed: false };
 
@@ -53,14 +63,17 @@ public sealed class Dropdown : Selectable
         var list = new Node(ListName) { Layer = Node.Layer };
         var lr = list.Add<RectTransform>();
         lr.anchorMin = new Vector2(0, 0); lr.anchorMax = new Vector2(1, 0); lr.pivot = new Vector2(0.5f, 1);
-        lr.sizeDelta = new Vector2(0, h * options.Count);
-        list.Add<Image>().color = listColor;
+        float pad = Math.Max(0, listPadding);
+        lr.sizeDelta = new Vector2(0, h * options.Count + 2 * pad);
+        var card = list.Add<Image>();
+        card.color = listColor;
+        card.sprite = listSprite;
         for (int i = 0; i < options.Count; i++)
         {
             var item = new Node($"Item {i}: {options[i]}") { Layer = Node.Layer };
             var ir = item.Add<RectTransform>();
             ir.anchorMin = new Vector2(0, 1); ir.anchorMax = new Vector2(1, 1); ir.pivot = new Vector2(0.5f, 1);
-            ir.sizeDelta = new Vector2(0, h); ir.anchoredPosition = new Vector2(0, -i * h);
+            ir.sizeDelta = new Vector2(-2 * pad, h); ir.anchoredPosition = new Vector2(0, -pad - i * h);
             var img = item.Add<Image>();
             img.color = itemColor;
             var label = item.Add<TextLabel>();
@@ -71,12 +84,29 @@ public sealed class Dropdown : Selectable
             label.fontSize = captionText?.fontSize ?? Math.Max(1, (int)(h * EntryTextShare));
             var toggle = item.Add<Toggle>();
             toggle.targetGraphic = img;
+            if (markSprite != null) toggle.graphic = AddMark(item, h);
             toggle.SetIsOnWithoutNotify(i == _value);
             var entry = item.Add<DropdownEntry>();
             entry.owner = this; entry.index = i;
             list.AddChild(item);
         }
         Node.AddChild(list);
+    }
+
+    Image AddMark(Node item, float h)
+    {
+        var mark = new Node("Mark") { Layer = Node.Layer };
+        var mr = mark.Add<RectTransform>();
+        mr.anchorMin = mr.anchorMax = new Vector2(1, 0.5f);
+        mr.pivot = new Vector2(1, 0.5f);
+        mr.sizeDelta = new Vector2(h * MarkShare, h * MarkShare);
+        mr.anchoredPosition = new Vector2(-h * MarkShare, 0);
+        var image = mark.Add<Image>();
+        image.sprite = markSprite;
+        image.color = markColor;
+        image.raycastTarget = false;
+        item.AddChild(mark);
+        return image;
     }
 
     /// <summary>Closes the entry list.</summary>

@@ -7,6 +7,8 @@ public sealed class Slider : Selectable
     public float minValue;
     public float maxValue = 1f;
     public bool wholeNumbers;
+    /// <summary>Values fall on multiples of this from <see cref="minValue"/>; 0 lets them fall anywhere.</summary>
+    public float step;
     /// <summary>The image filled up to the value.</summary>
     public RectTransform? fillRect;
     public RectTransform? handleRect;
@@ -19,6 +21,8 @@ public sealed class Slider : Selectable
         {
             float v = Math.Clamp(value, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
             if (wholeNumbers) v = MathF.Round(v);
+            // In double, so that 1.7 comes out as the float nearest 1.7 and reads "1.7", not 1.7000001.
+            if (step > 0) v = (float)Math.Clamp(minValue + Math.Round((v - (double)minValue) / step) * step, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
             if (v == _value) return;
             _value = v;
             onValueChanged.Invoke(v);
@@ -26,6 +30,17 @@ public sealed class Slider : Selectable
     }
 
     public float normalizedValue => maxValue == minValue ? 0 : (_value - minValue) / (maxValue - minValue);
+
+    /// <summary>A click (or a press) at a point of the control sets the value there, from the left end to the right.</summary>
+    public override void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
+    {
+        base.OnWidgetEvent(kind, data);
+        if (kind is not (WidgetEvent.PointerClick or WidgetEvent.PointerDown) || !IsActiveAndEnabled || !IsInteractable()) return;
+        if (Node.Get<RectTransform>() is not { Width: > 0 } rect) return;
+        var local = Transform.InverseTransformPoint(data.WorldPosition);
+        float t = Math.Clamp((local.X - rect.MinFromPivot.X) / rect.Width, 0f, 1f);
+        value = minValue + (maxValue - minValue) * t;
+    }
 
     /// <summary>Fills <see cref="fillRect"/> from the left up to the value and puts the handle there.</summary>
     internal void PlaceRects()

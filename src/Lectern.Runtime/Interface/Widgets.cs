@@ -13,6 +13,9 @@ public sealed class PointerEvent
     public PointerEvent(string source = "gaze") { Source = source; Id = Interlocked.Increment(ref _next); }
     public string Source { get; }
     public int Id { get; }
+
+    /// <summary>Where the pointer's ray last met what it points at, in world space.</summary>
+    public Vector3 WorldPosition { get; set; }
     public override string ToString() => $"PointerEvent#{Id} ({Source})";
 }
 

@@ -8,12 +8,17 @@ public sealed class Material
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
+    /// <summary>A number property: how strongly a lit surface glints toward the sun (water, polished metal); 0 for none.</summary>
+    public const string SpecularProperty = "_Specular";
 
     public Color color = Color.White;
     public Texture? mainTexture;
     /// <summary>Drawn at its own colour, without lighting or fog (panels, sky, glowing signs).</summary>
     public bool unlit;
     public string Name { get; set; } = "material";
+
+    /// <summary>The <see cref="SpecularProperty"/> number, as scene files write it.</summary>
+    public float specular { get => GetFloat(SpecularProperty); set => SetFloat(SpecularProperty, value); }
 
     readonly Dictionary<string, Color> _colors = new();
     readonly Dictionary<string, Texture?> _textures = new();

@@ -27,6 +27,11 @@ public sealed class TerrainMesh : Component
     /// <summary>Side of the square of ground, in local units, centred on the node.</summary>
     public float size = 300f;
     public int cells = 120;
+    /// <summary>
+    /// How much finer the cells are near the middle than at the rim, 1 for even cells: the reader sees the near ground
+    /// closely and the far ground through fog, so the far cells can be larger for the same look.
+    /// </summary>
+    public float centreDetail = 1f;
     public int seed = 1;
     /// <summary>Height of the gentle rolls near the middle; they only rise, so water laid at 0 or below stays in its basin.</summary>
     public float undulation = 0.5f;
@@ -81,11 +86,20 @@ public sealed class TerrainMesh : Component
     {
         int n = Math.Max(cells, 1);
         int row = n + 1;
-        float step = size / n, half = size / 2;
+        float half = size / 2;
+        // Grid lines from the middle out: spacing grows from the middle to the rim by the centre detail.
+        var at = new float[row];
+        float k = MathF.Max(centreDetail, 1f);
+        float a = 2 / (1 + k);
+        for (int i = 0; i <= n; i++)
+        {
+            float s = 2f * i / n - 1;
+            at[i] = half * (a * s + (1 - a) * s * MathF.Abs(s));
+        }
         var heights = new float[row * row];
         for (int iz = 0; iz <= n; iz++)
             for (int ix = 0; ix <= n; ix++)
-                heights[iz * row + ix] = LocalHeight(ix * step - half, iz * step - half);
+                heights[iz * row + ix] = LocalHeight(at[ix], at[iz]);
 
         var vertices = new Vector3[row * row];
         var normals = new Vector3[row * row];
@@ -95,15 +109,15 @@ public sealed class TerrainMesh : Component
             for (int ix = 0; ix <= n; ix++)
             {
                 int i = iz * row + ix;
-                float x = ix * step - half, z = iz * step - half, h = heights[i];
+                float x = at[ix], z = at[iz], h = heights[i];
                 vertices[i] = new Vector3(x, h, z);
                 // Slopes from the neighbours (one-sided at the edges).
                 float hl = heights[iz * row + Math.Max(ix - 1, 0)], hr = heights[iz * row + Math.Min(ix + 1, n)];
                 float hd = heights[Math.Max(iz - 1, 0) * row + ix], hu = heights[Math.Min(iz + 1, n) * row + ix];
-                float dx = (hr - hl) / ((Math.Min(ix + 1, n) - Math.Max(ix - 1, 0)) * step);
-                float dz = (hu - hd) / ((Math.Min(iz + 1, n) - Math.Max(iz - 1, 0)) * step);
+                float dx = (hr - hl) / (at[Math.Min(ix + 1, n)] - at[Math.Max(ix - 1, 0)]);
+                float dz = (hu - hd) / (at[Math.Min(iz + 1, n)] - at[Math.Max(iz - 1, 0)]);
                 normals[i] = Vector3.Normalize(new Vector3(-dx, 1, -dz));
-                uvs[i] = new Vector2(ix / (float)n, iz / (float)n);
+                uvs[i] = new Vector2(x / size + 0.5f, z / size + 0.5f);
                 colours[i] = ColourAt(x, z, h);
             }
 

@@ -3,29 +3,37 @@ using System.Text;
 namespace Lectern.Runtime;
 
 /// <summary>
-/// Appends lines to a file. Lines gather in memory and go out in one write when <see cref="Flush"/> is called (the
-/// runtime does so once a frame), at once for a warning or an error, and when the process ends or meets an exception
-/// it does not catch, so a crash that the program sees keeps what was logged. The gaze logs a few lines every frame,
-/// so once the file passes <paramref name="maxBytes"/> it is moved to "NAME.1" (replacing an older one) and a new
-/// file is started: the log never fills the reader's disk.
+/// Appends log lines to a file, opened lazily. Lines gather in memory and go out in one write when
+/// <see cref="Flush"/> is called (the runtime does so once a frame), at once for a warning or an error, and when the
+/// process ends or meets an exception it does not catch, so a crash that the program sees keeps what was logged.
+/// It rolls over (<see cref="RollingFile"/>) once past <paramref name="maxBytes"/>: the gaze logs a few lines every
+/// frame, and the log must never fill the reader's disk. A file that cannot be written (a full disk, a folder that may
+/// not be written) is given up for the rest of the run, quietly: there is nowhere left to tell of it, and the reader's
+/// run goes on as it was.
 /// </summary>
-public sealed class FileSink(string path, long maxBytes = 8 * 1024 * 1024) : ILogSink, IDisposable
+public sealed class FileSink(string path, long maxBytes = FileSink.DefaultMaxBytes, DataFiles? files = null) : ILogSink, IDisposable
 {
+    public const long DefaultMaxBytes = 8 * 1024 * 1024;
     const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
+    readonly DataFiles _files = files ?? DataFiles.Disk;
     readonly object _gate = new();
     readonly StringBuilder _pending = new();
     byte[] _bytes = [];
-    FileStream? _file;
+    Stream? _file;
     long _fileBytes;
     bool _hooked;
     // Local time without a time-zone lookup for every line; looked up again at every flush.
     TimeSpan _utcOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);
 
+    /// <summary>Whether a write failed and the file has been given up.</summary>
+    public bool GaveUp { get; private set; }
+
     public void Write(LogLine line)
     {
         lock (_gate)
         {
+            if (GaveUp) return;
             Span<char> time = stackalloc char[TimeFormat.Length];
             (DateTime.UtcNow + _utcOffset).TryFormat(time, out int n, TimeFormat, System.Globalization.CultureInfo.InvariantCulture);
             _pending.Append(time[..n]).Append(' ').Append(line.Level switch
@@ -51,7 +59,7 @@ public sealed class FileSink(string path, long maxBytes = 8 * 1024 * 1024) : ILo
 
     void FlushLocked()
     {
-        if (_pending.Length == 0) return;
+        if (_pending.Length == 0 || GaveUp) return;
         try
         {
             if (_file == null) Open();
@@ -60,11 +68,20 @@ public sealed class FileSink(string path, long maxBytes = 8 * 1024 * 1024) : ILo
             int written = 0;
             foreach (var chunk in _pending.GetChunks()) written += Encoding.UTF8.GetBytes(chunk.Span, _bytes.AsSpan(written));
             _file!.Write(_bytes, 0, written);
+            // One write to the system, which keeps it even if the process dies.
+            _file.Flush();
             _fileBytes += written;
-            if (_fileBytes > maxBytes) Roll();
+            if (_fileBytes > maxBytes)
+            {
+                Close();
+                RollingFile.Roll(path, _files);
+            }
         }
-        catch (IOException) { /* a full disk must not stop the program */ }
-        catch (UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GaveUp = true;
+            Close();
+        }
         finally
         {
             _pending.Clear();
@@ -74,9 +91,8 @@ public sealed class FileSink(string path, long maxBytes = 8 * 1024 * 1024) : ILo
 
     void Open()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        // Unbuffered: each flush is one write to the system, which keeps it even if the process dies.
-        _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        _files.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        _file = _files.OpenAppend(path);
         _fileBytes = _file.Length;
         if (_hooked) return;
         _hooked = true;
@@ -88,11 +104,13 @@ public sealed class FileSink(string path, long maxBytes = 8 * 1024 * 1024) : ILo
 
     void FlushAtCrash(object? sender, UnhandledExceptionEventArgs e) => Flush();
 
-    void Roll()
+    void Close()
     {
-        _file!.Dispose();
+        var file = _file;
         _file = null;
-        File.Move(path, path + ".1", overwrite: true);
+        // What is still buffered cannot be written either.
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public void Dispose()
@@ -100,8 +118,7 @@ public sealed class FileSink(string path, long maxBytes = 8 * 1024 * 1024) : ILo
         lock (_gate)
         {
             FlushLocked();
-            _file?.Dispose();
-            _file = null;
+            Close();
             if (!_hooked) return;
             _hooked = false;
             AppDomain.CurrentDomain.ProcessExit -= FlushAtExit;

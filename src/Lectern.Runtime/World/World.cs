@@ -35,13 +35,14 @@ public sealed class World : IDisposable
         foreach (var sink in Options.LogSinks) Services.LogSinks.Add(sink);
         if (Options.LogToFile && Options.DataDirectory != null)
         {
-            _fileSink = new FileSink(System.IO.Path.Combine(Options.DataDirectory, "lectern.log"));
+            _fileSink = new FileSink(System.IO.Path.Combine(Options.DataDirectory, "lectern.log"), files: Options.Files);
             Services.LogSinks.Add(_fileSink);
         }
         // Current before anything is loaded, so that what the loading logs reaches this runtime's sinks.
         Services.MakeCurrent();
         Services.Register(this);
-        Settings = new StoredSettings(Options.DataDirectory);
+        Services.Register(Options.Files);
+        Settings = new StoredSettings(Options.DataDirectory, Options.ReadOnlySettings, Options.Files);
         Assets = new AssetStore(Options.AssetDirectory);
         Services.Register(Settings);
         Services.Register(Assets);
@@ -98,6 +99,16 @@ public sealed class World : IDisposable
     {
         add => Services.LateFrame += value;
         remove => Services.LateFrame -= value;
+    }
+
+    /// <summary>Whether something in the scene has asked the program to end (a Quit button).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to end after this frame; stored settings are already written as they change.</summary>
+    public void Quit()
+    {
+        Log.Info("Quit");
+        QuitRequested = true;
     }
 
     /// <summary>Raised when a scene has been replaced by another.</summary>

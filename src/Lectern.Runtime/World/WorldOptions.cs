@@ -9,6 +9,12 @@ public sealed record WorldOptions
     /// <summary>The writable per-user data directory; null keeps settings in memory (tests).</summary>
     public string? DataDirectory { get; init; } = DefaultDataDirectory();
 
+    /// <summary>Whether the stored settings are only read: the file is left as it is and changes stay in memory (the program's read command).</summary>
+    public bool ReadOnlySettings { get; init; }
+
+    /// <summary>The file operations of the data directory's stores; tests put failing ones here.</summary>
+    public DataFiles Files { get; init; } = DataFiles.Disk;
+
     /// <summary>Whether to add a log file in the data directory.</summary>
     public bool LogToFile { get; init; }
 

@@ -69,7 +69,7 @@ public static class ExportSwordCommand
             return verify ? Verify(source, modules, outDir, output, error) : Export(source, modules, outDir, output);
         }
         // The modules, their reader and the export folder are all outside what the command line can mend.
-        catch (Exception failed) when (failed is MissingPackagesException or InvalidDataException or InvalidOperationException
+        catch (Exception failed) when (failed is MissingPackagesException or InvalidDataException or InvalidOperationException or ManifestMismatchException
                                        or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"export-sword: {failed.Message}");
@@ -80,6 +80,7 @@ public static class ExportSwordCommand
     static int Export(SwordSource source, IReadOnlyList<SwordModule> modules, string outDir, TextWriter output)
     {
         Directory.CreateDirectory(outDir);
+        var written = new List<string>();
         foreach (var module in modules)
         {
             var result = VplExport.Build(source.ReadVerses(module), module.Name);
@@ -87,6 +88,7 @@ public static class ExportSwordCommand
             var headingsPath = HeadingsFile.BesideExport(path);
             VplExport.WriteGzip(result.Verses, path);
             HeadingsFile.Write(result.Headings, headingsPath);
+            written.AddRange([path, headingsPath]);
             var empty = result.Verses.Where(v => v.Text.Length == 0).Select(v => $"{v.Code} {v.Chapter}:{v.Verse}").ToList();
             output.WriteLine($"{module.Name} -> {path}: {result.Books.Count} books, {result.Verses.Count()} verses, {empty.Count} empty");
             output.WriteLine($"{module.Name} -> {headingsPath}: {result.Headings.Count()} headings");
@@ -97,6 +99,9 @@ public static class ExportSwordCommand
             if (empty.Count > 0)
                 output.WriteLine($"  empty verses: {string.Join(", ", empty)}");
         }
+        // The other exports' entries stay as they were: only what was written here is vouched for anew.
+        ExportManifest.Update(outDir, written);
+        output.WriteLine($"{Path.Combine(outDir, ExportManifest.FileName)}: updated for {written.Count} files");
         return ExitCodes.Done;
     }
 

@@ -4,14 +4,17 @@ using Lectern.Runtime;
 namespace Lectern.Analytics;
 
 /// <summary>
-/// Where Lectern's analytics go: one JSON object a line in "analytics.jsonl" in the data directory.
-/// Nothing leaves the machine. Runs without a data directory (tests) keep the records in memory only.
+/// Where Lectern's analytics go: one JSON object a line in "analytics.jsonl" in the data directory, rolled over
+/// like the log once it reaches <see cref="MaxBytes"/>. Nothing leaves the machine. Runs without a data directory
+/// (tests) keep the records in memory only.
 /// </summary>
 public static class AnalyticsRecorder
 {
     public const string FileName = "analytics.jsonl";
     /// <summary>How many of the latest records <see cref="Recent"/> keeps.</summary>
     public const int RecentCapacity = 1000;
+    /// <summary>The size at which the file is rolled over: a few thousand loads.</summary>
+    public const long MaxBytes = 1024 * 1024;
 
     sealed class Records { public readonly List<Dictionary<string, object?>> List = new(); }
 
@@ -32,12 +35,15 @@ public static class AnalyticsRecorder
         recent.Add(record);
         if (recent.Count > RecentCapacity) recent.RemoveAt(0);
         if (PathOf(World.Current) is not { } path) return;
+        var files = Services.Current.Find<DataFiles>() ?? DataFiles.Disk;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, ToJson(record) + "\n");
+            files.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            RollingFile.RollIfFull(path, MaxBytes, files);
+            using var file = files.OpenAppend(path);
+            file.Write(System.Text.Encoding.UTF8.GetBytes(ToJson(record) + "\n"));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A report that cannot be written is the recorder's matter; the reader carries on.
             Log.Warning($"Analytics record could not be written to {path}: {e.Message}");

@@ -2,7 +2,10 @@ using Lectern.Runtime;
 
 namespace Lectern.Analytics;
 
-/// <summary>Reports scene loads and screen views to the web analytics service and counts application loads.</summary>
+/// <summary>
+/// Reports scene loads and screen views to the web analytics service and counts application loads: each run of the
+/// program counts once, however many scenes it loads (the start-up scene and the reading scene both carry one).
+/// </summary>
 [Requires(typeof(WebAnalytics))]
 public sealed class NewAnalytics : Component
 {
@@ -15,15 +18,22 @@ public sealed class NewAnalytics : Component
         set => Services.Current.Register(value);
     }
 
+    /// <summary>Whether this run has counted its start: its scenes come and go, its count stays.</summary>
+    sealed class StartCount { public bool Counted; }
+
     protected override void BeforeFirstFrame()
     {
         g4 = Get<WebAnalytics>();
         if (instance is null || instance.IsDestroyed)
         {
             instance = this;
-            int loads = Settings.GetInt(LoadsKey, 0) + 1;
-            Settings.SetInt(LoadsKey, loads);
-            g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
+            var start = Services.Current.Shared<StartCount>();
+            if (!start.Counted)
+            {
+                start.Counted = true;
+                int loads = Settings.Increment(LoadsKey);
+                g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
+            }
         }
         else if (instance != this)
         {

@@ -10,7 +10,7 @@ public sealed class VoteButton : Component
     public void Vote(string option)
     {
         int n = Settings.GetInt(VotedKey, 0);
-        Settings.SetInt(VotedKey, n + 1);
+        Settings.SetInt(VotedKey, StoredSettings.Next(n));
         RuntimeAnalytics.CustomEvent("Vote", new Dictionary<string, object> { ["Option"] = option, ["Voted"] = n });
         Log.Info("VOTED: " + option + " " + n);
         Node.SetActive(false);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Lectern.Runtime;
 
@@ -17,8 +16,12 @@ public enum Vantor_Messages { OBJECT3D = 0, OBJECT3D_INTERACTIVE = 1, TEXT = 2, 
 public sealed class Vantor_FactoryBase : Component
 {
     public List<Template?> Templates = new();
-    /// <summary>The factory created most recently.</summary>
-    public static Vantor_FactoryBase? instance;
+    /// <summary>The current runtime's factory created most recently.</summary>
+    public static Vantor_FactoryBase? instance
+    {
+        get => Services.CurrentOrNull?.Find<Vantor_FactoryBase>();
+        set => Services.Current.Register(value);
+    }
     public bool manufactureOnAwake = true;
     /// <summary>Whether built products are present but not drawn (a product may refuse).</summary>
     public bool DisableRenderers = true;
@@ -28,9 +31,10 @@ public sealed class Vantor_FactoryBase : Component
     /// earlier scenes stay available. There is one map for the program; each runtime keeps its own, so that two
     /// runtimes in one process (tests run side by side) never see each other's templates.
     /// </summary>
-    public static Dictionary<string, Template> TemplateLookup => TemplateMaps.GetValue(World.Current, _ => new(StringComparer.Ordinal));
+    public static Dictionary<string, Template> TemplateLookup => Services.Current.Shared<TemplateMap>();
 
-    static readonly ConditionalWeakTable<World, Dictionary<string, Template>> TemplateMaps = new();
+    /// <summary>The runtime's one template map.</summary>
+    sealed class TemplateMap() : Dictionary<string, Template>(StringComparer.Ordinal);
 
     /// <summary>Whether the build is still running (waiting for the list or placing products).</summary>
     public bool Manufacturing { get; private set; }

@@ -21,26 +21,10 @@ public sealed class Vantor_InteractiveHotspot : Component, IWidgetEventHandler
     public string MessagePayload = "";
     public bool __activated;
 
-    VRInteractiveItem? _item;
-
-    protected override void BeforeFirstFrame()
-    {
-        // The select key and the mouse reach an item through its own click event, not as a pointer click.
-        _item = Get<VRInteractiveItem>();
-        _item?.OnClick.AddListener(ClickedThroughItem);
-    }
-
-    protected override void OnDestroyed() => _item?.OnClick.RemoveListener(ClickedThroughItem);
-
+    // Every click, from a key, the mouse or the dwell, reaches the node as a pointer click.
     public void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
     {
         if (kind == WidgetEvent.PointerClick) OnPointerClick();
-    }
-
-    // An item without a button raises its click event twice for one press; the resting collider lets only the first through.
-    void ClickedThroughItem()
-    {
-        if (Get<Collider>() is not { Enabled: false }) OnPointerClick();
     }
 
     public void OnPointerClick()

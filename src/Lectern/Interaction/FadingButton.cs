@@ -1,3 +1,4 @@
+using GazeInput;
 using Lectern.Runtime;
 
 namespace Lectern.Interaction;
@@ -20,6 +21,9 @@ public sealed class FadingButton : Component
     public Image? TheImage;
     public ClickEvent onClick = new();
 
+    /// <summary>The frame of the last accepted click: one press is one click, whether it came as the key or as the pointer click the key made.</summary>
+    long __clickedInFrame = -1;
+
     protected override void BeforeFirstFrame()
     {
         if (TheImage == null) TheImage = Node.Get<Image>();
@@ -33,6 +37,8 @@ public sealed class FadingButton : Component
 
     public void Exit()
     {
+        // The dwell click deselects its item before pressing it: the gaze is still here.
+        if (VREventSystem.GetCurrent() is { clicking: true } gaze && gaze.CurrentInteractible?.Node == Node) return;
         Log.Info("Cursor Exiting " + Node.Name + Suffix);
         TargetAlpha = 0;
     }
@@ -40,8 +46,9 @@ public sealed class FadingButton : Component
     public void Click()
     {
         Log.Info("Cursor Click Attempt" + Node.Name + Suffix);
-        if (TargetAlpha == 1)
+        if (TargetAlpha == 1 && __clickedInFrame != Clock.FrameCount)
         {
+            __clickedInFrame = Clock.FrameCount;
             Log.Info("Cursor Click Accepted" + Node.Name + Suffix);
             onClick.Invoke();
         }

@@ -149,7 +149,12 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         }
 
         var current = __eventSystem!.CurrentInteractible;
-        if (current != null && __children.Contains(current)) __eventSystem.SetCursor(current.crossHair);
+        bool lookedAt = current != null && __children.Contains(current);
+        // The page keys turn pages wherever the reader looks; the shoulders only while the reader looks at the text.
+        if (Input.GetKeyDown(Key.PageDown) || (lookedAt && Input.GetKeyDown(Key.GamepadRightShoulder))) Page(towardEnd: true);
+        if (Input.GetKeyDown(Key.PageUp) || (lookedAt && Input.GetKeyDown(Key.GamepadLeftShoulder))) Page(towardEnd: false);
+
+        if (lookedAt) __eventSystem.SetCursor(current!.crossHair);
 
         var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
         float target = rt.sizeDelta.Y * (1f - __desiredScrollValue);
@@ -159,18 +164,38 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     }
 
     /// <summary>
+    /// Moves the text by one screenful, the lines on display, so that a reader turning pages skips no line: the line
+    /// below the last one shown comes to the top.
+    /// </summary>
+    public void Page(bool towardEnd)
+    {
+        float range = ResizingContentZone!.Node.Get<RectTransform>()!.sizeDelta.Y;
+        if (range <= 0) return;
+        float d = lines_on_display * ResizingContentZone.LineHeight / range;
+        __desiredScrollValue = Math.Clamp(__desiredScrollValue + (towardEnd ? -d : d), 0f, 1f);
+        TheScrollbar!.value = 1f - __desiredScrollValue;
+    }
+
+    /// <summary>Where the text stands: 0 at its start, 1 at its end, as the scrollbar shows it.</summary>
+    public float ScrollPosition => 1f - __desiredScrollValue;
+
+    /// <summary>Puts the text at <paramref name="position"/> (0 its start, 1 its end) at once, without gliding there.</summary>
+    public void ScrollTo(float position)
+    {
+        __desiredScrollValue = 1f - Math.Clamp(position, 0f, 1f);
+        TheScrollbar!.value = 1f - __desiredScrollValue;
+        var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
+        rt.anchoredPosition = rt.anchoredPosition with { Y = rt.sizeDelta.Y * (1f - __desiredScrollValue) };
+    }
+
+    /// <summary>
     /// Puts <paramref name="line"/> one line below the top, so that what stands above it (a psalm's title) shows
     /// too. The text is just opened there, so it jumps rather than glides.
     /// </summary>
     public void ScrollToLine(int line)
     {
-        var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
-        float range = rt.sizeDelta.Y;
-        if (range <= 0) return;
-        float offset = Math.Max(0, line - 1) * ResizingContentZone.LineHeight;
-        __desiredScrollValue = Math.Clamp(1f - offset / range, 0f, 1f);
-        TheScrollbar!.value = 1f - __desiredScrollValue;
-        rt.anchoredPosition = rt.anchoredPosition with { Y = range * (1f - __desiredScrollValue) };
+        float range = ResizingContentZone!.Node.Get<RectTransform>()!.sizeDelta.Y;
+        if (range > 0) ScrollTo(Math.Max(0, line - 1) * ResizingContentZone.LineHeight / range);
     }
 
     /// <summary>Called after the text changed, with its new line count: puts the panel back at the start.</summary>

@@ -90,6 +90,12 @@ public sealed class VREventSystem : Component
 
     public static VREventSystem? GetCurrent() => curEventSystem;
 
+    /// <summary>The item the last physics step hovered: the gaze has rested on it for two steps or more.</summary>
+    public VRInteractiveItem? HoveredItem { get; private set; }
+
+    /// <summary>Whether a click now would be taken: no click sequence is running and none was just made.</summary>
+    public bool TakesClicks => !clicking && multi_click_suppress_down == 0;
+
     static readonly Dictionary<CrosshairType, string> FillTemplates = new()
     {
         [CrosshairType.Radial] = "Radial 1",
@@ -187,6 +193,7 @@ public sealed class VREventSystem : Component
 
     void EyeRaycast()
     {
+        HoveredItem = null;
         gazeRay = new Ray(_camera!.Position, Vector3.Normalize(_camera.Forward));
         if (!Physics.Raycast(gazeRay, out var hit, _rayLength))
         {
@@ -198,6 +205,8 @@ public sealed class VREventSystem : Component
         }
 
         StoredHit = hit;
+        // A pointer click lands where the gaze meets the control (a slider takes its value from the point).
+        if (eventSystem != null) eventSystem.WorldPosition = hit.point;
         var item = hit.collider.Node.Get<VRInteractiveItem>();
         if (item == null)
         {
@@ -216,6 +225,7 @@ public sealed class VREventSystem : Component
         }
         if (item == _LastInteractible)
         {
+            HoveredItem = item;
             HandleHover();
             if (Exists(cursor)) cursor!.SetActive(true);
         }
@@ -358,9 +368,7 @@ public sealed class VREventSystem : Component
         var item = _CurrentInteractible;
         if (item == null) return;
         Log.Info("Received Click Type 2: " + item.Node.Name);
-        if (!item.Node.Has<Button>()) item.Click();
-        item.OnClick?.Invoke();
-        if (multi_click_suppress_down == 0) multi_click_suppress_down = click_supression;
+        Press(item);
     }
 
     void ReceivedClickType3()
@@ -368,9 +376,17 @@ public sealed class VREventSystem : Component
         var item = _CurrentInteractible;
         if (item == null) return;
         Log.Info("Received Click Type 3: " + item.Node.Name);
-        if (item.Node.Get<Button>() is { } button) button.onClick.Invoke();
-        else item.Click();
-        item.OnClick?.Invoke();
+        Press(item);
+    }
+
+    /// <summary>
+    /// One click from a key, a button or the mouse. It goes the way the dwell click ends, as a pointer click to the
+    /// item's node: its control reacts (a button presses, a toggle flips, a slider takes the point looked at) and the
+    /// item raises its own click event, each once.
+    /// </summary>
+    void Press(VRInteractiveItem item)
+    {
+        Send(item, WidgetEvent.PointerClick);
         if (multi_click_suppress_down == 0) multi_click_suppress_down = click_supression;
     }
 

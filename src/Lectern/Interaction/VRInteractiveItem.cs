@@ -6,10 +6,11 @@ namespace GazeInput;
 
 /// <summary>
 /// Marks a node as a gaze target and carries its click event. The gaze ray only reacts to colliders
-/// whose node has one, so the item brings its own box collider.
+/// whose node has one, so the item brings its own box collider. Every click reaches the node as one pointer
+/// click (the select key, the mouse, the gamepad and the dwell alike), which raises the click event once.
 /// </summary>
 [Requires(typeof(BoxCollider))]
-public sealed class VRInteractiveItem : Component
+public sealed class VRInteractiveItem : Component, IWidgetEventHandler
 {
     public ClickEvent OnClick = new();
     /// <summary>Cursor image that panels show while the gaze rests on this item.</summary>
@@ -43,18 +44,15 @@ public sealed class VRInteractiveItem : Component
         var list = Node.FindChild("Dropdown List");
         if (list == null) return;
         foreach (var toggle in list.GetAllInSubtree<Toggle>())
-        {
-            if (toggle.Node.Has<VRInteractiveItem>()) continue;
-            var item = toggle.Node.Add<VRInteractiveItem>();
-            // A select-key click reaches only the item's own event, so the entry is chosen from there too.
-            if (toggle.Node.Get<DropdownEntry>() is { } entry)
-                item.OnClick.AddListener(() =>
-                {
-                    if (entry.owner is not { IsDestroyed: false } dropdown || !dropdown.IsExpanded) return;
-                    dropdown.value = entry.index;
-                    dropdown.Hide();
-                });
-        }
+            if (!toggle.Node.Has<VRInteractiveItem>()) toggle.Node.Add<VRInteractiveItem>();
+    }
+
+    public void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
+    {
+        if (kind != WidgetEvent.PointerClick) return;
+        // A control shown as unavailable (a greyed button) takes no click, however it comes.
+        if (Node.Get<Selectable>() is { } control && (!control.IsActiveAndEnabled || !control.IsInteractable())) return;
+        Click();
     }
 
     public void Click()

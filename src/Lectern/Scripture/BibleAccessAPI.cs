@@ -17,13 +17,21 @@ public sealed class BibleAccessAPI : Component
 
     string __retrieval_string = "";
 
-    /// <summary>Book code to the name the title shows.</summary>
-    public readonly Dictionary<string, string> BookNames = BookCodes.NewTable();
+    /// <summary>Book code to the name the title shows, in the translation of the held service.</summary>
+    public Dictionary<string, string> BookNames = BookCodes.NewTable();
+
+    /// <summary>The database whose names <see cref="BookNames"/> holds; the table is read again only when it changes.</summary>
+    string __namesOf = "";
 
     /// <summary>The last verse-range retrieval string, kept for its log line.</summary>
     public string RetrievalString => __retrieval_string;
 
-    protected override void OnCreated() => GetDataService();
+    protected override void OnCreated()
+    {
+        // Without its database the panel says why at its first passage; the log gets the details now.
+        try { GetDataService(); }
+        catch (DatabaseUnavailableException e) { Log.Error(e.Details, Node); }
+    }
 
     protected override void OnDestroyed()
     {
@@ -31,15 +39,48 @@ public sealed class BibleAccessAPI : Component
         dataService = null;
     }
 
+    /// <summary>The translations by stored value: the database file and the name a reader knows it by.</summary>
+    public static readonly IReadOnlyList<(string Database, string Name)> Translations =
+    [
+        ("BIBLE_WEB_v50", "World English Bible"),
+        ("BIBLE_KJV", "King James Version"),
+        ("BIBLE_RV1909", "Reina-Valera 1909"),
+    ];
+
+    /// <summary>The stored value that selects the default translation, and stands for any value without one of its own.</summary>
+    const int DefaultTranslation = 0;
+
+    static int TranslationOf(int stored) => stored >= 0 && stored < Translations.Count ? stored : DefaultTranslation;
+
     /// <summary>The database file a stored translation value selects.</summary>
-    public static string DatabaseNameFor(int translation) => translation switch
+    public static string DatabaseNameFor(int translation) => Translations[TranslationOf(translation)].Database;
+
+    /// <summary>The name of the translation a stored value selects.</summary>
+    public static string TranslationNameFor(int translation) => Translations[TranslationOf(translation)].Name;
+
+    /// <summary>Whether <paramref name="database"/> is one of the translations (and not, say, the save slots).</summary>
+    public static bool IsScriptureDatabase(string database) => Translations.Any(t => t.Database == database);
+
+    /// <summary>The book code a search string names, upper-cased, with "1JN" and "2JN" read as "1JO" and "2JO".</summary>
+    public static string BookOf(string versestring)
     {
-        1 => "BIBLE_KJV",
-        2 => "BIBLE_RV1909",
-        _ => "BIBLE_WEB_v50",
-    };
+        var code = BookCodeOf(versestring);
+        return code switch { "1JN" => "1JO", "2JN" => "2JO", _ => code };
+    }
+
+    /// <summary>Whether the translation stored now has the book of <paramref name="versestring"/>.</summary>
+    public bool HasBook(string versestring)
+    {
+        if (dataService == null || !IsForStoredTranslation(dataService)) GetDataService();
+        return dataService!.GetChapters(BookOf(versestring)) != null;
+    }
+
+    /// <summary>"Tobit is not in the King James Version": the book of <paramref name="versestring"/> and the translation stored now.</summary>
+    public string NotInTranslation(string versestring) =>
+        RetrieveTitle(versestring) + " is not in the " + TranslationNameFor(Settings.GetInt(TranslationKey, 0));
 
     /// <summary>Replaces the held service by a new one for the translation stored now.</summary>
+    /// <exception cref="DatabaseUnavailableException">its database cannot be made ready; no service is held then.</exception>
     public void GetDataService()
     {
         var name = DatabaseNameFor(Settings.GetInt(TranslationKey, 0));
@@ -47,13 +88,19 @@ public sealed class BibleAccessAPI : Component
         dataService = null;
         old?.CloseConnection();
         dataService = new DataService(name);
+        if (name != __namesOf)
+        {
+            BookNames = BookNameTable.Of(name).NewNameTable();
+            __namesOf = name;
+        }
     }
+
+    bool IsForStoredTranslation(DataService service) =>
+        Path.GetFileName(service.DatabasePath) == DatabaseNameFor(Settings.GetInt(TranslationKey, 0));
 
     public string RetrieveVersesBySearchString(string versestring)
     {
-        var code = BookCodeOf(versestring);
-        if (code == "1JN") code = "1JO";
-        else if (code == "2JN") code = "2JO";
+        var code = BookOf(versestring);
         if (versestring.Trim().Length == BookCodes.Length) return RetrieveWholeBook(code);
         var rest = versestring[BookCodes.Length..];
         if (!versestring.Contains(':')) return RetrieveWholeChapter(code, ReadNumber(rest.Trim(), "chapter", versestring));
@@ -118,18 +165,23 @@ public sealed class BibleAccessAPI : Component
     public string RetrieveVerses(string bookcode, int chapter, int verse_start, int verse_end)
     {
         __retrieval_string = bookcode + " " + chapter + ":" + verse_start + "-" + verse_end;
-        if (dataService == null) GetDataService();
+        // Row numbers differ between translations (the WEB has books the others lack), so the first row is
+        // looked up in the translation the verses come from, also right after the reader changed it.
+        if (dataService == null || !IsForStoredTranslation(dataService)) GetDataService();
         var first = dataService!.GetVerse(bookcode, chapter, 1);
         if (first == null) return ""; // no such chapter: nothing to count rows from
         int row = first.Row;
         Log.Info("Retrieval String: " + __retrieval_string + " " + row);
         GetDataService();
-        var verses = dataService!.GetRows(verse_start + row - 1, verse_end + row - 1);
+        var verses = dataService!.GetRows(RowOf(verse_start, row), RowOf(verse_end, row));
         var headings = dataService.GetHeadings(verses);
         dataService.CloseConnection();
         GetDataService();
         return RenderText(verses, headings);
     }
+
+    /// <summary>The row of verse <paramref name="verse"/> of a chapter whose verse 1 is at <paramref name="firstRow"/>; past the largest row, the largest.</summary>
+    static int RowOf(int verse, int firstRow) => (int)Math.Clamp((long)verse + firstRow - 1, int.MinValue, int.MaxValue);
 
     /// <summary>Between paragraphs: a blank line.</summary>
     public const string ParagraphSeparator = "\r\n\r\n";

@@ -19,15 +19,45 @@ public sealed class BibleAccessExample : Component
     /// <summary>Frames after a change of text on which the panel is refreshed, by when the layout has settled.</summary>
     const int RefreshFrames = 3;
 
+    const string MissingBookHint = "\r\n\r\nChoose another book on the Books tab, or go on to the next book with Next chapter"
+        + " or back to the one before with Previous chapter.";
+
     /// <summary>Lines the panel shows at once: a label resized to its text is this much shorter than the text.</summary>
     const int LinesOnDisplay = 9;
 
     BibleAccessAPI? __bible;
     int __triggerTxtChangedEvent;
     int __verseToShow;
+    string? __notice;
+    long __noticeFrame;
+
+    /// <summary>Why the last passage could not be shown, when its database could not be made ready; otherwise null.</summary>
+    public DatabaseUnavailableException? Unavailable { get; private set; }
+
+    /// <summary>A paragraph shown above the passage, set by <see cref="ShowNotice"/>.</summary>
+    public string? Notice => __notice;
 
     /// <summary>Frames of panel refresh still to run.</summary>
     public int RefreshCountdown => __triggerTxtChangedEvent;
+
+    /// <summary>Whether the panel says that the current translation lacks the search string's book.</summary>
+    public bool BookMissing { get; private set; }
+
+    /// <summary>Raised after a search string's passage has been shown.</summary>
+    public event Action? PassageShown;
+
+    /// <summary>The chapter the search string names, or 0 for a whole book or a string without a readable chapter.</summary>
+    public int ChapterShown
+    {
+        get
+        {
+            if (SearchString.Length <= BookCodes.Length) return 0;
+            var rest = SearchString[BookCodes.Length..];
+            int colon = rest.IndexOf(':');
+            if (colon >= 0) rest = rest[..colon];
+            return int.TryParse(rest.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+        }
+    }
 
     protected override void BeforeFirstFrame()
     {
@@ -40,17 +70,47 @@ public sealed class BibleAccessExample : Component
     /// Shows the passage of <paramref name="search_string"/>. Both texts are made before anything is changed,
     /// so a string that cannot be read leaves the panel and the current search string as they were.
     /// </summary>
+    /// <remarks>
+    /// When the translation's database cannot be made ready, the panel says so in the passage's place, under the
+    /// passage's title, and the log gets the details.
+    /// </remarks>
     public void SetBibleText(string search_string)
     {
         __verseToShow = 0;
         var api = Node.Get<BibleAccessAPI>()!;
-        var text = api.RetrieveVersesBySearchString(search_string);
+        string text;
+        DatabaseUnavailableException? unavailable = null;
+        try { text = api.RetrieveVersesBySearchString(search_string); }
+        catch (DatabaseUnavailableException e)
+        {
+            Log.Error(e.Details, Node);
+            (text, unavailable) = (e.Message, e);
+        }
         var title = api.RetrieveTitle(search_string) + search_string[BookCodes.Length..];
+        // A book the translation lacks is said so in words, not left as a blank page; the search string stays,
+        // so the footer steps on from where the reader is.
+        BookMissing = text.Length == 0 && BookCodes.IndexOf(BibleAccessAPI.BookOf(search_string)) >= 0 && !api.HasBook(search_string);
+        if (BookMissing) text = api.NotInTranslation(search_string) + "." + MissingBookHint;
+        // A notice stays for what is shown in the frame it was given, and goes with the reader's next choice.
+        if (__notice != null && Services.Current.FrameCount != __noticeFrame) __notice = null;
         SearchString = search_string;
-        Text!.text = text;
+        Unavailable = unavailable;
+        Text!.text = __notice == null ? text : __notice + BibleAccessAPI.ParagraphSeparator + text;
         Title!.text = title;
         Canvas.ForceUpdateAll();
         __triggerTxtChangedEvent = RefreshFrames;
+        PassageShown?.Invoke();
+    }
+
+    /// <summary>
+    /// Shows <paramref name="notice"/> as a paragraph above the passage, at once, and above what is shown next in this
+    /// frame; the reader's next choice, in a later frame, clears it.
+    /// </summary>
+    public void ShowNotice(string notice)
+    {
+        __notice = notice;
+        __noticeFrame = Services.Current.FrameCount;
+        if (Node.Get<BibleAccessAPI>() != null && Text != null) SetBibleText(SearchString);
     }
 
     /// <summary>Shows a whole chapter and, once its layout has settled, scrolls so that the verse is in view.</summary>
@@ -73,7 +133,9 @@ public sealed class BibleAccessExample : Component
 
     public void SetText(string title, string text)
     {
+        BookMissing = false;
         __verseToShow = 0;
+        Unavailable = null;
         Text!.text = text;
         Title!.text = title;
         Canvas.ForceUpdateAll();

@@ -11,8 +11,8 @@ public static class BookCodes
     [
         ("GEN", "Genesis"), ("EXO", "Exodus"), ("LEV", "Leviticus"),
         ("NUM", "Numbers"), ("DEU", "Deuteronomy"), ("JOS", "Joshua"),
-        ("JDG", "Judges"), ("RUT", "Ruth"), ("1SA", "1 Samual"),
-        ("2SA", "2 Samual"), ("1KI", "1 Kings"), ("2KI", "2 Kings"),
+        ("JDG", "Judges"), ("RUT", "Ruth"), ("1SA", "1 Samuel"),
+        ("2SA", "2 Samuel"), ("1KI", "1 Kings"), ("2KI", "2 Kings"),
         ("1CH", "1 Chronicles"), ("2CH", "2 Chronicles"), ("EZR", "Ezra"),
         ("NEH", "Nehemiah"), ("EST", "Esther"), ("JOB", "Job"),
         ("PSA", "Psalm"), ("PRO", "Proverbs"), ("ECC", "Ecclesiastes"),
@@ -30,7 +30,7 @@ public static class BookCodes
         ("MAT", "Matthew"), ("MAR", "Mark"), ("LUK", "Luke"),
         ("JOH", "John"), ("ACT", "Acts"), ("ROM", "Romans"),
         ("1CO", "1 Corinthians"), ("2CO", "2 Corinthians"), ("GAL", "Galatians"),
-        ("EPH", "Ephesus"), ("PHI", "Philippians"), ("COL", "Colossians"),
+        ("EPH", "Ephesians"), ("PHI", "Philippians"), ("COL", "Colossians"),
         ("1TH", "1 Thessalonians"), ("2TH", "2 Thessalonians"), ("1TI", "1 Timothy"),
         ("2TI", "2 Timothy"), ("TIT", "Titus"), ("PHM", "Philemon"),
         ("HEB", "Hebrews"), ("JAM", "James"), ("1PE", "1 Peter"),
@@ -59,9 +59,17 @@ public static class BookCodes
         return i >= 0 ? i : throw new ArgumentException($"Unknown book code \"{code}\".", nameof(code));
     }
 
+    /// <summary>The English display name of <paramref name="code"/>, or null for a code that is not one of the 81.</summary>
+    public static string? NameOf(string code)
+    {
+        int i = IndexOf(code);
+        return i >= 0 ? All[i].Name : null;
+    }
+
     public static bool IsKnown(string code) => IndexOf(code) >= 0;
 
-    static int IndexOf(string code)
+    /// <summary>Position of a code in <see cref="All"/>, or -1 for a code that is not one of the 81.</summary>
+    public static int IndexOf(string code)
     {
         for (int i = 0; i < All.Count; i++) if (All[i].Code == code) return i;
         return -1;

@@ -4,59 +4,114 @@ using SQLite;
 namespace Lectern.Scripture;
 
 /// <summary>
+/// A database that could not be made ready: its copy in the data directory could not be made, or made again, or
+/// opened. <see cref="Exception.Message"/> says so in a reader's words, for the panel; <see cref="Details"/> says
+/// what went wrong, for the log.
+/// </summary>
+public sealed class DatabaseUnavailableException(string database, string message, string details, Exception? inner = null)
+    : IOException(message, inner)
+{
+    public string Database { get; } = database;
+    public string Details { get; } = details;
+}
+
+/// <summary>
 /// One open connection to one scripture (or sample) database, answering the reading flow's fixed queries.
 /// Values are always bound as parameters; the log lines show the query with the values written in, which is
 /// how people reading the log expect to see them.
+/// <para>
+/// A scripture copy in the data directory is checked on its first open in a run, cheaply: against the stamp written
+/// beside it when it was made (the packaged file's size and time, the copy's own time). A copy that differs, that is
+/// damaged or that cannot be opened is made again; nothing in it is the reader's own. The save slots are the
+/// reader's, so their copy is only made when missing.
+/// </para>
 /// </summary>
 public sealed class DataService : IDisposable
 {
     SQLiteConnection? _connection;
 
     /// <summary>Opens NAME in the data directory, copying it there from the asset directory on first use.</summary>
+    /// <exception cref="DatabaseUnavailableException">the copy could not be made or opened.</exception>
     public DataService(string DatabaseName)
         : this(DatabaseName, World.Current.DataDirectory, World.Current.AssetDirectory)
     {
     }
 
     /// <summary>Opens NAME in <paramref name="dataDirectory"/>, copying it from <paramref name="assetDirectory"/> on first use.</summary>
+    /// <exception cref="DatabaseUnavailableException">the copy could not be made or opened.</exception>
     public DataService(string DatabaseName, string dataDirectory, string assetDirectory)
     {
-        var path = dataDirectory + "/" + DatabaseName;
-        if (!File.Exists(path))
+        var files = Services.CurrentOrNull?.Find<DataFiles>() ?? DataFiles.Disk;
+        var copy = new DatabaseCopy(DatabaseName, dataDirectory + "/" + DatabaseName, assetDirectory, files);
+        var path = copy.Path;
+        bool madeNow = false;
+        if (!files.Exists(path))
         {
             Log.Info("Database not in Persistent path");
-            CopyFromAssets(DatabaseName, path, assetDirectory);
+            copy.Make();
             Log.Info("Database written");
+            madeNow = true;
         }
-        _connection = Open(path);
-        if (IsOutdatedScripture(_connection))
+        else if (copy.IsScripture && !CheckedInRun(path) && !copy.MatchesStamp())
         {
-            // A copy made by an older Lectern lacks the headings and the search index. Nothing in a scripture
-            // database is the reader's own, so the copy is replaced rather than patched.
-            CloseConnection();
             Log.Info("Database copy is out of date: " + path);
-            CopyFromAssets(DatabaseName, path, assetDirectory);
-            _connection = Open(path);
-            if (IsOutdatedScripture(_connection))
-            {
-                CloseConnection();
-                throw new IOException($"Database {DatabaseName} in the asset directory {assetDirectory} is older than this Lectern; rebuild it with lectern-tools build-db");
-            }
+            copy.Make();
             Log.Info("Database written");
+            madeNow = true;
         }
+        if (!TryOpen(copy, out _connection, out var problem))
+        {
+            if (madeNow || !copy.IsScripture)
+                throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened: {problem}");
+            // A copy that passed its check may still be damaged inside; one fresh copy is worth a try.
+            Log.Info("Database copy is out of date: " + path);
+            copy.Make();
+            Log.Info("Database written");
+            if (!TryOpen(copy, out _connection, out problem))
+                throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened even when made again: {problem}");
+        }
+        if (copy.IsScripture) MarkChecked(path);
         DatabasePath = path;
         Log.Info("SQLLite Connection: " + path);
     }
+
+    /// <summary>Opens the copy and checks that it is a whole scripture database of this Lectern's layout.</summary>
+    static bool TryOpen(DatabaseCopy copy, out SQLiteConnection? connection, out string problem)
+    {
+        connection = null;
+        problem = "";
+        try
+        {
+            connection = Open(copy.Path);
+            if (copy.IsScripture)
+            {
+                if (connection.ExecuteScalar<int>("Select count(*) From sqlite_master Where type='table' And name='BibleText'") == 0)
+                    problem = "it holds no verses";
+                else if (connection.ExecuteScalar<int>("PRAGMA user_version") < ScriptureSchemaVersion)
+                    problem = $"it is older than this Lectern; the asset directory's copy may need rebuilding with lectern-tools build-db";
+            }
+        }
+        catch (SQLiteException e) { problem = e.Message; }
+        if (problem.Length == 0) return true;
+        connection?.Close();
+        connection?.Dispose();
+        connection = null;
+        return false;
+    }
+
+    /// <summary>The copies checked in this run already, so a check costs once a run, not once a retrieval.</summary>
+    sealed class CheckedCopies { public readonly HashSet<string> Paths = new(StringComparer.Ordinal); }
+
+    /// <summary>Whether <paramref name="path"/> has been checked and opened in this run (outside a runtime, never).</summary>
+    static bool CheckedInRun(string path) => Services.CurrentOrNull?.Shared<CheckedCopies>().Paths.Contains(path) ?? false;
+
+    static void MarkChecked(string path) => Services.CurrentOrNull?.Shared<CheckedCopies>().Paths.Add(path);
 
     /// <summary>
     /// The layout of the scripture databases, kept in SQLite's user_version: 2 added the headings and the search
     /// index. A copy with a lower number is made again from the asset directory.
     /// </summary>
     public const int ScriptureSchemaVersion = 2;
-
-    static bool IsOutdatedScripture(SQLiteConnection db) =>
-        db.ExecuteScalar<int>("Select count(*) From sqlite_master Where type='table' And name='BibleText'") > 0
-        && db.ExecuteScalar<int>("PRAGMA user_version") < ScriptureSchemaVersion;
 
     DataService(SQLiteConnection connection, string path)
     {
@@ -75,24 +130,6 @@ public sealed class DataService : IDisposable
 
     /// <summary>The connection, for the build tools.</summary>
     public SQLiteConnection Connection => _connection ?? throw new InvalidOperationException("the database connection has been closed");
-
-    static void CopyFromAssets(string name, string path, string assetDirectory)
-    {
-        var archive = Environment.ProcessPath ?? AppContext.BaseDirectory;
-        var request = WebRequest.Get("jar:file://" + archive + "!/assets/" + name, assetDirectory);
-        while (!request.IsDone) request.WaitUntilDone();
-        // A failed or empty read would leave an empty file that later opens as a database without tables,
-        // so refuse it; the temporary file keeps an interrupted write from looking like a finished copy.
-        if (request.Error != null)
-            throw new IOException($"Database {name} could not be read from the asset directory {assetDirectory}: {request.Error}");
-        var bytes = request.Bytes;
-        if (bytes.Length == 0)
-            throw new IOException($"Database {name} in the asset directory {assetDirectory} is empty; nothing was written");
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, overwrite: true);
-    }
 
     public void CloseConnection()
     {

@@ -47,7 +47,8 @@ public sealed class ParseVPLText : Component
 
     /// <summary>
     /// Runs the conversion in <paramref name="directory"/>. The outputs are written to temporary files that
-    /// replace the old ones only when every line has been read, so a bad line leaves the old outputs whole.
+    /// replace the old ones together, and only when every line has been read: an input that is empty, not UTF-8,
+    /// or has a bad line, a verse out of order or a verse twice leaves the old outputs whole.
     /// Returns the number of verse rows written.
     /// </summary>
     public int Convert(string directory, Action<string>? progress = null)
@@ -60,16 +61,17 @@ public sealed class ParseVPLText : Component
         int row = 1;
         try
         {
-            using (var input = new StreamReader(inPath, Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+            var input = File.ReadAllBytes(inPath);
             using (var verses = new StreamWriter(tmpPaths[0], false, Utf8NoBom))
             using (var starts = new StreamWriter(tmpPaths[1], false, Utf8NoBom))
             {
                 verses.NewLine = "\n";
                 starts.NewLine = "\n";
-                string? line;
-                while ((line = input.ReadLine()) != null)
+                var order = new VerseOrder(input_file);
+                foreach (var line in Lines(input, input_file))
                 {
                     var (code, chapter, verse, text) = ParseLine(line, input_file, row);
+                    order.Check(code, chapter, verse, row, Books);
                     verses.WriteLine($"{row}|{code}|{chapter}|{verse}|{text}");
                     if (verse == 1) starts.WriteLine($"{row}|{code}|{chapter}");
                     if (!Books.Contains(code)) Books.Add(code);
@@ -78,13 +80,14 @@ public sealed class ParseVPLText : Component
                     row++;
                 }
             }
+            if (row == 1) throw new VplFormatException(input_file, 1, "the file is empty: there are no verses to convert");
             using (var books = new StreamWriter(tmpPaths[2], false, Utf8NoBom))
             {
                 books.NewLine = "\n";
                 foreach (var code in Books)
                     books.WriteLine($"{code}|{BookNames[code]}|{Chapters[code].ToString(CultureInfo.InvariantCulture)}");
             }
-            for (int i = 0; i < outPaths.Length; i++) File.Move(tmpPaths[i], outPaths[i], overwrite: true);
+            FileReplacement.ReplaceAll([.. tmpPaths.Zip(outPaths)]);
         }
         finally
         {
@@ -92,6 +95,54 @@ public sealed class ParseVPLText : Component
         }
         progress?.Invoke($"{input_file}: {row - 1} verses in {Books.Count} books");
         return row - 1;
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The lines of <paramref name="bytes"/>, each decoded on its own so that bytes that are not UTF-8 are named by
+    /// their line. A byte-order mark is skipped; lines end in a line feed, a carriage return, or both.
+    /// </summary>
+    static IEnumerable<string> Lines(byte[] bytes, string file)
+    {
+        int pos = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        int number = 0;
+        while (pos < bytes.Length)
+        {
+            int end = bytes.AsSpan(pos).IndexOfAny((byte)'\n', (byte)'\r');
+            int length = end < 0 ? bytes.Length - pos : end;
+            number++;
+            string line;
+            try { line = StrictUtf8.GetString(bytes, pos, length); }
+            catch (DecoderFallbackException e)
+            {
+                var at = e.Index >= 0 ? $" (byte {e.Index + 1} of the line)" : "";
+                throw new VplFormatException(file, number, $"the line is not UTF-8 text{at}");
+            }
+            yield return line;
+            pos += length;
+            if (pos < bytes.Length) pos += bytes[pos] == '\r' && pos + 1 < bytes.Length && bytes[pos + 1] == '\n' ? 2 : 1;
+        }
+    }
+
+    /// <summary>Where the last line stood, so that a verse out of order or given twice is stopped at its line.</summary>
+    sealed class VerseOrder(string file)
+    {
+        string? _code;
+        int _chapter, _verse, _line;
+
+        public void Check(string code, int chapter, int verse, int line, List<string> booksSoFar)
+        {
+            if (code == _code && chapter == _chapter && verse == _verse)
+                throw new VplFormatException(file, line, $"{Reference(code, chapter, verse)} is there a second time (first on line {_line})");
+            if (code != _code && booksSoFar.Contains(code))
+                throw new VplFormatException(file, line, $"{code} starts again after {_code}: each book's verses must stand together");
+            if (code == _code && (chapter < _chapter || chapter == _chapter && verse < _verse))
+                throw new VplFormatException(file, line, $"{Reference(code, chapter, verse)} comes after {Reference(_code, _chapter, _verse)} (line {_line}): the verses are out of order");
+            (_code, _chapter, _verse, _line) = (code, chapter, verse, line);
+        }
+
+        static string Reference(string code, int chapter, int verse) => string.Create(CultureInfo.InvariantCulture, $"{code} {chapter}:{verse}");
     }
 
     /// <summary>Reads one input line; <paramref name="number"/> is its 1-based line number, for the error.</summary>

@@ -76,15 +76,74 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_new_scene_whose_previous_reporter_is_gone_counts_another_load()
+    public void The_load_and_vote_counts_stop_at_the_largest_value()
     {
-        _t.NewScene("First", s => s.CreateNode("A").Add<NewAnalytics>());
+        Settings.SetInt("Loads", int.MaxValue);
+        Settings.SetInt("Voted", int.MaxValue);
+        VoteButton? vote = null;
+        _t.NewScene("Sanctuary", s =>
+        {
+            s.CreateNode("Analytics").Add<NewAnalytics>();
+            vote = s.CreateNode("Vote").Add<VoteButton>();
+        });
         _t.Frames(1);
-        _t.NewScene("Second", s => s.CreateNode("A").Add<NewAnalytics>());
-        _t.Frames(1);
+        vote!.Vote("Calm");
 
+        Assert.Equal((int.MaxValue, int.MaxValue), (Settings.GetInt("Loads"), Settings.GetInt("Voted")));
+        Assert.Contains($"Loads|Menu|{int.MaxValue}|{int.MaxValue}", AnalyticsRecorder.Recent.Select(Describe));
+    }
+
+    [Fact]
+    public void The_analytics_file_rolls_over_like_the_log()
+    {
+        var path = Path.Combine(_t.DataDirectory!, AnalyticsRecorder.FileName);
+        var pad = new string('x', 10_000);
+        int records = (int)(2 * AnalyticsRecorder.MaxBytes / pad.Length) + 10;
+        for (int i = 0; i < records; i++) AnalyticsRecorder.Record(new() { ["kind"] = "event", ["n"] = i, ["pad"] = pad });
+
+        long most = AnalyticsRecorder.MaxBytes + pad.Length + 100;
+        Assert.InRange(new FileInfo(path).Length, 1, most);
+        Assert.InRange(new FileInfo(RollingFile.OlderPath(path)).Length, AnalyticsRecorder.MaxBytes, most);
+        Assert.Contains($"\"n\":{records - 1},", File.ReadLines(path).Last(), StringComparison.Ordinal);
+        Assert.Equal(2, Directory.GetFiles(_t.DataDirectory!, AnalyticsRecorder.FileName + "*").Length);
+    }
+
+    [Theory]
+    [InlineData("OpenAppend", "denied")]
+    [InlineData("Write", "disk")]
+    public void A_record_that_cannot_be_written_costs_one_warning_and_nothing_else(string operation, string failure)
+    {
+        var files = new FailingFiles { Fail = (op, path) => op == operation && path.EndsWith(AnalyticsRecorder.FileName, StringComparison.Ordinal) ? (failure == "disk" ? FailingFiles.DiskFull() : FailingFiles.Denied(path)) : null };
+        var log = new Lectern.Runtime.MemorySink();
+        using var world = new World(new WorldOptions { AssetDirectory = Repo.Assets, DataDirectory = _t.DataDirectory, Files = files, LogSinks = [log] });
+        world.Show(new Scene("Sanctuary")).CreateNode("Analytics").Add<NewAnalytics>();
+
+        world.Run(1);
+
+        Assert.Equal(3, AnalyticsRecorder.Recent.Count); // kept in memory all the same
+        Assert.All(log.Lines, l => Assert.Equal(LogLevel.Warning, l.Level));
+        Assert.All(log.Texts, t => Assert.StartsWith("Analytics record could not be written to ", t, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_start_counts_one_load_however_many_scenes_it_loads_and_the_next_start_another()
+    {
+        // The start-up scene hands over to the reading scene, which the back action reloads: each reports its scene.
+        foreach (var scene in new[] { "Startup", "Sanctuary", "Sanctuary" })
+        {
+            _t.NewScene(scene, s => s.CreateNode("A").Add<NewAnalytics>());
+            _t.Frames(1);
+        }
+        Assert.Equal(1, Settings.GetInt("Loads"));
+        Assert.Equal(["Loads|Menu|1|1", "Level|Startup|Load Level|1", "screen|Startup", "Level|Sanctuary|Load Level|1", "screen|Sanctuary",
+            "Level|Sanctuary|Load Level|1", "screen|Sanctuary"], AnalyticsRecorder.Recent.Select(Describe));
+
+        using var next = new TestRuntime(dataDirectory: _t.DataDirectory);
+        next.NewScene("Startup", s => s.CreateNode("A").Add<NewAnalytics>());
+        next.Frames(1);
         Assert.Equal(2, Settings.GetInt("Loads"));
         Assert.Contains("Loads|Menu|2|2", AnalyticsRecorder.Recent.Select(Describe));
+        _t.World.MakeCurrent();
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lectern.Desktop.Automation;
 
 namespace Lectern.Tests.Desktop;
 
@@ -85,6 +86,22 @@ public sealed class HeadlessRunTests
         var err = Assert.Single(run.ErrLines);
         Assert.Contains($"s.txt:{line}: ", err);
         Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void An_until_that_holds_goes_on_and_one_never_reached_stops_with_exit_code_1_naming_its_line_and_what_it_saw()
+    {
+        using var run = new ProgramRun();
+        var dump = run.File("out.json");
+        run.File("s.txt", $"until scene Room\nuntil active ReadingPanel/Title\nuntil label ReadingPanel/Title \"The Gospel of John\"\ndump {dump}\n");
+        run.Expect(0, $"--headless --scene Room --script {run.File("s.txt")}");
+        Assert.True(File.Exists(dump));
+
+        run.File("never.txt", "wait 1\nuntil label ReadingPanel/Title \"Psalm 1\"\n");
+        run.Expect(ExitCodes.BadInput, $"--headless --scene Room --script {run.File("never.txt")}");
+        var err = Assert.Single(run.ErrLines);
+        Assert.Contains($"never.txt:2: 'until label ReadingPanel/Title \"Psalm 1\"' did not come about within {UntilCommand.MaxFrames} frames", err);
+        Assert.Contains("it reads \"The Gospel of John\"", err);
     }
 
     [Fact]

@@ -10,23 +10,25 @@ public class ReadCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    (int code, string output, string error) Read(string passage, int? translation = null)
+    (int code, string output, string error) Read(string passage, int? translation = null, DataFiles? files = null, string? assets = null)
     {
         var (o, e) = (new StringWriter(), new StringWriter());
-        int code = ReadCommand.Run(passage, translation, _data, ScriptureFixture.AssetDirectory, null, o, e);
+        int code = ReadCommand.Run(passage, translation, _data, assets ?? ScriptureFixture.AssetDirectory, null, o, e, files);
         return (code, o.ToString(), e.ToString());
     }
 
     static string Nl => Environment.NewLine;
 
     [Theory]
-    [InlineData(null, "16. For God so loved the world, that he gave his only born Son.")]
-    [InlineData(1, "16. For God so loved the world, that he gave his only begotten Son.")]
-    public void Prints_title_blank_line_and_the_panels_text(int? translation, string verse)
+    [InlineData(null, "John 3:16", "16. For God so loved the world, that he gave his only born Son.")]
+    [InlineData(1, "John 3:16", "16. For God so loved the world, that he gave his only begotten Son.")]
+    // The Reina-Valera's title names the book in Spanish.
+    [InlineData(2, "Juan 3:16", "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito.")]
+    public void Prints_title_blank_line_and_the_panels_text(int? translation, string title, string verse)
     {
         var (code, output, error) = Read("JOH 3:16", translation);
         Assert.Equal(0, code);
-        Assert.Equal("John 3:16" + Nl + Nl + verse + Nl, output);
+        Assert.Equal(title + Nl + Nl + verse + Nl, output);
         Assert.Equal("", error);
     }
 
@@ -54,14 +56,61 @@ public class ReadCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"Bible.Translation\":1,\"BiblePlan.StepOfPlan\":40,\"X\":1.5}", "1. KJV PSA 1:1.")]
+    [InlineData("{ not json", "1. WEB PSA 1:1.")]
+    [InlineData("[1, 2]", "1. WEB PSA 1:1.")]
+    public void Reading_leaves_a_settings_file_exactly_as_it_was_and_uses_what_it_can(string settings, string verse)
+    {
+        var path = Path.Combine(_data, StoredSettings.FileName);
+        File.WriteAllText(path, settings);
+        var written = File.GetLastWriteTimeUtc(path);
+
+        foreach (int? t in new int?[] { null, 2 })
+        {
+            var (code, output, error) = Read("PSA 1", t);
+            Assert.Equal((0, ""), (code, error));
+            Assert.StartsWith(t == null ? verse : "1. RV PSA 1:1.", output.Split(Nl)[2], StringComparison.Ordinal);
+        }
+
+        Assert.Equal(settings, File.ReadAllText(path));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path));
+        Assert.Equal([path], Directory.GetFiles(_data, StoredSettings.FileName + "*"));
+    }
+
+    [Fact]
+    public void A_read_only_data_directory_with_an_unreadable_settings_file_reads_what_it_can_and_never_crashes()
+    {
+        var settings = Path.Combine(_data, StoredSettings.FileName);
+        File.WriteAllText(settings, "{\"Bible.Translation\":1}");
+        Assert.Equal(0, Read("PSA 1", 0).code); // an earlier run made the WEB copy
+        var readOnly = new Support.FailingFiles
+        {
+            Fail = (op, path) => op is "ReadAllText" && path == settings || op is "CreateDirectory" or "WriteDurably" or "Move" or "Delete" or "OpenAppend"
+                ? Support.FailingFiles.Denied(path) : null,
+        };
+
+        var (code, output, error) = Read("PSA 1", files: readOnly);
+        Assert.Equal((0, ""), (code, error));
+        Assert.StartsWith("1. WEB PSA 1:1.", output.Split(Nl)[2], StringComparison.Ordinal);
+
+        // No copy of the King James yet, and none can be made: one line saying so.
+        (code, output, error) = Read("PSA 1", 1, readOnly);
+        Assert.Equal((2, ""), (code, output));
+        Assert.StartsWith("lectern: cannot read \"PSA 1\": The King James Version cannot be opened: Lectern is not allowed to write in its data folder. (Database BIBLE_KJV could not be copied to ", error, StringComparison.Ordinal);
+        Assert.Single(error.TrimEnd().Split(Nl));
+        Assert.Equal("{\"Bible.Translation\":1}", File.ReadAllText(settings));
+    }
+
+    [Theory]
     [InlineData("JOH 3:", "no verse after the colon")]
     [InlineData("PS", "shorter than a three-character book code")]
     [InlineData("PSA' OR '1'='1", "the chapter \"' OR '1'='1\" is not a whole number")]
     [InlineData("XYZ 1", "no verses in BIBLE_WEB_v50")]
     [InlineData("JOH 3:18-16", "no verses in BIBLE_WEB_v50")]
-    public void An_unreadable_passage_prints_one_line_saying_why_and_exits_2(string passage, string why)
+    [InlineData("TOB 1", "Tobit is not in the King James Version", 1)]
+    public void An_unreadable_passage_prints_one_line_saying_why_and_exits_2(string passage, string why, int? translation = null)
     {
-        var (code, output, error) = Read(passage);
+        var (code, output, error) = Read(passage, translation);
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Equal($"lectern: cannot read \"{passage}\": {why}" + Nl, error);
@@ -108,25 +157,19 @@ public class ReadCommandTests : IDisposable
     public void A_missing_database_is_one_line_too()
     {
         // The fixture's assets, all but the Reina-Valera.
-        var assets = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
-        try
+        var assets = Directory.CreateDirectory(Path.Combine(_data, "assets")).FullName;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(ScriptureFixture.AssetDirectory))
         {
-            foreach (var entry in Directory.EnumerateFileSystemEntries(ScriptureFixture.AssetDirectory))
-            {
-                var name = Path.GetFileName(entry);
-                if (name == "BIBLE_RV1909") continue;
-                var link = Path.Combine(assets, name);
-                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry); else File.CreateSymbolicLink(link, entry);
-            }
-            var (o, e) = (new StringWriter(), new StringWriter());
-            int code = ReadCommand.Run("PSA 1", 2, _data, assets, null, o, e);
-            var error = e.ToString();
-            Assert.Equal((2, ""), (code, o.ToString()));
-            Assert.Contains("BIBLE_RV1909", error);
-            Assert.Single(error.TrimEnd().Split(Nl));
-            Assert.False(File.Exists(Path.Combine(_data, "BIBLE_RV1909")));
+            var name = Path.GetFileName(entry);
+            if (name == "BIBLE_RV1909") continue;
+            var link = Path.Combine(assets, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry); else File.CreateSymbolicLink(link, entry);
         }
-        finally { Directory.Delete(assets, recursive: true); }
+        var (code, output, error) = Read("PSA 1", 2, assets: assets);
+        Assert.Equal((2, ""), (code, output));
+        Assert.Contains("BIBLE_RV1909", error);
+        Assert.Single(error.TrimEnd().Split(Nl));
+        Assert.False(File.Exists(Path.Combine(_data, "BIBLE_RV1909")));
     }
 
     [Fact]

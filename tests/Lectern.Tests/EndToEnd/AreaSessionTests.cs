@@ -44,10 +44,10 @@ public sealed class AreaTeleportSessionTests
     [Fact]
     public void A_gaze_click_on_the_shore_pad_moves_the_reader_while_the_view_is_dark_and_the_products_stand_where_the_list_puts_them()
     {
-        using var program = new ReaderProgram();
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps([
             "until scene Sanctuary", "until log Got CSV", "until clear", "dump",
-            "look TeleportToShore 0.5 0.3", "wait 3", "mouse left",
+            "look TeleportToShore 0.5 0.3", "until hover TeleportToShore", "mouse left",
             "until dark", "dump",
             "until log doMidWayAction", "dump",
         ]);
@@ -77,10 +77,10 @@ public sealed class PortalSessionTests
     [Fact]
     public void The_portal_loads_the_overlook_with_the_fade_and_the_music_fading_out_and_in()
     {
-        using var program = new ReaderProgram();
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps([
             "until scene Sanctuary", "until clear", "dump",
-            "look PortalToOverlook 0.5 0.5", "wait 3", "mouse left",
+            "look PortalToOverlook 0.5 0.5", "until hover PortalToOverlook", "mouse left",
             "until dark", "dump",
             "until scene Overlook", "dump",
             "until clear", "dump",

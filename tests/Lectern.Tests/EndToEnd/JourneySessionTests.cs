@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using static Lectern.Tests.EndToEnd.ReaderProgram;
+
 namespace Lectern.Tests.EndToEnd;
 
 /// <summary>The guided walk by the lake in the built program, started from its button in the reading scene.</summary>
@@ -14,7 +16,7 @@ public sealed class JourneySessionTests
         using var program = new ReaderProgram();
         var dumps = program.RunDumps(Sessions.Script(
             // The click, then the view let go so that the journey can turn it.
-            ["look JourneyButton", "mouse left 1", "move 0 0", "wait 5", "dump"],
+            Click("JourneyButton"), ["move 0 0", "wait 5", "dump"],
             ["until log StartJourney: TravelAlongPath", "wait 400", "dump"],
             ["until log StartJourney: LookToWaypoint", "dump"]));
         Assert.Equal(3, dumps.Count);

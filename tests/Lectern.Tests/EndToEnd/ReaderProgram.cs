@@ -14,8 +14,14 @@ public sealed class ReaderProgram : IDisposable
 {
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>Frames to wait at the start of a script: the start-up scene hands over after a second, then the reading scene fades in.</summary>
-    public const string HandOver = "wait 150";
+    /// <summary>
+    /// Runs without a window even where there is a display, in steady frames of 1/60 s: for sessions that check what
+    /// happens within a few frames of a state (the dark moment of a fade), which slow frames on a busy machine would skip.
+    /// </summary>
+    public bool SteadyFrames { get; init; }
+
+    /// <summary>The start of a script: the start-up scene hands over to the reading scene, which fades in from dark.</summary>
+    public static readonly string[] HandOver = ["until scene Sanctuary", "until clear"];
 
     readonly string _dir = Directory.CreateTempSubdirectory("lectern-e2e-").FullName;
 
@@ -42,7 +48,7 @@ public sealed class ReaderProgram : IDisposable
         var program = Path.Combine(Path.GetDirectoryName(BuiltDatabases.ProgramAssets)!, "lectern.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { program, "--data-dir", DataDir, "--script", scriptPath }) start.ArgumentList.Add(a);
-        if (!HasDisplay) start.ArgumentList.Add("--headless");
+        if (!HasDisplay || SteadyFrames) start.ArgumentList.Add("--headless");
         foreach (var a in extra) start.ArgumentList.Add(a);
 
         using var p = Process.Start(start)!;
@@ -58,10 +64,15 @@ public sealed class ReaderProgram : IDisposable
     }
 
     /// <summary>
-    /// The script lines that aim the view at a control and press the mouse button on it once. The gaze hovers what
-    /// it has rested on for two physics steps; three frames of at least 1/60 s each always hold two.
+    /// <summary>
+    /// The script lines that click a control as a reader does: once it is shown, the view turns to it, and when
+    /// the gaze hovers it (and would take a click) the mouse button is pressed once. Nothing counts frames, so a
+    /// session goes the same way at any frame rate.
     /// </summary>
-    public static IEnumerable<string> Click(string node, int settle = 40) => [$"look {node}", "wait 3", "mouse left 1", $"wait {settle}"];
+    public static IEnumerable<string> Click(string node) => [$"until active {node}", $"look {node}", $"until hover {node}", "mouse left 1"];
+
+    /// <summary>The script line that waits for the reading panel's title.</summary>
+    public static string TitleIs(string title) => $"until label ReadingPanel/Title \"{title}\"";
 
     public void Dispose()
     {
@@ -89,6 +100,13 @@ public sealed class Dump(string json)
 
     public float Scrollbar(string path) =>
         _root.GetProperty("scrollbars").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
+
+    /// <summary>The share of the text a scrollbar's handle covers: the lines on display over all the lines.</summary>
+    public float ScrollbarSize(string path) =>
+        _root.GetProperty("scrollbars").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("size").GetSingle();
+
+    public float Slider(string path) =>
+        _root.GetProperty("sliders").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
 
     /// <summary>A label's colour as "#RRGGBBAA".</summary>
     public string LabelColour(string path) =>
@@ -137,6 +155,9 @@ public sealed class Dump(string json)
         _root.GetProperty("audio").EnumerateArray().Select(a => (a.GetProperty("path").GetString()!, a.GetProperty("volume").GetSingle(), a.GetProperty("playing").GetBoolean()));
 
     public string Title => Label("ReadingPanel/Title");
+
+    /// <summary>Whether the node at <paramref name="path"/> is active in the scene.</summary>
+    public bool Active(string path) => Node(path).GetProperty("active").GetBoolean();
 
     public string Passage => Label("ReadingPanel/TextArea/Passage");
 }

@@ -10,7 +10,7 @@ static class Sessions
 {
     public const string Scrollbar = "ReadingPanel/Scrollbar";
 
-    public static IEnumerable<string> Script(params IEnumerable<string>[] parts) => new[] { new[] { HandOver } }.Concat(parts).SelectMany(p => p);
+    public static IEnumerable<string> Script(params IEnumerable<string>[] parts) => new[] { HandOver }.Concat(parts).SelectMany(p => p);
 }
 
 public sealed class ReaderSessionTests
@@ -25,6 +25,9 @@ public sealed class ReaderSessionTests
         Assert.Equal("Sanctuary", dump.Scene);
         Assert.Equal("Psalm 1", dump.Title);
         Assert.StartsWith("1. Blessed is the man who doesn’t walk in the counsel of the wicked", dump.Passage);
+        // The start-up scene and the reading scene both report themselves; the start counts once.
+        Assert.Equal(1, dump.Setting("Loads"));
+        Assert.Equal(2, program.Run(Script(["dump"])).Setting("Loads"));
     }
 
     [Fact]
@@ -38,18 +41,40 @@ public sealed class ReaderSessionTests
         Assert.Equal(("Genesis 2", 3), (next.Title, next.Setting("BiblePlan.Active")));
     }
 
+    const string PlanStatus = "ReaderMenu/Body/PagePlans/PlanStatus";
+
+    [Fact]
+    public void Without_a_plan_next_day_says_none_is_started_and_start_again_restarts_the_active_plan()
+    {
+        using var program = new ReaderProgram();
+        var none = program.Run(Script(Click("TabPlans"), Click("PlanNext"), Click("PlanBack"), ["dump"]), "--date", "2027-04-10");
+        Assert.Equal(("Psalm 1", "No plan is started: choose one of the plans above first."), (none.Title, none.Label(PlanStatus)));
+        Assert.Null(none.Setting("BiblePlan.StepOfPlan"));
+
+        var again = program.Run(Script(
+            Click("TabPlans"), Click("Plan6"), Click("TabPlans"), Click("PlanNext"), Click("PlanNext"),
+            [TitleIs("Romans 3"), $"until label {PlanStatus} \"Romans · day 3 of 16\""], Click("PlanRestart"), ["dump"]), "--date", "2027-04-10");
+        Assert.Equal(("Romans 1", 6, 1), (again.Title, again.Setting("BiblePlan.Active"), again.Setting("BiblePlan.StepOfPlan")));
+        Assert.Equal("Romans · day 1 of 16", again.Label(PlanStatus));
+    }
+
 }
 
 public sealed class MenuSessionTests
 {
+    const string ChapterTabNumber = "ReaderMenu/Body/TabBar/TabChapter/Number";
+
     static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
 
     public static TheoryData<string[], string, string?> Choices() => new()
     {
         // The psalm's title stands above its first verse.
         { ["TabChapter", "Key2", "Key3", "KeyEnter"], "Psalm 23", "A Psalm by David.\r\n\r\n1. Yahweh is my shepherd" },
+        { ["TabChapter", "Key1", "Key0", "KeyEnter"], "Psalm 10", "1. Why do you stand far off, Yahweh?" },
+        { ["TabChapter", "Key0", "Key1", "Key0", "Key0", "KeyEnter"], "Psalm 100", "A Psalm of thanksgiving.\r\n\r\n1. Shout for joy to Yahweh, all you lands!" },
         { ["TabTranslation", "Translation1", "NextChapterButton"], "Psalm 2", "1. Why do the heathen rage, and the people imagine a vain thing?" },
         { ["TabBooks", "Book_JOH"], "John 1", "1. In the beginning was the Word" },
+        { ["TabTranslation", "Translation2", "TabBooks", "Book_JOH"], "Juan 1", "1. EN el principio era el Verbo" },
     };
 
     [Theory]
@@ -63,11 +88,23 @@ public sealed class MenuSessionTests
     }
 
     [Fact]
+    public void The_chapter_tab_shows_the_chapter_on_the_panel_when_the_keypad_is_opened_again()
+    {
+        using var program = new ReaderProgram();
+        // The keypad's page is put away after the chapter is shown, so opening it again resets the keypad.
+        var dump = program.Run(Script(
+            new[] { "TabChapter", "Key1", "Key1", "Key1", "KeyEnter" }.SelectMany(c => Click(c)),
+            ["until inactive ReaderMenu/Body/PageChapter"], Click("TabChapter"),
+            ["until label ReaderMenu/Body/PageChapter/KeyInput/Label \"Chapters: 150\"", "dump"]));
+        Assert.Equal(("Psalm 111", "111"), (dump.Title, dump.Label(ChapterTabNumber)));
+    }
+
+    [Fact]
     public void The_read_on_button_fades_in_while_looked_at_and_takes_the_click()
     {
         using var program = new ReaderProgram();
-        // As a reader does, the gaze rests on the button before the click: it takes none before it is entered.
-        var dump = program.Run(Script(["look ReadOnButton", "wait 30"], Click("ReadOnButton"), ["dump"]));
+        // The click waits for the hover, as a reader's does: the button takes none before it is entered.
+        var dump = program.Run(Script(Click("ReadOnButton"), ["dump"]));
         Assert.Equal("Psalm 2", dump.Title);
         Assert.StartsWith("1. Why do the nations rage", dump.Passage);
     }
@@ -99,6 +136,49 @@ public sealed class RestartSessionTests
 
 }
 
+public sealed class KeptPlaceSessionTests
+{
+    const string Scrollbar = Sessions.Scrollbar;
+
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
+
+    /// <summary>Through the portal to the overlook, and back by the back action, which loads the reading place again.</summary>
+    static readonly string[] ToTheOverlookAndBack =
+        ["look PortalToOverlook", "until hover PortalToOverlook", "mouse left 1", "until scene Overlook", "until clear", "key ESCAPE", "until scene Sanctuary"];
+
+    [Fact]
+    public void John_3_scrolled_is_where_the_reader_opens_after_a_restart_and_on_coming_back_from_another_scene()
+    {
+        using var program = new ReaderProgram();
+        // Scrolled by gaze; leaving the scene keeps the place on the way out.
+        var before = program.Run(Script(
+            Click("TabBooks"), Click("Book_JOH"), Click("NextChapterButton"), Click("NextChapterButton"), [TitleIs("John 3")],
+            ["look ReadingPanel 0.5 0.4", "until hover ReadingPanel", "key SPACE 60", "look TabRead", "dump"], ToTheOverlookAndBack, [TitleIs("John 3")]));
+        float scrolled = before.Scrollbar(Scrollbar);
+        Assert.InRange(scrolled, 0.05f, 0.95f);
+        Assert.Equal((58, 3), (before.Setting("Reader.Book"), before.Setting("Reader.Chapter")));
+
+        // A restart opens there, and so does coming back from the overlook after it.
+        string at = scrolled.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var after = program.RunDumps(Script(
+            [$"until scrollbar {Scrollbar} {at}", TitleIs("John 3"), "dump"], ToTheOverlookAndBack, [$"until scrollbar {Scrollbar} {at}", TitleIs("John 3"), "dump"]));
+        Assert.Equal(2, after.Count);
+        Assert.Equal(scrolled, after[0].Setting("Reader.Scroll")!.Value / 10000f, 3);
+        Assert.Equal(("Sanctuary", "John 3"), (after[1].Scene, after[1].Title));
+    }
+
+    [Fact]
+    public void On_a_new_day_of_the_active_plan_its_chapter_wins_over_the_kept_place()
+    {
+        using var program = new ReaderProgram();
+        program.Run(Script(Click("TabPlans"), Click("Plan5"), Click("TabBooks"), Click("Book_ROM"), [TitleIs("Romans 1")]), "--date", "2027-04-10");
+        var sameDay = program.Run(Script([TitleIs("Romans 1"), "dump"]), "--date", "2027-04-10");
+        Assert.Equal(5, sameDay.Setting("BiblePlan.Active"));
+        var nextDay = program.Run(Script([TitleIs("John 2"), "dump"]), "--date", "2027-04-11");
+        Assert.Equal((58, 2), (nextDay.Setting("Reader.Book"), nextDay.Setting("Reader.Chapter")));
+    }
+}
+
 public sealed class ScrollSessionTests
 {
     const string Scrollbar = Sessions.Scrollbar;
@@ -112,7 +192,7 @@ public sealed class ScrollSessionTests
         var shot = program.PathOf("down.png");
         var down = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "wait 5", $"screenshot {shot}", "key SPACE 120", "dump"]));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", $"screenshot {shot}", "key SPACE 120", "dump"]));
         Assert.Equal("Psalm 119", down.Title);
         Assert.True(down.Scrollbar(Scrollbar) > 0, "the passage moved toward its end");
         Assert.Contains(down.Log, l => l.StartsWith("SetCursor: scroll-down", StringComparison.Ordinal));
@@ -120,12 +200,41 @@ public sealed class ScrollSessionTests
 
         var back = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "key SPACE 120", "look ReadingPanel 0.5 0.9", "key SPACE 200", "dump"]));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 120", "look ReadingPanel 0.5 0.9", "key SPACE 200", "dump"]));
         Assert.Equal(0f, back.Scrollbar(Scrollbar));
 
         var end = program.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "key SPACE 900", "dump"]));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 900", "dump"]));
         Assert.Equal(1f, end.Scrollbar(Scrollbar));
+    }
+}
+
+public sealed class BookSessionTests
+{
+    static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
+
+    static IEnumerable<string> Clicks(params string[] nodes) => nodes.SelectMany(n => Click(n));
+
+    static readonly string[] MalachiFour = ["TabBooks", "Book_MAL", "TabChapter", "Key4", "KeyEnter"];
+
+    public static TheoryData<string[], string, string> Crossings() => new()
+    {
+        { [.. MalachiFour, "NextChapterButton"], "Tobit 1", "1. The book of the words of Tobit" },
+        { ["TabTranslation", "Translation1", .. MalachiFour, "ReadOnButton"], "Matthew 1", "1. The book of the generation of Jesus Christ" },
+        { ["TabBooks", "Book_JOH", "PrevChapterButton"], "Luke 24", "1. But on the first day of the week" },
+        // A book the new translation lacks: the panel says so, and the footer goes on from there.
+        { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1"], "Tobit 1", "Tobit is not in the King James Version." },
+        { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1", "NextChapterButton"], "Matthew 1", "1. The book of the generation of Jesus Christ" },
+        { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1", "PrevChapterButton"], "Malachi 4", "1. For, behold, the day cometh" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crossings))]
+    public void The_footer_and_read_on_cross_book_boundaries_of_the_translation(string[] clicks, string title, string opening)
+    {
+        using var program = new ReaderProgram();
+        var dump = program.Run(Script(Clicks(clicks), [TitleIs(title), "dump"]));
+        Assert.StartsWith(opening, dump.Passage);
     }
 }

@@ -62,14 +62,14 @@ public sealed class InputStepTests
         using var _s = s;
         s.Input.Tap(Key.Mouse0);
         s.Frames(1);
-        Assert.Equal(2, clicks.Item); // once inside the item's own click, once by the input step
+        Assert.Equal(1, clicks.Item); // one press, one click
         Assert.Contains("Google VR: Using Different Click Type", s.Log);
         Assert.Contains("Received Click Type 3: A", s.Log);
 
         s.Input.Tap(Key.Mouse0);
         s.Frames(1);
         Assert.Equal("Received A Click Type1: 7", s.Log.Last(l => l.StartsWith("Received A Click Type1: ", StringComparison.Ordinal)));
-        Assert.Equal(2, clicks.Item);
+        Assert.Equal(1, clicks.Item);
         Assert.DoesNotContain(s.Log, l => l.StartsWith("Supressed a multi click: ", StringComparison.Ordinal));
     }
 
@@ -87,7 +87,7 @@ public sealed class InputStepTests
 
         s.Input.Tap(Key.Space);
         s.Frames(1);
-        Assert.Equal(4, clicks.Item);
+        Assert.Equal(2, clicks.Item);
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public sealed class InputStepTests
         using var _s = s;
         s.Input.Tap(Key.Mouse1);
         s.Frames(1);
-        Assert.Equal(2, clicks.Item);
+        Assert.Equal(1, clicks.Item);
         if (journeyButton)
         {
             Assert.Equal(1, journeyClicks);
@@ -219,8 +219,8 @@ public sealed class InputStepTests
     }
 
     [Theory]
-    [InlineData(false, 2, 0)]
-    [InlineData(true, 1, 0)]
+    [InlineData(false, 1, 0)]
+    [InlineData(true, 1, 1)]
     public void The_trigger_request_gives_a_type_2_click(bool button, int itemClicks, int buttonClicks)
     {
         var (s, _, clicks) = Looking(button);
@@ -246,6 +246,50 @@ public sealed class InputStepTests
         s.Frames(1);
         Assert.Equal(1, clicks.Button);
         Assert.Equal(1, clicks.Item);
+    }
+
+    public static TheoryData<string, string> SourcesAndControls()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var source in new[] { "mouse", "space", "gamepad A", "trigger", "dwell" })
+            foreach (var control in new[] { "button", "toggle", "plain item", "greyed button" })
+                data.Add(source, control);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SourcesAndControls))]
+    public void Every_click_source_reaches_the_control_and_the_item_click_once(string source, string control)
+    {
+        Button? button = null;
+        Toggle? toggle = null;
+        using var s = new GazeStage(build: st => st.Item("A", A, n =>
+        {
+            if (control is "button" or "greyed button") button = n.Add<Button>();
+            if (control == "greyed button") button!.interactable = false;
+            if (control == "toggle") toggle = n.Add<Toggle>();
+        }));
+        var item = s.Scene.FindActive("A")!.Get<VRInteractiveItem>()!;
+        int itemClicks = 0, buttonClicks = 0;
+        item.OnClick.AddListener(() => itemClicks++);
+        button?.onClick.AddListener(() => buttonClicks++);
+        if (source == "dwell") { s.Gaze.autoClick = true; s.Gaze.autoClickTime = 0.2f; s.Gaze.clickDelay = 0.2f; }
+        s.Aim(A);
+        s.Frames(2);
+        switch (source)
+        {
+            case "mouse": s.Input.Tap(Key.Mouse0); break;
+            case "space": s.Input.Tap(Key.Space); break;
+            case "gamepad A": s.Input.Tap(Key.GamepadSouth); break;
+            case "trigger": s.Gaze.cardboardTrigger = true; break;
+        }
+        // Long enough for one dwell click and its four frames, short of a second.
+        s.Frames(source == "dwell" ? 24 : 1);
+
+        bool takes = control != "greyed button";
+        Assert.Equal(takes ? 1 : 0, itemClicks);
+        Assert.Equal(control == "button" ? 1 : 0, buttonClicks);
+        if (toggle != null) Assert.True(toggle.isOn, "the toggle flipped once");
     }
 
     [Fact]
@@ -295,22 +339,41 @@ public sealed class InputStepTests
         Assert.Equal(new long[] { first, first + 1, first + 2, first + 3, first + 3 }, sequence.Select(e => e.frame));
         Assert.Equal(start + frames, first);
         Assert.Equal(1, clicks.Button);
+        // The reader's menu listens to the item, not the button: the dwell click reaches it too.
+        Assert.Equal(1, clicks.Item);
         Assert.False(s.Gaze.clicking);
         Assert.Equal("A", s.Gaze.LastInteractible?.Node.Name);
         Assert.True(s.Gaze.cursor!.ActiveSelf);
     }
 
     [Fact]
-    public void Gaze_demo_menu_toggles_the_cursor_style_and_the_dwell_click()
+    public void Gaze_demo_menu_toggles_the_cursor_style_and_the_dwell_click_and_shows_each_state()
     {
-        using var s = new GazeStage(build: st => st.Scene.CreateNode("Menu").Add<GazeDemoMenu>());
+        using var s = new GazeStage(configure: gaze => gaze.autoClickTime = 1.5f, build: st =>
+        {
+            var n = st.Scene.CreateNode("Menu");
+            var m = n.Add<GazeDemoMenu>();
+            m.text = st.Scene.CreateNode("Value", n).Add<TextLabel>();
+            m.clickLabel = st.Scene.CreateNode("Click", n).Add<TextLabel>();
+            m.styleLabel = st.Scene.CreateNode("Style", n).Add<TextLabel>();
+            m.slider = st.Scene.CreateNode("Slider", n).Add<Slider>();
+            m.slider.minValue = 0.5f; m.slider.maxValue = 3f;
+            m.slider.onValueChanged.AddListener(m.ChangeClickTime);
+        });
         s.Frames(1);
         var menu = s.Scene.FindActive("Menu")!.Get<GazeDemoMenu>()!;
         Assert.Same(s.Gaze, menu.system);
+        // It starts at the dwell time in use, not at the slider's own 0.
+        Assert.Equal((1.5f, "1.5", 1.5f), (menu.slider!.value, menu.text!.text, s.Gaze.autoClickTime));
+        Assert.Equal(("Look to click: off", "Cursor: always shown"), (menu.clickLabel!.text, menu.styleLabel!.text));
+
         menu.ChangeStyle();
+        menu.AutoClick();
         Assert.False(s.Gaze.classicCursor);
+        Assert.True(s.Gaze.autoClick);
+        Assert.Equal(("Look to click: on", "Cursor: only on things"), (menu.clickLabel.text, menu.styleLabel.text));
         menu.AutoClick();
-        menu.AutoClick();
+        Assert.Equal("Look to click: off", menu.clickLabel.text);
         Assert.False(s.Gaze.autoClick);
     }
 }

@@ -156,4 +156,43 @@ public sealed class ItemAndButtonTests
         Assert.Equal(1, clicks);
         Assert.Equal("Cursor Click AttemptAmen button", s.Log[^1]);
     }
+
+    /// <summary>A fading button under the gaze, wired as the reading place wires Read on: select enters, deselect exits, a pointer click clicks.</summary>
+    static (GazeStage s, FadingButton b) LookedAtFading(Action<VREventSystem>? configure = null)
+    {
+        var s = new GazeStage(configure, st => st.Item("ReadOn", new System.Numerics.Vector3(0, 0, 5), n =>
+        {
+            n.Add<Image>().color = new Color(1, 1, 1, 0);
+            var b = n.Add<FadingButton>();
+            var trigger = n.Add<EventTrigger>();
+            void On(WidgetEvent kind, Action call)
+            {
+                var e = new EventTrigger.Entry { eventID = kind };
+                e.callback.AddListener(call);
+                trigger.triggers.Add(e);
+            }
+            On(WidgetEvent.Select, b.Enter);
+            On(WidgetEvent.Deselect, b.Exit);
+            On(WidgetEvent.PointerClick, b.Click);
+        }));
+        s.Aim(new System.Numerics.Vector3(0, 0, 5));
+        s.Frames(2);
+        return (s, s.Scene.FindActive("ReadOn")!.Get<FadingButton>()!);
+    }
+
+    [Theory]
+    [InlineData("dwell")]
+    [InlineData("key")]
+    public void A_fading_button_under_the_gaze_takes_one_click_from_the_dwell_or_a_key(string how)
+    {
+        var (s, b) = LookedAtFading(gaze => { gaze.clickDelay = 0.2f; gaze.autoClickTime = 0.2f; });
+        using var _s = s;
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        if (how == "dwell") s.Gaze.autoClick = true;
+        else s.Input.Tap(Key.Space);
+        // The key makes a pointer click and is seen by the button itself: still one click.
+        s.Frames(how == "dwell" ? 24 : 1);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -241,6 +241,32 @@ public sealed class ScrollPanelTests
         if (direction != 0) Assert.Equal(0.5f - direction * 2 * 0.024f, p.Panel.TheScrollbar!.value, 5);
     }
 
+    [Theory]
+    [InlineData(Key.PageDown, false, 1f, 0.55f)]
+    [InlineData(Key.PageDown, true, 0.3f, 0f)]           // the last page: no further than the end
+    [InlineData(Key.PageUp, false, 0.5f, 0.95f)]
+    [InlineData(Key.GamepadRightShoulder, true, 1f, 0.55f)]
+    [InlineData(Key.GamepadLeftShoulder, true, 0.5f, 0.95f)]
+    [InlineData(Key.GamepadRightShoulder, false, 1f, 1f)] // the shoulders page only the text looked at
+    public void A_page_key_held_moves_the_text_one_screenful_once(Key key, bool looking, float from, float expected)
+    {
+        // Nine lines on display of 50 units each, over 1000 units of text beyond the first screenful: a page is 0.45.
+        using var p = new PanelStage(panel => panel.lines_on_display = 9);
+        p.Panel.ResizingContentZone!.fontSize = 50;
+        p.Panel.ResizingContentZone.lineSpacing = 1;
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(29);
+        p.Panel.__desiredScrollValue = from;
+        if (looking) p.LookAt(50); else p.Stage.AimAtNothing();
+        p.Stage.Frames(2);
+        // As on the desktop, a page key is not "any key": it does not also scroll by gaze.
+        p.Stage.Input.SetOwnActionKeys(Lectern.Desktop.Input.InputMapping.OwnActionKeys);
+        p.Stage.Input.SetHeld(key, true);
+        p.Stage.Frames(10);
+        Assert.Equal(expected, p.Panel.__desiredScrollValue, 4);
+        Assert.Equal(1 - expected, p.Panel.TheScrollbar!.value, 4);
+    }
+
     [Fact]
     public void Looking_at_an_item_inside_the_panel_hovers_the_panel_and_shows_that_items_cursor()
     {

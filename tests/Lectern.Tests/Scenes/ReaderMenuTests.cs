@@ -16,9 +16,9 @@ public sealed class ReaderMenuTests : IDisposable
     /// <summary>The day the next run takes as today; null follows the clock.</summary>
     DateTime? _today;
 
-    MenuStage Stage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null)
+    MenuStage Stage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null, DataFiles? files = null)
     {
-        var s = new MenuStage(dataDirectory, settings, _today);
+        var s = new MenuStage(dataDirectory, settings, _today, files);
         _stages.Add(s);
         return s;
     }
@@ -41,7 +41,7 @@ public sealed class ReaderMenuTests : IDisposable
         foreach (var name in Enumerable.Range(1, 9).Select(k => "Key" + k).Concat(["KeyEnter", "KeyInput", "KeyClear"])) data.Add("TabChapter", name);
         foreach (var name in new[] { "Book_GEN", "Book_PSA", "Book_TOB", "Book_JOH", "Book_REV" }) data.Add("TabBooks", name);
         foreach (var i in Enumerable.Range(0, 3)) data.Add("TabTranslation", "Translation" + i);
-        foreach (var name in Enumerable.Range(1, 6).Select(p => "Plan" + p).Concat(["PlanReset", "PlanNext", "PlanBack"])) data.Add("TabPlans", name);
+        foreach (var name in Enumerable.Range(1, 6).Select(p => "Plan" + p).Concat(["PlanReset", "PlanRestart", "PlanNext", "PlanBack"])) data.Add("TabPlans", name);
         foreach (var name in new[] { "HideUIButton", "TextSpeedButton", "MusicDropdown", "Music0", "Music1", "Music2" }) data.Add("TabSettings", name);
         return data;
     }
@@ -131,6 +131,76 @@ public sealed class ReaderMenuTests : IDisposable
         Assert.Contains("KJV PSA 2:1.", r.Text);
     }
 
+    /// <summary>A disk that is full for the copy of one database.</summary>
+    static Support.FailingFiles FullFor(string database) =>
+        new() { Fail = (op, path) => op == "WriteDurably" && Path.GetFileName(path) == database + ".tmp" ? Support.FailingFiles.DiskFull() : null };
+
+    const string NoRoomForKjv = "The King James Version cannot be opened: there is not enough room left on this device to copy it. Free some space, then try again.";
+
+    [Fact]
+    public void A_translation_that_cannot_be_copied_keeps_the_one_before_and_the_panel_says_why()
+    {
+        var r = Stage(files: FullFor("BIBLE_KJV"));
+        r.OpenTab("TabTranslation");
+        r.Click("Translation1");
+
+        Assert.Equal(0, Settings.GetInt("Bible.Translation"));
+        Assert.Equal([true, false, false], Checks(r, "Translation"));
+        Assert.Equal("Psalm 1", r.Title);
+        Assert.Equal(NoRoomForKjv + " You are still reading the World English Bible.\r\n\r\n1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2.", r.Text);
+        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp", "settings.json"], Directory.GetFiles(r.DataDirectory).Select(Path.GetFileName).Order());
+        Assert.DoesNotContain(r.LogTexts, l => l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Contains(r.LogTexts, l => l.StartsWith("Database BIBLE_KJV could not be copied to ", StringComparison.Ordinal) && l.Contains("No space left on device", StringComparison.Ordinal));
+
+        // The reader's next step clears the notice; a restart opens the translation kept, at the place kept.
+        r.Click("NextChapterButton");
+        Assert.Equal(("Psalm 2", "1. WEB PSA 2:1.\r\n\r\n2. WEB PSA 2:2."), (r.Title, r.Text));
+        var again = Restart(r);
+        Assert.Equal("1. WEB PSA 2:1.\r\n\r\n2. WEB PSA 2:2.", again.Text);
+    }
+
+    [Fact]
+    public void A_stored_translation_whose_copy_cannot_be_made_is_explained_on_the_panel_without_a_stack_trace()
+    {
+        var r = Stage(settings: new Dictionary<string, int> { ["Bible.Translation"] = 1 }, files: FullFor("BIBLE_KJV"));
+
+        Assert.Equal(("Psalm 1", NoRoomForKjv), (r.Title, r.Text));
+        // The menu's other pages that read the database wait for it without failing.
+        r.OpenTab("TabBooks");
+        r.OpenTab("TabPlans");
+        r.Click("Plan3");
+        r.Click("NextChapterButton");
+        Assert.Equal(("Psalm 1", NoRoomForKjv), (r.Title, r.Text));
+        Assert.DoesNotContain(r.LogTexts, l => l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(r.DataDirectory, "BIBLE_KJV*"));
+        // The other translations still open, and choosing one reads it at once.
+        r.OpenTab("TabTranslation");
+        r.Click("Translation0");
+        Assert.Equal("1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2.", r.Text);
+    }
+
+    [Fact]
+    public void The_reina_valera_titles_and_lists_its_books_in_spanish_and_the_others_in_english()
+    {
+        var r = Stage();
+        r.OpenTab("TabTranslation");
+        r.Click("Translation2");
+        Assert.Equal("Salmos 1", r.Title);
+        Assert.Contains("RV PSA 1:1.", r.Text);
+        r.OpenTab("TabBooks");
+        string Button(string code) => r.Control("Book_" + code).FindChild("Label")!.Get<TextLabel>()!.text;
+        Assert.Equal(("Juan", "Deut.", "Apocalipsis"), (Button("JOH"), Button("DEU"), Button("REV")));
+        Assert.Null(r.Scene.FindActive("Book_TOB"));
+        r.Click("Book_JOH");
+        Assert.Equal("Juan 1", r.Title);
+
+        r.OpenTab("TabTranslation");
+        r.Click("Translation1");
+        Assert.Equal("John 1", r.Title);
+        r.OpenTab("TabBooks");
+        Assert.Equal(("John", "Deut."), (Button("JOH"), Button("DEU")));
+    }
+
     [Fact]
     public void A_book_opens_at_chapter_1_and_next_steps_from_there()
     {
@@ -142,8 +212,9 @@ public sealed class ReaderMenuTests : IDisposable
         r.Click("NextChapterButton");
         Assert.Equal("John 2", r.Title);
         r.Click("PrevChapterButton");
-        r.Click("PrevChapterButton");
         Assert.Equal("John 1", r.Title);
+        r.Click("PrevChapterButton");
+        Assert.Equal("Luke 24", r.Title); // the book before, at its last chapter
     }
 
     [Fact]
@@ -176,8 +247,13 @@ public sealed class ReaderMenuTests : IDisposable
         r.OpenTab("TabPlans");
         r.Click("PlanNext");
         Assert.Equal("John 2", r.Title);
+        var status = r.Control("PlanStatus").Get<TextLabel>()!;
+        Assert.Equal("Gospel of John · day 2 of 21", status.text);
         r.Click("PlanBack");
         Assert.Equal("John 1", r.Title);
+        r.Click("PlanNext");
+        r.Click("PlanRestart");
+        Assert.Equal(("John 1", 5, "Gospel of John · day 1 of 21"), (r.Title, Settings.GetInt("BiblePlan.Active"), status.text));
         r.Click("PlanReset");
         Assert.Equal("Matthew 1", r.Title);
         Assert.Equal(1, Settings.GetInt("BiblePlan.Active"));
@@ -277,6 +353,78 @@ public sealed class ReaderMenuTests : IDisposable
         Assert.Equal("< Fast", again.Control("TextSpeedButton").FindChild("Label")!.Get<TextLabel>()!.text);
         again.OpenTab("TabTranslation");
         Assert.Equal([false, true, false], Checks(again, "Translation"));
+    }
+
+    /// <summary>Scrolls the passage toward its end with the down arrow, as a reader does, and lets it settle.</summary>
+    static float ScrollDown(MenuStage r, int frames)
+    {
+        r.LookAt("TabRead");                 // the gaze off the panel, so the arrow alone scrolls
+        r.World.Input.SetHeld(Key.Down, true);
+        r.Frames(frames);
+        r.World.Input.SetHeld(Key.Down, false);
+        r.Seconds(1);
+        return r.Scroller.ScrollPosition;
+    }
+
+    [Fact]
+    public void The_place_is_kept_book_chapter_and_scroll_across_a_restart()
+    {
+        var r = Stage();
+        r.OpenTab("TabBooks");
+        r.Click("Book_JOH");
+        r.Seconds(0.5f);
+        r.Click("NextChapterButton");
+        r.Click("NextChapterButton");
+        Assert.Equal("John 3", r.Title);
+        float scrolled = ScrollDown(r, 8);
+        Assert.InRange(scrolled, 0.05f, 0.95f);
+        Assert.Equal((58, 3), (Settings.GetInt("Reader.Book"), Settings.GetInt("Reader.Chapter")));
+
+        var again = Restart(r);
+        again.Frames(5);
+        Assert.Equal("John 3", again.Title);
+        Assert.Equal(scrolled, again.Scroller.ScrollPosition, 3);
+        Assert.Equal(scrolled, again.Scroller.TheScrollbar!.value, 3);
+
+        // A new chapter is read from its start, and that is kept.
+        again.Click("NextChapterButton");
+        again.Seconds(1);
+        Assert.Equal((4, 0), (Settings.GetInt("Reader.Chapter"), Settings.GetInt("Reader.Scroll")));
+    }
+
+    [Fact]
+    public void On_a_new_day_of_a_plan_the_plans_chapter_wins_over_the_kept_place_and_the_same_day_keeps_it()
+    {
+        _today = new DateTime(2027, 4, 10);
+        var r = Stage();
+        r.OpenTab("TabPlans");
+        r.Click("Plan5");
+        r.Seconds(1);
+        r.OpenTab("TabBooks");
+        r.Click("Book_ROM");
+        Assert.Equal("Romans 1", r.Title);
+
+        var sameDay = Restart(r);
+        sameDay.Frames(2);
+        Assert.Equal("Romans 1", sameDay.Title);
+
+        _today = new DateTime(2027, 4, 11);
+        var nextDay = Restart(sameDay);
+        nextDay.Frames(2);
+        Assert.Equal("John 2", nextDay.Title);
+        Assert.Equal((58, 2), (Settings.GetInt("Reader.Book"), Settings.GetInt("Reader.Chapter")));
+    }
+
+    [Theory]
+    [InlineData(99, 3)]
+    [InlineData(0, 3)]
+    [InlineData(58, 0)]
+    public void A_stored_place_that_is_no_place_in_the_bible_opens_where_the_scene_does(int book, int chapter)
+    {
+        var r = Stage(settings: new Dictionary<string, int> { ["Reader.Book"] = book, ["Reader.Chapter"] = chapter, ["Reader.Scroll"] = 5000 });
+        r.Frames(5);
+        Assert.Equal("Psalm 1", r.Title);
+        Assert.Contains(r.LogTexts, l => l.Contains("is no place in the Bible", StringComparison.Ordinal));
     }
 
     static bool[] Checks(MenuStage r, string prefix) =>

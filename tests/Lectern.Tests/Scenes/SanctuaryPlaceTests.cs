@@ -1,3 +1,4 @@
+using GazeInput;
 using System.Numerics;
 using Lectern.Runtime;
 using Lectern.Scripting;
@@ -29,6 +30,70 @@ public sealed class SanctuaryPlaceTests : IDisposable
         Assert.True(Vector2.Distance(new(panel.X, panel.Z), new(stand.X, stand.Z)) < 0.15f, $"the stand at {stand} is not under the panel at {panel}");
         float desk = _g.Node("LecternStand/Desk").Get<MeshRenderer>()!.WorldBounds.Max.Y;
         Assert.True(desk < _g.Node("ReadOnButton").Transform.Position.Y - 0.08f, $"the desk reaches {desk} m");
+    }
+
+    /// <summary>The corners of a node's rectangle in the world.</summary>
+    IEnumerable<Vector3> Corners(string path)
+    {
+        var rect = _g.Get<RectTransform>(path);
+        var min = rect.MinFromPivot;
+        foreach (var (u, v) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+            yield return rect.Transform.TransformPoint(new Vector3(min.X + u * rect.Width, min.Y + v * rect.Height, 0));
+    }
+
+    [Fact]
+    public void The_first_view_at_1280_by_720_shows_the_whole_panel_and_tab_bar_and_rests_the_gaze_beside_the_text()
+    {
+        var camera = _g.Camera.Get<Camera>()!;
+        float tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f), tanX = tanY * 1280f / 720f;
+        (float x, float y) Seen(Vector3 p)
+        {
+            var local = _g.Camera.Transform.InverseTransformPoint(p);
+            return (local.X / local.Z / tanX, local.Y / local.Z / tanY);
+        }
+        foreach (var path in new[] { "ReadingPanel", "ReaderMenu/Body/TabBar" })
+            foreach (var corner in Corners(path))
+            {
+                var (x, y) = Seen(corner);
+                Assert.True(MathF.Abs(x) < 1 && MathF.Abs(y) < 1, $"a corner of {path} is out of view at ({x:F2}, {y:F2})");
+            }
+        // The gaze options lie a small turn to the right: their far edge within 40 degrees of the view's edge.
+        float edge = MathF.Atan(tanX) * 180 / MathF.PI;
+        float far = Corners("GazeOptions").Max(c =>
+        {
+            var local = _g.Camera.Transform.InverseTransformPoint(c);
+            return MathF.Atan2(local.X, local.Z) * 180 / MathF.PI;
+        });
+        Assert.InRange(far - edge, 0, 40);
+        // The cursor rests beside the text, as the plain ring, not over a line as a scroll sign.
+        _g.Frames(3);
+        Assert.NotSame(_g.Node("ReadingPanel").Get<VRInteractiveItem>(), _g.Gaze.CurrentInteractible);
+        Assert.Same(_g.Gaze.defaultCrosshair, _g.Gaze.cursorImage!.sprite);
+    }
+
+    /// <summary>How tall a label's letters look from where the reader stands (font units over distance), and its contrast with the card behind it.</summary>
+    (float size, float contrast) Legibility(string label, string card)
+    {
+        var text = _g.Get<TextLabel>(label);
+        var back = _g.Get<Image>(card);
+        Assert.True(back.color.A >= 0.9f, $"{card} is see-through ({back.color.A})");
+        static float Luminance(Color c)
+        {
+            static float Lin(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+        }
+        float a = Luminance(text.color), b = Luminance(back.color);
+        float size = text.fontSize * text.Transform.LossyScale.Y / Vector3.Distance(Eye, text.Transform.Position);
+        return (size, (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f));
+    }
+
+    [Fact]
+    public void Read_on_is_as_legible_as_the_footer_buttons()
+    {
+        var footer = Legibility("ReaderMenu/Footer/NextChapterButton/Label", "ReaderMenu/Footer/NextChapterButton");
+        var readOn = Legibility("ReadOnButton/Label", "ReadOnButton/Card");
+        Assert.True(readOn.size >= footer.size, $"Read on looks {readOn.size / footer.size:P0} the size of the footer's labels");
+        Assert.True(readOn.contrast >= 7, $"Read on has a contrast of {readOn.contrast:F1}:1");
     }
 
     [Fact]

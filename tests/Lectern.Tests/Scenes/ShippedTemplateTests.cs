@@ -74,6 +74,30 @@ public sealed class ShippedTemplateTests : IDisposable
         if (type == CrosshairType.Simple) Assert.Equal(ImageType.Filled, _gaze._imageFill!.type);
     }
 
+    /// <summary>
+    /// Every image the cursor shows, as the cursor tints it, holds dark ink and a light halo: one of them stands out on
+    /// the parchment, on the dark buttons and against the sky.
+    /// </summary>
+    [Fact]
+    public void The_cursor_shows_dark_ink_inside_a_light_halo_in_every_image()
+    {
+        Build(null, ("ReadingPanel", new Vector3(0, 1.55f, 1.8f)));
+        Frames(1);
+        var scroller = _t.World.Scene.FindActive("ReadingPanel")!.Get<Quill_PanelControllerScrollText>()!;
+        var sprites = new[] { _gaze.defaultCrosshair!, scroller.IconSprite_NoScroll!, scroller.IconSprite_DownSlow!, scroller.IconSprite_DownFast!,
+            scroller.IconSprite_DownVeryFast!, scroller.IconSprite_UpSlow!, scroller.IconSprite_UpFast!, scroller.IconSprite_UpVeryFast! };
+        var tint = _gaze.cursorImage!.color;
+        foreach (var sprite in sprites)
+        {
+            var (_, _, pixels) = Lectern.Tests.Desktop.Window.Screenshots.Read(Path.Combine(Repo.Assets, "images", sprite.Name + ".png"));
+            // Luminance of the tinted colour, over the pixels that are mostly opaque.
+            var shown = pixels.Where(p => p.A * tint.A > 200)
+                .Select(p => (0.2126f * p.R * tint.R + 0.7152f * p.G * tint.G + 0.0722f * p.B * tint.B) / 255f).ToList();
+            Assert.True(shown.Any(l => l < 0.25f), $"{sprite.Name} has no dark ink");
+            Assert.True(shown.Any(l => l > 0.8f), $"{sprite.Name} has no light halo");
+        }
+    }
+
     [Theory]
     [InlineData(CrosshairType.Radial)]
     [InlineData(CrosshairType.RadialSimple)]

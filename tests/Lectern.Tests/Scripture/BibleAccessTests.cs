@@ -67,6 +67,24 @@ public class BibleAccessTests
         Assert.Equal(3, panel.RefreshCountdown);
     }
 
+    // Row numbers are the chapter's first row plus the verse: near the integer limit they must not wrap.
+    [Theory]
+    [InlineData("JOH 3:1-2147482000", "1. WEB JOH 3:1.")] // John 3 starts near row 2,050 here
+    [InlineData("GEN 1:1-2147483647", "1. WEB GEN 1:1.")]
+    [InlineData("REV 22:2-2147483647", "2. WEB REV 22:2.")]
+    [InlineData("JOH 3:2147483647-2147483647", "")]
+    public void A_range_to_the_integer_limit_reads_on_to_the_last_verse(string search, string opening)
+    {
+        using var rt = new ScriptureRuntime();
+        var panel = rt.ShowPanel();
+        panel.SetBibleText(search);
+
+        var text = panel.Text!.text;
+        Assert.StartsWith(opening, text, StringComparison.Ordinal);
+        if (opening.Length > 0) Assert.EndsWith("\r\n\r\n2. WEB REV 22:2.", "\r\n\r\n" + text, StringComparison.Ordinal);
+        else Assert.Equal("", text);
+    }
+
     [Fact]
     public void A_verse_range_logs_its_retrieval_string_with_the_chapters_first_row()
     {
@@ -154,9 +172,8 @@ public class BibleAccessTests
         Assert.All(names.Keys, c => Assert.Matches("^[0-9A-Z]{3}$", c));
         var codes = names.Keys.ToList();
         Assert.Equal((0, 38, 39, 53, 54, 80), (codes.IndexOf("GEN"), codes.IndexOf("MAL"), codes.IndexOf("TOB"), codes.IndexOf("DNG"), codes.IndexOf("MAT"), codes.IndexOf("REV")));
-        // Names are shown as the table gives them, spellings included.
-        Assert.Equal(("Psalm", "1 Samual", "Ephesus", "Song of Songs", "Daniel (Greek)"),
-            (names["PSA"], names["1SA"], names["EPH"], names["SOL"], names["DNG"]));
+        Assert.Equal(("Psalm", "1 Samuel", "2 Samuel", "Ephesians", "Song of Songs", "Daniel (Greek)"),
+            (names["PSA"], names["1SA"], names["2SA"], names["EPH"], names["SOL"], names["DNG"]));
         Assert.False(names.ContainsKey("1JN"));
 
         var converter = new ParseVPLText().BookNames;

@@ -1,9 +1,134 @@
+using Lectern.Runtime;
 using Lectern.Scripture;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Scripture;
 
 public class DataServiceTests
 {
+    /// <summary>One run of the program on <paramref name="data"/>: a runtime of its own, with its log heard.</summary>
+    static World Run(string data, string assets, MemorySink log, DataFiles? files = null) =>
+        new(new WorldOptions { AssetDirectory = assets, DataDirectory = data, LogSinks = [log], Files = files ?? DataFiles.Disk });
+
+    /// <summary>An asset directory of its own holding a copy of the fixture's KJV, for a test that changes it.</summary>
+    static string OwnAssets()
+    {
+        var dir = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        File.Copy(Path.Combine(ScriptureFixture.AssetDirectory, "BIBLE_KJV"), Path.Combine(dir, "BIBLE_KJV"));
+        return dir;
+    }
+
+    static byte[] Noise(int length) => [.. Enumerable.Range(0, length).Select(i => (byte)(i * 7919 % 251))];
+
+    // Each damages the copy made by a first run; the next run finds out on its first open and copies again.
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("emptied")]
+    [InlineData("random bytes")]
+    [InlineData("a text file")]
+    [InlineData("random bytes over its end")]
+    [InlineData("no stamp")]
+    [InlineData("a new packaged database")]
+    public void A_copy_that_differs_from_the_packaged_database_is_made_again_on_the_first_open_of_a_run(string damage)
+    {
+        var (data, assets) = (Directory.CreateTempSubdirectory("lectern-data-").FullName, OwnAssets());
+        var path = data + "/BIBLE_KJV";
+        var log = new MemorySink();
+        try
+        {
+            using (Run(data, assets, log)) new DataService("BIBLE_KJV").CloseConnection();
+            var length = (int)new FileInfo(path).Length;
+            switch (damage)
+            {
+                case "cut short": File.WriteAllBytes(path, File.ReadAllBytes(path)[..(length / 2)]); break;
+                case "emptied": File.WriteAllBytes(path, []); break;
+                case "random bytes": File.WriteAllBytes(path, Noise(length)); break;
+                case "a text file": File.WriteAllText(path, "GEN 1:1 In the beginning.\n"); break;
+                case "random bytes over its end":
+                    using (var f = new FileStream(path, FileMode.Open)) { f.Seek(-8192, SeekOrigin.End); f.Write(Noise(8192)); }
+                    File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(5)); // written later than the copy
+                    break;
+                case "no stamp": File.Delete(path + ".stamp"); break;
+                case "a new packaged database": File.SetLastWriteTimeUtc(Path.Combine(assets, "BIBLE_KJV"), DateTime.UtcNow.AddMinutes(1)); break;
+            }
+            log.Clear();
+
+            using (Run(data, assets, log))
+            {
+                var s = new DataService("BIBLE_KJV");
+                Assert.Equal(ScriptureFixture.Books.Count(b => !BookCodes.IsDeuterocanonical(b.Code)), s.GetChapters().Count);
+                Assert.Equal(ScriptureFixture.VerseText("KJV", "JOH", 3, 16), s.GetVerse("JOH", 3, 16)!.Text);
+                s.CloseConnection();
+                Assert.Equal(["Database copy is out of date: " + path, "Database written", "SQLLite Connection: " + path], log.Texts.Where(t => !t.StartsWith("Getting", StringComparison.Ordinal) && !t.StartsWith("Retriveved", StringComparison.Ordinal)));
+                Assert.Equal(File.ReadAllBytes(Path.Combine(assets, "BIBLE_KJV")), File.ReadAllBytes(path));
+
+                // Later opens in the run only connect: the check is made once.
+                log.Clear();
+                new DataService("BIBLE_KJV").CloseConnection();
+                Assert.Equal(["SQLLite Connection: " + path], log.Texts);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+            Directory.Delete(assets, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("WriteDurably", "disk", "there is not enough room left on this device to copy it.")]
+    [InlineData("Move", "disk", "there is not enough room left on this device to copy it.")]
+    [InlineData("CreateDirectory", "denied", "Lectern is not allowed to write in its data folder.")]
+    [InlineData("WriteDurably", "other", "its copy on this device could not be written.")]
+    public void A_copy_that_cannot_be_made_leaves_no_temporary_file_and_says_why_in_a_readers_words(string operation, string failure, string why)
+    {
+        var data = Directory.CreateTempSubdirectory("lectern-data-").FullName;
+        var log = new MemorySink();
+        var files = new FailingFiles
+        {
+            Fail = (op, path) => op != operation ? null : failure switch
+            {
+                "disk" => FailingFiles.DiskFull(),
+                "denied" => FailingFiles.Denied(path),
+                _ => new IOException("Input/output error", 5),
+            },
+        };
+        try
+        {
+            using var run = Run(data, ScriptureFixture.AssetDirectory, log, files);
+
+            var e = Assert.Throws<DatabaseUnavailableException>(() => new DataService("BIBLE_KJV"));
+
+            Assert.Equal("The King James Version cannot be opened: " + why, e.Message[..("The King James Version cannot be opened: ".Length + why.Length)]);
+            Assert.StartsWith($"Database BIBLE_KJV could not be copied to {data}/BIBLE_KJV: ", e.Details, StringComparison.Ordinal);
+            Assert.Equal("BIBLE_KJV", e.Database);
+            Assert.Empty(Directory.GetFiles(data));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_copy_that_cannot_be_made_again_is_not_opened_damaged()
+    {
+        var data = Directory.CreateTempSubdirectory("lectern-data-").FullName;
+        var log = new MemorySink();
+        bool full = false;
+        var files = new FailingFiles { Fail = (op, _) => full && op == "WriteDurably" ? FailingFiles.DiskFull() : null };
+        try
+        {
+            using (Run(data, ScriptureFixture.AssetDirectory, log)) new DataService("BIBLE_KJV").CloseConnection();
+            File.WriteAllBytes(data + "/BIBLE_KJV", Noise(4096));
+            full = true;
+            using var run = Run(data, ScriptureFixture.AssetDirectory, log, files);
+
+            var e = Assert.Throws<DatabaseUnavailableException>(() => new DataService("BIBLE_KJV"));
+
+            Assert.StartsWith("The King James Version cannot be opened: there is not enough room", e.Message, StringComparison.Ordinal);
+            Assert.Equal(["BIBLE_KJV"], Directory.GetFiles(data).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     [Fact]
     public void First_open_copies_the_database_and_a_second_open_only_connects()
     {
@@ -28,8 +153,9 @@ public class DataServiceTests
         File.WriteAllBytes(Path.Combine(assets, "EMPTY"), []);
         using var rt = new ScriptureRuntime(assets);
 
-        var e = Assert.Throws<IOException>(() => new DataService(name));
+        var e = Assert.Throws<DatabaseUnavailableException>(() => new DataService(name));
         Assert.Contains(name, e.Message);
+        Assert.Contains(name, e.Details);
         Assert.Empty(Directory.GetFileSystemEntries(rt.DataDirectory));
         Assert.DoesNotContain("Database written", rt.LogTexts);
     }
@@ -43,7 +169,7 @@ public class DataServiceTests
         var s = new DataService("BIBLE_WEB_v50");
         Assert.Contains("Database written", rt.LogTexts);
         Assert.Equal(ScriptureFixture.Books.Length, s.GetChapters().Count);
-        Assert.Equal(["BIBLE_WEB_v50"], Directory.GetFiles(rt.DataDirectory).Select(Path.GetFileName));
+        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp"], Directory.GetFiles(rt.DataDirectory).Select(Path.GetFileName).Order());
         s.CloseConnection();
     }
 

@@ -68,6 +68,58 @@ public class ParseVPLTextTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    static readonly string[] Outputs = ["eng-web_sv.txt", "eng-web_dat2.txt", "eng-web_dat.txt"];
+
+    void OldOutputs()
+    {
+        foreach (var name in Outputs) File.WriteAllText(Path.Combine(_dir, name), "old " + name + "\n");
+    }
+
+    void AssertOldOutputs()
+    {
+        foreach (var name in Outputs) Assert.Equal("old " + name + "\n", Read(name));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.old-*"));
+    }
+
+    // "<FF>" stands for a byte that UTF-8 never uses.
+    [Theory]
+    [InlineData("", 1, "the file is empty: there are no verses to convert")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 1:2 The <FF>arth.\n", 2, "the line is not UTF-8 text (byte 13 of the line)")]
+    [InlineData("GEN 1:1 In the beginning.\r\nGEN 1:2 The earth.\r\nGEN 1:3 Caf<FF>.\r\n", 3, "the line is not UTF-8 text (byte 12 of the line)")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 1:1 In the beginning.\n", 2, "GEN 1:1 is there a second time (first on line 1)")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 1:3 Light.\nGEN 1:2 The earth.\n", 3, "GEN 1:2 comes after GEN 1:3 (line 2): the verses are out of order")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 2:1 Finished.\nGEN 1:2 The earth.\n", 3, "GEN 1:2 comes after GEN 2:1 (line 2): the verses are out of order")]
+    [InlineData("GEN 1:1 In the beginning.\nGEN 1:2 The earth.\nGEN 1:1 In the beginning.\n", 3, "GEN 1:1 comes after GEN 1:2 (line 2): the verses are out of order")]
+    [InlineData("GEN 1:1 In the beginning.\nEXO 1:1 Now.\nGEN 1:2 The earth.\n", 3, "GEN starts again after EXO: each book's verses must stand together")]
+    public void An_input_that_is_empty_not_utf8_or_out_of_order_is_refused_at_its_line_and_the_old_outputs_stay(string input, int line, string problem)
+    {
+        OldOutputs();
+        var parts = input.Split("<FF>");
+        File.WriteAllBytes(Path.Combine(_dir, "eng-web_vpl.txt"), [.. string.Join("\u0001", parts).Select(c => c == '\u0001' ? (byte)0xFF : (byte)c)]);
+
+        var e = Assert.Throws<VplFormatException>(() => new ParseVPLText().Convert(_dir));
+
+        Assert.Equal(("eng-web_vpl.txt", line, problem), (e.File, e.LineNumber, e.Problem));
+        AssertOldOutputs();
+    }
+
+    [Fact]
+    public void The_three_outputs_are_replaced_together_or_not_at_all()
+    {
+        OldOutputs();
+        Input("GEN 1:1 In the beginning.\n");
+        // The book file, moved in last, cannot be: a folder stands in its place.
+        File.Delete(Path.Combine(_dir, "eng-web_dat.txt"));
+        Directory.CreateDirectory(Path.Combine(_dir, "eng-web_dat.txt", "in-the-way"));
+
+        Assert.ThrowsAny<IOException>(() => new ParseVPLText().Convert(_dir));
+
+        Assert.Equal(["old eng-web_sv.txt\n", "old eng-web_dat2.txt\n"], Outputs[..2].Select(Read));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.old-*"));
+    }
+
     [Fact]
     public void A_verse_without_text_keeps_its_row()
     {

@@ -8,7 +8,8 @@ namespace Lectern.Tests.Scripture;
 /// <summary>
 /// Small scripture databases built once by the real build path: every protocanonical book with its usual
 /// chapter count but only two verses a chapter, plus a few chapters with known texts, one deuterocanonical
-/// book, one chapter that lacks its first verse, a verse without text and a few headings.
+/// book (in the WEB only, as in the real translations), one chapter that lacks its first verse, a verse without
+/// text and a few headings.
 /// </summary>
 public static class ScriptureFixture
 {
@@ -63,26 +64,36 @@ public static class ScriptureFixture
 
     public static int VersesIn(string code, int chapter) => VerseCounts.TryGetValue((code, chapter), out var n) ? n : 2;
 
-    /// <summary>The verse-per-line text of a translation.</summary>
+    /// <summary>The verse-per-line text of a translation ("WEB", "KJV", "RV"); only the WEB has the deuterocanonical book.</summary>
     public static string Vpl(string translation)
     {
         var sb = new StringBuilder();
-        foreach (var (code, chapters) in Books)
+        foreach (var (code, chapters) in Books.Where(b => translation == "WEB" || !BookCodes.IsDeuterocanonical(b.Code)))
             for (int c = 1; c <= chapters; c++)
                 for (int v = code == "JUD" ? 2 : 1; v <= VersesIn(code, c); v++)
                     sb.Append(code).Append(' ').Append(c).Append(':').Append(v).Append(' ').Append(VerseText(translation, code, c, v)).Append('\n');
         return sb.ToString();
     }
 
+    /// <summary>Each fixture database with the prefix of its verse texts ("KJV GEN 1:1.").</summary>
+    public static readonly (string Database, string Prefix)[] Translations =
+        [("BIBLE_WEB_v50", "WEB"), ("BIBLE_KJV", "KJV"), ("BIBLE_RV1909", "RV")];
+
+    /// <summary>The committed book names of the Reina-Valera.</summary>
+    public const string SpanishNames = "BIBLE_RV1909" + BookNameTable.FileSuffix;
+
     static readonly Lazy<string> _assets = new(Build);
 
-    /// <summary>An asset directory holding "BIBLE_WEB_v50", "BIBLE_KJV", "BIBLE_RV1909" and "SAVE_GAME_DATA" beside the shipped scenes, templates, images and fonts.</summary>
+    /// <summary>
+    /// An asset directory holding "BIBLE_WEB_v50", "BIBLE_KJV", "BIBLE_RV1909" with its book names, and "SAVE_GAME_DATA",
+    /// beside the shipped scenes, templates, images and fonts.
+    /// </summary>
     public static string AssetDirectory => _assets.Value;
 
     static string Build()
     {
         var dir = Directory.CreateTempSubdirectory("lectern-scripture-assets-").FullName;
-        foreach (var (db, tr) in new[] { ("BIBLE_WEB_v50", "WEB"), ("BIBLE_KJV", "KJV"), ("BIBLE_RV1909", "RV") })
+        foreach (var (db, tr) in Translations)
         {
             var vpl = Path.Combine(dir, tr + ".vpl.txt");
             File.WriteAllText(vpl, Vpl(tr));
@@ -96,6 +107,7 @@ public static class ScriptureFixture
         // The reading panel is the shipped one, and its labels lay out with the body font.
         foreach (var sub in new[] { "scenes", "resources", "images", "fonts" })
             Directory.CreateSymbolicLink(Path.Combine(dir, sub), Path.Combine(Support.Repo.Assets, sub));
+        File.CreateSymbolicLink(Path.Combine(dir, SpanishNames), Path.Combine(Support.Repo.Assets, "scripture", SpanishNames));
         return dir;
     }
 }

@@ -2,6 +2,7 @@ using Lectern.Tests.Scripture;
 using System.IO.Compression;
 using System.Text;
 using Lectern.Scripture;
+using Lectern.Tools;
 
 namespace Lectern.Tests.Tools;
 
@@ -23,8 +24,10 @@ public sealed class BuildDbTests : IDisposable
         gz.Write(new UTF8Encoding(false).GetBytes(text));
     }
 
-    (int Code, string Output, string Error) BuildDb()
+    /// <summary>Runs build-db; with <paramref name="vouch"/> the manifest is first written for the exports as they stand.</summary>
+    (int Code, string Output, string Error) BuildDb(bool vouch = true)
     {
+        if (vouch) ExportManifest.WriteAll(_source);
         var (o, e) = (new StringWriter(), new StringWriter());
         return (Lectern.Tools.Tools.Run(["build-db", "--source", _source, "--out", _out], o, e), o.ToString(), e.ToString());
     }
@@ -43,7 +46,7 @@ public sealed class BuildDbTests : IDisposable
         {
             Assert.Equal("16. For God so loved the world, that he gave his only begotten Son.", BibleAccessAPI.RenderText(s.GetChapter("JOH", 3).Where(v => v.Verse == 16).ToList()));
             Assert.Equal(("John", 21, "NT"), (s.GetChapters("JOH")!.BookName, s.GetChapters("JOH")!.Chapters, s.GetChapters("JOH")!.Grouping));
-            Assert.Equal(("OT", "DC"), (s.GetChapters("MAL")!.Grouping, s.GetChapters("TOB")!.Grouping));
+            Assert.Equal(("OT", "NT"), (s.GetChapters("MAL")!.Grouping, s.GetChapters("MAT")!.Grouping));
             Assert.Equal(549, s.Connection.ExecuteScalar<int>("Select count(*) From BiblePlan"));
         }
         finally { s.CloseConnection(); }
@@ -110,7 +113,7 @@ public sealed class BuildDbTests : IDisposable
     [Theory]
     [InlineData("no such folder", 2, "does not exist")]
     [InlineData("no exports", 1, "no *.vpl.txt.gz exports")]
-    [InlineData("save slots in the way", 2, "build-db: SAVE_GAME_DATA: ")]
+    [InlineData("save slots in the way", 2, "build-db: putting the new databases in place in ")]
     public void What_stops_the_build_is_named_with_its_exit_code(string problem, int exitCode, string said)
     {
         var source = _source;
@@ -119,6 +122,7 @@ public sealed class BuildDbTests : IDisposable
             case "no such folder": source = Path.Combine(_source, "missing"); break;
             case "save slots in the way":
                 Export("BIBLE_KJV.vpl.txt.gz", ScriptureFixture.Vpl("KJV"));
+                ExportManifest.WriteAll(_source);
                 Directory.CreateDirectory(Path.Combine(_out, "SAVE_GAME_DATA", "in-the-way"));
                 break;
         }
@@ -128,5 +132,99 @@ public sealed class BuildDbTests : IDisposable
         var line = Assert.Single(e.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(said, line, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(_out, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(_out, "*.new"));
+        Assert.False(File.Exists(Path.Combine(_out, "BIBLE_KJV")), "nothing is put in place when one database cannot be");
+    }
+
+    /// <summary>Both exports built once, so that a later run can be seen to leave their databases alone.</summary>
+    Dictionary<string, byte[]> BuildTwo()
+    {
+        Export("BIBLE_KJV.vpl.txt.gz", ScriptureFixture.Vpl("KJV"));
+        Export("BIBLE_WEB_v50.vpl.txt.gz", ScriptureFixture.Vpl("WEB"));
+        Assert.Equal(0, BuildDb().Code);
+        return Directory.GetFiles(_out).ToDictionary(p => Path.GetFileName(p), File.ReadAllBytes);
+    }
+
+    void AssertUnchanged(Dictionary<string, byte[]> before)
+    {
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(_out).Select(Path.GetFileName).Order());
+        foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(_out, name))), $"{name} was replaced");
+    }
+
+    [Fact]
+    public void A_bad_second_export_leaves_every_database_as_it_was()
+    {
+        var before = BuildTwo();
+        Export("BIBLE_KJV.vpl.txt.gz", ScriptureFixture.Vpl("KJV").Replace("only begotten Son", "only Son", StringComparison.Ordinal));
+        Export("BIBLE_WEB_v50.vpl.txt.gz", "GEN 1:1 In the beginning.\nGEN 1:1 In the beginning.\n");
+
+        var (code, output, error) = BuildDb();
+
+        Assert.Equal(1, code);
+        Assert.Contains("BIBLE_WEB_v50.vpl.txt.gz, line 2: GEN 1:1 is there a second time (first on line 1)", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("written to", output, StringComparison.Ordinal);
+        AssertUnchanged(before);
+    }
+
+    // The manifest is written over the good exports; then an export is damaged, as a bad copy or checkout would.
+    [Theory]
+    [InlineData("random bytes", "BIBLE_WEB_v50.vpl.txt.gz is not gzip-compressed")]
+    [InlineData("plain text", "BIBLE_WEB_v50.vpl.txt.gz is not gzip-compressed")]
+    [InlineData("cut to 99%", "BIBLE_WEB_v50.vpl.txt.gz does not match manifest.json: REV has ")]
+    [InlineData("a book left out", "BIBLE_WEB_v50.vpl.txt.gz does not match manifest.json: TOB has 0 verses, not 28")]
+    [InlineData("a word changed", "BIBLE_WEB_v50.vpl.txt.gz does not match manifest.json: its SHA-256 is ")]
+    [InlineData("a heading added", "BIBLE_WEB_v50.headings.txt does not match manifest.json: PSA has 2 headings, not 1")]
+    [InlineData("a headings file unknown to the manifest", "BIBLE_KJV.headings.txt is not in the manifest.json beside it")]
+    [InlineData("an export gone", "BIBLE_KJV.vpl.txt.gz is in manifest.json but missing")]
+    [InlineData("no manifest", "manifest.json does not exist; write it with lectern-tools manifest --source ")]
+    [InlineData("a manifest that is not one", "manifest.json is not a manifest: ")]
+    public void An_export_that_differs_from_the_manifest_is_refused_by_file_and_first_book(string damage, string said)
+    {
+        var before = BuildTwo();
+        File.WriteAllText(Path.Combine(_source, "BIBLE_WEB_v50.headings.txt"), "PSA 23:1 before A Psalm by David.\n");
+        ExportManifest.WriteAll(_source);
+        var web = Path.Combine(_source, "BIBLE_WEB_v50.vpl.txt.gz");
+        switch (damage)
+        {
+            case "random bytes": File.WriteAllBytes(web, [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 % 251))]); break;
+            case "plain text": File.WriteAllText(web, ScriptureFixture.Vpl("WEB")); break;
+            case "cut to 99%": File.WriteAllBytes(web, File.ReadAllBytes(web)[..(int)(new FileInfo(web).Length * 99 / 100)]); break;
+            case "a book left out": Export("BIBLE_WEB_v50.vpl.txt.gz", string.Concat(ScriptureFixture.Vpl("WEB").Split('\n').Where(l => l.Length > 0 && !l.StartsWith("TOB", StringComparison.Ordinal)).Select(l => l + "\n"))); break;
+            case "a word changed": Export("BIBLE_WEB_v50.vpl.txt.gz", ScriptureFixture.Vpl("WEB").Replace("good shepherd", "kind shepherd", StringComparison.Ordinal)); break;
+            case "a heading added": File.AppendAllText(Path.Combine(_source, "BIBLE_WEB_v50.headings.txt"), "PSA 23:2 after Selah.\n"); break;
+            case "a headings file unknown to the manifest": File.WriteAllText(Path.Combine(_source, "BIBLE_KJV.headings.txt"), ""); break;
+            case "an export gone": File.Delete(Path.Combine(_source, "BIBLE_KJV.vpl.txt.gz")); break;
+            case "no manifest": File.Delete(Path.Combine(_source, ExportManifest.FileName)); break;
+            case "a manifest that is not one": File.WriteAllText(Path.Combine(_source, ExportManifest.FileName), "{\"files\": 3}"); break;
+        }
+
+        var (code, _, error) = BuildDb(vouch: false);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("build-db: ", line, StringComparison.Ordinal);
+        Assert.Contains(said, line, StringComparison.Ordinal);
+        AssertUnchanged(before);
+    }
+
+    [Fact]
+    public void The_manifest_command_records_each_file_by_hash_and_book_counts_for_build_db()
+    {
+        Export("BIBLE_KJV.vpl.txt.gz", ScriptureFixture.Vpl("KJV"));
+        File.WriteAllText(Path.Combine(_source, "BIBLE_KJV.headings.txt"), "PSA 23:1 before A Psalm of David.\nPSA 24:1 before A Psalm of David.\n");
+        var (o, e) = (new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, Lectern.Tools.Tools.Run(["manifest", "--source", _source], o, e));
+
+        var manifest = ExportManifest.Read(_source);
+        Assert.Equal(["BIBLE_KJV.headings.txt", "BIBLE_KJV.vpl.txt.gz"], manifest.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal([("PSA", 2)], manifest["BIBLE_KJV.headings.txt"].Books);
+        var verses = manifest["BIBLE_KJV.vpl.txt.gz"].Books;
+        int kjvBooks = ScriptureFixture.Books.Count(b => !BookCodes.IsDeuterocanonical(b.Code));
+        Assert.Equal((kjvBooks, ("GEN", 100), ("JOH", 2 * 21 + 16 + 9)), (verses.Count, verses[0], verses.Single(b => b.Book == "JOH")));
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.Combine(_source, "BIBLE_KJV.vpl.txt.gz")))),
+            manifest["BIBLE_KJV.vpl.txt.gz"].Sha256);
+        Assert.Contains($"BIBLE_KJV.vpl.txt.gz: {kjvBooks} books, ", o.ToString(), StringComparison.Ordinal);
+        Assert.Equal(0, BuildDb(vouch: false).Code);
     }
 }

@@ -202,16 +202,16 @@ public class BuiltDatabaseTests
         var data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
         try
         {
-            foreach (var (translation, verse) in new[]
+            foreach (var (translation, title, verse) in new[]
             {
-                ("0", "16. For God so loved the world, that he gave his only born Son, that whoever believes in him should not perish, but have eternal life."),
+                ("0", "John 3:16", "16. For God so loved the world, that he gave his only born Son, that whoever believes in him should not perish, but have eternal life."),
                 // The KJV module marks paragraph starts with a pilcrow, which is part of its text.
-                ("1", "16. ¶ For God so loved the world, that he gave his only begotten Son, that whosoever believeth in him should not perish, but have everlasting life."),
-                ("2", "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito, para que todo aquel que en él cree, no se pierda, mas tenga vida eterna."),
+                ("1", "John 3:16", "16. ¶ For God so loved the world, that he gave his only begotten Son, that whosoever believeth in him should not perish, but have everlasting life."),
+                ("2", "Juan 3:16", "16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito, para que todo aquel que en él cree, no se pierda, mas tenga vida eterna."),
             })
             {
                 var nl = Environment.NewLine;
-                Assert.Equal((0, "John 3:16" + nl + nl + verse + nl, ""), RunLectern("read", "JOH 3:16", "--translation", translation, "--data-dir", data));
+                Assert.Equal((0, title + nl + nl + verse + nl, ""), RunLectern("read", "JOH 3:16", "--translation", translation, "--data-dir", data));
             }
             Assert.StartsWith("Psalm 23" + Environment.NewLine + Environment.NewLine + "A Psalm by David." + Gap + "1. Yahweh is my shepherd;",
                 RunLectern("read", "PSA 23", "--data-dir", data).Output);

@@ -16,6 +16,7 @@ public sealed class ToolsCommandLineTests
     [InlineData("build-db --source", "--source")]
     [InlineData("build-db --out", "--out")]
     [InlineData("build-db extra", "extra")]
+    [InlineData("manifest --source", "--source")]
     [InlineData("convert-vpl", "convert-vpl")]
     [InlineData("convert-vpl a b", "'b'")]
     [InlineData("export-sword --out", "--out")]
@@ -39,7 +40,7 @@ public sealed class ToolsCommandLineTests
     {
         var (code, output, error) = Run();
         Assert.Equal((1, ""), (code, output));
-        Assert.All(["build-db", "convert-vpl", "export-sword"], name => Assert.Contains(name, error, StringComparison.Ordinal));
+        Assert.All(["build-db", "manifest", "convert-vpl", "export-sword"], name => Assert.Contains(name, error, StringComparison.Ordinal));
     }
 
     [Theory]

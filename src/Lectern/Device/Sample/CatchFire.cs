@@ -1,4 +1,3 @@
-using GazeInput;
 using Lectern.Runtime;
 
 namespace Lectern.Device;
@@ -13,8 +12,7 @@ public sealed class CatchFire : Component, IWidgetEventHandler
     /// <summary>Template of what is left, put where the node was.</summary>
     public string destroy = "";
 
-    protected override void BeforeFirstFrame() => Node.Get<VRInteractiveItem>()?.OnClick.AddListener(Click);
-
+    // Every click, from a key, the mouse or the dwell, reaches the node as a pointer click.
     public void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
     {
         if (kind == WidgetEvent.PointerClick) Click();

@@ -11,6 +11,9 @@ public sealed class AudioInterface : Component
 {
     public const string StoredKey = "AUDIO.MUSIC";
 
+    /// <summary>The reader's "Music: off": 1 keeps every track silent, 0 (the default) lets the chosen one play.</summary>
+    public const string MuteKey = "AUDIO.MUTE";
+
     /// <summary>The current runtime's single instance; the last one to reach its first frame wins.</summary>
     public static AudioInterface? instance
     {
@@ -25,6 +28,10 @@ public sealed class AudioInterface : Component
     public float fade_gap = 2f;
     public TextLabel? text_area;
     public string text_content = "";
+    /// <summary>The reader has switched the music off: nothing fades in until it is switched on again.</summary>
+    [State] public bool __muted;
+
+    protected override void OnCreated() => __muted = Settings.GetInt(MuteKey, 0) == 1;
 
     protected override void BeforeFirstFrame()
     {
@@ -54,7 +61,16 @@ public sealed class AudioInterface : Component
     public void doFadeIn()
     {
         Settings.SetInt(StoredKey, __selected);
-        SendToTrack(__selected, "FadeIn");
+        if (!__muted) SendToTrack(__selected, "FadeIn");
+    }
+
+    /// <summary>Switches the music off (every track fades out) or on again (the chosen track fades in), and keeps the choice.</summary>
+    public void SetMusicOn(bool on)
+    {
+        __muted = !on;
+        Settings.SetInt(MuteKey, __muted ? 1 : 0);
+        if (__muted) FadeOutForTeleport();
+        else doFadeIn();
     }
 
     public void doFadeOut()

@@ -14,6 +14,8 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     public Dropdown? music_selection;
     public TextLabel? hide_ui_text;
     public TextLabel? text_speed_text;
+    /// <summary>Shows "Music: on" or "Music: off"; optional.</summary>
+    public TextLabel? music_text;
     public Node? ui_to_hide;
     public int __audioTrack = 1;
     public int __hideUI;
@@ -75,14 +77,30 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         SetLabels();
     }
 
+    /// <summary>Ends the program: for the menu's Quit button. Everything the reader chose is stored already.</summary>
+    public void Quit() => World.Current.Quit();
+
+    /// <summary>Switches the music off or on again: it fades out or in, and the choice is kept.</summary>
+    public void ToggleMusic()
+    {
+        Log.Info("ToggleMusic");
+        bool on = Settings.GetInt(AudioInterface.MuteKey, 0) == 1;
+        if (AudioInterface.instance is { IsDestroyed: false } music) music.SetMusicOn(on);
+        else Settings.SetInt(AudioInterface.MuteKey, on ? 0 : 1);
+        SetLabels();
+    }
+
     public void SelectTrack(int track) => AudioInterface.instance?.ExternalNewTrackSelected(track);
 
     string HideLabel => __hideUI == 1 ? "< True" : "False >";
     string SpeedLabel => __textSpeed == 1 ? "< Fast" : "Slow >";
 
+    string MusicLabel => Settings.GetInt(AudioInterface.MuteKey, 0) == 1 ? "Music: off" : "Music: on";
+
     void SetLabels()
     {
         hide_ui_text!.text = HideLabel;
         text_speed_text!.text = SpeedLabel;
+        if (music_text != null) music_text.text = MusicLabel;
     }
 }

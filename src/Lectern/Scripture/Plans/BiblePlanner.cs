@@ -16,8 +16,15 @@ public sealed class BiblePlanner : Component
     public const string FinishedTitle = "Plan Finished";
     public const string FinishedText = "Congratulations, you have finished your current bible plan! Please select another from the start plan menu.";
 
+    /// <summary>What the start-plan menu says of the plans without a plan started.</summary>
+    public const string NoPlanStatus = "No plan started";
+    /// <summary>What a step of the plan says while no plan is started.</summary>
+    public const string NoPlanToStep = "No plan is started: choose one of the plans above first.";
+
     public BibleAccessAPI? api;
     public BibleAccessExample? example;
+    /// <summary>The label that shows the active plan and its day ("Romans · day 5 of 16").</summary>
+    public TextLabel? status;
     public bool triggerAction;
     public bool clearStoredSettings;
 
@@ -32,6 +39,7 @@ public sealed class BiblePlanner : Component
     {
         Load();
         if (activePlan > 0) ShowStep();
+        ShowStatus();
     }
 
     protected override void EveryFrame()
@@ -64,19 +72,54 @@ public sealed class BiblePlanner : Component
 
     public void ResetPlan() => StartPlan(1);
 
+    /// <summary>Starts the active plan again from its first day.</summary>
+    public void RestartPlan()
+    {
+        if (NoPlan()) return;
+        ActivatePlan(activePlan);
+    }
+
     public void IncrementPlan()
     {
-        StepOfPlan++;
+        // Without a plan there is no day to go on to; saying it is finished would report a failure as success.
+        if (NoPlan()) return;
+        StepOfPlan = StoredSettings.Next(StepOfPlan);
         Settings.SetInt(StepKey, StepOfPlan);
-        if (ShowStep() == null) AnalyticsAdaptor.instance?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
+        if (ShowStep() == null && api!.dataService != null) AnalyticsAdaptor.instance?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
+        ShowStatus();
     }
 
     public void GoBackADayInPlan()
     {
+        if (NoPlan()) return;
         if (StepOfPlan < 2) return;
         StepOfPlan--;
         Settings.SetInt(StepKey, StepOfPlan);
         ShowStep();
+        ShowStatus();
+    }
+
+    /// <summary>Whether no plan is started, said on the status label when so; nothing is stored.</summary>
+    bool NoPlan()
+    {
+        if (activePlan > 0) return false;
+        Log.Info("BiblePlan: no plan is started; nothing was stored");
+        if (status != null) status.text = NoPlanToStep;
+        return true;
+    }
+
+    /// <summary>"Romans · day 5 of 16", "Romans · finished", or that no plan is started.</summary>
+    public string StatusText()
+    {
+        if (activePlan <= 0) return NoPlanStatus;
+        int steps = BiblePlanConsts.StepsOf(activePlan);
+        var day = StepOfPlan > steps ? "finished" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"day {StepOfPlan} of {steps}");
+        return BiblePlanConsts.Titles[activePlan] + " · " + day;
+    }
+
+    void ShowStatus()
+    {
+        if (status != null) status.text = StatusText();
     }
 
     public void DidDayChange()
@@ -101,6 +144,7 @@ public sealed class BiblePlanner : Component
         Settings.SetInt(StepKey, 1);
         Load();
         ShowStep();
+        ShowStatus();
     }
 
     void Load()
@@ -120,6 +164,8 @@ public sealed class BiblePlanner : Component
     /// <summary>Shows the chapter of the current step, or the finished message when the plan has no such step.</summary>
     BiblePlan? ShowStep()
     {
+        // Without its database the panel already says why; the plan shows its step once the database is back.
+        if (activePlan > 0 && api!.dataService == null) return null;
         var row = activePlan > 0 ? api!.dataService!.GetPlanAtStep(BiblePlanConsts.Plans[activePlan], StepOfPlan) : null;
         if (row != null) SetPassage(row.BookCode + " " + row.ChaperCode);
         else example!.SetText(FinishedTitle, FinishedText);

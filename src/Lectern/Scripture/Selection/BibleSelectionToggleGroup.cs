@@ -7,5 +7,14 @@ public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(BibleAccessAPI
 {
     [State] public int activeTranslation;
 
+    /// <summary>The reading panel, which tells the reader of a translation that cannot be opened.</summary>
+    public BibleAccessExample? example;
+
     protected override ref int Picked => ref activeTranslation;
+
+    protected override void Pick(int choice)
+    {
+        if (TranslationChoice.MakeReady(choice, example)) base.Pick(choice);
+        else Picked = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+    }
 }

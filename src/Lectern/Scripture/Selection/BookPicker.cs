@@ -31,16 +31,6 @@ public sealed class BookPicker : Component
     static readonly (string group, string heading)[] Groups =
         [("OT", "Old Testament"), ("DC", "Deuterocanon"), ("NT", "New Testament")];
 
-    /// <summary>Shorter forms of the names too wide for a button.</summary>
-    static readonly Dictionary<string, string> Short = new()
-    {
-        ["DEU"] = "Deut.", ["1CH"] = "1 Chron.", ["2CH"] = "2 Chron.", ["ECC"] = "Eccles.", ["SOL"] = "Song",
-        ["LAM"] = "Lament.", ["ESG"] = "Esther Gr.", ["WIS"] = "Wisdom", ["SIR"] = "Sirach", ["1MA"] = "1 Macc.",
-        ["2MA"] = "2 Macc.", ["3MA"] = "3 Macc.", ["4MA"] = "4 Macc.", ["PRM"] = "Manasseh", ["DNG"] = "Daniel Gr.",
-        ["1CO"] = "1 Cor.", ["2CO"] = "2 Cor.", ["PHI"] = "Philip.", ["1TH"] = "1 Thess.", ["2TH"] = "2 Thess.",
-        ["1SA"] = "1 Samuel", ["2SA"] = "2 Samuel", ["EPH"] = "Ephesians", ["PSA"] = "Psalms", ["PSX"] = "Psalm 151",
-    };
-
     protected override void OnEnabled() => BuildIfNeeded();
 
     protected override void BeforeFirstFrame() => BuildIfNeeded();
@@ -49,19 +39,27 @@ public sealed class BookPicker : Component
     {
         int translation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
         if (translation == __builtFor) return;
-        __builtFor = translation;
         List<BibleChapters> books;
-        var service = new DataService(BibleAccessAPI.DatabaseNameFor(translation));
+        var database = BibleAccessAPI.DatabaseNameFor(translation);
+        DataService service;
+        // The reading panel tells the reader why; the buttons stay as they were until the database is there.
+        try { service = new DataService(database); }
+        catch (DatabaseUnavailableException e)
+        {
+            Log.Error(e.Details, Node);
+            return;
+        }
         try { books = service.GetChapters(); }
         finally { service.CloseConnection(); }
-        Build(books);
+        __builtFor = translation;
+        Build(books, BookNameTable.Of(database));
     }
 
-    /// <summary>Replaces the buttons with one per book of <paramref name="books"/>, in their order.</summary>
-    public void Build(IReadOnlyList<BibleChapters> books)
+    /// <summary>Replaces the buttons with one per book of <paramref name="books"/>, in their order, named as <paramref name="names"/> names them.</summary>
+    public void Build(IReadOnlyList<BibleChapters> books, BookNameTable? names = null)
     {
+        names ??= BookNameTable.English;
         foreach (var child in Node.Children.ToArray()) child.Destroy();
-        var names = BookCodes.NewTable();
         float y = origin.Y;
         foreach (var (group, heading) in Groups)
         {
@@ -73,8 +71,7 @@ public sealed class BookPicker : Component
             {
                 var b = inGroup[i];
                 var at = new Vector2(origin.X + i % columns * (buttonSize.X + spacing.X), y + i / columns * (buttonSize.Y + spacing.Y));
-                string label = Short.TryGetValue(b.BookCode, out var s) ? s : names.TryGetValue(b.BookCode, out var n) ? n : b.BookCode;
-                AddButton(b.BookCode, label, at);
+                AddButton(b.BookCode, names.ButtonNameOf(b.BookCode), at);
             }
             y += (inGroup.Count + columns - 1) / columns * (buttonSize.Y + spacing.Y) + spacing.Y * 2;
         }

@@ -5,11 +5,12 @@ using Lectern.Runtime;
 namespace Lectern.Scripture;
 
 /// <summary>
-/// The chapter keypad: digits 1–9, enter, an input button showing what has been typed, clear, and next and
-/// previous chapter. The book is whatever the reading panel's search string names.
+/// The chapter keypad: digits 1–9 and 0, enter, an input button showing what has been typed, clear, and next
+/// and previous chapter. The book is whatever the reading panel's search string names.
 /// </summary>
 public sealed class ChapterInputController : Component
 {
+    /// <summary>The digits 1 to 9 in order, then 0 when the keypad has one.</summary>
     public List<Button> NumberButtons = new();
     public Button? EnterButton;
     public Button? InputButton;
@@ -25,18 +26,30 @@ public sealed class ChapterInputController : Component
 
     protected override void OnCreated()
     {
+        // The tab shows the chapter on the panel, whoever put it there: a plan, a book, the footer or the keypad.
+        if (example != null) example.PassageShown += UpdateChapterButton;
         ResetChapter();
         for (int k = 1; k <= 9; k++)
         {
             int digit = k;
             ItemOf(NumberButtons[k - 1]).OnClick.AddListener(() => AddClickBehaviour(digit));
         }
+        // A 0 first types nothing (0 × 10 + 0), so chapters 10, 20 and 100 are typed as they are written.
+        if (NumberButtons.Count > ZeroKey) ItemOf(NumberButtons[ZeroKey]).OnClick.AddListener(() => AddClickBehaviour(0));
         ItemOf(EnterButton!).OnClick.AddListener(SaveValue);
         ItemOf(InputButton!).OnClick.AddListener(SaveValue);
         ItemOf(ClearButton!).OnClick.AddListener(ResetChapter);
     }
 
+    /// <summary>The place of the 0 key in <see cref="NumberButtons"/>, after 1 to 9.</summary>
+    const int ZeroKey = 9;
+
     protected override void OnEnabled() => ResetChapter();
+
+    protected override void OnDestroyed()
+    {
+        if (example != null) example.PassageShown -= UpdateChapterButton;
+    }
 
     static VRInteractiveItem ItemOf(Button b) =>
         b.Node.Get<VRInteractiveItem>() ?? throw new InvalidOperationException($"keypad button {b.Node.Path} has no interactive item");
@@ -98,10 +111,8 @@ public sealed class ChapterInputController : Component
     /// </summary>
     public void FollowPanel()
     {
-        if (example == null || example.SearchString.Length <= BookCodes.Length) return;
-        if (int.TryParse(example.SearchString[BookCodes.Length..].Trim(), System.Globalization.NumberStyles.None,
-                System.Globalization.CultureInfo.InvariantCulture, out int shown))
-            Chapter = shown;
+        if (example == null || example.SearchString.Contains(':')) return;
+        if (example.ChapterShown is > 0 and var shown) Chapter = shown;
     }
 
     public void RefreshNumberOfChapters() => __MaxChapter = GetNumberOfChapters();
@@ -136,6 +147,10 @@ public sealed class ChapterInputController : Component
         label.Node.SetActive(true);
     }
 
-    public void UpdateChapterButton() =>
-        ChapterTabButtonText!.text = (Chapter == 0 ? 1 : Chapter).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Shows the chapter on the reading panel on the tab button; blank while the panel shows a whole book.</summary>
+    public void UpdateChapterButton()
+    {
+        int shown = example?.ChapterShown ?? 0;
+        ChapterTabButtonText!.text = shown > 0 ? shown.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+    }
 }

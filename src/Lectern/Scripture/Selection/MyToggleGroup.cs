@@ -8,13 +8,19 @@ public sealed class MyToggleGroup : Component
     [State] public int activeTranslation;
     public List<Toggle> Toggles = new();
 
+    /// <summary>The reading panel, which tells the reader of a translation that cannot be opened.</summary>
+    public BibleAccessExample? example;
+
     protected override void BeforeFirstFrame() => activeTranslation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
 
     public void ToggleTriggered(int toggle)
     {
         Log.Info("ToggleTriggered: " + toggle);
-        activeTranslation = toggle;
-        Settings.SetInt(BibleAccessAPI.TranslationKey, activeTranslation);
+        if (TranslationChoice.MakeReady(toggle, example))
+        {
+            activeTranslation = toggle;
+            Settings.SetInt(BibleAccessAPI.TranslationKey, activeTranslation);
+        }
         // Set without notifying, so the toggles' own change events cannot call back in here.
         ChosenMark.Mark(Toggles, activeTranslation, static (toggle, on) => toggle.SetIsOnWithoutNotify(on));
     }

@@ -175,6 +175,11 @@ public sealed class SearchPanel : Component
         {
             SetStatus(char.ToUpperInvariant(e.Message[0]) + e.Message[1..] + ".");
         }
+        catch (DatabaseUnavailableException e)
+        {
+            Log.Error(e.Details, Node);
+            SetStatus(e.Message);
+        }
         ShowResults();
         Log.Info($"Search: \"{__query}\", {__results.Count} listed");
     }

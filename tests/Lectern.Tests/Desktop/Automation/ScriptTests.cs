@@ -17,6 +17,7 @@ public sealed class ScriptTests
 
             key SPACE
             key d7 3
+            key BACKSPACE
             mouse left
             mouse right 2
             move 10 -4.5
@@ -28,7 +29,13 @@ public sealed class ScriptTests
             until active Garden/TeleportToShore
             until dark
             until clear
+            until  hover Item 2: Evening Psalm
+            until inactive Key1
+            until label ReadingPanel/Title "Salmos 23 "
+            until scrollbar ReadingPanel/Scrollbar 0.25
             quit
+            key LCTRL+Q
+            key pad_rb 2
             """);
         Assert.Equal(new ScriptCommand[]
         {
@@ -37,18 +44,25 @@ public sealed class ScriptTests
             new LookCommand(4, "Room/ReadingPanel", 0.25f, 1f),
             new KeyCommand(6, Key.Space, 1),
             new KeyCommand(7, Key.D7, 3),
-            new MouseCommand(8, Key.Mouse0, 1),
-            new MouseCommand(9, Key.Mouse1, 2),
-            new MoveCommand(10, 10, -4.5f),
-            new ScreenshotCommand(11, "/tmp/a b.png"),
-            new DumpCommand(12, "out.json"),
-            new UntilCommand(13, UntilKind.Log, "Journey: TravelAlongPath"),
-            new UntilCommand(14, UntilKind.Text, "FPS"),
-            new UntilCommand(15, UntilKind.Scene, "Overlook"),
-            new UntilCommand(16, UntilKind.Active, "Garden/TeleportToShore"),
-            new UntilCommand(17, UntilKind.Dark, ""),
-            new UntilCommand(18, UntilKind.Clear, ""),
-            new QuitCommand(19),
+            new KeyCommand(8, Key.Backspace, 1),
+            new MouseCommand(9, Key.Mouse0, 1),
+            new MouseCommand(10, Key.Mouse1, 2),
+            new MoveCommand(11, 10, -4.5f),
+            new ScreenshotCommand(12, "/tmp/a b.png"),
+            new DumpCommand(13, "out.json"),
+            new UntilCommand(14, UntilKind.Log, "Journey: TravelAlongPath"),
+            new UntilCommand(15, UntilKind.Text, "FPS"),
+            new UntilCommand(16, UntilKind.Scene, "Overlook"),
+            new UntilCommand(17, UntilKind.Active, "Garden/TeleportToShore"),
+            new UntilCommand(18, UntilKind.Dark, ""),
+            new UntilCommand(19, UntilKind.Clear, ""),
+            new UntilCommand(20, UntilKind.Hover, "Item 2: Evening Psalm"),
+            new UntilCommand(21, UntilKind.Inactive, "Key1"),
+            new UntilCommand(22, UntilKind.Label, "Salmos 23 ", "ReadingPanel/Title"),
+            new UntilCommand(23, UntilKind.Scrollbar, "", "ReadingPanel/Scrollbar", 0.25f),
+            new QuitCommand(24),
+            new KeyCommand(25, Key.Q, 1, Key.LeftControl),
+            new KeyCommand(26, Key.GamepadRightShoulder, 2),
         }, commands);
     }
 
@@ -62,6 +76,8 @@ public sealed class ScriptTests
     [InlineData("look Panel a b", 1, "not a number")]
     [InlineData("\n\nkey F13", 3, "unknown key 'F13'")]
     [InlineData("key SPACE 1 2", 1, "key NAME")]
+    [InlineData("key LCTRL+F13", 1, "unknown key 'F13'")]
+    [InlineData("key LCTRL+A+B", 1, "more than two keys")]
     [InlineData("mouse middle", 1, "unknown mouse button")]
     [InlineData("move 3", 1, "move DX DY")]
     [InlineData("dump", 1, "dump PATH")]
@@ -69,8 +85,13 @@ public sealed class ScriptTests
     [InlineData("until", 1, "until scene NAME")]
     [InlineData("until log", 1, "until log TEXT")]
     [InlineData("until scene", 1, "until scene NAME")]
+    [InlineData("until hover", 1, "until hover NAME")]
     [InlineData("until dark now", 1, "until dark")]
     [InlineData("until noon", 1, "unknown condition 'noon'")]
+    [InlineData("until label ReadingPanel/Title Psalm 1", 1, "until label PATH \"TEXT\"")]
+    [InlineData("until label \"Psalm 1\"", 1, "until label PATH \"TEXT\"")]
+    [InlineData("until scrollbar ReadingPanel/Scrollbar", 1, "until scrollbar PATH VALUE")]
+    [InlineData("until scrollbar ReadingPanel/Scrollbar half", 1, "'half' is not a number")]
     public void A_bad_line_is_reported_with_its_number(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "s.txt"));

@@ -70,6 +70,59 @@ public sealed class WindowTests
         Assert.True(c.R > 150 && Math.Abs(c.R - c.G) < 10 && Math.Abs(c.G - c.B) < 10, $"the wall without fog is {c}, not a lit white");
     }
 
+    /// <summary>Asks the GL, after each frame drawn, how many samples a pixel of the window has.</summary>
+    sealed class SampleCounter(Lectern.Desktop.Window.RaylibFrontEnd inner) : Lectern.Desktop.IFrontEnd
+    {
+        const int GlSamples = 0x80A9;
+
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        static extern void glGetIntegerv(int name, out int value);
+
+        public int Samples { get; private set; }
+        public bool ShouldClose => inner.ShouldClose;
+        public float FrameTime => inner.FrameTime;
+        public void Poll(Lectern.Desktop.Input.DeviceState device) => inner.Poll(device);
+        public void Draw(Lectern.Runtime.World runtime)
+        {
+            inner.Draw(runtime);
+            glGetIntegerv(GlSamples, out var samples);
+            Samples = samples;
+        }
+        public void Capture(string path) => inner.Capture(path);
+        public void UpdateAudio(Lectern.Runtime.Scene scene) => inner.UpdateAudio(scene);
+        public void Dispose() => inner.Dispose();
+    }
+
+    [WindowFact]
+    public void The_window_is_multisampled_where_the_GL_offers_it()
+    {
+        using var run = new ProgramRun();
+        SampleCounter? window = null;
+        run.Run("--scene Room --frames 2", frontEnd: o => window = new SampleCounter(new Lectern.Desktop.Window.RaylibFrontEnd(o)));
+        // Mesa's software GL, which the tests run on, offers four samples.
+        Assert.True(window!.Samples >= 4, $"a pixel of the window has {window.Samples} samples");
+    }
+
+    [WindowFact]
+    public void F11_and_fullscreen_fill_the_screen_and_the_view_follows_the_window_size()
+    {
+        using var run = new ProgramRun();
+        var (full, back, opened) = (Path.Combine(run.Dir, "full.png"), Path.Combine(run.Dir, "back.png"), Path.Combine(run.Dir, "opened.png"));
+        var script = run.File("s.txt", $"look ReadingPanel 0.5 0.6\nwait 5\nkey F11 3\nwait 10\nscreenshot {full}\nkey F11\nwait 10\nscreenshot {back}\n");
+        run.Expect(0, $"--scene Room --width 640 --height 360 --script {script}");
+        run.Expect(0, $"--scene Room --width 640 --height 360 --fullscreen --frames 10 --screenshot {opened}");
+
+        foreach (var (png, wide) in new[] { (full, true), (back, false), (opened, true) })
+        {
+            var shot = Read(png);
+            if (wide) Assert.True(shot.width > 640 && shot.height > 360, $"{Path.GetFileName(png)} is {shot.width}x{shot.height}, not the screen");
+            else Assert.Equal((640, 360), (shot.width, shot.height));
+            // The view is drawn to the whole window: the panel in its middle, the floor at its bottom.
+            Assert.True(Brightness(At(shot, 0.5f, 0.5f)) > 500, $"the middle of {Path.GetFileName(png)} is {At(shot, 0.5f, 0.5f)}");
+            Assert.True(Brightness(At(shot, 0.5f, 0.97f)) < Brightness(At(shot, 0.5f, 0.5f)), $"the bottom of {Path.GetFileName(png)} is not the floor");
+        }
+    }
+
     [WindowFact]
     public void The_reading_scene_from_its_file_shows_dark_crisp_text_on_the_panel_after_two_seconds()
     {
@@ -80,11 +133,10 @@ public sealed class WindowTests
 
         var shot = Read(png);
         Assert.Equal((1280, 720), (shot.width, shot.height));
-        // The passage sits around the centre of the view, dark on the light panel; the cursor at the very
-        // centre is left out, so only text can count as ink.
-        var band = (from y in Enumerable.Range((int)(shot.height * 0.36), (int)(shot.height * 0.16))
-                    from x in Enumerable.Range((int)(shot.width * 0.36), (int)(shot.width * 0.28))
-                    where Math.Abs(x - shot.width / 2) > 40 || Math.Abs(y - shot.height / 2) > 40
+        // The first view has the menu on the left and the panel on the right: the passage lies right of the centre,
+        // dark on the light panel, and the cursor in the centre is not in it, so only text can count as ink.
+        var band = (from y in Enumerable.Range((int)(shot.height * 0.40), (int)(shot.height * 0.16))
+                    from x in Enumerable.Range((int)(shot.width * 0.56), (int)(shot.width * 0.28))
                     select Brightness(shot.pixels[y * shot.width + x])).Order().ToList();
         int paper = band[band.Count / 2];
         double ink = band.Count(b => b < paper - 250) / (double)band.Count;

@@ -136,6 +136,32 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
+    public void Music_switched_off_fades_out_stays_silent_through_track_changes_and_a_new_start_and_fades_in_when_on()
+    {
+        Build(stored: 1);
+        Advance(1f);
+        _music.SetMusicOn(false);
+        Assert.Equal(1, Settings.GetInt(AudioInterface.MuteKey));
+        Advance(0.55f);
+        Assert.Equal([0f, 0f, 0f], Volumes);
+        // Another track is chosen, but nothing plays while the music is off.
+        _music.ToggleMusic();
+        Advance(3f);
+        Assert.Equal([false, false, false], Playing);
+        Assert.Equal(2, Settings.GetInt(AudioInterface.StoredKey));
+
+        // The choice is kept: the next start is silent too.
+        Build(stored: null);
+        Advance(1f);
+        Assert.True(_music.__muted);
+        Assert.Equal([false, false, false], Playing);
+        _music.SetMusicOn(true);
+        Advance(1f);
+        Assert.Equal([0f, 0f, 1f], Volumes);
+        Assert.Equal(0, Settings.GetInt(AudioInterface.MuteKey));
+    }
+
+    [Fact]
     public void Without_a_stored_track_both_the_music_and_the_checkmarks_start_on_track_0()
     {
         Build(stored: null);

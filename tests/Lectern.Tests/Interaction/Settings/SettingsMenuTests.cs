@@ -25,8 +25,36 @@ public sealed class SettingsMenuTests : IDisposable
             _menu.music_selection = dropdown;
             _menu.hide_ui_text = s.CreateNode("HideLabel", root).Add<TextLabel>();
             _menu.text_speed_text = s.CreateNode("SpeedLabel", root).Add<TextLabel>();
+            _menu.music_text = s.CreateNode("MusicLabel", root).Add<TextLabel>();
             _menu.ui_to_hide = _hidden;
         });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_music_switch_says_its_state_and_keeps_it_with_or_without_music_in_the_scene(bool withMusic)
+    {
+        Build(new() { ["AUDIO.MUTE"] = 1 });
+        AudioInterface? music = null;
+        if (withMusic) (music = _t.World.Scene.CreateNode("Music").Add<AudioInterface>()).Faders = ["Track0"];
+        _t.Frames(1);
+        Assert.Equal("Music: off", _menu.music_text!.text);
+        _menu.ToggleMusic();
+        Assert.Equal(("Music: on", 0), (_menu.music_text.text, Settings.GetInt("AUDIO.MUTE")));
+        if (music != null) Assert.False(music.__muted);
+        _menu.ToggleMusic();
+        Assert.Equal(("Music: off", 1), (_menu.music_text.text, Settings.GetInt("AUDIO.MUTE")));
+    }
+
+    [Fact]
+    public void Quit_asks_the_program_to_end()
+    {
+        Build(new());
+        _t.Frames(1);
+        Assert.False(_t.World.QuitRequested);
+        _menu.Quit();
+        Assert.True(_t.World.QuitRequested);
     }
 
     [Fact]

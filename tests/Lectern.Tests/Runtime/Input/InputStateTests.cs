@@ -33,4 +33,19 @@ public sealed class InputStateTests : IDisposable
         _t.Frames(1);
         Assert.False(global::Lectern.Runtime.Input.GetButton("Fire1"));
     }
+
+    [Theory]
+    [InlineData(new[] { Key.Down }, false)]
+    [InlineData(new[] { Key.Down, Key.Escape }, false)]
+    [InlineData(new[] { Key.Down, Key.A }, true)]
+    [InlineData(new[] { Key.Space }, true)]
+    public void Keys_with_an_action_of_their_own_are_held_but_are_not_any_key(Key[] held, bool anyKey)
+    {
+        var input = _t.World.Input;
+        input.SetOwnActionKeys(Key.Down, Key.Escape);
+        foreach (var k in held) input.SetHeld(k, true);
+        _t.Frames(1);
+        Assert.Equal((anyKey, anyKey), (input.AnyKeyDown, input.AnyKey));
+        Assert.All(held, k => Assert.True(input.GetKeyDown(k) && input.GetKey(k), $"{k} is held as itself"));
+    }
 }

@@ -131,6 +131,30 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(2, dd.value);
     }
 
+    [Fact]
+    public void An_open_dropdown_shows_its_entries_on_a_card_with_a_mark_on_the_chosen_one()
+    {
+        var r = InterfaceRuntime.Rect(_canvas.Node, "Dropdown", 300, 40);
+        var dd = r.Node.Add<Dropdown>();
+        dd.options.AddRange(["Quiet", "Psalm", "Rain"]);
+        dd.listPadding = 8;
+        dd.listSprite = new Sprite("card", new Texture("card", 1, 1, new byte[4]));
+        dd.markSprite = new Sprite("dot", new Texture("dot", 1, 1, new byte[4]));
+        dd.SetValueWithoutNotify(1);
+        Click(r.Node);
+        var list = r.Node.FindChild("Dropdown List")!;
+        _canvas.ForceUpdate();
+        Assert.Same(dd.listSprite, list.Get<Image>()!.sprite);
+        // The card reaches beyond the entries by the padding on every side.
+        Assert.Equal(new Vector2(300, 3 * 40 + 16), list.Get<RectTransform>()!.Size);
+        var entries = list.Children;
+        Assert.Equal(new Vector2(284, 40), entries[0].Get<RectTransform>()!.Size);
+        Assert.Equal(new[] { -8f, -48f, -88f }, entries.Select(e => e.Transform.LocalPosition.Y));
+        // Each entry carries a mark; only the chosen one's shows.
+        Assert.All(entries, e => Assert.Same(dd.markSprite, ((Image)e.Get<Toggle>()!.graphic!).sprite));
+        Assert.Equal(new[] { true, false, true }, entries.Select(e => e.Get<Toggle>()!.graphic!.HiddenByToggle));
+    }
+
     [Theory]
     [InlineData(0f, 10f, 15f, false, 10f, 1f)]
     [InlineData(0f, 10f, -3f, false, 0f, 0f)]
@@ -148,6 +172,30 @@ public sealed class WidgetTests : IDisposable
         _canvas.ForceUpdate();
         Assert.Equal(400 * share, s.fillRect.Width, 3);
         Assert.Equal(-200 + 400 * share, s.handleRect.Transform.LocalPosition.X, 3);
+    }
+
+    [Theory]
+    [InlineData(-8f, 1.7f)]     // 1.7 on the step, as the label should read it: not 1.7000001
+    [InlineData(-5f, 1.7f)]     // between steps: the nearest
+    [InlineData(-200f, 0.5f)]   // the left end
+    [InlineData(200f, 3f)]      // the right end
+    [InlineData(120f, 2.5f)]
+    [InlineData(900f, 3f)]      // beyond the end: clamped
+    public void A_click_at_a_point_of_a_slider_sets_the_value_there(float x, float value)
+    {
+        // The slider sits off the canvas's middle, so a point given in canvas terms must be found on the slider itself.
+        var track = InterfaceRuntime.Rect(_canvas.Node, "Slider", 400, 20, 100, -50);
+        var s = track.Node.Add<Slider>();
+        s.minValue = 0.5f; s.maxValue = 3f; s.step = 0.1f;
+        s.value = 1f;
+        _canvas.ForceUpdate();
+        var seen = new List<float>();
+        s.onValueChanged.AddListener(seen.Add);
+        var at = track.Transform.TransformPoint(new System.Numerics.Vector3(x, 3, 0));
+        WidgetEvents.Send(track.Node, WidgetEvent.PointerClick, new PointerEvent { WorldPosition = at });
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal(value.ToString(inv), s.value.ToString(inv));
+        Assert.Equal([s.value], seen);
     }
 
     [Theory]

@@ -130,6 +130,18 @@ public sealed class GeneratedMeshTests : IDisposable
     }
 
     [Fact]
+    public void Finer_cells_at_the_middle_grow_to_the_rim_and_the_ground_still_spans_its_size()
+    {
+        var g = Ground(t => { t.centreDetail = 4; t.cells = 20; });
+        var xs = g.Get<MeshRenderer>()!.mesh!.Vertices.Take(21).Select(v => v.X).ToList();
+        Assert.Equal((-100f, 100f), (xs[0], xs[^1]));
+        // About four times as wide: the spacing grows smoothly, so the last cell is a little under.
+        Assert.InRange((xs[20] - xs[19]) / (xs[11] - xs[10]), 3f, 4f);
+        Assert.Equal(xs[20] - xs[19], xs[1] - xs[0], 3);
+        for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] > xs[i - 1]);
+    }
+
+    [Fact]
     public void Shore_colours_the_ground_below_the_shore_height_and_grass_the_flat_place()
     {
         var g = Ground(t => t.patchiness = 0);
@@ -269,5 +281,59 @@ public sealed class GeneratedMeshTests : IDisposable
         Assert.Equal(MathF.Sqrt(0.5f), toward.Y, 5);
         Assert.Equal(-MathF.Sqrt(0.5f), toward.Z, 5);
         Assert.Equal(new Color(2, 1, 0.5f), sun.Light);
+    }
+
+    [Fact]
+    public void A_static_batch_joins_opaque_meshes_below_it_into_one_coloured_mesh_and_leaves_the_rest()
+    {
+        var root = new Node("Grove");
+        root.Transform.LocalPosition = new Vector3(10, 0, 0);
+        root.Add<StaticBatch>();
+        Node Part(string name, Node parent, Vector3 at, Color colour, Vector3? scale = null, Texture? texture = null)
+        {
+            var n = new Node(name);
+            n.Transform.LocalPosition = at;
+            n.Transform.LocalScale = scale ?? Vector3.One;
+            var r = n.Add<MeshRenderer>();
+            r.mesh = Primitives.Get("Cube");
+            r.material = new Material { color = colour, mainTexture = texture };
+            parent.AddChild(n);
+            return n;
+        }
+        var red = Part("Red", root, new Vector3(1, 0, 0), Color.Red);
+        // Mirrored by a negative scale: its faces must still face out once merged.
+        var green = Part("Green", root, new Vector3(-1, 0, 0), new Color(0, 1, 0), new Vector3(-1, 1, 1));
+        var glass = Part("Glass", root, new Vector3(0, 2, 0), new Color(1, 1, 1, 0.5f));
+        var painted = Part("Painted", root, new Vector3(0, 4, 0), Color.White, texture: new Texture("t", 1, 1, new byte[4]));
+        var ring = new Node("Ring");
+        ring.Add<StaticBatch>();
+        root.AddChild(ring);
+        Part("RingA", ring, new Vector3(0, -2, 0), Color.White);
+        Part("RingB", ring, new Vector3(0, -3, 0), Color.White);
+        _scene.AddRoot(root);
+        _runtime.Frame(1f / 60);
+
+        var batch = Assert.Single(root.Get<StaticBatch>()!.Batches);
+        Assert.Same(root, batch.Parent);
+        Assert.Single(ring.Get<StaticBatch>()!.Batches);
+        Assert.False(red.Get<MeshRenderer>()!.Enabled || green.Get<MeshRenderer>()!.Enabled);
+        Assert.True(glass.Get<MeshRenderer>()!.Enabled && painted.Get<MeshRenderer>()!.Enabled);
+
+        var m = batch.Get<MeshRenderer>()!.mesh!;
+        Assert.Equal(48, m.Vertices.Length);
+        // In the batch's own space: the red cube about x = 1, the green about x = −1, each in its colour.
+        Assert.All(m.Vertices.Take(24), v => Assert.InRange(v.X, 0.5f, 1.5f));
+        Assert.All(m.Vertices.Skip(24), v => Assert.InRange(v.X, -1.5f, -0.5f));
+        Assert.All(m.Colors.Take(24), c => Assert.Equal(Color.Red, c));
+        Assert.All(m.Colors.Skip(24), c => Assert.Equal(new Color(0, 1, 0), c));
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var (a, b, c) = (m.Vertices[t[i]], m.Vertices[t[i + 1]], m.Vertices[t[i + 2]]);
+            var centre = i < t.Length / 2 ? new Vector3(1, 0, 0) : new Vector3(-1, 0, 0);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3 - centre) > 0, $"triangle {i / 3} faces into its cube");
+        }
+        // The merged mesh moves with its batch.
+        Assert.Equal(10f, batch.Get<MeshRenderer>()!.WorldBounds.Center.X, 3);
     }
 }

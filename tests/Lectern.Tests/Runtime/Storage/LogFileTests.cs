@@ -74,4 +74,20 @@ public sealed class LogFileTests
     }
 
     static string[] ReadSharedOrNone(string path) => File.Exists(path) ? ReadShared(path) : [];
+    [Theory]
+    [InlineData("OpenAppend")]
+    [InlineData("Write")]
+    public void A_log_file_on_a_full_disk_is_given_up_quietly_and_the_run_closes_as_usual(string failing)
+    {
+        var dir = Directory.CreateTempSubdirectory("lectern-log-").FullName;
+        var files = new Support.FailingFiles { Fail = (op, path) => op == failing && path.EndsWith("lectern.log", StringComparison.Ordinal) ? Support.FailingFiles.DiskFull() : null };
+        var world = new World(new WorldOptions { AssetDirectory = dir, DataDirectory = dir, LogToFile = true, Files = files });
+        try
+        {
+            for (int i = 0; i < 10; i++) Log.Error($"line {i}");
+            world.Dispose(); // a full disk must not turn a finished run into a failed one
+            Assert.Single(files.Calls, c => c.StartsWith("OpenAppend", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

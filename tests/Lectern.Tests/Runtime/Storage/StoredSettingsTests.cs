@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Lectern.Runtime;
 using Lectern.Tests.Support;
 
@@ -6,7 +7,16 @@ namespace Lectern.Tests.Runtime.Storage;
 public sealed class StoredSettingsTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("lectern-settings-").FullName;
+    readonly MemorySink _log = new();
     public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    string FilePath => Path.Combine(_dir, StoredSettings.FileName);
+
+    /// <summary>A runtime on the folder, so that what loading its settings logs is heard.</summary>
+    World Open(bool readOnly = false, DataFiles? files = null) =>
+        new(new WorldOptions { AssetDirectory = _dir, DataDirectory = _dir, LogSinks = [_log], ReadOnlySettings = readOnly, Files = files ?? DataFiles.Disk });
+
+    string[] Leftovers() => [.. Directory.GetFiles(_dir).Select(Path.GetFileName).Where(n => n != StoredSettings.FileName)!];
 
     [Fact]
     public void Values_survive_a_reopen_and_delete_all_empties_the_file()
@@ -20,27 +30,169 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(-1, again.GetInt("missing", -1));
         again.DeleteAll();
         Assert.Empty(new StoredSettings(_dir).All);
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(Leftovers());
+    }
+
+    [Theory]
+    [InlineData("\"two\"")]
+    [InlineData("1.5")]
+    [InlineData("2147483648")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    [InlineData("{\"a\": 1}")]
+    public void A_value_that_is_not_a_whole_number_is_left_out_with_one_line_and_the_others_are_kept(string value)
+    {
+        var text = $"{{\"Bible.Translation\":2,\"BiblePlan.StepOfPlan\":40,\"X\":{value}}}";
+        File.WriteAllText(FilePath, text);
+
+        using var world = Open();
+
+        Assert.Equal(new Dictionary<string, int> { ["Bible.Translation"] = 2, ["BiblePlan.StepOfPlan"] = 40 }, world.Settings.All);
+        var line = Assert.Single(_log.Texts);
+        Assert.Contains("\"X\"", line, StringComparison.Ordinal);
+        Assert.Contains(value, line, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(FilePath));
+        Assert.Empty(Leftovers());
     }
 
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("{\"Bible.Translation\": \"two\"}")]
-    [InlineData("{\"Bible.Translation\": 2.5}")]
+    [InlineData("")]
     [InlineData("null")]
-    public void A_corrupt_file_gives_defaults_a_clear_log_line_and_is_kept_aside(string content)
+    [InlineData("[1, 2]")]
+    [InlineData("3")]
+    public void A_file_that_is_not_an_object_of_settings_is_set_aside_and_the_run_starts_from_defaults(string content)
     {
-        File.WriteAllText(Path.Combine(_dir, StoredSettings.FileName), content);
-        var sink = new MemorySink();
-        // The runtime's own sinks hear what loading its settings logs.
-        using var world = new World(new WorldOptions { AssetDirectory = _dir, DataDirectory = _dir, LogSinks = [sink] });
+        File.WriteAllText(FilePath, content);
+        using var world = Open();
         var s = world.Settings;
         Assert.Empty(s.All);
-        var line = Assert.Single(sink.Texts, t => t.Contains("could not be read"));
-        Assert.Contains(StoredSettings.FileName, line);
+        var line = Assert.Single(_log.Texts);
+        Assert.Contains("could not be read", line, StringComparison.Ordinal);
+        Assert.Contains(StoredSettings.FileName, line, StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(_dir, StoredSettings.FileName + ".unreadable-*"));
         Assert.Equal(content, File.ReadAllText(aside)); // the reader's old file is not lost
         s.SetInt("Loads", 1);
         Assert.Equal(1, new StoredSettings(_dir).GetInt("Loads"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"Bible.Translation\":2,\"X\":1.5}")]
+    [InlineData("{\"Bible.Translation\":2}")]
+    public void A_read_only_store_moves_nothing_aside_and_writes_nothing(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var before = File.GetLastWriteTimeUtc(FilePath);
+        using (var world = Open(readOnly: true))
+        {
+            world.Settings.SetInt("Bible.Translation", 1);
+            world.Settings.DeleteKey("X");
+            Assert.Equal(1, world.Settings.GetInt("Bible.Translation"));
+        }
+        Assert.Equal(content, File.ReadAllText(FilePath));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(FilePath));
+        Assert.Empty(Leftovers());
+    }
+
+    [Theory]
+    [InlineData("ReadAllText", "denied")]
+    [InlineData("ReadAllText", "disk")]
+    [InlineData("Exists", "denied")]
+    public void A_file_that_cannot_be_read_gives_one_line_defaults_and_is_never_written_over(string operation, string failure)
+    {
+        File.WriteAllText(FilePath, "{\"Bible.Translation\":2}");
+        var files = new FailingFiles { Fail = (op, path) => op == operation && path == FilePath ? (failure == "denied" ? FailingFiles.Denied(path) : FailingFiles.DiskFull()) : null };
+
+        using (var world = Open(files: files))
+        {
+            Assert.Empty(world.Settings.All);
+            world.Settings.SetInt("Loads", 1);
+            Assert.Equal(1, world.Settings.GetInt("Loads"));
+        }
+
+        var line = Assert.Single(_log.Texts);
+        Assert.Contains($"{FilePath} cannot be read", line, StringComparison.Ordinal);
+        Assert.Equal("{\"Bible.Translation\":2}", File.ReadAllText(FilePath));
+        Assert.Empty(Leftovers());
+    }
+
+    [Theory]
+    [InlineData("CreateDirectory", "denied")]
+    [InlineData("WriteDurably", "denied")]
+    [InlineData("WriteDurably", "disk")]
+    [InlineData("Move", "disk")]
+    public void A_write_that_fails_is_logged_once_leaves_no_temporary_file_and_keeps_the_values(string operation, string failure)
+    {
+        File.WriteAllText(FilePath, "{\"Bible.Translation\":2}");
+        bool failing = true;
+        var files = new FailingFiles { Fail = (op, path) => failing && op == operation ? (failure == "denied" ? FailingFiles.Denied(path) : FailingFiles.DiskFull()) : null };
+        using var world = Open(files: files);
+        var s = world.Settings;
+
+        for (int i = 1; i <= 5; i++) s.SetInt("BiblePlan.StepOfPlan", i);
+
+        Assert.Equal(5, s.GetInt("BiblePlan.StepOfPlan"));
+        var line = Assert.Single(_log.Texts);
+        Assert.Contains($"could not be written to {FilePath}", line, StringComparison.Ordinal);
+        Assert.Equal("{\"Bible.Translation\":2}", File.ReadAllText(FilePath));
+        Assert.Empty(Leftovers());
+
+        // Once the disk has room again, the next change writes everything kept meanwhile.
+        failing = false;
+        s.SetInt("Loads", 1);
+        Assert.Equal(new Dictionary<string, int> { ["Bible.Translation"] = 2, ["BiblePlan.StepOfPlan"] = 5, ["Loads"] = 1 }, new StoredSettings(_dir).All);
+    }
+
+    [Fact]
+    public void A_write_reaches_the_disk_before_the_rename_and_the_folder_after_it()
+    {
+        var files = new FailingFiles();
+        var s = new StoredSettings(_dir, files: files);
+
+        s.SetInt("Loads", 1);
+
+        var writes = files.Calls.Where(c => !c.StartsWith("Exists", StringComparison.Ordinal) && !c.StartsWith("CreateDirectory", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, writes.Count);
+        Assert.Matches($@"^WriteDurably {FilePath}\.\d+-\d+\.tmp$", writes[0]);
+        Assert.Equal($"Move {writes[0]["WriteDurably ".Length..]} -> {FilePath}", writes[1]);
+        Assert.Equal($"FlushDirectory {_dir}", writes[2]);
+    }
+
+    [Fact]
+    public void Two_stores_on_one_folder_never_fail_and_the_last_write_wins()
+    {
+        using var world = Open(); // hears what the stores log from either thread
+        var (a, b) = (new StoredSettings(_dir), new StoredSettings(_dir));
+        var failures = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+        void Hammer(StoredSettings store, string key)
+        {
+            try { for (int i = 0; i < 300; i++) store.SetInt(key, i); }
+            catch (Exception e) { failures.Add(e); }
+        }
+
+        Parallel.Invoke(() => Hammer(a, "A"), () => Hammer(b, "B"));
+
+        Assert.Empty(failures);
+        Assert.Empty(_log.Texts);
+        var written = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath))!;
+        Assert.True(written.SequenceEqual(a.All) || written.SequenceEqual(b.All), File.ReadAllText(FilePath));
+        b.SetInt("B", 1000);
+        Assert.Equal(new Dictionary<string, int> { ["B"] = 1000 }, new StoredSettings(_dir).All);
+        Assert.Empty(Leftovers());
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(41, 42)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_counter_stops_at_the_largest_value(int stored, int next)
+    {
+        var s = new StoredSettings(_dir);
+        s.SetInt("Loads", stored);
+        Assert.Equal(next, s.Increment("Loads"));
+        Assert.Equal(next, new StoredSettings(_dir).GetInt("Loads"));
     }
 }

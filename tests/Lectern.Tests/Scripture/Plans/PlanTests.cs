@@ -66,6 +66,7 @@ public sealed class PlanTests : IDisposable
     [InlineData(3, 120, 4, 101, "Genesis 5", 5)]  // so is a clock set back
     [InlineData(3, 101, 4, 101, "Genesis 4", 4)]  // the same day is not
     [InlineData(5, 200, 21, 201, "Plan Finished", 22)]
+    [InlineData(5, 200, int.MaxValue, 201, "Plan Finished", int.MaxValue)] // a step stops at the largest value
     [InlineData(7, 100, 3, 101, "Psalm 1", 3)]    // no plan carries number 7: counts as no plan
     [InlineData(0, 100, 3, 101, "Psalm 1", 3)]
     public void A_new_day_of_use_advances_one_step(int plan, int lastRead, int step, int today, string title, int storedStep)
@@ -121,7 +122,7 @@ public sealed class PlanTests : IDisposable
         Assert.Equal("Philippians 2", r.Title);
         r.Planner.GoBackADayInPlan();
         r.Planner.GoBackADayInPlan();
-        Assert.Equal("Ephesus 6", r.Title); // the name the title table gives Ephesians
+        Assert.Equal("Ephesians 6", r.Title);
     }
 
     [Theory]
@@ -176,11 +177,58 @@ public sealed class PlanTests : IDisposable
         var r = Run(1);
         r.Frames();
         var ds = r.Api.dataService!;
-        foreach (var name in BiblePlanConsts.Plans.Skip(1))
+        for (int plan = 1; plan <= BiblePlanConsts.LastPlan; plan++)
         {
-            int steps = int.Parse(new string(name.Reverse().TakeWhile(char.IsDigit).Reverse().ToArray()), System.Globalization.CultureInfo.InvariantCulture);
+            var name = BiblePlanConsts.Plans[plan];
+            int steps = BiblePlanConsts.StepsOf(plan);
             Assert.NotNull(ds.GetPlanAtStep(name, steps));
             Assert.Null(ds.GetPlanAtStep(name, steps + 1));
         }
+        Assert.Equal(0, BiblePlanConsts.StepsOf(0));
+    }
+
+    [Theory]
+    [InlineData("IncrementPlan")]
+    [InlineData("GoBackADayInPlan")]
+    [InlineData("RestartPlan")]
+    public void Without_a_plan_the_day_controls_say_that_none_is_started_and_store_nothing(string control)
+    {
+        var r = Run(100);
+        r.Frames();
+        r.Panel.SetBibleText("JOH 3");
+        Assert.Equal(BiblePlanner.NoPlanStatus, r.Planner.status!.text);
+        typeof(BiblePlanner).GetMethod(control)!.Invoke(r.Planner, null);
+        Assert.Equal(BiblePlanner.NoPlanToStep, r.Planner.status.text);
+        Assert.Equal("John 3", r.Title);
+        Assert.DoesNotContain(r.Panel.Text!.text, BiblePlanner.FinishedText);
+        Assert.False(Settings.HasKey("BiblePlan.StepOfPlan") || Settings.HasKey("BiblePlan.Active"), "nothing of a plan was stored");
+    }
+
+    [Fact]
+    public void Start_again_restarts_the_active_plan_and_the_reset_still_starts_the_new_testament()
+    {
+        var r = Run(150, Progress(5, 140, 9));
+        r.Frames();
+        Assert.Equal("John 10", r.Title);
+        r.Planner.RestartPlan();
+        Assert.Equal([5, 150, 150, 1], Stored());
+        Assert.Equal("John 1", r.Title);
+        r.Planner.ResetPlan();
+        Assert.Equal(("Matthew 1", 1), (r.Title, Settings.GetInt("BiblePlan.Active")));
+    }
+
+    [Theory]
+    // plan, step stored, today (the plan was last read on day 100) → status
+    [InlineData(6, 5, 100, "Romans · day 5 of 16")]
+    [InlineData(6, 5, 101, "Romans · day 6 of 16")]
+    [InlineData(3, 50, 100, "Genesis · day 50 of 50")]
+    [InlineData(3, 50, 101, "Genesis · finished")]
+    [InlineData(4, 1, 100, "Prison Epistles · day 1 of 15")]
+    [InlineData(0, 0, 100, "No plan started")]
+    public void The_status_names_the_active_plan_and_its_day(int plan, int step, int today, string status)
+    {
+        var r = Run(today, Progress(plan, 100, step));
+        r.Frames();
+        Assert.Equal(status, r.Planner.status!.text);
     }
 }

@@ -24,7 +24,9 @@ public sealed class MenuStage : IDisposable
         { "name": "ReadingPanel", "template": "ReadingPanel", "layer": "UI", "position": [0, 1.6, 2.5],
           "components": [
             { "type": "BibleAccessAPI" },
-            { "type": "BibleAccessExample", "Text": "ReadingPanel/TextArea/Passage", "Title": "ReadingPanel/Title" }
+            { "type": "BibleAccessExample", "Text": "ReadingPanel/TextArea/Passage", "Title": "ReadingPanel/Title",
+              "scroller": "ReadingPanel#Quill_PanelControllerScrollText", "resizeContentToFitScrollView": true },
+            { "type": "KeptPlace" }
           ] },
         { "name": "Music", "template": "MusicTracks" },
         { "name": "SceneConfigurator", "components": [ { "type": "SceneConfigurator", "BibleText": "ReadingPanel", "BiblePassage": "PSA 1" } ] },
@@ -44,7 +46,7 @@ public sealed class MenuStage : IDisposable
         var dir = Directory.CreateTempSubdirectory("lectern-menu-assets-").FullName;
         foreach (var sub in new[] { "resources", "images", "fonts" })
             Directory.CreateSymbolicLink(Path.Combine(dir, sub), Path.Combine(Repo.Assets, sub));
-        foreach (var db in new[] { "BIBLE_WEB_v50", "BIBLE_KJV", "SAVE_GAME_DATA" })
+        foreach (var db in ScriptureFixture.Translations.Select(t => t.Database).Append("SAVE_GAME_DATA").Append(ScriptureFixture.SpanishNames))
             File.CreateSymbolicLink(Path.Combine(dir, db), Path.Combine(ScriptureFixture.AssetDirectory, db));
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.WriteAllText(Path.Combine(dir, "scenes", "Reader.scene.json"), SceneJson);
@@ -61,14 +63,16 @@ public sealed class MenuStage : IDisposable
     public Node Camera { get; }
     public VREventSystem Gaze { get; }
     public BibleAccessExample Panel { get; }
+    public Quill_PanelControllerScrollText Scroller => Panel.Node.Get<Quill_PanelControllerScrollText>()!;
     public Node Menu { get; }
 
     /// <param name="dataDirectory">The data directory of an earlier run, for a restart.</param>
     /// <param name="today">The day the run takes as today; null follows the clock.</param>
-    public MenuStage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null, DateTime? today = null)
+    /// <param name="files">The data directory's file operations, when a test makes some fail.</param>
+    public MenuStage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null, DateTime? today = null, DataFiles? files = null)
     {
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-menu-").FullName;
-        World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today });
+        World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today, Files = files ?? DataFiles.Disk });
         World.SceneSource = new SceneFileSource(AssetDirectory);
         World.LogSinks.Add(Log_);
         foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Settings.SetInt(k, v);

@@ -22,6 +22,7 @@ public sealed class ReaderStage : IDisposable
     public BibleSelectionToggleGroup Translations { get; private set; } = null!;
     public BookPicker Books { get; private set; } = null!;
     public BiblePlanner Planner { get; private set; } = null!;
+    public ChapterStepper Stepper { get; private set; } = null!;
     public TextLabel TabButtonText { get; private set; } = null!;
     readonly Dictionary<string, VRInteractiveItem> _items = new();
 
@@ -82,6 +83,7 @@ public sealed class ReaderStage : IDisposable
             return n.Add<Button>();
         }
         for (int k = 1; k <= 9; k++) Keypad.NumberButtons.Add(Key("Key" + k));
+        Keypad.NumberButtons.Add(Key("Key0"));
         Keypad.EnterButton = Key("KeyEnter");
         Keypad.InputButton = Key("KeyInput");
         Keypad.ClearButton = Key("KeyClear");
@@ -98,6 +100,23 @@ public sealed class ReaderStage : IDisposable
         Planner = menu.Add<BiblePlanner>();
         Planner.api = Api;
         Planner.example = Panel;
+        Planner.status = s.CreateNode("PlanStatus", menu).Add<TextLabel>();
+
+        Stepper = menu.Add<ChapterStepper>();
+        Stepper.example = Panel;
+        Button Footer(string name)
+        {
+            var b = Key(name);
+            var label = s.CreateNode("Label", b.Node).Add<TextLabel>();
+            label.color = Color.Black;
+            return b;
+        }
+        Stepper.previousButton = Footer("PrevChapterButton");
+        Stepper.nextButton = Footer("NextChapterButton");
+        Stepper.readOnLabel = s.CreateNode("ReadOnLabel", menu).Add<TextLabel>();
+        Stepper.readOnLabel.text = "Read on";
+        _items["PrevChapterButton"].OnClick.AddListener(Stepper.PreviousChapter);
+        _items["NextChapterButton"].OnClick.AddListener(Stepper.NextChapter);
         return s;
     }
 

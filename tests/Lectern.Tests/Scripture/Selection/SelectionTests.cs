@@ -42,6 +42,10 @@ public sealed class SelectionTests : IDisposable
     [InlineData("GEN 1", "999", "__9/50|50/50|50/50")]
     [InlineData("PSA 1", "152", "__1/150|_15/150|150/150")]
     [InlineData("OBA 1", "12", "1/1|1/1")]
+    // a 0 first types nothing; after a digit it is the digit's tens
+    [InlineData("PSA 1", "010", "Chapters: 150|__1/150|_10/150")]
+    [InlineData("PSA 1", "100", "__1/150|_10/150|100/150")]
+    [InlineData("GEN 1", "500", "__5/50|50/50|50/50")]
     public void Typing_is_clamped_to_the_books_last_chapter(string passage, string digits, string labels)
     {
         var r = Stage(passage);
@@ -49,7 +53,42 @@ public sealed class SelectionTests : IDisposable
         var seen = new List<string>();
         foreach (var d in digits) { r.Click("Key" + d); seen.Add(r.InputLabel); }
         Assert.Equal(labels, string.Join('|', seen));
-        Assert.Equal(Color.Red, r.Keypad.InputButtonText!.color);
+        Assert.Equal(r.Keypad.Chapter == r.Keypad.__MaxChapter ? Color.Red : Color.Black, r.Keypad.InputButtonText!.color);
+    }
+
+    [Theory]
+    [InlineData("10", "Psalm 10")]
+    [InlineData("100", "Psalm 100")]
+    [InlineData("0", "Psalm 1")]
+    public void Typed_chapters_with_a_0_are_shown(string digits, string title)
+    {
+        var r = Stage();
+        r.Keypad.ResetChapter();
+        foreach (var d in digits) r.Click("Key" + d);
+        r.Click("KeyEnter");
+        Assert.Equal(title, r.Title);
+    }
+
+    [Fact]
+    public void The_chapter_tab_shows_the_chapter_on_the_panel_whoever_put_it_there()
+    {
+        var r = Stage();
+        r.Keypad.ResetChapter();
+        foreach (var d in "111") r.Click("Key" + d);
+        r.Click("KeyEnter");
+        Assert.Equal("111", r.TabButtonText.text);
+        r.Keypad.ResetChapter();        // the keypad's page shown again
+        Assert.Equal("111", r.TabButtonText.text);
+        r.Panel.SetBibleText("JOH 3:16");
+        Assert.Equal("3", r.TabButtonText.text);
+        r.Books.ShowBook("ROM");
+        Assert.Equal("1", r.TabButtonText.text);
+        r.Planner.ActivatePlan(5);
+        Assert.Equal(("John 1", "1"), (r.Title, r.TabButtonText.text));
+        r.Planner.IncrementPlan();
+        Assert.Equal(("John 2", "2"), (r.Title, r.TabButtonText.text));
+        r.Panel.SetBibleText("GEN");    // a whole book has no one chapter to show
+        Assert.Equal("", r.TabButtonText.text);
     }
 
     [Fact]
@@ -145,7 +184,8 @@ public sealed class SelectionTests : IDisposable
     [Fact]
     public void The_toggle_picker_leaves_its_toggles_at_start_and_a_toggle_click_keeps_one_on_without_calling_back()
     {
-        using var t = new Lectern.Tests.Support.TestRuntime();
+        // The picker makes the chosen translation's database ready before it stores the choice.
+        using var t = new Lectern.Tests.Support.TestRuntime(persistent: true, assetDirectory: ScriptureFixture.AssetDirectory);
         Settings.SetInt("Bible.Translation", 2);
         MyToggleGroup? picker = null;
         t.NewScene("Toggles", s =>
@@ -216,6 +256,85 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal(0, r.Tabs.selected_tab);
         r.Keypad.NextChapter();
         Assert.Equal("John 2", r.Title);
+    }
+
+    [Theory]
+    // translation, chapter on the panel, the footer's steps (N next, P previous), the chapter shown after each
+    [InlineData(0, "MAL 4", "N", "Tobit 1")]
+    [InlineData(1, "MAL 4", "N", "Matthew 1")]
+    [InlineData(0, "TOB 14", "NP", "Matthew 1|Tobit 14")]
+    [InlineData(0, "JOH 1", "PPN", "Luke 24|Luke 23|Luke 24")]
+    [InlineData(1, "MAT 1", "P", "Malachi 4")]
+    [InlineData(0, "RUT 4", "NN", "1 Samuel 1|1 Samuel 2")]
+    [InlineData(0, "OBA 1", "NPP", "Jonah 1|Obadiah 1|Amos 9")]
+    [InlineData(0, "GEN 1", "PN", "Genesis 1|Genesis 2")]
+    [InlineData(0, "REV 22", "NP", "Revelation 22|Revelation 21")]
+    [InlineData(0, "PSA 200", "PN", "Psalm 150|Proverbs 1")]
+    // a book the translation lacks steps to the nearest book it has
+    [InlineData(1, "TOB 3", "N", "Matthew 1")]
+    [InlineData(1, "TOB 3", "P", "Malachi 4")]
+    public void The_footer_crosses_into_the_next_and_previous_book_of_the_translation(int translation, string start, string steps, string titles)
+    {
+        var r = Stage(start);
+        r.Translations.ToggleTriggered(translation);
+        r.Panel.SetBibleText(start);
+        var seen = new List<string>();
+        foreach (var step in steps)
+        {
+            r.Click(step == 'N' ? "NextChapterButton" : "PrevChapterButton");
+            seen.Add(r.Title);
+        }
+        Assert.Equal(titles, string.Join('|', seen));
+    }
+
+    [Theory]
+    [InlineData("GEN 1", false, true)]
+    [InlineData("GEN 2", true, true)]
+    [InlineData("REV 22", true, false)]
+    [InlineData("MAL 4", true, true)]
+    public void At_either_end_of_the_bible_the_button_that_cannot_go_on_shows_it(string passage, bool back, bool on)
+    {
+        var r = Stage(passage);
+        var (prev, next) = (r.Stepper.previousButton!, r.Stepper.nextButton!);
+        float LabelAlpha(Selectable b) => b.Node.FindChild("Label")!.Get<TextLabel>()!.color.A;
+        Assert.Equal((back, on), (prev.interactable, next.interactable));
+        Assert.Equal((back, on), (LabelAlpha(prev) == 1f, LabelAlpha(next) == 1f));
+        Assert.Equal(on ? "Read on" : r.Stepper.endText, r.Stepper.readOnLabel!.text);
+        // Stepping away from the end makes it available again.
+        r.Panel.SetBibleText("PSA 23");
+        Assert.Equal((true, true, "Read on"), (prev.interactable, next.interactable, r.Stepper.readOnLabel.text));
+    }
+
+    [Fact]
+    public void The_keypads_own_next_and_previous_stay_inside_the_book()
+    {
+        var r = Stage("MAL 4");
+        r.Keypad.FollowPanel();
+        r.Keypad.NextChapter();
+        Assert.Equal("Malachi 4", r.Title);
+        r.Panel.SetBibleText("MAT 1");
+        r.Keypad.FollowPanel();
+        r.Keypad.PrevChapter();
+        Assert.Equal("Matthew 1", r.Title);
+    }
+
+    [Fact]
+    public void A_book_the_new_translation_lacks_is_said_in_words_naming_both_and_points_to_the_books_tab()
+    {
+        var r = Stage("TOB 1");
+        Assert.False(r.Panel.BookMissing);
+        r.Translations.ToggleTriggered(1);
+        r.Panel.SetBibleText("TOB 1");
+        Assert.True(r.Panel.BookMissing);
+        Assert.Equal("Tobit 1", r.Title);
+        Assert.StartsWith("Tobit is not in the King James Version.", r.Text);
+        Assert.Contains("Books tab", r.Text);
+        Assert.Equal("TOB 1", r.Panel.SearchString);
+        Assert.True(r.Stepper.previousButton!.interactable && r.Stepper.nextButton!.interactable);
+
+        // A code that is no book at all stays the empty passage it always was.
+        r.Panel.SetBibleText("XYZ 1");
+        Assert.Equal(("", false), (r.Text, r.Panel.BookMissing));
     }
 
     static int ScriptureFixture_BookCount => Lectern.Tests.Scripture.ScriptureFixture.Books.Length;

@@ -102,6 +102,42 @@ public sealed class ExportSwordCommandTests
         }
     }
 
+    [Fact]
+    public void An_export_is_recorded_in_the_manifest_beside_it_as_build_db_checks_it()
+    {
+        if (OperatingSystem.IsWindows())
+            return; // the stand-in interpreter is a shell script
+        var dir = Directory.CreateTempSubdirectory("lectern-export-").FullName;
+        var fake = FakeShell("""
+            case "$2" in
+              check) echo '{"missing": []}' ;;
+              walk) echo '{"book": "Gen", "chapter": 1, "verse": 1, "raw": "In the beginning."}'
+                    echo '{"book": "Gen", "chapter": 1, "verse": 2, "raw": "The earth."}' ;;
+            esac
+            """);
+        try
+        {
+            // Another translation's entry, vouched for earlier, stays as it was.
+            File.WriteAllText(Path.Combine(dir, "BIBLE_WEB_v50.headings.txt"), "");
+            ExportManifest.WriteAll(dir);
+
+            var (code, output, errors) = Run(["--module", "KJV", "--out", dir], fake);
+
+            Assert.True(code == 0, errors);
+            Assert.Contains("manifest.json: updated for 2 files", output, StringComparison.Ordinal);
+            var manifest = ExportManifest.Read(dir);
+            Assert.Equal(["BIBLE_KJV.headings.txt", "BIBLE_KJV.vpl.txt.gz", "BIBLE_WEB_v50.headings.txt"], manifest.Keys.Order(StringComparer.Ordinal));
+            Assert.Equal([("GEN", 2)], manifest["BIBLE_KJV.vpl.txt.gz"].Books);
+            foreach (var name in ExportManifest.CoveredFiles(dir))
+                ExportManifest.Check(Path.Combine(dir, name), manifest); // as build-db checks them
+        }
+        finally
+        {
+            File.Delete(fake);
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("WEB", "engWEB2015eb")]
     [InlineData("bible_kjv", "engKJV2006eb")]

@@ -1,0 +1,117 @@
+using System.Globalization;
+using Lectern.Runtime;
+
+namespace Lectern.Scripture;
+
+/// <summary>
+/// The copy of one database in the data directory: making it from the packaged one in the asset directory, and the
+/// stamp beside it ("NAME.stamp") that says, cheaply, whether it is still the copy that was made: the packaged file's
+/// size and time, and the copy's own size and time, when it was written.
+/// </summary>
+sealed class DatabaseCopy(string name, string path, string assetDirectory, DataFiles files)
+{
+    public const string StampSuffix = ".stamp";
+
+    // What the panel says after "The King James Version cannot be opened: ".
+    public const string NoRoom = "there is not enough room left on this device to copy it. Free some space, then try again.";
+    public const string NotAllowed = "Lectern is not allowed to write in its data folder.";
+    public const string CannotWrite = "its copy on this device could not be written.";
+    public const string Missing = "its file is missing from Lectern's own files. Installing Lectern again should bring it back.";
+    public const string Damaged = "its copy on this device is damaged and could not be made again.";
+
+    /// <summary>The error numbers of a full disk: ENOSPC on Linux and macOS; ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.</summary>
+    const int NoSpace = 28, DiskFull = 112, HandleDiskFull = 39;
+
+    public string Path => path;
+    public bool IsScripture => BibleAccessAPI.IsScriptureDatabase(name);
+    string StampPath => path + StampSuffix;
+    string PackagedPath => System.IO.Path.Combine(assetDirectory, name);
+
+    /// <summary>The stamp of the packaged file and the copy as they are now.</summary>
+    string Stamp() => string.Create(CultureInfo.InvariantCulture,
+        $"{files.Length(PackagedPath)} {files.LastWriteTimeUtc(PackagedPath).Ticks} {files.Length(path)} {files.LastWriteTimeUtc(path).Ticks}");
+
+    /// <summary>Whether the copy is still the one the stamp beside it was written for, of the packaged file as it is.</summary>
+    public bool MatchesStamp()
+    {
+        try
+        {
+            // Without the packaged file there is nothing to compare with, and nothing to copy again: keep what is there.
+            if (!files.Exists(PackagedPath)) return true;
+            return files.Exists(StampPath) && files.ReadAllText(StampPath).Trim() == Stamp();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// Copies the packaged database over the copy: to a temporary file, flushed, then renamed, so an interrupted copy
+    /// is never taken for a finished one; a copy that fails leaves no temporary file behind.
+    /// </summary>
+    /// <exception cref="DatabaseUnavailableException">the packaged file could not be read or the copy written.</exception>
+    public void Make()
+    {
+        var archive = Environment.ProcessPath ?? AppContext.BaseDirectory;
+        var request = WebRequest.Get("jar:file://" + archive + "!/assets/" + name, assetDirectory);
+        while (!request.IsDone) request.WaitUntilDone();
+        // A failed or empty read would leave an empty file that later opens as a database without tables.
+        if (request.Error != null)
+            throw Unavailable(Missing, $"Database {name} could not be read from the asset directory {assetDirectory}: {request.Error}");
+        var bytes = request.Bytes;
+        if (bytes.Length == 0)
+            throw Unavailable(Missing, $"Database {name} in the asset directory {assetDirectory} is empty; nothing was written");
+        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        var temporary = path + ".tmp";
+        try
+        {
+            files.CreateDirectory(directory);
+            // The old stamp no longer speaks for what is about to be in the copy's place.
+            if (files.Exists(StampPath)) files.Delete(StampPath);
+            files.WriteDurably(temporary, bytes);
+            files.Move(temporary, path);
+            files.FlushDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (files.Exists(temporary)) files.Delete(temporary); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { /* nothing more can be done */ }
+            throw Unavailable(Why(e), $"Database {name} could not be copied to {path}: {e.Message}", e);
+        }
+        WriteStamp();
+    }
+
+    void WriteStamp()
+    {
+        var temporary = StampPath + ".tmp";
+        try
+        {
+            files.WriteDurably(temporary, System.Text.Encoding.UTF8.GetBytes(Stamp() + "\n"));
+            files.Move(temporary, StampPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (files.Exists(temporary)) files.Delete(temporary); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            Log.Warning($"Database {name}: the stamp beside its copy could not be written ({e.Message}); the copy will be made again next time");
+        }
+    }
+
+    static string Why(Exception e) => e switch
+    {
+        UnauthorizedAccessException => NotAllowed,
+        IOException when IsDiskFull(e) => NoRoom,
+        _ => CannotWrite,
+    };
+
+    static bool IsDiskFull(Exception e)
+    {
+        int code = e.HResult & 0xFFFF;
+        return OperatingSystem.IsWindows() ? code is DiskFull or HandleDiskFull : code == NoSpace;
+    }
+
+    /// <summary>The failure to make this database ready, in a reader's words and in the log's.</summary>
+    public DatabaseUnavailableException Unavailable(string why, string details, Exception? inner = null)
+    {
+        var shown = IsScripture ? "The " + BibleAccessAPI.Translations.First(t => t.Database == name).Name : "The database " + name;
+        return new DatabaseUnavailableException(name, $"{shown} cannot be opened: {why}", details, inner);
+    }
+}

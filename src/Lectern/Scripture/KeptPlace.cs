@@ -1,0 +1,108 @@
+using Lectern.Interaction;
+using Lectern.Runtime;
+
+namespace Lectern.Scripture;
+
+/// <summary>
+/// Keeps the reader's place, the book, the chapter and how far it is scrolled, in the stored settings, and opens
+/// the reading panel there after a restart or a reload of the scene. It opens on its first frame, after every
+/// opening passage has been shown and before a daily plan advances, so that on a new day the plan's chapter wins:
+/// on the panel's node, it runs before the menu that holds the planner.
+/// </summary>
+public sealed class KeptPlace : Component
+{
+    public const string BookKey = "Reader.Book";
+    public const string ChapterKey = "Reader.Chapter";
+    public const string ScrollKey = "Reader.Scroll";
+
+    /// <summary>The scroll position is kept in these parts of the whole text (0 its start).</summary>
+    public const int ScrollParts = 10000;
+
+    /// <summary>Seconds the text must stand still before its position is stored, so that scrolling is not written every frame.</summary>
+    const float SettleSeconds = 0.3f;
+
+    public BibleAccessExample? example;
+    public Quill_PanelControllerScrollText? scroller;
+
+    bool __opened;
+    bool __opening;
+    /// <summary>The kept scroll position, put back once the panel has settled its new text.</summary>
+    float? __pendingScroll;
+    float __lastSeen = -1;
+    float __stillFor;
+    int __storedScroll = -1;
+
+    protected override void OnCreated()
+    {
+        example ??= Get<BibleAccessExample>();
+        scroller ??= Get<Quill_PanelControllerScrollText>();
+        if (example != null) example.PassageShown += Keep;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (example != null) example.PassageShown -= Keep;
+        // The back action reloads the scene: whatever scrolling has not settled yet is kept too.
+        if (__opened && __pendingScroll == null) StoreScroll();
+    }
+
+    protected override void EveryFrame()
+    {
+        if (!__opened)
+        {
+            __opened = true;
+            Open();
+            return;
+        }
+        if (__pendingScroll is { } kept)
+        {
+            // The panel puts a new text at its start on each of its refresh frames; the kept position comes after.
+            if (example!.RefreshCountdown > 0) return;
+            scroller?.ScrollTo(kept);
+            __pendingScroll = null;
+        }
+        if (scroller == null) return;
+        float at = scroller.ScrollPosition;
+        if (at != __lastSeen) { __lastSeen = at; __stillFor = 0; return; }
+        __stillFor += Clock.FrameTime;
+        if (__stillFor >= SettleSeconds) StoreScroll();
+    }
+
+    void Open()
+    {
+        if (example == null || !Settings.HasKey(BookKey)) return;
+        int book = Settings.GetInt(BookKey), chapter = Settings.GetInt(ChapterKey, 1);
+        if (book < 1 || book > BookCodes.All.Count || chapter < 1)
+        {
+            Log.Warning($"Reader place: book {book}, chapter {chapter} is no place in the Bible; the reader opens where the scene does");
+            return;
+        }
+        __storedScroll = Math.Clamp(Settings.GetInt(ScrollKey, 0), 0, ScrollParts);
+        __opening = true;
+        try { example.SetBibleText(BookCodes.All[book - 1].Code + " " + chapter.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
+        finally { __opening = false; }
+        __pendingScroll = __storedScroll / (float)ScrollParts;
+    }
+
+    /// <summary>A new passage on the panel is the reader's place now, from its start.</summary>
+    void Keep()
+    {
+        // Before the first frame the scene's opening passages are shown; the kept place replaces them.
+        if (!__opened || __opening) return;
+        __pendingScroll = null;
+        int book = BookCodes.IndexOf(BibleAccessAPI.BookOf(example!.SearchString)) + 1;
+        int chapter = example.ChapterShown;
+        if (book < 1 || chapter < 1) return;
+        Settings.SetInt(BookKey, book);
+        Settings.SetInt(ChapterKey, chapter);
+        Settings.SetInt(ScrollKey, __storedScroll = 0);
+        __lastSeen = 0;
+    }
+
+    void StoreScroll()
+    {
+        if (scroller == null || !Settings.HasKey(BookKey)) return;
+        int parts = (int)MathF.Round(scroller.ScrollPosition * ScrollParts);
+        if (parts != __storedScroll) Settings.SetInt(ScrollKey, __storedScroll = parts);
+    }
+}
