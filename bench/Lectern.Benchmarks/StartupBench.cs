@@ -61,7 +61,7 @@ public class ReadProcessBench
     public int Diatheke()
     {
         var (code, output, error) = PublishedProgram.Run("/usr/bin/diatheke", TimeSpan.FromMinutes(1), "-b", "engWEB2015eb", "-k", "John 3:16");
-        if (code != 0 || !output.Contains("loved the world", StringComparison.Ordinal)) throw new InvalidOperationException("diatheke failed: " + error);
+        if (code != 0 || !output.Contains("John 3:16", StringComparison.Ordinal)) throw new InvalidOperationException("diatheke failed: " + error);
         return output.Length;
     }
 

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
@@ -37,8 +38,6 @@ public class DrawingBench
 /// beside the same for an empty scene, in the column "Peak resident MB". Runs in this process, so that the column
 /// can read what the runs measured.
 /// </summary>
-[InProcess]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 0, iterationCount: 3)]
 [Config(typeof(Columns))]
 public class WindowMemoryBench
 {
@@ -49,7 +48,12 @@ public class WindowMemoryBench
 
     sealed class Columns : ManualConfig
     {
-        public Columns() => AddColumn(new PeakColumn());
+        public Columns()
+        {
+            AddJob(Job.Default.WithToolchain(BenchmarkDotNet.Toolchains.InProcess.Emit.InProcessEmitToolchain.Instance)
+                .WithStrategy(RunStrategy.Monitoring).WithWarmupCount(0).WithIterationCount(3).WithLaunchCount(1));
+            AddColumn(new PeakColumn());
+        }
     }
 
     sealed class PeakColumn : IColumn
