@@ -86,17 +86,7 @@ public sealed class BookPicker : Component
         tab_controller?.ToggleComponent(0);
     }
 
-    Node AddRect(string name, Vector2 topLeft, Vector2 size)
-    {
-        var node = new Node(name) { Layer = Node.Layer };
-        var rect = node.Add<RectTransform>();
-        rect.anchorMin = rect.anchorMax = new Vector2(0, 1);
-        rect.pivot = new Vector2(0, 1);
-        rect.sizeDelta = size;
-        rect.anchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
-        Node.AddChild(node);
-        return node;
-    }
+    Node AddRect(string name, Vector2 topLeft, Vector2 size) => MenuButtons.AddRect(Node, name, topLeft, size);
 
     void AddLabel(string name, string text, Vector2 topLeft, Vector2 size, int sizePx, Color color, TextAlignment align)
     {
@@ -105,20 +95,6 @@ public sealed class BookPicker : Component
         label.alignment = align; label.raycastTarget = false;
     }
 
-    void AddButton(string code, string text, Vector2 topLeft)
-    {
-        var node = AddRect("Book_" + code, topLeft, buttonSize);
-        var image = node.Add<Image>();
-        image.color = buttonColor;
-        var button = node.Add<Button>();
-        button.targetGraphic = image;
-        node.Add<VRInteractiveItem>().OnClick.AddListener(() => ShowBook(code));
-        var label = new Node("Label") { Layer = Node.Layer };
-        var rect = label.Add<RectTransform>();
-        rect.anchorMin = Vector2.Zero; rect.anchorMax = Vector2.One; rect.sizeDelta = Vector2.Zero;
-        var t = label.Add<TextLabel>();
-        t.text = text; t.font = font; t.fontSize = fontSize; t.color = textColor;
-        t.alignment = TextAlignment.MiddleCenter; t.raycastTarget = false;
-        node.AddChild(label);
-    }
+    void AddButton(string code, string text, Vector2 topLeft) =>
+        MenuButtons.AddButton(Node, "Book_" + code, text, topLeft, buttonSize, buttonColor, font, fontSize, textColor, () => ShowBook(code));
 }

@@ -249,33 +249,8 @@ public sealed class SearchPanel : Component
         return words[0];
     }
 
-    Node AddRect(Node parent, string name, Vector2 topLeft, Vector2 size)
-    {
-        var node = new Node(name) { Layer = Node.Layer };
-        var rect = node.Add<RectTransform>();
-        rect.anchorMin = rect.anchorMax = new Vector2(0, 1);
-        rect.pivot = new Vector2(0, 1);
-        rect.sizeDelta = size;
-        rect.anchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
-        parent.AddChild(node);
-        return node;
-    }
+    Node AddRect(Node parent, string name, Vector2 topLeft, Vector2 size) => MenuButtons.AddRect(parent, name, topLeft, size);
 
-    /// <summary>A gaze-clickable button with a centred label; returns the label.</summary>
-    TextLabel AddButton(Node parent, string name, string text, Vector2 topLeft, Vector2 size, Color color, int fontSize, Action click)
-    {
-        var node = AddRect(parent, name, topLeft, size);
-        var image = node.Add<Image>();
-        image.color = color;
-        node.Add<Button>().targetGraphic = image;
-        node.Add<VRInteractiveItem>().OnClick.AddListener(() => click());
-        var label = new Node("Label") { Layer = Node.Layer };
-        var rect = label.Add<RectTransform>();
-        rect.anchorMin = Vector2.Zero; rect.anchorMax = Vector2.One; rect.sizeDelta = Vector2.Zero;
-        var t = label.Add<TextLabel>();
-        t.text = text; t.font = font; t.fontSize = fontSize; t.color = textColor;
-        t.alignment = TextAlignment.MiddleCenter; t.raycastTarget = false;
-        node.AddChild(label);
-        return t;
-    }
+    TextLabel AddButton(Node parent, string name, string text, Vector2 topLeft, Vector2 size, Color color, int fontSize, Action click) =>
+        MenuButtons.AddButton(parent, name, text, topLeft, size, color, font, fontSize, textColor, click);
 }
