@@ -42,6 +42,9 @@ public sealed class Mesh
         _version++;
     }
 
+    /// <summary>Whether the mesh is still to be made or brought up to date by its deferred maker.</summary>
+    internal bool IsDeferred => _pending != null;
+
     void Ready()
     {
         if (_pending is not { } make) return;

@@ -62,4 +62,35 @@ public sealed class DeferredMeshTests : IDisposable
         Assert.Equal(drawn.Vertices, unseen.Vertices);
         Assert.Equal(drawn.Normals, unseen.Normals);
     }
+
+    [Fact]
+    public void A_static_batch_over_deferred_meshes_makes_none_of_them_until_it_is_drawn()
+    {
+        int made = 0;
+        var scene = _runtime.Show(new Scene("Grove"));
+        var grove = scene.CreateNode("Grove");
+        grove.Add<StaticBatch>();
+        var parts = new List<MeshRenderer>();
+        for (int i = 0; i < 2; i++)
+        {
+            var tree = scene.CreateNode("Tree" + i, grove);
+            tree.Transform.LocalPosition = new Vector3(i * 2, 0, 0);
+            var r = tree.Add<MeshRenderer>();
+            r.mesh = Mesh.Deferred(() =>
+            {
+                made++;
+                return new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 2, 1] };
+            });
+            parts.Add(r);
+        }
+
+        _runtime.Frame(1f / 60f);
+
+        Assert.Equal(0, made);
+        var batch = Assert.Single(grove.Get<StaticBatch>()!.Batches).Get<MeshRenderer>()!;
+        Assert.All(parts, p => Assert.False(p.Enabled));
+        Assert.Equal(6, batch.mesh!.Vertices.Length);
+        Assert.Equal(2, made);
+        Assert.Equal(2f, batch.mesh.Vertices[3].X);
+    }
 }
