@@ -42,7 +42,8 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
                 e.Width = w; e.Height = h;
                 e.Version = int.MinValue;
             }
-            if (e.Version == c.ContentVersion) continue;
+            // A canvas faded out shows nothing: it is painted when it next shows.
+            if (e.Version == c.ContentVersion || c.Alpha <= 0) continue;
             e.Version = c.ContentVersion;
             Paint(c, e);
         }
@@ -180,7 +181,9 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     /// </summary>
     public void DrawQuad(Canvas canvas, Matrix4x4? placement = null)
     {
-        if (!_entries.TryGetValue(canvas, out var e)) return;
+        if (!_entries.TryGetValue(canvas, out var e) || canvas.Alpha <= 0) return;
+        // Premultiplied texels: the canvas's opacity scales all four channels.
+        var a = (byte)Math.Clamp(MathF.Round(canvas.Alpha * 255), 0, 255);
         var m = placement ?? canvas.Transform.LocalToWorld;
         float hw = canvas.PixelSize.X / 2, hh = canvas.PixelSize.Y / 2;
         var tl = ToRaylib.Point(Vector3.Transform(new Vector3(-hw, hh, 0), m));
@@ -192,7 +195,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.SetTexture(e.Target.Texture.Id);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
-        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        RL.Rlgl.Color4ub(a, a, a, a);
         // The render texture is stored bottom-up: its top row is at v = 1.
         RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
         RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);

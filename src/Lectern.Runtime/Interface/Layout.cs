@@ -109,11 +109,13 @@ internal static class InterfaceLayout
         var ctx = new Frame(size, size * pivot, pivot, size, null, 1f);
         var items = new List<CanvasDrawItem>();
         bool drawn = root.ActiveInHierarchy && canvas.Enabled;
-        float alpha = GroupAlpha(root, 1f);
-        if (drawn) EmitGraphics(root, new CanvasRect(0, 0, size.X, size.Y), null, alpha, items);
+        // The canvas's own opacity is applied where the canvas is shown, not to what is drawn on it: a card fading
+        // in or out is then not painted again for every step of the fade.
+        canvas.Alpha = GroupAlpha(root, 1f);
+        if (drawn) EmitGraphics(root, new CanvasRect(0, 0, size.X, size.Y), null, 1f, items);
         var childClip = drawn && Clips(root) ? new CanvasRect(0, 0, size.X, size.Y) : (CanvasRect?)null;
         var rootChildren = root.Children;
-        for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip, Alpha = alpha }, drawn, items);
+        for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip }, drawn, items);
         canvas.Publish(items);
     }
 

@@ -89,7 +89,7 @@ public sealed class LayoutOnChangeTests : IDisposable
             "image fill" => Set(() => { p.Image.type = ImageType.Filled; p.Image.fillAmount = 0.25f; },
                 c => Assert.Equal(12.5f, Only<DrawRect>(c, r => r.Rect.Y < 200 && r.Rect.X > 700).Rect.Width)),
             "sprite" => Set(() => p.Image.sprite = _ui.World.Assets.Load<Sprite>("ui-card"), c => Assert.Single(c.DrawList.OfType<DrawSprite>())),
-            "group alpha" => Set(() => p.Group.alpha = 0.5f, c => Assert.Equal(0.5f, Only<DrawText>(c, _ => true).Color.A)),
+            "group alpha" => Set(() => p.Group.alpha = 0.5f, c => Assert.Equal((0.5f, 1f), (c.Alpha, Only<DrawText>(c, _ => true).Color.A))),
             "toggle on" => Set(() => p.Toggle.isOn = true, c => Assert.False(p.Check.HiddenByToggle)),
             "slider value" => Set(() => p.Slider.value = 0.5f, c => Assert.Equal(200f, Only<DrawRect>(c, r => r.Rect.Y is > 550 and < 650).Rect.Width)),
             "scrollbar value" => Set(() => { p.Bar.size = 0.5f; p.Bar.value = 1f; },
@@ -108,6 +108,25 @@ public sealed class LayoutOnChangeTests : IDisposable
 
         Assert.Equal(layouts + 1, p.Canvas.Layouts);
         check(p.Canvas);
+    }
+
+    [Fact]
+    public void A_canvas_fading_as_a_whole_keeps_what_it_shows_and_carries_its_opacity_beside_it()
+    {
+        var p = Build();
+        int version = p.Canvas.ContentVersion;
+        var shown = p.Canvas.DrawList;
+
+        foreach (var alpha in new[] { 0.75f, 0.25f, 0f })
+        {
+            p.Group.alpha = alpha;
+            _ui.World.Frame(1f / 60f);
+            Assert.Equal(alpha, p.Canvas.Alpha);
+        }
+
+        // Its texture need not be painted again for any step of the fade.
+        Assert.Equal(version, p.Canvas.ContentVersion);
+        Assert.Same(shown, p.Canvas.DrawList);
     }
 
     static Action<Canvas> Set(Action change, Action<Canvas> check)
