@@ -9,7 +9,7 @@ namespace Lectern.Benchmarks;
 /// <summary>
 /// Fifty cars driving about the sample town's roads on its navigation mesh, one physics step (a frame of 0.02 s)
 /// at a time, beside the same step of an empty scene. Their routes are planned as they go, so the measurement
-/// includes the searches for new destinations. Target: under 0.5 ms a step.
+/// includes the searches for new destinations.
 /// </summary>
 [MemoryDiagnoser]
 public class CarStepBench

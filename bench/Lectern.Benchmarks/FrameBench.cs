@@ -5,22 +5,24 @@ using Lectern.Tools;
 namespace Lectern.Benchmarks;
 
 /// <summary>
-/// One headless frame of the reading scene, as the program runs it without a window, beside a frame of an
-/// empty scene: the difference is what the scene's components, routines and layout cost each frame.
+/// One headless frame of the reading scene, as the program runs it without a window (its log file written), beside a
+/// frame of an empty scene: the difference is what the scene's components, routines and layout cost each frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBench
 {
     World _sanctuary = null!, _empty = null!;
+    string _data = "";
 
     [GlobalSetup]
     public void Setup()
     {
         var assets = RepositoryRoot.Assets();
-        _empty = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = null, RandomSeed = 1 });
+        _data = Directory.CreateTempSubdirectory("lectern-bench-frame-").FullName;
+        _empty = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = Path.Combine(_data, "empty"), LogToFile = true, Silent = true, RandomSeed = 1 });
         _empty.Show(new Scene("Empty"));
         _empty.Run(10);
-        _sanctuary = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = null, RandomSeed = 1 })
+        _sanctuary = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = Path.Combine(_data, "reading"), LogToFile = true, Silent = true, RandomSeed = 1 })
         {
             SceneSource = new SceneFileSource(assets),
         };
@@ -41,5 +43,6 @@ public class FrameBench
     {
         _sanctuary.Dispose();
         _empty.Dispose();
+        Directory.Delete(_data, true);
     }
 }

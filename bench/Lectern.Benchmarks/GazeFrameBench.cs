@@ -9,7 +9,8 @@ namespace Lectern.Benchmarks;
 
 /// <summary>
 /// One headless frame with the gaze on the reading panel, a long passage shown and a key held (so the panel
-/// scrolls and the text glides every frame), beside a frame of an empty scene.
+/// scrolls and the text glides every frame, throughout the run), beside a frame of an empty scene; both write
+/// their log file, as the program does.
 /// </summary>
 [MemoryDiagnoser]
 public class GazeFrameBench
@@ -20,6 +21,11 @@ public class GazeFrameBench
 
     World _empty = null!;
     World _reading = null!;
+    Quill_PanelControllerScrollText _scroller = null!;
+    string _data = "";
+
+    /// <summary>Near the end of the passage the scroll goes back up the page, so that it never comes to rest.</summary>
+    const float NearTheEnd = 0.1f, BackUp = 0.9f;
 
     /// <summary>A long passage: 2,500 numbered lines of verse-like text.</summary>
     static string LongPassage() =>
@@ -28,11 +34,12 @@ public class GazeFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = new World(new WorldOptions { AssetDirectory = RepositoryRoot.Assets(), DataDirectory = null });
+        _data = Directory.CreateTempSubdirectory("lectern-bench-gaze-").FullName;
+        _empty = new World(new WorldOptions { AssetDirectory = RepositoryRoot.Assets(), DataDirectory = Path.Combine(_data, "empty"), LogToFile = true, Silent = true });
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
-        _reading = new World(new WorldOptions { AssetDirectory = RepositoryRoot.Assets(), DataDirectory = null });
+        _reading = new World(new WorldOptions { AssetDirectory = RepositoryRoot.Assets(), DataDirectory = Path.Combine(_data, "reading"), LogToFile = true, Silent = true });
         var source = new SceneFileSource(RepositoryRoot.Assets());
         _reading.SceneSource = source;
         var scene = new Scene("Sanctuary");
@@ -47,7 +54,7 @@ public class GazeFrameBench
         _reading.Show(scene);
         _reading.Run(2, 0.02f);
 
-        var scroller = panel.Get<Quill_PanelControllerScrollText>()!;
+        var scroller = _scroller = panel.Get<Quill_PanelControllerScrollText>()!;
         var passage = scroller.ResizingContentZone!;
         passage.text = LongPassage();
         Canvas.ForceUpdateAll();
@@ -67,6 +74,7 @@ public class GazeFrameBench
     {
         _empty.Dispose();
         _reading.Dispose();
+        Directory.Delete(_data, true);
     }
 
     [Benchmark(Baseline = true)]
@@ -81,5 +89,6 @@ public class GazeFrameBench
     {
         _reading.MakeCurrent();
         _reading.Frame(0.02f);
+        if (Scrolling && _scroller.__desiredScrollValue < NearTheEnd) _scroller.__desiredScrollValue = BackUp;
     }
 }

@@ -9,25 +9,26 @@ namespace Lectern.Benchmarks;
 
 /// <summary>
 /// One headless frame of the shipped reading scene, with Psalm 119 on the panel and the gaze resting on it,
-/// beside a frame of an empty scene. The reading frame should stay under 0.3 ms.
+/// beside a frame of an empty scene; both write their log file, as the program does.
 /// </summary>
 [MemoryDiagnoser]
 public class SanctuaryFrameBench
 {
     World _empty = null!;
     World _reading = null!;
-    string _assets = "";
+    string _assets = "", _data = "";
 
     [GlobalSetup]
     public void Setup()
     {
         _assets = ScriptureBenchData.BuildAssets();
+        _data = Directory.CreateTempSubdirectory("lectern-bench-frame-").FullName;
 
-        _empty = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = null });
+        _empty = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = Path.Combine(_data, "empty"), LogToFile = true, Silent = true });
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
-        _reading = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = null });
+        _reading = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = Path.Combine(_data, "reading"), LogToFile = true, Silent = true });
         _reading.SceneSource = new SceneFileSource(_assets);
         var scene = _reading.LoadSceneNow(1);
         _reading.Run(90, 0.02f);
@@ -46,6 +47,7 @@ public class SanctuaryFrameBench
         _empty.Dispose();
         _reading.Dispose();
         Directory.Delete(_assets, true);
+        Directory.Delete(_data, true);
     }
 
     [Benchmark(Baseline = true)]

@@ -9,7 +9,7 @@ namespace Lectern.Benchmarks;
 
 /// <summary>
 /// A chapter's retrieval through fresh services, query and rendering, against opening one connection and
-/// reading the same rows raw. Target: under 3× the raw read (measured about 1.3×).
+/// reading the same rows raw.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptureRetrievalBench
@@ -50,8 +50,8 @@ public class ScriptureRetrievalBench
 }
 
 /// <summary>
-/// The reading panel showing Psalm 119 end to end, laid out, against laying out the same text alone.
-/// Target: under 5 ms (measured about 0.5 ms).
+/// The reading panel showing Psalm 119 end to end, laid out afresh, against laying out the same text alone, afresh
+/// too (both forget every text laid out before, which the program would otherwise find again).
 /// </summary>
 [MemoryDiagnoser]
 public class ScripturePanelBench
@@ -86,6 +86,7 @@ public class ScripturePanelBench
     [Benchmark(Baseline = true)]
     public int LayOutTheTextAlone()
     {
+        TextLayout.ClearCache();
         _label.text = "";
         _ = _label.LineCount;
         _label.text = _text;
@@ -95,6 +96,7 @@ public class ScripturePanelBench
     [Benchmark]
     public int SetBibleText()
     {
+        TextLayout.ClearCache();
         _panel.Text!.text = ""; // so the label lays the chapter out afresh
         _ = _panel.Text.LineCount;
         _panel.SetBibleText("PSA 119");
@@ -102,7 +104,7 @@ public class ScripturePanelBench
     }
 }
 
-/// <summary>Building one translation's database from its export, against reading the export's lines. Target: under 3 s (measured about 0.25 s).</summary>
+/// <summary>Building one translation's database from its export, against reading the export's lines.</summary>
 public class ScriptureBuildBench
 {
     string _work = null!, _export = null!, _out = null!;

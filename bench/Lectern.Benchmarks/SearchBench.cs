@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Lectern.Runtime;
@@ -11,7 +10,6 @@ namespace Lectern.Benchmarks;
 /// <summary>
 /// A search for a common word over one translation, as the Search tab runs it (a fresh service, the first 200
 /// matches and the count of all), against the raw full-text query of the same word on an open connection.
-/// Target: under 20 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptureSearchBench
@@ -53,24 +51,18 @@ public class ScriptureSearchBench
 }
 
 /// <summary>
-/// `lectern search "shepherd"` as a whole process against Debian's diatheke searching the same module for the
-/// same word. Target: under 0.05× diatheke. Needs diatheke (apt-get install diatheke sword-text-web) and the
-/// program built (dotnet build src/Lectern.Desktop -c Release).
+/// `lectern search "shepherd"` from the published program, as a whole process, against Debian's diatheke searching the
+/// same module for the same word (installed when missing).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 10)]
 public class SearchProcessBench
 {
-    string _program = null!, _data = null!;
+    string _data = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var bin = Path.Combine(RepositoryRoot.Assets(), "..", "src", "Lectern.Desktop", "bin");
-        _program = new[] { "Release", "Debug" }.Select(c => Path.GetFullPath(Path.Combine(bin, c, "net10.0", "lectern.dll")))
-            .Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()
-            ?? throw new InvalidOperationException($"no built program under {bin}: run dotnet build src/Lectern.Desktop -c Release");
-        if (!File.Exists("/usr/bin/diatheke"))
-            throw new InvalidOperationException("diatheke is not installed: apt-get install diatheke sword-text-web");
+        PublishedProgram.RequireDiatheke();
         _data = Directory.CreateTempSubdirectory("lectern-bench-search-").FullName;
         LecternSearch(); // the first run copies the database into the data directory
     }
@@ -79,20 +71,13 @@ public class SearchProcessBench
     public void Cleanup() => Directory.Delete(_data, true);
 
     [Benchmark(Baseline = true)]
-    public int Diatheke() => Run("/usr/bin/diatheke", "-b", "engWEB2015eb", "-s", "phrase", "-k", "shepherd");
-
-    [Benchmark]
-    public int LecternSearch() => Run(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", _program, "search", "shepherd", "--data-dir", _data);
-
-    static int Run(string file, params string[] args)
+    public int Diatheke()
     {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} exited with {p.ExitCode}");
+        var (code, output, error) = PublishedProgram.Run("/usr/bin/diatheke", TimeSpan.FromMinutes(1), "-b", "engWEB2015eb", "-s", "phrase", "-k", "shepherd");
+        if (code != 0) throw new InvalidOperationException("diatheke failed: " + error);
         return output.Length;
     }
+
+    [Benchmark]
+    public int LecternSearch() => PublishedProgram.Lectern("search", "shepherd", "--data-dir", _data).Length;
 }

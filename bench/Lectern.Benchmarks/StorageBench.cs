@@ -6,8 +6,8 @@ namespace Lectern.Benchmarks;
 
 /// <summary>
 /// One change of a stored setting, written durably (temporary file flushed, renamed, folder flushed), against the
-/// same file written and renamed without flushing. Target: under 20 ms, so a click that changes a few settings does
-/// not hold up the frames that follow it (measured about 0.5 ms against 0.24 ms).
+/// same file written and renamed without flushing: a click that changes a few settings must not hold up the frames
+/// that follow it.
 /// </summary>
 [MemoryDiagnoser]
 public class StoredSettingsWriteBench
@@ -42,7 +42,7 @@ public class StoredSettingsWriteBench
 
 /// <summary>
 /// A scripture database's first open in a run, with the check of its copy against the stamp, against a later open
-/// that only connects. Target: the check adds under 1 ms (measured about 11 µs: 83 µs against 71 µs).
+/// that only connects.
 /// </summary>
 [MemoryDiagnoser]
 public class DatabaseCopyCheckBench

@@ -37,10 +37,11 @@ public static class Cli
         var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
         var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
         var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
+        var fps = new Option<int>("--fps") { HelpName = "N", Description = "Draw at most N frames a second; 0 draws as many as it can (default: the display's rate)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 goes back to a window and full screen again)" };
 
         var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
-        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens, fullscreen })
+        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens, fps, fullscreen })
             root.Options.Add(o);
 
         var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
@@ -102,6 +103,17 @@ public static class Cli
                 r.GetValue(panoramaWidth), at, error);
         });
 
+        var checkAssets = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
+        var check = new Command("check", "Load every scene and template, and make every component class with its fields: what a published program must still bind");
+        check.Options.Add(checkAssets);
+        root.Subcommands.Add(check);
+        check.SetAction(r =>
+        {
+            var dir = r.GetValue(checkAssets) ?? WorldOptions.DefaultAssetDirectory();
+            if (!Directory.Exists(dir)) return Fail(error, $"the asset directory {dir} does not exist", ExitCodes.Failed);
+            return CheckCommand.Run(dir, output, error);
+        });
+
         root.SetAction(r =>
         {
             var o = new LaunchOptions
@@ -118,8 +130,10 @@ public static class Cli
                 Stereo = r.GetValue(stereo) || r.GetResult(ipd) != null || r.GetValue(lens),
                 IpdMillimetres = r.GetResult(ipd) != null ? r.GetValue(ipd) : Window.StereoView.DefaultIpdMillimetres,
                 Lens = r.GetValue(lens),
+                Fps = r.GetResult(fps) != null ? r.GetValue(fps) : null,
                 Fullscreen = r.GetValue(fullscreen),
             };
+            if (o.Fps is < 0) return Fail(error, $"--fps must be 0 (no cap) or more, not {o.Fps}");
             if (o.Frames is < 0) return Fail(error, $"--frames must be 0 or more, not {o.Frames}");
             if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");
             if (o.IpdMillimetres is < MinIpd or > MaxIpd || !float.IsFinite(o.IpdMillimetres))

@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public float IpdMillimetres { get; init; } = Window.StereoView.DefaultIpdMillimetres;
     /// <summary>Correct the stereo view for the viewer's lenses.</summary>
     public bool Lens { get; init; }
+    /// <summary>The frame-rate cap: 0 for none, null for the display's rate.</summary>
+    public int? Fps { get; init; }
     /// <summary>Open the window full screen.</summary>
     public bool Fullscreen { get; init; }
 }

@@ -64,6 +64,8 @@ public sealed class Session : IDisposable
             AssetDirectory = options.AssetDir,
             DataDirectory = options.DataDir,
             LogToFile = true,
+            // Without a window nothing is heard, so no sound is rendered.
+            Silent = frontEnd == null,
             LogSinks = logSinks ?? [],
             Today = options.Date,
         });

@@ -23,6 +23,7 @@ public static class Tools
         ManifestCommand.Create,
         Export.ExportSwordCommand.Create,
         ExportAreaCommand.Create,
+        RenderMusicCommand.Create,
     ];
 
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, new ToolContext(output, error));

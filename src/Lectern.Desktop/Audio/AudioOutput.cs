@@ -34,7 +34,7 @@ sealed class AudioOutput : IDisposable
     {
         if (!Ready) return;
         var wanted = new Dictionary<AudioSource, AudioClip>(ReferenceEqualityComparer.Instance);
-        foreach (var s in scene.FindAll<AudioSource>())
+        foreach (var s in scene.Gather<AudioSource>())
             if (s.IsActiveAndEnabled && s.isPlaying && s.clip != null) wanted[s] = s.clip;
 
         foreach (var (source, clip) in _playing.ToList())

@@ -29,7 +29,7 @@ public static class StateDump
         w.WriteString("scene", scene.Name);
 
         // The lines each label has on its canvas: under a mask, only those in view.
-        var shown = scene.FindAll<Canvas>().SelectMany(c => c.DrawList).OfType<DrawText>().Where(t => t.Label != null)
+        var shown = scene.FindAll<Canvas>().Where(c => c.Alpha > 0).SelectMany(c => c.DrawList).OfType<DrawText>().Where(t => t.Label != null)
             .ToLookup(t => t.Label!, ReferenceEqualityComparer.Instance);
         w.WriteStartArray("labels");
         foreach (var l in scene.FindAll<TextLabel>().Where(c => c.IsActiveAndEnabled))

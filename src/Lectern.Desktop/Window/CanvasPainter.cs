@@ -38,14 +38,32 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
             if (e.Width != w || e.Height != h)
             {
                 if (e.Width > 0) UnloadRenderTexture(e.Target);
-                e.Target = LoadRenderTexture(w, h);
+                e.Target = ColourTarget(w, h);
                 e.Width = w; e.Height = h;
                 e.Version = int.MinValue;
             }
-            if (e.Version == c.ContentVersion) continue;
+            // A canvas faded out shows nothing: it is painted when it next shows.
+            if (e.Version == c.ContentVersion || c.Alpha <= 0) continue;
             e.Version = c.ContentVersion;
             Paint(c, e);
         }
+    }
+
+    /// <summary>
+    /// A render texture of colour alone: a canvas is painted in two dimensions and needs no depth buffer, which would
+    /// hold as many bytes again as its colour (a dozen megabytes over the reading scene's canvases).
+    /// </summary>
+    static unsafe RL.RenderTexture2D ColourTarget(int w, int h)
+    {
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        uint tex = RL.Rlgl.LoadTexture(null, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        RL.Rlgl.FramebufferAttach(fbo, tex, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (!RL.Rlgl.FramebufferComplete(fbo)) Log.Warning($"A canvas texture of {w}x{h} is incomplete on this GL");
+        return new RL.RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RL.Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     void Paint(Canvas canvas, Entry e)
@@ -87,7 +105,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
                 DrawRectangleRec(Rect(r.Rect), ToRaylib.Colour(r.Color));
                 break;
             case DrawText t:
-                var font = textures.Font(t.Font, t.FontSize);
+                var font = textures.Font(t.Font, t.FontSize, t.Text);
                 // Whole pixels keep glyphs on the texel grid: crisp.
                 DrawTextEx(font, t.Text, new Vector2(MathF.Round(t.Position.X), MathF.Round(t.Position.Y)), t.FontSize, 0, ToRaylib.Colour(t.Color));
                 break;
@@ -163,7 +181,9 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     /// </summary>
     public void DrawQuad(Canvas canvas, Matrix4x4? placement = null)
     {
-        if (!_entries.TryGetValue(canvas, out var e)) return;
+        if (!_entries.TryGetValue(canvas, out var e) || canvas.Alpha <= 0) return;
+        // Premultiplied texels: the canvas's opacity scales all four channels.
+        var a = (byte)Math.Clamp(MathF.Round(canvas.Alpha * 255), 0, 255);
         var m = placement ?? canvas.Transform.LocalToWorld;
         float hw = canvas.PixelSize.X / 2, hh = canvas.PixelSize.Y / 2;
         var tl = ToRaylib.Point(Vector3.Transform(new Vector3(-hw, hh, 0), m));
@@ -175,7 +195,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.SetTexture(e.Target.Texture.Id);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
-        RL.Rlgl.Color4ub(255, 255, 255, 255);
+        RL.Rlgl.Color4ub(a, a, a, a);
         // The render texture is stored bottom-up: its top row is at v = 1.
         RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
         RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);

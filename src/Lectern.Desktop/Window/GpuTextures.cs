@@ -8,7 +8,15 @@ namespace Lectern.Desktop.Window;
 sealed class GpuTextures : IDisposable
 {
     readonly Dictionary<Texture, RL.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(string path, int size), RL.Font> _fonts = new();
+    /// <summary>A font at one size: the glyphs rasterised so far, and the atlas that holds them.</summary>
+    sealed class SizedFont
+    {
+        public RL.Font Font;
+        public readonly HashSet<int> Glyphs = new();
+        public HashSet<int>? Available;
+    }
+
+    readonly Dictionary<(string path, int size), SizedFont> _fonts = new();
     RL.Texture2D? _white;
 
     /// <summary>Latin-1 (with the pilcrow) and General Punctuation (curly quotes, dashes, ellipsis): what a font without metrics gets.</summary>
@@ -18,11 +26,14 @@ sealed class GpuTextures : IDisposable
     /// Every glyph the font has, as the layout measures with: a character the layout measured with its own
     /// advance must not be drawn as a missing-glyph mark with another.
     /// </summary>
-    static int[] CodepointsOf(FontAsset font)
+    static HashSet<int> CodepointsOf(FontAsset font)
     {
-        try { return FontMetrics.Of(font).Codepoints.ToArray(); }
-        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException) { return BasicCodepoints; }
+        try { return FontMetrics.Of(font).Codepoints.ToHashSet(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException) { return BasicCodepoints.ToHashSet(); }
     }
+
+    /// <summary>What every atlas starts with, so that ordinary text never makes one again: printable ASCII.</summary>
+    static readonly int[] FirstGlyphs = Enumerable.Range(32, 95).ToArray();
 
     /// <summary>A 1×1 white texture, for untextured materials.</summary>
     public RL.Texture2D White
@@ -68,26 +79,51 @@ sealed class GpuTextures : IDisposable
         return t;
     }
 
-    /// <summary>The font file rasterised at exactly <paramref name="size"/> pixels, so glyphs are drawn unscaled.</summary>
-    public RL.Font Font(FontAsset font, int size)
+    /// <summary>
+    /// The font file rasterised at exactly <paramref name="size"/> pixels, so glyphs are drawn unscaled, holding every
+    /// glyph of <paramref name="text"/>. An atlas holds only the glyphs asked for so far (all of a font's hundreds at
+    /// every size took a tenth of a second and large textures), and is made again when a text brings new ones.
+    /// </summary>
+    public RL.Font Font(FontAsset font, int size, string text)
     {
         var key = (font.Path ?? "", size);
-        if (_fonts.TryGetValue(key, out var f)) return f;
-        if (font.Path != null && File.Exists(font.Path))
+        if (!_fonts.TryGetValue(key, out var f))
         {
-            var codepoints = CodepointsOf(font);
-            f = LoadFontEx(font.Path, size, codepoints, codepoints.Length);
+            f = new SizedFont();
+            if (font.Path != null && File.Exists(font.Path))
+            {
+                f.Available = CodepointsOf(font);
+                foreach (var c in FirstGlyphs) if (f.Available.Contains(c)) f.Glyphs.Add(c);
+                Rasterise(font, size, f);
+            }
+            else f.Font = GetFontDefault();
+            _fonts[key] = f;
         }
-        else f = GetFontDefault();
-        SetTextureFilter(f.Texture, RL.TextureFilter.Bilinear);
-        _fonts[key] = f;
-        return f;
+        if (f.Available == null) return f.Font;
+        bool grew = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (!f.Glyphs.Contains(rune.Value) && f.Available.Contains(rune.Value)) grew |= f.Glyphs.Add(rune.Value);
+        if (grew)
+        {
+            // Glyphs of the old atlas may still wait in the batch to be drawn.
+            RL.Rlgl.DrawRenderBatchActive();
+            UnloadFont(f.Font);
+            Rasterise(font, size, f);
+        }
+        return f.Font;
+    }
+
+    static void Rasterise(FontAsset font, int size, SizedFont f)
+    {
+        var codepoints = f.Glyphs.Order().ToArray();
+        f.Font = LoadFontEx(font.Path!, size, codepoints, codepoints.Length);
+        SetTextureFilter(f.Font.Texture, RL.TextureFilter.Bilinear);
     }
 
     public void Dispose()
     {
         foreach (var t in _textures.Values) UnloadTexture(t);
-        foreach (var f in _fonts.Values) if (f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
+        foreach (var f in _fonts.Values) if (f.Font.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f.Font);
         if (_white is { } w) UnloadTexture(w);
         _textures.Clear(); _fonts.Clear();
     }

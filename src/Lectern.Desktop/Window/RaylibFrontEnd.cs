@@ -27,9 +27,13 @@ public sealed class RaylibFrontEnd : IFrontEnd
     World? _last;
     bool _firstPoll = true;
     bool _captured = true;
-    int _targetRate = DefaultFrameRate;
+    int _targetRate;
+    // Set by --fps, then no scene changes it; otherwise the display's rate unless a scene asks for another.
+    readonly int? _chosenRate;
+    readonly int _displayRate;
 
-    const int DefaultFrameRate = 60;
+    /// <summary>The rate drawn at when the display does not tell its own.</summary>
+    const int FallbackFrameRate = 60;
 
     /// <summary>The smallest window that still shows a readable panel.</summary>
     const int MinWidth = 320, MinHeight = 200;
@@ -37,11 +41,13 @@ public sealed class RaylibFrontEnd : IFrontEnd
     public RaylibFrontEnd(LaunchOptions options)
     {
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        _chosenRate = options.Fps;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new RunException("no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)", ExitCodes.Failed);
         // The reader may make the window any size; the view and the interface are drawn to it every frame.
         // On a high-DPI screen the view is drawn at the screen's own resolution, not scaled up from a smaller one.
-        var flags = RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
+        // Waiting for the display's refresh would cap a rate chosen on the command line.
+        var flags = (_chosenRate == null ? RL.ConfigFlags.VSyncHint : 0) | RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
         // Multisampling smooths the edges of the panels and the scene; a GL that cannot give it gets a plain window.
         SetConfigFlags(flags | RL.ConfigFlags.Msaa4xHint);
         InitWindow(options.Width, options.Height, "Lectern");
@@ -55,7 +61,8 @@ public sealed class RaylibFrontEnd : IFrontEnd
         SetExitKey(RL.KeyboardKey.Null);
         SetWindowMinSize(MinWidth, MinHeight);
         if (options.Fullscreen) ToggleFullscreen();
-        SetTargetFPS(DefaultFrameRate);
+        _displayRate = GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : FallbackFrameRate;
+        SetTargetFPS(_targetRate = _chosenRate ?? _displayRate);
         DisableCursor();
         _renderer = new SceneRenderer();
         if (options.Stereo) _stereo = new StereoView(options.IpdMillimetres, options.Lens);
@@ -124,7 +131,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
     {
         _last = runtime;
         // A scene may ask for another frame rate; 0 keeps the program's own.
-        int rate = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
+        int rate = _chosenRate ?? (runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : _displayRate);
         if (rate != _targetRate) SetTargetFPS(_targetRate = rate);
         BeginDrawing();
         DrawFrame(runtime);

@@ -39,7 +39,7 @@ sealed class SceneRenderer : IDisposable
         _panorama = LoadShaderFromMemory(Shaders.Vertex, Shaders.Panorama);
         if (!IsShaderValid(_lit) || !IsShaderValid(_unlit) || !IsShaderValid(_sky) || !IsShaderValid(_panorama))
             throw new RunException("the renderer's shaders do not compile on this GL", ExitCodes.Failed);
-        _specularLoc = GetShaderLocation(_lit, "specular");
+        _specularLoc = Location(_lit, "specular");
         _material = LoadMaterialDefault();
     }
 
@@ -68,7 +68,7 @@ sealed class SceneRenderer : IDisposable
         if (camera != null) Draw3D(scene, camera, canvases, width, height, eye);
         _screenTexts.Draw(runtime, width, height);
         // A finished fade-out keeps its alpha at 1 but draws no more: the view shows the new place at once.
-        foreach (var fade in scene.FindAll<ViewFade>())
+        foreach (var fade in scene.Gather<ViewFade>())
             if (fade.IsActiveAndEnabled && fade.IsDrawing && fade.Alpha > 0)
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
     }
@@ -79,7 +79,7 @@ sealed class SceneRenderer : IDisposable
         return false;
     }
 
-    static List<Canvas> LiveCanvases(Scene scene) => scene.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
+    static List<Canvas> LiveCanvases(Scene scene) => scene.Gather<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
 
     void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height, EyeView? view)
     {
@@ -98,9 +98,14 @@ sealed class SceneRenderer : IDisposable
 
         BeginMode3D(rc);
         var sees = new ViewVolume(camera, eye, width / (float)Math.Max(height, 1));
-        var renderers = scene.FindAll<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (IsSky(r) || sees.Sees(r.WorldBounds))).ToList();
+        var renderers = scene.Gather<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (IsSky(r) || sees.Sees(r.WorldBounds))).ToList();
 
-        foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A >= 1f)) DrawMesh(r);
+        // Opaque surfaces near to far, so the depth test spares the shading of what lies behind them.
+        var opaque = new List<(float distance, MeshRenderer renderer)>();
+        foreach (var r in renderers)
+            if (!IsSky(r) && r.material.color.A >= 1f) opaque.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), r));
+        opaque.Sort((a, b) => a.distance.CompareTo(b.distance));
+        foreach (var (_, r) in opaque) DrawMesh(r);
 
         // The sky: seen from inside, unfogged, after the opaque surfaces, so the depth test leaves its shading to
         // the pixels that nothing nearer covers (it lies beyond everything else). It writes no depth, so the
@@ -128,7 +133,7 @@ sealed class SceneRenderer : IDisposable
         }
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
-        _particles.Draw(rc, scene.FindAll<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
+        _particles.Draw(rc, scene.Gather<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
 
         // Interface carried with the view (the gaze cursor) marks where the reader looks: a control nearer than the
         // cursor's own depth must not hide it, so it is drawn over the scene.
@@ -146,8 +151,8 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Hands the scene's sun, sky light and fog to the shaders (directions mirrored into raylib's space).</summary>
     void SetLight(Scene scene, Vector3 viewPos)
     {
-        var sun = scene.FindAll<SunLight>().FirstOrDefault(l => l.IsActiveAndEnabled);
-        var skyLight = scene.FindAll<SkyLight>().FirstOrDefault(l => l.IsActiveAndEnabled);
+        var sun = scene.Gather<SunLight>().FirstOrDefault(l => l.IsActiveAndEnabled);
+        var skyLight = scene.Gather<SkyLight>().FirstOrDefault(l => l.IsActiveAndEnabled);
         var towardSun = ToRaylib.Point(sun?.TowardSun ?? DefaultTowardSun);
         var sunColour = sun != null ? Rgb(sun.Light) : DefaultSun;
         var skyColour = skyLight != null ? Rgb(skyLight.skyColor) * skyLight.intensity : DefaultSky;
@@ -158,14 +163,23 @@ sealed class SceneRenderer : IDisposable
         float density = fog.enabled ? fog.density : 0f;
         foreach (var shader in new[] { _lit, _unlit, _sky })
         {
-            SetShaderValue(shader, GetShaderLocation(shader, "viewPos"), viewPos, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "fogColor"), fogColour, RL.ShaderUniformDataType.Vec4);
-            SetShaderValue(shader, GetShaderLocation(shader, "fogDensity"), density, RL.ShaderUniformDataType.Float);
-            SetShaderValue(shader, GetShaderLocation(shader, "sunDir"), towardSun, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "sunColor"), sunColour, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, Location(shader, "viewPos"), viewPos, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, Location(shader, "fogColor"), fogColour, RL.ShaderUniformDataType.Vec4);
+            SetShaderValue(shader, Location(shader, "fogDensity"), density, RL.ShaderUniformDataType.Float);
+            SetShaderValue(shader, Location(shader, "sunDir"), towardSun, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, Location(shader, "sunColor"), sunColour, RL.ShaderUniformDataType.Vec3);
         }
-        SetShaderValue(_lit, GetShaderLocation(_lit, "skyColor"), skyColour, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, GetShaderLocation(_lit, "groundColor"), groundColour, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, Location(_lit, "skyColor"), skyColour, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, Location(_lit, "groundColor"), groundColour, RL.ShaderUniformDataType.Vec3);
+    }
+
+    readonly Dictionary<(uint shader, string name), int> _locations = new();
+
+    /// <summary>A uniform's location, asked of GL once: the lights and the sky set a dozen uniforms every frame.</summary>
+    int Location(RL.Shader shader, string name)
+    {
+        if (_locations.TryGetValue((shader.Id, name), out var at)) return at;
+        return _locations[(shader.Id, name)] = GetShaderLocation(shader, name);
     }
 
     static Vector3 Rgb(Runtime.Color c) => new(c.R, c.G, c.B);
@@ -180,8 +194,8 @@ sealed class SceneRenderer : IDisposable
         var top = r.material.color;
         // A bare dome keeps its old horizon: its own colour whitened.
         var horizon = sky?.horizonColor ?? Runtime.Color.Lerp(top, Runtime.Color.White, 0.45f);
-        SetShaderValue(_sky, GetShaderLocation(_sky, "horizonColor"), Rgb(horizon), RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, GetShaderLocation(_sky, "sunGlow"), sky?.sunGlow ?? 0f, RL.ShaderUniformDataType.Float);
+        SetShaderValue(_sky, Location(_sky, "horizonColor"), Rgb(horizon), RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, Location(_sky, "sunGlow"), sky?.sunGlow ?? 0f, RL.ShaderUniformDataType.Float);
         DrawMesh(r, _sky);
     }
 

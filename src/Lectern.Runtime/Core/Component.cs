@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Lectern.Runtime;
@@ -8,6 +9,8 @@ namespace Lectern.Runtime;
 /// first frame hook) → <see cref="EveryPhysicsStep"/> / <see cref="EveryFrame"/> / <see cref="AfterFrame"/>
 /// → <see cref="OnDisabled"/> → <see cref="OnDestroyed"/>.
 /// </summary>
+// Scene files name components and their fields by text, so every class derived from this one keeps them when published.
+[DynamicallyAccessedMembers(SceneTypes.Callable)]
 public abstract class Component
 {
     bool _enabled = true;
@@ -46,9 +49,14 @@ public abstract class Component
     protected internal virtual void EveryPhysicsStep() { }
     protected internal virtual void OnDestroyed() { }
 
-    internal virtual bool HasEveryFrame => Reflection.Overrides(GetType(), nameof(EveryFrame));
-    internal virtual bool HasAfterFrame => Reflection.Overrides(GetType(), nameof(AfterFrame));
-    internal virtual bool HasPhysicsStep => Reflection.Overrides(GetType(), nameof(EveryPhysicsStep));
+    /// <summary>Which of the repeating hooks the class overrides, read once per component: the frame loop skips the rest.</summary>
+    internal FrameHooks Hooks => _hooks != FrameHooks.Unknown ? _hooks : _hooks = Reflection.HooksOf(GetType());
+    FrameHooks _hooks;
+
+    internal bool HasEveryFrame => (Hooks & FrameHooks.EveryFrame) != 0;
+    internal bool HasAfterFrame => (Hooks & FrameHooks.AfterFrame) != 0;
+    internal bool HasPhysicsStep => (Hooks & FrameHooks.PhysicsStep) != 0;
+
 
     public T? Get<T>() where T : class => Node.Get<T>();
 
@@ -89,15 +97,27 @@ public abstract class Component
     public override string ToString() => $"{Node?.Name} ({GetType().Name})";
 }
 
+/// <summary>The repeating hooks a component class overrides.</summary>
+[Flags]
+internal enum FrameHooks : byte
+{
+    Unknown = 0,
+    Known = 1,
+    EveryFrame = 2,
+    AfterFrame = 4,
+    PhysicsStep = 8,
+}
+
 /// <summary>Declares components that must sit on the same node; adding this one adds them first.</summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
-public sealed class RequiresAttribute(Type type) : Attribute
+public sealed class RequiresAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) : Attribute
 {
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type Type { get; } = type;
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Known = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, RequiresAttribute[]> Known = new();
 
     // Read once per class: scene files and templates add the same few component classes many times over.
-    internal static Type[] Of(Type t) => Known.GetOrAdd(t, k =>
-        k.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().Select(a => a.Type).ToArray());
+    internal static RequiresAttribute[] Of(Type t) => Known.GetOrAdd(t, k =>
+        k.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().ToArray());
 }

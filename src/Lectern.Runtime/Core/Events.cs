@@ -23,10 +23,9 @@ public sealed class BoundCall
         var arg = argument ?? (hasDynamic ? dynamicValue : null);
         if (TargetComponent is { IsDestroyed: false } c)
         {
-            var m = Reflection.FindOperation(c.GetType(), method, arg)
+            var op = Reflection.FindOperation(c.GetType(), method, arg)
                 ?? throw new MissingMethodException($"{c.GetType().Name} has no operation {method}");
-            var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(arg, m.GetParameters()[0].ParameterType) };
-            Reflection.Call(m, c, args);
+            op.Call(c, arg);
         }
         else if (TargetNode is { IsDestroyed: false } n)
         {

@@ -24,6 +24,21 @@ public static class Guard
         }
     }
 
+    /// <summary>Runs one of a component's repeating hooks, without making a delegate for it.</summary>
+    internal static void RunHook(Component c, FrameHooks hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case FrameHooks.EveryFrame: c.EveryFrame(); break;
+                case FrameHooks.AfterFrame: c.AfterFrame(); break;
+                case FrameHooks.PhysicsStep: c.EveryPhysicsStep(); break;
+            }
+        }
+        catch (Exception e) when (Takes(e)) { Report(e, c.Node); }
+    }
+
     /// <summary>Whether the failure model handles <paramref name="e"/>: everything but running out of memory.</summary>
     public static bool Takes(Exception e) => e is not OutOfMemoryException;
 

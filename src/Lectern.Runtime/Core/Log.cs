@@ -52,21 +52,39 @@ public sealed class LogSinks
     /// <summary>How many of the latest lines <see cref="Recent"/> keeps.</summary>
     public const int RecentCapacity = 200;
 
-    readonly List<ILogSink> _sinks = new();
-    readonly MemorySink _recent = new(RecentCapacity);
+    readonly object _gate = new();
+    // Replaced whole when a sink comes or goes, so that writing a line takes no copy.
+    ILogSink[] _sinks = [];
+    readonly LogLine[] _recent = new LogLine[RecentCapacity];
+    int _recentNext, _recentCount;
 
-    public void Add(ILogSink sink) { lock (_sinks) _sinks.Add(sink); }
-    public void Remove(ILogSink sink) { lock (_sinks) _sinks.Remove(sink); }
+    public void Add(ILogSink sink) { lock (_gate) _sinks = [.. _sinks, sink]; }
+    public void Remove(ILogSink sink) { lock (_gate) _sinks = _sinks.Where(s => s != sink).ToArray(); }
 
     /// <summary>The last <see cref="RecentCapacity"/> lines, oldest first.</summary>
-    public IReadOnlyList<LogLine> Recent => _recent.Lines;
+    public IReadOnlyList<LogLine> Recent
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var lines = new LogLine[_recentCount];
+                int first = (_recentNext - _recentCount + RecentCapacity) % RecentCapacity;
+                for (int i = 0; i < _recentCount; i++) lines[i] = _recent[(first + i) % RecentCapacity];
+                return lines;
+            }
+        }
+    }
 
     internal void Write(LogLine line)
     {
-        ILogSink[] sinks;
-        lock (_sinks) sinks = _sinks.ToArray();
-        _recent.Write(line);
-        foreach (var s in sinks) s.Write(line);
+        lock (_gate)
+        {
+            _recent[_recentNext] = line;
+            _recentNext = (_recentNext + 1) % RecentCapacity;
+            if (_recentCount < RecentCapacity) _recentCount++;
+        }
+        foreach (var s in Volatile.Read(ref _sinks)) s.Write(line);
     }
 }
 
@@ -98,9 +116,12 @@ public static class Log
 
     static void Write(LogLine line)
     {
-        ILogSink[] sinks;
-        lock (ProcessSinks) sinks = ProcessSinks.Count == 0 ? [] : ProcessSinks.ToArray();
-        foreach (var s in sinks) s.Write(line);
+        if (ProcessSinks.Count > 0)
+        {
+            ILogSink[] sinks;
+            lock (ProcessSinks) sinks = ProcessSinks.ToArray();
+            foreach (var s in sinks) s.Write(line);
+        }
         Services.CurrentOrNull?.LogSinks.Write(line);
     }
 }

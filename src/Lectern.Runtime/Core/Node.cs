@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Lectern.Runtime;
 
 /// <summary>A scene node: named, tagged, on a layer, active or not, with a transform, components and children.</summary>
@@ -49,6 +50,7 @@ public sealed class Node
             if (_activeSelf == value) return;
             bool was = ActiveInHierarchy;
             _activeSelf = value;
+            HierarchyChanged(structure: false);
             MarkChanged();
             if (was != ActiveInHierarchy) Scene?.OnActiveChanged(this, !was);
         }
@@ -56,23 +58,69 @@ public sealed class Node
 
     public void SetActive(bool value) => ActiveSelf = value;
 
-    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    // The frame loop asks every component's node whether it is active several times a frame, and the answer
+    // rarely changes: it is kept until the hierarchy of the node's scene changes.
+    int _activeEpoch = -1;
+    bool _activeCached;
+
+    // Epochs are drawn from one sequence, so a value kept under one scene (or none) never matches another's.
+    static int _sequence;
+    static int _detachedEpoch, _detachedStructure;
+
+    internal static int NextEpoch() => Interlocked.Increment(ref _sequence);
+
+    /// <param name="structure">Whether nodes or components came or went, or a node moved (not only shown or hidden).</param>
+    void HierarchyChanged(bool structure = true)
+    {
+        if (Scene is { } scene) scene.HierarchyChanged(structure);
+        else
+        {
+            int epoch = NextEpoch();
+            Volatile.Write(ref _detachedEpoch, epoch);
+            if (structure) Volatile.Write(ref _detachedStructure, epoch);
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever a node of this node's scene (or, for a node in none, of any detached tree) is shown or hidden,
+    /// moved to another parent, destroyed, or gains or loses a component.
+    /// </summary>
+    internal int HierarchyEpoch => Scene?.HierarchyEpoch ?? Volatile.Read(ref _detachedEpoch);
+
+    /// <summary>Like <see cref="HierarchyEpoch"/>, but unchanged when a node is only shown or hidden.</summary>
+    internal int StructureEpoch => Scene?.StructureEpoch ?? Volatile.Read(ref _detachedStructure);
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            int epoch = HierarchyEpoch;
+            if (_activeEpoch == epoch) return _activeCached;
+            bool active = !IsDestroyed && _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+            (_activeCached, _activeEpoch) = (active, epoch);
+            return active;
+        }
+    }
 
     /// <summary>The path of names from the root, joined by "/".</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
     public T Add<T>() where T : Component, new() => (T)Add(new T());
 
-    public Component Add(Type type) =>
-        Add((Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"cannot create {type.Name}")));
+    public Component Add([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) =>
+        SceneTypes.Of(type) is { Create: { } create } ? Add(create()) : Add((Component)Activator.CreateInstance(type)!);
+
+    /// <summary>Adds a component of a registered class, made by its catalog rather than by reflection.</summary>
+    internal Component Add(SceneTypes.Entry entry) => entry.Create is { } create ? Add(create()) : Add(entry.Type);
 
     public Component Add(Component c)
     {
         if (c.Node != null) throw new InvalidOperationException($"component {c.GetType().Name} already belongs to {c.Node.Name}");
         foreach (var req in RequiresAttribute.Of(c.GetType()))
-            if (!HasLive(req)) Add(req);
+            if (!HasLive(req.Type)) Add(req.Type);
         c.Node = this;
         _components.Add(c);
+        HierarchyChanged();
         MarkChanged();
         Scene?.OnComponentAdded(c);
         return c;
@@ -168,6 +216,7 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException($"cannot put {Name} under its own descendant {newParent!.Name}");
         bool was = ActiveInHierarchy;
         var oldScene = Scene;
+        HierarchyChanged();
         if (Parent != null) { Parent._children.Remove(this); Parent.MarkChanged(); }
         else oldScene?.RemoveRoot(this);
         Parent = newParent;
@@ -178,6 +227,7 @@ public sealed class Node
             if (target != oldScene) SetSceneRecursive(target);
         }
         else oldScene?.AddRoot(this);
+        HierarchyChanged();
         MarkChanged();
         if (Scene != null && was != ActiveInHierarchy) Scene.OnActiveChanged(this, !was);
         else if (Scene != null && oldScene != Scene) Scene.OnNodeAttached(this);
@@ -198,15 +248,16 @@ public sealed class Node
         foreach (var c in _components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var m = Reflection.FindOperation(c.GetType(), operation, argument);
-            if (m == null) continue;
+            var op = FindOperation(c, operation, argument);
+            if (op == null) continue;
             received = true;
-            var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(argument, m.GetParameters()[0].ParameterType) };
-            Guard.Run(this, () => Reflection.Call(m, c, args));
+            Guard.Run(this, () => op.Call(c, argument));
         }
         if (!received && requireReceiver)
             Log.Error($"Message {operation} has no receiver on {Name}", this);
     }
+
+    static Operation? FindOperation(Component c, string operation, object? argument) => Reflection.FindOperation(c.GetType(), operation, argument);
 
     /// <summary>Destroys this node, its components and its children.</summary>
     public void Destroy()
@@ -216,12 +267,13 @@ public sealed class Node
         foreach (var n in Subtree().Reverse().ToList())
             foreach (var c in n._components.ToArray()) c.DestroyInternal(wasActive && n.ActiveInHierarchy);
         foreach (var n in Subtree().ToList()) n.IsDestroyed = true;
+        HierarchyChanged();
         if (Parent != null) { Parent._children.Remove(this); Parent.MarkChanged(); }
         else Scene?.RemoveRoot(this);
         Parent = null;
     }
 
-    internal void RemoveComponent(Component c) { _components.Remove(c); MarkChanged(); }
+    internal void RemoveComponent(Component c) { _components.Remove(c); HierarchyChanged(); MarkChanged(); }
 
     public override string ToString() => Name;
 }

@@ -1,51 +1,95 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 
 namespace Lectern.Runtime;
 
-/// <summary>Finds operations by name for messages, delayed calls and scene-bound events.</summary>
+/// <summary>An operation found by name: a method of no parameter or of one, called with an argument made to fit.</summary>
+internal sealed class Operation(MethodInfo method)
+{
+    readonly Type? _parameter = method.GetParameters() is [var p] ? p.ParameterType : null;
+
+    public MethodInfo Method { get; } = method;
+
+    /// <summary>Calls it so that what it throws arrives as itself, not wrapped, for the failure model to judge.</summary>
+    public object? Call(object target, object? argument) =>
+        Method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, _parameter == null ? null : [Reflection.Coerce(argument, _parameter)], null);
+}
+
+/// <summary>Finds operations by name for messages, delayed calls and scene-bound events, once per class and name.</summary>
 internal static class Reflection
 {
     const BindingFlags Any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
 
-    public static bool Overrides(Type t, string name) => OverrideCache.GetOrAdd((t, name), k =>
+    /// <summary>The operations of one name on one class: the first taking nothing, then those taking one argument, nearest class first.</summary>
+    sealed record Candidates(Operation? None, Operation[] One);
+
+    static readonly ConcurrentDictionary<(Type, string), Candidates> Found = new();
+
+    static readonly ConcurrentDictionary<Type, FrameHooks> HooksByClass = new();
+
+    /// <summary>The repeating hooks a component class overrides, found once per class.</summary>
+    public static FrameHooks HooksOf([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t)
     {
-        var m = k.Item1.GetMethod(k.Item2, Any, Type.EmptyTypes);
+        if (HooksByClass.TryGetValue(t, out var known)) return known;
+        var hooks = FrameHooks.Known;
+        if (Overrides(t, nameof(Component.EveryFrame))) hooks |= FrameHooks.EveryFrame;
+        if (Overrides(t, nameof(Component.AfterFrame))) hooks |= FrameHooks.AfterFrame;
+        if (Overrides(t, nameof(Component.EveryPhysicsStep))) hooks |= FrameHooks.PhysicsStep;
+        return HooksByClass[t] = hooks;
+    }
+
+    /// <summary>Whether a class below the component class declares the hook <paramref name="name"/> (its caller keeps the answer).</summary>
+    public static bool Overrides([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name)
+    {
+        var m = t.GetMethod(name, Any, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);
-    });
+    }
 
     /// <summary>The operation called <paramref name="name"/> taking no argument or one that fits <paramref name="arg"/>.</summary>
-    public static MethodInfo? FindOperation(Type t, string name, object? arg)
+    public static Operation? FindOperation([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name, object? arg)
     {
-        MethodInfo? none = null, one = null;
+        if (!Found.TryGetValue((t, name), out var c)) Found[(t, name)] = c = Collect(t, name);
+        Operation? one = null;
+        foreach (var o in c.One)
+            if (arg == null || CanCoerce(arg, o)) { one = o; break; }
+        return arg != null ? one ?? c.None : c.None ?? one;
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "The base classes of a component are components too, and the component class keeps the methods of every class derived from it.")]
+    static Candidates Collect([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name)
+    {
+        Operation? none = null;
+        var one = new List<Operation>();
         for (var type = t; type != null; type = type.BaseType)
         {
             foreach (var m in type.GetMethods(Any | BindingFlags.DeclaredOnly))
             {
                 if (m.Name != name || m.IsGenericMethod) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 0) none ??= m;
-                else if (ps.Length == 1 && one == null && (arg == null || CanCoerce(arg, ps[0].ParameterType))) one = m;
+                int count = m.GetParameters().Length;
+                if (count == 0) none ??= new Operation(m);
+                else if (count == 1) one.Add(new Operation(m));
             }
         }
-        return arg != null ? one ?? none : none ?? one;
+        return new Candidates(none, one.ToArray());
     }
 
-    /// <summary>Calls <paramref name="m"/> so that what it throws arrives as itself, not wrapped, for the failure model to judge.</summary>
-    public static object? Call(MethodInfo m, object target, object?[]? args) =>
-        m.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
-
-    static bool CanCoerce(object arg, Type target)
+    static bool CanCoerce(object arg, Operation o)
     {
+        var target = o.Method.GetParameters()[0].ParameterType;
         if (target.IsInstanceOfType(arg)) return true;
         try { Coerce(arg, target); return true; } catch { return false; }
     }
 
+    /// <summary>
+    /// <paramref name="value"/> as a <paramref name="target"/>. Null stays null: a call passes the zero value for a
+    /// value-type parameter given null.
+    /// </summary>
     public static object? Coerce(object? value, Type target)
     {
-        if (value == null) return target.IsValueType ? Activator.CreateInstance(target) : null;
+        if (value == null) return null;
         if (target.IsInstanceOfType(value)) return value;
         if (target.IsEnum) return value is string s ? Enum.Parse(target, s) : Enum.ToObject(target, Convert.ToInt32(value, CultureInfo.InvariantCulture));
         if (target == typeof(string)) return Convert.ToString(value, CultureInfo.InvariantCulture);

@@ -141,9 +141,8 @@ public sealed class DelayedCallScheduler
         foreach (var c in due)
         {
             if (c.Target.IsDestroyed) continue;
-            var m = Reflection.FindOperation(c.Target.GetType(), c.Operation, null)!;
-            var args = m.GetParameters().Length == 0 ? null : new[] { Reflection.Coerce(null, m.GetParameters()[0].ParameterType) };
-            Guard.Run(c.Target.Node, () => Reflection.Call(m, c.Target, args));
+            var op = Reflection.FindOperation(c.Target.GetType(), c.Operation, null)!;
+            Guard.Run(c.Target.Node, () => op.Call(c.Target, null));
         }
     }
 

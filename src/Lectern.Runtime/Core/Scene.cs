@@ -26,8 +26,20 @@ public sealed class Scene
     {
         var n = new Node(name);
         if (parent != null) { n.Scene = this; parent.AddChild(n); }
-        else { n.Scene = this; _roots.Add(n); OnNodeAttached(n); }
+        else { n.Scene = this; _roots.Add(n); HierarchyChanged(); OnNodeAttached(n); }
         return n;
+    }
+
+    /// <summary>See <see cref="Node.HierarchyEpoch"/>.</summary>
+    internal int HierarchyEpoch { get; private set; } = Node.NextEpoch();
+
+    /// <summary>See <see cref="Node.StructureEpoch"/>.</summary>
+    internal int StructureEpoch { get; private set; } = Node.NextEpoch();
+
+    internal void HierarchyChanged(bool structure = true)
+    {
+        HierarchyEpoch = Node.NextEpoch();
+        if (structure) StructureEpoch = HierarchyEpoch;
     }
 
     /// <summary>Adds an existing (detached) node tree at the root of this scene.</summary>
@@ -36,11 +48,16 @@ public sealed class Scene
         if (_roots.Contains(n)) return n;
         n.SetSceneRecursive(this);
         _roots.Add(n);
+        HierarchyChanged();
         OnNodeAttached(n);
         return n;
     }
 
-    internal void RemoveRoot(Node n) => _roots.Remove(n);
+    internal void RemoveRoot(Node n)
+    {
+        _roots.Remove(n);
+        HierarchyChanged();
+    }
 
     /// <summary>Every node of the scene, depth first in hierarchy order.</summary>
     public IEnumerable<Node> AllNodes() => _roots.ToArray().SelectMany(r => r.Subtree());
@@ -62,6 +79,23 @@ public sealed class Scene
     /// <summary>Every live component of type T in the scene.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class =>
         _roots.ToArray().SelectMany(r => r.GetAllInSubtree<T>(includeInactive)).ToList();
+
+    readonly Dictionary<Type, (int Epoch, object List)> _gathered = new();
+
+    /// <summary>
+    /// Every component of type T on the scene's nodes, shown or hidden, kept until nodes or components come or go or
+    /// a node moves: for what is asked every frame (the renderer's meshes and canvases). Callers check
+    /// <see cref="Component.IsActiveAndEnabled"/>, so that showing and hiding (which the gaze cursor does every
+    /// frame) costs no new search.
+    /// </summary>
+    public IReadOnlyList<T> Gather<T>() where T : class
+    {
+        int epoch = StructureEpoch;
+        if (_gathered.TryGetValue(typeof(T), out var known) && known.Epoch == epoch) return (List<T>)known.List;
+        var list = FindAll<T>(includeInactive: true);
+        _gathered[typeof(T)] = (epoch, list);
+        return list;
+    }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
@@ -147,6 +181,36 @@ public sealed class Scene
     }
 
     Component[]? _snapshot;
+    // The live components each pass of the frame visits, kept like the snapshot; the frame pass also holds those not yet started.
+    Component[]? _framePass, _afterPass, _physicsPass;
+    int _passesVersion = -1;
+
+    internal Component[] FramePass { get { Passes(); return _framePass!; } }
+    internal Component[] AfterFramePass { get { Passes(); return _afterPass!; } }
+    internal Component[] PhysicsPass { get { Passes(); return _physicsPass!; } }
+
+    /// <summary>A component started: the frame pass no longer needs it unless it has a frame hook.</summary>
+    internal void OnStarted(Component c)
+    {
+        if (!c.HasEveryFrame) _liveVersion++;
+    }
+
+    void Passes()
+    {
+        if (_passesVersion == _liveVersion && _framePass != null) return;
+        var live = LiveComponents;
+        var frame = new List<Component>();
+        var after = new List<Component>();
+        var physics = new List<Component>();
+        foreach (var c in live)
+        {
+            if (c.HasEveryFrame || !c.Started) frame.Add(c);
+            if (c.HasAfterFrame) after.Add(c);
+            if (c.HasPhysicsStep) physics.Add(c);
+        }
+        (_framePass, _afterPass, _physicsPass) = (frame.ToArray(), after.ToArray(), physics.ToArray());
+        _passesVersion = _liveVersion;
+    }
 
     /// <summary>
     /// The live components as an array that stays the same while none is added or destroyed, so the
@@ -170,6 +234,7 @@ public sealed class Scene
         _roots.Clear();
         _live.Clear();
         _snapshot = null;
+        _framePass = _afterPass = _physicsPass = null;
         IsUnloaded = true;
     }
 

@@ -14,9 +14,10 @@ public static class CanvasGroups
     /// <summary>Whether every canvas group above (and on) the node allows interaction.</summary>
     public static bool AllowInteraction(Node node)
     {
+        // Asked for every control at every layout: walks the components in place rather than gathering them.
         for (var n = node; n != null; n = n.Parent)
-            foreach (var g in n.GetAll<CanvasGroup>())
-                if (g.IsActiveAndEnabled && !g.interactable) return false;
+            foreach (var c in n._components)
+                if (c is CanvasGroup { interactable: false } g && g.IsActiveAndEnabled) return false;
         return true;
     }
 

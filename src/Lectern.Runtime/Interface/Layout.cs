@@ -1,33 +1,106 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lectern.Runtime;
 
 /// <summary>
 /// The interface layout pass: settles widget-driven rectangles (sliders, scrollbars, scroll views), writes every
 /// interface node's local position from its rectangle, and rebuilds each canvas's draw list.
-/// Runs after each frame's updates for every canvas of the current scene, and on demand.
+/// Runs after each frame's updates for every canvas of the current scene, and on demand, but only for a canvas
+/// where something it reads has changed since its last layout (see <see cref="Inputs"/>).
 /// </summary>
 internal static class InterfaceLayout
 {
-    sealed class Hooked { public bool Done; }
+    /// <summary>The canvases of the runtime's scene, found again only when the hierarchy changes.</summary>
+    sealed class Canvases
+    {
+        public bool Hooked;
+        public Scene? Scene;
+        public int Epoch = -1;
+        public List<Canvas> List = new();
+    }
 
     /// <summary>Lays out every canvas of the runtime's scene after each frame's updates, from now on.</summary>
     public static void Hook(Services runtime)
     {
-        var hooked = runtime.Shared<Hooked>();
-        if (hooked.Done) return;
-        hooked.Done = true;
+        var canvases = runtime.Shared<Canvases>();
+        if (canvases.Hooked) return;
+        canvases.Hooked = true;
         runtime.LateFrame += () => UpdateAll(runtime.Scene);
     }
 
     public static void UpdateAll(Scene scene)
     {
-        foreach (var c in scene.FindAll<Canvas>(includeInactive: true)) Update(c);
+        var known = Services.CurrentOrNull?.Shared<Canvases>() ?? new Canvases();
+        int epoch = scene.StructureEpoch;
+        if (known.Scene != scene || known.Epoch != epoch)
+        {
+            known.List = scene.FindAll<Canvas>(includeInactive: true);
+            (known.Scene, known.Epoch) = (scene, epoch);
+        }
+        foreach (var c in known.List) Update(c);
     }
 
     public static void Update(Canvas canvas)
     {
         if (canvas.IsDestroyed || canvas.Node == null) return;
+        var root = canvas.Node;
+        int inputs = Inputs(canvas);
+        if (canvas.LaidOut is { } last && last.Version == root.Version && last.Inputs == inputs) return;
+        LayOut(canvas);
+        canvas.Layouts++;
+        // The layout writes positions, tints and handle anchors: what it leaves is what the next frame compares with.
+        canvas.LaidOut = (root.Version, Inputs(canvas));
+    }
+
+    /// <summary>
+    /// A digest of what the layout reads besides the node tree (whose changes <see cref="Node.Version"/> counts):
+    /// the values of the interface components below the canvas. A widget field that the layout reads belongs here.
+    /// Texts and other objects count by identity, so a string set again with the same letters lays out once more.
+    /// </summary>
+    static int Inputs(Canvas canvas)
+    {
+        var h = new HashCode();
+        h.Add(canvas.Node.ActiveInHierarchy);
+        foreach (var c in canvas.SubtreeComponents())
+        {
+            switch (c)
+            {
+                case RectTransform r:
+                    h.Add(r.sizeDelta); h.Add(r.anchoredPosition); h.Add(r.anchorMin); h.Add(r.anchorMax); h.Add(r.pivot);
+                    break;
+                case TextLabel t:
+                    h.Add(t.color); h.Add(RuntimeHelpers.GetHashCode(t.text)); h.Add(t.font); h.Add(t.fontSize); h.Add(t.lineSpacing); h.Add(t.alignment);
+                    break;
+                case Image i:
+                    h.Add(i.color); h.Add(i.sprite); h.Add(i.type); h.Add(i.fillAmount);
+                    break;
+                case Graphic g:
+                    h.Add(g.color);
+                    break;
+                case CanvasGroup g:
+                    h.Add(g.alpha); h.Add(g.interactable);
+                    break;
+                case ScrollView v:
+                    h.Add(v.content); h.Add(v.viewport); h.Add(v.verticalScrollbar); h.Add(v.verticalNormalizedPosition);
+                    break;
+            }
+            if (c is Selectable sel)
+            {
+                h.Add(sel.targetGraphic); h.Add(sel.CurrentTint);
+                switch (sel)
+                {
+                    case Toggle t: h.Add(t.isOn); h.Add(t.graphic); break;
+                    case Slider sl: h.Add(sl.value); h.Add(sl.minValue); h.Add(sl.maxValue); h.Add(sl.fillRect); h.Add(sl.handleRect); break;
+                    case Scrollbar b: h.Add(b.value); h.Add(b.size); h.Add(b.direction); h.Add(b.handleRect); break;
+                }
+            }
+        }
+        return h.ToHashCode();
+    }
+
+    static void LayOut(Canvas canvas)
+    {
         var root = canvas.Node;
         SettleWidgets(root);
         var rect = root.Get<RectTransform>();
@@ -36,11 +109,13 @@ internal static class InterfaceLayout
         var ctx = new Frame(size, size * pivot, pivot, size, null, 1f);
         var items = new List<CanvasDrawItem>();
         bool drawn = root.ActiveInHierarchy && canvas.Enabled;
-        float alpha = GroupAlpha(root, 1f);
-        if (drawn) EmitGraphics(root, new CanvasRect(0, 0, size.X, size.Y), null, alpha, items);
+        // The canvas's own opacity is applied where the canvas is shown, not to what is drawn on it: a card fading
+        // in or out is then not painted again for every step of the fade.
+        canvas.Alpha = GroupAlpha(root, 1f);
+        if (drawn) EmitGraphics(root, new CanvasRect(0, 0, size.X, size.Y), null, 1f, items);
         var childClip = drawn && Clips(root) ? new CanvasRect(0, 0, size.X, size.Y) : (CanvasRect?)null;
         var rootChildren = root.Children;
-        for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip, Alpha = alpha }, drawn, items);
+        for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip }, drawn, items);
         canvas.Publish(items);
     }
 

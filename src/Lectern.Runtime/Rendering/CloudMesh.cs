@@ -17,7 +17,8 @@ public sealed class CloudMesh : Component
     public Color topColor = new(1f, 1f, 1f, 1f);
     public Color baseColor = new(0.84f, 0.87f, 0.92f, 1f);
 
-    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
+    // Made when first drawn: a run without a window never needs it.
+    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
     public Mesh Build()
     {

@@ -23,7 +23,8 @@ public sealed class GrassMesh : Component
     public float flowers = 0.2f;
     public TerrainMesh? ground;
 
-    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
+    // Made when first drawn: a run without a window never needs it.
+    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
     public Mesh Build()
     {

@@ -17,7 +17,8 @@ public sealed class MistMesh : Component
     /// <summary>How much the mist thins from place to place, 0 for an even sheet.</summary>
     public float unevenness = 0.5f;
 
-    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
+    // Made when first drawn: a run without a window never needs it.
+    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
     public Mesh Build()
     {

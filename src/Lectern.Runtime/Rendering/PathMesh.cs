@@ -21,7 +21,8 @@ public sealed class PathMesh : Component
     public Color edgeColor = new(0.56f, 0.58f, 0.42f, 1f);
     public TerrainMesh? ground;
 
-    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
+    // Made when first drawn: a run without a window never needs it.
+    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
     /// <summary>The path's middle line, as local points on the ground, from the first point to the last.</summary>
     public List<Vector3> Centreline()

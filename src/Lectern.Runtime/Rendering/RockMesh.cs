@@ -20,7 +20,8 @@ public sealed class RockMesh : Component
     public float variation = 0.1f;
     public TerrainMesh? ground;
 
-    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
+    // Made when first drawn: a run without a window never needs it.
+    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
     public Mesh Build()
     {

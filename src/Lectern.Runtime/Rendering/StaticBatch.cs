@@ -8,7 +8,8 @@ namespace Lectern.Runtime;
 /// carried into the vertex colours; the parts keep their nodes, and their own renderers are switched off. The merged
 /// meshes are children of this node and move with it, so everything below must otherwise stay still; a batch further
 /// down keeps the meshes below it to itself. They are cut by <see cref="cellSize"/> squares of ground, so the
-/// renderer can still leave out the parts that are out of view.
+/// renderer can still leave out the parts that are out of view. A part is placed in its square by its node, and the
+/// merge itself waits until the batch is first drawn, so a run without a window makes none of the parts' meshes.
 /// </summary>
 public sealed class StaticBatch : Component
 {
@@ -27,7 +28,7 @@ public sealed class StaticBatch : Component
         foreach (var r in Node.GetAllInSubtree<MeshRenderer>())
         {
             if (!Joinable(r)) continue;
-            var centre = Vector3.Transform(r.WorldBounds.Center, toLocal);
+            var centre = Vector3.Transform(r.Transform.Position, toLocal);
             // Cells are centred on the node, so a small group about its middle stays in one.
             var cell = cellSize > 0 ? ((int)MathF.Floor(centre.X / cellSize + 0.5f), (int)MathF.Floor(centre.Z / cellSize + 0.5f)) : (0, 0);
             var key = (r.material.unlit, r.material.GetFloat(Material.SpecularProperty), cell.Item1, cell.Item2);
@@ -40,7 +41,7 @@ public sealed class StaticBatch : Component
             var node = new Node($"Batch {_batches.Count + 1}");
             node.Add<MeshRenderer>();
             var renderer = node.Get<MeshRenderer>()!;
-            renderer.mesh = Merge(members, toLocal);
+            renderer.mesh = Mesh.Deferred(() => Merge(members, toLocal));
             renderer.material = new Material { unlit = key.unlit, Name = "batch" };
             if (key.specular > 0) renderer.material.SetFloat(Material.SpecularProperty, key.specular);
             foreach (var m in members) m.Enabled = false;
@@ -50,7 +51,7 @@ public sealed class StaticBatch : Component
     }
 
     bool Joinable(MeshRenderer r) =>
-        r.IsActiveAndEnabled && r.Node != Node && r.mesh is { } m && m.Triangles.Length >= 3
+        r.IsActiveAndEnabled && r.Node != Node && r.mesh is { } m && (m.IsDeferred || m.Triangles.Length >= 3)
         && r.material.mainTexture == null && r.material.color.A >= 1f && r.Node.Get<Sky>() == null
         && Owner(r.Node) == this;
 

@@ -52,7 +52,8 @@ public sealed class TerrainMesh : Component
     /// <summary>How much the ground colour wanders from patch to patch, 0 for none.</summary>
     public float patchiness = 0.12f;
 
-    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
+    // Made when first drawn: a run without a window never needs it.
+    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
     /// <summary>The ground's world height under a world point.</summary>
     public float HeightAt(Vector3 world)

@@ -13,7 +13,8 @@ public sealed class TorusMesh : Component
     public int segments = 32;
     public int sides = 8;
 
-    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
+    // Made when first drawn: a run without a window never needs it.
+    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
     public Mesh Build()
     {

@@ -32,7 +32,8 @@ public sealed class TreeMesh : Component
     /// <summary>How finely crowns are faceted: 1 for trees seen near, 0 (a fifth of the faces) for far woods.</summary>
     public int detail = 1;
 
-    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Build();
+    // Made when first drawn: a run without a window never needs it.
+    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
     public Mesh Build()
     {

@@ -22,17 +22,22 @@ public sealed class WaterSurface : Component
 
     Mesh? _mesh;
     Vector2[] _grid = Array.Empty<Vector2>();
+    float _shapedFor;
+    Action<Mesh>? _shape;
 
     protected internal override void OnCreated()
     {
-        _mesh = Build();
+        _mesh = Mesh.Deferred(Build);
         Get<MeshRenderer>()!.mesh = _mesh;
     }
 
+    // The surface is shaped for the time of the frame when it is next drawn, so frames that are not drawn cost nothing.
     protected internal override void EveryFrame()
     {
         if (_mesh == null || waveHeight == 0) return;
-        Shape(_mesh, (float)Clock.GameTime);
+        _shapedFor = (float)Clock.GameTime;
+        // Until the grid is made (when first drawn), making it shapes it.
+        if (_grid.Length > 0) _mesh.Defer(_shape ??= m => Shape(m, _shapedFor));
     }
 
     Mesh Build()
@@ -57,7 +62,7 @@ public sealed class WaterSurface : Component
                 tris[t++] = bl; tris[t++] = tl + 1; tris[t++] = bl + 1;
             }
         var mesh = new Mesh { Name = "Water", Vertices = new Vector3[row * row], Normals = new Vector3[row * row], Uvs = uvs, Triangles = tris };
-        Shape(mesh, 0);
+        Shape(mesh, _shapedFor);
         return mesh;
     }
 

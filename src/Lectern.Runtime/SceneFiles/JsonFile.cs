@@ -4,17 +4,19 @@ namespace Lectern.Runtime;
 
 /// <summary>
 /// One parsed scene or template file, with the line of every value so that errors can point into it.
-/// Values are keyed by JSON pointer ("/nodes/0/components/1/fieldOfView").
+/// Values are keyed by JSON pointer ("/nodes/0/components/1/fieldOfView"). The lines are found only when an error
+/// asks for one: mapping them took a fifth of the reading scene's start.
 /// </summary>
 internal sealed class JsonFile
 {
-    readonly Dictionary<string, int> _lines;
+    readonly ReadOnlyMemory<byte> _json;
+    Dictionary<string, int>? _lines;
 
-    JsonFile(string name, JsonElement root, Dictionary<string, int> lines)
+    JsonFile(string name, JsonElement root, ReadOnlyMemory<byte> json)
     {
         Name = name;
         Root = root;
-        _lines = lines;
+        _json = json;
     }
 
     /// <summary>The file as errors name it, relative to the asset directory.</summary>
@@ -24,9 +26,10 @@ internal sealed class JsonFile
     /// <summary>The line of the value at <paramref name="pointer"/>, or of the nearest enclosing value when that one is not written.</summary>
     public int? LineOf(string pointer)
     {
+        var lines = _lines ??= MapLines(_json.Span);
         while (true)
         {
-            if (_lines.TryGetValue(pointer, out var l)) return l;
+            if (lines.TryGetValue(pointer, out var l)) return l;
             if (pointer.Length == 0) return null;
             pointer = pointer[..pointer.LastIndexOf('/')];
         }
@@ -41,7 +44,7 @@ internal sealed class JsonFile
         try
         {
             using var doc = JsonDocument.Parse(json);
-            return new JsonFile(name, doc.RootElement.Clone(), MapLines(json.Span));
+            return new JsonFile(name, doc.RootElement.Clone(), json);
         }
         catch (JsonException e)
         {

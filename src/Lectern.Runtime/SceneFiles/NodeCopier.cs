@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -23,7 +24,8 @@ public static class NodeCopier
     static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
     static readonly ConcurrentDictionary<Type, bool> PlainStructs = new();
 
-    static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, k => k.GetFields(Public).Where(f => !f.IsInitOnly && !f.IsLiteral).ToArray());
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t) =>
+        Fields.TryGetValue(t, out var known) ? known : Fields[t] = t.GetFields(Public).Where(f => !f.IsInitOnly && !f.IsLiteral).ToArray();
 
     /// <summary>Whether every node and value of the tree can be copied exactly.</summary>
     public static bool CanCopy(Node root)
@@ -52,14 +54,18 @@ public static class NodeCopier
     {
         if (value == null) return true;
         if (depth > Deepest) return false;
-        var t = value.GetType();
-        if (IsShared(t)) return true;
-        if (t.IsValueType) return IsPlainStruct(t);
+        var runtimeType = value.GetType();
+        if (IsShared(runtimeType)) return true;
+        if (runtimeType.IsPrimitive || runtimeType.IsEnum) return true;
         if (value is Node or Transform or Component) return inTree.Contains(value);
         if (value is BoundCall call)
             return (call.TargetNode == null || inTree.Contains(call.TargetNode))
                 && (call.TargetComponent == null || inTree.Contains(call.TargetComponent))
                 && (call.argument == null || IsShared(call.argument.GetType()) || call.argument.GetType().IsPrimitive);
+        if (runtimeType.IsValueType && runtimeType.Namespace == "System.Numerics") return true;
+        // Only what the catalogs keep is sure to have its fields in a published program.
+        if (!SceneTypes.TryBindable(runtimeType, out var t)) return false;
+        if (t.IsValueType) return IsPlainStruct(t);
         if (value is Array array)
         {
             if (array.Rank != 1) return false;
@@ -80,9 +86,14 @@ public static class NodeCopier
 
     static bool IsShared(Type t) => t == typeof(string) || typeof(Asset).IsAssignableFrom(t) || t == typeof(Mesh);
 
-    static bool IsPlainStruct(Type t) => PlainStructs.GetOrAdd(t, k =>
-        k.IsPrimitive || k.IsEnum || k == typeof(decimal)
-        || k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType.IsValueType && IsPlainStruct(f.FieldType)));
+    static bool IsPlainStruct(Type t)
+    {
+        if (PlainStructs.TryGetValue(t, out var known)) return known;
+        bool plain = t.IsPrimitive || t.IsEnum || t == typeof(decimal) || t.Namespace == "System.Numerics"
+            || SceneTypes.TryBindable(t, out var kept)
+               && kept.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType.IsValueType && IsPlainStruct(f.FieldType));
+        return PlainStructs[t] = plain;
+    }
 
     /// <summary>A detached copy of a tree that <see cref="CanCopy"/> accepted.</summary>
     public static Node Copy(Node root)
@@ -123,8 +134,8 @@ public static class NodeCopier
     static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         if (value == null) return null;
-        var t = value.GetType();
-        if (t.IsValueType || IsShared(t)) return value;
+        var runtimeType = value.GetType();
+        if (runtimeType.IsValueType || IsShared(runtimeType)) return value;
         if (value is Node or Transform or Component) return map[value];
         if (value is BoundCall call)
             return new BoundCall
@@ -135,10 +146,12 @@ public static class NodeCopier
             };
         if (value is Array array)
         {
-            var a = Array.CreateInstance(t.GetElementType()!, array.Length);
+            var a = Array.CreateInstanceFromArrayType(runtimeType, array.Length);
             for (int i = 0; i < array.Length; i++) a.SetValue(CopyValue(array.GetValue(i), map), i);
             return a;
         }
+        // Accepted by CanCopy, so kept.
+        if (!SceneTypes.TryBindable(runtimeType, out var t)) throw new InvalidOperationException($"a {runtimeType.Name} cannot be copied");
         if (value is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var l = (IList)Activator.CreateInstance(t, list.Count)!;

@@ -192,7 +192,8 @@ internal sealed class SceneBuilder
         {
             var compsSite = site.Member("components");
             if (comps.ValueKind != JsonValueKind.Array) throw compsSite.Fail($"expected a list of components, found {Found(comps)}");
-            var claimed = new HashSet<Component>();
+            // A handful at most: a list, without hashing each component.
+            var claimed = new List<Component>();
             int i = 0;
             foreach (var c in comps.EnumerateArray()) AddComponent(node, c, compsSite.Item(i++), claimed);
         }
@@ -218,23 +219,25 @@ internal sealed class SceneBuilder
         }
     }
 
-    void AddComponent(Node node, JsonElement el, Site site, HashSet<Component> claimed)
+    void AddComponent(Node node, JsonElement el, Site site, List<Component> claimed)
     {
         if (el.ValueKind != JsonValueKind.Object) throw site.Fail($"a component is a JSON object with \"type\", found {Found(el)}");
         if (!el.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw site.Member("type").Fail("a component needs a \"type\" naming its class");
         var typeName = typeEl.GetString()!;
-        var type = ComponentTypes.Find(typeName, out var problem) ?? throw site.Member("type").Fail(problem!);
+        var entry = ComponentTypes.Find(typeName, out var problem) ?? throw site.Member("type").Fail(problem!);
+        var type = entry.Type;
         if (type.IsAbstract) throw site.Member("type").Fail($"{type.Name} is abstract; name one of its kinds");
 
         // A component added because another requires it, or one the template already has, is filled rather than doubled.
         var comp = node.Components.FirstOrDefault(c => c.GetType() == type && !c.IsDestroyed && !claimed.Contains(c));
         if (comp == null)
         {
-            try { comp = node.Add(type); }
-            catch (Exception e) when (e is TargetInvocationException or InvalidOperationException or MissingMethodException)
+            try { comp = node.Add(entry); }
+            catch (Exception e) when (e is not (SceneFileException or OutOfMemoryException))
             {
-                throw site.Member("type").Fail($"cannot create {type.Name}: {(e.InnerException ?? e).Message}", e);
+                // A constructor's own failure arrives as itself from the catalog, wrapped from reflection.
+                throw site.Member("type").Fail($"cannot create {type.Name}: {(e is TargetInvocationException { InnerException: { } inner } ? inner : e).Message}", e);
             }
         }
         claimed.Add(comp);
@@ -254,30 +257,31 @@ internal sealed class SceneBuilder
     /// </summary>
     void FillObject(object target, JsonElement obj, Site site, string[]? skip)
     {
-        var type = target.GetType();
-        var properties = new List<(PropertyInfo Property, JsonElement Value, Site Site)>();
+        if (!SceneTypes.TryBindable(target.GetType(), out var type)) throw site.Fail(NotBindable(target.GetType()));
+        var members = Members.Of(type);
+        List<(PropertyInfo Property, JsonElement Value, Site Site)>? properties = null;
         foreach (var p in obj.EnumerateObject())
         {
             if (skip != null && skip.Contains(p.Name)) continue;
             var memberSite = site.Member(p.Name);
-            var field = type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
-            if (field != null)
+            if (members.Fields.TryGetValue(p.Name, out var f))
             {
-                if (field.IsInitOnly) throw memberSite.Fail($"{type.Name}.{p.Name} is read-only");
-                if (StateAttribute.Covers(field))
+                if (f.ReadOnly) throw memberSite.Fail($"{type.Name}.{p.Name} is read-only");
+                if (f.State)
                     throw memberSite.Fail($"{type.Name}.{p.Name} is the component's own running state, not configuration; leave it out of the scene file");
-                var value = Read(field.FieldType, p.Value, memberSite, field.GetValue(target), v => field.SetValue(target, v));
+                var field = f.Field;
+                var value = Read(field.FieldType, p.Value, memberSite, f.WantsCurrent ? field.GetValue(target) : null, v => field.SetValue(target, v));
                 field.SetValue(target, value);
                 continue;
             }
-            var prop = type.GetProperty(p.Name, BindingFlags.Instance | BindingFlags.Public);
-            if (prop is { CanWrite: true, CanRead: true } && prop.GetSetMethod() != null && prop.GetIndexParameters().Length == 0)
+            if (members.Properties.TryGetValue(p.Name, out var prop))
             {
-                properties.Add((prop, p.Value, memberSite));
+                (properties ??= new()).Add((prop, p.Value, memberSite));
                 continue;
             }
             throw memberSite.Fail($"{type.Name} has no public field or settable property '{p.Name}'{Suggest(p.Name, WritableNames(type))}");
         }
+        if (properties == null) return;
         if (properties.Count > 0) WroteProperties = true;
         foreach (var (prop, json, propSite) in properties)
         {
@@ -294,6 +298,37 @@ internal sealed class SceneBuilder
             }
             Set(Read(prop.PropertyType, json, propSite, current, Set));
         }
+    }
+
+    /// <summary>
+    /// What a scene file can write on one class, read once per class: a large template names the same few classes
+    /// hundreds of times, and each look-up by name (and at a field's attributes) costs more than setting the value.
+    /// </summary>
+    sealed class Members
+    {
+        public sealed record FieldBinding(FieldInfo Field, bool ReadOnly, bool State, bool WantsCurrent);
+
+        public readonly Dictionary<string, FieldBinding> Fields = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, PropertyInfo> Properties = new(StringComparer.Ordinal);
+
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Members> Known = new();
+
+        public static Members Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t)
+        {
+            if (Known.TryGetValue(t, out var known)) return known;
+            var m = new Members();
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
+                m.Fields.TryAdd(f.Name, new FieldBinding(f, f.IsInitOnly, StateAttribute.Covers(f), WantsCurrentValue(f.FieldType)));
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+                if (p is { CanWrite: true, CanRead: true } && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0 && !m.Fields.ContainsKey(p.Name))
+                    m.Properties.TryAdd(p.Name, p);
+            return Known[t] = m;
+        }
+
+        // An event or a nested object is filled in place; any other value is replaced whole.
+        static bool WantsCurrentValue(Type t) =>
+            !t.IsValueType && t != typeof(string) && !IsReference(t) && !typeof(Asset).IsAssignableFrom(t) && !t.IsArray
+            && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
     }
 
     /// <summary>
@@ -338,12 +373,13 @@ internal sealed class SceneBuilder
         if ((t == typeof(ClickEvent) || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ValueEvent<>)) && v.ValueKind == JsonValueKind.Array)
         {
             // An event is written as its list of calls.
-            var ev = current ?? Activator.CreateInstance(t)!;
-            var calls = t.GetField("calls")!;
+            if (!SceneTypes.TryBindable(t, out var evType)) throw site.Fail(NotBindable(t));
+            var ev = current ?? Activator.CreateInstance(evType)!;
+            var calls = evType.GetField("calls")!;
             calls.SetValue(ev, Read(calls.FieldType, v, site, null, x => calls.SetValue(ev, x)));
             return ev;
         }
-        if (t.IsArray && t.GetArrayRank() == 1) return ReadArray(t.GetElementType()!, v, site);
+        if (t.IsArray && t.GetArrayRank() == 1) return ReadArray(t, v, site);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(t, v, site);
         if (t == typeof(BoundCall))
         {
@@ -356,8 +392,9 @@ internal sealed class SceneBuilder
         return ReadNested(t, v, site, current);
     }
 
-    object ReadNested(Type t, JsonElement v, Site site, object? current)
+    object ReadNested(Type written, JsonElement v, Site site, object? current)
     {
+        if (!SceneTypes.TryBindable(written, out var t)) throw site.Fail(NotBindable(written));
         if (t.IsAbstract || t.IsInterface || typeof(Delegate).IsAssignableFrom(t) || t.ContainsGenericParameters || t.IsPointer
             || !t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null)
             throw site.Fail($"a {t.Name} cannot be written in a scene file");
@@ -368,26 +405,33 @@ internal sealed class SceneBuilder
         return target;
     }
 
-    object ReadList(Type t, JsonElement v, Site site)
+    object ReadList(Type written, JsonElement v, Site site)
     {
-        if (v.ValueKind != JsonValueKind.Array) throw Bad(t, v, site);
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(written, v, site);
+        if (!SceneTypes.TryBindable(written, out var t)) throw site.Fail(NotBindable(written));
         var elem = t.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(t)!;
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
             int idx = i;
-            list.Add(elem.IsValueType ? Activator.CreateInstance(elem) : null);
-            list[idx] = Read(elem, item, site.Item(idx), null, x => list[idx] = x);
+            // Only a class can be a reference, set once every node exists; a value is added as it is read.
+            if (elem.IsValueType) list.Add(Read(elem, item, site.Item(idx), null, null));
+            else
+            {
+                list.Add(null);
+                list[idx] = Read(elem, item, site.Item(idx), null, x => list[idx] = x);
+            }
             i++;
         }
         return list;
     }
 
-    object ReadArray(Type elem, JsonElement v, Site site)
+    object ReadArray(Type arrayType, JsonElement v, Site site)
     {
-        if (v.ValueKind != JsonValueKind.Array) throw Bad(elem.MakeArrayType(), v, site);
-        var array = Array.CreateInstance(elem, v.GetArrayLength());
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(arrayType, v, site);
+        var elem = arrayType.GetElementType()!;
+        var array = Array.CreateInstanceFromArrayType(arrayType, v.GetArrayLength());
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
@@ -396,6 +440,9 @@ internal sealed class SceneBuilder
         }
         return array;
     }
+
+    static string NotBindable(Type t) =>
+        $"a {t.Name} cannot be written in a scene file: no component's fields reach it, so the program does not keep it";
 
     static bool IsNumber(Type t) =>
         t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short)
@@ -414,16 +461,22 @@ internal sealed class SceneBuilder
         catch (OverflowException) { throw site.Fail($"{whole} is out of range for {t.Name}"); }
     }
 
+    /// <summary>An enumeration's names and whether it is a set of flags, read once per enumeration (each read copies them).</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (string[] Names, HashSet<string> Known, bool Flags)> Enums = new();
+
     static object ReadEnum(Type t, JsonElement v, Site site)
     {
-        var names = Enum.GetNames(t);
+        if (!Enums.TryGetValue(t, out var e))
+        {
+            var all = Enum.GetNames(t);
+            Enums[t] = e = (all, new HashSet<string>(all, StringComparer.Ordinal), t.IsDefined(typeof(FlagsAttribute), false));
+        }
         if (v.ValueKind == JsonValueKind.String && v.GetString() is { } s)
         {
-            bool flags = t.IsDefined(typeof(FlagsAttribute), false);
-            var parts = flags ? s.Split(',', StringSplitOptions.TrimEntries) : [s];
-            if (parts.All(names.Contains)) return Enum.Parse(t, s);
+            var parts = e.Flags ? s.Split(',', StringSplitOptions.TrimEntries) : [s];
+            if (parts.All(e.Known.Contains)) return Enum.Parse(t, s);
         }
-        throw site.Fail($"expected one of {string.Join(", ", names)}, found {Found(v)}");
+        throw site.Fail($"expected one of {string.Join(", ", e.Names)}, found {Found(v)}");
     }
 
     static float[] Floats(Type t, JsonElement v, Site site, params int[] lengths)
@@ -536,7 +589,7 @@ internal sealed class SceneBuilder
         var want = t;
         if (typeName != null)
         {
-            var named = ComponentTypes.Find(typeName, out var problem) ?? throw site.Fail(problem!);
+            var named = ComponentTypes.FindType(typeName, out var problem) ?? throw site.Fail(problem!);
             if (!t.IsAssignableFrom(named)) throw site.Fail($"{named.Name} is not a {t.Name}");
             want = named;
         }
@@ -550,7 +603,7 @@ internal sealed class SceneBuilder
         var node = FindNode(site.Scope, call.target) ?? throw site.Member("target").Fail($"no node at path '{call.target}'");
         call.TargetNode = node;
         if (string.IsNullOrEmpty(call.component)) return;
-        var type = ComponentTypes.Find(call.component, out var problem) ?? throw site.Member("component").Fail(problem!);
+        var type = ComponentTypes.FindType(call.component, out var problem) ?? throw site.Member("component").Fail(problem!);
         var comp = node.Get(type) ?? throw site.Member("component").Fail($"node '{node.Path}' has no {type.Name}");
         if (Reflection.FindOperation(comp.GetType(), call.method, null) == null)
             throw site.Member("method").Fail($"{comp.GetType().Name} has no operation '{call.method}' taking no argument or one");
@@ -609,7 +662,7 @@ internal sealed class SceneBuilder
         };
     }
 
-    static IEnumerable<string> WritableNames(Type t) =>
+    static IEnumerable<string> WritableNames([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t) =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly && !StateAttribute.Covers(f)).Select(f => f.Name)
             .Concat(t.GetProperties(BindingFlags.Instance | BindingFlags.Public)
                 .Where(p => p.CanRead && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0).Select(p => p.Name));

@@ -23,8 +23,9 @@ public sealed class SceneFileSource : ISceneSource
 
     public string AssetDirectory { get; }
 
-    /// <summary>Adds an assembly whose component classes scene files may name (loaded and referenced ones are found anyway).</summary>
-    public static void RegisterAssembly(Assembly assembly) => ComponentTypes.Register(assembly);
+    /// <summary>Adds an assembly whose component classes scene files may name (those built with a catalog are known already).</summary>
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Reads the assembly's types by reflection.")]
+    public static void RegisterAssembly(Assembly assembly) => SceneTypes.RegisterAssembly(assembly);
 
     /// <summary>Scene names by build index, from "scenes/build.json"; empty when there is no such file.</summary>
     public IReadOnlyList<string> BuildList => _buildList ??= ReadBuildList();

@@ -75,7 +75,8 @@ public sealed class FontAsset : Asset
 /// <summary>A sound. Samples come from a file (WAV, OGG) or are given in memory (mono float samples).</summary>
 public sealed class AudioClip : Asset
 {
-    public AudioClip(string name, string path, float length) : base(name, path) => Length = length;
+    /// <summary>A clip read from <paramref name="path"/>; without a path, one that only has a length (nothing to play).</summary>
+    public AudioClip(string name, string? path, float length) : base(name, path) => Length = length;
 
     public AudioClip(string name, float[] samples, int sampleRate) : base(name, null)
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Lectern.Runtime;
 
@@ -158,7 +159,7 @@ public sealed class StoredSettings
         try
         {
             _files.CreateDirectory(directory);
-            _files.WriteDurably(_temporary!, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(_values, Indented)));
+            _files.WriteDurably(_temporary!, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(_values, StoredSettingsJson.Default.SortedDictionaryStringInt32)));
             _files.Move(_temporary!, _path!);
             _files.FlushDirectory(directory);
             _writeFailing = false;
@@ -173,5 +174,9 @@ public sealed class StoredSettings
         }
     }
 
-    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 }
+
+/// <summary>The settings file's shape, written without reflection.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(SortedDictionary<string, int>))]
+internal sealed partial class StoredSettingsJson : JsonSerializerContext;

@@ -65,6 +65,9 @@ public static class TextLayout
         return laid;
     }
 
+    /// <summary>Forgets every text laid out so far, so that the next layout of each is done afresh (benchmarks).</summary>
+    public static void ClearCache() => Cache.Clear();
+
     /// <summary>Lays out without the cache (the benchmark measures this).</summary>
     public static LaidOutText LayoutUncached(FontMetrics metrics, int fontSize, string text, float width, float spacing = 0)
     {

@@ -141,22 +141,22 @@ public sealed class World : IDisposable
             {
                 s.RaisePhysicsStepping(Clock.PhysicsStep);
                 try { TriggerVolumes.Step(scene); } catch (Exception e) { Log.Exception(e); }
-                foreach (var c in Snapshot(scene))
-                    if (c.HasPhysicsStep && c.IsActiveAndEnabled && c.Started) Guard.Run(c.Node, c.EveryPhysicsStep);
+                foreach (var c in scene.PhysicsPass)
+                    if (c.IsActiveAndEnabled && c.Started) Guard.RunHook(c, FrameHooks.PhysicsStep);
             }
             finally { s.InPhysicsStep = false; }
         }
 
-        foreach (var c in Snapshot(scene))
+        foreach (var c in scene.FramePass)
         {
             if (!c.IsActiveAndEnabled) continue;
             if (!c.Started) Start(c);
-            if (c.HasEveryFrame && c.IsActiveAndEnabled) Guard.Run(c.Node, c.EveryFrame);
+            if (c.HasEveryFrame && c.IsActiveAndEnabled) Guard.RunHook(c, FrameHooks.EveryFrame);
         }
         s.Routines.RunFramePoint(s.GameTime);
         s.DelayedCalls.RunDue(s.GameTime);
-        foreach (var c in Snapshot(scene))
-            if (c.HasAfterFrame && c.IsActiveAndEnabled && c.Started) Guard.Run(c.Node, c.AfterFrame);
+        foreach (var c in scene.AfterFramePass)
+            if (c.IsActiveAndEnabled && c.Started) Guard.RunHook(c, FrameHooks.AfterFrame);
         s.RaiseLateFrame();
         s.Routines.RunEndOfFrame();
 
@@ -165,19 +165,21 @@ public sealed class World : IDisposable
             _pendingLoad = null;
             DoLoad(load.name, load.index);
         }
+        // The frame's lines reach the file in one write.
+        _fileSink?.Flush();
     }
 
-    static Component[] Snapshot(Scene s) => s.LiveSnapshot();
 
     static void StartPending(Scene scene)
     {
-        foreach (var c in Snapshot(scene))
+        foreach (var c in scene.FramePass)
             if (!c.Started && c.IsActiveAndEnabled) Start(c);
     }
 
     static void Start(Component c)
     {
         c.Started = true;
+        c.Node.Scene?.OnStarted(c);
         Guard.Run(c.Node, c.BeforeFirstFrame);
     }
 

@@ -23,6 +23,9 @@ public sealed record WorldOptions
 
     public int? RandomSeed { get; init; }
 
+    /// <summary>No sound is played (a run without a window): sounds made from numbers need not be rendered for it.</summary>
+    public bool Silent { get; init; }
+
     /// <summary>The day this run takes as today (the desktop's --date), so day-based behaviour can be tried on any day; null follows the local clock.</summary>
     public DateTime? Today { get; init; }
 

@@ -41,12 +41,44 @@ public static class AnalyticsRecorder
             files.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             RollingFile.RollIfFull(path, MaxBytes, files);
             using var file = files.OpenAppend(path);
-            file.Write(System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(record) + "\n"));
+            file.Write(System.Text.Encoding.UTF8.GetBytes(ToJson(record) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A report that cannot be written is the recorder's matter; the reader carries on.
             Log.Warning($"Analytics record could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>One record as a line of JSON; its values are texts, numbers, flags and records of the same.</summary>
+    static string ToJson(IReadOnlyDictionary<string, object?> record)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) Write(w, record);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static void Write(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteNumberValue(f); break;
+            case double d: w.WriteNumberValue(d); break;
+            case IEnumerable<KeyValuePair<string, object?>> fields:
+                w.WriteStartObject();
+                foreach (var (k, v) in fields)
+                {
+                    w.WritePropertyName(k);
+                    Write(w, v);
+                }
+                w.WriteEndObject();
+                break;
+            default: w.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
         }
     }
 }

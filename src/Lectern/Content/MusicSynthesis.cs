@@ -135,8 +135,9 @@ public static class MusicSynthesis
 }
 
 /// <summary>
-/// Gives its node's audio source one of Lectern's synthesised pieces, looping. The clip arrives once rendered;
-/// if the track was asked to play meanwhile, it starts then.
+/// Gives its node's audio source one of Lectern's synthesised pieces, looping: the file the build rendered, or,
+/// without it, the piece rendered off the main thread, which arrives a moment later (if the track was asked to
+/// play meanwhile, it starts then). A run that plays no sound gets the piece's length without its samples.
 /// </summary>
 [Requires(typeof(AudioSource))]
 public sealed class SynthesizedMusic : Component
@@ -149,8 +150,14 @@ public sealed class SynthesizedMusic : Component
     {
         var source = Get<AudioSource>()!;
         source.loop = true;
-        __render = MusicSynthesis.ClipAsync(piece);
-        TryAttach(source);
+        var p = MusicSynthesis.Pieces[piece];
+        if (SoundTracks.Prepared(p.Name) is { } file) Attach(source, file);
+        else if (SoundTracks.Silent) Attach(source, SoundTracks.StandIn(p.Name, (float)p.Seconds));
+        else
+        {
+            __render = MusicSynthesis.ClipAsync(piece);
+            TryAttach(source);
+        }
     }
 
     protected override void EveryFrame()
@@ -162,8 +169,13 @@ public sealed class SynthesizedMusic : Component
     {
         if (__render is not { IsCompleted: true } done) return;
         __render = null;
-        source.clip = done.Result;
-        Log.Info("Music ready: " + done.Result.Name);
+        Attach(source, done.Result);
+    }
+
+    void Attach(AudioSource source, AudioClip clip)
+    {
+        source.clip = clip;
+        Log.Info("Music ready: " + clip.Name);
         // A fade that came before the clip could not start the source; a fade-out ends by stopping it again.
         bool wanted = source.volume > 0 || Get<Lectern.Interaction.AudioFader>() is { __locked: true };
         if (wanted && !source.isPlaying) source.Play();

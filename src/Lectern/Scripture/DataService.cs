@@ -223,7 +223,7 @@ public sealed class DataService : IDisposable
                 {
                     step++;
                     var row = new BiblePlan { Step = step, PlanName = name, BookCode = book.BookCode, ChaperCode = j.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-                    db.RunInTransaction(() => db.Insert(row));
+                    db.RunInTransaction(() => db.Insert(row, typeof(BiblePlan)));
                 }
         }
     }
@@ -238,7 +238,7 @@ public sealed class DataService : IDisposable
             new SaveGameData { PlayerSlot = 1, PlayerName = "AAA", Level = 0, Score = 0 },
             new SaveGameData { PlayerSlot = 2, PlayerName = "RAD", Level = 0, Score = 0 },
             new SaveGameData { PlayerSlot = 3, PlayerName = "XXX", Level = 0, Score = 0 },
-        });
+        }, typeof(SaveGameData));
     }
 
     /// <summary>The first slot in stored order (the sample only ever asks for slot 1), or null for an empty table.</summary>
@@ -248,7 +248,7 @@ public sealed class DataService : IDisposable
     {
         Log.Info("Updating Data: " + data);
         var db = Connection;
-        db.Update(data);
+        db.Update(data, typeof(SaveGameData));
         if (db.IsInTransaction) db.Commit();
     }
 }

@@ -18,6 +18,8 @@ public sealed class CommandLineTests
     [InlineData("--asset-dir /no/such/dir --headless", "/no/such/dir", 2)]
     [InlineData("--ipd 20 --headless", "--ipd", 1)]
     [InlineData("--ipd wide --headless", "wide", 1)]
+    [InlineData("--fps -1 --headless", "--fps", 1)]
+    [InlineData("--fps fast --headless", "fast", 1)]
     [InlineData("read", "read", 1)]
     [InlineData("read John --translation 7", "--translation", 1)]
     [InlineData("read John --date 2024-02-30", "2024-02-30", 1)]
@@ -53,6 +55,18 @@ public sealed class CommandLineTests
         Lectern.Desktop.LaunchOptions? seen = null;
         Assert.Equal(0, run.Run("--scene Room --frames 1 " + args, frontEnd: o => { seen = o; return null; }));
         Assert.Equal((stereo, ipd, lens), (seen!.Stereo, seen.IpdMillimetres, seen.Lens));
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--fps 0", 0)]
+    [InlineData("--fps 144", 144)]
+    public void The_frame_rate_cap_reaches_the_window_and_is_the_displays_unless_given(string args, int? fps)
+    {
+        using var run = new ProgramRun();
+        Lectern.Desktop.LaunchOptions? seen = null;
+        Assert.Equal(0, run.Run("--scene Room --frames 1 " + args, frontEnd: o => { seen = o; return null; }));
+        Assert.Equal(fps, seen!.Fps);
     }
 
     /// <summary>A front end without a window that notes the day the components see in each frame drawn.</summary>

@@ -79,7 +79,7 @@ public sealed class PortalSessionTests
     {
         using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps([
-            "until scene Sanctuary", "until log Music ready: Still Waters", "until clear", "dump",
+            "until scene Sanctuary", "until clear", "dump",
             "look PortalToOverlook 0.5 0.5", "until hover PortalToOverlook", "mouse left",
             "until dark", "dump",
             "until scene Overlook", "dump",

@@ -22,6 +22,58 @@ public sealed class LogFileTests
         finally { Directory.Delete(dir, true); }
     }
 
+    static LogLine Line(LogLevel level, string text) => new(level, text, null, false);
+
+    [Theory]
+    [InlineData(LogLevel.Info, false)]
+    [InlineData(LogLevel.Warning, true)]
+    [InlineData(LogLevel.Error, true)]
+    public void Lines_wait_for_the_flush_but_a_warning_or_an_error_goes_out_at_once_with_those_before_it(LogLevel level, bool atOnce)
+    {
+        var dir = Directory.CreateTempSubdirectory("lectern-log-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "lectern.log");
+            using var sink = new FileSink(path);
+            sink.Write(Line(LogLevel.Info, "first"));
+            sink.Write(Line(level, "second"));
+
+            string[] Written() => File.Exists(path) ? ReadShared(path) : [];
+            Assert.Equal(atOnce ? ["Info first", $"{level} second"] : [], Written().Select(l => l[24..]));
+            sink.Flush();
+            Assert.Equal(["Info first", $"{level} second"], Written().Select(l => l[24..]));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static string[] ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Fact]
+    public void A_frames_lines_reach_the_file_when_the_frame_ends_and_the_rest_when_the_runtime_closes()
+    {
+        var dir = Directory.CreateTempSubdirectory("lectern-log-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "lectern.log");
+            using (var world = new World(new WorldOptions { DataDirectory = dir, LogToFile = true }))
+            {
+                world.Show(new Scene("Empty", -1));
+                Log.Info("during the frame");
+                Assert.DoesNotContain(ReadSharedOrNone(path), l => l.EndsWith("during the frame"));
+                world.Frame(1f / 60f);
+                Assert.Contains(ReadSharedOrNone(path), l => l.EndsWith("Info during the frame"));
+                Log.Info("after the last frame");
+            }
+            Assert.EndsWith("Info after the last frame", File.ReadAllLines(path)[^1]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static string[] ReadSharedOrNone(string path) => File.Exists(path) ? ReadShared(path) : [];
     [Theory]
     [InlineData("OpenAppend")]
     [InlineData("Write")]

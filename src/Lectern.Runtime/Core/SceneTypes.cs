@@ -1,0 +1,122 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Lectern.Runtime;
+
+/// <summary>
+/// The component classes that scene files can name, and the types their fields reach. Each assembly built against
+/// the runtime registers its own through a generated catalog when it loads; registering keeps the type's members
+/// in a published program, where nothing else names them.
+/// </summary>
+public static class SceneTypes
+{
+    /// <summary>What the scene loader and the node copier read of a component or of a value it holds.</summary>
+    public const DynamicallyAccessedMemberTypes Bindable =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicProperties
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
+    /// <summary>What messages, delayed calls and scene-bound events find on a component besides: its operations.</summary>
+    public const DynamicallyAccessedMemberTypes Callable =
+        Bindable | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    /// <summary>A registered component class: how to make one, and the fields and properties its source declares settable.</summary>
+    public sealed class Entry([DynamicallyAccessedMembers(Callable)] Type type, Func<Component>? create, IReadOnlyList<string> members)
+    {
+        [DynamicallyAccessedMembers(Callable)]
+        public Type Type { get; } = type;
+        public Func<Component>? Create { get; } = create;
+        public IReadOnlyList<string> Members { get; } = members;
+    }
+
+    static readonly ConcurrentDictionary<Type, Entry> Components = new();
+    static readonly ConcurrentDictionary<Type, bool> KeptTypes = new();
+    static int _version;
+
+    // A scene file writes these itself, outside any component.
+    static SceneTypes() => Keep<FogSettings>();
+
+    /// <summary>Changes whenever a type is registered, so lookups built from <see cref="All"/> know to rebuild.</summary>
+    internal static int Version => Volatile.Read(ref _version);
+
+    /// <summary>Registers a component class; <paramref name="create"/> is null for an abstract one.</summary>
+    public static void Component<[DynamicallyAccessedMembers(Callable)] T>(Func<Component>? create, string[] members) where T : Component
+    {
+        if (Components.TryAdd(typeof(T), new Entry(typeof(T), create, members))) Interlocked.Increment(ref _version);
+    }
+
+    /// <summary>Keeps a type that a component's fields reach (a nested object, a list) for the loader to fill.</summary>
+    public static void Keep<[DynamicallyAccessedMembers(Bindable)] T>() => KeptTypes.TryAdd(typeof(T), true);
+
+    /// <summary>Keeps an enumeration that a component's fields reach: its names are what scene files write.</summary>
+    public static void KeepEnum<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>() where T : struct, Enum =>
+        KeptTypes.TryAdd(typeof(T), true);
+
+    /// <summary>Keeps the array type of elements that a component's fields hold, for the loader to make.</summary>
+    public static void KeepArray<T>() => KeptTypes.TryAdd(typeof(T[]), true);
+
+    /// <summary>Every registered component class.</summary>
+    public static IReadOnlyCollection<Entry> All => (IReadOnlyCollection<Entry>)Components.Values;
+
+    /// <summary>The entry of a registered component class, or null.</summary>
+    public static Entry? Of(Type type) => Components.TryGetValue(type, out var e) ? e : null;
+
+    /// <summary>Whether a type reached from components' fields was kept.</summary>
+    public static bool IsKept(Type type) => KeptTypes.ContainsKey(type);
+
+    /// <summary>
+    /// <paramref name="type"/> itself when it is a registered component or a kept type, whose members are then
+    /// there to bind even in a published program; otherwise false.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only registered types pass, and registering keeps their Bindable members.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2069", Justification = "Only registered types pass, and registering keeps their Bindable members.")]
+    public static bool TryBindable(Type type, [DynamicallyAccessedMembers(Bindable)][NotNullWhen(true)] out Type? bindable)
+    {
+        bindable = Components.ContainsKey(type) || KeptTypes.ContainsKey(type) ? type : null;
+        return bindable != null;
+    }
+
+    /// <summary>
+    /// The members its source declares that the class does not show at run time: none, unless a published
+    /// program lost them.
+    /// </summary>
+    public static IEnumerable<string> MissingMembers(Entry entry)
+    {
+        const System.Reflection.BindingFlags Public = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+        foreach (var name in entry.Members)
+            if (entry.Type.GetField(name, Public) == null && entry.Type.GetProperty(name, Public)?.GetSetMethod() == null)
+                yield return name;
+    }
+
+    /// <summary>
+    /// Registers every component class of an assembly that no catalog describes (one made in memory, say). Reads
+    /// the assembly's types by reflection, which a published program may have trimmed away.
+    /// </summary>
+    [RequiresUnreferencedCode("Reads an assembly's types by reflection; a published program keeps only those its catalogs name.")]
+    public static void RegisterAssembly(System.Reflection.Assembly assembly)
+    {
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        foreach (var t in types)
+        {
+            if (t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+            Func<Component>? create = t.IsAbstract || t.GetConstructor(Type.EmptyTypes) == null ? null : () => (Component)Activator.CreateInstance(t)!;
+            var members = t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public).Select(f => f.Name).ToArray();
+            if (Components.TryAdd(t, new Entry(t, create, members))) Interlocked.Increment(ref _version);
+        }
+        // What their fields reach is theirs too: nested objects, lists and arrays of the assembly's own types.
+        foreach (var t in types)
+            if (!t.IsGenericTypeDefinition) KeptTypes.TryAdd(t, true);
+        foreach (var t in types)
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+                if (f.FieldType.IsArray || f.FieldType.IsGenericType) KeptTypes.TryAdd(f.FieldType, true);
+    }
+}
+
+/// <summary>Names the generated catalog of an assembly's component classes, so that assemblies built on it can register it first.</summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class ComponentCatalogAttribute(Type catalog) : Attribute
+{
+    public Type Catalog { get; } = catalog;
+}
