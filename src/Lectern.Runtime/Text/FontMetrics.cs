@@ -12,9 +12,10 @@ public sealed unsafe class FontMetrics
     static readonly ConcurrentDictionary<string, FontMetrics> ByPath = new(StringComparer.Ordinal);
 
     readonly StbTrueType.stbtt_fontinfo _info;
-    // Unscaled advances per UTF-16 code unit; int.MinValue = not read yet.
-    readonly int[] _unscaled = new int[65536];
-    readonly ConcurrentDictionary<int, int[]> _bySize = new();
+    // Unscaled advances of the UTF-16 code units, a page of them at a time as text first asks for one: a text
+    // reaches few pages, and reading all 65,536 from the font took a good part of a start.
+    readonly int[]?[] _unscaled = new int[]?[AdvanceTable.Pages];
+    readonly ConcurrentDictionary<int, AdvanceTable> _bySize = new();
     readonly Lock _lock = new();
     readonly int _fallbackUnscaled;
 
@@ -22,7 +23,6 @@ public sealed unsafe class FontMetrics
     {
         Path = path;
         _info = StbTrueType.CreateFont(data, 0) ?? throw new InvalidDataException($"{path} is not a TrueType font file");
-        Array.Fill(_unscaled, int.MinValue);
         _fallbackUnscaled = ReadUnscaled('?', fallback: 0);
     }
 
@@ -67,31 +67,30 @@ public sealed unsafe class FontMetrics
 
     /// <summary>
     /// Whole-pixel advances at <paramref name="fontSize"/>, indexed by UTF-16 code unit (characters the font lacks
-    /// take the advance of '?'). Built once per size.
+    /// take the advance of '?'). One table per size.
     /// </summary>
-    public int[] Advances(int fontSize) => _bySize.GetOrAdd(fontSize, BuildAdvances);
+    public AdvanceTable Advances(int fontSize) => _bySize.GetOrAdd(fontSize, size => new AdvanceTable(this, Scale(size)));
 
     /// <summary>The whole-pixel advance of one code point at <paramref name="fontSize"/>.</summary>
     public int Advance(int codepoint, int fontSize)
     {
-        if (codepoint is >= 0 and < 65536) return Advances(fontSize)[codepoint];
+        if (codepoint is >= 0 and < 65536) return Advances(fontSize)[(char)codepoint];
         return (int)(ReadUnscaled(codepoint, _fallbackUnscaled) * Scale(fontSize));
     }
 
-    int[] BuildAdvances(int fontSize)
+    /// <summary>The unscaled advances of one page of code units, read from the font the first time.</summary>
+    internal int[] UnscaledPage(int page)
     {
-        float scale = Scale(fontSize);
-        var a = new int[65536];
+        if (Volatile.Read(ref _unscaled[page]) is { } known) return known;
         lock (_lock)
         {
-            for (int c = 0; c < 65536; c++)
-            {
-                int u = _unscaled[c];
-                if (u == int.MinValue) _unscaled[c] = u = ReadUnscaled(c, _fallbackUnscaled);
-                a[c] = (int)(u * scale);
-            }
+            if (_unscaled[page] is { } raced) return raced;
+            var advances = new int[AdvanceTable.PageSize];
+            int first = page * AdvanceTable.PageSize;
+            for (int i = 0; i < advances.Length; i++) advances[i] = ReadUnscaled(first + i, _fallbackUnscaled);
+            Volatile.Write(ref _unscaled[page], advances);
+            return advances;
         }
-        return a;
     }
 
     int ReadUnscaled(int codepoint, int fallback)
@@ -104,5 +103,32 @@ public sealed unsafe class FontMetrics
         int advance, lsb;
         StbTrueType.stbtt_GetGlyphHMetrics(_info, glyph, &advance, &lsb);
         return advance;
+    }
+}
+
+/// <summary>
+/// Whole-pixel advances of one font at one size, indexed by UTF-16 code unit. A page of 256 code units is worked out
+/// the first time a character of it is asked for, so the table holds only the scripts its texts use.
+/// </summary>
+public sealed class AdvanceTable
+{
+    internal const int PageBits = 8, PageSize = 1 << PageBits, Pages = 65536 >> PageBits;
+
+    readonly FontMetrics _font;
+    readonly float _scale;
+    readonly int[]?[] _pages = new int[]?[Pages];
+
+    internal AdvanceTable(FontMetrics font, float scale) => (_font, _scale) = (font, scale);
+
+    public int this[char c] => (Volatile.Read(ref _pages[c >> PageBits]) ?? Page(c >> PageBits))[c & (PageSize - 1)];
+
+    int[] Page(int page)
+    {
+        var unscaled = _font.UnscaledPage(page);
+        var scaled = new int[PageSize];
+        for (int i = 0; i < scaled.Length; i++) scaled[i] = (int)(unscaled[i] * _scale);
+        // Two threads may both work a page out; either result is the same.
+        Volatile.Write(ref _pages[page], scaled);
+        return scaled;
     }
 }

@@ -90,14 +90,14 @@ public static class TextLayout
         return new LaidOutText(lines.ToArray(), fontSize, widest, natural);
     }
 
-    static float ParagraphWidth(int[] adv, string text, int from, int to, float spacing)
+    static float ParagraphWidth(AdvanceTable adv, string text, int from, int to, float spacing)
     {
         float w = 0;
         for (int i = from; i < to; i++) w += adv[text[i]];
         return LineWidth(w, to - from, spacing);
     }
 
-    static void WrapParagraph(int[] adv, string text, int from, int to, float max, float spacing,
+    static void WrapParagraph(AdvanceTable adv, string text, int from, int to, float max, float spacing,
         List<TextLine> lines, ref int widest, int fontSize)
     {
         if (from == to) { Add(lines, "", 0, fontSize, ref widest); return; }
@@ -151,7 +151,7 @@ public static class TextLayout
         }
     }
 
-    static float TrimmedWidth(int[] adv, string text, int from, int to, float spacing) => ParagraphWidth(adv, text, from, to, spacing);
+    static float TrimmedWidth(AdvanceTable adv, string text, int from, int to, float spacing) => ParagraphWidth(adv, text, from, to, spacing);
 
     static void Add(List<TextLine> lines, string s, int width, int fontSize, ref int widest)
     {

@@ -121,6 +121,22 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(_ui.Font, label.ResolvedFont);
         Assert.Equal(ReferenceAdvances.Width("word", 48), label.Lines[0].Width);
     }
+
+    [Fact]
+    public void Advances_worked_out_a_page_at_a_time_agree_with_the_font_whichever_thread_asks_first()
+    {
+        var metrics = FontMetrics.Of(Path.Combine(InterfaceRuntime.AssetDirectory, "fonts", "CrimsonText-Roman.ttf"));
+        // A size no other test lays out, so its pages are made here, by many threads at once; the text reaches
+        // several pages, and a Hebrew letter the font lacks takes the advance of '?'.
+        const int size = 93;
+        const string text = "Aé“¶ 1:5—¿ñ\u05D0";
+        var expected = text.Select(c => ReferenceAdvances.Width(metrics.HasGlyph(c) ? c.ToString() : "?", size)).ToArray();
+
+        var seen = new int[32][];
+        Parallel.For(0, seen.Length, i => seen[i] = text.Select(c => metrics.Advances(size)[c]).ToArray());
+
+        Assert.All(seen, s => Assert.Equal(expected, s));
+    }
 }
 
 public sealed class MissingFontTests
