@@ -24,8 +24,7 @@ public sealed class GardenStage : IDisposable
 
     public GardenStage()
     {
-        World = new World(new WorldOptions { AssetDirectory = BuiltDatabases.ProgramAssets, DataDirectory = _data, RandomSeed = 1 });
-        World.SceneSource = new SceneFileSource(BuiltDatabases.ProgramAssets);
+        World = ShippedWorld.Create(_data, randomSeed: 1);
         InputMapping.Configure(World.Input, World.Headset);
         World.LogSinks.Add(Log_);
         Scene = World.LoadSceneNow(1);

@@ -17,8 +17,7 @@ public sealed class ReadingSceneTests : IDisposable
 
     public ReadingSceneTests()
     {
-        _runtime = new World(new WorldOptions { AssetDirectory = BuiltDatabases.ProgramAssets, DataDirectory = _data });
-        _runtime.SceneSource = new SceneFileSource(BuiltDatabases.ProgramAssets);
+        _runtime = ShippedWorld.Create(_data);
         _scene = _runtime.LoadSceneNow(1);
         _runtime.Run(10, 0.02f);
     }

@@ -17,8 +17,7 @@ public sealed class SanctuaryAreaTests : IDisposable
 
     public SanctuaryAreaTests()
     {
-        _world = new World(new WorldOptions { AssetDirectory = BuiltDatabases.ProgramAssets, DataDirectory = _data });
-        _world.SceneSource = new SceneFileSource(BuiltDatabases.ProgramAssets);
+        _world = ShippedWorld.Create(_data);
         _scene = _world.LoadSceneNow(1);
         UntilBuilt(_world);
     }
