@@ -15,6 +15,26 @@ public sealed class MeshBuilder
     readonly List<Color> _c = new();
     readonly List<int> _t = new();
 
+    /// <summary>
+    /// The triangles of a square grid of <paramref name="cells"/> × <paramref name="cells"/> cells whose
+    /// (cells + 1)² corners run row by row along +x, rows along +z: seen from above with +z up the page, each cell is
+    /// bottom-left, top-left, top-right, then bottom-left, top-right, bottom-right.
+    /// </summary>
+    public static int[] GridTriangles(int cells)
+    {
+        int row = cells + 1;
+        var tris = new int[cells * cells * 6];
+        int t = 0;
+        for (int iz = 0; iz < cells; iz++)
+            for (int ix = 0; ix < cells; ix++)
+            {
+                int bl = iz * row + ix, tl = bl + row;
+                tris[t++] = bl; tris[t++] = tl; tris[t++] = tl + 1;
+                tris[t++] = bl; tris[t++] = tl + 1; tris[t++] = bl + 1;
+            }
+        return tris;
+    }
+
     public int VertexCount => _v.Count;
     public int TriangleCount => _t.Count / 3;
 

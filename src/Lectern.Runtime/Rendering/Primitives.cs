@@ -95,13 +95,7 @@ public static class Primitives
                 n.Add(Vector3.UnitY);
                 uv.Add(new Vector2(u, w));
             }
-        for (int iz = 0; iz < cells; iz++)
-            for (int ix = 0; ix < cells; ix++)
-            {
-                int bl = iz * (cells + 1) + ix, tl = bl + cells + 1;
-                // Seen from above with +z up the page: bottom-left, top-left, top-right, then bottom-left, top-right, bottom-right.
-                t.AddRange(new[] { bl, tl, tl + 1, bl, tl + 1, bl + 1 });
-            }
+        t.AddRange(MeshBuilder.GridTriangles(cells));
         return Build(v, n, uv, t);
     }
 

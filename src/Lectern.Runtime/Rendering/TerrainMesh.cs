@@ -121,17 +121,7 @@ public sealed class TerrainMesh : Component
                 colours[i] = ColourAt(x, z, h);
             }
 
-        var tris = new int[n * n * 6];
-        int t = 0;
-        for (int iz = 0; iz < n; iz++)
-            for (int ix = 0; ix < n; ix++)
-            {
-                int bl = iz * row + ix, tl = bl + row;
-                // As the built-in plane: seen from above with +z up the page, clockwise.
-                tris[t++] = bl; tris[t++] = tl; tris[t++] = tl + 1;
-                tris[t++] = bl; tris[t++] = tl + 1; tris[t++] = bl + 1;
-            }
-        return new Mesh { Name = "Terrain", Vertices = vertices, Normals = normals, Uvs = uvs, Colors = colours, Triangles = tris };
+        return new Mesh { Name = "Terrain", Vertices = vertices, Normals = normals, Uvs = uvs, Colors = colours, Triangles = MeshBuilder.GridTriangles(n) };
     }
 
     Color ColourAt(float x, float z, float h)

@@ -52,16 +52,7 @@ public sealed class WaterSurface : Component
                 _grid[iz * row + ix] = new Vector2((u - 0.5f) * size.X, (v - 0.5f) * size.Y);
                 uvs[iz * row + ix] = new Vector2(u, v);
             }
-        var tris = new int[n * n * 6];
-        int t = 0;
-        for (int iz = 0; iz < n; iz++)
-            for (int ix = 0; ix < n; ix++)
-            {
-                int bl = iz * row + ix, tl = bl + row;
-                tris[t++] = bl; tris[t++] = tl; tris[t++] = tl + 1;
-                tris[t++] = bl; tris[t++] = tl + 1; tris[t++] = bl + 1;
-            }
-        var mesh = new Mesh { Name = "Water", Vertices = new Vector3[row * row], Normals = new Vector3[row * row], Uvs = uvs, Triangles = tris };
+        var mesh = new Mesh { Name = "Water", Vertices = new Vector3[row * row], Normals = new Vector3[row * row], Uvs = uvs, Triangles = MeshBuilder.GridTriangles(n) };
         Shape(mesh, _shapedFor);
         return mesh;
     }
