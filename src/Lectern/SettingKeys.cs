@@ -21,6 +21,10 @@ public static class SettingKeys
     public static readonly IntSetting HideMenu = new("VISUAL.HIDEUI", 0, 0, 1, "1 when the menu is hidden");
     public static readonly IntSetting TextSpeed = new("VISUAL.TEXTSPEED", 0, 0, 1, "the scrolling speed: 0 slow, 1 fast");
     public static readonly IntSetting GraphicsLevel = new("Kestrel_GraphicsLevel", 0, 0, 4, "the graphics detail level");
+    public static readonly IntSetting LookToClick = new("Gaze.LookToClick", 0, 0, 1, "1 when resting the ring on a control clicks it");
+    public static readonly IntSetting CursorStyle = new("Gaze.CursorStyle", 0, 0, 1, "the gaze cursor: 0 always shown, 1 only on things");
+    public static readonly IntSetting DwellTime = new("Gaze.DwellTime", 10, 5, 30, "how long the ring takes to fill before a look-to-click, in tenths of a second");
+    public static readonly IntSetting LookToScroll = new("Gaze.LookToScroll", 0, 0, 1, "1 when resting the gaze low or high on the passage scrolls it, with no button");
     public static readonly IntSetting Loads = new("Loads", 0, 0, int.MaxValue, "how many times the program has started");
     public static readonly IntSetting Voted = new("Voted", 0, 0, int.MaxValue, "votes cast on the vote buttons");
 
@@ -28,6 +32,7 @@ public static class SettingKeys
     public static IReadOnlyList<IntSetting> All { get; } =
     [
         Translation, Book, Chapter, Scroll, PlanActive, PlanActivated, PlanLastRead, PlanStep,
-        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, Loads, Voted,
+        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, LookToClick, CursorStyle, DwellTime, LookToScroll,
+        Loads, Voted,
     ];
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Lectern;
 using Lectern.Interaction;
 using Lectern.Runtime;
 
@@ -114,7 +115,26 @@ public sealed class VREventSystem : Component
             return;
         }
         curEventSystem = this;
+        RestoreGazeOptions();
     }
+
+    /// <summary>
+    /// Puts back the reader's gaze options, kept across restarts and scenes: look to click, the cursor style and the
+    /// ring's time. A scene's own cursor style stands until the reader has chosen one.
+    /// </summary>
+    void RestoreGazeOptions()
+    {
+        autoClick = ReadStored(SettingKeys.LookToClick) == 1;
+        if (Settings.HasKey(SettingKeys.CursorStyle.Key)) classicCursor = ReadStored(SettingKeys.CursorStyle) == 0;
+        if (Settings.HasKey(SettingKeys.DwellTime.Key)) autoClickTime = ReadStored(SettingKeys.DwellTime) / TenthsPerSecond;
+    }
+
+    const float TenthsPerSecond = 10f;
+
+    /// <summary>The ring's time as it is stored: whole tenths of a second.</summary>
+    public static int StoredDwellTime(float seconds) => (int)MathF.Round(seconds * TenthsPerSecond);
+
+    static int ReadStored(IntSetting s) => Math.Clamp(Settings.GetInt(s.Key, s.Default), s.Min, s.Max);
 
     protected override void BeforeFirstFrame()
     {

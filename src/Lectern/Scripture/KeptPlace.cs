@@ -4,7 +4,8 @@ using Lectern.Runtime;
 namespace Lectern.Scripture;
 
 /// <summary>
-/// Keeps the reader's place, the book, the chapter and how far it is scrolled, in the stored settings, and opens
+/// Keeps the reader's place, the book, the chapter and how far the text shown is scrolled (where it stands on the
+/// panel, not where a glide is taking it), in the stored settings, and opens
 /// the reading panel there after a restart or a reload of the scene. It opens on its first frame, after every
 /// opening passage has been shown and before a daily plan advances, so that on a new day the plan's chapter wins:
 /// on the panel's node, it runs before the menu that holds the planner.
@@ -21,6 +22,9 @@ public sealed class KeptPlace : Component
     /// <summary>Seconds the text must stand still before its position is stored, so that scrolling is not written every frame.</summary>
     const float SettleSeconds = 0.3f;
 
+    /// <summary>While the text keeps moving (reading on by gaze), its position is stored this often, so a quit loses little.</summary>
+    const float MovingStoreSeconds = 1f;
+
     public BibleAccessExample? example;
     public Quill_PanelControllerScrollText? scroller;
 
@@ -30,6 +34,7 @@ public sealed class KeptPlace : Component
     float? __pendingScroll;
     float __lastSeen = -1;
     float __stillFor;
+    float __movingFor;
     int __storedScroll = -1;
 
     protected override void OnCreated()
@@ -62,8 +67,15 @@ public sealed class KeptPlace : Component
             __pendingScroll = null;
         }
         if (scroller == null) return;
-        float at = scroller.ScrollPosition;
-        if (at != __lastSeen) { __lastSeen = at; __stillFor = 0; return; }
+        float at = scroller.ShownPosition;
+        if (at != __lastSeen)
+        {
+            __lastSeen = at;
+            __stillFor = 0;
+            __movingFor += Clock.FrameTime;
+            if (__movingFor >= MovingStoreSeconds) StoreScroll();
+            return;
+        }
         __stillFor += Clock.FrameTime;
         if (__stillFor >= SettleSeconds) StoreScroll();
     }
@@ -101,8 +113,11 @@ public sealed class KeptPlace : Component
 
     void StoreScroll()
     {
+        __movingFor = 0;
         if (scroller == null || !Settings.HasKey(BookKey)) return;
-        int parts = (int)MathF.Round(scroller.ScrollPosition * ScrollParts);
-        if (parts != __storedScroll) Settings.SetInt(ScrollKey, __storedScroll = parts);
+        int parts = (int)MathF.Round(scroller.ShownPosition * ScrollParts);
+        if (parts == __storedScroll) return;
+        Settings.SetInt(ScrollKey, __storedScroll = parts);
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Reader place kept: {example!.SearchString}, {parts} of {ScrollParts}"));
     }
 }
