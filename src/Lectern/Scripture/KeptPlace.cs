@@ -35,6 +35,8 @@ public sealed class KeptPlace : Component
     float __lastSeen = -1;
     float __stillFor;
     float __movingFor;
+    /// <summary>A new passage glides from where the last one stood to its start; until it is there, its start is the place.</summary>
+    bool __toStart;
     int __storedScroll = -1;
 
     protected override void OnCreated()
@@ -47,8 +49,9 @@ public sealed class KeptPlace : Component
     protected override void OnDestroyed()
     {
         if (example != null) example.PassageShown -= Keep;
-        // The back action reloads the scene: whatever scrolling has not settled yet is kept too.
-        if (__opened && __pendingScroll == null) StoreScroll();
+        // The back action reloads the scene, and the end of a run closes it: what was shown last is kept, as it
+        // was seen in the last frame (the passage's own nodes may be gone by now).
+        if (__opened && __pendingScroll == null && !__toStart && __lastSeen >= 0) StoreScroll(__lastSeen);
     }
 
     protected override void EveryFrame()
@@ -66,18 +69,24 @@ public sealed class KeptPlace : Component
             scroller?.ScrollTo(kept);
             __pendingScroll = null;
         }
-        if (scroller == null) return;
+        // A new text is laid out over a few frames; until then its position means nothing yet.
+        if (scroller == null || example!.RefreshCountdown > 0) return;
         float at = scroller.ShownPosition;
+        if (__toStart)
+        {
+            if (at != scroller.ScrollPosition) return;
+            __toStart = false;
+        }
         if (at != __lastSeen)
         {
             __lastSeen = at;
             __stillFor = 0;
             __movingFor += Clock.FrameTime;
-            if (__movingFor >= MovingStoreSeconds) StoreScroll();
+            if (__movingFor >= MovingStoreSeconds) StoreScroll(at);
             return;
         }
         __stillFor += Clock.FrameTime;
-        if (__stillFor >= SettleSeconds) StoreScroll();
+        if (__stillFor >= SettleSeconds) StoreScroll(at);
     }
 
     void Open()
@@ -109,13 +118,15 @@ public sealed class KeptPlace : Component
         Settings.SetInt(ChapterKey, chapter);
         Settings.SetInt(ScrollKey, __storedScroll = 0);
         __lastSeen = 0;
+        __movingFor = 0;
+        __toStart = true;
     }
 
-    void StoreScroll()
+    void StoreScroll(float shown)
     {
         __movingFor = 0;
-        if (scroller == null || !Settings.HasKey(BookKey)) return;
-        int parts = (int)MathF.Round(scroller.ShownPosition * ScrollParts);
+        if (!Settings.HasKey(BookKey)) return;
+        int parts = (int)MathF.Round(shown * ScrollParts);
         if (parts == __storedScroll) return;
         Settings.SetInt(ScrollKey, __storedScroll = parts);
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Reader place kept: {example!.SearchString}, {parts} of {ScrollParts}"));

@@ -26,6 +26,8 @@ public sealed class ReaderMenuTests : IDisposable
     /// <summary>A second run of the program on the data directory of <paramref name="earlier"/>.</summary>
     MenuStage Restart(MenuStage earlier)
     {
+        // As the program ends a run: the scene closes, and what it keeps on the way out is stored.
+        earlier.World.CloseScene();
         earlier.Dispose();
         _stages.Remove(earlier);
         return Stage(earlier.DataDirectory);
@@ -379,12 +381,16 @@ public sealed class ReaderMenuTests : IDisposable
         float scrolled = ScrollDown(r, 8);
         Assert.InRange(scrolled, 0.05f, 0.95f);
         Assert.Equal((58, 3), (Settings.GetInt("Reader.Book"), Settings.GetInt("Reader.Chapter")));
+        // The text is still gliding toward where the arrow sent it: what the reader sees is kept, not the goal.
+        float shown = r.Scroller.ShownPosition;
+        Assert.True(scrolled - shown > 0.01f, $"shown {shown}, going to {scrolled}");
 
         var again = Restart(r);
         again.Frames(5);
         Assert.Equal("John 3", again.Title);
-        Assert.Equal(scrolled, again.Scroller.ScrollPosition, 3);
-        Assert.Equal(scrolled, again.Scroller.TheScrollbar!.value, 3);
+        Assert.Equal(shown, again.Scroller.ScrollPosition, 3);
+        Assert.Equal(shown, again.Scroller.ShownPosition, 3);
+        Assert.Equal(shown, again.Scroller.TheScrollbar!.value, 3);
 
         // A new chapter is read from its start, and that is kept.
         again.Click("NextChapterButton");
