@@ -321,6 +321,19 @@ public sealed class ReaderMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_track_changed_by_the_music_key_is_the_one_the_list_and_the_dropdown_mark()
+    {
+        var r = Stage();
+        r.OpenTab("TabSettings");
+        var gaze = r.Scene.AllNodes().Select(n => n.Get<VREventSystem>()).First(g => g != null)!;
+        gaze.music = true;
+        r.Frames(1);
+        Assert.Equal(1, Settings.GetInt("AUDIO.MUSIC"));
+        Assert.Equal([false, true, false], Checks(r, "Music"));
+        Assert.Equal(1, r.Control("MusicDropdown").Get<Dropdown>()!.value);
+    }
+
+    [Fact]
     public void A_restart_keeps_translation_plan_music_and_speed_and_shows_a_hidden_menu()
     {
         _today = new DateTime(2027, 4, 10);

@@ -31,6 +31,9 @@ public sealed class AudioInterface : Component
     /// <summary>The reader has switched the music off: nothing fades in until it is switched on again.</summary>
     [State] public bool __muted;
 
+    /// <summary>Raised with the track chosen, however it was chosen (a list, a key, the next-track button).</summary>
+    public event Action<int>? TrackChosen;
+
     protected override void OnCreated() => __muted = Settings.GetInt(MuteKey, 0) == 1;
 
     protected override void BeforeFirstFrame()
@@ -83,6 +86,7 @@ public sealed class AudioInterface : Component
     {
         __selected = track >= Faders.Length || track < 0 ? 0 : track;
         ShowSelection();
+        TrackChosen?.Invoke(__selected);
         // The choice is kept at once, before any fading.
         Settings.SetInt(StoredKey, __selected);
         doFadeOut();

@@ -29,8 +29,24 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     const float ToggledSlowSpeed = 1.0f;
     const float ToggledFastSpeed = 1.8f;
 
+    AudioInterface? __music;
+
+    protected override void OnDestroyed()
+    {
+        if (__music != null) __music.TrackChosen -= ShowTrack;
+    }
+
+    /// <summary>The dropdown names the track chosen, however it was chosen, without choosing it again.</summary>
+    void ShowTrack(int track)
+    {
+        __audioTrack = track;
+        music_selection?.SetValueWithoutNotify(track);
+    }
+
     protected override void OnCreated()
     {
+        __music = Scenes.FindFirst<AudioInterface>();
+        if (__music != null) __music.TrackChosen += ShowTrack;
         __audioTrack = Settings.GetInt(AudioInterface.StoredKey, 1);
         __hideUI = Settings.GetInt(HideKey, 0);
         __textSpeed = Settings.GetInt(TextSpeedKey, 0);
