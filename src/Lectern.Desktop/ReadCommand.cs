@@ -77,7 +77,7 @@ public static class ReadCommand
                 // Empty slots under every verse would say nothing more than this line does.
                 output.WriteLine(Indent + names.NameOf(code) + " is not in the " + BibleAccessAPI.TranslationNameFor(compare) + ".");
                 output.WriteLine();
-                output.WriteLine(panel.Text.text);
+                output.WriteLine(panel.Text!.text);
             }
             else output.Write(ComparedPassage.Interleave(verses, read.GetHeadings(verses), theirs, other.GetHeadings(theirs), Indent));
             return ExitCodes.Done;
