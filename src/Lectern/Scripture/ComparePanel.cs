@@ -31,6 +31,16 @@ public sealed class ComparePanel : Component
     public Vector3[] roomPositions = [];
     public Vector3[] roomRotations = [];
 
+    /// <summary>The menu's choices of a translation to compare with, by translation; the one being read is hidden.</summary>
+    public Node[] choices = [];
+
+    /// <summary>The check marks of the choices, by translation, and last the mark of "Off".</summary>
+    public Image[] marks = [];
+
+    /// <summary>The view, and how it first faces when the program opens comparing: both panels in sight.</summary>
+    public Node? view;
+    public Vector3 viewRotation;
+
     /// <summary>A scroll target that moved farther than this was moved by the reader, not by this panel.</summary>
     const float Moved = 1e-5f;
 
@@ -56,7 +66,13 @@ public sealed class ComparePanel : Component
         readerScroller ??= reader?.Get<Quill_PanelControllerScrollText>();
         if (reader != null) reader.PassageShown += Refresh;
         __placed = makeRoom.Select(n => (n.Transform.LocalPosition, n.Transform.LocalRotation)).ToArray();
+        // Before the view's look takes its first direction from it; a choice made later leaves the view where it is.
+        if (view != null && IsOn(SettingKeys.Compare.Read(Settings))) view.Transform.LocalRotation = Euler(viewRotation);
     }
+
+    static bool IsOn(int stored) => stored >= 0 && stored < BibleAccessAPI.Translations.Count;
+
+    static Quaternion Euler(Vector3 degrees) => Rotation.FromEuler(degrees);
 
     protected override void OnDestroyed()
     {
@@ -66,7 +82,7 @@ public sealed class ComparePanel : Component
     protected override void BeforeFirstFrame()
     {
         int stored = SettingKeys.Compare.Read(Settings);
-        Apply(stored >= 0 && stored < BibleAccessAPI.Translations.Count ? stored : -1);
+        Apply(IsOn(stored) ? stored : -1);
     }
 
     /// <summary>Compares with translation <paramref name="translation"/> (0–2), or stops comparing with -1; kept for the next start.</summary>
@@ -91,23 +107,53 @@ public sealed class ComparePanel : Component
             var t = makeRoom[i].Transform;
             if (on && i < roomPositions.Length) t.LocalPosition = roomPositions[i];
             else t.LocalPosition = __placed[i].Position;
-            if (on && i < roomRotations.Length) t.LocalRotation = Quaternion.CreateFromYawPitchRoll(
-                roomRotations[i].Y * MathF.PI / 180f, roomRotations[i].X * MathF.PI / 180f, roomRotations[i].Z * MathF.PI / 180f);
+            if (on && i < roomRotations.Length) t.LocalRotation = Euler(roomRotations[i]);
             else t.LocalRotation = __placed[i].Rotation;
         }
         __shownFor = null;
+        ChosenMark.Show(marks, on ? translation : marks.Length - 1);
+        ShowChoices();
         if (on) Refresh();
     }
+
+    /// <summary>"Off", laid out after the choices shown.</summary>
+    public Node? offChoice;
+
+    // Comparing a translation with itself would show the same text twice: its choice is left out, and the others
+    // close up from where the first stands, so that the row has no gap.
+    void ShowChoices()
+    {
+        int reading = SettingKeys.Translation.Read(Settings);
+        __choiceX ??= choices.Concat(offChoice is null ? [] : [offChoice]).Select(n => n.Get<RectTransform>()?.anchoredPosition.X ?? 0).ToArray();
+        int slot = 0;
+        for (int i = 0; i < choices.Length; i++)
+        {
+            bool shown = i != reading;
+            choices[i].SetActive(shown);
+            if (shown) Place(choices[i], slot++);
+        }
+        if (offChoice != null) Place(offChoice, slot);
+    }
+
+    void Place(Node choice, int slot)
+    {
+        if (choice.Get<RectTransform>() is { } rect && slot < __choiceX!.Length && rect.anchoredPosition.X != __choiceX[slot])
+            rect.anchoredPosition = rect.anchoredPosition with { X = __choiceX[slot] };
+    }
+
+    float[]? __choiceX;
 
     /// <summary>Shows the reading panel's passage in the compared translation, at the same verse.</summary>
     public void Refresh()
     {
+        ShowChoices();
         if (__compared < 0 || reader == null || Text == null || Title == null) return;
         var search = reader.SearchString;
         var code = BibleAccessAPI.BookOf(search);
         var database = BibleAccessAPI.DatabaseNameFor(__compared);
         var names = BookNameTable.Of(database);
-        string text, title = names.NameOf(code) + search[BookCodes.Length..];
+        // The translation's name beside the title tells the two panels apart at a glance.
+        string text, title = names.NameOf(code) + search[BookCodes.Length..] + " · " + BibleAccessAPI.TranslationNameFor(__compared);
         IReadOnlySet<(int, int)> missing = new HashSet<(int, int)>();
         try
         {
