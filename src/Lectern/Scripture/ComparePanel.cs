@@ -31,12 +31,6 @@ public sealed class ComparePanel : Component
     public Vector3[] roomPositions = [];
     public Vector3[] roomRotations = [];
 
-    /// <summary>The menu's choices of a translation to compare with, by translation; the one being read is hidden.</summary>
-    public Node[] choices = [];
-
-    /// <summary>The check marks of the choices, by translation, and last the mark of "Off".</summary>
-    public Image[] marks = [];
-
     /// <summary>The view, and how it first faces when the program opens comparing: both panels in sight.</summary>
     public Node? view;
     public Vector3 viewRotation;
@@ -111,42 +105,13 @@ public sealed class ComparePanel : Component
             else t.LocalRotation = __placed[i].Rotation;
         }
         __shownFor = null;
-        ChosenMark.Show(marks, on ? translation : marks.Length - 1);
-        ShowChoices();
         if (on) Refresh();
     }
 
-    /// <summary>"Off", laid out after the choices shown.</summary>
-    public Node? offChoice;
-
-    // Comparing a translation with itself would show the same text twice: its choice is left out, and the others
-    // close up from where the first stands, so that the row has no gap.
-    void ShowChoices()
-    {
-        int reading = SettingKeys.Translation.Read(Settings);
-        __choiceX ??= choices.Concat(offChoice is null ? [] : [offChoice]).Select(n => n.Get<RectTransform>()?.anchoredPosition.X ?? 0).ToArray();
-        int slot = 0;
-        for (int i = 0; i < choices.Length; i++)
-        {
-            bool shown = i != reading;
-            choices[i].SetActive(shown);
-            if (shown) Place(choices[i], slot++);
-        }
-        if (offChoice != null) Place(offChoice, slot);
-    }
-
-    void Place(Node choice, int slot)
-    {
-        if (choice.Get<RectTransform>() is { } rect && slot < __choiceX!.Length && rect.anchoredPosition.X != __choiceX[slot])
-            rect.anchoredPosition = rect.anchoredPosition with { X = __choiceX[slot] };
-    }
-
-    float[]? __choiceX;
 
     /// <summary>Shows the reading panel's passage in the compared translation, at the same verse.</summary>
     public void Refresh()
     {
-        ShowChoices();
         if (__compared < 0 || reader == null || Text == null || Title == null) return;
         var search = reader.SearchString;
         var code = BibleAccessAPI.BookOf(search);
