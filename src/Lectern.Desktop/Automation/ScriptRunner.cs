@@ -102,6 +102,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                 && gaze.HoveredItem is { } item && item.Node == Find(scene, u.Text),
             UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>()?.text == u.Text,
             UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar && MathF.Abs(bar.value - u.Value) <= UntilCommand.ScrollbarTolerance,
+            UntilKind.Top => TopLine(scene, u.Path)?.StartsWith(u.Text, StringComparison.Ordinal) == true,
             UntilKind.Dark => Camera.Main?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
             UntilKind.Clear => Camera.Main is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
             _ => false,
@@ -119,8 +120,28 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>() is { } label ? $"it reads \"{label.text}\"" : "there is no such label",
         UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar
             ? string.Create(CultureInfo.InvariantCulture, $"it stands at {bar.value}") : "there is no such scrollbar",
+        UntilKind.Top => TopLine(scene, u.Path) is { } top ? $"its top line reads \"{top}\"" : "it shows no line whole",
         _ => null,
     };
+
+    /// <summary>The first line the label at <paramref name="path"/> shows whole on its canvas (under a mask, in view), or null.</summary>
+    static string? TopLine(Scene scene, string path)
+    {
+        if (scene.FindByPath(path)?.Get<TextLabel>() is not { } label) return null;
+        var canvas = label.Node.Parent is { } p ? FindCanvas(p) ?? label.Node.Get<Canvas>() : label.Node.Get<Canvas>();
+        if (canvas == null) return null;
+        foreach (var item in canvas.DrawList)
+            if (item is DrawText t && ReferenceEquals(t.Label, label) && (t.Clip is not { } clip || t.Position.Y >= clip.Y - 0.5f))
+                return t.Text;
+        return null;
+    }
+
+    static Canvas? FindCanvas(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Get<Canvas>() is { } c) return c;
+        return null;
+    }
 
     void Watch(string text)
     {
