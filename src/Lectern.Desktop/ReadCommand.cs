@@ -62,7 +62,7 @@ public static class ReadCommand
         var search = panel.SearchString;
         var code = BibleAccessAPI.BookOf(search);
         var database = BibleAccessAPI.DatabaseNameFor(compare);
-        var names = BookNameTable.Of(database);
+        var names = BookNameTable.Of(database, runtime);
         try
         {
             using var read = new DataService(BibleAccessAPI.DatabaseNameFor(runtime.Settings.GetInt(BibleAccessAPI.TranslationKey)), runtime.DataDirectory, runtime.AssetDirectory);

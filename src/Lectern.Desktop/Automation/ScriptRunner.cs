@@ -52,7 +52,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                     _held = look;
                 }
                 if (_current is MoveCommand) _held = null;
-                if (_current is UntilCommand { Kind: UntilKind.Log } u) Watch(u.Text);
+                if (_current is UntilCommand { Kind: UntilKind.Log } u) Watch(u.Text, scene);
             }
             // A state already reached ends the wait at once, and the next command takes this frame.
             if (_current is not UntilCommand until || !Reached(until, scene)) break;
@@ -103,8 +103,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>()?.text == u.Text,
             UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar && MathF.Abs(bar.value - u.Value) <= UntilCommand.ScrollbarTolerance,
             UntilKind.Top => TopLine(scene, u.Path)?.StartsWith(u.Text, StringComparison.Ordinal) == true,
-            UntilKind.Dark => Camera.Main?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
-            UntilKind.Clear => Camera.Main is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
+            UntilKind.Dark => Camera.MainOf(scene)?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
+            UntilKind.Clear => Camera.MainOf(scene) is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
             _ => false,
         };
         if (reached) StopWatching();
@@ -143,10 +143,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         return null;
     }
 
-    void Watch(string text)
+    void Watch(string text, Scene scene)
     {
         StopWatching();
-        _watch = new LogWatch(text);
+        _watch = new LogWatch(text, scene.Services?.LogSinks ?? throw new InvalidOperationException($"scene '{scene.Name}' runs in no runtime"));
     }
 
     void StopWatching()
@@ -162,10 +162,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         readonly LogSinks _sinks;
         volatile bool _seen;
 
-        public LogWatch(string text)
+        public LogWatch(string text, LogSinks sinks)
         {
             _text = text;
-            _sinks = Services.Current.LogSinks;
+            _sinks = sinks;
             _sinks.Add(this);
         }
 
@@ -188,7 +188,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     void Aim(LookCommand look, Scene scene, bool strict)
     {
         ScriptException Fail(string what) => new($"{file}:{look.Line}: {what}");
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(scene);
         if (camera == null) { if (strict) throw Fail("the scene has no active camera tagged \"MainCamera\""); return; }
         var node = Find(scene, look.Target);
         if (node == null || !node.ActiveInHierarchy)

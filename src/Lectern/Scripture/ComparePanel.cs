@@ -45,9 +45,6 @@ public sealed class ComparePanel : Component
     VerseLines? __readerLines, __compareLines;
     string? __shownFor;
 
-    // TEMPORARY until components are handed their runtime.
-    static StoredSettings Settings => World.Current.Settings;
-
     /// <summary>The translation compared with, or -1 for none.</summary>
     public int Compared => __compared;
 
@@ -116,14 +113,14 @@ public sealed class ComparePanel : Component
         var search = reader.SearchString;
         var code = BibleAccessAPI.BookOf(search);
         var database = BibleAccessAPI.DatabaseNameFor(__compared);
-        var names = BookNameTable.Of(database);
+        var names = BookNameTable.Of(database, World);
         // The translation's name beside the title tells the two panels apart at a glance.
         string text, title = names.NameOf(code) + search[BookCodes.Length..] + " · " + BibleAccessAPI.TranslationNameFor(__compared);
         IReadOnlySet<(int, int)> missing = new HashSet<(int, int)>();
         try
         {
-            using var compared = new DataService(database);
-            using var read = new DataService(BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(Settings)));
+            using var compared = new DataService(database, World);
+            using var read = new DataService(BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(Settings)), World);
             BookMissing = compared.GetChapters(code) == null;
             if (BookMissing)
                 text = string.Format(CultureInfo.InvariantCulture, "{0} is not in the {1}. The panel reads along again at a book it has.",

@@ -72,7 +72,4 @@ public sealed class CompareChoice : Component
         if (choice.Get<RectTransform>() is { } rect && slot < __choiceX!.Length && rect.anchoredPosition.X != __choiceX[slot])
             rect.anchoredPosition = rect.anchoredPosition with { X = __choiceX[slot] };
     }
-
-    // TEMPORARY until components are handed their runtime.
-    static StoredSettings Settings => World.Current.Settings;
 }
