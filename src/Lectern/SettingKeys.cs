@@ -25,6 +25,7 @@ public static class SettingKeys
     public static readonly IntSetting CursorStyle = new("Gaze.CursorStyle", 0, 0, 1, "the gaze cursor: 0 always shown, 1 only on things");
     public static readonly IntSetting DwellTime = new("Gaze.DwellTime", 10, 5, 30, "how long the ring takes to fill before a look-to-click, in tenths of a second");
     public static readonly IntSetting LookToScroll = new("Gaze.LookToScroll", 0, 0, 1, "1 when resting the gaze low or high on the passage scrolls it, with no button");
+    public static readonly IntSetting Compare = new("Reader.Compare", -1, -1, 2, "the translation shown beside the one read (-1: none), as for Bible.Translation");
     public static readonly IntSetting Loads = new("Loads", 0, 0, int.MaxValue, "how many times the program has started");
     public static readonly IntSetting Voted = new("Voted", 0, 0, int.MaxValue, "votes cast on the vote buttons");
 
@@ -33,6 +34,6 @@ public static class SettingKeys
     [
         Translation, Book, Chapter, Scroll, PlanActive, PlanActivated, PlanLastRead, PlanStep,
         MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, LookToClick, CursorStyle, DwellTime, LookToScroll,
-        Loads, Voted,
+        Compare, Loads, Voted,
     ];
 }

@@ -42,7 +42,7 @@ public sealed class StartJourney : Component
 
     protected override void BeforeFirstFrame()
     {
-        __forward = Camera.Main?.Transform.LocalRotation;
+        __forward = Camera.MainOf(Scenes.Current)?.Transform.LocalRotation;
         simple_mouse_look ??= Scenes.FindFirst<SimpleSmoothMouseLook2>();
         vr_event_sys ??= Scenes.FindFirst<VREventSystem>();
         path?.onComplete.AddListener(PathCompleted);
@@ -70,7 +70,7 @@ public sealed class StartJourney : Component
     void Stop()
     {
         path?.Stop();
-        if (Camera.Main is { } camera && __forward is { } forward) camera.Transform.LocalRotation = forward;
+        if (Camera.MainOf(Scenes.Current) is { } camera && __forward is { } forward) camera.Transform.LocalRotation = forward;
         SetInput(true);
         Enter(JourneyState.LookToWaypoint);
     }
@@ -85,7 +85,7 @@ public sealed class StartJourney : Component
     {
         if (state != JourneyState.TravelAlongPath) return;
         // The step that followed the path ran before the path's last move; the view ends where the path does.
-        if (Camera.Main is { } camera && path != null) camera.Transform.Position = path.Transform.Position;
+        if (Camera.MainOf(Scenes.Current) is { } camera && path != null) camera.Transform.Position = path.Transform.Position;
         Enter(JourneyState.LookToWaypoint);
     }
 
@@ -101,7 +101,7 @@ public sealed class StartJourney : Component
     void Turn()
     {
         SetInput(false);
-        var camera = Camera.Main!.Transform;
+        var camera = Camera.MainOf(Scenes.Current)!.Transform;
         var q0 = camera.WorldRotation;
         var toEnd = Transform.Position - camera.Position;
         var q1 = toEnd.LengthSquared() > 1e-12f ? Rotation.LookRotation(toEnd) : q0;
@@ -114,7 +114,7 @@ public sealed class StartJourney : Component
     {
         SetInput(true);
         path!.Play();
-        Camera.Main!.Transform.Position = path.Transform.Position;
+        Camera.MainOf(Scenes.Current)!.Transform.Position = path.Transform.Position;
     }
 
     void SetInput(bool on)

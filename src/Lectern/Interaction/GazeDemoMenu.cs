@@ -42,7 +42,7 @@ public sealed class GazeDemoMenu : Component
     public void ChangeStyle()
     {
         system!.classicCursor = !system.classicCursor;
-        Settings.SetInt(SettingKeys.CursorStyle.Key, system.classicCursor ? 0 : 1);
+        SettingKeys.CursorStyle.Write(Settings, system.classicCursor ? 0 : 1);
         ShowState();
     }
 
@@ -50,24 +50,24 @@ public sealed class GazeDemoMenu : Component
     {
         text!.text = Format(value);
         system!.autoClickTime = value;
-        Settings.SetInt(SettingKeys.DwellTime.Key, VREventSystem.StoredDwellTime(value));
+        SettingKeys.DwellTime.Write(Settings, VREventSystem.StoredDwellTime(value));
     }
 
     public void AutoClick()
     {
         system!.autoClick = !system.autoClick;
-        Settings.SetInt(SettingKeys.LookToClick.Key, system.autoClick ? 1 : 0);
+        SettingKeys.LookToClick.Write(Settings, system.autoClick ? 1 : 0);
         ShowState();
     }
 
     /// <summary>Turns look to scroll on or off; the reading panel reads the stored choice as it scrolls.</summary>
     public void LookToScroll()
     {
-        Settings.SetInt(SettingKeys.LookToScroll.Key, LookToScrollOn ? 0 : 1);
+        SettingKeys.LookToScroll.Write(Settings, LookToScrollOn ? 0 : 1);
         ShowState();
     }
 
-    bool LookToScrollOn => Settings.GetInt(SettingKeys.LookToScroll.Key, SettingKeys.LookToScroll.Default) == 1;
+    bool LookToScrollOn => SettingKeys.LookToScroll.ReadInRange(Settings) == 1;
 
     static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
 

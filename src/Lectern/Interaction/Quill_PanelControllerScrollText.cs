@@ -44,14 +44,11 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     public Sprite? IconSprite_DownFast;
     public Sprite? IconSprite_DownSlow;
 
-    sealed class TextSpeed { public float Scaler = 1f; }
+    /// <summary>The reader's text speed factor, one for all panels of a runtime, set by the settings menu.</summary>
+    public sealed class TextSpeed { public float Scaler = 1f; }
 
-    /// <summary>The reader's text speed factor in the current runtime, set by the settings menu.</summary>
-    public static float ScrollSpeedScaler
-    {
-        get => Services.CurrentOrNull?.Shared<TextSpeed>().Scaler ?? 1f;
-        set => Services.Current.Shared<TextSpeed>().Scaler = value;
-    }
+    /// <summary>The text speed of <paramref name="runtime"/>.</summary>
+    public static TextSpeed TextSpeedOf(Services runtime) => runtime.Shared<TextSpeed>();
 
     /// <summary>A scroll target this close to the end (0) or the start (1) counts as there: the cursor shows that it cannot go on.</summary>
     const float AtEitherEnd = 0.001f;
@@ -87,7 +84,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     public override void OnHover()
     {
         base.OnHover();
-        __buttonHeld = World.Current.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey;
+        __buttonHeld = World.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey;
         SetCursorBasedOnPosition();
         if (__buttonHeld)
         {
@@ -111,7 +108,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     public bool LookScrollInProgress => __lookDirection != 0 && __lookSeconds > LookDelaySeconds;
 
     /// <summary>Whether look to scroll is on, as the reader chose it in the gaze options.</summary>
-    public bool LookToScroll => Settings.GetInt(SettingKeys.LookToScroll.Key, SettingKeys.LookToScroll.Default) == 1;
+    public bool LookToScroll => SettingKeys.LookToScroll.ReadInRange(Settings) == 1;
 
     /// <summary>Whether a gaze height (percent of the panel from its bottom) lies in the still middle band, where look to scroll rests.</summary>
     public static bool InStillBand(float heightPercent) => heightPercent >= StillBandLow && heightPercent <= StillBandHigh;
@@ -215,7 +212,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     {
         // Independent of the frame time: one call, one step. Before the first text, lines is 0 and a step
         // is infinite, which the clamp turns into a jump to either end.
-        float d = 1f / lines * stepSize * __scrollingSpeedSwipe * ScrollSpeedScaler;
+        float d = 1f / lines * stepSize * __scrollingSpeedSwipe * TextSpeedOf(Services).Scaler;
         __desiredScrollValue = towardEnd
             ? Math.Clamp(__desiredScrollValue - d, 0f, 1f)
             : Math.Clamp(__desiredScrollValue + d, 0f, 1f);
@@ -224,7 +221,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
 
     public override void MyUpdate()
     {
-        var headset = World.Current.Headset;
+        var headset = World.Headset;
         float dt = Clock.FrameTime;
         if (headset.IsBitHeld(Headset.VirtualDown) || headset.IsBitHeld(Headset.DpadDown) || Input.GetAxis("DPad_X_Axis") > AxisPressed || Input.GetKey(Key.Down))
         {

@@ -64,7 +64,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         music_selection!.SetValueWithoutNotify(__audioTrack);
         SetLabels();
         Canvas.ForceUpdateAll();
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
+        Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
     }
 
     public void UnhideUI()
@@ -90,7 +90,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     {
         Log.Info("ToggleTextSpeed");
         __textSpeed = 1 - __textSpeed;
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
+        Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
         Settings.SetInt(TextSpeedKey, __textSpeed);
         SetLabels();
     }
@@ -113,7 +113,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     }
 
     /// <summary>Ends the program: the answer yes. Everything the reader chose is stored already.</summary>
-    public void QuitNow() => World.Current.Quit();
+    public void QuitNow() => World.Quit();
 
     /// <summary>The answer no: the question goes and the page comes back as it was.</summary>
     public void KeepReading()
