@@ -35,7 +35,8 @@ public sealed class KeptPlace : Component
     float __lastSeen = -1;
     float __stillFor;
     float __movingFor;
-    /// <summary>A new passage glides from where the last one stood to its start; until it is there, its start is the place.</summary>
+    /// <summary>A new passage glides from where the last one stood to its start; until it is there (or the reader scrolls
+    /// it on first), its start is the place.</summary>
     bool __toStart;
     int __storedScroll = -1;
 
@@ -51,7 +52,9 @@ public sealed class KeptPlace : Component
         if (example != null) example.PassageShown -= Keep;
         // The back action reloads the scene, and the end of a run closes it: what was shown last is kept, as it
         // was seen in the last frame (the passage's own nodes may be gone by now).
-        if (__opened && __pendingScroll == null && !__toStart && __lastSeen >= 0) StoreScroll(__lastSeen);
+        if (!__opened || __pendingScroll != null || __toStart) return;
+        float shown = scroller?.ResizingContentZone is { IsDestroyed: false } ? scroller.ShownPosition : __lastSeen;
+        if (shown >= 0) StoreScroll(shown);
     }
 
     protected override void EveryFrame()
@@ -74,7 +77,8 @@ public sealed class KeptPlace : Component
         float at = scroller.ShownPosition;
         if (__toStart)
         {
-            if (at != scroller.ScrollPosition) return;
+            // Until the text is at its start, or the reader scrolls it on before it gets there.
+            if (at != 0 && scroller.ScrollPosition == 0) return;
             __toStart = false;
         }
         if (at != __lastSeen)
