@@ -153,10 +153,11 @@ public sealed class KeptPlaceSessionTests
     public void John_3_scrolled_is_where_the_reader_opens_after_a_restart_and_on_coming_back_from_another_scene()
     {
         using var program = new ReaderProgram();
-        // Scrolled by gaze; leaving the scene keeps the place shown on the way out, and coming back opens there.
+        // Two pages on; leaving the scene keeps the place shown on the way out, and coming back opens there.
         var before = program.Run(Script(
             Click("TabBooks"), Click("Book_JOH"), Click("NextChapterButton"), Click("NextChapterButton"), [TitleIs("John 3")],
-            ["look ReadingPanel 0.5 0.4", "until hover ReadingPanel", "key SPACE 60", "look TabRead"], ToTheOverlookAndBack, [TitleIs("John 3"), "until clear", "dump"]));
+            ["look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "key PAGEDOWN", "key PAGEDOWN", "look TabRead"], ToTheOverlookAndBack,
+            [TitleIs("John 3"), "until clear", "dump"]));
         float scrolled = before.Scrollbar(Scrollbar);
         Assert.InRange(scrolled, 0.05f, 0.95f);
         Assert.Equal(scrolled, before.Setting("Reader.Scroll")!.Value / 10000f, 3);
