@@ -103,7 +103,7 @@ public sealed class GazeReadingSessionTests
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119"), $"until label {ReadOnLabel} \"Read on: next page ›\"", "dump"],
             Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"],
-            ["key DOWN 300", $"until label {ReadOnLabel} \"Read on: next chapter ›\""], Select("ReadOnButton"), [TitleIs("Psalm 120"), "dump"]));
+            [$"key DOWN until label {ReadOnLabel} \"Read on: next chapter ›\""], Select("ReadOnButton"), [TitleIs("Psalm 120"), "dump"]));
         var (first, paged, next) = (dumps[0], dumps[1], dumps[2]);
         // Nine lines of the chapter's n show at once; a page moves the nine lines on display, n - 9 being the whole way.
         float size = first.ScrollbarSize(Scrollbar);

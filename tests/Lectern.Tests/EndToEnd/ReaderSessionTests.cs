@@ -227,7 +227,7 @@ public sealed class BookSessionTests
     const string ToTheEnd = "(to the end)";
 
     static IEnumerable<string> Clicks(params string[] nodes) => nodes.SelectMany(n => n == ToTheEnd
-        ? ["key DOWN 120", "until label ReadOnButton/Label \"Read on: next chapter ›\""]
+        ? ["key DOWN until label ReadOnButton/Label \"Read on: next chapter ›\""]
         : Click(n));
 
     static readonly string[] MalachiFour = ["TabBooks", "Book_MAL", "TabChapter", "Key4", "KeyEnter"];
