@@ -25,7 +25,7 @@ public static class ReadCommand
         BibleAccessExample panel;
         try
         {
-            if (translation is { } t) settings.SetInt(BibleAccessAPI.TranslationKey, t);
+            if (translation is { } t) SettingKeys.Translation.Write(settings, t);
             panel = ReadingPanel.Show(runtime);
             panel.SetBibleText(passage);
         }
@@ -48,7 +48,7 @@ public static class ReadCommand
         if (panel.BookMissing)
             return CannotRead(error, $"\"{passage}\": {panel.Node.Get<BibleAccessAPI>()!.NotInTranslation(passage)}");
         if (panel.Text!.text.Length == 0)
-            return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
+            return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(settings))}");
         output.WriteLine(panel.Title!.text);
         output.WriteLine();
         output.WriteLine(panel.Text.text);

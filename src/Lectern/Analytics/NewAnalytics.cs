@@ -9,7 +9,6 @@ namespace Lectern.Analytics;
 [Requires(typeof(WebAnalytics))]
 public sealed class NewAnalytics : Component
 {
-    public const string LoadsKey = "Loads";
     WebAnalytics? g4;
     /// <summary>The current runtime's reporter: the first to reach its first frame while no other lives.</summary>
     public static NewAnalytics? instance
@@ -31,7 +30,7 @@ public sealed class NewAnalytics : Component
             if (!start.Counted)
             {
                 start.Counted = true;
-                int loads = Settings.Increment(LoadsKey);
+                int loads = SettingKeys.Loads.Increment(Settings);
                 g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
             }
         }
