@@ -69,7 +69,7 @@ public sealed class SettingKeysTests
         var b = new StringBuilder("| Key | Default | Range | Holds |\n|---|---|---|---|\n");
         foreach (var s in SettingKeys.All)
         {
-            var range = s.Max == int.MaxValue ? $"{s.Min} or more" : $"{s.Min}–{s.Max}";
+            var range = s.Max == int.MaxValue ? $"{s.Min} or more" : $"{s.Min} to {s.Max}";
             b.Append($"| `{s.Key}` | {s.Default} | {range} | {s.About} |\n");
         }
         return b.ToString().TrimEnd('\n');
