@@ -80,14 +80,12 @@ public class GazeFrameBench
     [Benchmark(Baseline = true)]
     public void EmptySceneFrame()
     {
-        _empty.MakeCurrent();
         _empty.Frame(0.02f);
     }
 
     [Benchmark]
     public void ReadingPanelFrame()
     {
-        _reading.MakeCurrent();
         _reading.Frame(0.02f);
         if (Scrolling && _scroller.__desiredScrollValue < NearTheEnd) _scroller.__desiredScrollValue = BackUp;
     }

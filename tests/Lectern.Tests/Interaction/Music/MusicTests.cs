@@ -283,7 +283,6 @@ public sealed class MusicTests : IDisposable
         });
         fader!.FadeIn();
         await MusicSynthesis.ClipAsync(2);
-        _t.World.MakeCurrent();
         Advance(0.6f);
 
         var src = fader.the_source!;
