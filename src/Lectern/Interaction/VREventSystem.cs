@@ -82,8 +82,6 @@ public sealed class VREventSystem : Component
         set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
-
-
     public event Action<RaycastHit>? OnRaycasthit;
 
     public VRInteractiveItem? CurrentInteractible => _CurrentInteractible;
