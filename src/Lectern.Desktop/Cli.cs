@@ -113,14 +113,17 @@ public static class Cli
     static Command ReadCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
     {
         var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
+        var compare = new Option<int>("--compare") { HelpName = "0|1|2", Description = "Print each verse again, indented, in this translation too" };
         var read = new Command("read", "Print a passage as the reading panel receives it");
         read.Arguments.Add(passage);
-        foreach (var o in new Option[] { shared.Translation, shared.DataDir, shared.AssetDir, shared.Date }) read.Options.Add(o);
+        foreach (var o in new Option[] { shared.Translation, compare, shared.DataDir, shared.AssetDir, shared.Date }) read.Options.Add(o);
         read.SetAction(r =>
         {
             if (!shared.TryTranslation(r, error, out var t)) return ExitCodes.BadInput;
+            int? c = r.GetResult(compare) != null ? r.GetValue(compare) : null;
+            if (c is not (null or 0 or 1 or 2)) return Fail(error, $"--compare must be 0, 1 or 2, not {c}");
             if (!TryDate(r.GetValue(shared.Date), error, out var day)) return ExitCodes.BadInput;
-            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), day, output, error);
+            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), day, output, error, compare: c);
         });
         return read;
     }

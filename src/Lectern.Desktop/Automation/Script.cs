@@ -46,6 +46,8 @@ public enum UntilKind
     Label,
     /// <summary>The scrollbar at the path stands at the value, within <see cref="UntilCommand.ScrollbarTolerance"/>.</summary>
     Scrollbar,
+    /// <summary>The first line the label at the path shows whole on its canvas starts with the text.</summary>
+    Top,
     /// <summary>The view is faded dark.</summary>
     Dark,
     /// <summary>No fade is drawn over the view.</summary>
@@ -68,7 +70,7 @@ public sealed record UntilCommand(int Line, UntilKind Kind, string Text, string 
     public string Condition => Kind switch
     {
         UntilKind.Dark or UntilKind.Clear => Name,
-        UntilKind.Label => $"label {Path} \"{Text}\"",
+        UntilKind.Label or UntilKind.Top => $"{Name} {Path} \"{Text}\"",
         UntilKind.Scrollbar => string.Create(CultureInfo.InvariantCulture, $"scrollbar {Path} {Value}"),
         _ => Name + " " + Text,
     };
@@ -227,7 +229,7 @@ public static class Script
     }
 
     const string UntilUsage = "until scene NAME | until log TEXT | until text TEXT | until active NAME | until inactive NAME"
-        + " | until hover NAME | until label PATH \"TEXT\" | until scrollbar PATH VALUE | until dark | until clear";
+        + " | until hover NAME | until label PATH \"TEXT\" | until top PATH \"TEXT\" | until scrollbar PATH VALUE | until dark | until clear";
 
     /// <summary>"until CONDITION WHAT": what it names is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
     static UntilCommand ParseUntil(string line, string[] w, int n, Func<string, ScriptException> bad)
@@ -242,6 +244,7 @@ public static class Script
             "inactive" => UntilKind.Inactive,
             "hover" => UntilKind.Hover,
             "label" => UntilKind.Label,
+            "top" => UntilKind.Top,
             "scrollbar" => UntilKind.Scrollbar,
             "dark" => UntilKind.Dark,
             "clear" => UntilKind.Clear,
@@ -262,10 +265,10 @@ public static class Script
                         throw bad($"'{number}' is not a number");
                     return new UntilCommand(n, kind, "", rest[..blank].Trim(), value);
                 }
-            case UntilKind.Label:
+            case UntilKind.Label or UntilKind.Top:
                 {
                     int quote = rest.IndexOf('"');
-                    if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad("expected until label PATH \"TEXT\"");
+                    if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad($"expected until {w[1].ToLowerInvariant()} PATH \"TEXT\"");
                     return new UntilCommand(n, kind, rest[(quote + 1)..^1], rest[..quote].Trim());
                 }
             default:

@@ -18,6 +18,8 @@ public sealed class TempAssets : IDisposable
         Source = new SceneFileSource(Root);
         World.SceneSource = Source;
         World.LogSinks.Add(LogLines);
+        // The lifecycle probe keeps its journal with the current runtime, templates copied outside any scene included.
+        World.MakeCurrent();
     }
 
     public MemorySink LogLines { get; } = new();
@@ -48,7 +50,7 @@ public sealed class TempAssets : IDisposable
     }
 
     /// <summary>Builds and shows the scene, as the program does.</summary>
-    public Scene Load(string name) => World.Show(Source.Build(name, -1));
+    public Scene Load(string name) => World.Show(Source.Build(name, -1, World.Services));
 
     public void Dispose()
     {
@@ -160,7 +162,7 @@ public sealed class SfMap : IAfterSceneLoad
     public List<Component> values = new();
     public readonly Dictionary<string, Component> Entries = new();
 
-    public void AfterSceneLoad()
+    public void AfterSceneLoad(Log log)
     {
         Entries.Clear();
         if (keys.Count != values.Count) return;
@@ -179,7 +181,7 @@ public sealed class SfLifecycle : Component, IAfterSceneLoad
     public SfLifecycle? partner;
     public SfMap map = new();
 
-    public void AfterSceneLoad() =>
+    public void AfterSceneLoad(Log log) =>
         Journal.Add($"{label}: after load (partner {partner?.label ?? "none"}, map {string.Join(",", map.Entries.Keys)}, created {Node.Scene?.IsLive == true})");
 
     protected internal override void OnCreated() => Journal.Add($"{label}: created (partner {partner?.label ?? "none"})");
