@@ -136,6 +136,21 @@ public sealed class PresentationTests : IDisposable
     }
 
     [Fact]
+    public void A_material_starts_at_its_authored_value_without_fading_in()
+    {
+        Kestrel_Fade_Material? veil = null;
+        _stage.Runtime.NewScene("Veiled", s =>
+        {
+            veil = s.CreateNode("Veil").Add<Kestrel_Fade_Material>();
+            veil.__TheValue = 0.8f;
+        });
+        var material = veil!.Node.Get<MeshRenderer>()!.material;
+        Assert.Equal((0.8f, 0.8f), (veil._currentValue, material.color.A));
+        _stage.Frames(1, 0.1f);
+        Assert.Equal(0.8f, material.color.A);
+    }
+
+    [Fact]
     public void Audio_and_particle_toggles_play_when_on_and_stop_when_off()
     {
         var audioToggle = _stage.Add<Kestrel_Toggle_AudioSouce>("Birds");
