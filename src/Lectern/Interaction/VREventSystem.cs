@@ -109,7 +109,7 @@ public sealed class VREventSystem : Component
     {
         autoClick = false;
         // One event system per scene: a destroyed instance (its scene was unloaded) counts as absent.
-        if (curEventSystem is { IsDestroyed: false })
+        if (Services.Find<VREventSystem>() is { IsDestroyed: false })
         {
             Enabled = false;
             return;

@@ -84,12 +84,12 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     {
         Log.Info("ToggleMusic");
         bool on = SettingKeys.MusicMuted.Read(Settings) == 1;
-        if (AudioInterface.instance is { IsDestroyed: false } music) music.SetMusicOn(on);
+        if (Services.Find<AudioInterface>() is { IsDestroyed: false } music) music.SetMusicOn(on);
         else SettingKeys.MusicMuted.Write(Settings, on ? 0 : 1);
         SetLabels();
     }
 
-    public void SelectTrack(int track) => AudioInterface.instance?.ExternalNewTrackSelected(track);
+    public void SelectTrack(int track) => Services.Find<AudioInterface>()?.ExternalNewTrackSelected(track);
 
     string HideLabel => __hideUI == 1 ? "< True" : "False >";
     string SpeedLabel => __textSpeed == 1 ? "< Fast" : "Slow >";
