@@ -11,7 +11,7 @@ public static class SettingKeys
     public static readonly IntSetting Translation = new("Bible.Translation", 0, 0, 2, "the translation read: 0 World English Bible, 1 King James, 2 Reina-Valera 1909");
     public static readonly IntSetting Book = new("Reader.Book", 0, 0, 80, "the book of the kept place, by its index in the book list");
     public static readonly IntSetting Chapter = new("Reader.Chapter", 1, 1, 150, "the chapter of the kept place");
-    public static readonly IntSetting Scroll = new("Reader.Scroll", 0, 0, 10000, "how far the kept chapter was scrolled, in ten-thousandths");
+    public static readonly IntSetting Scroll = new("Reader.Scroll", 0, 0, 10000, "how far the kept chapter was scrolled, as the text stood on the panel, in ten-thousandths");
     public static readonly IntSetting PlanActive = new("BiblePlan.Active", 0, 0, 6, "the reading plan followed (0: none)");
     public static readonly IntSetting PlanActivated = new("BiblePlan.DayOfYearActivated", 0, 0, 366, "the day of the year the plan was started");
     public static readonly IntSetting PlanLastRead = new("BiblePlan.DayOfYearLastRead", 0, 0, 366, "the day of the year the plan was last read");
