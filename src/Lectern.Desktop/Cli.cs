@@ -103,6 +103,20 @@ public static class Cli
                 r.GetValue(panoramaWidth), at, error);
         });
 
+        var savedDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
+        var savedFile = new Argument<string>("FILE") { Description = "A file of kept verses (docs/saved-format.md)" };
+        var saved = new Command("saved", "List the kept verses (bookmarks, highlights, notes) newest first, and the passages read");
+        saved.Options.Add(savedDataDir);
+        var export = new Command("export", "Write the kept verses and the passages read to FILE as JSON");
+        export.Arguments.Add(savedFile);
+        var import = new Command("import", "Merge a file of kept verses in: each held once, bad entries named and skipped");
+        import.Arguments.Add(savedFile);
+        foreach (var c in new[] { export, import }) { saved.Subcommands.Add(c); c.Options.Add(savedDataDir); }
+        root.Subcommands.Add(saved);
+        saved.SetAction(r => SavedCommand.List(r.GetValue(savedDataDir), output, error));
+        export.SetAction(r => SavedCommand.Export(r.GetValue(savedFile)!, r.GetValue(savedDataDir), output, error));
+        import.SetAction(r => SavedCommand.Import(r.GetValue(savedFile)!, r.GetValue(savedDataDir), output, error));
+
         var checkAssets = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
         var check = new Command("check", "Load every scene and template, and make every component class with its fields: what a published program must still bind");
         check.Options.Add(checkAssets);
