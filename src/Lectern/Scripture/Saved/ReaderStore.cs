@@ -89,7 +89,8 @@ public sealed class ReaderStore : IDisposable
         if (new FileInfo(path).Length == 0) return null; // made and not yet written: nothing to lose
         try
         {
-            using var db = new SQLiteConnection(path, SQLiteOpenFlags.ReadWrite);
+            // Read only: a check must not checkpoint, rewrite or delete the write-ahead files of what it checks.
+            using var db = new SQLiteConnection(path, SQLiteOpenFlags.ReadOnly);
             db.BusyTimeout = BusyWait;
             int app = db.ExecuteScalar<int>("PRAGMA application_id");
             int tables = db.ExecuteScalar<int>("Select count(*) From sqlite_master Where type='table'");
