@@ -193,8 +193,11 @@ public sealed class BibleAccessExample : Component
                 Canvas.ForceUpdateAll();
                 int n = label.LineCount;
                 Log.Info("Line Count: " + n);
+                // The lines the text area shows at the label's size: at a larger size fewer, or the last would never come into view.
+                int onDisplay = label.Node.Parent?.Get<RectTransform>() is { } area && label.LineHeight > 0
+                    ? Math.Max(1, (int)(area.Height / label.LineHeight)) : LinesOnDisplay;
                 if (label.Node.Get<RectTransform>() is { } rect)
-                    rect.sizeDelta = new(rect.sizeDelta.X, Math.Max(n - LinesOnDisplay, 1) * label.fontSize * label.lineSpacing);
+                    rect.sizeDelta = new(rect.sizeDelta.X, Math.Max(n - onDisplay, 1) * label.fontSize * label.lineSpacing);
             }
             if (scroller != null)
             {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Scripture.Saved;
@@ -27,10 +26,7 @@ public sealed class VerseChoiceTests : IDisposable
     {
         _stage.Scroller.ScrollToLine(line);
         _stage.Frames(2);
-        var rect = Passage.Node.Get<RectTransform>()!;
-        float below = line * Passage.LineHeight - Passage.BandShift + Passage.LineHeight / 2;
-        var local = new Vector3(-rect.pivot.X * rect.Size.X + 120, (1 - rect.pivot.Y) * rect.Size.Y - below, 0);
-        _stage.Camera.Transform.LookAt(Passage.Node.Transform.TransformPoint(local));
+        _stage.Camera.Transform.LookAt(PassageGaze.PointOfLine(Passage, line));
         _stage.Frames(3);
     }
 
