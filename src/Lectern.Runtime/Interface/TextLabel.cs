@@ -19,6 +19,10 @@ public sealed class TextLabel : Graphic
     /// <summary>Gives the label <paramref name="decorations"/> (none when null); the canvas shows them at its next layout.</summary>
     public void Decorate(TextDecorations? decorations) => Decorations = decorations ?? TextDecorations.None;
 
+    /// <summary>Lines (from 0) drawn in <see cref="dimmedColor"/> rather than the label's colour; set by code, with the text.</summary>
+    [State] public IReadOnlySet<int>? DimmedLines;
+    public Color dimmedColor = new(0.5f, 0.5f, 0.5f, 0.5f);
+
     LaidOutText? _laid;
     string? _lText;
     FontAsset? _lFont;

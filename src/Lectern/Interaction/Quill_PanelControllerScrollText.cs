@@ -49,14 +49,11 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     public Sprite? IconSprite_DownFast;
     public Sprite? IconSprite_DownSlow;
 
-    sealed class TextSpeed { public float Scaler = 1f; }
+    /// <summary>The reader's text speed factor, one for all panels of a runtime, set by the settings menu.</summary>
+    public sealed class TextSpeed { public float Scaler = 1f; }
 
-    /// <summary>The reader's text speed factor in the current runtime, set by the settings menu.</summary>
-    public static float ScrollSpeedScaler
-    {
-        get => Services.CurrentOrNull?.Shared<TextSpeed>().Scaler ?? 1f;
-        set => Services.Current.Shared<TextSpeed>().Scaler = value;
-    }
+    /// <summary>The text speed of <paramref name="runtime"/>.</summary>
+    public static TextSpeed TextSpeedOf(Services runtime) => runtime.Shared<TextSpeed>();
 
     /// <summary>A scroll target this close to the end (0) or the start (1) counts as there: the cursor shows that it cannot go on.</summary>
     const float AtEitherEnd = 0.001f;
@@ -77,7 +74,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
 
     /// <summary>Whether anything that clicks is held: the select button, the mouse's left button, "Fire1" or any key without an action of its own.</summary>
     public bool ClickSourceHeld =>
-        World.Current.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey;
+        World.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey;
 
     /// <summary>Whether a hold is scrolling the text now.</summary>
     public bool HoldScrolling => __pressedFor >= 0 && __pressScrolled;
@@ -176,7 +173,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     {
         // Independent of the frame time: one call, one step. Before the first text, lines is 0 and a step
         // is infinite, which the clamp turns into a jump to either end.
-        float d = 1f / lines * stepSize * __scrollingSpeedSwipe * ScrollSpeedScaler;
+        float d = 1f / lines * stepSize * __scrollingSpeedSwipe * TextSpeedOf(Services).Scaler;
         __desiredScrollValue = towardEnd
             ? Math.Clamp(__desiredScrollValue - d, 0f, 1f)
             : Math.Clamp(__desiredScrollValue + d, 0f, 1f);
@@ -185,7 +182,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
 
     public override void MyUpdate()
     {
-        var headset = World.Current.Headset;
+        var headset = World.Headset;
         float dt = Clock.FrameTime;
         if (headset.IsBitHeld(Headset.VirtualDown) || headset.IsBitHeld(Headset.DpadDown) || Input.GetAxis("DPad_X_Axis") > AxisPressed || Input.GetKey(Key.Down))
         {

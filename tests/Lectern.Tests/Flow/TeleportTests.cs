@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lectern.Content;
 using Lectern.Analytics;
+using Lectern.Content;
 using Lectern.Flow;
 using Lectern.Interaction;
 using Lectern.Runtime;
@@ -214,7 +214,9 @@ public sealed class TeleportTests : IDisposable
             onwards.scene_to_teleport_to = "Sanctuary";
             timer = s.CreateNode("Timer").Add<IntroVideoAnimator>();
             timer.teleport = onwards;
-        }), ("Sanctuary", _ => { }));
+        }
+        ), ("Sanctuary", _ => { }
+        ));
         _t.World.LoadSceneNow("Intro");
         Assert.Equal((1f, 8f, 60f), (timer!.PauseTime1, timer.PlayTime1, timer.EndTime));
 
@@ -230,7 +232,7 @@ public sealed class TeleportTests : IDisposable
 
 public sealed class AreaExportTests : IDisposable
 {
-    readonly string _assets = Directory.CreateTempSubdirectory("lectern-export-").FullName;
+    readonly string _assets = Scratch.Folder("lectern-export-");
     readonly TestRuntime _t;
 
     public AreaExportTests() => _t = new TestRuntime(assetDirectory: _assets);

@@ -11,6 +11,9 @@ namespace Lectern.Tests.Scenes;
 public sealed class ReaderMenuTests : IDisposable
 {
     readonly List<MenuStage> _stages = new();
+    // The stage a test made last is the one it reads.
+    StoredSettings Settings => _stages[^1].World.Settings;
+    float ScrollSpeedScaler => Quill_PanelControllerScrollText.TextSpeedOf(_stages[^1].World.Services).Scaler;
     public void Dispose() { foreach (var s in _stages) s.Dispose(); }
 
     /// <summary>The day the next run takes as today; null follows the clock.</summary>
@@ -26,9 +29,8 @@ public sealed class ReaderMenuTests : IDisposable
     /// <summary>A second run of the program on the data directory of <paramref name="earlier"/>.</summary>
     MenuStage Restart(MenuStage earlier)
     {
-        earlier.Dispose();
         _stages.Remove(earlier);
-        return Stage(earlier.DataDirectory);
+        return Stage(earlier.HandOver());
     }
 
     static readonly string[] Tabs = ["TabRead", "TabChapter", "TabBooks", "TabTranslation", "TabPlans", "TabSettings"];
@@ -148,7 +150,9 @@ public sealed class ReaderMenuTests : IDisposable
         Assert.Equal([true, false, false], Checks(r, "Translation"));
         Assert.Equal("Psalm 1", r.Title);
         Assert.Equal(NoRoomForKjv + " You are still reading the World English Bible.\r\n\r\n1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2.", r.Text);
-        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp", "settings.json"], Directory.GetFiles(r.DataDirectory).Select(Path.GetFileName).Order());
+        // No part of the failed copy is left; the reader's own database stands beside the settings.
+        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp", "settings.json"],
+            Directory.GetFiles(r.DataDirectory).Select(Path.GetFileName).Where(f => !f!.StartsWith("reader.db", StringComparison.Ordinal)).Order());
         Assert.DoesNotContain(r.LogTexts, l => l.Contains("   at ", StringComparison.Ordinal));
         Assert.Contains(r.LogTexts, l => l.StartsWith("Database BIBLE_KJV could not be copied to ", StringComparison.Ordinal) && l.Contains("No space left on device", StringComparison.Ordinal));
 
@@ -283,10 +287,10 @@ public sealed class ReaderMenuTests : IDisposable
     public void The_text_speed_button_flips_the_scroll_factor_and_its_label()
     {
         var r = Stage();
-        Assert.Equal(0.7f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(0.7f, ScrollSpeedScaler);
         r.OpenTab("TabSettings");
         r.Click("TextSpeedButton");
-        Assert.Equal(1.8f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(1.8f, ScrollSpeedScaler);
         Assert.Equal("< Fast", r.Control("TextSpeedButton").FindChild("Label")!.Get<TextLabel>()!.text);
         Assert.Equal(1, Settings.GetInt("VISUAL.TEXTSPEED"));
     }
@@ -343,7 +347,7 @@ public sealed class ReaderMenuTests : IDisposable
         var music = again.Scene.FindByPath("Music")!.Get<AudioInterface>()!;
         Assert.Equal(2, music.__selected);
         Assert.Equal([0f, 0f, 1f], Volumes(again, music));
-        Assert.Equal(1.2f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(1.2f, ScrollSpeedScaler);
         Assert.True(again.Scene.FindByPath("ReaderMenu/Body")!.ActiveSelf);
         Assert.Equal(0, Settings.GetInt("VISUAL.HIDEUI"));
 

@@ -19,6 +19,8 @@ public sealed class SavedPanel : Component
     public AnimatedTabStyleUIComponents? tab_controller;
     /// <summary>This page's index among the menu's tabs.</summary>
     public int tab;
+    /// <summary>The label of this page's tab, which takes its name from <see cref="SavedTexts"/>.</summary>
+    public TextLabel? tabLabel;
     public FontAsset? font;
     public int visibleEntries = 5;
     public int visibleHistory = 4;
@@ -45,7 +47,12 @@ public sealed class SavedPanel : Component
     /// <summary>The entries listed (all pages), newest first.</summary>
     public IReadOnlyList<SavedEntry> Entries => __entries;
 
-    SavedVerses Saved => __saved ??= SavedVerses.For(World.Current);
+    SavedVerses Saved => __saved ??= SavedVerses.For(World);
+
+    protected override void OnCreated()
+    {
+        if (tabLabel != null) tabLabel.text = SavedTexts.TabName;
+    }
 
     protected override void OnEnabled() => Show();
 

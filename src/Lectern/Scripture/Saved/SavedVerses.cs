@@ -15,6 +15,7 @@ public sealed class SavedVerses
     bool _tried;
     string _dataDirectory = "";
     Func<DateTimeOffset> _now = () => DateTimeOffset.UtcNow;
+    Log? _log;
 
     /// <summary>The kept verses of <paramref name="world"/>, in its data directory.</summary>
     public static SavedVerses For(World world)
@@ -23,6 +24,7 @@ public sealed class SavedVerses
         if (saved._dataDirectory.Length == 0)
         {
             saved._dataDirectory = world.DataDirectory;
+            saved._log = world.Log;
             // A pinned day (--date) stands for today's date; the time of day is the clock's.
             if (world.Services.PinnedToday is { } day)
                 saved._now = () => new DateTimeOffset(day.Date + DateTime.Now.TimeOfDay);
@@ -48,13 +50,13 @@ public sealed class SavedVerses
                 _store = ReaderStore.Open(_dataDirectory, _now);
                 if (_store.SetAsidePath is { } aside)
                 {
-                    Log.Error($"Saved verses: {Path.Combine(_dataDirectory, ReaderStore.FileName)} could not be read ({_store.SetAsideReason}); it was set aside as {aside} and a new one started");
+                    _log?.Error($"Saved verses: {Path.Combine(_dataDirectory, ReaderStore.FileName)} could not be read ({_store.SetAsideReason}); it was set aside as {aside} and a new one started");
                     Notice = string.Format(CultureInfo.InvariantCulture, SavedTexts.Unreadable, Path.GetFileName(aside));
                 }
             }
             catch (Exception e) when (e is ReaderStoreException or IOException or UnauthorizedAccessException or SQLiteException)
             {
-                Log.Error("Saved verses: " + e.Message);
+                _log?.Error("Saved verses: " + e.Message);
                 Notice = string.Format(CultureInfo.InvariantCulture, SavedTexts.Unavailable, e.Message);
             }
             return _store;
@@ -82,7 +84,7 @@ public sealed class SavedVerses
         }
         catch (SQLiteException e)
         {
-            Log.Error("Saved verses: a change could not be written: " + e.Message);
+            _log?.Error("Saved verses: a change could not be written: " + e.Message);
             Notice = string.Format(CultureInfo.InvariantCulture, SavedTexts.Unavailable, e.Message);
             Version++;
             return false;
@@ -96,7 +98,7 @@ public sealed class SavedVerses
         try { return read(store); }
         catch (SQLiteException e)
         {
-            Log.Error("Saved verses: could not be read: " + e.Message);
+            _log?.Error("Saved verses: could not be read: " + e.Message);
             return otherwise;
         }
     }

@@ -40,7 +40,7 @@ public sealed class VerseChooser : Component
     /// <summary>The open verse card, or null.</summary>
     public VerseCard? Card => __card is { IsDestroyed: false } c ? c : null;
 
-    public SavedVerses Saved => __saved ??= SavedVerses.For(World.Current);
+    public SavedVerses Saved => __saved ??= SavedVerses.For(World);
 
     bool __wired;
 

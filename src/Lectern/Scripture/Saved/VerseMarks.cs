@@ -32,7 +32,7 @@ public sealed class VerseMarks : Component
         example ??= Get<BibleAccessExample>();
         chooser ??= Get<VerseChooser>();
         if (example?.Text == null) return;
-        __saved ??= SavedVerses.For(World.Current);
+        __saved ??= SavedVerses.For(World);
         var choice = chooser?.Choice;
         if (example.TextVersion == __shownText && __saved.Version == __shownSaved && theme == __shownTheme && choice == __shownChoice) return;
         (__shownText, __shownSaved, __shownTheme, __shownChoice) = (example.TextVersion, __saved.Version, theme, choice);
