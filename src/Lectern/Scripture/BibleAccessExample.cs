@@ -39,10 +39,14 @@ public sealed class BibleAccessExample : Component
     /// <summary>Counts the texts shown, so that what is drawn over the passage knows when to follow a new one.</summary>
     public int TextVersion { get; private set; }
 
-    /// <summary>The verse that line <paramref name="line"/> of the passage label belongs to; null for a heading, a blank line or none.</summary>
+    /// <summary>
+    /// The verse that line <paramref name="line"/> of the passage label belongs to; null for a heading or none. The
+    /// blank line after a paragraph belongs to it, so a gaze resting between two verses takes the one above.
+    /// </summary>
     public VerseSpan? VerseAtLine(int line)
     {
         var lines = Text!.Lines;
+        if (line >= 0 && line < lines.Count && lines[line].Text.Length == 0) line--;
         if (line < 0 || line >= lines.Count || lines[line].Text.Length == 0) return null;
         int at = lines[line].Start;
         int lo = 0, hi = __verses.Count - 1;

@@ -14,30 +14,31 @@ public static class VerseDecorations
 
     public static TextDecorations Build(IReadOnlyList<VerseSpan> verses, IEnumerable<SavedEntry> saved, VerseRange? chosen, HighlightPalette palette)
     {
+        // What each verse carries, by book, chapter and verse: found once for the passage, not once a verse.
         var colours = new Dictionary<(string, int, int), HighlightColour>();
-        var kept = new List<SavedEntry>();
+        var kept = new Dictionary<(string, int, int), (bool Bookmark, bool Note)>();
         foreach (var e in saved)
         {
-            if (e.Kind == SavedKind.Highlight) colours[(e.Verses.Book, e.Verses.Chapter, e.Verses.Verse)] = e.Colour;
-            else kept.Add(e);
+            var r = e.Verses;
+            if (e.Kind == SavedKind.Highlight) { colours[(r.Book, r.Chapter, r.Verse)] = e.Colour; continue; }
+            for (int v = r.Verse; v <= r.LastVerse; v++)
+            {
+                kept.TryGetValue((r.Book, r.Chapter, v), out var k);
+                kept[(r.Book, r.Chapter, v)] = e.Kind == SavedKind.Bookmark ? k with { Bookmark = true } : k with { Note = true };
+            }
         }
         if (colours.Count == 0 && kept.Count == 0 && chosen == null) return TextDecorations.None;
         var backgrounds = new List<TextBackground>();
         var marks = new List<TextMark>();
         foreach (var v in verses)
         {
-            if (colours.TryGetValue((v.Book, v.Chapter, v.Verse), out var c) && c != HighlightColour.None)
+            var key = (v.Book, v.Chapter, v.Verse);
+            if (colours.TryGetValue(key, out var c) && c != HighlightColour.None)
                 backgrounds.Add(new TextBackground(v.Start, v.End, palette.Of(c)));
             if (chosen is { } ch && ch.Book == v.Book && ch.Chapter == v.Chapter && ch.Contains(v.Verse))
                 backgrounds.Add(new TextBackground(v.Start, v.End, palette.Chosen, Underline: true));
-            bool bookmark = false, note = false;
-            foreach (var e in kept)
-            {
-                if (e.Verses.Book != v.Book || e.Verses.Chapter != v.Chapter || !e.Verses.Contains(v.Verse)) continue;
-                if (e.Kind == SavedKind.Bookmark) bookmark = true; else note = true;
-            }
-            if (bookmark || note)
-                marks.Add(new TextMark(v.Start + v.NumberLength, (bookmark ? BookmarkGlyph : "") + (note ? NoteGlyph : ""), palette.Mark));
+            if (kept.TryGetValue(key, out var k))
+                marks.Add(new TextMark(v.Start + v.NumberLength, (k.Bookmark ? BookmarkGlyph : "") + (k.Note ? NoteGlyph : ""), palette.Mark));
         }
         return new TextDecorations(backgrounds, marks);
     }

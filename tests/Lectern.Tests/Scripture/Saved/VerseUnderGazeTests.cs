@@ -95,7 +95,9 @@ public sealed class VerseUnderGazeTests : IDisposable
         Assert.True(first >= 2, "the title stands above verse 1, a blank line between");
         Assert.StartsWith("A Psalm by David", Passage.Lines[0].Text);
         Assert.Null(ClickLine(0));
-        Assert.Null(ClickLine(first - 1)); // the blank line between
+        Assert.Null(ClickLine(first - 1)); // the blank line under the title belongs to it
         Assert.Equal(new VerseRange("PSA", 3, 1), ClickLine(first));
+        var (_, last) = LinesOf(1);
+        Assert.Equal(new VerseRange("PSA", 3, 1), ClickLine(last + 1)); // and the one under a verse to the verse
     }
 }
