@@ -271,7 +271,7 @@ internal static class InterfaceLayout
             if (m.After == start && start > 0) continue; // belongs to the end of the line before
             float mx = x + TextLayout.MeasureRange(font, label.fontSize, line.Text, 0, m.After - start) + label.fontSize * 0.02f;
             // No label: the mark is not a line of the label's text.
-            items.Add(new DrawText(m.Glyph, new Vector2(mx, y - label.fontSize * 0.12f), font, size, m.Color with { A = m.Color.A * alpha }, clip));
+            items.Add(new DrawText(m.Glyph, new Vector2(mx, y - label.fontSize * 0.1f), font, size, m.Color with { A = m.Color.A * alpha }, clip));
         }
     }
 

@@ -29,7 +29,7 @@ public sealed class TextDecorations
     public IReadOnlyList<TextMark> Marks { get; }
 
     /// <summary>Mark glyphs are drawn at this share of the label's font size.</summary>
-    public const float MarkScale = 0.62f;
+    public const float MarkScale = 0.9f;
 
     /// <summary>The first mark at or after <paramref name="at"/>, or the count.</summary>
     internal int FirstMarkFrom(int at) => Search(Marks.Count, i => Marks[i].After >= at);
