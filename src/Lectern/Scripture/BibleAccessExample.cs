@@ -133,7 +133,7 @@ public sealed class BibleAccessExample : Component
         __verses = unavailable != null || BookMissing ? [] : api.VersesRetrieved.Select(v => v with { Start = v.Start + shift, End = v.End + shift }).ToList();
         TextVersion++;
         Title!.text = title;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
         PassageShown?.Invoke();
     }
@@ -176,7 +176,7 @@ public sealed class BibleAccessExample : Component
         TextVersion++;
         Text!.text = text;
         Title!.text = title;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
     }
 
@@ -194,7 +194,7 @@ public sealed class BibleAccessExample : Component
             var label = Text!;
             if (resizeContentToFitScrollView)
             {
-                Canvas.ForceUpdateAll();
+                Canvas.ForceUpdateAll(Scenes.Current);
                 int n = label.LineCount;
                 Log.Info("Line Count: " + n);
                 // The lines the text area shows at the label's size: at a larger size fewer, or the last would never come into view.
@@ -206,7 +206,7 @@ public sealed class BibleAccessExample : Component
             if (scroller != null)
             {
                 Log.Info("Updating Scroller, number of lines: " + label.Lines.Count + " " + label.LineCount);
-                Canvas.ForceUpdateAll();
+                Canvas.ForceUpdateAll(Scenes.Current);
                 scroller.TxtChangeEvent(label.LineCount);
                 // The last refresh has put the scroll back to the start; now the verse asked for can be brought up.
                 if (__triggerTxtChangedEvent == 1 && __verseToShow > 0 && LineOfVerse(__verseToShow) is var line and > 0)

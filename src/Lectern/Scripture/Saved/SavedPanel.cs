@@ -122,7 +122,7 @@ public sealed class SavedPanel : Component
         var readArrow = new Vector2(ArrowWidth, (readHeight - Gap) / 2);
         if (__firstRead > 0) Button(__rows, "RecentUp", "Up", new Vector2(arrowX, y), readArrow, keyColor, () => StepRead(-1));
         if (__firstRead + visibleHistory < __history.Count) Button(__rows, "RecentDown", "Down", new Vector2(arrowX, y + readArrow.Y + Gap), readArrow, keyColor, () => StepRead(1));
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     static int LastPage(int count, int page) => Math.Max(0, count - page);

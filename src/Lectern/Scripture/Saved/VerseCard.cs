@@ -92,7 +92,7 @@ public sealed class VerseCard : Component
         __highlight!.text = SavedTexts.HighlightLabel(ColourOf(inChapter));
         __note!.text = note != null ? "Edit note" : SavedTexts.Note;
         __noteText!.text = note?.Text ?? "";
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     HighlightColour ColourOf(List<SavedEntry> inChapter) =>

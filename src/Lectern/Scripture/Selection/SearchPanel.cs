@@ -181,7 +181,7 @@ public sealed class SearchPanel : Component
         __go?.SetActive(!on);
         __list?.SetActive(!on);
         if (on) { __up?.SetActive(false); __down?.SetActive(false); }
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     bool IsOpenTab => tab_controller == null || tab_controller.selected_tab == tab;
@@ -229,7 +229,7 @@ public sealed class SearchPanel : Component
         __first = 0;
         try
         {
-            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(Settings.GetInt(BibleAccessAPI.TranslationKey, 0)), World);
+            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(Settings)), World);
             var found = service.Search(__query, limit);
             __results = [.. found.Verses];
             SetStatus(found.Total switch
@@ -274,7 +274,7 @@ public sealed class SearchPanel : Component
     {
         if (QueryText == null) return;
         QueryText.text = Tail(QueryText, __query + "|");
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     /// <summary>As much of the end of <paramref name="text"/> as fits the field's one line, after "…": a long note shows where it is being written.</summary>
@@ -313,7 +313,7 @@ public sealed class SearchPanel : Component
         }
         __up?.SetActive(__first > 0);
         __down?.SetActive(__first + visibleResults < __results.Count);
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     const float ResultInset = 16;
