@@ -75,3 +75,21 @@ public sealed class SavedTabTests : IDisposable
         Assert.Equal("John 3", _stage.Title);
     }
 }
+
+public sealed class UnreadableSavedTests
+{
+    [Fact]
+    public void A_damaged_reader_database_is_set_aside_and_the_panel_and_the_log_say_so()
+    {
+        var dir = Directory.CreateTempSubdirectory("lectern-unreadable-").FullName;
+        File.WriteAllText(Path.Combine(dir, ReaderStore.FileName), "not a database");
+        using var stage = new MenuStage(dataDirectory: dir);
+
+        var aside = Assert.Single(Directory.GetFiles(dir, ReaderStore.FileName + ".unreadable-*"));
+        Assert.Equal("not a database", File.ReadAllText(aside));
+        Assert.StartsWith($"Your saved verses could not be read; the old file was set aside as {Path.GetFileName(aside)}", stage.Text);
+        Assert.Contains(stage.LogTexts, l => l.StartsWith("Saved verses: ", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        // The reader goes on keeping verses in the new file.
+        Assert.True(SavedVerses.For(stage.World).Change(s => s.SetBookmark(new VerseRange("PSA", 1, 1), true)));
+    }
+}
