@@ -79,6 +79,9 @@ public sealed class BibleAccessExample : Component
     /// <summary>Raised after a search string's passage has been shown.</summary>
     public event Action? PassageShown;
 
+    /// <summary>Raised when a passage's text and verses are set, before the panel is laid out: what is drawn over the text goes with it into that layout.</summary>
+    public event Action? PassageSet;
+
     /// <summary>The chapter the search string names, or 0 for a whole book or a string without a readable chapter.</summary>
     public int ChapterShown
     {
@@ -132,6 +135,7 @@ public sealed class BibleAccessExample : Component
         int shift = __notice == null ? 0 : __notice.Length + BibleAccessAPI.ParagraphSeparator.Length;
         __verses = unavailable != null || BookMissing ? [] : api.VersesRetrieved.Select(v => v with { Start = v.Start + shift, End = v.End + shift }).ToList();
         TextVersion++;
+        PassageSet?.Invoke();
         Title!.text = title;
         Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;

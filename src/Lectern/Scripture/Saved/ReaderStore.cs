@@ -141,6 +141,9 @@ public sealed class ReaderStore : IDisposable
 
     void Change(Action change) => Change(() => { change(); return 0; });
 
+    /// <summary>Changes when another connection (another program) has changed the file since this one last read it.</summary>
+    public long DataVersion => Db.ExecuteScalar<long>("PRAGMA data_version");
+
     /// <summary>The layout version written in the file.</summary>
     public int Version => Db.ExecuteScalar<int>("PRAGMA user_version");
 

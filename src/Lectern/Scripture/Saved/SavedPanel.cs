@@ -35,7 +35,7 @@ public sealed class SavedPanel : Component
 
     SavedVerses? __saved;
     Node? __rows;
-    int __shownVersion = -1;
+    int __shownVersion = -1, __shownHistory = -1;
     int __first, __firstRead;
     string? __group;
     List<SavedEntry> __entries = [];
@@ -58,13 +58,13 @@ public sealed class SavedPanel : Component
 
     protected override void EveryFrame()
     {
-        if (Saved.Version != __shownVersion) Show();
+        if (Saved.Version != __shownVersion || Saved.HistoryVersion != __shownHistory) Show();
     }
 
     /// <summary>Reads the kept verses again and lists them.</summary>
     public void Show()
     {
-        __shownVersion = Saved.Version;
+        (__shownVersion, __shownHistory) = (Saved.Version, Saved.HistoryVersion);
         __entries = Saved.Read(s => s.List(__group), []);
         __history = Saved.Read(s => s.History(), []);
         var groups = Saved.Read(s => s.Groups(), []);

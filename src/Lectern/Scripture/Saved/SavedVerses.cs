@@ -32,8 +32,37 @@ public sealed class SavedVerses
         return saved;
     }
 
-    /// <summary>Counts the changes made through this object; shown things compare it with the one they showed.</summary>
+    /// <summary>Counts the changes to the kept verses made through this object; shown things compare it with the one they showed.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Counts the passages read noted through this object.</summary>
+    public int HistoryVersion { get; private set; }
+
+    // What each chapter keeps, as last read: good while this program has changed nothing and no other has
+    // (SQLite's data version tells of another connection's changes).
+    readonly Dictionary<(string, int), List<SavedEntry>> _chapters = new();
+    long _chaptersData = -1;
+    int _chaptersVersion = -1;
+
+    /// <summary>What is kept on the verses of one chapter; none when the database cannot be read.</summary>
+    public IReadOnlyList<SavedEntry> InChapter(string book, int chapter) => Read<IReadOnlyList<SavedEntry>>(s =>
+    {
+        long data = s.DataVersion;
+        if (data != _chaptersData || Version != _chaptersVersion)
+        {
+            _chapters.Clear();
+            (_chaptersData, _chaptersVersion) = (data, Version);
+        }
+        if (!_chapters.TryGetValue((book, chapter), out var kept)) _chapters[(book, chapter)] = kept = s.InChapter(book, chapter);
+        return kept;
+    }, []);
+
+    /// <summary>Notes that the chapter is read now; false when it could not be written.</summary>
+    public bool NoteRead(string book, int chapter)
+    {
+        bool done = Change(s => s.RecordRead(book, chapter), history: true);
+        return done;
+    }
 
     /// <summary>A message for the reader about the database (set aside, or not available), until <see cref="TakeNotice"/>.</summary>
     public string? Notice { get; private set; }
@@ -73,13 +102,15 @@ public sealed class SavedVerses
     }
 
     /// <summary>Makes one change; false (with a log line and a notice) when it could not be written.</summary>
-    public bool Change(Action<ReaderStore> change)
+    public bool Change(Action<ReaderStore> change) => Change(change, history: false);
+
+    bool Change(Action<ReaderStore> change, bool history)
     {
         if (Store is not { } store) return false;
         try
         {
             change(store);
-            Version++;
+            if (history) HistoryVersion++; else Version++;
             return true;
         }
         catch (SQLiteException e)
@@ -109,5 +140,7 @@ public sealed class SavedVerses
         _store?.Dispose();
         _store = null;
         _tried = false;
+        _chapters.Clear();
+        _chaptersData = -1;
     }
 }

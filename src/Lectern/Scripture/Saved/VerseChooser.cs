@@ -62,6 +62,8 @@ public sealed class VerseChooser : Component
     {
         if (example != null) example.PassageShown -= NoteRead;
         CloseCard();
+        // The scene is going: the database is let go, and opened again by whatever next needs it.
+        __saved?.Close();
     }
 
     protected override void BeforeFirstFrame()
@@ -76,7 +78,7 @@ public sealed class VerseChooser : Component
     {
         if (example == null || example.ChapterShown < 1 || example.Verses.Count == 0) return;
         var first = example.Verses[0];
-        Saved.Change(s => s.RecordRead(first.Book, first.Chapter));
+        Saved.NoteRead(first.Book, first.Chapter);
         // A new passage leaves the verses chosen on the old one.
         if (__choice is { } c && (c.Book != first.Book || !example.Verses.Any(v => v.Chapter == c.Chapter))) CloseCard();
     }

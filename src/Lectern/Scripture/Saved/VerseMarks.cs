@@ -27,10 +27,30 @@ public sealed class VerseMarks : Component
     /// <summary>Colours the verses in the palette of <paramref name="newTheme"/> from the next frame.</summary>
     public void SetTheme(int newTheme) => theme = newTheme;
 
-    protected override void AfterFrame()
+    bool __wired;
+
+    protected override void BeforeFirstFrame() => Wire();
+
+    protected override void OnDestroyed()
+    {
+        if (__wired && example != null) example.PassageSet -= Draw;
+    }
+
+    void Wire()
     {
         example ??= Get<BibleAccessExample>();
         chooser ??= Get<VerseChooser>();
+        if (__wired || example == null) return;
+        __wired = true;
+        example.PassageSet += Draw;
+    }
+
+    // A new passage is decorated as it is set, so it is laid out once, with its marks.
+    protected override void AfterFrame() => Draw();
+
+    void Draw()
+    {
+        Wire();
         if (example?.Text == null) return;
         __saved ??= SavedVerses.For(World);
         var choice = chooser?.Choice;
@@ -38,7 +58,7 @@ public sealed class VerseMarks : Component
         (__shownText, __shownSaved, __shownTheme, __shownChoice) = (example.TextVersion, __saved.Version, theme, choice);
         var verses = example.Verses;
         var chapters = verses.Select(v => (v.Book, v.Chapter)).Distinct().ToList();
-        var saved = __saved.Read(s => chapters.SelectMany(c => s.InChapter(c.Book, c.Chapter)).ToList(), []);
+        var saved = chapters.SelectMany(c => __saved.InChapter(c.Book, c.Chapter)).ToList();
         example.Text.Decorate(VerseDecorations.Build(verses, saved, choice, HighlightPalette.For(theme)));
     }
 }
