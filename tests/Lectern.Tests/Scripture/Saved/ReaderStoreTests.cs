@@ -146,6 +146,17 @@ public sealed class ReaderStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_chapter_read_again_shows_what_another_program_kept_since()
+    {
+        using var world = new Lectern.Runtime.World(new Lectern.Runtime.WorldOptions { DataDirectory = _dir, AssetDirectory = Support.Repo.Assets });
+        var saved = SavedVerses.For(world);
+        Assert.Empty(saved.InChapter("JOH", 3));
+        using (var other = Open()) other.SetHighlight(John316, HighlightColour.Pink);
+        Assert.Equal(HighlightColour.Pink, Assert.Single(saved.InChapter("JOH", 3)).Colour);
+        saved.Close();
+    }
+
+    [Fact]
     public void History_keeps_the_last_fifty_passages_newest_first()
     {
         using var store = Open();
