@@ -69,7 +69,10 @@ public sealed class ReaderStore : IDisposable
             db = new SQLiteConnection(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex);
             db.BusyTimeout = BusyWait;
             db.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
-            db.Execute("PRAGMA synchronous=FULL");
+            // Written ahead, a commit is in the log file when it returns: a program killed at any moment keeps it, and
+            // the file stays whole even through a power cut (which may take the last changes). Syncing the disk at
+            // every commit too would stall a frame at each chapter turned, for the history.
+            db.Execute("PRAGMA synchronous=NORMAL");
             db.Execute("PRAGMA foreign_keys=ON");
             var store = new ReaderStore(db, path, now, aside, reason);
             store.Migrate();
