@@ -6,7 +6,7 @@ namespace Lectern.Tests.EndToEnd;
 /// A reader keeps a verse and finds it again after a restart: chooses it on the passage, bookmarks and highlights
 /// it, writes a note on the keyboard's keys, and after the restart sees its colour and mark and opens it from the
 /// Saved tab. Once by the select button (the gamepad's A, which the keyboard's typing leaves alone), once by gaze
-/// alone with look to click on.
+/// alone once look to click is on.
 /// </summary>
 public sealed class SavedSessionTests
 {
@@ -62,6 +62,7 @@ public sealed class SavedSessionTests
             Dwell("SearchKey_H", "until label ReaderMenu/Body/PageSearch/QueryField/Text \"H|\""),
             Dwell("SearchKey_I", "until label ReaderMenu/Body/PageSearch/QueryField/Text \"HI|\""),
             Dwell("NoteSave", "until label VerseCard/NoteText \"HI\""), ["dump"]));
-        Check(program, kept, [.. Select("DwellToggle"), .. Dwell("TabSaved", "until active Saved0"), .. Dwell("Saved0", "until inactive Saved0")]);
+        // Look to click is kept: after the restart the gaze alone opens the verse from the Saved tab.
+        Check(program, kept, [.. Dwell("TabSaved", "until active Saved0"), .. Dwell("Saved0", "until inactive Saved0")]);
     }
 }

@@ -112,7 +112,7 @@ public sealed class VerseChooser : Component
     void KeepDwellOnOneVerse()
     {
         if (__gaze is not { autoClick: true } gaze || !GazeOnPanel) { __dwellVerse = null; return; }
-        var v = scroller!.GazeInMiddleBand && !scroller.HoldScrolling ? VerseUnderGaze() : null;
+        var v = scroller!.GazeInStillBand && !scroller.HoldScrolling && !scroller.LookScrollInProgress ? VerseUnderGaze() : null;
         bool takes = v is { } span && !IsChosen(span);
         if (!takes || v != __dwellVerse)
         {

@@ -174,7 +174,7 @@ public sealed class VerseChoiceTests : IDisposable
         Assert.Null(Chooser.Choice);
 
         _stage.LookAtPanel(0.3f, 0.5f);
-        Assert.True(_stage.Scroller.GazeInMiddleBand);
+        Assert.True(_stage.Scroller.GazeInStillBand);
         var looked = _stage.Panel.VerseAtPoint(_stage.Gaze.StoredHit.point);
         Assert.NotNull(looked);
         _stage.Seconds(dwell);
