@@ -21,6 +21,10 @@ public static class SettingKeys
     public static readonly IntSetting HideMenu = new("VISUAL.HIDEUI", 0, 0, 1, "1 when the menu is hidden");
     public static readonly IntSetting TextSpeed = new("VISUAL.TEXTSPEED", 0, 0, 1, "the scrolling speed: 0 slow, 1 fast");
     public static readonly IntSetting GraphicsLevel = new("Kestrel_GraphicsLevel", 0, 0, 4, "the graphics detail level");
+    public static readonly IntSetting TextSize = new("Reader.TextSize", 2, 0, 4, "the size of the passage's text, from 0 the smallest to 4 the largest");
+    public static readonly IntSetting Theme = new("Reader.Theme", 0, 0, 2, "the colours of the panels: 0 Parchment, 1 Night, 2 High contrast");
+    public static readonly IntSetting Language = new("Reader.Language", 0, 0, 1, "the language of the interface: 0 English, 1 Spanish; set once to Spanish by the first choice of the Reina-Valera unless the reader chose a language");
+    public static readonly IntSetting TurnSpeed = new("Reader.TurnSpeed", 2, 0, 4, "how far the mouse turns the view, from 0 the slowest to 4 the fastest");
     public static readonly IntSetting Loads = new("Loads", 0, 0, int.MaxValue, "how many times the program has started");
     public static readonly IntSetting Voted = new("Voted", 0, 0, int.MaxValue, "votes cast on the vote buttons");
 
@@ -28,6 +32,6 @@ public static class SettingKeys
     public static IReadOnlyList<IntSetting> All { get; } =
     [
         Translation, Book, Chapter, Scroll, PlanActive, PlanActivated, PlanLastRead, PlanStep,
-        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, Loads, Voted,
+        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, TextSize, Theme, Language, TurnSpeed, Loads, Voted,
     ];
 }

@@ -14,6 +14,8 @@ public sealed class SimpleSmoothMouseLook2 : Component
     [State] public Vector2 targetDirection;
     [State] public Vector2 targetCharacterDirection;
     public Node? characterBody;
+    /// <summary>How much the mouse turns the view at each turn speed the reader can choose ("Reader.TurnSpeed"); 1 turns 0.6° a pixel.</summary>
+    public float[] turnSpeeds = [0.5f, 0.75f, 1f, 1.5f, 2f];
 
     bool _started;
 
@@ -35,13 +37,23 @@ public sealed class SimpleSmoothMouseLook2 : Component
         _smoothMouse = Vector2.Zero;
     }
 
+    float TurnSpeed
+    {
+        get
+        {
+            if (turnSpeeds.Length == 0) return 1f;
+            int step = Settings.GetInt(SettingKeys.TurnSpeed.Key, SettingKeys.TurnSpeed.Default);
+            return turnSpeeds[Math.Clamp(step, 0, turnSpeeds.Length - 1)];
+        }
+    }
+
     protected override void EveryFrame()
     {
         var targetOrientation = Rotation.FromEuler(targetDirection.X, targetDirection.Y, 0);
         var targetCharacterOrientation = Rotation.FromEuler(targetCharacterDirection.X, targetCharacterDirection.Y, 0);
 
         var delta = new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y"));
-        delta *= new Vector2(sensitivity.X * smoothing.X, sensitivity.Y * smoothing.Y);
+        delta *= new Vector2(sensitivity.X * smoothing.X, sensitivity.Y * smoothing.Y) * TurnSpeed;
 
         _smoothMouse.X += (delta.X - _smoothMouse.X) * (1f / smoothing.X);
         _smoothMouse.Y += (delta.Y - _smoothMouse.Y) * (1f / smoothing.Y);

@@ -17,6 +17,14 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     /// <summary>Shows "Music: on" or "Music: off"; optional.</summary>
     public TextLabel? music_text;
     public Node? ui_to_hide;
+    /// <summary>Shows the text size ("Text size: 3 of 5"); optional, as are the labels below.</summary>
+    public TextLabel? text_size_text;
+    /// <summary>The theme button's label: the theme's name.</summary>
+    public TextLabel? theme_text;
+    /// <summary>The language button's label: the language's own name.</summary>
+    public TextLabel? language_text;
+    /// <summary>The turn speed button's label: the mouse's turn speed ("3 of 5 >").</summary>
+    public TextLabel? turn_speed_text;
     public int __audioTrack = 1;
     public int __hideUI;
     public int __textSpeed;
@@ -90,6 +98,41 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         SetLabels();
     }
 
+    /// <summary>One step smaller text, down to the smallest; the reading panel lays its passage out again.</summary>
+    public void TextSmaller() => StepSetting(SettingKeys.TextSize, -1, wrap: false);
+
+    /// <summary>One step larger text, up to the largest.</summary>
+    public void TextLarger() => StepSetting(SettingKeys.TextSize, +1, wrap: false);
+
+    /// <summary>The next theme: Parchment, Night, High contrast, then Parchment again.</summary>
+    public void ToggleTheme() => StepSetting(SettingKeys.Theme, +1, wrap: true);
+
+    /// <summary>The other language of the interface; the reader's choice stands from now on.</summary>
+    public void ToggleLanguage() => StepSetting(SettingKeys.Language, +1, wrap: true);
+
+    /// <summary>The next turn speed of the mouse, from the slowest again after the fastest.</summary>
+    public void ToggleTurnSpeed() => StepSetting(SettingKeys.TurnSpeed, +1, wrap: true);
+
+    /// <summary>The names of the themes, in their stored order.</summary>
+    public static readonly string[] ThemeNames = ["Parchment", "Night", "High contrast"];
+
+    /// <summary>The languages' names, each in its own language, in their stored order.</summary>
+    public static readonly string[] LanguageNames = ["English", "Español"];
+
+    void StepSetting(IntSetting setting, int by, bool wrap)
+    {
+        int now = Stored(setting), next = now + by;
+        if (wrap) next = next > setting.Max ? setting.Min : next < setting.Min ? setting.Max : next;
+        next = Math.Clamp(next, setting.Min, setting.Max);
+        Log.Info($"{setting.Key}: {next}");
+        Settings.SetInt(setting.Key, next);
+        SetLabels();
+    }
+
+    static int Stored(IntSetting setting) => Math.Clamp(Settings.GetInt(setting.Key, setting.Default), setting.Min, setting.Max);
+
+    static string StepOf(string pattern, IntSetting setting) => InterfaceText.Fill(pattern, Stored(setting) + 1, setting.Max - setting.Min + 1);
+
     public void SelectTrack(int track) => AudioInterface.instance?.ExternalNewTrackSelected(track);
 
     string HideLabel => __hideUI == 1 ? "< True" : "False >";
@@ -102,5 +145,9 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         hide_ui_text!.text = HideLabel;
         text_speed_text!.text = SpeedLabel;
         if (music_text != null) music_text.text = MusicLabel;
+        if (text_size_text != null) text_size_text.text = StepOf("Text size: {0} of {1}", SettingKeys.TextSize);
+        if (theme_text != null) theme_text.text = ThemeNames[Stored(SettingKeys.Theme)];
+        if (language_text != null) language_text.text = LanguageNames[Stored(SettingKeys.Language)];
+        if (turn_speed_text != null) turn_speed_text.text = StepOf("{0} of {1} >", SettingKeys.TurnSpeed);
     }
 }

@@ -7,6 +7,9 @@ public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(BibleAccessAPI
 {
     [State] public int activeTranslation;
 
+    /// <summary>The Reina-Valera's place among the translations.</summary>
+    const int SpanishTranslation = 2;
+
     /// <summary>The reading panel, which tells the reader of a translation that cannot be opened.</summary>
     public BibleAccessExample? example;
 
@@ -14,7 +17,15 @@ public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(BibleAccessAPI
 
     protected override void Pick(int choice)
     {
-        if (TranslationChoice.MakeReady(choice, example)) base.Pick(choice);
-        else Picked = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+        if (!TranslationChoice.MakeReady(choice, example))
+        {
+            Picked = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+            return;
+        }
+        base.Pick(choice);
+        // A reader who first picks the Spanish text gets the interface in Spanish too, once: a language the reader
+        // has chosen, or that this has chosen before, stands.
+        if (choice == SpanishTranslation && !Settings.HasKey(SettingKeys.Language.Key))
+            Settings.SetInt(SettingKeys.Language.Key, (int)InterfaceLanguage.Spanish);
     }
 }
