@@ -132,6 +132,7 @@ public static class InterfaceText
         // The garden, its card and its signs.
         ("The garden", "El jardín"),
         ("Lanterns", "Faroles"),
+        ("Graphics detail", "Detalle gráfico"),
         ("Graphics detail: {0} of {1}", "Detalle gráfico: {0} de {1}"),
         ("Release light", "Soltar una luz"),
         ("Welcome to the garden", "Bienvenido al jardín"),
