@@ -1,7 +1,7 @@
-using Lectern.Tests.Tools;
 using System.Diagnostics;
 using System.Text.Json;
 using Lectern.Tests.Scripture;
+using Lectern.Tests.Tools;
 
 namespace Lectern.Tests.EndToEnd;
 
@@ -107,6 +107,10 @@ public sealed class Dump(string json)
 
     public float Slider(string path) =>
         _root.GetProperty("sliders").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
+
+    /// <summary>The colour a label is drawn in, after the theme, as "#RRGGBBAA".</summary>
+    public string DrawnColour(string path) =>
+        _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("drawn").GetString()!;
 
     /// <summary>A label's colour as "#RRGGBBAA".</summary>
     public string LabelColour(string path) =>
