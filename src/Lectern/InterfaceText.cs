@@ -110,6 +110,11 @@ public static class InterfaceText
             "No se puede abrir la {0}: su copia en este aparato está dañada y no se pudo rehacer."),
         ("{0} You are still reading the {1}.", "{0} Sigues leyendo la {1}."),
 
+        // The compare row of the translation page.
+        ("Compare with", "Comparar con"),
+        ("Off", "No"),
+        ("{0} is not in the {1}. The panel reads along again at a book it has.", "{0} no está en la {1}. El panel vuelve a leer a la par en un libro que tenga."),
+
         // The search page and its keyboard.
         ("Type a word or two, then Search.", "Escribe una o dos palabras y luego Buscar."),
         ("Space", "Espacio"),

@@ -21,6 +21,7 @@ public static class SettingKeys
     public static readonly IntSetting HideMenu = new("VISUAL.HIDEUI", 0, 0, 1, "1 when the menu is hidden");
     public static readonly IntSetting TextSpeed = new("VISUAL.TEXTSPEED", 0, 0, 1, "the scrolling speed: 0 slow, 1 fast");
     public static readonly IntSetting GraphicsLevel = new("Kestrel_GraphicsLevel", 0, 0, 4, "the graphics detail level");
+    public static readonly IntSetting Compare = new("Reader.Compare", -1, -1, 2, "the translation shown beside the one read (-1: none), as for Bible.Translation");
     public static readonly IntSetting TextSize = new("Reader.TextSize", 2, 0, 4, "the size of the passage's text, from 0 the smallest to 4 the largest");
     public static readonly IntSetting Theme = new("Reader.Theme", 0, 0, 2, "the colours of the panels: 0 Parchment, 1 Night, 2 High contrast");
     public static readonly IntSetting Language = new("Reader.Language", 0, 0, 1, "the language of the interface: 0 English, 1 Spanish; set once to Spanish by the first choice of the Reina-Valera unless the reader chose a language");
@@ -32,6 +33,6 @@ public static class SettingKeys
     public static IReadOnlyList<IntSetting> All { get; } =
     [
         Translation, Book, Chapter, Scroll, PlanActive, PlanActivated, PlanLastRead, PlanStep,
-        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, TextSize, Theme, Language, TurnSpeed, Loads, Voted,
+        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, Compare, TextSize, Theme, Language, TurnSpeed, Loads, Voted,
     ];
 }

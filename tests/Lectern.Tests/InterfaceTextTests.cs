@@ -64,7 +64,7 @@ public sealed class InterfaceTextTests
 
     /// <summary>Texts that are the same in every language: names, numbers and marks.</summary>
     static readonly HashSet<string> SameInEveryLanguage =
-        ["World English Bible", "King James Version", "Reina-Valera 1909", "English", "|", "Psalm 1"];
+        ["World English Bible", "King James Version", "Reina-Valera 1909", "World English", "King James", "Reina-Valera", "English", "|", "Psalm 1"];
 
     [Fact]
     public void Every_label_of_the_reading_place_and_its_templates_has_a_spanish_text()

@@ -25,15 +25,11 @@ public sealed class Camera : Component
     /// <summary>A view opened wider than this would bend the place more than it helps.</summary>
     const float MaxFieldOfView = 100f;
 
-    /// <summary>The camera on the first active node tagged "MainCamera", or null.</summary>
-    public static Camera? Main
+    /// <summary>The camera on the first active node of <paramref name="scene"/> tagged "MainCamera", or null.</summary>
+    public static Camera? MainOf(Scene scene)
     {
-        get
-        {
-            if (Services.CurrentOrNull?.Scene is not { } scene) return null;
-            foreach (var n in scene.FindWithTag("MainCamera"))
-                if (n.Get<Camera>() is { IsActiveAndEnabled: true } c) return c;
-            return null;
-        }
+        foreach (var n in scene.FindWithTag("MainCamera"))
+            if (n.Get<Camera>() is { IsActiveAndEnabled: true } c) return c;
+        return null;
     }
 }

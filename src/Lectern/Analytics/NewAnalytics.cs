@@ -9,13 +9,12 @@ namespace Lectern.Analytics;
 [Requires(typeof(WebAnalytics))]
 public sealed class NewAnalytics : Component
 {
-    public const string LoadsKey = "Loads";
     WebAnalytics? g4;
     /// <summary>The current runtime's reporter: the first to reach its first frame while no other lives.</summary>
     public static NewAnalytics? instance
     {
         get => Services.CurrentOrNull?.Find<NewAnalytics>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
     /// <summary>Whether this run has counted its start: its scenes come and go, its count stays.</summary>
@@ -27,11 +26,11 @@ public sealed class NewAnalytics : Component
         if (instance is null || instance.IsDestroyed)
         {
             instance = this;
-            var start = Services.Current.Shared<StartCount>();
+            var start = Services.Shared<StartCount>();
             if (!start.Counted)
             {
                 start.Counted = true;
-                int loads = Settings.Increment(LoadsKey);
+                int loads = SettingKeys.Loads.Increment(Settings);
                 g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
             }
         }

@@ -42,7 +42,7 @@ public sealed class SimpleSmoothMouseLook2 : Component
         get
         {
             if (turnSpeeds.Length == 0) return 1f;
-            int step = Settings.GetInt(SettingKeys.TurnSpeed.Key, SettingKeys.TurnSpeed.Default);
+            int step = SettingKeys.TurnSpeed.Read(Settings);
             return turnSpeeds[Math.Clamp(step, 0, turnSpeeds.Length - 1)];
         }
     }

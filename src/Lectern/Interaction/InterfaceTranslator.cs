@@ -22,7 +22,7 @@ public sealed class InterfaceTranslator : Component
     /// <summary>Puts every changed label in the stored language now.</summary>
     public void Translate()
     {
-        var language = InterfaceText.LanguageOf(Settings.GetInt(SettingKeys.Language.Key, SettingKeys.Language.Default));
+        var language = InterfaceText.LanguageOf(SettingKeys.Language.Read(Settings));
         bool all = language != __language;
         __language = language;
         if (Node.Scene is not { } scene) return;

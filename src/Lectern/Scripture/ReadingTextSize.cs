@@ -14,6 +14,8 @@ public sealed class ReadingTextSize : Component
     public Quill_PanelControllerScrollText? scroller;
     /// <summary>The window the passage is read through (its mask): how many lines fit follows from its height.</summary>
     public RectTransform? view;
+    /// <summary>The panel that reads along in another translation, optional: its text takes the same size.</summary>
+    public ComparePanel? compare;
     /// <summary>The passage's font size at each step, smallest first.</summary>
     public int[] fontSizes = [60, 68, 78, 98, 128];
 
@@ -39,7 +41,7 @@ public sealed class ReadingTextSize : Component
         if (step != __applied) Apply(step, keepPlace: true);
     }
 
-    int Stored() => Math.Clamp(Settings.GetInt(SettingKeys.TextSize.Key, SettingKeys.TextSize.Default), 0, fontSizes.Length - 1);
+    int Stored() => Math.Clamp(SettingKeys.TextSize.Read(Settings), 0, fontSizes.Length - 1);
 
     void Apply(int step, bool keepPlace)
     {
@@ -53,6 +55,13 @@ public sealed class ReadingTextSize : Component
         int lines = view != null && label.LineHeight > 0 ? Math.Max(1, (int)(view.Height / label.LineHeight)) : example!.linesOnDisplay;
         example!.linesOnDisplay = lines;
         if (scroller != null) scroller.lines_on_display = lines;
+        if (compare?.Text is { } other)
+        {
+            // The same size, so that the two panels keep level line for line; shown again at once if it is shown.
+            other.fontSize = label.fontSize;
+            if (compare.scroller != null) compare.scroller.lines_on_display = lines;
+            if (keepPlace) compare.Refresh();
+        }
         if (keepPlace) example.Relayout(verse);
     }
 }

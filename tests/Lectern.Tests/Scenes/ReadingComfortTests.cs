@@ -142,7 +142,7 @@ public sealed class ReadingComfortTests
     [Fact]
     public void The_graphics_button_shows_its_level()
     {
-        using var g = new GardenStage(s => s.SetInt(Kestrel_GraphicsLevelEnabler.StoredKey, 2));
+        using var g = new GardenStage(s => SettingKeys.GraphicsLevel.Write(s, 2));
         var label = g.Get<TextLabel>("GardenControls/GraphicsButton/Label");
         Assert.Equal("Graphics detail: 3 of 5", label.text);
         var enabler = g.Get<Kestrel_GraphicsLevelEnabler>("GraphicsLevel");

@@ -48,7 +48,7 @@ public sealed class ReaderTheme : Component
 
     protected override void EveryFrame()
     {
-        var theme = (ReaderThemeKind)Math.Clamp(Settings.GetInt(SettingKeys.Theme.Key, SettingKeys.Theme.Default), SettingKeys.Theme.Min, SettingKeys.Theme.Max);
+        var theme = (ReaderThemeKind)SettingKeys.Theme.ReadInRange(Settings);
         if (theme != __applied)
         {
             __applied = theme;
@@ -58,7 +58,7 @@ public sealed class ReaderTheme : Component
         // Every frame, so that a canvas made since (a book list, a search result) is shown in the theme too.
         if (Node.Scene is not { } scene) return;
         var scheme = SchemeOf(theme);
-        var carried = Camera.Main?.Node;
+        var carried = Camera.MainOf(scene)?.Node;
         foreach (var canvas in scene.Gather<Canvas>())
             if (canvas.Scheme != scheme && !IsCarried(canvas.Node, carried)) canvas.Scheme = scheme;
     }

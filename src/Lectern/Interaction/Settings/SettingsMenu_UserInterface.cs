@@ -8,8 +8,6 @@ namespace Lectern.Interaction;
 /// </summary>
 public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
 {
-    public const string HideKey = "VISUAL.HIDEUI";
-    public const string TextSpeedKey = "VISUAL.TEXTSPEED";
 
     public Dropdown? music_selection;
     public TextLabel? hide_ui_text;
@@ -37,9 +35,10 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
 
     protected override void OnCreated()
     {
-        __audioTrack = Settings.GetInt(AudioInterface.StoredKey, 1);
-        __hideUI = Settings.GetInt(HideKey, 0);
-        __textSpeed = Settings.GetInt(TextSpeedKey, 0);
+        // The menu takes track 1 where the music takes 0 when nothing is stored; its first frame reads again.
+        __audioTrack = SettingKeys.MusicTrack.Read(Settings, whenAbsent: 1);
+        __hideUI = SettingKeys.HideMenu.Read(Settings);
+        __textSpeed = SettingKeys.TextSpeed.Read(Settings);
         UnhideUI();
         SetLabels();
         ui_to_hide!.SetActive(__hideUI == 0);
@@ -49,12 +48,12 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     {
         // The music stores the track it starts with before its first frame; on a first run that is the only
         // stored choice, and the dropdown should name the track that plays.
-        __audioTrack = Settings.GetInt(AudioInterface.StoredKey, __audioTrack);
+        __audioTrack = SettingKeys.MusicTrack.Read(Settings, whenAbsent: __audioTrack);
         // Shown, not chosen: a change event here would switch tracks while the music's own start-up fade runs.
         music_selection!.SetValueWithoutNotify(__audioTrack);
         SetLabels();
-        Canvas.ForceUpdateAll();
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
+        Canvas.ForceUpdateAll(Scenes.Current);
+        Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
     }
 
     public void UnhideUI()
@@ -62,7 +61,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         Log.Info("UnhideUI");
         __hideUI = 0;
         ui_to_hide!.SetActive(true);
-        Settings.SetInt(HideKey, 0);
+        SettingKeys.HideMenu.Write(Settings, 0);
         hide_ui_text!.text = HideLabel;
     }
 
@@ -72,7 +71,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         __hideUI = 1 - __hideUI;
         // Follows the node's actual state, so other controls that hide it stay in step.
         ui_to_hide!.SetActive(!ui_to_hide.ActiveSelf);
-        Settings.SetInt(HideKey, __hideUI);
+        SettingKeys.HideMenu.Write(Settings, __hideUI);
         SetLabels();
     }
 
@@ -80,21 +79,21 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     {
         Log.Info("ToggleTextSpeed");
         __textSpeed = 1 - __textSpeed;
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
-        Settings.SetInt(TextSpeedKey, __textSpeed);
+        Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
+        SettingKeys.TextSpeed.Write(Settings, __textSpeed);
         SetLabels();
     }
 
     /// <summary>Ends the program: for the menu's Quit button. Everything the reader chose is stored already.</summary>
-    public void Quit() => World.Current.Quit();
+    public void Quit() => World.Quit();
 
     /// <summary>Switches the music off or on again: it fades out or in, and the choice is kept.</summary>
     public void ToggleMusic()
     {
         Log.Info("ToggleMusic");
-        bool on = Settings.GetInt(AudioInterface.MuteKey, 0) == 1;
+        bool on = SettingKeys.MusicMuted.Read(Settings) == 1;
         if (AudioInterface.instance is { IsDestroyed: false } music) music.SetMusicOn(on);
-        else Settings.SetInt(AudioInterface.MuteKey, on ? 0 : 1);
+        else SettingKeys.MusicMuted.Write(Settings, on ? 0 : 1);
         SetLabels();
     }
 
@@ -121,24 +120,22 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
 
     void StepSetting(IntSetting setting, int by, bool wrap)
     {
-        int now = Stored(setting), next = now + by;
+        int now = setting.ReadInRange(Settings), next = now + by;
         if (wrap) next = next > setting.Max ? setting.Min : next < setting.Min ? setting.Max : next;
         next = Math.Clamp(next, setting.Min, setting.Max);
         Log.Info($"{setting.Key}: {next}");
-        Settings.SetInt(setting.Key, next);
+        setting.Write(Settings, next);
         SetLabels();
     }
 
-    static int Stored(IntSetting setting) => Math.Clamp(Settings.GetInt(setting.Key, setting.Default), setting.Min, setting.Max);
-
-    static string StepOf(string pattern, IntSetting setting) => InterfaceText.Fill(pattern, Stored(setting) + 1, setting.Max - setting.Min + 1);
+    string StepOf(string pattern, IntSetting setting) => InterfaceText.Fill(pattern, setting.ReadInRange(Settings) + 1, setting.Max - setting.Min + 1);
 
     public void SelectTrack(int track) => AudioInterface.instance?.ExternalNewTrackSelected(track);
 
     string HideLabel => __hideUI == 1 ? "< True" : "False >";
     string SpeedLabel => __textSpeed == 1 ? "< Fast" : "Slow >";
 
-    string MusicLabel => Settings.GetInt(AudioInterface.MuteKey, 0) == 1 ? "Music: off" : "Music: on";
+    string MusicLabel => SettingKeys.MusicMuted.Read(Settings) == 1 ? "Music: off" : "Music: on";
 
     void SetLabels()
     {
@@ -146,8 +143,8 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         text_speed_text!.text = SpeedLabel;
         if (music_text != null) music_text.text = MusicLabel;
         if (text_size_text != null) text_size_text.text = StepOf("Text size: {0} of {1}", SettingKeys.TextSize);
-        if (theme_text != null) theme_text.text = ThemeNames[Stored(SettingKeys.Theme)];
-        if (language_text != null) language_text.text = LanguageNames[Stored(SettingKeys.Language)];
+        if (theme_text != null) theme_text.text = ThemeNames[SettingKeys.Theme.ReadInRange(Settings)];
+        if (language_text != null) language_text.text = LanguageNames[SettingKeys.Language.ReadInRange(Settings)];
         if (turn_speed_text != null) turn_speed_text.text = StepOf("{0} of {1} >", SettingKeys.TurnSpeed);
     }
 }

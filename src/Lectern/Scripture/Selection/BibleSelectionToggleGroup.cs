@@ -3,7 +3,7 @@ using Lectern.Runtime;
 namespace Lectern.Scripture;
 
 /// <summary>The translation picker with check-mark images; the reading panel reads the choice at its next retrieval.</summary>
-public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(BibleAccessAPI.TranslationKey)
+public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(SettingKeys.Translation)
 {
     [State] public int activeTranslation;
 
@@ -17,15 +17,15 @@ public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(BibleAccessAPI
 
     protected override void Pick(int choice)
     {
-        if (!TranslationChoice.MakeReady(choice, example))
+        if (!TranslationChoice.MakeReady(choice, example, World))
         {
-            Picked = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+            Picked = SettingKeys.Translation.Read(Settings);
             return;
         }
         base.Pick(choice);
         // A reader who first picks the Spanish text gets the interface in Spanish too, once: a language the reader
         // has chosen, or that this has chosen before, stands.
-        if (choice == SpanishTranslation && !Settings.HasKey(SettingKeys.Language.Key))
-            Settings.SetInt(SettingKeys.Language.Key, (int)InterfaceLanguage.Spanish);
+        if (choice == SpanishTranslation && !SettingKeys.Language.IsStored(Settings))
+            SettingKeys.Language.Write(Settings, (int)InterfaceLanguage.Spanish);
     }
 }
