@@ -103,7 +103,6 @@ internal sealed class SceneValues(SceneFileSource source, Services? runtime, Sce
             && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
     }
 
-
     /// <summary>
     /// Converts one JSON value to <paramref name="type"/>. A reference is returned as null and set later through
     /// <paramref name="setLater"/>, once every node exists.

@@ -23,7 +23,8 @@ public sealed class NewAnalytics : Component
     protected override void BeforeFirstFrame()
     {
         g4 = Get<WebAnalytics>();
-        if (instance is null || instance.IsDestroyed)
+        var current = Services.Find<NewAnalytics>();
+        if (current is null || current.IsDestroyed)
         {
             instance = this;
             var start = Services.Shared<StartCount>();
@@ -34,7 +35,7 @@ public sealed class NewAnalytics : Component
                 g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
             }
         }
-        else if (instance != this)
+        else if (current != this)
         {
             StartRoutine(RemoveAtEndOfFrame());
         }

@@ -28,8 +28,7 @@ public sealed partial class CompareSessionTests
         using var program = new ReaderProgram { SteadyFrames = true };
         // At the smallest text size: the verse that first starts in view is the same on both panels only while
         // a verse's lines are few.
-        Directory.CreateDirectory(program.DataDir);
-        File.WriteAllText(Path.Combine(program.DataDir, "settings.json"), "{ \"Reader.TextSize\": 0 }");
+        program.Store(SmallestText);
         var dumps = program.RunDumps(Sessions.Script(
             Click("TabTranslation"), Click("Compare1"), ["until label " + CompareTitle + " \"Psalm 1 · King James Version\""],
             Click("TabBooks"), Click("Book_PSA"), [TitleIs("Psalm 1")],

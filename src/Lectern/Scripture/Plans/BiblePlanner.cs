@@ -56,7 +56,7 @@ public sealed class BiblePlanner : Component
 
     public void ActivatePlan(int plan_choice)
     {
-        AnalyticsAdaptor.instance?.LogEvent("BiblePlanStart", "PlanNumber", plan_choice);
+        Services.Find<AnalyticsAdaptor>()?.LogEvent("BiblePlanStart", "PlanNumber", plan_choice);
         if (plan_choice <= 0) return;
         if (plan_choice > BiblePlanConsts.LastPlan)
         {
@@ -81,7 +81,7 @@ public sealed class BiblePlanner : Component
         if (NoPlan()) return;
         StepOfPlan = StoredSettings.Next(StepOfPlan);
         SettingKeys.PlanStep.Write(Settings, StepOfPlan);
-        if (ShowStep() == null && api!.dataService != null) AnalyticsAdaptor.instance?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
+        if (ShowStep() == null && api!.dataService != null) Services.Find<AnalyticsAdaptor>()?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
         ShowStatus();
     }
 
