@@ -43,10 +43,10 @@ public sealed class ComfortSessionTests
     public void By_looking_alone_the_text_size_and_theme_change_and_are_kept_at_the_next_start()
     {
         using var program = new ReaderProgram();
+        // Look to click was switched on in an earlier session; this one has no key, button or mouse at all.
+        program.Store(("Gaze.LookToClick", 1));
         var dumps = program.RunDumps(Script(
-            ["dump"],
-            // The one click switches Look to click on; every step after it is the gaze alone.
-            Click("DwellToggle"), ["until label GazeOptions/DwellToggle/Label \"Look to click: on\""],
+            ["dump", "until label GazeOptions/DwellToggle/Label \"Look to click: on\""],
             Dwell("TabSettings", "until active TextLarger"),
             Dwell("TextLarger", $"until label {Page}TextSizeValue \"Text size: 4 of 5\""),
             Dwell("ThemeButton", $"until label {Page}ThemeButton/Label \"Night\""),
