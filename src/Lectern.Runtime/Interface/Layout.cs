@@ -62,6 +62,7 @@ internal static class InterfaceLayout
     {
         var h = new HashCode();
         h.Add(canvas.Node.ActiveInHierarchy);
+        h.Add(canvas.Scheme);
         foreach (var c in canvas.SubtreeComponents())
         {
             switch (c)
@@ -116,6 +117,8 @@ internal static class InterfaceLayout
         var childClip = drawn && Clips(root) ? new CanvasRect(0, 0, size.X, size.Y) : (CanvasRect?)null;
         var rootChildren = root.Children;
         for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip }, drawn, items);
+        if (canvas.Scheme is { } scheme)
+            for (int i = 0; i < items.Count; i++) items[i] = scheme.Recolour(items[i]);
         canvas.Publish(items);
     }
 
