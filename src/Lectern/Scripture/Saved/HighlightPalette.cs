@@ -8,7 +8,7 @@ namespace Lectern.Scripture.Saved;
 /// </summary>
 public sealed record HighlightPalette(Color Yellow, Color Green, Color Blue, Color Pink, Color Mark, Color Chosen)
 {
-    /// <summary>By theme number: 0 the light parchment, 1 dark, 2 sepia; a new theme adds its palette here.</summary>
+    /// <summary>By theme number: 0 Parchment, 1 Night, 2 High contrast; a new theme adds its palette here.</summary>
     public static readonly IReadOnlyList<HighlightPalette> ByTheme =
     [
         new(Color.FromHex("#F7D94C80"), Color.FromHex("#8FD17A70"), Color.FromHex("#7FB6F070"), Color.FromHex("#F29BC070"), Color.FromHex("#9A3B1E"), Color.FromHex("#7A5A34")),
