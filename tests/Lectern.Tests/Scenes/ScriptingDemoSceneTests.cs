@@ -13,6 +13,8 @@ public sealed class ScriptingDemoSceneTests : IDisposable
     {
         _runtime = new World(new WorldOptions { AssetDirectory = AssetSceneTests.AssetDirectory, DataDirectory = null, RandomSeed = 3 });
         _runtime.SceneSource = new SceneFileSource(AssetSceneTests.AssetDirectory);
+        // The program's keys: those with an action of their own, the right button among them, are not "any key".
+        _runtime.Input.SetOwnActionKeys(Lectern.Desktop.Input.InputMapping.OwnActionKeys);
         _scene = _runtime.LoadSceneNow("ScriptingDemo");
         _runtime.Run(2, 0.02f);
     }
@@ -21,13 +23,18 @@ public sealed class ScriptingDemoSceneTests : IDisposable
 
     Kestrel_ObjectFiringMechanism Release => _scene.FindByPath("Release")!.Get<Kestrel_ObjectFiringMechanism>()!;
 
-    [Fact]
-    public void The_right_button_is_only_the_back_action_and_releases_no_orb_on_the_way_out()
+    [Theory]
+    [InlineData(Key.Mouse1, 0)] // the back action: it must not also release an orb on the way out
+    [InlineData(Key.Mouse0, 1)]
+    [InlineData(Key.Space, 1)]
+    [InlineData(Key.K, 1)]
+    [InlineData(Key.Escape, 0)]
+    public void Any_key_but_those_with_an_action_of_their_own_releases_an_orb(Key key, int released)
     {
         var release = Release;
-        _runtime.Input.Tap(Key.Mouse1);
+        _runtime.Input.Tap(key);
         _runtime.Run(2, 0.02f);
-        Assert.Empty(release.FiredItems);
+        Assert.Equal(released, release.FiredItems.Count);
     }
 
     [Fact]
