@@ -25,9 +25,9 @@ public sealed class ReaderSessionTests
         Assert.Equal("Sanctuary", dump.Scene);
         Assert.Equal("Psalm 1", dump.Title);
         Assert.StartsWith("1. Blessed is the man who doesn’t walk in the counsel of the wicked", dump.Passage);
-        // The start-up scene and the reading scene both report themselves; the start counts once.
-        Assert.Equal(1, dump.Setting("Loads"));
-        Assert.Equal(2, program.Run(Script(["dump"])).Setting("Loads"));
+        // The start-up scene and the reading scene both report themselves, each reporter finding the last one gone.
+        Assert.Equal(2, dump.Setting("Loads"));
+        Assert.Equal(4, program.Run(Script(["dump"])).Setting("Loads"));
     }
 
     [Fact]
