@@ -145,7 +145,6 @@ public sealed class AnalyticsTests : IDisposable
         next.Frames(1);
         Assert.Equal(4, next.World.Settings.GetInt("Loads"));
         Assert.Contains("Loads|Menu|4|4", AnalyticsRecorder.Of(next.World).Recent.Select(Describe));
-        _t.World.MakeCurrent();
     }
 
     [Fact]
