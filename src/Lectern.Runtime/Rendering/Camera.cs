@@ -3,9 +3,13 @@ namespace Lectern.Runtime;
 /// <summary>A camera; the renderer draws through the camera of the node tagged "MainCamera".</summary>
 public sealed class Camera : Component
 {
+    /// <summary>The vertical angle of view, in degrees.</summary>
     public float fieldOfView = 60f;
+    /// <summary>The nearest distance drawn, in world units.</summary>
     public float nearClip = 0.05f;
+    /// <summary>The farthest distance drawn, in world units.</summary>
     public float farClip = 1000f;
+    /// <summary>The colour behind everything, where nothing is drawn.</summary>
     public Color backgroundColor = new(0.55f, 0.65f, 0.78f, 1f);
 
     /// <summary>The camera on the first active node of <paramref name="scene"/> tagged "MainCamera", or null.</summary>
