@@ -135,7 +135,8 @@ public sealed class MusicSessionTests
     [Fact]
     public void Music_switched_off_fades_out_and_stays_off_after_a_restart_until_switched_on()
     {
-        using var program = new ReaderProgram();
+        // Many clicks and restarts, and nothing looked at as drawn: steady frames, without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var off = program.Run(Script(Click("TabSettings"), Click("MusicToggle"), [$"until label {Switch} \"Music: off\"", "dump"]));
         Assert.Equal(1, off.Setting("AUDIO.MUTE"));
         var restarted = program.RunDumps(Script(
