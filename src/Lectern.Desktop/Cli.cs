@@ -44,7 +44,7 @@ public static class Cli
         foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens, fps, fullscreen })
             root.Options.Add(o);
 
-        var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
+        var passage = new Argument<string>("PASSAGE") { Description = "A reference as people write it: \"John 3:16\", \"Ps 23\", \"1 Cor 13:4-7\", \"Juan 3:16\", \"JHN 3:16; ROM 8:28\"" };
         var translation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909" };
         var readDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
         var readAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
@@ -54,14 +54,15 @@ public static class Cli
         foreach (var o in new Option[] { translation, readDataDir, readAssetDir, readDate }) read.Options.Add(o);
         root.Subcommands.Add(read);
 
-        var query = new Argument<string>("QUERY") { Description = "Words (all must occur), \"a phrase\", a prefix*, and OR, AND, NOT in capitals; case and accents do not matter" };
+        var query = new Argument<string>("QUERY") { Description = "Words (all must occur, in any order), \"a phrase\", a prefix*; case and accents do not matter" };
+        var syntax = new Option<bool>("--syntax") { Description = "Read AND, OR and NOT in capitals, and brackets, as operators: \"(lamb OR sheep) shepherd\"" };
         var searchTranslation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909 (default: the stored translation)" };
         var limit = new Option<int>("--limit") { HelpName = "N", Description = "Print at most N matches (the count is of all)" };
         var searchDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
         var searchAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
         var search = new Command("search", "Print the verses that match a query, in reading order, then their number");
         search.Arguments.Add(query);
-        foreach (var o in new Option[] { searchTranslation, limit, searchDataDir, searchAssetDir }) search.Options.Add(o);
+        foreach (var o in new Option[] { searchTranslation, limit, syntax, searchDataDir, searchAssetDir }) search.Options.Add(o);
         root.Subcommands.Add(search);
         search.SetAction(r =>
         {
@@ -69,7 +70,7 @@ public static class Cli
             if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
             int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
             if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
-            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(searchDataDir), r.GetValue(searchAssetDir), output, error);
+            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(searchDataDir), r.GetValue(searchAssetDir), output, error, r.GetValue(syntax));
         });
 
         read.SetAction(r =>
@@ -144,7 +145,8 @@ public static class Cli
             return Launch(o with { Date = day }, sceneSources, frontEnds, error);
         });
 
-        var parsed = root.Parse(args);
+        // An argument starting with "@" is a passage or a query, never a file of more arguments to read.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");

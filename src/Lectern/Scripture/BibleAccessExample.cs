@@ -86,7 +86,10 @@ public sealed class BibleAccessExample : Component
             Log.Error(e.Details, Node);
             (text, unavailable) = (e.Message, e);
         }
-        var title = api.RetrieveTitle(search_string) + search_string[BookCodes.Length..];
+        var title = api.CrossingRange is var (first, last)
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{api.RetrieveTitle(search_string)} {first.Chapter}:{first.Verse}–{(last.BookCode == first.BookCode ? "" : api.RetrieveTitle(last.BookCode) + " ")}{last.Chapter}:{last.Verse}")
+            : api.RetrieveTitle(search_string) + search_string[BookCodes.Length..];
         // A book the translation lacks is said so in words, not left as a blank page; the search string stays,
         // so the footer steps on from where the reader is.
         BookMissing = text.Length == 0 && BookCodes.IndexOf(BibleAccessAPI.BookOf(search_string)) >= 0 && !api.HasBook(search_string);

@@ -89,8 +89,12 @@ public class BuiltDatabaseTests
                 var plans = s.Connection.Query<BiblePlan>("Select * From BiblePlan").GroupBy(p => p.PlanName).ToDictionary(g => g.Key, g => g.Count());
                 Assert.Equal(new Dictionary<string, int>
                 {
-                    ["NewTestament260"] = 260, ["Torah187"] = 187, ["Genesis50"] = 50,
-                    ["PrisonEspistles15"] = 15, ["GospelOfJohn21"] = 21, ["Romans16"] = 16,
+                    ["NewTestament260"] = 260,
+                    ["Torah187"] = 187,
+                    ["Genesis50"] = 50,
+                    ["PrisonEspistles15"] = 15,
+                    ["GospelOfJohn21"] = 21,
+                    ["Romans16"] = 16,
                 }, plans);
                 Assert.Equal(expectedNt, s.GetChaptersGroup("NT").Select(b => b.BookCode).ToList());
             }
@@ -216,7 +220,7 @@ public class BuiltDatabaseTests
             Assert.StartsWith("Psalm 23" + Environment.NewLine + Environment.NewLine + "A Psalm by David." + Gap + "1. Yahweh is my shepherd;",
                 RunLectern("read", "PSA 23", "--data-dir", data).Output);
             var (code, output, error) = RunLectern("read", "PSA' OR '1'='1", "--data-dir", data);
-            Assert.Equal((2, ""), (code, output));
+            Assert.Equal((1, ""), (code, output));
             Assert.Single(error.TrimEnd().Split('\n'));
             Assert.Equal(0, RunLectern("read", "JOH 3:16", "--data-dir", data).Code);
         }

@@ -173,7 +173,7 @@ public sealed class SearchPanel : Component
         }
         catch (SearchQueryException e)
         {
-            SetStatus(char.ToUpperInvariant(e.Message[0]) + e.Message[1..] + ".");
+            SetStatus(e.Message);
         }
         catch (DatabaseUnavailableException e)
         {

@@ -76,7 +76,7 @@ public sealed class SearchPanelTests
 
     [Theory]
     [InlineData("", SearchPanel.Prompt)]
-    [InlineData("\"shepherd", "The quotation mark at character 1 of \"shepherd is not closed.")]
+    [InlineData("\"shepherd", "A quotation mark is not closed: put one after the last word of the phrase.")]
     [InlineData("unicorn", "No verse has “unicorn”.")]
     public void The_status_line_says_what_came_of_a_search(string query, string status)
     {
