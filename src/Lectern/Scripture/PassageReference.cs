@@ -46,8 +46,11 @@ public sealed record PassageReference(string Book, int Chapter = 0, int FirstVer
 }
 
 /// <summary>A reference that cannot be read or does not exist; the message says why and what exists.</summary>
-public sealed class ReferenceException(string message, string? suggestion = null) : FormatException(message)
+public sealed class ReferenceException(string message, string? suggestion = null, bool unknownBook = false) : FormatException(message)
 {
+    /// <summary>Whether the reference names a book that no spelling known stands for.</summary>
+    public bool UnknownBook { get; } = unknownBook;
+
     /// <summary>For a book name that is not known, the nearest reference that is ("John 3:16"); otherwise null.</summary>
     public string? Suggestion { get; } = suggestion;
 }

@@ -273,9 +273,9 @@ public sealed class ReferenceParser
         if (best != null && distance <= Math.Max(1, key.Length / 3))
         {
             var suggestion = names.NameOf(best) + (numbers.Length > 0 ? " " + numbers : "");
-            return new ReferenceException($"{said}; did you mean {suggestion}?", suggestion);
+            return new ReferenceException($"{said}; did you mean {suggestion}?", suggestion, unknownBook: true);
         }
-        return new ReferenceException($"{said}: write a book's name, its abbreviation or its code, such as John 3:16, Jn 3:16 or JHN 3:16 (in \"{text.Trim()}\")");
+        return new ReferenceException($"{said}: write a book's name, its abbreviation or its code, such as John 3:16, Jn 3:16 or JHN 3:16 (in \"{text.Trim()}\")", unknownBook: true);
     }
 
     /// <summary>
