@@ -49,9 +49,10 @@ public static class Cli
         var readDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
         var readAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
         var readDate = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
+        var compare = new Option<int>("--compare") { HelpName = "0|1|2", Description = "Print each verse again, indented, in this translation too" };
         var read = new Command("read", "Print a passage as the reading panel receives it");
         read.Arguments.Add(passage);
-        foreach (var o in new Option[] { translation, readDataDir, readAssetDir, readDate }) read.Options.Add(o);
+        foreach (var o in new Option[] { translation, compare, readDataDir, readAssetDir, readDate }) read.Options.Add(o);
         root.Subcommands.Add(read);
 
         var query = new Argument<string>("QUERY") { Description = "Words (all must occur, in any order), \"a phrase\", a prefix*; case and accents do not matter" };
@@ -77,8 +78,10 @@ public static class Cli
         {
             int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;
             if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
+            int? c = r.GetResult(compare) != null ? r.GetValue(compare) : null;
+            if (c is not (null or 0 or 1 or 2)) return Fail(error, $"--compare must be 0, 1 or 2, not {c}");
             if (!TryDate(r.GetValue(readDate), error, out var day)) return ExitCodes.BadInput;
-            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
+            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error, compare: c);
         });
         var panoramaScene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
         var panoramaOut = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };

@@ -12,7 +12,7 @@ public static class ReadCommand
     /// </summary>
     /// <param name="files">The data directory's file operations; a test's failing ones, or the disk's.</param>
     public static int Run(string passage, int? translation, string? dataDir, string? assetDir, DateTime? date, TextWriter output, TextWriter error,
-        DataFiles? files = null)
+        DataFiles? files = null, int? compare = null)
     {
         var options = new WorldOptions
         {
@@ -26,7 +26,7 @@ public static class ReadCommand
         using var runtime = new World(options);
         var settings = runtime.Settings;
         BibleAccessExample panel;
-        var lines = new List<string>();
+        var printed = new StringWriter();
         try
         {
             if (translation is { } t) settings.SetInt(BibleAccessAPI.TranslationKey, t);
@@ -44,10 +44,15 @@ public static class ReadCommand
                     panel.SetBibleText(p.ToSearchString(shape.VersesIn));
                     if (panel.Unavailable is { } unavailable)
                         return CannotRead(error, $"\"{passage}\": {unavailable.Message} ({unavailable.Details})", ExitCodes.Failed);
-                    if (lines.Count > 0) lines.Add("");
-                    lines.Add(panel.Title!.text);
-                    lines.Add("");
-                    lines.Add(panel.Text!.text);
+                    if (printed.GetStringBuilder().Length > 0) printed.WriteLine();
+                    if (compare is { } c)
+                    {
+                        if (PrintCompared(runtime, panel, c, printed, error) is var code and not ExitCodes.Done) return code;
+                        continue;
+                    }
+                    printed.WriteLine(panel.Title!.text);
+                    printed.WriteLine();
+                    printed.WriteLine(panel.Text!.text);
                 }
             }
         }
@@ -68,9 +73,44 @@ public static class ReadCommand
         {
             return CannotRead(error, $"\"{passage}\": {e.Message}", ExitCodes.Failed);
         }
-        foreach (var line in lines) output.WriteLine(line);
+        // Nothing is printed before every passage has been read: a failure leaves only its one line.
+        output.Write(printed.ToString());
         return ExitCodes.Done;
     }
+
+    /// <summary>Both titles on the first line, then each verse followed by the same verse of the second translation, indented.</summary>
+    static int PrintCompared(World runtime, BibleAccessExample panel, int compare, TextWriter output, TextWriter error)
+    {
+        var search = panel.SearchString;
+        var code = BibleAccessAPI.BookOf(search);
+        var database = BibleAccessAPI.DatabaseNameFor(compare);
+        var names = BookNameTable.Of(database, runtime);
+        try
+        {
+            using var read = new DataService(BibleAccessAPI.DatabaseNameFor(runtime.Settings.GetInt(BibleAccessAPI.TranslationKey)), runtime.DataDirectory, runtime.AssetDirectory);
+            using var other = new DataService(database, runtime.DataDirectory, runtime.AssetDirectory);
+            var verses = PassageVerses.Of(read, search);
+            bool lacks = other.GetChapters(code) == null;
+            var theirs = lacks ? [] : PassageVerses.Matching(other, code, search, verses);
+            output.WriteLine(panel.Title!.text + " · " + names.NameOf(code) + search[BookCodes.Length..]);
+            output.WriteLine();
+            if (lacks)
+            {
+                // Empty slots under every verse would say nothing more than this line does.
+                output.WriteLine(Indent + names.NameOf(code) + " is not in the " + BibleAccessAPI.TranslationNameFor(compare) + ".");
+                output.WriteLine();
+                output.WriteLine(panel.Text!.text);
+            }
+            else output.Write(ComparedPassage.Interleave(verses, read.GetHeadings(verses), theirs, other.GetHeadings(theirs), Indent));
+            return ExitCodes.Done;
+        }
+        catch (DatabaseUnavailableException e)
+        {
+            return CannotRead(error, $"\"{search}\": {e.Message} ({e.Details})", ExitCodes.Failed);
+        }
+    }
+
+    const string Indent = "    ";
 
     /// <summary>One line on <paramref name="error"/>, however many lines the reason came with.</summary>
     static int CannotRead(TextWriter error, string reason, int code)

@@ -52,7 +52,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                     _held = look;
                 }
                 if (_current is MoveCommand) _held = null;
-                if (_current is UntilCommand { Kind: UntilKind.Log } u) Watch(u.Text);
+                if (_current is UntilCommand { Kind: UntilKind.Log } u) Watch(u.Text, scene);
             }
             // A state already reached ends the wait at once, and the next command takes this frame.
             if (_current is not UntilCommand until || !Reached(until, scene)) break;
@@ -102,8 +102,9 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                 && gaze.HoveredItem is { } item && item.Node == Find(scene, u.Text),
             UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>()?.text == u.Text,
             UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar && MathF.Abs(bar.value - u.Value) <= UntilCommand.ScrollbarTolerance,
-            UntilKind.Dark => Camera.Main?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
-            UntilKind.Clear => Camera.Main is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
+            UntilKind.Top => TopLine(scene, u.Path)?.StartsWith(u.Text, StringComparison.Ordinal) == true,
+            UntilKind.Dark => Camera.MainOf(scene)?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
+            UntilKind.Clear => Camera.MainOf(scene) is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
             _ => false,
         };
         if (reached) StopWatching();
@@ -119,13 +120,33 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>() is { } label ? $"it reads \"{label.text}\"" : "there is no such label",
         UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar
             ? string.Create(CultureInfo.InvariantCulture, $"it stands at {bar.value}") : "there is no such scrollbar",
+        UntilKind.Top => TopLine(scene, u.Path) is { } top ? $"its top line reads \"{top}\"" : "it shows no line whole",
         _ => null,
     };
 
-    void Watch(string text)
+    /// <summary>The first line the label at <paramref name="path"/> shows whole on its canvas (under a mask, in view), or null.</summary>
+    static string? TopLine(Scene scene, string path)
+    {
+        if (scene.FindByPath(path)?.Get<TextLabel>() is not { } label) return null;
+        var canvas = label.Node.Parent is { } p ? FindCanvas(p) ?? label.Node.Get<Canvas>() : label.Node.Get<Canvas>();
+        if (canvas == null) return null;
+        foreach (var item in canvas.DrawList)
+            if (item is DrawText t && ReferenceEquals(t.Label, label) && (t.Clip is not { } clip || t.Position.Y >= clip.Y - 0.5f))
+                return t.Text;
+        return null;
+    }
+
+    static Canvas? FindCanvas(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Get<Canvas>() is { } c) return c;
+        return null;
+    }
+
+    void Watch(string text, Scene scene)
     {
         StopWatching();
-        _watch = new LogWatch(text);
+        _watch = new LogWatch(text, scene.Services?.LogSinks ?? throw new InvalidOperationException($"scene '{scene.Name}' runs in no runtime"));
     }
 
     void StopWatching()
@@ -141,10 +162,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         readonly LogSinks _sinks;
         volatile bool _seen;
 
-        public LogWatch(string text)
+        public LogWatch(string text, LogSinks sinks)
         {
             _text = text;
-            _sinks = Services.Current.LogSinks;
+            _sinks = sinks;
             _sinks.Add(this);
         }
 
@@ -167,7 +188,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     void Aim(LookCommand look, Scene scene, bool strict)
     {
         ScriptException Fail(string what) => new($"{file}:{look.Line}: {what}");
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(scene);
         if (camera == null) { if (strict) throw Fail("the scene has no active camera tagged \"MainCamera\""); return; }
         var node = Find(scene, look.Target);
         if (node == null || !node.ActiveInHierarchy)

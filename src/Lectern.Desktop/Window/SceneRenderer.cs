@@ -62,7 +62,7 @@ sealed class SceneRenderer : IDisposable
     public void DrawView(World runtime, int width, int height, EyeView? eye)
     {
         var scene = runtime.Scene;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(scene);
         var canvases = LiveCanvases(scene);
         ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
         if (camera != null) Draw3D(scene, camera, canvases, width, height, eye);

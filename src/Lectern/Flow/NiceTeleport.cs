@@ -24,7 +24,7 @@ public sealed class NiceTeleport : Component
     {
         var moved = player?.Transform;
         Log.Info("Called Teleport");
-        ReportTeleport();
+        ReportTeleport(Scenes.Current);
         Action midway;
         if (next_area == null)
         {
@@ -77,9 +77,8 @@ public sealed class NiceTeleport : Component
     }
 
     /// <summary>The "Audio" event of a teleport: the loaded scene's name, the chosen track's name, the scene's build index.</summary>
-    internal static void ReportTeleport()
+    internal static void ReportTeleport(Scene scene)
     {
-        var scene = Scenes.Current;
         AnalyticsAdaptor.instance?.LogEvent("Audio", scene.Name, TrackName(), scene.BuildIndex);
     }
 

@@ -60,7 +60,7 @@ public sealed class StartJourney : Component
     {
         if (state != JourneyState.TravelAlongPath) return;
         // The step that followed the path ran before the path's last move; the view ends where the path does.
-        if (Camera.Main is { } camera && path != null) camera.Transform.Position = path.Transform.Position;
+        if (Camera.MainOf(Scenes.Current) is { } camera && path != null) camera.Transform.Position = path.Transform.Position;
         Enter(JourneyState.LookToWaypoint);
     }
 
@@ -76,7 +76,7 @@ public sealed class StartJourney : Component
     void Turn()
     {
         SetInput(false);
-        var camera = Camera.Main!.Transform;
+        var camera = Camera.MainOf(Scenes.Current)!.Transform;
         var q0 = camera.WorldRotation;
         var toEnd = Transform.Position - camera.Position;
         var q1 = toEnd.LengthSquared() > 1e-12f ? Rotation.LookRotation(toEnd) : q0;
@@ -89,7 +89,7 @@ public sealed class StartJourney : Component
     {
         SetInput(true);
         path!.Play();
-        Camera.Main!.Transform.Position = path.Transform.Position;
+        Camera.MainOf(Scenes.Current)!.Transform.Position = path.Transform.Position;
     }
 
     void SetInput(bool on)

@@ -19,6 +19,21 @@ public class ReadCommandTests : IDisposable
 
     static string Nl => Environment.NewLine;
 
+    [Fact]
+    public void Compared_each_verse_is_followed_by_the_second_translations_with_both_titles_first()
+    {
+        var (o, e) = (new StringWriter(), new StringWriter());
+        int code = ReadCommand.Run("JOH 3:16", 0, _data, ScriptureFixture.AssetDirectory, null, o, e, compare: 2);
+        Assert.Equal(0, code);
+        Assert.Equal("John 3:16 · Juan 3:16" + Nl + Nl
+            + "16. For God so loved the world, that he gave his only born Son.\n"
+            + "    16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito.\n", o.ToString());
+
+        o = new StringWriter();
+        Assert.Equal(0, ReadCommand.Run("TOB 1:1", 0, _data, ScriptureFixture.AssetDirectory, null, o, e, compare: 1));
+        Assert.Contains("    Tobit is not in the King James Version.", o.ToString());
+    }
+
     [Theory]
     [InlineData(null, "John 3:16", "16. For God so loved the world, that he gave his only born Son.")]
     [InlineData(1, "John 3:16", "16. For God so loved the world, that he gave his only begotten Son.")]

@@ -28,13 +28,13 @@ public sealed class GardenStage : IDisposable
         InputMapping.Configure(World.Input, World.Headset);
         World.LogSinks.Add(Log_);
         Scene = World.LoadSceneNow(1);
-        Camera = Lectern.Runtime.Camera.Main!.Node;
+        Camera = Lectern.Runtime.Camera.MainOf(Scene)!.Node;
         Camera.Get<Lectern.Device.SimpleSmoothMouseLook2>()!.Enabled = false;
         Gaze = Scene.FindFirst<VREventSystem>()!;
         Frames(2);
     }
 
-    public float Time => Clock.SinceLevelLoad;
+    public float Time => World.Clock.SinceLevelLoad;
 
     public void Frames(int n = 1) { for (int i = 0; i < n; i++) World.Frame(Step); }
 

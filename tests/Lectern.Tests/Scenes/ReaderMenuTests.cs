@@ -11,6 +11,9 @@ namespace Lectern.Tests.Scenes;
 public sealed class ReaderMenuTests : IDisposable
 {
     readonly List<MenuStage> _stages = new();
+    // The stage a test made last is the one it reads.
+    StoredSettings Settings => _stages[^1].World.Settings;
+    float ScrollSpeedScaler => Quill_PanelControllerScrollText.TextSpeedOf(_stages[^1].World.Services).Scaler;
     public void Dispose() { foreach (var s in _stages) s.Dispose(); }
 
     /// <summary>The day the next run takes as today; null follows the clock.</summary>
@@ -283,10 +286,10 @@ public sealed class ReaderMenuTests : IDisposable
     public void The_text_speed_button_flips_the_scroll_factor_and_its_label()
     {
         var r = Stage();
-        Assert.Equal(0.7f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(0.7f, ScrollSpeedScaler);
         r.OpenTab("TabSettings");
         r.Click("TextSpeedButton");
-        Assert.Equal(1.8f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(1.8f, ScrollSpeedScaler);
         Assert.Equal("< Fast", r.Control("TextSpeedButton").FindChild("Label")!.Get<TextLabel>()!.text);
         Assert.Equal(1, Settings.GetInt("VISUAL.TEXTSPEED"));
     }
@@ -343,7 +346,7 @@ public sealed class ReaderMenuTests : IDisposable
         var music = again.Scene.FindByPath("Music")!.Get<AudioInterface>()!;
         Assert.Equal(2, music.__selected);
         Assert.Equal([0f, 0f, 1f], Volumes(again, music));
-        Assert.Equal(1.2f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(1.2f, ScrollSpeedScaler);
         Assert.True(again.Scene.FindByPath("ReaderMenu/Body")!.ActiveSelf);
         Assert.Equal(0, Settings.GetInt("VISUAL.HIDEUI"));
 

@@ -63,7 +63,7 @@ public sealed class BookNameTableTests
             var log = new MemorySink();
             using var world = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = null });
             world.LogSinks.Add(log);
-            Assert.Equal("Psalm", BookNameTable.Of("BIBLE_RV1909").NameOf("PSA"));
+            Assert.Equal("Psalm", BookNameTable.Of("BIBLE_RV1909", world).NameOf("PSA"));
             Assert.Contains(log.Texts, l => l.Contains("BIBLE_RV1909.books.txt:1: expected a book code", StringComparison.Ordinal));
         }
         finally { Directory.Delete(assets, true); }

@@ -131,7 +131,7 @@ public sealed class SearchPanel : Component
     {
         SetTyping(IsOpenTab);
         if (!__typing) return;
-        var typed = World.Current.Input.TypedText;
+        var typed = World.Input.TypedText;
         foreach (var c in typed)
         {
             if (c == '\b') Backspace();
@@ -146,7 +146,7 @@ public sealed class SearchPanel : Component
     {
         if (__typing == on) return;
         __typing = on;
-        if (World.CurrentOrNull is { } world) world.Input.KeyboardTyping = on;
+        Input.KeyboardTyping = on;
     }
 
     /// <summary>Adds <paramref name="text"/> to the query, as far as the field holds.</summary>
@@ -188,7 +188,7 @@ public sealed class SearchPanel : Component
         var database = BibleAccessAPI.DatabaseNameFor(translation);
         try
         {
-            using var service = new DataService(database);
+            using var service = new DataService(database, World);
             if (ReferenceParser.LooksLikeReference(query) && GoTo(query, service, translation)) return;
             Search(SearchQuery.Parse(query), service, 0);
         }
@@ -206,11 +206,11 @@ public sealed class SearchPanel : Component
     /// <summary>Opens the passages of a reference; false when it names no book, so that the words are searched for.</summary>
     bool GoTo(string query, DataService service, int translation)
     {
-        var names = BookNameTable.Of(BibleAccessAPI.DatabaseNameFor(translation));
+        var names = BookNameTable.Of(BibleAccessAPI.DatabaseNameFor(translation), World);
         var shape = new DatabaseShape(service, BibleAccessAPI.TranslationNameFor(translation));
         var current = example != null ? BibleAccessAPI.BookOf(example.SearchString) : null;
         List<PassageReference> passages;
-        try { passages = ReferenceParser.ForAssets(World.Current.AssetDirectory).Read(query, shape, names, current); }
+        try { passages = ReferenceParser.ForAssets(World.AssetDirectory).Read(query, shape, names, current); }
         catch (ReferenceException e) when (e.UnknownBook && e.Suggestion == null)
         {
             return false;
@@ -269,7 +269,7 @@ public sealed class SearchPanel : Component
         if (first == __first) return;
         try
         {
-            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(Settings.GetInt(BibleAccessAPI.TranslationKey, 0)));
+            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(Settings.GetInt(BibleAccessAPI.TranslationKey, 0)), World);
             Search(__searched, service, first);
         }
         catch (Exception e) when (e is SearchQueryException or DatabaseUnavailableException)

@@ -104,12 +104,12 @@ public sealed class ScriptTests
     {
         using var t = new Lectern.Tests.Support.TestRuntime();
         var runner = new ScriptRunner(Script.Parse("until log Amen\nuntil text Psalm 1\ndump d.json"), "s.txt");
-        var scene = new Scene("Until");
+        var scene = t.World.Show(new Scene("Until"));
         var label = new Node("Title").Add<TextLabel>();
         var device = new Lectern.Desktop.Input.DeviceState();
 
         for (int i = 0; i < 5; i++) Assert.Null(runner.BeforeFrame(device, scene).DumpPath);
-        Log.Info("and all the people said Amen");
+        t.World.Log.Info("and all the people said Amen");
         // The label already holds its text, so the second wait takes no frame of its own.
         label.text = "Psalm 1";
         scene.AddRoot(label.Node);

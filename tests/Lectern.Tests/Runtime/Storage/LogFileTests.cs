@@ -62,11 +62,11 @@ public sealed class LogFileTests
             using (var world = new World(new WorldOptions { DataDirectory = dir, LogToFile = true }))
             {
                 world.Show(new Scene("Empty", -1));
-                Log.Info("during the frame");
+                world.Log.Info("during the frame");
                 Assert.DoesNotContain(ReadSharedOrNone(path), l => l.EndsWith("during the frame"));
                 world.Frame(1f / 60f);
                 Assert.Contains(ReadSharedOrNone(path), l => l.EndsWith("Info during the frame"));
-                Log.Info("after the last frame");
+                world.Log.Info("after the last frame");
             }
             Assert.EndsWith("Info after the last frame", File.ReadAllLines(path)[^1]);
         }
@@ -84,7 +84,7 @@ public sealed class LogFileTests
         var world = new World(new WorldOptions { AssetDirectory = dir, DataDirectory = dir, LogToFile = true, Files = files });
         try
         {
-            for (int i = 0; i < 10; i++) Log.Error($"line {i}");
+            for (int i = 0; i < 10; i++) world.Log.Error($"line {i}");
             world.Dispose(); // a full disk must not turn a finished run into a failed one
             Assert.Single(files.Calls, c => c.StartsWith("OpenAppend", StringComparison.Ordinal));
         }

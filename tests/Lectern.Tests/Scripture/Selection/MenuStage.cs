@@ -75,7 +75,7 @@ public sealed class MenuStage : IDisposable
         World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today, Files = files ?? DataFiles.Disk });
         World.SceneSource = new SceneFileSource(AssetDirectory);
         World.LogSinks.Add(Log_);
-        foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Settings.SetInt(k, v);
+        foreach (var (k, v) in settings ?? new Dictionary<string, int>()) World.Settings.SetInt(k, v);
         Scene = World.LoadSceneNow(1);
         Camera = Scene.FindByPath("Main Camera")!;
         Gaze = Scene.FindFirst<VREventSystem>()!;

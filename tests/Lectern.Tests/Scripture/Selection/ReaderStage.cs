@@ -34,7 +34,7 @@ public sealed class ReaderStage : IDisposable
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-reader-").FullName;
         World = new World(new WorldOptions { AssetDirectory = ScriptureFixture.AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today });
         World.LogSinks.Add(Log_);
-        foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Lectern.Runtime.Settings.SetInt(k, v);
+        foreach (var (k, v) in settings ?? new Dictionary<string, int>()) World.Settings.SetInt(k, v);
         World.Show(Build(passage));
     }
 
