@@ -34,10 +34,10 @@ public static class ReadCommand
             int chosen = settings.GetInt(BibleAccessAPI.TranslationKey);
             var database = BibleAccessAPI.DatabaseNameFor(chosen);
             List<PassageReference> passages;
-            using (var service = new DataService(database, runtime.DataDirectory, runtime.AssetDirectory))
+            using (var service = new DataService(database, runtime))
             {
                 var shape = new DatabaseShape(service, BibleAccessAPI.TranslationNameFor(chosen));
-                var names = BookNameTable.ForDatabase(database, runtime.AssetDirectory);
+                var names = BookNameTable.Of(database, runtime);
                 passages = ReferenceParser.ForAssets(runtime.AssetDirectory).Read(passage, shape, names);
                 foreach (var p in passages)
                 {
