@@ -94,7 +94,7 @@ public static class ScriptureSearch
         {
             throw new SearchQueryException("This search would take too long: try fewer words, or less common ones.");
         }
-        catch (SQLiteException e) when (e.Message.StartsWith("fts5:", StringComparison.Ordinal))
+        catch (SQLiteException)
         {
             // Every word reaches the index quoted, so this would be a fault of ours; the reader still gets a sentence.
             throw new SearchQueryException("This search cannot be read; try plain words, or put a phrase in quotation marks.");
@@ -106,7 +106,7 @@ public static class ScriptureSearch
     }
 
     /// <summary>The longest a search may run in the database before it is stopped.</summary>
-    static readonly TimeSpan TimeAllowed = TimeSpan.FromMilliseconds(80);
+    static readonly TimeSpan TimeAllowed = TimeSpan.FromMilliseconds(60);
 
     /// <summary>Engine steps between looks at the clock: a look costs far less than the steps between.</summary>
     const int ProgressSteps = 2000;

@@ -162,3 +162,51 @@ public sealed class ScriptureSearchTests
         finally { Directory.Delete(Path.GetDirectoryName(path)!, true); }
     }
 }
+
+/// <summary>Queries made to be slow or to break the reading of a query, at the longest a query may be.</summary>
+public sealed class HostileQueryTests
+{
+    static string Fill(string unit, string separator = " ", int room = SearchQuery.MaxLength)
+    {
+        var s = unit;
+        while (s.Length + separator.Length + unit.Length <= room) s += separator + unit;
+        return s;
+    }
+
+    static string Words(Func<int, string> word, string separator = " ")
+    {
+        var s = word(0);
+        for (int i = 1; s.Length + separator.Length + word(i).Length <= SearchQuery.MaxLength; i++) s += separator + word(i);
+        return s;
+    }
+
+    public static TheoryData<string, bool> Queries => new()
+    {
+        { Words(i => ((char)('a' + i % 26)).ToString() + (i / 26 == 0 ? "" : ((char)('a' + i / 26)).ToString())), false },
+        { Words(i => ((char)('a' + i % 26)).ToString() + "*"), false },
+        { Words(i => ((char)('a' + i % 26)).ToString() + "*", " OR "), true },
+        { "\"" + Fill("the and of", room: SearchQuery.MaxLength - 2) + "\"", false },
+        { Fill("a-b"), false },
+        { Fill("(", "", room: SearchQuery.MaxLength - 8) + "shepherd", true },
+        { new string('(', 240) + "shepherd" + new string(')', 240), true },
+        { Fill("NOT", " "), true },
+        { Fill("\"\"", " "), false },
+        { Fill("*", ""), false },
+        { Fill("don't", " "), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Queries))]
+    public void A_hostile_query_is_answered_or_refused_in_a_readers_sentence(string query, bool syntax)
+    {
+        Assert.True(query.Length <= SearchQuery.MaxLength);
+        var service = DataService.OpenFile(Path.Combine(ScriptureFixture.AssetDirectory, "BIBLE_WEB_v50"));
+        try
+        {
+            var e = Record.Exception(() => service.Search(query, 5, syntax: syntax));
+            Assert.True(e is null or SearchQueryException, e?.ToString());
+            if (e != null) Assert.DoesNotContain("fts5", e.Message, StringComparison.OrdinalIgnoreCase);
+        }
+        finally { service.CloseConnection(); }
+    }
+}
