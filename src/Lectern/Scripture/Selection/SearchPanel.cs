@@ -256,8 +256,8 @@ public sealed class SearchPanel : Component
     void ShowCount()
     {
         if (__total == 0) SetStatus($"No verse has “{__query.Trim()}”.");
-        else SetStatus(string.Create(CultureInfo.InvariantCulture,
-            $"{__first + 1}–{__first + __results.Count} of {__total:N0}{(__total == 1 ? " verse" : "")}"));
+        else if (__total == 1) SetStatus("1 verse");
+        else SetStatus(string.Create(CultureInfo.InvariantCulture, $"{__first + 1}–{__first + __results.Count} of {__total:N0}"));
     }
 
     /// <summary>Moves the list of matches by a page: −1 back, +1 on.</summary>

@@ -64,7 +64,7 @@ public sealed class SearchPanelTests
         s.Input.Type("d\n");
         s.Frame();
         Assert.Equal(["JOH 10:11"], s.Panel.Results.Select(v => $"{v.BookCode} {v.Chapter}:{v.Verse}"));
-        Assert.Equal("1–1 of 1 verse", s.Panel.StatusText!.text);
+        Assert.Equal("1 verse", s.Panel.StatusText!.text);
 
         s.Panel.Node.SetActive(false);
         s.Frame();
@@ -170,7 +170,7 @@ public sealed class SearchPanelTests
 
     [Theory]
     [InlineData("FEAR NOT", "No verse has “FEAR NOT”.")]   // NOT is a word, and the fixture has no such verse
-    [InlineData("GOOD SHEPHERD", "1–1 of 1 verse")]
+    [InlineData("GOOD SHEPHERD", "1 verse")]
     [InlineData("LOVE 3", "No verse has “LOVE 3”.")]      // numbers after a word that is no book: a search
     public void Words_in_capitals_are_searched_for_as_words(string typed, string status)
     {
