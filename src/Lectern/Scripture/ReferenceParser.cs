@@ -141,6 +141,9 @@ public sealed class ReferenceParser
     /// <exception cref="ReferenceException">A book, chapter or verse the translation does not have, or a range that ends before it starts.</exception>
     public static PassageReference Check(PassageReference p, IScriptureShape shape, BookNameTable names)
     {
+        // The WEB keeps Psalm 151 as a book of its own: "Psalm 151" is its one chapter.
+        if (p is { Book: "PSA", Chapter: PsalmsBeyond, LastChapter: PsalmsBeyond } && shape.ChaptersIn("PSX") > 0)
+            p = p with { Book = "PSX", Chapter = 1, LastChapter = 1 };
         var name = names.NameOf(p.Book);
         int chapters = shape.ChaptersIn(p.Book);
         if (chapters == 0) throw new ReferenceException($"{name} is not in the {shape.TranslationName}");
@@ -252,6 +255,9 @@ public sealed class ReferenceParser
             _ => throw Unreadable(piece),
         };
     }
+
+    /// <summary>The psalm after the 150 of the Psalter.</summary>
+    const int PsalmsBeyond = 151;
 
     /// <summary>A chapter or verse written as 0, which no book or chapter has.</summary>
     const int WrittenZero = -1;

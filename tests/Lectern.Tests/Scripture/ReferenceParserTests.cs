@@ -27,6 +27,7 @@ public sealed class ReferenceParserTests
             ["PHI"] = [30, 30, 21, 23],
             ["MAL"] = [14, 17, 18, 6],
             ["1JO"] = [10, 29, 24, 21, 21],
+            ["PSX"] = [7],
         };
 
         public string TranslationName => "King James Version";
@@ -100,6 +101,9 @@ public sealed class ReferenceParserTests
         { "John 3:16, 18", "JOH 3:16-3:16; JOH 3:18-3:18" },
         { "John 3; 5", "JOH 3:0-3:0; JOH 5:0-5:0" },
         { "Juan 3:16; Romanos 8:28-30", "JOH 3:16-3:16; ROM 8:28-8:30" },
+        // where the translation has it apart, Psalm 151 is that book; elsewhere there are 150 psalms
+        { "Psalm 151:1", "PSX 1:1-1:1" },
+        { "Ps 151", "PSX 1:0-1:0" },
         // a book of one chapter is cited by its verses
         { "Jude 3", "JUD 1:3-1:3" },
         { "Judas 3-5", "JUD 1:3-1:5" },

@@ -310,7 +310,7 @@ public sealed class SearchPanel : Component
             var v = m.Verse;
             var at = new Vector2(resultsOrigin.X, resultsOrigin.Y + i * (resultSize.Y + resultSpacing));
             var book = names != null && names.TryGetValue(v.BookCode, out var n) ? n : BookNameTable.English.NameOf(v.BookCode);
-            var reference = string.Create(CultureInfo.InvariantCulture, $"{book} {v.Chapter}:{v.Verse}{(m.Heading == null ? "" : " ¶")}  ");
+            var reference = string.Create(CultureInfo.InvariantCulture, $"{book} {v.Chapter}:{v.Verse}{m.Heading switch { HeadingPlace.Before => " (heading)", HeadingPlace.After => " (subscription)", _ => "" }}  ");
             int index = __first + i;
             var label = AddButton(__list, "SearchResult" + i.ToString(CultureInfo.InvariantCulture), "", at, resultSize, resultColor, resultFontSize, () => Open(index));
             label.alignment = TextAlignment.MiddleLeft;
