@@ -29,9 +29,9 @@ public static class ReadCommand
         var printed = new StringWriter();
         try
         {
-            if (translation is { } t) settings.SetInt(BibleAccessAPI.TranslationKey, t);
+            if (translation is { } t) SettingKeys.Translation.Write(settings, t);
             panel = ReadingPanel.Show(runtime);
-            int chosen = settings.GetInt(BibleAccessAPI.TranslationKey);
+            int chosen = SettingKeys.Translation.Read(settings);
             var database = BibleAccessAPI.DatabaseNameFor(chosen);
             List<PassageReference> passages;
             using (var service = new DataService(database, runtime))
@@ -87,8 +87,8 @@ public static class ReadCommand
         var names = BookNameTable.Of(database, runtime);
         try
         {
-            using var read = new DataService(BibleAccessAPI.DatabaseNameFor(runtime.Settings.GetInt(BibleAccessAPI.TranslationKey)), runtime.DataDirectory, runtime.AssetDirectory);
-            using var other = new DataService(database, runtime.DataDirectory, runtime.AssetDirectory);
+            using var read = new DataService(BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(runtime.Settings)), runtime);
+            using var other = new DataService(database, runtime);
             var verses = PassageVerses.Of(read, search);
             bool lacks = other.GetChapters(code) == null;
             var theirs = lacks ? [] : PassageVerses.Matching(other, code, search, verses);

@@ -11,8 +11,11 @@ public sealed record WaitCommand(int Line, int Frames) : ScriptCommand(Line);
 /// <summary>Holds the view on a point of a node's collider bounds (fractions from the left and from the bottom).</summary>
 public sealed record LookCommand(int Line, string Target, float U, float V) : ScriptCommand(Line);
 
-/// <summary>Holds a key for some frames; <paramref name="With"/> is a key held with it ("LCTRL+Q"), or none.</summary>
-public sealed record KeyCommand(int Line, Key Key, int Frames, Key With = Key.None) : ScriptCommand(Line);
+/// <summary>
+/// Holds a key for some frames, or, with <paramref name="Until"/>, until that state comes about; <paramref name="With"/>
+/// is a key held with it ("LCTRL+Q"), or none.
+/// </summary>
+public sealed record KeyCommand(int Line, Key Key, int Frames, Key With = Key.None, UntilCommand? Until = null) : ScriptCommand(Line);
 
 public sealed record MouseCommand(int Line, Key Button, int Frames) : ScriptCommand(Line);
 
@@ -182,14 +185,22 @@ public static class Script
                 return w.Length == 2 ? new LookCommand(n, w[1], 0.5f, 0.5f) : new LookCommand(n, w[1], Number(2), Number(3));
             case "key":
                 {
-                    Count(1, 2, "key NAME [N]");
+                    // "key SPACE until scrollbar PATH 1" holds the key for as long as a reader would, not a number of frames.
+                    UntilCommand? until = null;
+                    if (w.Length > 2 && w[2].Equals("until", StringComparison.OrdinalIgnoreCase))
+                    {
+                        var condition = line[(line.IndexOf(w[2], w[0].Length + w[1].Length, StringComparison.Ordinal))..];
+                        until = ParseUntil(condition, condition.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries), n, Bad);
+                    }
+                    else Count(1, 2, "key NAME [N] or key NAME until CONDITION");
                     // "LCTRL+Q" holds both keys, as a chord is pressed.
                     var names = w[1].Split('+');
                     if (names.Length > 2) throw Bad($"'{w[1]}' holds more than two keys");
                     var keys = new Key[names.Length];
                     for (int i = 0; i < names.Length; i++)
                         if (!Keys.TryGetValue(names[i], out keys[i])) throw Bad($"unknown key '{names[i]}' ({KeyNames})");
-                    return keys.Length == 1 ? new KeyCommand(n, keys[0], Frames(2)) : new KeyCommand(n, keys[1], Frames(2), keys[0]);
+                    int frames = until == null ? Frames(2) : UntilCommand.MaxFrames;
+                    return keys.Length == 1 ? new KeyCommand(n, keys[0], frames, Until: until) : new KeyCommand(n, keys[1], frames, keys[0], until);
                 }
             case "mouse":
                 Count(1, 2, "mouse left|right [N]");

@@ -11,8 +11,8 @@ public readonly record struct ScriptStep(bool Quit, string? ScreenshotPath, stri
 
 /// <summary>
 /// Runs an automation script one frame at a time. Each command takes one frame, except <c>wait N</c>,
-/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>until</c>, which takes the frames until its
-/// state comes about (none when it holds already). A <c>look</c> holds the view on its
+/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>until</c> and <c>key NAME until</c>, which take
+/// the frames until their state comes about (none when it holds already). A <c>look</c> holds the view on its
 /// point until the next <c>look</c> or <c>move</c>, re-aimed before the frame and again after the
 /// frame's updates, so whatever turns the camera meanwhile cannot pull the view off it.
 /// </summary>
@@ -52,10 +52,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                     _held = look;
                 }
                 if (_current is MoveCommand) _held = null;
-                if (_current is UntilCommand { Kind: UntilKind.Log } u) Watch(u.Text, scene);
+                if (Awaited(_current) is { Kind: UntilKind.Log } u) Watch(u.Text, scene);
             }
             // A state already reached ends the wait at once, and the next command takes this frame.
-            if (_current is not UntilCommand until || !Reached(until, scene)) break;
+            if (Awaited(_current) is not { } until || !Reached(until, scene)) break;
             _current = null;
         }
 
@@ -72,7 +72,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             case DumpCommand d: step = step with { DumpPath = d.Path }; break;
         }
         _framesLeft--;
-        if (_current is UntilCommand timedOut && _framesLeft <= 0)
+        if (Awaited(_current) is { } timedOut && _framesLeft <= 0)
         {
             StopWatching();
             var seen = Seen(timedOut, scene) is { } why ? "; " + why : "";
@@ -81,6 +81,14 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         if (_framesLeft <= 0) _current = null;
         return step;
     }
+
+    /// <summary>The state a command waits for: an <c>until</c>'s own, or the one a key is held until.</summary>
+    static UntilCommand? Awaited(ScriptCommand? c) => c switch
+    {
+        UntilCommand u => u,
+        KeyCommand { Until: { } u } => u,
+        _ => null,
+    };
 
     /// <summary>Darker than this, the view counts as dark.</summary>
     const float DarkAlpha = 0.9f;

@@ -31,7 +31,7 @@ internal static class InterfaceLayout
 
     public static void UpdateAll(Scene scene)
     {
-        var known = Services.CurrentOrNull?.Shared<Canvases>() ?? new Canvases();
+        var known = scene.Services?.Shared<Canvases>() ?? new Canvases();
         int epoch = scene.StructureEpoch;
         if (known.Scene != scene || known.Epoch != epoch)
         {

@@ -65,9 +65,13 @@ public sealed class World : IDisposable
     public AssetStore Assets { get; }
     /// <summary>Scene loading, templates and look-ups in the running scene.</summary>
     public Scenes Scenes { get; }
+    /// <summary>The runtime's frame and physics clocks.</summary>
     public Clock Clock => Services.Clock;
+    /// <summary>The runtime's log.</summary>
     public Log Log => Services.Log;
+    /// <summary>Ray casts and physics settings of the runtime.</summary>
     public Physics Physics => Physics.Of(Services);
+    /// <summary>The runtime's value tweens.</summary>
     public Tweens Tweens => Tweens.Of(Services);
     public InputState Input { get; } = new();
     public Headset Headset { get; } = new();

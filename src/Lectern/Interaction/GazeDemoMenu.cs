@@ -27,7 +27,7 @@ public sealed class GazeDemoMenu : Component
 
     protected override void BeforeFirstFrame()
     {
-        system = VREventSystem.GetCurrent();
+        system = Services.Find<VREventSystem>();
         if (system == null) return;
         // The slider's own change event shows the value and hands it back unchanged.
         if (slider != null) slider.value = system.autoClickTime;

@@ -214,7 +214,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         TheScrollbar!.size = lines_on_display / (float)noof_lines;
         TheScrollbar.value = 1f - __desiredScrollValue;
         cpheight?.CorrectHeight();
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         cpheight?.CorrectHeight();
     }
 }

@@ -82,8 +82,6 @@ public sealed class VREventSystem : Component
         set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
-
-
     public event Action<RaycastHit>? OnRaycasthit;
 
     public VRInteractiveItem? CurrentInteractible => _CurrentInteractible;
@@ -111,7 +109,7 @@ public sealed class VREventSystem : Component
     {
         autoClick = false;
         // One event system per scene: a destroyed instance (its scene was unloaded) counts as absent.
-        if (curEventSystem is { IsDestroyed: false })
+        if (Services.Find<VREventSystem>() is { IsDestroyed: false })
         {
             Enabled = false;
             return;

@@ -20,7 +20,6 @@ public enum Kestrel_GraphicsLevel
 /// </summary>
 public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
 {
-    public const string StoredKey = "Kestrel_GraphicsLevel";
     const int Levels = 5;
 
     /// <summary>Replaced from the stored settings before the first frame.</summary>
@@ -32,7 +31,7 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
 
     protected override void BeforeFirstFrame()
     {
-        Graphics = (Kestrel_GraphicsLevel)Settings.GetInt(StoredKey, (int)Kestrel_GraphicsLevel.BaseLevel);
+        Graphics = (Kestrel_GraphicsLevel)SettingKeys.GraphicsLevel.Read(Settings);
         GraphicsLevelChange();
     }
 
@@ -41,7 +40,7 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
     {
         int next = (int)Graphics + 1;
         Graphics = (Kestrel_GraphicsLevel)(next >= Levels ? 0 : next);
-        Settings.SetInt(StoredKey, (int)Graphics);
+        SettingKeys.GraphicsLevel.Write(Settings, (int)Graphics);
         GraphicsLevelChange();
     }
 

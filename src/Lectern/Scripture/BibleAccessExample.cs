@@ -101,7 +101,7 @@ public sealed class BibleAccessExample : Component
         Unavailable = unavailable;
         Text!.text = __notice == null ? text : __notice + BibleAccessAPI.ParagraphSeparator + text;
         Title!.text = title;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
         PassageShown?.Invoke();
     }
@@ -148,7 +148,7 @@ public sealed class BibleAccessExample : Component
         }
         Text.text = text.ToString();
         Title.text = string.Join("; ", titles);
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
     }
 
@@ -200,7 +200,7 @@ public sealed class BibleAccessExample : Component
         Unavailable = null;
         Text!.text = text;
         Title!.text = title;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
     }
 
@@ -218,7 +218,7 @@ public sealed class BibleAccessExample : Component
             var label = Text!;
             if (resizeContentToFitScrollView)
             {
-                Canvas.ForceUpdateAll();
+                Canvas.ForceUpdateAll(Scenes.Current);
                 int n = label.LineCount;
                 Log.Info("Line Count: " + n);
                 if (label.Node.Get<RectTransform>() is { } rect)
@@ -227,7 +227,7 @@ public sealed class BibleAccessExample : Component
             if (scroller != null)
             {
                 Log.Info("Updating Scroller, number of lines: " + label.Lines.Count + " " + label.LineCount);
-                Canvas.ForceUpdateAll();
+                Canvas.ForceUpdateAll(Scenes.Current);
                 scroller.TxtChangeEvent(label.LineCount);
                 // The last refresh has put the scroll back to the start; now the verse asked for can be brought up.
                 if (__triggerTxtChangedEvent == 1 && __verseToShow > 0 && LineOfVerse(__verseToShow) is var line and > 0)

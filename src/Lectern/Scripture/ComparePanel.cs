@@ -145,7 +145,7 @@ public sealed class ComparePanel : Component
         }
         Text.text = text;
         Title.text = title;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         Text.DimmedLines = DimmedLinesOf(Text, missing.Count);
         Text.dimmedColor = missingVerseColor;
         if (Text.Node.Get<RectTransform>() is { } rect && scroller != null)

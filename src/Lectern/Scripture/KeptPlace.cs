@@ -11,10 +11,6 @@ namespace Lectern.Scripture;
 /// </summary>
 public sealed class KeptPlace : Component
 {
-    public const string BookKey = "Reader.Book";
-    public const string ChapterKey = "Reader.Chapter";
-    public const string ScrollKey = "Reader.Scroll";
-
     /// <summary>The scroll position is kept in these parts of the whole text (0 its start).</summary>
     public const int ScrollParts = 10000;
 
@@ -70,14 +66,14 @@ public sealed class KeptPlace : Component
 
     void Open()
     {
-        if (example == null || !Settings.HasKey(BookKey)) return;
-        int book = Settings.GetInt(BookKey), chapter = Settings.GetInt(ChapterKey, 1);
+        if (example == null || !SettingKeys.Book.IsStored(Settings)) return;
+        int book = SettingKeys.Book.Read(Settings), chapter = SettingKeys.Chapter.Read(Settings);
         if (book < 1 || book > BookCodes.All.Count || chapter < 1)
         {
             Log.Warning($"Reader place: book {book}, chapter {chapter} is no place in the Bible; the reader opens where the scene does");
             return;
         }
-        __storedScroll = Math.Clamp(Settings.GetInt(ScrollKey, 0), 0, ScrollParts);
+        __storedScroll = Math.Clamp(SettingKeys.Scroll.Read(Settings), 0, ScrollParts);
         __opening = true;
         try { example.SetBibleText(BookCodes.All[book - 1].Code + " " + chapter.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
         finally { __opening = false; }
@@ -93,16 +89,16 @@ public sealed class KeptPlace : Component
         int book = BookCodes.IndexOf(BibleAccessAPI.BookOf(example!.SearchString)) + 1;
         int chapter = example.ChapterShown;
         if (book < 1 || chapter < 1) return;
-        Settings.SetInt(BookKey, book);
-        Settings.SetInt(ChapterKey, chapter);
-        Settings.SetInt(ScrollKey, __storedScroll = 0);
+        SettingKeys.Book.Write(Settings, book);
+        SettingKeys.Chapter.Write(Settings, chapter);
+        SettingKeys.Scroll.Write(Settings, __storedScroll = 0);
         __lastSeen = 0;
     }
 
     void StoreScroll()
     {
-        if (scroller == null || !Settings.HasKey(BookKey)) return;
+        if (scroller == null || !SettingKeys.Book.IsStored(Settings)) return;
         int parts = (int)MathF.Round(scroller.ScrollPosition * ScrollParts);
-        if (parts != __storedScroll) Settings.SetInt(ScrollKey, __storedScroll = parts);
+        if (parts != __storedScroll) SettingKeys.Scroll.Write(Settings, __storedScroll = parts);
     }
 }

@@ -95,6 +95,6 @@ public sealed class PlaceHistory : Component
     {
         if (BackLabel != null && __places.Count > 0) BackLabel.text = "‹ Back to " + __places[^1].Name;
         BackButton?.SetActive(__places.Count > 0);
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 }

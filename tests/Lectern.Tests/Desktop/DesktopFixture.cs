@@ -95,7 +95,7 @@ sealed class ProgramRun : IDisposable
     /// <param name="sceneFiles">Load the repository's scene files instead of the room built in code.</param>
     public ProgramRun(bool sceneFiles = false)
     {
-        Dir = Directory.CreateTempSubdirectory("lectern-desktop-").FullName;
+        Dir = Scratch.Folder("lectern-desktop-");
         _sceneFiles = sceneFiles;
     }
 
@@ -138,6 +138,6 @@ sealed class ProgramRun : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
+        Scratch.Delete(Dir);
     }
 }

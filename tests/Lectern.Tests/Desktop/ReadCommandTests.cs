@@ -1,12 +1,13 @@
 using Lectern.Desktop;
 using Lectern.Runtime;
 using Lectern.Tests.Scripture;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Desktop;
 
 public class ReadCommandTests : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+    readonly string _data = Scratch.Folder("lectern-read-");
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
@@ -63,7 +64,7 @@ public class ReadCommandTests : IDisposable
         Assert.StartsWith("1. WEB", Read("PSA 1").output.Split(Nl)[2]);
 
         Read("PSA 1", 1);
-        var fresh = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+        var fresh = Scratch.Folder("lectern-read-");
         var (o, e) = (new StringWriter(), new StringWriter());
         ReadCommand.Run("PSA 1", 1, fresh, ScriptureFixture.AssetDirectory, null, o, e);
         Assert.False(File.Exists(Path.Combine(fresh, StoredSettings.FileName)), "a run-only value leaves no settings file behind");
@@ -220,7 +221,7 @@ public class ReadCommandTests : IDisposable
     public void An_asset_directory_without_the_panel_names_the_file_it_lacks()
     {
         var (o, e) = (new StringWriter(), new StringWriter());
-        var empty = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        var empty = Scratch.Folder("lectern-assets-");
         Assert.Equal(2, ReadCommand.Run("PSA 1", null, _data, empty, null, o, e));
         Assert.Equal("", o.ToString());
         Assert.StartsWith($"lectern: cannot read \"PSA 1\": {empty}/scenes/ReadingPanel.scene.json: ", e.ToString());

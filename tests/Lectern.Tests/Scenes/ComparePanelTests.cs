@@ -1,13 +1,14 @@
 using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Scripture;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Scenes;
 
 /// <summary>The compare panel of the shipped reading scene on the built databases: reading along, verse by verse.</summary>
 public sealed class ComparePanelTests : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("lectern-compare-").FullName;
+    readonly string _data = Scratch.Folder("lectern-compare-");
     World _runtime = null!;
     Scene _scene = null!;
 

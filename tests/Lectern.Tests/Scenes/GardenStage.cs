@@ -3,6 +3,7 @@ using GazeInput;
 using Lectern.Desktop.Input;
 using Lectern.Runtime;
 using Lectern.Scripture;
+using Lectern.Tests.Support;
 using Lectern.Tests.Tools;
 
 namespace Lectern.Tests.Scenes;
@@ -20,7 +21,7 @@ public sealed class GardenStage : IDisposable
     public MemorySink Log_ { get; } = new();
     public Node Camera { get; }
     public VREventSystem Gaze { get; }
-    readonly string _data = Directory.CreateTempSubdirectory("lectern-garden-").FullName;
+    readonly string _data = Scratch.Folder("lectern-garden-");
 
     public GardenStage()
     {

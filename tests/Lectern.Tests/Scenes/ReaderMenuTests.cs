@@ -29,9 +29,8 @@ public sealed class ReaderMenuTests : IDisposable
     /// <summary>A second run of the program on the data directory of <paramref name="earlier"/>.</summary>
     MenuStage Restart(MenuStage earlier)
     {
-        earlier.Dispose();
         _stages.Remove(earlier);
-        return Stage(earlier.DataDirectory);
+        return Stage(earlier.HandOver());
     }
 
     static readonly string[] Tabs = ["TabRead", "TabChapter", "TabBooks", "TabTranslation", "TabPlans", "TabSettings"];

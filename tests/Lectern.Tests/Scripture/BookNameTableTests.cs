@@ -56,7 +56,7 @@ public sealed class BookNameTableTests
     [Fact]
     public void A_names_file_that_cannot_be_read_leaves_the_english_names_and_says_why_in_the_log()
     {
-        var assets = Directory.CreateTempSubdirectory("lectern-names-").FullName;
+        var assets = Scratch.Folder("lectern-names-");
         try
         {
             File.WriteAllText(Path.Combine(assets, "BIBLE_RV1909.books.txt"), "PSA\tSalmos\n");

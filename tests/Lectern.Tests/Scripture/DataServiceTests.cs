@@ -13,7 +13,7 @@ public class DataServiceTests
     /// <summary>An asset directory of its own holding a copy of the fixture's KJV, for a test that changes it.</summary>
     static string OwnAssets()
     {
-        var dir = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        var dir = Scratch.Folder("lectern-assets-");
         File.Copy(Path.Combine(ScriptureFixture.AssetDirectory, "BIBLE_KJV"), Path.Combine(dir, "BIBLE_KJV"));
         return dir;
     }
@@ -31,7 +31,7 @@ public class DataServiceTests
     [InlineData("a new packaged database")]
     public void A_copy_that_differs_from_the_packaged_database_is_made_again_on_the_first_open_of_a_run(string damage)
     {
-        var (data, assets) = (Directory.CreateTempSubdirectory("lectern-data-").FullName, OwnAssets());
+        var (data, assets) = (Scratch.Folder("lectern-data-"), OwnAssets());
         var path = data + "/BIBLE_KJV";
         var log = new MemorySink();
         try
@@ -82,7 +82,7 @@ public class DataServiceTests
     [InlineData("WriteDurably", "other", "its copy on this device could not be written.")]
     public void A_copy_that_cannot_be_made_leaves_no_temporary_file_and_says_why_in_a_readers_words(string operation, string failure, string why)
     {
-        var data = Directory.CreateTempSubdirectory("lectern-data-").FullName;
+        var data = Scratch.Folder("lectern-data-");
         var log = new MemorySink();
         var files = new FailingFiles
         {
@@ -110,7 +110,7 @@ public class DataServiceTests
     [Fact]
     public void A_copy_that_cannot_be_made_again_is_not_opened_damaged()
     {
-        var data = Directory.CreateTempSubdirectory("lectern-data-").FullName;
+        var data = Scratch.Folder("lectern-data-");
         var log = new MemorySink();
         bool full = false;
         var files = new FailingFiles { Fail = (op, _) => full && op == "WriteDurably" ? FailingFiles.DiskFull() : null };
@@ -149,7 +149,7 @@ public class DataServiceTests
     [InlineData("EMPTY")]   // an empty file there
     public void A_failed_or_empty_read_writes_nothing(string name)
     {
-        var assets = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        var assets = Scratch.Folder("lectern-assets-");
         File.WriteAllBytes(Path.Combine(assets, "EMPTY"), []);
         using var rt = new ScriptureRuntime(assets);
 

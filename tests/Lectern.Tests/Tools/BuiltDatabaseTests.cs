@@ -203,7 +203,7 @@ public class BuiltDatabaseTests
     [ExportsFact]
     public void Lectern_read_prints_john_3_16_in_each_translation()
     {
-        var data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+        var data = Scratch.Folder("lectern-read-");
         try
         {
             foreach (var (translation, title, verse) in new[]

@@ -3,7 +3,7 @@ using Lectern.Runtime;
 namespace Lectern.Interaction;
 
 /// <summary>Checkmarks in the settings interface, one per track: picks a track and marks the active one.</summary>
-public sealed class AudioSelectionToggleGroup() : CheckmarkPicker(AudioInterface.StoredKey)
+public sealed class AudioSelectionToggleGroup() : CheckmarkPicker(SettingKeys.MusicTrack)
 {
     [State] public int activeAudio;
 

@@ -8,8 +8,6 @@ namespace Lectern.Interaction;
 /// </summary>
 public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
 {
-    public const string HideKey = "VISUAL.HIDEUI";
-    public const string TextSpeedKey = "VISUAL.TEXTSPEED";
 
     public Dropdown? music_selection;
     public TextLabel? hide_ui_text;
@@ -29,9 +27,10 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
 
     protected override void OnCreated()
     {
-        __audioTrack = Settings.GetInt(AudioInterface.StoredKey, 1);
-        __hideUI = Settings.GetInt(HideKey, 0);
-        __textSpeed = Settings.GetInt(TextSpeedKey, 0);
+        // The menu takes track 1 where the music takes 0 when nothing is stored; its first frame reads again.
+        __audioTrack = SettingKeys.MusicTrack.Read(Settings, whenAbsent: 1);
+        __hideUI = SettingKeys.HideMenu.Read(Settings);
+        __textSpeed = SettingKeys.TextSpeed.Read(Settings);
         UnhideUI();
         SetLabels();
         ui_to_hide!.SetActive(__hideUI == 0);
@@ -41,11 +40,11 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     {
         // The music stores the track it starts with before its first frame; on a first run that is the only
         // stored choice, and the dropdown should name the track that plays.
-        __audioTrack = Settings.GetInt(AudioInterface.StoredKey, __audioTrack);
+        __audioTrack = SettingKeys.MusicTrack.Read(Settings, whenAbsent: __audioTrack);
         // Shown, not chosen: a change event here would switch tracks while the music's own start-up fade runs.
         music_selection!.SetValueWithoutNotify(__audioTrack);
         SetLabels();
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
     }
 
@@ -54,7 +53,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         Log.Info("UnhideUI");
         __hideUI = 0;
         ui_to_hide!.SetActive(true);
-        Settings.SetInt(HideKey, 0);
+        SettingKeys.HideMenu.Write(Settings, 0);
         hide_ui_text!.text = HideLabel;
     }
 
@@ -64,7 +63,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         __hideUI = 1 - __hideUI;
         // Follows the node's actual state, so other controls that hide it stay in step.
         ui_to_hide!.SetActive(!ui_to_hide.ActiveSelf);
-        Settings.SetInt(HideKey, __hideUI);
+        SettingKeys.HideMenu.Write(Settings, __hideUI);
         SetLabels();
     }
 
@@ -73,7 +72,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         Log.Info("ToggleTextSpeed");
         __textSpeed = 1 - __textSpeed;
         Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
-        Settings.SetInt(TextSpeedKey, __textSpeed);
+        SettingKeys.TextSpeed.Write(Settings, __textSpeed);
         SetLabels();
     }
 
@@ -84,18 +83,18 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     public void ToggleMusic()
     {
         Log.Info("ToggleMusic");
-        bool on = Settings.GetInt(AudioInterface.MuteKey, 0) == 1;
-        if (AudioInterface.instance is { IsDestroyed: false } music) music.SetMusicOn(on);
-        else Settings.SetInt(AudioInterface.MuteKey, on ? 0 : 1);
+        bool on = SettingKeys.MusicMuted.Read(Settings) == 1;
+        if (Services.Find<AudioInterface>() is { IsDestroyed: false } music) music.SetMusicOn(on);
+        else SettingKeys.MusicMuted.Write(Settings, on ? 0 : 1);
         SetLabels();
     }
 
-    public void SelectTrack(int track) => AudioInterface.instance?.ExternalNewTrackSelected(track);
+    public void SelectTrack(int track) => Services.Find<AudioInterface>()?.ExternalNewTrackSelected(track);
 
     string HideLabel => __hideUI == 1 ? "< True" : "False >";
     string SpeedLabel => __textSpeed == 1 ? "< Fast" : "Slow >";
 
-    string MusicLabel => Settings.GetInt(AudioInterface.MuteKey, 0) == 1 ? "Music: off" : "Music: on";
+    string MusicLabel => SettingKeys.MusicMuted.Read(Settings) == 1 ? "Music: off" : "Music: on";
 
     void SetLabels()
     {

@@ -184,7 +184,7 @@ public sealed class SearchPanel : Component
             SetStatus(Prompt);
             return;
         }
-        int translation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+        int translation = SettingKeys.Translation.Read(Settings);
         var database = BibleAccessAPI.DatabaseNameFor(translation);
         try
         {
@@ -269,7 +269,7 @@ public sealed class SearchPanel : Component
         if (first == __first) return;
         try
         {
-            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(Settings.GetInt(BibleAccessAPI.TranslationKey, 0)), World);
+            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(Settings)), World);
             Search(__searched, service, first);
         }
         catch (Exception e) when (e is SearchQueryException or DatabaseUnavailableException)
@@ -290,7 +290,7 @@ public sealed class SearchPanel : Component
     {
         if (QueryText == null) return;
         QueryText.text = __query + "|";
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     void SetStatus(string text)
@@ -322,7 +322,7 @@ public sealed class SearchPanel : Component
         }
         __up?.SetActive(__first > 0);
         __down?.SetActive(__first + visibleResults < __total);
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     const float ResultInset = 16;

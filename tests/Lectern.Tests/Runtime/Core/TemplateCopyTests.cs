@@ -19,7 +19,7 @@ public sealed class TemplateCopyTests : IDisposable
         return data;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ShippedTemplates))]
     public void A_copy_of_a_shipped_template_is_what_its_file_builds_or_the_template_is_not_copied(string name)
     {
@@ -28,7 +28,8 @@ public sealed class TemplateCopyTests : IDisposable
         world.SceneSource = source;
         world.LoadSceneNow(1); // templates may name nodes of the reading scene
         var built = source.Instantiate(name, world.Services)!;
-        if (!NodeCopier.CanCopy(built)) return;
+        var why = NodeCopier.WhyNotCopyable(built);
+        Skip.If(why != null, $"'{name}' is built from its file for every copy, not copied: {why}");
         var copy = NodeCopier.Copy(built);
         AssertSameTree(source.Instantiate(name, world.Services)!, copy);
     }

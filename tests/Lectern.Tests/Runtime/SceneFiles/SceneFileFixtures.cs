@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lectern.Runtime;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Runtime.SceneFiles;
 
@@ -9,7 +10,7 @@ public sealed class TempAssets : IDisposable
 {
     public TempAssets()
     {
-        Root = Path.Combine(Path.GetTempPath(), "lectern-scenes-" + Guid.NewGuid().ToString("N"));
+        Root = Scratch.Folder("lectern-scenes-");
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "resources"));
         Directory.CreateDirectory(Path.Combine(Root, "images"));
@@ -54,7 +55,7 @@ public sealed class TempAssets : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        Scratch.Delete(Root);
     }
 }
 

@@ -16,8 +16,8 @@ public sealed class PlanTests : IDisposable
     /// <summary>A run of the program on <paramref name="day"/>, optionally on the data of an earlier run.</summary>
     ReaderStage Run(int day, IReadOnlyDictionary<string, int>? settings = null, ReaderStage? earlier = null)
     {
-        if (earlier != null) { earlier.Dispose(); _stages.Remove(earlier); }
-        var s = new ReaderStage(settings, earlier?.DataDirectory, today: Day(day));
+        if (earlier != null) _stages.Remove(earlier);
+        var s = new ReaderStage(settings, earlier?.HandOver(), today: Day(day));
         _stages.Add(s);
         return s;
     }
