@@ -116,8 +116,14 @@ public sealed class SearchPanelTests
 
         s.Node("SearchResult1").Get<GazeInput.VRInteractiveItem>()!.Click();
         Assert.Equal(("Genesis 2", "GEN 2"), (s.Reading.Title!.text, s.Reading.SearchString));
-        // The list stays as it was, for the next match.
+        // The list stays as it was, for the next match, and when the tab is left and opened again.
         Assert.Equal(("3–4 of 100", 2), (s.Panel.StatusText!.text, s.Panel.FirstShown));
+        s.Panel.Node.SetActive(false);
+        s.Frame();
+        s.Panel.Node.SetActive(true);
+        s.Frame();
+        Assert.Equal(("3–4 of 100", 2), (s.Panel.StatusText!.text, s.Panel.FirstShown));
+        Assert.StartsWith("Genesis 2:1  ", s.Node("SearchResult0").FindChild("Label")!.Get<TextLabel>()!.text);
 
         for (int i = 0; i < 60; i++) s.Panel.Step(1);
         Assert.Equal(("99–100 of 100", 98), (s.Panel.StatusText!.text, s.Panel.FirstShown));
