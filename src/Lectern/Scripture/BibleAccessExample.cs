@@ -46,16 +46,21 @@ public sealed class BibleAccessExample : Component
     /// <summary>Raised after a search string's passage has been shown.</summary>
     public event Action? PassageShown;
 
-    /// <summary>Raised when a new passage is about to replace the one shown, while the old one is still on the panel.</summary>
-    public event Action? PassageLeaving;
+    /// <summary>
+    /// Raised with the search string about to be shown, while the passage it replaces is still on the panel (also when
+    /// the same passage is shown again, as a notice or a change of translation does).
+    /// </summary>
+    public event Action<string>? PassageLeaving;
 
     /// <summary>The chapter the search string names, or 0 for a whole book or a string without a readable chapter.</summary>
-    public int ChapterShown
+    public int ChapterShown => ChapterOf(SearchString);
+
+    /// <summary>The chapter a search string names, or 0 for a whole book or a string without a readable chapter.</summary>
+    public static int ChapterOf(string search_string)
     {
-        get
         {
-            if (SearchString.Length <= BookCodes.Length) return 0;
-            var rest = SearchString[BookCodes.Length..];
+            if (search_string.Length <= BookCodes.Length) return 0;
+            var rest = search_string[BookCodes.Length..];
             int colon = rest.IndexOf(':');
             if (colon >= 0) rest = rest[..colon];
             return int.TryParse(rest.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
@@ -96,7 +101,7 @@ public sealed class BibleAccessExample : Component
         if (BookMissing) text = api.NotInTranslation(search_string) + "." + MissingBookHint;
         // A notice stays for what is shown in the frame it was given, and goes with the reader's next choice.
         if (__notice != null && Clock.FrameCount != __noticeFrame) __notice = null;
-        PassageLeaving?.Invoke();
+        PassageLeaving?.Invoke(search_string);
         SearchString = search_string;
         Unavailable = unavailable;
         Text!.text = __notice == null ? text : __notice + BibleAccessAPI.ParagraphSeparator + text;

@@ -27,6 +27,8 @@ public sealed class PlaceHistory : Component
     readonly List<Place> __places = [];
     int __frames;
     bool __goingBack;
+    /// <summary>The search string and title of the passage on the panel; the panel's own string may already name the next.</summary>
+    string? __shown, __shownTitle;
 
     /// <summary>The places to go back to, the last left last.</summary>
     public IReadOnlyList<Place> Places => __places;
@@ -38,24 +40,35 @@ public sealed class PlaceHistory : Component
     {
         example ??= Get<BibleAccessExample>();
         scroller ??= Get<Quill_PanelControllerScrollText>();
-        if (example != null) example.PassageLeaving += Leaving;
+        if (example != null)
+        {
+            example.PassageLeaving += Leaving;
+            example.PassageShown += Shown;
+        }
     }
 
     protected override void BeforeFirstFrame() => ShowButton();
 
     protected override void OnDestroyed()
     {
-        if (example != null) example.PassageLeaving -= Leaving;
+        if (example != null)
+        {
+            example.PassageLeaving -= Leaving;
+            example.PassageShown -= Shown;
+        }
     }
+
+    void Shown() => (__shown, __shownTitle) = example!.BookMissing || example.Unavailable != null ? (null, null) : (example.SearchString, example.Title?.text);
 
     protected override void EveryFrame()
     {
         if (__frames < StartFrames) __frames++;
     }
 
-    void Leaving()
+    void Leaving(string next)
     {
-        if (__goingBack || __frames < StartFrames || example!.Title == null) return;
+        // The same passage shown again (with a notice, in another translation, at another verse) is no jump.
+        if (__goingBack || __frames < StartFrames || __shown == null || next == __shown) return;
         var place = Current();
         if (place == null) return;
         if (__places.Count > 0 && __places[^1] == place) return;
@@ -68,14 +81,14 @@ public sealed class PlaceHistory : Component
     Place? Current()
     {
         var e = example!;
-        if (e.Text!.text.Length == 0 || e.BookMissing || e.Unavailable != null) return null;
-        int chapter = e.ChapterShown;
-        bool wholeChapter = chapter > 0 && !e.SearchString.Contains(':');
-        if (!wholeChapter) return new Place(e.SearchString, 0, e.Title!.text);
+        if (e.Text!.text.Length == 0) return null;
+        int chapter = BibleAccessExample.ChapterOf(__shown!);
+        bool wholeChapter = chapter > 0 && !__shown!.Contains(':');
+        if (!wholeChapter) return new Place(__shown!, 0, __shownTitle ?? __shown!);
         int verse = scroller != null ? e.VerseAtLine(scroller.TopLine) : 1;
-        var book = e.Node.Get<BibleAccessAPI>()?.RetrieveTitle(e.SearchString) ?? BibleAccessAPI.BookOf(e.SearchString);
+        var book = e.Node.Get<BibleAccessAPI>()?.RetrieveTitle(__shown!) ?? BibleAccessAPI.BookOf(__shown!);
         var name = string.Create(CultureInfo.InvariantCulture, $"{book} {chapter}") + (verse > 0 ? ":" + verse.ToString(CultureInfo.InvariantCulture) : "");
-        return new Place(e.SearchString, verse, name);
+        return new Place(__shown!, verse, name);
     }
 
     /// <summary>Returns to the last place left, with its verse at the top of the view.</summary>

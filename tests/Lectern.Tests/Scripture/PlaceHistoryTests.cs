@@ -18,13 +18,13 @@ public sealed class PlaceHistoryTests
         public Stage()
         {
             Panel = _rt.ShowPanel();
-            Panel.SetBibleText("JOH 3");
             Button = _rt.World.Scene.CreateNode("BackButton");
             Button.Add<RectTransform>();
             Button.Add<Canvas>();
             Label = _rt.World.Scene.CreateNode("Label", Button).Add<TextLabel>();
             History = new PlaceHistory { BackButton = Button, BackLabel = Label };
             Panel.Node.Add(History);
+            Panel.SetBibleText("JOH 3");
             Frames(5);
         }
 
@@ -54,12 +54,8 @@ public sealed class PlaceHistoryTests
         s.History.GoBack();
         s.Frames(5);
         Assert.Equal(("John 3", 10), (s.Panel.Title!.text, s.VerseAtTop));
-        // Going back is no jump of its own: the place before John 3 is next, and there is none.
-        Assert.Equal(["JOH 3"], s.History.Places.Select(p => p.SearchString));
-        Assert.Equal("‹ Back to John 3:1", s.Label.text);
-        s.History.GoBack();
-        s.Frames(5);
-        Assert.Equal("John 3", s.Panel.Title!.text);
+        // Going back is no jump of its own, and a verse of the chapter shown is none either: there is nowhere further back.
+        Assert.Empty(s.History.Places);
         Assert.False(s.Button.ActiveSelf);
     }
 
@@ -68,12 +64,17 @@ public sealed class PlaceHistoryTests
     {
         using var s = new Stage();
         s.Panel.SetBibleText("JOH 3:16-18");
+        s.Panel.ShowNotice("A notice above the same passage.");
         s.Panel.SetBibleText("ROM 8");
+        Assert.Equal(["JOH 3", "JOH 3:16-18"], s.History.Places.Select(p => p.SearchString));
+        Assert.Equal("John 3:1", s.History.Places[0].Name);
         Assert.Equal(new PlaceHistory.Place("JOH 3:16-18", 0, "John 3:16-18"), s.History.Places[^1]);
 
         for (int c = 1; c <= 25; c++) s.Panel.SetBibleText("GEN " + c);
+        s.Panel.SearchString = "EXO 1"; // the chapter keypad names the next passage before it is shown
+        s.Panel.SetBibleText("EXO 1");
         Assert.Equal(PlaceHistory.Capacity, s.History.Places.Count);
-        Assert.Equal("Genesis 24:1", s.History.Places[^1].Name);
-        Assert.Equal("Genesis 5:1", s.History.Places[0].Name);
+        Assert.Equal("Genesis 25:1", s.History.Places[^1].Name);
+        Assert.Equal("Genesis 6:1", s.History.Places[0].Name);
     }
 }
