@@ -58,13 +58,11 @@ public sealed class BibleAccessExample : Component
     /// <summary>The chapter a search string names, or 0 for a whole book or a string without a readable chapter.</summary>
     public static int ChapterOf(string search_string)
     {
-        {
-            if (search_string.Length <= BookCodes.Length) return 0;
-            var rest = search_string[BookCodes.Length..];
-            int colon = rest.IndexOf(':');
-            if (colon >= 0) rest = rest[..colon];
-            return int.TryParse(rest.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
-        }
+        if (search_string.Length <= BookCodes.Length) return 0;
+        var rest = search_string[BookCodes.Length..];
+        int colon = rest.IndexOf(':');
+        if (colon >= 0) rest = rest[..colon];
+        return int.TryParse(rest.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
     }
 
     protected override void BeforeFirstFrame()
