@@ -218,6 +218,18 @@ public sealed class World : IDisposable
         return scene;
     }
 
+    /// <summary>
+    /// Closes the current scene as a change of scene would, so that its components keep what they keep on the way out
+    /// (the reader's place as it is shown): for the end of a run. Nothing runs in this runtime afterwards.
+    /// </summary>
+    public void CloseScene()
+    {
+        MakeCurrent();
+        Services.Scene.Unload();
+        Services.Routines.Clear();
+        Services.DelayedCalls.Clear();
+    }
+
     /// <summary>Asks for the scene named <paramref name="name"/>; it replaces the current one at the end of the frame.</summary>
     /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
     public void LoadScene(string name) => _pendingLoad = (Check.Name(name, "a scene", nameof(name)), -1);

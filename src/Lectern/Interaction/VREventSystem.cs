@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Lectern;
 using Lectern.Interaction;
 using Lectern.Runtime;
 
@@ -115,7 +116,24 @@ public sealed class VREventSystem : Component
             return;
         }
         curEventSystem = this;
+        RestoreGazeOptions();
     }
+
+    /// <summary>
+    /// Puts back the reader's gaze options, kept across restarts and scenes: look to click, the cursor style and the
+    /// ring's time. A scene's own cursor style stands until the reader has chosen one.
+    /// </summary>
+    void RestoreGazeOptions()
+    {
+        autoClick = SettingKeys.LookToClick.ReadInRange(Settings) == 1;
+        if (SettingKeys.CursorStyle.IsStored(Settings)) classicCursor = SettingKeys.CursorStyle.ReadInRange(Settings) == 0;
+        if (SettingKeys.DwellTime.IsStored(Settings)) autoClickTime = SettingKeys.DwellTime.ReadInRange(Settings) / TenthsPerSecond;
+    }
+
+    const float TenthsPerSecond = 10f;
+
+    /// <summary>The ring's time as it is stored: whole tenths of a second.</summary>
+    public static int StoredDwellTime(float seconds) => (int)MathF.Round(seconds * TenthsPerSecond);
 
     protected override void BeforeFirstFrame()
     {

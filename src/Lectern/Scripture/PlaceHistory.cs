@@ -85,7 +85,7 @@ public sealed class PlaceHistory : Component
         int chapter = BibleAccessExample.ChapterOf(__shown!);
         bool wholeChapter = chapter > 0 && !__shown!.Contains(':');
         if (!wholeChapter) return new Place(__shown!, 0, __shownTitle ?? __shown!);
-        int verse = scroller != null ? e.VerseAtLine(scroller.TopLine) : 1;
+        int verse = scroller != null ? e.VerseNumberFrom(scroller.TopLine) : 1;
         var book = e.Node.Get<BibleAccessAPI>()?.RetrieveTitle(__shown!) ?? BibleAccessAPI.BookOf(__shown!);
         var name = string.Create(CultureInfo.InvariantCulture, $"{book} {chapter}") + (verse > 0 ? ":" + verse.ToString(CultureInfo.InvariantCulture) : "");
         return new Place(__shown!, verse, name);

@@ -117,6 +117,23 @@ public sealed class MouseLookTests
     }
 
     [Fact]
+    public void A_view_turned_by_something_else_stays_and_the_mouse_turns_on_from_there()
+    {
+        using var rig = new Rig(withBody: false);
+        rig.Move(1, 0, 10);
+        rig.Move(0, 0, 30);
+        // A recentre or a held look turns the view to face +x, between frames.
+        rig.Camera.Transform.LookAt(rig.Camera.Transform.Position + Vector3.UnitX);
+        rig.Move(0, 0, 3);
+        Assert.True(Vector3.Distance(Vector3.UnitX, rig.Camera.Transform.Forward) < 1e-3f, $"forward {rig.Camera.Transform.Forward}");
+        // Turning right from there goes on past +x, toward -z, instead of springing back to where the mouse had been.
+        rig.Move(1, 0, 5);
+        rig.Move(0, 0, 30);
+        var f = rig.Camera.Transform.Forward;
+        Assert.True(f.X > 0.5f && f.Z < -0.1f, $"forward {f}");
+    }
+
+    [Fact]
     public void The_starting_direction_is_kept_as_the_base_of_the_look()
     {
         using var rig = new Rig(withBody: false, startEuler: new Vector3(0, 90, 0));

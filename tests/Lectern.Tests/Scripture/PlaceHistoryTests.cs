@@ -30,7 +30,7 @@ public sealed class PlaceHistoryTests
 
         public Quill_PanelControllerScrollText Scroller => Panel.Node.Get<Quill_PanelControllerScrollText>()!;
 
-        public int VerseAtTop => Panel.VerseAtLine(Scroller.TopLine);
+        public int VerseAtTop => Panel.VerseNumberFrom(Scroller.TopLine);
 
         public void Frames(int n) => _rt.World.Run(n);
 

@@ -26,6 +26,9 @@ public sealed class AudioInterface : Component
     /// <summary>The reader has switched the music off: nothing fades in until it is switched on again.</summary>
     [State] public bool __muted;
 
+    /// <summary>Raised with the track chosen, however it was chosen (a list, a key, the next-track button).</summary>
+    public event Action<int>? TrackChosen;
+
     protected override void OnCreated() => __muted = SettingKeys.MusicMuted.Read(Settings) == 1;
 
     protected override void BeforeFirstFrame()
@@ -78,6 +81,7 @@ public sealed class AudioInterface : Component
     {
         __selected = track >= Faders.Length || track < 0 ? 0 : track;
         ShowSelection();
+        TrackChosen?.Invoke(__selected);
         // The choice is kept at once, before any fading.
         SettingKeys.MusicTrack.Write(Settings, __selected);
         doFadeOut();

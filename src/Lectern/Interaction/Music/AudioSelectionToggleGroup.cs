@@ -7,6 +7,20 @@ public sealed class AudioSelectionToggleGroup() : CheckmarkPicker(SettingKeys.Mu
 {
     [State] public int activeAudio;
 
+    AudioInterface? __music;
+
+    // The marks follow the music, so a track changed by a key is marked too.
+    protected override void OnCreated()
+    {
+        __music = Scenes.FindFirst<AudioInterface>();
+        if (__music != null) __music.TrackChosen += MarkActive;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (__music != null) __music.TrackChosen -= MarkActive;
+    }
+
     /// <summary>The music keeps the choice: it switches to the track and stores it.</summary>
     protected override void Pick(int choice) => Scenes.FindFirst<AudioInterface>()?.ExternalNewTrackSelected(choice);
 

@@ -15,6 +15,8 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     /// <summary>Shows "Music: on" or "Music: off"; optional.</summary>
     public TextLabel? music_text;
     public Node? ui_to_hide;
+    /// <summary>"Quit Lectern?" with its answers, shown in place of the settings page; without it Quit ends at once.</summary>
+    public Node? quit_question;
     public int __audioTrack = 1;
     public int __hideUI;
     public int __textSpeed;
@@ -25,8 +27,24 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     const float ToggledSlowSpeed = 1.0f;
     const float ToggledFastSpeed = 1.8f;
 
+    AudioInterface? __music;
+
+    protected override void OnDestroyed()
+    {
+        if (__music != null) __music.TrackChosen -= ShowTrack;
+    }
+
+    /// <summary>The dropdown names the track chosen, however it was chosen, without choosing it again.</summary>
+    void ShowTrack(int track)
+    {
+        __audioTrack = track;
+        music_selection?.SetValueWithoutNotify(track);
+    }
+
     protected override void OnCreated()
     {
+        __music = Scenes.FindFirst<AudioInterface>();
+        if (__music != null) __music.TrackChosen += ShowTrack;
         // The menu takes track 1 where the music takes 0 when nothing is stored; its first frame reads again.
         __audioTrack = SettingKeys.MusicTrack.Read(Settings, whenAbsent: 1);
         __hideUI = SettingKeys.HideMenu.Read(Settings);
@@ -76,8 +94,35 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         SetLabels();
     }
 
-    /// <summary>Ends the program: for the menu's Quit button. Everything the reader chose is stored already.</summary>
-    public void Quit() => World.Quit();
+    /// <summary>The page's controls hidden while the question is asked, to be shown again when the reader stays.</summary>
+    List<Node> __hiddenForQuestion = [];
+
+    /// <summary>
+    /// For the menu's Quit button: asks first, in the page's place, so that a click or a resting gaze never ends the
+    /// program by itself. Nothing stays under the gaze where the button was, so a rest there answers nothing.
+    /// </summary>
+    public void Quit()
+    {
+        if (quit_question == null) { QuitNow(); return; }
+        if (quit_question.ActiveSelf) return;
+        Log.Info("Quit asked");
+        __hiddenForQuestion = quit_question.Parent?.Children.Where(n => n != quit_question && n.ActiveSelf).ToList() ?? [];
+        foreach (var n in __hiddenForQuestion) n.SetActive(false);
+        quit_question.SetActive(true);
+    }
+
+    /// <summary>Ends the program: the answer yes. Everything the reader chose is stored already.</summary>
+    public void QuitNow() => World.Quit();
+
+    /// <summary>The answer no: the question goes and the page comes back as it was.</summary>
+    public void KeepReading()
+    {
+        if (quit_question is not { ActiveSelf: true }) return;
+        Log.Info("Quit not chosen");
+        quit_question.SetActive(false);
+        foreach (var n in __hiddenForQuestion) n.SetActive(true);
+        __hiddenForQuestion = [];
+    }
 
     /// <summary>Switches the music off or on again: it fades out or in, and the choice is kept.</summary>
     public void ToggleMusic()
