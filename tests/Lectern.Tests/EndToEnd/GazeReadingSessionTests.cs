@@ -32,7 +32,8 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void Gaze_options_are_kept_and_look_to_scroll_alone_reads_psalm_119_to_its_last_verse_and_keeps_it()
     {
-        using var program = new ReaderProgram();
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         // The only keys of the whole test: the select key sets the gaze options once.
         var set = program.Run(Script(Select("DwellToggle"), Select("ScrollToggle"), Select("CursorStyle"),
             ["until label GazeOptions/CursorStyle/Label \"Cursor: only on things\"", "dump"]));
@@ -61,7 +62,8 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void The_kept_place_is_the_text_shown_when_the_program_ends_not_where_a_held_scroll_was_going()
     {
-        using var program = new ReaderProgram();
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         program.Store(SmallestText);
         // Held low on the passage the scroll runs far ahead of the text, which glides after it (at the smallest text,
         // as far as it was measured). The first 0.3 s of a press are a click's; the scroll starts after them.
@@ -81,7 +83,8 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void Resting_on_quit_asks_a_rest_where_it_was_answers_nothing_and_a_rest_on_no_keeps_the_program_running()
     {
-        using var program = new ReaderProgram();
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Script(
             Select("DwellToggle"), ["until label GazeOptions/DwellToggle/Label \"Look to click: on\""],
             Dwell("TabSettings", "until active QuitButton"), Dwell("QuitButton", "until active QuitNo"),
@@ -102,7 +105,8 @@ public sealed class GazeReadingSessionTests
     public void Read_on_mid_chapter_turns_one_page_skipping_no_line()
     {
         // At the end of a chapter Read on goes on to the next (Psalm 1 to 2, Malachi 4 to Matthew 1): other sessions.
-        using var program = new ReaderProgram();
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119"), $"until label {ReadOnLabel} \"Read on: next page ›\"", "dump"],
             Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"]));
