@@ -32,7 +32,8 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void Gaze_options_are_kept_and_look_to_scroll_alone_reads_psalm_119_to_its_last_verse_and_keeps_it()
     {
-        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        // Reading the whole psalm takes about a minute of the program's time: steady frames, so that a slow window on a
+        // busy machine does not stretch it past the run's time limit (the window's session reads Psalm 1 below).
         using var program = new ReaderProgram { SteadyFrames = true };
         // The only keys of the whole test: the select key sets the gaze options once.
         var set = program.Run(Script(Select("DwellToggle"), Select("ScrollToggle"), Select("CursorStyle"),
@@ -57,6 +58,19 @@ public sealed class GazeReadingSessionTests
         var reopened = program.Run(Script(["dump"]));
         Assert.Equal("Psalm 119", reopened.Title);
         Assert.Equal(end.Shown(Passage), reopened.Shown(Passage));
+    }
+
+    [Fact]
+    public void Look_to_scroll_reads_the_first_psalm_to_its_end_by_the_gaze_alone_and_the_middle_keeps_still()
+    {
+        using var program = new ReaderProgram();
+        var dumps = program.RunDumps(Script(Select("ScrollToggle"), ["until label GazeOptions/ScrollToggle/Label \"Look to scroll: on\""],
+            ["look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "dump"],
+            ["look ReadingPanel 0.5 0.05", $"until scrollbar {Scrollbar} 1", "look ReadingPanel 0.5 0.5", "dump"]));
+        var (middle, end) = (dumps[0], dumps[1]);
+        Assert.Equal(0f, middle.Scrollbar(Scrollbar));
+        Assert.Contains(end.Shown(Passage), l => l.StartsWith("6. For Yahweh knows the way of the righteous", StringComparison.Ordinal));
+        Assert.Equal("Read on: next chapter ›", end.Label(ReadOnLabel));
     }
 
     [Fact]
