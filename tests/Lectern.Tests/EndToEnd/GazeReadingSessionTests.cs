@@ -102,6 +102,8 @@ public sealed class GazeReadingSessionTests
     public void Read_on_mid_chapter_turns_one_page_skipping_no_line_and_at_the_end_goes_to_the_next_chapter()
     {
         using var program = new ReaderProgram();
+        // At the smallest text the arrow reaches the end of the psalm soonest, within the session's time in a window.
+        program.Store(SmallestText);
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119"), $"until label {ReadOnLabel} \"Read on: next page ›\"", "dump"],
             Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"],
