@@ -48,6 +48,7 @@ public static class Cli
         root.Subcommands.Add(SearchCommandLine(shared, output, error));
         root.Subcommands.Add(PanoramaCommandLine(shared, error));
         root.Subcommands.Add(CheckCommandLine(shared, output, error));
+        root.Subcommands.Add(SavedCommandLine(output, error));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -126,6 +127,26 @@ public static class Cli
             return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), day, output, error, compare: c);
         });
         return read;
+    }
+
+    /// <summary><c>lectern saved</c>, <c>lectern saved export FILE</c>, <c>lectern saved import FILE</c>.</summary>
+    static Command SavedCommandLine(TextWriter output, TextWriter error)
+    {
+        // Given to the subcommands too: "lectern saved export FILE --data-dir DIR".
+        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory whose reader.db holds the kept verses", Recursive = true };
+        var file = new Argument<string>("FILE") { Description = "A file of kept verses (docs/saved-format.md)" };
+        var saved = new Command("saved", "List the kept verses (bookmarks, highlights, notes) newest first, and the passages read");
+        saved.Options.Add(dataDir);
+        var export = new Command("export", "Write the kept verses and the passages read to FILE as JSON");
+        export.Arguments.Add(file);
+        var import = new Command("import", "Merge a file of kept verses in: each held once, bad entries named and skipped");
+        import.Arguments.Add(file);
+        saved.Subcommands.Add(export);
+        saved.Subcommands.Add(import);
+        saved.SetAction(r => SavedCommand.List(r.GetValue(dataDir), output, error));
+        export.SetAction(r => SavedCommand.Export(r.GetValue(file)!, r.GetValue(dataDir), output, error));
+        import.SetAction(r => SavedCommand.Import(r.GetValue(file)!, r.GetValue(dataDir), output, error));
+        return saved;
     }
 
     /// <summary><c>lectern search QUERY</c>.</summary>

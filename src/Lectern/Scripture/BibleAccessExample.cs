@@ -31,6 +31,39 @@ public sealed class BibleAccessExample : Component
     string? __notice;
     long __noticeFrame;
 
+    List<VerseSpan> __verses = [];
+
+    /// <summary>Where each verse of the passage shown stands in the passage label's text.</summary>
+    public IReadOnlyList<VerseSpan> Verses => __verses;
+
+    /// <summary>Counts the texts shown, so that what is drawn over the passage knows when to follow a new one.</summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>
+    /// The verse that line <paramref name="line"/> of the passage label belongs to; null for a heading or none. The
+    /// blank line after a paragraph belongs to it, so a gaze resting between two verses takes the one above.
+    /// </summary>
+    public VerseSpan? VerseAtLine(int line)
+    {
+        var lines = Text!.Lines;
+        if (line >= 0 && line < lines.Count && lines[line].Text.Length == 0) line--;
+        if (line < 0 || line >= lines.Count || lines[line].Text.Length == 0) return null;
+        int at = lines[line].Start;
+        int lo = 0, hi = __verses.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var v = __verses[mid];
+            if (at < v.Start) hi = mid - 1;
+            else if (at >= v.End) lo = mid + 1;
+            else return v;
+        }
+        return null;
+    }
+
+    /// <summary>The verse drawn at a point of the world on the passage (where the gaze meets it), or null.</summary>
+    public VerseSpan? VerseAtPoint(System.Numerics.Vector3 world) => VerseAtLine(Text!.LineAtPoint(world));
+
     /// <summary>Why the last passage could not be shown, when its database could not be made ready; otherwise null.</summary>
     public DatabaseUnavailableException? Unavailable { get; private set; }
 
@@ -45,6 +78,9 @@ public sealed class BibleAccessExample : Component
 
     /// <summary>Raised after a search string's passage has been shown.</summary>
     public event Action? PassageShown;
+
+    /// <summary>Raised when a passage's text and verses are set, before the panel is laid out: what is drawn over the text goes with it into that layout.</summary>
+    public event Action? PassageSet;
 
     /// <summary>The chapter the search string names, or 0 for a whole book or a string without a readable chapter.</summary>
     public int ChapterShown
@@ -96,6 +132,10 @@ public sealed class BibleAccessExample : Component
         SearchString = search_string;
         Unavailable = unavailable;
         Text!.text = __notice == null ? text : __notice + BibleAccessAPI.ParagraphSeparator + text;
+        int shift = __notice == null ? 0 : __notice.Length + BibleAccessAPI.ParagraphSeparator.Length;
+        __verses = unavailable != null || BookMissing ? [] : api.VersesRetrieved.Select(v => v with { Start = v.Start + shift, End = v.End + shift }).ToList();
+        TextVersion++;
+        PassageSet?.Invoke();
         Title!.text = title;
         Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
@@ -146,7 +186,7 @@ public sealed class BibleAccessExample : Component
     /// The verse that line <paramref name="line"/> (from 0) of the passage label belongs to: the numbered paragraph it
     /// is in, or, for a heading or the blank line above a verse, the verse after it; 0 when there is none.
     /// </summary>
-    public int VerseAtLine(int line)
+    public int VerseNumberAtLine(int line)
     {
         var lines = Text!.Lines;
         if (lines.Count == 0) return 0;
@@ -171,6 +211,8 @@ public sealed class BibleAccessExample : Component
         BookMissing = false;
         __verseToShow = 0;
         Unavailable = null;
+        __verses = [];
+        TextVersion++;
         Text!.text = text;
         Title!.text = title;
         Canvas.ForceUpdateAll(Scenes.Current);
@@ -194,8 +236,11 @@ public sealed class BibleAccessExample : Component
                 Canvas.ForceUpdateAll(Scenes.Current);
                 int n = label.LineCount;
                 Log.Info("Line Count: " + n);
+                // The lines the text area shows at the label's size: at a larger size fewer, or the last would never come into view.
+                int onDisplay = label.Node.Parent?.Get<RectTransform>() is { } area && label.LineHeight > 0
+                    ? Math.Max(1, (int)(area.Height / label.LineHeight)) : linesOnDisplay;
                 if (label.Node.Get<RectTransform>() is { } rect)
-                    rect.sizeDelta = new(rect.sizeDelta.X, Math.Max(n - linesOnDisplay, 1) * label.fontSize * label.lineSpacing);
+                    rect.sizeDelta = new(rect.sizeDelta.X, Math.Max(n - onDisplay, 1) * label.fontSize * label.lineSpacing);
             }
             if (scroller != null)
             {

@@ -50,7 +50,7 @@ public sealed class ReadingTextSize : Component
         if (label == null) return;
         int verse = 0;
         if (keepPlace && scroller != null && label.Node.Get<RectTransform>() is { } rect && label.LineHeight > 0)
-            verse = example!.VerseAtLine((int)MathF.Round(scroller.ScrollPosition * rect.sizeDelta.Y / label.LineHeight));
+            verse = example!.VerseNumberAtLine((int)MathF.Round(scroller.ScrollPosition * rect.sizeDelta.Y / label.LineHeight));
         label.fontSize = fontSizes[step];
         int lines = view != null && label.LineHeight > 0 ? Math.Max(1, (int)(view.Height / label.LineHeight)) : example!.linesOnDisplay;
         example!.linesOnDisplay = lines;

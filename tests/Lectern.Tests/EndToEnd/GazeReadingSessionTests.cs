@@ -64,10 +64,10 @@ public sealed class GazeReadingSessionTests
         using var program = new ReaderProgram();
         program.Store(SmallestText);
         // Held low on the passage the scroll runs far ahead of the text, which glides after it (at the smallest text,
-        // as far as it was measured).
+        // as far as it was measured). The first 0.3 s of a press are a click's; the scroll starts after them.
         var before = program.Run(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119")],
-            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 30", "look TabRead", "dump"]));
+            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 48", "look TabRead", "dump"]));
         float goingTo = before.Scrollbar(Scrollbar);
         Assert.InRange(goingTo, 0.1f, 0.99f);
 
@@ -99,21 +99,20 @@ public sealed class GazeReadingSessionTests
     }
 
     [Fact]
-    public void Read_on_mid_chapter_turns_one_page_skipping_no_line_and_at_the_end_goes_to_the_next_chapter()
+    public void Read_on_mid_chapter_turns_one_page_skipping_no_line()
     {
+        // At the end of a chapter Read on goes on to the next (Psalm 1 to 2, Malachi 4 to Matthew 1): other sessions.
         using var program = new ReaderProgram();
         // At the smallest text the arrow reaches the end of the psalm soonest, within the session's time in a window.
         program.Store(SmallestText);
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119"), $"until label {ReadOnLabel} \"Read on: next page ›\"", "dump"],
-            Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"],
-            [$"key DOWN until label {ReadOnLabel} \"Read on: next chapter ›\""], Select("ReadOnButton"), [TitleIs("Psalm 120"), "dump"]));
-        var (first, paged, next) = (dumps[0], dumps[1], dumps[2]);
+            Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"]));
+        var (first, paged) = (dumps[0], dumps[1]);
         // Nine lines of the chapter's n show at once; a page moves the nine lines on display, n - 9 being the whole way.
         float size = first.ScrollbarSize(Scrollbar);
         float page = 9 / (9 / size - 9);
         Assert.Equal(1f, MathF.Round(paged.Scrollbar(Scrollbar) / page, 2));
-        Assert.Equal("Psalm 119", paged.Title);
-        Assert.Contains("1. In my distress, I cried to Yahweh", next.Passage);
+        Assert.Equal(("Psalm 119", "Read on: next page ›"), (paged.Title, paged.Label(ReadOnLabel)));
     }
 }

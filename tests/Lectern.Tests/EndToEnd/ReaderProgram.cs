@@ -146,6 +146,18 @@ public sealed class Dump(string json)
     public IReadOnlyList<string> Disabled(string path) =>
         Node(path).TryGetProperty("disabled", out var d) ? d.EnumerateArray().Select(e => e.GetString()!).ToList() : [];
 
+    /// <summary>The texts a label draws a colour behind (not the underlines), each with its colour.</summary>
+    public IReadOnlyList<(string Text, string Colour)> Backgrounds(string path) => Decorations(path, "backgrounds")
+        .Where(b => !b.GetProperty("underline").GetBoolean()).Select(b => (b.GetProperty("text").GetString()!, b.GetProperty("color").GetString()!)).ToList();
+
+    /// <summary>The marks a label draws, each with the text it follows on its line.</summary>
+    public IReadOnlyList<(string Glyph, string After)> Marks(string path) => Decorations(path, "marks")
+        .Select(m => (m.GetProperty("glyph").GetString()!, m.GetProperty("before").GetString()!)).ToList();
+
+    IEnumerable<JsonElement> Decorations(string path, string kind) =>
+        _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path)
+            .TryGetProperty(kind, out var list) ? list.EnumerateArray().ToList() : [];
+
     /// <summary>Paths of the nodes whose path starts with <paramref name="prefix"/>.</summary>
     public IEnumerable<string> NodesUnder(string prefix) =>
         _root.GetProperty("nodes").EnumerateArray().Select(n => n.GetProperty("path").GetString()!).Where(p => p.StartsWith(prefix, StringComparison.Ordinal));

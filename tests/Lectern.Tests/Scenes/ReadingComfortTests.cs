@@ -62,7 +62,7 @@ public sealed class ReadingComfortTests
         var menu = g.Get<SettingsMenu_UserInterface>("ReaderMenu");
         panel.ShowVerse("PSA", 119, 50);
         g.Frames(8);
-        int TopVerse() => panel.VerseAtLine((int)MathF.Round(scroller.ScrollPosition * label.Node.Get<RectTransform>()!.sizeDelta.Y / label.LineHeight) + 1);
+        int TopVerse() => panel.VerseNumberAtLine((int)MathF.Round(scroller.ScrollPosition * label.Node.Get<RectTransform>()!.sizeDelta.Y / label.LineHeight) + 1);
         Assert.Equal(50, TopVerse());
         int linesBefore = label.LineCount;
         foreach (var (change, step) in new (Action, int)[] { (menu.TextLarger, 3), (menu.TextLarger, 4), (menu.TextLarger, 4), (menu.TextSmaller, 3), (menu.TextSmaller, 2), (menu.TextSmaller, 1) })
