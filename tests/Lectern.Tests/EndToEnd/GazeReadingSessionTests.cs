@@ -33,6 +33,8 @@ public sealed class GazeReadingSessionTests
     public void Gaze_options_are_kept_and_look_to_scroll_alone_reads_psalm_119_to_its_last_verse_and_keeps_it()
     {
         using var program = new ReaderProgram();
+        // At the smallest text a screenful holds the most lines, so the psalm's end comes within the session's time.
+        program.Store(SmallestText);
         // The only keys of the whole test: the select key sets the gaze options once.
         var set = program.Run(Script(Select("DwellToggle"), Select("ScrollToggle"), Select("CursorStyle"),
             ["until label GazeOptions/CursorStyle/Label \"Cursor: only on things\"", "dump"]));
