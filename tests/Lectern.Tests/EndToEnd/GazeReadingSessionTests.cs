@@ -35,6 +35,8 @@ public sealed class GazeReadingSessionTests
         // Reading the whole psalm takes about a minute of the program's time: steady frames, so that a slow window on a
         // busy machine does not stretch it past the run's time limit (the window's session reads Psalm 1 below).
         using var program = new ReaderProgram { SteadyFrames = true };
+        // At the smallest text a screenful holds the most lines, so the psalm's end comes within the session's time.
+        program.Store(SmallestText);
         // The only keys of the whole test: the select key sets the gaze options once.
         var set = program.Run(Script(Select("DwellToggle"), Select("ScrollToggle"), Select("CursorStyle"),
             ["until label GazeOptions/CursorStyle/Label \"Cursor: only on things\"", "dump"]));
@@ -121,6 +123,8 @@ public sealed class GazeReadingSessionTests
         // At the end of a chapter Read on goes on to the next (Psalm 1 to 2, Malachi 4 to Matthew 1): other sessions.
         // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
         using var program = new ReaderProgram { SteadyFrames = true };
+        // At the smallest text the arrow reaches the end of the psalm soonest, within the session's time in a window.
+        program.Store(SmallestText);
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119"), $"until label {ReadOnLabel} \"Read on: next page ›\"", "dump"],
             Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"]));

@@ -128,5 +128,13 @@ public sealed class ThemeAndLanguageTests
             }
         }
         Assert.True(ThemeScheme.Contrast(scheme.Text(Color.FromHex("#3B2B1C")), scheme.Fill(Color.FromHex("#E6DCC6"))) >= 15);
+        // The buttons still stand out from the page they are on, in either dark theme or light.
+        foreach (var theme in new[] { ReaderThemeKind.Night, ReaderThemeKind.HighContrast })
+        {
+            var s = Assert.IsType<ThemeScheme>(ReaderTheme.SchemeOf(theme));
+            var page = s.Fill(g.Get<Image>("ReaderMenu/Body").color);
+            var button = s.Fill(g.Get<Image>("ReaderMenu/Body/PageSettings/HideUIButton").color);
+            Assert.True(ThemeScheme.Contrast(page, button) >= 1.2f, $"{theme}: a button stands {ThemeScheme.Contrast(page, button):F2}:1 from its page");
+        }
     }
 }

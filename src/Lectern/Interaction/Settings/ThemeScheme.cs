@@ -12,6 +12,9 @@ public sealed class ThemeScheme(ReaderThemeKind theme) : CanvasScheme
     /// <summary>A fill lighter than this is a card or a page; darker ones are marks and dark buttons.</summary>
     const float LightFill = 0.35f;
 
+    /// <summary>In high contrast, a light fill darker than this is a key or a button on the page, shown grey on white.</summary>
+    const float RaisedFill = 0.78f;
+
     /// <summary>Text lighter than this stands on a dark button.</summary>
     const float LightText = 0.5f;
 
@@ -60,8 +63,8 @@ public sealed class ThemeScheme(ReaderThemeKind theme) : CanvasScheme
         float l = Luminance(c);
         if (l < LightFill) return theme == ReaderThemeKind.Night ? c : ContrastText with { A = c.A };
         // The lightest fill (a page) becomes the theme's page, a darker one (a key on the page) stands out from it.
-        float raised = Math.Clamp((1f - l) / 0.5f, 0f, 1f);
+        float raised = Math.Clamp((0.92f - l) / 0.2f, 0f, 1f);
         var (page, key) = theme == ReaderThemeKind.Night ? (NightPage, NightRaised) : (ContrastPage, ContrastRaised);
-        return Color.Lerp(page, key, theme == ReaderThemeKind.Night ? raised : raised > 0.2f ? 1f : 0f) with { A = c.A };
+        return Color.Lerp(page, key, theme == ReaderThemeKind.Night ? raised : l < RaisedFill ? 1f : 0f) with { A = c.A };
     }
 }
