@@ -62,11 +62,10 @@ public sealed class GazeReadingSessionTests
     public void The_kept_place_is_the_text_shown_when_the_program_ends_not_where_a_held_scroll_was_going()
     {
         using var program = new ReaderProgram();
-        // Held low on the passage the scroll runs far ahead of the text, which glides after it. The first 0.3 s of a
-        // press are a click's; the scroll starts after them.
+        // Held low on the passage the scroll runs far ahead of the text, which glides after it.
         var before = program.Run(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119")],
-            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 48", "look TabRead", "dump"]));
+            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 30", "look TabRead", "dump"]));
         float goingTo = before.Scrollbar(Scrollbar);
         Assert.InRange(goingTo, 0.1f, 0.99f);
 
