@@ -67,8 +67,8 @@ public static class Cli
         var screenshot = new Option<string>("--screenshot") { HelpName = "PATH", Description = "Write a PNG of the last frame before quitting" };
         var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window, frames of 1/60 s" };
         var script = new Option<string>("--script") { HelpName = "FILE", Description = "Automation script, one command a line; the run ends after its last command unless --frames is given" };
-        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
-        var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
+        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels" };
+        var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels" };
         var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
         var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
         var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
@@ -172,7 +172,7 @@ public static class Cli
     {
         var scene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
         var output = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };
-        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = $"Image width in pixels, the height is half (default {PanoramaCommand.DefaultWidth})" };
+        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = "Image width in pixels, the height is half" };
         var at = new Option<string>("--at") { HelpName = "X,Y,Z", Description = "Where to stand (default: the scene's main camera)" };
         var panorama = new Command("panorama", "Draw a scene all around one point into an equirectangular PNG (needs a display)");
         panorama.Arguments.Add(scene);

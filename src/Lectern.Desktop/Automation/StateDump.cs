@@ -71,6 +71,8 @@ public static class StateDump
             w.WriteString("path", l.Node.Path);
             w.WriteString("text", l.text);
             w.WriteString("color", Hex(l.color));
+            // The colour drawn, in the canvas's colour scheme (a theme), where the label draws a line.
+            if (shown[l].FirstOrDefault() is DrawText first) w.WriteString("drawn", Hex(first.Color));
             w.WriteStartArray("shown");
             foreach (var line in shown[l]) w.WriteStringValue(line.Text);
             w.WriteEndArray();

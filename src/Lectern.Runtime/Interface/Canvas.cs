@@ -32,6 +32,9 @@ public sealed class Canvas : Component
     /// </summary>
     public float Alpha { get; internal set; } = 1f;
 
+    /// <summary>The colours the canvas is shown in; null for the colours its graphics were given.</summary>
+    public CanvasScheme? Scheme { get; set; }
+
     /// <summary>What the canvas shows, in drawing order, after the latest layout, before <see cref="Alpha"/> is applied.</summary>
     public IReadOnlyList<CanvasDrawItem> DrawList { get; private set; } = Array.Empty<CanvasDrawItem>();
 

@@ -22,8 +22,8 @@ public sealed class BibleAccessExample : Component
     const string MissingBookHint = "\r\n\r\nChoose another book on the Books tab, or go on to the next book with Next chapter"
         + " or back to the one before with Previous chapter.";
 
-    /// <summary>Lines the panel shows at once: a label resized to its text is this much shorter than the text.</summary>
-    const int LinesOnDisplay = 9;
+    /// <summary>Lines the panel shows at once: a label resized to its text is this much shorter than the text. The text size sets it.</summary>
+    public int linesOnDisplay = 9;
 
     BibleAccessAPI? __bible;
     int __triggerTxtChangedEvent;
@@ -171,6 +171,41 @@ public sealed class BibleAccessExample : Component
         return -1;
     }
 
+    /// <summary>
+    /// Lays the text out again, as after a change of text, and then brings <paramref name="verse"/> to the top (0: the
+    /// text's start): for a change of the text's size, which moves every line.
+    /// </summary>
+    public void Relayout(int verse)
+    {
+        Canvas.ForceUpdateAll(Scenes.Current);
+        __verseToShow = verse;
+        __triggerTxtChangedEvent = RefreshFrames;
+    }
+
+    /// <summary>
+    /// The verse that line <paramref name="line"/> (from 0) of the passage label belongs to: the numbered paragraph it
+    /// is in, or, for a heading or the blank line above a verse, the verse after it; 0 when there is none.
+    /// </summary>
+    public int VerseNumberAtLine(int line)
+    {
+        var lines = Text!.Lines;
+        if (lines.Count == 0) return 0;
+        line = Math.Clamp(line, 0, lines.Count - 1);
+        int start = line;
+        while (start > 0 && lines[start - 1].Text.Length > 0) start--;
+        if (lines[line].Text.Length > 0 && VerseNumberOf(lines[start].Text) is var own and > 0) return own;
+        for (int i = line + 1; i < lines.Count; i++)
+            if (lines[i - 1].Text.Length == 0 && VerseNumberOf(lines[i].Text) is var next and > 0) return next;
+        return 0;
+    }
+
+    /// <summary>The number a verse's paragraph starts with ("16. For God…"), or 0.</summary>
+    static int VerseNumberOf(string line)
+    {
+        int dot = line.IndexOf(". ", StringComparison.Ordinal);
+        return dot > 0 && int.TryParse(line.AsSpan(0, dot), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : 0;
+    }
+
     public void SetText(string title, string text)
     {
         BookMissing = false;
@@ -203,7 +238,7 @@ public sealed class BibleAccessExample : Component
                 Log.Info("Line Count: " + n);
                 // The lines the text area shows at the label's size: at a larger size fewer, or the last would never come into view.
                 int onDisplay = label.Node.Parent?.Get<RectTransform>() is { } area && label.LineHeight > 0
-                    ? Math.Max(1, (int)(area.Height / label.LineHeight)) : LinesOnDisplay;
+                    ? Math.Max(1, (int)(area.Height / label.LineHeight)) : linesOnDisplay;
                 if (label.Node.Get<RectTransform>() is { } rect)
                     rect.sizeDelta = new(rect.sizeDelta.X, Math.Max(n - onDisplay, 1) * label.fontSize * label.lineSpacing);
             }

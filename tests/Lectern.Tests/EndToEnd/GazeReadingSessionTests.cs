@@ -62,7 +62,9 @@ public sealed class GazeReadingSessionTests
     public void The_kept_place_is_the_text_shown_when_the_program_ends_not_where_a_held_scroll_was_going()
     {
         using var program = new ReaderProgram();
-        // Held low on the passage the scroll runs far ahead of the text, which glides after it.
+        program.Store(SmallestText);
+        // Held low on the passage the scroll runs far ahead of the text, which glides after it (at the smallest text,
+        // as far as it was measured).
         var before = program.Run(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119")],
             ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 30", "look TabRead", "dump"]));
@@ -97,19 +99,18 @@ public sealed class GazeReadingSessionTests
     }
 
     [Fact]
-    public void Read_on_mid_chapter_turns_one_page_skipping_no_line_and_at_the_end_goes_to_the_next_chapter()
+    public void Read_on_mid_chapter_turns_one_page_skipping_no_line()
     {
+        // At the end of a chapter Read on goes on to the next (Psalm 1 to 2, Malachi 4 to Matthew 1): other sessions.
         using var program = new ReaderProgram();
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119"), $"until label {ReadOnLabel} \"Read on: next page ›\"", "dump"],
-            Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"],
-            [$"key DOWN until label {ReadOnLabel} \"Read on: next chapter ›\""], Select("ReadOnButton"), [TitleIs("Psalm 120"), "dump"]));
-        var (first, paged, next) = (dumps[0], dumps[1], dumps[2]);
+            Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"]));
+        var (first, paged) = (dumps[0], dumps[1]);
         // Nine lines of the chapter's n show at once; a page moves the nine lines on display, n - 9 being the whole way.
         float size = first.ScrollbarSize(Scrollbar);
         float page = 9 / (9 / size - 9);
         Assert.Equal(1f, MathF.Round(paged.Scrollbar(Scrollbar) / page, 2));
-        Assert.Equal("Psalm 119", paged.Title);
-        Assert.Contains("1. In my distress, I cried to Yahweh", next.Passage);
+        Assert.Equal(("Psalm 119", "Read on: next page ›"), (paged.Title, paged.Label(ReadOnLabel)));
     }
 }

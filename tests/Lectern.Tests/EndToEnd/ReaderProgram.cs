@@ -37,6 +37,20 @@ public sealed class ReaderProgram : IDisposable
 
     public string PathOf(string name) => Path.Combine(_dir, name);
 
+    /// <summary>
+    /// Stores settings before the first run, as an earlier session would have left them: for sessions whose pages and
+    /// scroll positions were measured at one text size ("Reader.TextSize" 0, the smallest).
+    /// </summary>
+    public void Store(params (string Key, int Value)[] settings)
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"),
+            JsonSerializer.Serialize(settings.ToDictionary(s => s.Key, s => s.Value)));
+    }
+
+    /// <summary>The smallest text size, at which a page holds the most lines.</summary>
+    public static readonly (string, int) SmallestText = ("Reader.TextSize", 0);
+
     /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dump written by the last "dump" line, if any.</summary>
     public Dump Run(IEnumerable<string> script, params string[] extra) => RunDumps(script, extra) is { Count: > 0 } all ? all[^1] : new Dump("{}");
 
@@ -116,6 +130,10 @@ public sealed class Dump(string json)
 
     public float Slider(string path) =>
         _root.GetProperty("sliders").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
+
+    /// <summary>The colour a label is drawn in, after the theme, as "#RRGGBBAA".</summary>
+    public string DrawnColour(string path) =>
+        _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("drawn").GetString()!;
 
     /// <summary>A label's colour as "#RRGGBBAA".</summary>
     public string LabelColour(string path) =>

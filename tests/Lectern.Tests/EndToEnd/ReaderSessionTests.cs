@@ -103,8 +103,9 @@ public sealed class MenuSessionTests
     public void The_read_on_button_fades_in_while_looked_at_and_takes_the_click()
     {
         using var program = new ReaderProgram();
+        program.Store(SmallestText);
         // The click waits for the hover, as a reader's does: the button takes none before it is entered.
-        // Psalm 1 is a page and a half: the first click turns the page to its end, the second goes on to Psalm 2.
+        // Psalm 1 at the smallest text is a page and a half: the first click turns the page to its end, the second goes on to Psalm 2.
         var dumps = program.RunDumps(Script(
             ["until label ReadOnButton/Label \"Read on: next page ›\""], Click("ReadOnButton"),
             ["until label ReadOnButton/Label \"Read on: next chapter ›\"", "dump"], Click("ReadOnButton"), [TitleIs("Psalm 2"), "dump"]));
@@ -153,7 +154,8 @@ public sealed class KeptPlaceSessionTests
     public void John_3_scrolled_is_where_the_reader_opens_after_a_restart_and_on_coming_back_from_another_scene()
     {
         using var program = new ReaderProgram();
-        // Two pages on; leaving the scene keeps the place shown on the way out, and coming back opens there.
+        program.Store(SmallestText);
+        // Two pages on at the smallest text; leaving the scene keeps the place shown on the way out, and coming back opens there.
         var before = program.Run(Script(
             Click("TabBooks"), Click("Book_JOH"), Click("NextChapterButton"), Click("NextChapterButton"), [TitleIs("John 3")],
             ["look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "key PAGEDOWN", "key PAGEDOWN", "look TabRead"], ToTheOverlookAndBack,

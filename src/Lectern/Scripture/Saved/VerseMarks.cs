@@ -11,8 +11,8 @@ public sealed class VerseMarks : Component
     public BibleAccessExample? example;
     /// <summary>The verses chosen on this passage, drawn underlined; none when null.</summary>
     public VerseChooser? chooser;
-    /// <summary>The theme whose palette colours the verses (see <see cref="HighlightPalette.ByTheme"/>).</summary>
-    public int theme;
+    /// <summary>The theme whose palette colours the verses, as stored in "Reader.Theme" (see <see cref="HighlightPalette.ByTheme"/>).</summary>
+    [State] public int theme;
 
     SavedVerses? __saved;
     int __shownText = -1, __shownSaved = -1, __shownTheme = -1;
@@ -23,9 +23,6 @@ public sealed class VerseMarks : Component
         example ??= Get<BibleAccessExample>();
         chooser ??= Get<VerseChooser>();
     }
-
-    /// <summary>Colours the verses in the palette of <paramref name="newTheme"/> from the next frame.</summary>
-    public void SetTheme(int newTheme) => theme = newTheme;
 
     bool __wired;
 
@@ -53,6 +50,7 @@ public sealed class VerseMarks : Component
         Wire();
         if (example?.Text == null) return;
         __saved ??= SavedVerses.For(World);
+        theme = SettingKeys.Theme.ReadInRange(Settings);
         var choice = chooser?.Choice;
         if (example.TextVersion == __shownText && __saved.Version == __shownSaved && theme == __shownTheme && choice == __shownChoice) return;
         (__shownText, __shownSaved, __shownTheme, __shownChoice) = (example.TextVersion, __saved.Version, theme, choice);
