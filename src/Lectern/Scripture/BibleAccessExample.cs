@@ -7,7 +7,7 @@ namespace Lectern.Scripture;
 /// The reading panel: shows the passage of a search string and its title, and on the three frames after each
 /// change tells the scrolling text panel the label's line count, by when the layout has settled.
 /// </summary>
-public sealed class BibleAccessExample : Component
+public sealed class BibleAccessExample : Component, IVersePassage
 {
     public TextLabel? Text;
     public TextLabel? Title;
@@ -35,6 +35,8 @@ public sealed class BibleAccessExample : Component
 
     /// <summary>Where each verse of the passage shown stands in the passage label's text.</summary>
     public IReadOnlyList<VerseSpan> Verses => __verses;
+
+    TextLabel? IVersePassage.PassageLabel => Text;
 
     /// <summary>Counts the texts shown, so that what is drawn over the passage knows when to follow a new one.</summary>
     public int TextVersion { get; private set; }
