@@ -50,7 +50,8 @@ public static class Cli
         root.Subcommands.Add(CheckCommandLine(shared, output, error));
         root.Subcommands.Add(SavedCommandLine(output, error));
 
-        var parsed = root.Parse(args);
+        // An argument starting with "@" is a passage or a query, never a file of more arguments to read.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
@@ -113,7 +114,7 @@ public static class Cli
     /// <summary><c>lectern read PASSAGE</c>.</summary>
     static Command ReadCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
     {
-        var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
+        var passage = new Argument<string>("PASSAGE") { Description = "A reference as people write it: \"John 3:16\", \"Ps 23\", \"1 Cor 13:4-7\", \"Juan 3:16\", \"JHN 3:16; ROM 8:28\"" };
         var compare = new Option<int>("--compare") { HelpName = "0|1|2", Description = "Print each verse again, indented, in this translation too" };
         var read = new Command("read", "Print a passage as the reading panel receives it");
         read.Arguments.Add(passage);
@@ -152,17 +153,18 @@ public static class Cli
     /// <summary><c>lectern search QUERY</c>.</summary>
     static Command SearchCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
     {
-        var query = new Argument<string>("QUERY") { Description = "Words (all must occur), \"a phrase\", a prefix*, and OR, AND, NOT in capitals; case and accents do not matter" };
+        var query = new Argument<string>("QUERY") { Description = "Words (all must occur, in any order), \"a phrase\", a prefix*; case and accents do not matter" };
+        var syntax = new Option<bool>("--syntax") { Description = "Read AND, OR and NOT in capitals, and brackets, as operators: \"(lamb OR sheep) shepherd\"" };
         var limit = new Option<int>("--limit") { HelpName = "N", Description = "Print at most N matches (the count is of all)" };
         var search = new Command("search", "Print the verses that match a query, in reading order, then their number");
         search.Arguments.Add(query);
-        foreach (var o in new Option[] { shared.Translation, limit, shared.DataDir, shared.AssetDir }) search.Options.Add(o);
+        foreach (var o in new Option[] { shared.Translation, limit, syntax, shared.DataDir, shared.AssetDir }) search.Options.Add(o);
         search.SetAction(r =>
         {
             if (!shared.TryTranslation(r, error, out var t)) return ExitCodes.BadInput;
             int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
             if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
-            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), output, error);
+            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), output, error, r.GetValue(syntax));
         });
         return search;
     }

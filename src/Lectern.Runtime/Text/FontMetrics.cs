@@ -26,6 +26,7 @@ public sealed unsafe class FontMetrics
         _fallbackUnscaled = ReadUnscaled('?', fallback: 0);
     }
 
+    /// <summary>The font file's path.</summary>
     public string Path { get; }
 
     /// <summary>The metrics of the font file at <paramref name="path"/>, read once per file.</summary>
@@ -128,6 +129,7 @@ public sealed class AdvanceTable
 
     internal AdvanceTable(FontMetrics font, float scale) => (_font, _scale) = (font, scale);
 
+    /// <summary>How far the pen moves after <paramref name="c"/>, in whole pixels at this size.</summary>
     public int this[char c] => (Volatile.Read(ref _pages[c >> PageBits]) ?? Page(c >> PageBits))[c & (PageSize - 1)];
 
     int[] Page(int page)

@@ -329,6 +329,16 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         TheScrollbar!.value = 1f - __desiredScrollValue;
     }
 
+    /// <summary>The line (from 0) at the top of the view, where the text is going to stand.</summary>
+    public int TopLine
+    {
+        get
+        {
+            float range = ResizingContentZone!.Node.Get<RectTransform>()!.sizeDelta.Y;
+            return range <= 0 ? 0 : (int)MathF.Round(ScrollPosition * range / ResizingContentZone.LineHeight);
+        }
+    }
+
     /// <summary>Where the text is going: 0 at its start, 1 at its end, as the scrollbar shows it.</summary>
     public float ScrollPosition => 1f - __desiredScrollValue;
 

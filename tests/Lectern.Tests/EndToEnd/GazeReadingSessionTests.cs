@@ -32,7 +32,9 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void Gaze_options_are_kept_and_look_to_scroll_alone_reads_psalm_119_to_its_last_verse_and_keeps_it()
     {
-        using var program = new ReaderProgram();
+        // Reading the whole psalm takes about a minute of the program's time: steady frames, so that a slow window on a
+        // busy machine does not stretch it past the run's time limit (the window's session reads Psalm 1 below).
+        using var program = new ReaderProgram { SteadyFrames = true };
         // The only keys of the whole test: the select key sets the gaze options once.
         var set = program.Run(Script(Select("DwellToggle"), Select("ScrollToggle"), Select("CursorStyle"),
             ["until label GazeOptions/CursorStyle/Label \"Cursor: only on things\"", "dump"]));
@@ -59,9 +61,23 @@ public sealed class GazeReadingSessionTests
     }
 
     [Fact]
-    public void The_kept_place_is_the_text_shown_when_the_program_ends_not_where_a_held_scroll_was_going()
+    public void Look_to_scroll_reads_the_first_psalm_to_its_end_by_the_gaze_alone_and_the_middle_keeps_still()
     {
         using var program = new ReaderProgram();
+        var dumps = program.RunDumps(Script(Select("ScrollToggle"), ["until label GazeOptions/ScrollToggle/Label \"Look to scroll: on\""],
+            ["look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "dump"],
+            ["look ReadingPanel 0.5 0.05", $"until scrollbar {Scrollbar} 1", "look ReadingPanel 0.5 0.5", "dump"]));
+        var (middle, end) = (dumps[0], dumps[1]);
+        Assert.Equal(0f, middle.Scrollbar(Scrollbar));
+        Assert.Contains(end.Shown(Passage), l => l.StartsWith("6. For Yahweh knows the way of the righteous", StringComparison.Ordinal));
+        Assert.Equal("Read on: next chapter ›", end.Label(ReadOnLabel));
+    }
+
+    [Fact]
+    public void The_kept_place_is_the_text_shown_when_the_program_ends_not_where_a_held_scroll_was_going()
+    {
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         program.Store(SmallestText);
         // Held low on the passage the scroll runs far ahead of the text, which glides after it (at the smallest text,
         // as far as it was measured).
@@ -81,7 +97,8 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void Resting_on_quit_asks_a_rest_where_it_was_answers_nothing_and_a_rest_on_no_keeps_the_program_running()
     {
-        using var program = new ReaderProgram();
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Script(
             Select("DwellToggle"), ["until label GazeOptions/DwellToggle/Label \"Look to click: on\""],
             Dwell("TabSettings", "until active QuitButton"), Dwell("QuitButton", "until active QuitNo"),
@@ -102,7 +119,8 @@ public sealed class GazeReadingSessionTests
     public void Read_on_mid_chapter_turns_one_page_skipping_no_line()
     {
         // At the end of a chapter Read on goes on to the next (Psalm 1 to 2, Malachi 4 to Matthew 1): other sessions.
-        using var program = new ReaderProgram();
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119"), $"until label {ReadOnLabel} \"Read on: next page ›\"", "dump"],
             Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"]));

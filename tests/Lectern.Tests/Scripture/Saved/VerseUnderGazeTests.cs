@@ -4,6 +4,7 @@ using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Scripture.Saved;
 using Lectern.Tests.Scenes;
+using Lectern.Tests.Support;
 using Lectern.Tests.Tools;
 
 namespace Lectern.Tests.Scripture.Saved;
@@ -14,7 +15,7 @@ namespace Lectern.Tests.Scripture.Saved;
 /// </summary>
 public sealed class VerseUnderGazeTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("lectern-gaze-verse-").FullName;
+    readonly string _dir = Scratch.Folder("lectern-gaze-verse-");
     readonly World _world;
     readonly BibleAccessExample _panel;
     readonly Node _camera;
