@@ -138,6 +138,9 @@ public static class InterfaceText
         ("pink", "rosa"),
         ("Note", "Nota"),
         ("Close", "Cerrar"),
+        ("Edit note", "Editar nota"),
+        ("Group: {0}", "Grupo: {0}"),
+        ("Note on {0}: type it, then Save note.", "Nota sobre {0}: escríbela y luego Guardar nota."),
         ("Save note", "Guardar nota"),
         ("Cancel", "Cancelar"),
         ("Remove", "Quitar"),
@@ -211,6 +214,9 @@ public static class InterfaceText
         ("World English Bible", "Biblia World English"),
         ("King James Version", "Versión King James"),
         ("Reina-Valera 1909", "Reina-Valera 1909"),
+        ("no group", "sin grupo"),
+        ("Morning", "Mañana"),
+        ("Study", "Estudio"),
     ];
 
     sealed class Side

@@ -11,7 +11,8 @@ public readonly record struct TextMark(int After, string Glyph, Color Color);
 
 /// <summary>
 /// What a label draws besides its text: colours behind runs of it and small marks after given characters. They are
-/// tied to places in the text, so they follow its wrapping, its size and its scrolling.
+/// tied to places in the text, so they follow its wrapping, its size and its scrolling. Their colours are drawn as
+/// given, whatever scheme the canvas is shown in: whoever decorates picks them for the scheme.
 /// </summary>
 public sealed class TextDecorations
 {

@@ -122,6 +122,13 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
             if (__holdFrame < Clock.FrameCount - 1) __holdSeconds = 0;
             else if (__holdFrame != Clock.FrameCount) __holdSeconds += Clock.FrameTime;
             __holdFrame = Clock.FrameCount;
+            if (!__pressScrolled && holdBeforeScroll > 0)
+            {
+                // The hold is a hold now: it scrolls as far as it would have from its start, and the text glides there.
+                __pressScrolled = true;
+                var (_, towardEnd, step) = Zone(GazeHeight());
+                Step(towardEnd, step * __pressedFor * HeldStepsPerSecond);
+            }
             __pressScrolled = true;
             ClickInProgress();
         }

@@ -82,10 +82,10 @@ public sealed class GazeReadingSessionTests
         using var program = new ReaderProgram { SteadyFrames = true };
         program.Store(SmallestText);
         // Held low on the passage the scroll runs far ahead of the text, which glides after it (at the smallest text,
-        // as far as it was measured). The first 0.3 s of a press are a click's; the scroll starts after them.
+        // as far as it was measured).
         var before = program.Run(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119")],
-            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 48", "look TabRead", "dump"]));
+            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 30", "look TabRead", "dump"]));
         float goingTo = before.Scrollbar(Scrollbar);
         Assert.InRange(goingTo, 0.1f, 0.99f);
 

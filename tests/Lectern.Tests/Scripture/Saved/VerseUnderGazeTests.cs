@@ -67,7 +67,8 @@ public sealed class VerseUnderGazeTests : IDisposable
         return (first, last);
     }
 
-    public static TheoryData<int> TextSizes => [40, 48, 54, 64, 72];
+    /// <summary>The reader's text sizes, as the reading scene's text size control offers them.</summary>
+    public static TheoryData<int> TextSizes => [.. new ReadingTextSize().fontSizes];
 
     [ExportsTheory]
     [MemberData(nameof(TextSizes))]
@@ -84,7 +85,7 @@ public sealed class VerseUnderGazeTests : IDisposable
             foreach (int line in new[] { first, last }.Distinct())
                 Assert.Equal(new VerseRange("PSA", 119, verse), ClickLine(line));
         }
-        Assert.True(LinesOf(176).Last > LinesOf(176).First || size < 54, "at the larger sizes the last verse wraps");
+        Assert.True(LinesOf(176).Last > LinesOf(176).First, "the last verse wraps");
     }
 
     [ExportsFact]
