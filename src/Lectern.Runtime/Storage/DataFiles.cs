@@ -20,6 +20,61 @@ public partial class DataFiles
 
     public virtual string ReadAllText(string path) => File.ReadAllText(path);
 
+    /// <summary>Opens <paramref name="path"/> to read it.</summary>
+    public virtual Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+
+    /// <summary>
+    /// Whether <paramref name="path"/> (a link followed) is an ordinary file, and its length: a pipe or a device is
+    /// not, and reading one would wait for ever or never end.
+    /// </summary>
+    public virtual (bool Regular, long Length) Describe(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            Span<byte> buffer = stackalloc byte[StatxSize];
+            if (statx(AtCurrentDirectory, path, 0, StatxType | StatxSize_, ref MemoryMarshal.GetReference(buffer)) != 0)
+                throw new IOException($"{path} could not be looked at (error {Marshal.GetLastPInvokeError()})");
+            var mode = BitConverter.ToUInt16(buffer[StatxModeOffset..]);
+            return ((mode & FileTypeMask) == RegularFileType, BitConverter.ToInt64(buffer[StatxLengthOffset..]));
+        }
+        var info = new FileInfo(path);
+        return (info.Exists, info.Exists ? info.Length : 0);
+    }
+
+    /// <summary>The files of <paramref name="directory"/> whose names match <paramref name="pattern"/> ("*" any run of characters).</summary>
+    public virtual string[] Find(string directory, string pattern) =>
+        Directory.Exists(directory) ? Directory.GetFiles(directory, pattern) : [];
+
+    /// <summary>
+    /// Takes the lock file <paramref name="path"/> (made when missing), shared with other programs on the folder:
+    /// null while another holds it. Let go of it by disposing what is returned.
+    /// </summary>
+    /// <exception cref="IOException">the lock file cannot be made at all (a full disk, a read-only folder).</exception>
+    public virtual IDisposable? TryLock(string path)
+    {
+        try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1); }
+        catch (IOException) when (File.Exists(path)) { return null; }
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="wait"/> for the lock file <paramref name="path"/>. Null when it could not be had in
+    /// that time or cannot be made at all: the caller goes on without it, as a program without locks would.
+    /// </summary>
+    public IDisposable? Lock(string path, TimeSpan wait)
+    {
+        var until = DateTime.UtcNow + wait;
+        while (true)
+        {
+            try
+            {
+                if (TryLock(path) is { } held) return held;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            if (DateTime.UtcNow >= until) return null;
+            Thread.Sleep(2);
+        }
+    }
+
     public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
     /// <summary>Writes the whole file and has it on the disk before returning, so a power loss cannot leave it empty.</summary>
@@ -57,6 +112,14 @@ public partial class DataFiles
     }
 
     const int OpenReadOnly = 0, InvalidArgument = 22;
+
+    // The layout of Linux's statx record is the same on every processor, unlike stat's.
+    const int AtCurrentDirectory = -100, StatxType = 0x1, StatxSize_ = 0x200, StatxSize = 256;
+    const int StatxModeOffset = 28, StatxLengthOffset = 40;
+    const ushort FileTypeMask = 0xF000, RegularFileType = 0x8000;
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int directory, string path, int flags, int mask, ref byte buffer);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
