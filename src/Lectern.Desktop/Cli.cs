@@ -69,7 +69,8 @@ public static class Cli
             if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
             int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
             if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
-            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(searchDataDir), r.GetValue(searchAssetDir), output, error);
+            if (!TryDataDirectory(r.GetValue(searchDataDir), error, out var data)) return ExitCodes.BadInput;
+            return SearchCommand.Run(r.GetValue(query)!, t, n, data, r.GetValue(searchAssetDir), output, error);
         });
 
         read.SetAction(r =>
@@ -77,7 +78,8 @@ public static class Cli
             int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;
             if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
             if (!TryDate(r.GetValue(readDate), error, out var day)) return ExitCodes.BadInput;
-            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
+            if (!TryDataDirectory(r.GetValue(readDataDir), error, out var data)) return ExitCodes.BadInput;
+            return ReadCommand.Run(r.GetValue(passage)!, t, data, r.GetValue(readAssetDir), day, output, error);
         });
         var panoramaScene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
         var panoramaOut = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };
@@ -116,11 +118,12 @@ public static class Cli
 
         root.SetAction(r =>
         {
+            if (!TryDataDirectory(r.GetValue(dataDir), error, out var data)) return ExitCodes.BadInput;
             var o = new LaunchOptions
             {
                 Scene = r.GetValue(scene),
                 AssetDir = r.GetValue(assetDir) ?? WorldOptions.DefaultAssetDirectory(),
-                DataDir = r.GetValue(dataDir) ?? WorldOptions.DefaultDataDirectory(),
+                DataDir = data,
                 Frames = r.GetResult(frames) != null ? r.GetValue(frames) : null,
                 Screenshot = r.GetValue(screenshot),
                 Headless = r.GetValue(headless),
@@ -174,6 +177,23 @@ public static class Cli
         {
             frontEnd?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The data folder a --data-dir names, made absolute, so that what is kept there never lands in whatever folder
+    /// the program was started from; without one, the default. An empty name is refused.
+    /// </summary>
+    static bool TryDataDirectory(string? given, TextWriter error, out string directory)
+    {
+        directory = WorldOptions.DefaultDataDirectory();
+        if (given == null) return true;
+        if (string.IsNullOrWhiteSpace(given))
+        {
+            Fail(error, "--data-dir must name a folder, not an empty string");
+            return false;
+        }
+        directory = Path.GetFullPath(given);
+        return true;
     }
 
     static bool TryDate(string? text, TextWriter error, out DateTime? day)

@@ -46,28 +46,49 @@ public partial class DataFiles
         Directory.Exists(directory) ? Directory.GetFiles(directory, pattern) : [];
 
     /// <summary>
-    /// Takes the lock file <paramref name="path"/> (made when missing), shared with other programs on the folder:
-    /// null while another holds it. Let go of it by disposing what is returned.
+    /// Takes the lock of the folder <paramref name="directory"/>, which every program changing files in it shares:
+    /// null while another holds it. Let go of it by disposing what is returned; it goes with the process that held it,
+    /// so a program that was killed holds nothing. The folder's own lock leaves no file behind.
     /// </summary>
-    /// <exception cref="IOException">the lock file cannot be made at all (a full disk, a read-only folder).</exception>
-    public virtual IDisposable? TryLock(string path)
+    /// <exception cref="IOException">the folder cannot be locked at all.</exception>
+    public virtual IDisposable? TryLock(string directory)
     {
-        try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1); }
-        catch (IOException) when (File.Exists(path)) { return null; }
+        if (OperatingSystem.IsWindows())
+        {
+            var path = System.IO.Path.Combine(directory, ".lock");
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose); }
+            catch (IOException) when (File.Exists(path)) { return null; }
+        }
+        int fd = open(directory, OpenReadOnly | CloseOnExec);
+        if (fd < 0) throw new IOException($"the folder {directory} could not be opened to lock it (error {Marshal.GetLastPInvokeError()})");
+        if (flock(fd, LockExclusive | LockNoWait) == 0) return new FolderLock(fd);
+        var error = Marshal.GetLastPInvokeError();
+        _ = close(fd);
+        if (error == WouldBlock) return null;
+        throw new IOException($"the folder {directory} could not be locked (error {error})");
+    }
+
+    sealed class FolderLock(int fd) : IDisposable
+    {
+        int _fd = fd;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _fd, -1) is var held and >= 0) _ = close(held);
+        }
     }
 
     /// <summary>
-    /// Waits up to <paramref name="wait"/> for the lock file <paramref name="path"/>. Null when it could not be had in
-    /// that time or cannot be made at all: the caller goes on without it, as a program without locks would.
+    /// Waits up to <paramref name="wait"/> for the lock of the folder <paramref name="directory"/>. Null when it could
+    /// not be had in that time or cannot be taken at all: the caller goes on without it, as a program without locks would.
     /// </summary>
-    public IDisposable? Lock(string path, TimeSpan wait)
+    public IDisposable? Lock(string directory, TimeSpan wait)
     {
         var until = DateTime.UtcNow + wait;
         while (true)
         {
             try
             {
-                if (TryLock(path) is { } held) return held;
+                if (TryLock(directory) is { } held) return held;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
             if (DateTime.UtcNow >= until) return null;
@@ -111,7 +132,11 @@ public partial class DataFiles
         finally { _ = close(fd); }
     }
 
-    const int OpenReadOnly = 0, InvalidArgument = 22;
+    const int OpenReadOnly = 0, CloseOnExec = 0x80000, InvalidArgument = 22, WouldBlock = 11;
+    const int LockExclusive = 2, LockNoWait = 4;
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int flock(int fd, int operation);
 
     // The layout of Linux's statx record is the same on every processor, unlike stat's.
     const int AtCurrentDirectory = -100, StatxType = 0x1, StatxSize_ = 0x200, StatxSize = 256;

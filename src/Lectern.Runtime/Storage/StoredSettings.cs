@@ -9,7 +9,7 @@ namespace Lectern.Runtime;
 /// once: to a temporary file of this store's own, flushed to the disk, renamed over the file, and the folder flushed,
 /// so neither a crash nor a power loss leaves half a file.
 /// <para>
-/// Two programs on one folder never undo each other: a change is written under the lock file "settings.json.lock",
+/// Two programs on one folder never undo each other: a change is written under the folder's lock,
 /// into the file as it is on the disk at that moment, so only the settings this store changed are written, and a
 /// counter adds one to what is on the disk. What the other program wrote is then seen here too.
 /// </para>
@@ -24,9 +24,6 @@ namespace Lectern.Runtime;
 public sealed class StoredSettings
 {
     public const string FileName = "settings.json";
-
-    /// <summary>What the lock file beside the settings file adds to its name.</summary>
-    public const string LockSuffix = ".lock";
 
     /// <summary>The largest settings file that is read: a few hundred settings take a few kilobytes.</summary>
     public const long MaxFileLength = 1 << 20;
@@ -235,7 +232,7 @@ public sealed class StoredSettings
         try
         {
             _files.CreateDirectory(directory);
-            using var held = _files.Lock(_path + LockSuffix, LockWait);
+            using var held = _files.Lock(directory, LockWait);
             var merged = Read(log: false);
             if (merged == null)
             {

@@ -33,6 +33,35 @@ public sealed class CommandLineTests
         Assert.DoesNotContain(" at ", line);
     }
 
+    [Theory]
+    [InlineData("", "--headless --frames 1")]
+    [InlineData(" ", "--headless --frames 1")]
+    [InlineData("", "read JOH.3.16")]
+    [InlineData("", "search shepherd")]
+    public void An_empty_data_folder_is_refused_with_one_line_before_anything_is_written(string folder, string rest)
+    {
+        var words = rest.Split(' ');
+        string[] args = [.. words, "--data-dir", folder, "--asset-dir", Lectern.Tests.Support.Repo.Assets];
+        var (o, e) = (new StringWriter(), new StringWriter());
+        var cwd = Directory.GetFileSystemEntries(".").Length;
+
+        int code = Cli.Run(args, o, e, _ => new RoomScenes(), _ => throw new InvalidOperationException("no run was meant to start"));
+
+        Assert.Equal(1, code);
+        Assert.Equal("lectern: --data-dir must name a folder, not an empty string", e.ToString().TrimEnd());
+        Assert.Equal(cwd, Directory.GetFileSystemEntries(".").Length);
+    }
+
+    [Fact]
+    public void A_relative_data_folder_is_taken_from_where_the_program_was_started_once_for_the_whole_run()
+    {
+        LaunchOptions? given = null;
+        Cli.Run(["--headless", "--data-dir", "some/data", "--asset-dir", Lectern.Tests.Support.Repo.Assets], TextWriter.Null, TextWriter.Null, _ => new RoomScenes(),
+            o => { given = o; throw new InvalidOperationException("stop here"); });
+        Assert.Equal(Path.GetFullPath("some/data"), given!.DataDir);
+        Assert.True(Path.IsPathRooted(given.DataDir));
+    }
+
     [Fact]
     public void Frames_run_headless_and_exit_zero_on_the_first_scene_of_the_build_list()
     {

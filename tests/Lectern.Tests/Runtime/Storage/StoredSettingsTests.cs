@@ -16,7 +16,7 @@ public sealed class StoredSettingsTests : IDisposable
     World Open(bool readOnly = false, DataFiles? files = null) =>
         new(new WorldOptions { AssetDirectory = _dir, DataDirectory = _dir, LogSinks = [_log], ReadOnlySettings = readOnly, Files = files ?? DataFiles.Disk });
 
-    string[] Leftovers() => [.. Directory.GetFiles(_dir).Select(Path.GetFileName).Where(n => n is not (StoredSettings.FileName or StoredSettings.FileName + StoredSettings.LockSuffix))!];
+    string[] Leftovers() => [.. Directory.GetFiles(_dir).Select(Path.GetFileName).Where(n => n != StoredSettings.FileName)!];
 
     [Fact]
     public void Values_survive_a_reopen_and_delete_all_empties_the_file()
