@@ -52,7 +52,13 @@ sealed class GpuTextures : IDisposable
     public RL.Texture2D Get(Texture texture)
     {
         if (_textures.TryGetValue(texture, out var t)) return t;
-        t = Load(texture);
+        // A damaged file was named when it was loaded; it shows as a blank surface.
+        t = texture.Problem != null ? White : Load(texture);
+        if (!IsTextureValid(t))
+        {
+            Log.Error($"Image {texture.Path ?? texture.Name} cannot be shown: the image could not be decoded; it is left out");
+            t = White;
+        }
         _textures[texture] = t;
         return t;
     }
@@ -86,11 +92,11 @@ sealed class GpuTextures : IDisposable
     /// </summary>
     public RL.Font Font(FontAsset font, int size, string text)
     {
-        var key = (font.Path ?? "", size);
+        var key = (font.Path ?? "built-in:" + font.Name, size);
         if (!_fonts.TryGetValue(key, out var f))
         {
             f = new SizedFont();
-            if (font.Path != null && File.Exists(font.Path))
+            if (font.Data != null || font.Path != null && File.Exists(font.Path))
             {
                 f.Available = CodepointsOf(font);
                 foreach (var c in FirstGlyphs) if (f.Available.Contains(c)) f.Glyphs.Add(c);
@@ -116,13 +122,15 @@ sealed class GpuTextures : IDisposable
     static void Rasterise(FontAsset font, int size, SizedFont f)
     {
         var codepoints = f.Glyphs.Order().ToArray();
-        f.Font = LoadFontEx(font.Path!, size, codepoints, codepoints.Length);
+        f.Font = font.Data is { } data
+            ? LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length)
+            : LoadFontEx(font.Path!, size, codepoints, codepoints.Length);
         SetTextureFilter(f.Font.Texture, RL.TextureFilter.Bilinear);
     }
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) UnloadTexture(t);
+        foreach (var t in _textures.Values) if (_white is not { } white || t.Id != white.Id) UnloadTexture(t);
         foreach (var f in _fonts.Values) if (f.Font.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f.Font);
         if (_white is { } w) UnloadTexture(w);
         _textures.Clear(); _fonts.Clear();
