@@ -13,10 +13,15 @@ namespace Lectern.Tests.Content;
 /// </summary>
 internal sealed class ContentStage : IDisposable
 {
-    public readonly string Assets = Directory.CreateTempSubdirectory("lectern-products-").FullName;
+    public readonly string Assets;
     public readonly TestRuntime T;
 
-    public ContentStage() => T = new TestRuntime(assetDirectory: Assets);
+    /// <param name="folder">How the scratch asset directory's name begins.</param>
+    public ContentStage(string folder = "lectern-products-")
+    {
+        Assets = Directory.CreateTempSubdirectory(folder).FullName;
+        T = new TestRuntime(assetDirectory: Assets);
+    }
 
     public World World => T.World;
     public Scene Scene => T.World.Scene;

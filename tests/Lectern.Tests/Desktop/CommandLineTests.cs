@@ -52,6 +52,25 @@ public sealed class CommandLineTests
         Assert.Equal(cwd, Directory.GetFileSystemEntries(".").Length);
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[\"Start\"]")]
+    [InlineData("{\"scenes\": [3]}")]
+    public void A_scene_list_that_cannot_be_read_ends_the_run_with_one_line_naming_it(string list)
+    {
+        using var run = new ProgramRun();
+        var assets = run.File("assets");
+        Directory.CreateDirectory(Path.Combine(assets, "scenes"));
+        File.WriteAllText(Path.Combine(assets, "scenes", "build.json"), list);
+        var (o, e) = (new StringWriter(), new StringWriter());
+
+        int code = Cli.Run(["--headless", "--frames", "1", "--asset-dir", assets, "--data-dir", run.File("data")], o, e);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(e.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"lectern: the scene list cannot be read: {assets}/scenes/build.json", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_relative_data_folder_is_taken_from_where_the_program_was_started_once_for_the_whole_run()
     {
