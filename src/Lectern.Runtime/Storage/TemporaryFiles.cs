@@ -36,7 +36,8 @@ public static class TemporaryFiles
         return removed;
     }
 
-    static bool IsRunning(int process)
+    /// <summary>Whether the process numbered <paramref name="process"/> is running.</summary>
+    public static bool IsRunning(int process)
     {
         try
         {
