@@ -35,7 +35,7 @@ public class SanctuaryFrameBench
         var panel = scene.FindByPath("ReadingPanel")!;
         panel.Get<BibleAccessExample>()!.SetBibleText("PSA 119");
         var box = panel.Get<BoxCollider>()!.WorldBounds;
-        var camera = Camera.Main!;
+        var camera = Camera.MainOf(_reading.Scene)!;
         camera.Node.Get<Lectern.Device.SimpleSmoothMouseLook2>()!.Enabled = false;
         camera.Transform.LookAt(new Vector3(box.Center.X, box.Min.Y + 0.5f * box.Size.Y, box.Center.Z));
         _reading.Run(120, 0.02f);

@@ -159,7 +159,7 @@ public sealed class Session : IDisposable
 
     void Screenshot(string path)
     {
-        if (_frontEnd == null) { Log.Warning($"No screenshot at {path}: a headless run draws nothing"); return; }
+        if (_frontEnd == null) { World.Log.Warning($"No screenshot at {path}: a headless run draws nothing"); return; }
         _frontEnd.Capture(path);
     }
 

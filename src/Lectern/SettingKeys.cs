@@ -21,6 +21,7 @@ public static class SettingKeys
     public static readonly IntSetting HideMenu = new("VISUAL.HIDEUI", 0, 0, 1, "1 when the menu is hidden");
     public static readonly IntSetting TextSpeed = new("VISUAL.TEXTSPEED", 0, 0, 1, "the scrolling speed: 0 slow, 1 fast");
     public static readonly IntSetting GraphicsLevel = new("Kestrel_GraphicsLevel", 0, 0, 4, "the graphics detail level");
+    public static readonly IntSetting Compare = new("Reader.Compare", -1, -1, 2, "the translation shown beside the one read (-1: none), as for Bible.Translation");
     public static readonly IntSetting Loads = new("Loads", 0, 0, int.MaxValue, "how many times the program has started");
     public static readonly IntSetting Voted = new("Voted", 0, 0, int.MaxValue, "votes cast on the vote buttons");
 
@@ -28,6 +29,6 @@ public static class SettingKeys
     public static IReadOnlyList<IntSetting> All { get; } =
     [
         Translation, Book, Chapter, Scroll, PlanActive, PlanActivated, PlanLastRead, PlanStep,
-        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, Loads, Voted,
+        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, Compare, Loads, Voted,
     ];
 }

@@ -49,6 +49,9 @@ sealed class GpuTextures : IDisposable
         }
     }
 
+    /// <summary>Where an image that cannot be decoded is named: the running runtime's log.</summary>
+    public Log Log { get; set; } = Log.Process;
+
     public RL.Texture2D Get(Texture texture)
     {
         if (_textures.TryGetValue(texture, out var t)) return t;

@@ -52,6 +52,7 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Redraws the textures of canvases whose content changed; outside any drawing mode.</summary>
     public void Prepare(World runtime)
     {
+        _textures.Log = runtime.Log;
         var scene = runtime.Scene;
         var canvases = LiveCanvases(scene);
         _canvases.Update(canvases);
@@ -62,7 +63,7 @@ sealed class SceneRenderer : IDisposable
     public void DrawView(World runtime, int width, int height, EyeView? eye)
     {
         var scene = runtime.Scene;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(scene);
         var canvases = LiveCanvases(scene);
         ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
         if (camera != null) Draw3D(scene, camera, canvases, width, height, eye);

@@ -13,6 +13,10 @@ public sealed class TextLabel : Graphic
     public float lineSpacing = 1f;
     public TextAlignment alignment = TextAlignment.UpperLeft;
 
+    /// <summary>Lines (from 0) drawn in <see cref="dimmedColor"/> rather than the label's colour; set by code, with the text.</summary>
+    [State] public IReadOnlySet<int>? DimmedLines;
+    public Color dimmedColor = new(0.5f, 0.5f, 0.5f, 0.5f);
+
     LaidOutText? _laid;
     string? _lText;
     FontAsset? _lFont;

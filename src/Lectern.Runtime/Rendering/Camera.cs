@@ -8,15 +8,11 @@ public sealed class Camera : Component
     public float farClip = 1000f;
     public Color backgroundColor = new(0.55f, 0.65f, 0.78f, 1f);
 
-    /// <summary>The camera on the first active node tagged "MainCamera", or null.</summary>
-    public static Camera? Main
+    /// <summary>The camera on the first active node of <paramref name="scene"/> tagged "MainCamera", or null.</summary>
+    public static Camera? MainOf(Scene scene)
     {
-        get
-        {
-            if (Services.CurrentOrNull?.Scene is not { } scene) return null;
-            foreach (var n in scene.FindWithTag("MainCamera"))
-                if (n.Get<Camera>() is { IsActiveAndEnabled: true } c) return c;
-            return null;
-        }
+        foreach (var n in scene.FindWithTag("MainCamera"))
+            if (n.Get<Camera>() is { IsActiveAndEnabled: true } c) return c;
+        return null;
     }
 }

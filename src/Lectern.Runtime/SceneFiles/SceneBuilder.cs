@@ -54,6 +54,7 @@ internal sealed class SceneBuilder
     static readonly string[] ComponentKeys = ["type", "enabled"];
 
     readonly SceneFileSource _source;
+    readonly Services? _runtime;
     readonly Func<string, Node?>? _fallback;
     readonly List<Action> _pending = new();
     readonly List<(IAfterSceneLoad Target, Node? Node)> _after = new();
@@ -64,10 +65,12 @@ internal sealed class SceneBuilder
     /// <summary>Whether any settable property (rather than a field) was written while building.</summary>
     internal bool WroteProperties { get; private set; }
 
+    /// <param name="runtime">The runtime the nodes are built for: its assets and layer names are used, and nothing of it is changed.</param>
     /// <param name="fallback">Looks up a path that no file around the reference knows (the running scene, for copies made at run time).</param>
-    public SceneBuilder(SceneFileSource source, Func<string, Node?>? fallback)
+    public SceneBuilder(SceneFileSource source, Services? runtime, Func<string, Node?>? fallback)
     {
         _source = source;
+        _runtime = runtime;
         _fallback = fallback;
     }
 
@@ -80,7 +83,7 @@ internal sealed class SceneBuilder
         foreach (var p in root.EnumerateObject())
             if (!SceneKeys.Contains(p.Name)) throw site.Member(p.Name).Fail($"unknown key '{p.Name}'; a scene has {Quote(SceneKeys)}");
 
-        var scene = new Scene(name, buildIndex);
+        var scene = new Scene(name, buildIndex, _runtime);
         if (root.TryGetProperty("layers", out var layers)) ReadLayers(layers, site.Member("layers"));
         if (root.TryGetProperty("fog", out var fog))
         {
@@ -102,7 +105,7 @@ internal sealed class SceneBuilder
         }
         ResolvePending();
         foreach (var r in roots) scene.AddRoot(r);
-        foreach (var (layerName, number) in _declaredLayers) Layers.Define(number, layerName);
+        foreach (var (layerName, number) in _declaredLayers) scene.DeclareLayer(number, layerName);
         RunAfterLoad();
         return scene;
     }
@@ -518,7 +521,7 @@ internal sealed class SceneBuilder
     object ReadAsset(Type t, JsonElement v, Site site)
     {
         if (v.ValueKind != JsonValueKind.String || v.GetString() is not { Length: > 0 } name) throw Bad(t, v, site);
-        var store = _source.Assets;
+        var store = _source.AssetsFor(_runtime);
         Asset? asset = t == typeof(Sprite) ? store.Load<Sprite>(name)
             : t == typeof(Texture) ? store.Load<Texture>(name)
             : t == typeof(FontAsset) ? store.Load<FontAsset>(name)
@@ -546,7 +549,7 @@ internal sealed class SceneBuilder
         if (v.ValueKind == JsonValueKind.String && v.GetString() is { } s)
         {
             if (_declaredLayers.TryGetValue(s, out var declared)) return declared;
-            if (Layers.NumberOf(s) is >= 0 and var known) return known;
+            if ((_runtime?.LayerNames ?? Layers.BuiltIn).NumberOf(s) is >= 0 and var known) return known;
             throw site.Fail($"no layer named '{s}'");
         }
         throw site.Fail($"expected a layer name or a number from 0 to 31, found {Found(v)}");
@@ -618,7 +621,8 @@ internal sealed class SceneBuilder
 
     void RunAfterLoad()
     {
-        foreach (var (target, node) in _after) Guard.Run(node, target.AfterSceneLoad);
+        var log = _runtime?.Log ?? Log.Process;
+        foreach (var (target, node) in _after) Guard.Run(log, node, () => target.AfterSceneLoad(log));
         _after.Clear();
     }
 

@@ -116,7 +116,7 @@ public sealed class AudioClip : Asset
 /// Names may carry their folder ("images/ring.png") or be bare ("ring"); bare names are looked up
 /// in the folder of their kind, with or without extension.
 /// </summary>
-public sealed class AssetStore(string root)
+public sealed class AssetStore(string root, Log? log = null)
 {
     readonly ConcurrentDictionary<(Type, string), Asset?> _cache = new();
     readonly ConcurrentDictionary<string, Asset> _made = new();
@@ -156,7 +156,7 @@ public sealed class AssetStore(string root)
         return null;
     }
 
-    static Texture CheckedTexture(string name, string path)
+    Texture CheckedTexture(string name, string path)
     {
         var texture = new Texture(name, path);
         texture.Problem = Problem(path, bytes => MediaFiles.PngProblem(bytes));
@@ -164,7 +164,7 @@ public sealed class AssetStore(string root)
         return texture;
     }
 
-    static AudioClip CheckedClip(string name, string path)
+    AudioClip CheckedClip(string name, string path)
     {
         float seconds = 0;
         string? problem = path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
@@ -178,9 +178,11 @@ public sealed class AssetStore(string root)
     /// <summary>The damaged files named so far: a program has several stores on one asset directory, and says it once.</summary>
     static readonly ConcurrentDictionary<string, bool> Named = new(StringComparer.Ordinal);
 
-    static void NameOnce(string path, string line)
+    readonly Log _log = log ?? Log.Process;
+
+    void NameOnce(string path, string line)
     {
-        if (Named.TryAdd(path, true)) Log.Error(line);
+        if (Named.TryAdd(path, true)) _log.Error(line);
     }
 
     delegate string? Check(ReadOnlySpan<byte> bytes);
@@ -192,7 +194,7 @@ public sealed class AssetStore(string root)
     }
 
     /// <summary>The font file at <paramref name="path"/>, or the built-in font (with one line) when it cannot be read.</summary>
-    static FontAsset CheckedFont(string name, string path)
+    FontAsset CheckedFont(string name, string path)
     {
         string? problem;
         try { problem = FontFile.Problem(File.ReadAllBytes(path)); }

@@ -15,7 +15,7 @@ public sealed class NewAnalytics : Component
     public static NewAnalytics? instance
     {
         get => Services.CurrentOrNull?.Find<NewAnalytics>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
     /// <summary>Whether this run has counted its start: its scenes come and go, its count stays.</summary>
@@ -27,7 +27,7 @@ public sealed class NewAnalytics : Component
         if (instance is null || instance.IsDestroyed)
         {
             instance = this;
-            var start = Services.Current.Shared<StartCount>();
+            var start = Services.Shared<StartCount>();
             if (!start.Counted)
             {
                 start.Counted = true;

@@ -11,7 +11,7 @@ public sealed class VoteButton : Component
     {
         int n = Settings.GetInt(VotedKey, 0);
         Settings.SetInt(VotedKey, StoredSettings.Next(n));
-        RuntimeAnalytics.CustomEvent("Vote", new Dictionary<string, object> { ["Option"] = option, ["Voted"] = n });
+        RuntimeAnalytics.CustomEvent(World, "Vote", new Dictionary<string, object> { ["Option"] = option, ["Voted"] = n });
         Log.Info("VOTED: " + option + " " + n);
         Node.SetActive(false);
     }

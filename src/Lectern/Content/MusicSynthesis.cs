@@ -151,8 +151,8 @@ public sealed class SynthesizedMusic : Component
         var source = Get<AudioSource>()!;
         source.loop = true;
         var p = MusicSynthesis.Pieces[piece];
-        if (SoundTracks.Prepared(p.Name) is { } file) Attach(source, file);
-        else if (SoundTracks.Silent) Attach(source, SoundTracks.StandIn(p.Name, (float)p.Seconds));
+        if (SoundTracks.Prepared(p.Name, World) is { } file) Attach(source, file);
+        else if (SoundTracks.Silent(World)) Attach(source, SoundTracks.StandIn(p.Name, (float)p.Seconds));
         else
         {
             __render = MusicSynthesis.ClipAsync(piece);

@@ -53,7 +53,7 @@ public sealed class SettledScene : IDisposable
     public void Settle(float seconds)
     {
         var clock = Stopwatch.StartNew();
-        while (Clock.SinceLevelLoad < seconds || Busy())
+        while (World.Clock.SinceLevelLoad < seconds || Busy())
         {
             if (clock.Elapsed > Patience) throw new AuthoringException($"scene '{World.Scene.Name}' did not settle within {Patience.TotalSeconds:0} s", ExitCodes.Failed);
             World.Frame(FrameTime);

@@ -8,7 +8,7 @@ public sealed class LevelPortal : Component
     public void Teleport(string location)
     {
         Log.Info("Called Teleport");
-        NiceTeleport.ReportTeleport();
+        NiceTeleport.ReportTeleport(Scenes.Current);
         Log.Info("Fading Screen Between Teleports");
         NiceTeleport.DarkenThen(() =>
         {

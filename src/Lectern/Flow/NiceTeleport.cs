@@ -26,7 +26,7 @@ public sealed class NiceTeleport : Component
         Log.Info("Called Teleport");
         // A walk under way would go on moving the reader after the pad has taken them elsewhere.
         foreach (var journey in Scenes.FindAll<StartJourney>()) journey.EndWalk();
-        ReportTeleport();
+        ReportTeleport(Scenes.Current);
         Action midway;
         if (next_area == null)
         {
@@ -79,9 +79,8 @@ public sealed class NiceTeleport : Component
     }
 
     /// <summary>The "Audio" event of a teleport: the loaded scene's name, the chosen track's name, the scene's build index.</summary>
-    internal static void ReportTeleport()
+    internal static void ReportTeleport(Scene scene)
     {
-        var scene = Scenes.Current;
         AnalyticsAdaptor.instance?.LogEvent("Audio", scene.Name, TrackName(), scene.BuildIndex);
     }
 

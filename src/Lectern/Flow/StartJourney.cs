@@ -61,7 +61,7 @@ public sealed class StartJourney : Component
     public void BeginJourney()
     {
         if (state != JourneyState.NotEmbarked || __arriving) return;
-        if (path == null || path.waypoints.Count == 0 || Camera.Main is not { } camera
+        if (path == null || path.waypoints.Count == 0 || Camera.MainOf(Scenes.Current) is not { } camera
             || Vector3.Distance(camera.Transform.Position, path.PointAt(0).point) <= JumpDistance)
         {
             Enter(JourneyState.LookAtEndpoint);
@@ -92,9 +92,9 @@ public sealed class StartJourney : Component
     }
 
     /// <summary>Puts the view at <paramref name="point"/> by moving the rig that holds the camera (the camera alone when it has none).</summary>
-    static void MoveViewTo(Vector3 point)
+    void MoveViewTo(Vector3 point)
     {
-        if (Camera.Main is not { } camera) return;
+        if (Camera.MainOf(Scenes.Current) is not { } camera) return;
         var rig = camera.Node;
         while (rig.Parent != null) rig = rig.Parent;
         rig.Transform.Position += point - camera.Transform.Position;
@@ -126,7 +126,7 @@ public sealed class StartJourney : Component
     void Turn()
     {
         SetInput(false);
-        var camera = Camera.Main!.Transform;
+        var camera = Camera.MainOf(Scenes.Current)!.Transform;
         var q0 = camera.WorldRotation;
         var toEnd = Transform.Position - camera.Position;
         var q1 = toEnd.LengthSquared() > 1e-12f ? Rotation.LookRotation(toEnd) : q0;

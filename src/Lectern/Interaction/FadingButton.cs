@@ -50,7 +50,7 @@ public sealed class FadingButton : Component
         {
             __clickedInFrame = Clock.FrameCount;
             Log.Info("Cursor Click Accepted" + Node.Name + Suffix);
-            onClick.Invoke();
+            onClick.Invoke(Node);
         }
     }
 

@@ -43,14 +43,11 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     public Sprite? IconSprite_DownFast;
     public Sprite? IconSprite_DownSlow;
 
-    sealed class TextSpeed { public float Scaler = 1f; }
+    /// <summary>The reader's text speed factor, one for all panels of a runtime, set by the settings menu.</summary>
+    public sealed class TextSpeed { public float Scaler = 1f; }
 
-    /// <summary>The reader's text speed factor in the current runtime, set by the settings menu.</summary>
-    public static float ScrollSpeedScaler
-    {
-        get => Services.CurrentOrNull?.Shared<TextSpeed>().Scaler ?? 1f;
-        set => Services.Current.Shared<TextSpeed>().Scaler = value;
-    }
+    /// <summary>The text speed of <paramref name="runtime"/>.</summary>
+    public static TextSpeed TextSpeedOf(Services runtime) => runtime.Shared<TextSpeed>();
 
     /// <summary>A scroll target this close to the end (0) or the start (1) counts as there: the cursor shows that it cannot go on.</summary>
     const float AtEitherEnd = 0.001f;
@@ -67,7 +64,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     {
         base.OnHover();
         SetCursorBasedOnPosition();
-        if (World.Current.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey)
+        if (World.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey)
             ClickInProgress();
     }
 
@@ -126,7 +123,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     {
         // Independent of the frame time: one call, one step. Before the first text, lines is 0 and a step
         // is infinite, which the clamp turns into a jump to either end.
-        float d = 1f / lines * stepSize * __scrollingSpeedSwipe * ScrollSpeedScaler;
+        float d = 1f / lines * stepSize * __scrollingSpeedSwipe * TextSpeedOf(Services).Scaler;
         __desiredScrollValue = towardEnd
             ? Math.Clamp(__desiredScrollValue - d, 0f, 1f)
             : Math.Clamp(__desiredScrollValue + d, 0f, 1f);
@@ -135,7 +132,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
 
     public override void MyUpdate()
     {
-        var headset = World.Current.Headset;
+        var headset = World.Headset;
         float dt = Clock.FrameTime;
         if (headset.IsBitHeld(Headset.VirtualDown) || headset.IsBitHeld(Headset.DpadDown) || Input.GetAxis("DPad_X_Axis") > AxisPressed || Input.GetKey(Key.Down))
         {

@@ -60,26 +60,29 @@ public sealed class VREventSystem : Component
     [State] public int left_down;
     [State] public int right_down;
 
-    // Class-wide, kept by each runtime: one gaze event system per program, and none shared by runtimes side by side.
-    sealed class ClassWide
+    /// <summary>Class-wide, kept by each runtime: one gaze event system per program, and none shared by runtimes side by side.</summary>
+    public sealed class ClassWide
     {
         public Ray gazeRay;
-        public Hover? onHover;
-        public Deselect? onDeselect;
+        public event Hover? OnHover;
+        public event Deselect? OnDeselect;
+
+        internal void Hovered() => OnHover?.Invoke();
+        internal void Deselected() => OnDeselect?.Invoke();
     }
 
-    static ClassWide Shared => Services.Current.Shared<ClassWide>();
+    /// <summary>The class-wide state of <paramref name="runtime"/>: the gaze ray and the hover and deselect events.</summary>
+    public static ClassWide Of(Services runtime) => runtime.Shared<ClassWide>();
+
+    ClassWide Shared => Of(Services);
 
     public static VREventSystem? curEventSystem
     {
         get => Services.CurrentOrNull?.Find<VREventSystem>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
-    public static Ray gazeRay { get => Services.CurrentOrNull?.Shared<ClassWide>().gazeRay ?? default; set => Shared.gazeRay = value; }
 
-    public static event Hover? OnHover { add => Shared.onHover += value; remove => Shared.onHover -= value; }
-    public static event Deselect? OnDeselect { add => Shared.onDeselect += value; remove => Shared.onDeselect -= value; }
 
     public event Action<RaycastHit>? OnRaycasthit;
 
@@ -119,18 +122,18 @@ public sealed class VREventSystem : Component
     protected override void BeforeFirstFrame()
     {
         Log.Remote("VREventSystem Start");
-        _camera = Camera.Main?.Transform;
+        _camera = Camera.MainOf(Scenes.Current)?.Transform;
         Log.Remote("VREventSystem Camera: " + _camera);
         eventSystem = new PointerEvent();
         Log.Remote("VREventSystem EventS: " + eventSystem);
-        World.Current.Headset.Recenter();
+        World.Headset.Recenter();
         SetUp();
     }
 
     public void SetUp()
     {
         Log.Info("VREventSystem Setup");
-        if (AutoAddVRInteract) FindNodesWithLayer(Layers.NumberOf("UI"));
+        if (AutoAddVRInteract) FindNodesWithLayer(Scenes.Current, Scenes.Current.LayerNumberOf("UI"));
 
         crosshairCanvas = Scenes.Instantiate("Crosshair_Canvas", _camera!.Node)!;
         crosshairCanvas.Transform.LocalPosition = new Vector3(0, 0, 1);
@@ -159,11 +162,11 @@ public sealed class VREventSystem : Component
 
     /// <summary>
     /// Gives an interactive item (and with it a box collider) to every interface widget at or below an active
-    /// node of <paramref name="layer"/>, inactive widgets included.
+    /// node of <paramref name="layer"/> in <paramref name="scene"/>, inactive widgets included.
     /// </summary>
-    public static void FindNodesWithLayer(int layer)
+    public static void FindNodesWithLayer(Scene scene, int layer)
     {
-        foreach (var top in Scenes.Current.AllNodes().Where(n => n.ActiveInHierarchy && n.Layer == layer).ToList())
+        foreach (var top in scene.AllNodes().Where(n => n.ActiveInHierarchy && n.Layer == layer).ToList())
             foreach (var n in top.Subtree())
             {
                 if (n.Has<VRInteractiveItem>()) continue;
@@ -194,7 +197,7 @@ public sealed class VREventSystem : Component
     void EyeRaycast()
     {
         HoveredItem = null;
-        gazeRay = new Ray(_camera!.Position, Vector3.Normalize(_camera.Forward));
+        var gazeRay = Shared.gazeRay = new Ray(_camera!.Position, Vector3.Normalize(_camera.Forward));
         if (!Physics.Raycast(gazeRay, out var hit, _rayLength))
         {
             _CurrentInteractible = null;
@@ -239,14 +242,14 @@ public sealed class VREventSystem : Component
         if (_LastInteractible == null) return;
         Send(_LastInteractible, WidgetEvent.Deselect);
         _LastInteractible = null;
-        Shared.onDeselect?.Invoke();
+        Shared.Deselected();
     }
 
     void HandleHover()
     {
         if (_CurrentInteractible == null || clicking) return;
         if (autoClick) HandleAutoClick();
-        Shared.onHover?.Invoke();
+        Shared.Hovered();
         Send(_CurrentInteractible, WidgetEvent.Select);
     }
 
@@ -263,7 +266,7 @@ public sealed class VREventSystem : Component
             return;
         }
         if (!_CurrentInteractible.enlargeIcon) return;
-        if (Physics.Raycast(gazeRay, out var hit)) crosshairLocation = hit.point;
+        if (Physics.Raycast(Shared.gazeRay, out var hit)) crosshairLocation = hit.point;
         float s = _CurrentInteractible.iconScale * distance_scaler;
         t.LocalScale = new Vector3(s, s, 0);
         t.Position = crosshairLocation;
@@ -331,11 +334,11 @@ public sealed class VREventSystem : Component
         {
             back = false;
             var journey = Scenes.Find("JourneyButton");
-            if (journey != null) journey.Get<Button>()?.onClick.Invoke();
-            else World.Current.LoadScene(1);
+            if (journey != null) journey.Get<Button>()?.onClick.Invoke(journey);
+            else World.LoadScene(1);
         }
 
-        var headset = World.Current.Headset;
+        var headset = World.Headset;
         if (headset.IsBitHeld(Headset.DpadLeft) || headset.IsBitHeld(Headset.VirtualLeft) || screens)
         {
             screens = false;
@@ -451,7 +454,7 @@ public sealed class VREventSystem : Component
         if (_LastInteractible == null) return;
         if (_CurrentInteractible != null) Send(_CurrentInteractible, WidgetEvent.Deselect);
         _LastInteractible = _CurrentInteractible;
-        Shared.onDeselect?.Invoke();
+        Shared.Deselected();
     }
 
     static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

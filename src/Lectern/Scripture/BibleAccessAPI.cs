@@ -87,10 +87,10 @@ public sealed class BibleAccessAPI : Component
         var old = dataService;
         dataService = null;
         old?.CloseConnection();
-        dataService = new DataService(name);
+        dataService = new DataService(name, World);
         if (name != __namesOf)
         {
-            BookNames = BookNameTable.Of(name).NewNameTable();
+            BookNames = BookNameTable.Of(name, World).NewNameTable();
             __namesOf = name;
         }
     }

@@ -92,7 +92,7 @@ public sealed class BibleAccessExample : Component
         BookMissing = text.Length == 0 && BookCodes.IndexOf(BibleAccessAPI.BookOf(search_string)) >= 0 && !api.HasBook(search_string);
         if (BookMissing) text = api.NotInTranslation(search_string) + "." + MissingBookHint;
         // A notice stays for what is shown in the frame it was given, and goes with the reader's next choice.
-        if (__notice != null && Services.Current.FrameCount != __noticeFrame) __notice = null;
+        if (__notice != null && Clock.FrameCount != __noticeFrame) __notice = null;
         SearchString = search_string;
         Unavailable = unavailable;
         Text!.text = __notice == null ? text : __notice + BibleAccessAPI.ParagraphSeparator + text;
@@ -109,7 +109,7 @@ public sealed class BibleAccessExample : Component
     public void ShowNotice(string notice)
     {
         __notice = notice;
-        __noticeFrame = Services.Current.FrameCount;
+        __noticeFrame = Clock.FrameCount;
         if (Node.Get<BibleAccessAPI>() != null && Text != null) SetBibleText(SearchString);
     }
 

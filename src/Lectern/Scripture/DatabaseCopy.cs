@@ -13,7 +13,7 @@ namespace Lectern.Scripture;
 /// program finished while this one waited is taken as it is.
 /// </para>
 /// </summary>
-sealed class DatabaseCopy(string name, string path, string assetDirectory, DataFiles files)
+sealed class DatabaseCopy(string name, string path, string assetDirectory, DataFiles files, Log log)
 {
     public const string StampSuffix = ".stamp";
 
@@ -88,7 +88,7 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
         using var held = files.Lock(directory, LockWait);
         if (takeFinished && files.Exists(path) && MatchesStamp())
         {
-            Log.Info($"Database {name}: taking the copy another run has just made");
+            log.Info($"Database {name}: taking the copy another run has just made");
             return false;
         }
         RemoveLeftovers();
@@ -141,7 +141,7 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
         {
             try { if (files.Exists(temporary)) files.Delete(temporary); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            Log.Warning($"Database {name}: the stamp beside its copy could not be written ({e.Message}); the copy will be made again next time");
+            log.Warning($"Database {name}: the stamp beside its copy could not be written ({e.Message}); the copy will be made again next time");
         }
     }
 

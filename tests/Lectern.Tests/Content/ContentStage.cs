@@ -19,7 +19,7 @@ internal sealed class ContentStage : IDisposable
     /// <param name="folder">How the scratch asset directory's name begins.</param>
     public ContentStage(string folder = "lectern-products-")
     {
-        Assets = Directory.CreateTempSubdirectory(folder).FullName;
+        Assets = Scratch.Folder(folder);
         T = new TestRuntime(assetDirectory: Assets);
     }
 

@@ -63,7 +63,7 @@ public sealed class CameraAnglesTests : IDisposable
 public sealed class CarTests : IDisposable
 {
     readonly DeviceStage _s = new();
-    public void Dispose() { RandomDestroy.canDestroy = false; _s.Dispose(); }
+    public void Dispose() => _s.Dispose();
 
     /// <summary>A town of 40 × 40 one-metre cells: open roads every eight cells, blocks between them.</summary>
     static List<string> Town()
@@ -173,11 +173,10 @@ public sealed class CarTests : IDisposable
     [Fact]
     public void The_switch_is_shared_by_every_car_of_one_runtime_only()
     {
-        RandomDestroy.canDestroy = true;
+        RandomDestroy.Of(_s.World.Services).canDestroy = true;
         using var other = new World(new WorldOptions { AssetDirectory = Support.Repo.Assets, DataDirectory = null });
-        Assert.False(RandomDestroy.canDestroy);
-        _s.World.MakeCurrent();
-        Assert.True(RandomDestroy.canDestroy);
+        Assert.False(RandomDestroy.Of(other.Services).canDestroy);
+        Assert.True(RandomDestroy.Of(_s.World.Services).canDestroy);
     }
 
     [Fact]

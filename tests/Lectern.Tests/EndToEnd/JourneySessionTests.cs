@@ -13,7 +13,8 @@ public sealed class JourneySessionTests
     [Fact]
     public void The_journey_button_turns_the_view_with_input_paused_then_walks_the_shore_and_back_with_input_restored()
     {
-        using var program = new ReaderProgram();
+        // The walk takes its time; steady frames let it pass without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Sessions.Script(
             // The click, then the view let go so that the journey can turn it.
             Click("JourneyButton"), ["move 0 0", "wait 5", "dump"],

@@ -182,6 +182,7 @@ public sealed class KeptPlaceSessionTests
 public sealed class ScrollSessionTests
 {
     const string Scrollbar = Sessions.Scrollbar;
+    const float UntilTolerance = Lectern.Desktop.Automation.UntilCommand.ScrollbarTolerance;
 
     static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
 
@@ -198,15 +199,18 @@ public sealed class ScrollSessionTests
         Assert.Contains(down.Log, l => l.StartsWith("SetCursor: scroll-down", StringComparison.Ordinal));
         if (HasDisplay) Assert.True(new FileInfo(shot).Length > 10_000, "the screenshot holds the drawn view");
 
-        var back = program.Run(Script(
+        // Reading the whole psalm by gaze takes some hundreds of frames: steady ones, without drawing them.
+        using var steady = new ReaderProgram { SteadyFrames = true };
+        var back = steady.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 120", "look ReadingPanel 0.5 0.9", "key SPACE 200", "dump"]));
-        Assert.Equal(0f, back.Scrollbar(Scrollbar));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 120",
+                "look ReadingPanel 0.5 0.9", $"key SPACE until scrollbar {Scrollbar} 0", "dump"]));
+        Assert.InRange(back.Scrollbar(Scrollbar), 0f, UntilTolerance);
 
-        var end = program.Run(Script(
+        var end = steady.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 900", "dump"]));
-        Assert.Equal(1f, end.Scrollbar(Scrollbar));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", $"key SPACE until scrollbar {Scrollbar} 1", "dump"]));
+        Assert.InRange(end.Scrollbar(Scrollbar), 1f - UntilTolerance, 1f);
     }
 }
 

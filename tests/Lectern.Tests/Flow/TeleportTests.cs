@@ -313,7 +313,7 @@ public sealed class TeleportTests : IDisposable
 
 public sealed class AreaExportTests : IDisposable
 {
-    readonly string _assets = Directory.CreateTempSubdirectory("lectern-export-").FullName;
+    readonly string _assets = Scratch.Folder("lectern-export-");
     readonly TestRuntime _t;
 
     public AreaExportTests() => _t = new TestRuntime(assetDirectory: _assets);

@@ -367,6 +367,6 @@ public sealed class GazeEventSystemTests
         Assert.All(hits, h => Assert.Equal("A", h.collider.Node.Name));
         Assert.Equal(4.5f, hits[0].distance, 4);
         Assert.Equal("Wall", s.Gaze.StoredHit.collider.Node.Name);
-        Assert.True(Vector3.Distance(Vector3.Normalize(B), VREventSystem.gazeRay.Direction) < 1e-5f);
+        Assert.True(Vector3.Distance(Vector3.Normalize(B), VREventSystem.Of(s.World.Services).gazeRay.Direction) < 1e-5f);
     }
 }

@@ -180,7 +180,7 @@ public sealed class ScrollPanelTests
         using var p = new PanelStage();
         p.Stage.Frames(1);
         p.Panel.TxtChangeEvent(100);
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = scaler;
+        Quill_PanelControllerScrollText.TextSpeedOf(p.Stage.World.Services).Scaler = scaler;
         p.Stage.AimAtNothing();
         p.Stage.Input.SetHeld(Key.Down, true);
         p.Stage.Frames(1);

@@ -11,6 +11,9 @@ namespace Lectern.Tests.Scenes;
 public sealed class ReaderMenuTests : IDisposable
 {
     readonly List<MenuStage> _stages = new();
+    // The stage a test made last is the one it reads.
+    StoredSettings Settings => _stages[^1].World.Settings;
+    float ScrollSpeedScaler => Quill_PanelControllerScrollText.TextSpeedOf(_stages[^1].World.Services).Scaler;
     public void Dispose() { foreach (var s in _stages) s.Dispose(); }
 
     /// <summary>The day the next run takes as today; null follows the clock.</summary>
@@ -26,9 +29,8 @@ public sealed class ReaderMenuTests : IDisposable
     /// <summary>A second run of the program on the data directory of <paramref name="earlier"/>.</summary>
     MenuStage Restart(MenuStage earlier)
     {
-        earlier.Dispose();
         _stages.Remove(earlier);
-        return Stage(earlier.DataDirectory);
+        return Stage(earlier.HandOver());
     }
 
     static readonly string[] Tabs = ["TabRead", "TabChapter", "TabBooks", "TabTranslation", "TabPlans", "TabSettings"];
@@ -133,7 +135,12 @@ public sealed class ReaderMenuTests : IDisposable
 
     /// <summary>A disk that is full for the copy of one database.</summary>
     static Support.FailingFiles FullFor(string database) =>
-        new() { Fail = (op, path) => op == "WriteDurably" && Path.GetFileName(path) == database + ".tmp" ? Support.FailingFiles.DiskFull() : null };
+        new()
+        {
+            // The copy's own temporary file, not its stamp's.
+            Fail = (op, path) => op == "WriteDurably" && Path.GetFileName(path).StartsWith(database + ".", StringComparison.Ordinal)
+                && path.EndsWith(".tmp", StringComparison.Ordinal) && !path.Contains(".stamp", StringComparison.Ordinal) ? Support.FailingFiles.DiskFull() : null,
+        };
 
     const string NoRoomForKjv = "The King James Version cannot be opened: there is not enough room left on this device to copy it. Free some space, then try again.";
 
@@ -283,10 +290,10 @@ public sealed class ReaderMenuTests : IDisposable
     public void The_text_speed_button_flips_the_scroll_factor_and_its_label()
     {
         var r = Stage();
-        Assert.Equal(0.7f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(0.7f, ScrollSpeedScaler);
         r.OpenTab("TabSettings");
         r.Click("TextSpeedButton");
-        Assert.Equal(1.8f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(1.8f, ScrollSpeedScaler);
         Assert.Equal("< Fast", r.Control("TextSpeedButton").FindChild("Label")!.Get<TextLabel>()!.text);
         Assert.Equal(1, Settings.GetInt("VISUAL.TEXTSPEED"));
     }
@@ -343,7 +350,7 @@ public sealed class ReaderMenuTests : IDisposable
         var music = again.Scene.FindByPath("Music")!.Get<AudioInterface>()!;
         Assert.Equal(2, music.__selected);
         Assert.Equal([0f, 0f, 1f], Volumes(again, music));
-        Assert.Equal(1.2f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(1.2f, ScrollSpeedScaler);
         Assert.True(again.Scene.FindByPath("ReaderMenu/Body")!.ActiveSelf);
         Assert.Equal(0, Settings.GetInt("VISUAL.HIDEUI"));
 

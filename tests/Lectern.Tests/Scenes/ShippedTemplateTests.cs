@@ -35,7 +35,7 @@ public sealed class ShippedTemplateTests : IDisposable
             _camera.Add<Camera>();
             foreach (var (template, at) in templates)
             {
-                var n = _source.Instantiate(template)!;
+                var n = _source.Instantiate(template, _t.World.Services)!;
                 n.Transform.Position = at;
                 s.AddRoot(n);
             }

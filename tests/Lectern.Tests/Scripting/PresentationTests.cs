@@ -109,6 +109,7 @@ public sealed class CanvasFadeTests : IDisposable
 public sealed class PresentationTests : IDisposable
 {
     readonly ScriptingStage _stage = new();
+    StoredSettings Settings => _stage.World.Settings;
     public void Dispose() => _stage.Dispose();
 
     [Fact]

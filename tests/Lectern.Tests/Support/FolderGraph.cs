@@ -20,12 +20,13 @@ public sealed partial class FolderGraph
     FolderGraph(Dictionary<string, string> folderOf) => _folderOf = folderOf;
 
     /// <summary>The graph of <paramref name="assembly"/>, built from the sources under <paramref name="sourceRoot"/>.</summary>
-    public static FolderGraph Of(Assembly assembly, string sourceRoot)
+    /// <param name="usesCountFor">Types whose own uses count for another folder than their file's (what they are used by does not change).</param>
+    public static FolderGraph Of(Assembly assembly, string sourceRoot, IReadOnlyDictionary<Type, string>? usesCountFor = null)
     {
         var graph = new FolderGraph(DeclaredTypes(sourceRoot));
         foreach (var type in assembly.GetTypes())
         {
-            if (graph.FolderOf(type) is not { } from) continue;
+            if ((usesCountFor?.GetValueOrDefault(Outermost(type)) ?? graph.FolderOf(type)) is not { } from) continue;
             foreach (var used in References(type))
                 if (graph.FolderOf(used) is { } to && to != from)
                     graph.Add(from, to, $"{Outermost(type).Name} -> {Outermost(used).Name}");

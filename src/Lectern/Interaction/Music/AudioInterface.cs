@@ -18,7 +18,7 @@ public sealed class AudioInterface : Component
     public static AudioInterface? instance
     {
         get => Services.CurrentOrNull?.Find<AudioInterface>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
     /// <summary>Node names of the track faders; the index is the track number.</summary>

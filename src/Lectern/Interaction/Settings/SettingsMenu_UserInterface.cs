@@ -46,7 +46,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         music_selection!.SetValueWithoutNotify(__audioTrack);
         SetLabels();
         Canvas.ForceUpdateAll();
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
+        Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
     }
 
     public void UnhideUI()
@@ -72,13 +72,13 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     {
         Log.Info("ToggleTextSpeed");
         __textSpeed = 1 - __textSpeed;
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
+        Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
         Settings.SetInt(TextSpeedKey, __textSpeed);
         SetLabels();
     }
 
     /// <summary>Ends the program: for the menu's Quit button. Everything the reader chose is stored already.</summary>
-    public void Quit() => World.Current.Quit();
+    public void Quit() => World.Quit();
 
     /// <summary>Switches the music off or on again: it fades out or in, and the choice is kept.</summary>
     public void ToggleMusic()

@@ -33,7 +33,7 @@ public sealed class BiblePlanner : Component
     [State] public int DayLastRead;
     [State] public int StepOfPlan;
 
-    static int Today => Clock.Today.DayOfYear;
+    int Today => Clock.Today.DayOfYear;
 
     protected override void BeforeFirstFrame()
     {

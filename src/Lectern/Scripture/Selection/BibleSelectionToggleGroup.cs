@@ -14,7 +14,7 @@ public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(BibleAccessAPI
 
     protected override void Pick(int choice)
     {
-        if (TranslationChoice.MakeReady(choice, example)) base.Pick(choice);
+        if (TranslationChoice.MakeReady(choice, example, World)) base.Pick(choice);
         else Picked = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
     }
 }

@@ -16,7 +16,7 @@ public sealed class MyToggleGroup : Component
     public void ToggleTriggered(int toggle)
     {
         Log.Info("ToggleTriggered: " + toggle);
-        if (TranslationChoice.MakeReady(toggle, example))
+        if (TranslationChoice.MakeReady(toggle, example, World))
         {
             activeTranslation = toggle;
             Settings.SetInt(BibleAccessAPI.TranslationKey, activeTranslation);

@@ -10,6 +10,7 @@ public sealed class MusicTests : IDisposable
     static readonly string[] Names = ["Track0", "Track1", "Track2"];
     static readonly AudioClip Tone = new("tone", new float[1600], 16000);
     readonly TestRuntime _t = new();
+    StoredSettings Settings => _t.World.Settings;
     AudioInterface _music = null!;
     AudioFader[] _faders = null!;
     AudioSelectionToggleGroup _marks = null!;
