@@ -8,6 +8,10 @@ namespace Lectern.Desktop.Window;
 sealed class GpuTextures : IDisposable
 {
     readonly Dictionary<Texture, RL.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, long> _lastDrawn = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The frame being drawn, as the renderer counts them.</summary>
+    public long Frame { get; set; }
     /// <summary>A font at one size: the glyphs rasterised so far, and the atlas that holds them.</summary>
     sealed class SizedFont
     {
@@ -54,6 +58,7 @@ sealed class GpuTextures : IDisposable
 
     public RL.Texture2D Get(Texture texture)
     {
+        _lastDrawn[texture] = Frame;
         if (_textures.TryGetValue(texture, out var t)) return t;
         // A damaged file was named when it was loaded; it shows as a blank surface.
         t = texture.Problem != null ? White : Load(texture);
@@ -131,11 +136,26 @@ sealed class GpuTextures : IDisposable
         SetTextureFilter(f.Font.Texture, RL.TextureFilter.Bilinear);
     }
 
+    /// <summary>Unloads the textures not drawn since <paramref name="frame"/> (fonts stay: they serve every scene); returns how many.</summary>
+    public int ReleaseUndrawnSince(long frame)
+    {
+        var gone = _lastDrawn.Where(p => p.Value < frame).Select(p => p.Key).ToList();
+        foreach (var texture in gone)
+        {
+            if (_textures.Remove(texture, out var t) && (_white is not { } white || t.Id != white.Id)) UnloadTexture(t);
+            _lastDrawn.Remove(texture);
+        }
+        return gone.Count;
+    }
+
+    /// <summary>How many textures are loaded for images (not counting fonts).</summary>
+    public int Count => _textures.Count;
+
     public void Dispose()
     {
         foreach (var t in _textures.Values) if (_white is not { } white || t.Id != white.Id) UnloadTexture(t);
         foreach (var f in _fonts.Values) if (f.Font.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f.Font);
         if (_white is { } w) UnloadTexture(w);
-        _textures.Clear(); _fonts.Clear();
+        _textures.Clear(); _fonts.Clear(); _lastDrawn.Clear();
     }
 }
