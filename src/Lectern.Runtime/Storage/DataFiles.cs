@@ -61,8 +61,13 @@ public partial class DataFiles
         }
         int fd = open(directory, OpenReadOnly | CloseOnExec);
         if (fd < 0) throw new IOException($"the folder {directory} could not be opened to lock it (error {Marshal.GetLastPInvokeError()})");
-        if (flock(fd, LockExclusive | LockNoWait) == 0) return new FolderLock(fd);
-        var error = Marshal.GetLastPInvokeError();
+        int error;
+        do
+        {
+            if (flock(fd, LockExclusive | LockNoWait) == 0) return new FolderLock(fd);
+            error = Marshal.GetLastPInvokeError();
+        }
+        while (error == Interrupted); // the runtime's own signals interrupt a call now and then
         _ = close(fd);
         if (error == WouldBlock) return null;
         throw new IOException($"the folder {directory} could not be locked (error {error})");
@@ -78,10 +83,49 @@ public partial class DataFiles
     }
 
     /// <summary>
+    /// Why nothing can be written in <paramref name="directory"/> (made when missing), or null when a file can be: a
+    /// small file is made there and removed again.
+    /// </summary>
+    public string? WriteProblem(string directory)
+    {
+        var probe = TemporaryFiles.For(System.IO.Path.Combine(directory, ".write-check"));
+        try
+        {
+            CreateDirectory(directory);
+            OpenAppend(probe).Dispose();
+            Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    /// <summary>
     /// Waits up to <paramref name="wait"/> for the lock of the folder <paramref name="directory"/>. Null when it could
     /// not be had in that time or cannot be taken at all: the caller goes on without it, as a program without locks would.
     /// </summary>
     public IDisposable? Lock(string directory, TimeSpan wait)
+    {
+        // Writers of this process queue here first: the folder's lock then only stands between programs.
+        var gate = InProcess.GetOrAdd(System.IO.Path.GetFullPath(directory), _ => new SemaphoreSlim(1, 1));
+        if (!gate.Wait(wait)) return null;
+        var folder = LockFolder(directory, wait);
+        return new Held(gate, folder);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> InProcess = new(StringComparer.Ordinal);
+
+    sealed class Held(SemaphoreSlim gate, IDisposable? folder) : IDisposable
+    {
+        int _released;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) == 1) return;
+            folder?.Dispose();
+            gate.Release();
+        }
+    }
+
+    IDisposable? LockFolder(string directory, TimeSpan wait)
     {
         var until = DateTime.UtcNow + wait;
         while (true)
@@ -132,7 +176,7 @@ public partial class DataFiles
         finally { _ = close(fd); }
     }
 
-    const int OpenReadOnly = 0, CloseOnExec = 0x80000, InvalidArgument = 22, WouldBlock = 11;
+    const int OpenReadOnly = 0, CloseOnExec = 0x80000, InvalidArgument = 22, WouldBlock = 11, Interrupted = 4;
     const int LockExclusive = 2, LockNoWait = 4;
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]

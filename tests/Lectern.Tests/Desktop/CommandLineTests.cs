@@ -72,6 +72,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public async Task A_data_folder_that_cannot_be_made_is_one_line_on_the_terminal_and_the_run_goes_on()
+    {
+        using var run = new ProgramRun();
+        var blocked = Path.Combine(run.File("a-file", "not a folder"), "data");
+        var program = Path.Combine(Path.GetDirectoryName(Lectern.Tests.Tools.BuiltDatabases.ProgramAssets)!, "lectern.dll");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        // The reading scene tries the settings, the log, the analytics and the scripture copies there, each more than once.
+        foreach (var a in new[] { program, "--headless", "--frames", "240", "--data-dir", blocked }) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the run did not end");
+
+        Assert.Equal(0, p.ExitCode);
+        var line = Assert.Single((await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"The data folder {blocked} cannot be written", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_relative_data_folder_is_taken_from_where_the_program_was_started_once_for_the_whole_run()
     {
         LaunchOptions? given = null;

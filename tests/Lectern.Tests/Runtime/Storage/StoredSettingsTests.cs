@@ -134,8 +134,9 @@ public sealed class StoredSettingsTests : IDisposable
         for (int i = 1; i <= 5; i++) s.SetInt("BiblePlan.StepOfPlan", i);
 
         Assert.Equal(5, s.GetInt("BiblePlan.StepOfPlan"));
-        var line = Assert.Single(_log.Texts);
-        Assert.Contains($"could not be written to {FilePath}", line, StringComparison.Ordinal);
+        var line = Assert.Single(_log.Lines, l => l.Level >= LogLevel.Warning).Text;
+        // A folder that cannot even be made is said at the start, for every store at once.
+        Assert.Contains(operation == "CreateDirectory" ? $"The data folder {_dir} cannot be written" : $"could not be written to {FilePath}", line, StringComparison.Ordinal);
         Assert.Equal("{\"Bible.Translation\":2}", File.ReadAllText(FilePath));
         Assert.Empty(Leftovers());
 
@@ -165,7 +166,7 @@ public sealed class StoredSettingsTests : IDisposable
     public void Two_stores_on_one_folder_each_write_only_what_they_changed_and_neither_undoes_the_other()
     {
         using var world = Open(); // hears what the stores log from either thread
-        var (a, b) = (new StoredSettings(_dir), new StoredSettings(_dir));
+        var (a, b) = (new StoredSettings(_dir, log: world.Log), new StoredSettings(_dir, log: world.Log));
         a.SetInt("Bible.Translation", 2);
         b.SetInt("AUDIO.MUSIC", 3); // b never saw the translation change
         a.DeleteKey("Bible.Translation");
@@ -184,7 +185,9 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Empty(_log.Texts);
         var written = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath))!;
         Assert.Equal(new Dictionary<string, int> { ["A"] = 299, ["AUDIO.MUSIC"] = 3, ["B"] = 299, ["Loads"] = 1 }, written);
-        Assert.Equal(written, a.All); // each sees what the other wrote once it writes
+        // Each sees what the other had written by its own last write; a store opened now sees both.
+        Assert.Equal((299, 299), (a.GetInt("A"), b.GetInt("B")));
+        Assert.Equal(written, new StoredSettings(_dir).All);
         Assert.Empty(Leftovers());
     }
 
@@ -260,6 +263,25 @@ public sealed class StoredSettingsTests : IDisposable
         using (var world = Open()) Assert.Empty(world.Settings.All);
         Assert.Contains("not an ordinary file", Assert.Single(_log.Texts), StringComparison.Ordinal);
         Assert.Equal("/dev/null", new FileInfo(FilePath).LinkTarget); // neither set aside nor written over
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_one_line_however_often_it_fails()
+    {
+        var files = new FailingFiles { Fail = (op, path) => op is "CreateDirectory" or "OpenAppend" or "WriteDurably" && path.StartsWith(_dir, StringComparison.Ordinal) ? FailingFiles.Denied(path) : null };
+        using (var world = new World(new WorldOptions { AssetDirectory = _dir, DataDirectory = _dir, LogSinks = [_log], Files = files, LogToFile = true }))
+        {
+            for (int i = 0; i < 5; i++) world.Settings.SetInt("Loads", i);
+            world.Log.Warning($"Analytics record could not be written to {_dir}/analytics.jsonl: denied");
+            world.Log.Warning("A line about something else"); // still heard
+            Assert.Equal(4, world.Settings.GetInt("Loads"));
+        }
+        var loud = _log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Equal(2, loud.Count);
+        Assert.StartsWith($"The data folder {_dir} cannot be written", loud[0], StringComparison.Ordinal);
+        Assert.Equal("A line about something else", loud[1]);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Info && l.Text.StartsWith("Stored settings could not be written", StringComparison.Ordinal));
+        Assert.Empty(Leftovers());
     }
 
     [Fact]
