@@ -87,7 +87,7 @@ public sealed class LogFileTests
         {
             for (int i = 0; i < 10; i++) world.Log.Error($"line {i}");
             world.Dispose(); // a full disk must not turn a finished run into a failed one
-            Assert.Single(files.Calls, c => c.StartsWith("OpenAppend", StringComparison.Ordinal));
+            Assert.Single(files.Calls, c => c.StartsWith("OpenAppend", StringComparison.Ordinal) && c.EndsWith("lectern.log", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, true); }
     }
