@@ -47,7 +47,7 @@ public class GazeFrameBench
         camera.Tag = "MainCamera";
         camera.Transform.Position = new Vector3(0, 1.6f, 0);
         camera.Add<Camera>();
-        var panel = source.Instantiate("ReadingPanel")!;
+        var panel = source.Instantiate("ReadingPanel", _reading.Services)!;
         panel.Transform.Position = new Vector3(0, 1.6f, 2.5f);
         scene.AddRoot(panel);
         scene.CreateNode("EventSystem").Add<VREventSystem>();
@@ -57,7 +57,7 @@ public class GazeFrameBench
         var scroller = _scroller = panel.Get<Quill_PanelControllerScrollText>()!;
         var passage = scroller.ResizingContentZone!;
         passage.text = LongPassage();
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(_reading.Scene);
         var rt = passage.Node.Get<RectTransform>()!;
         rt.sizeDelta = rt.sizeDelta with { Y = Math.Max(passage.LineCount - 9, 1) * passage.LineHeight };
         scroller.TxtChangeEvent(passage.LineCount);
@@ -80,14 +80,12 @@ public class GazeFrameBench
     [Benchmark(Baseline = true)]
     public void EmptySceneFrame()
     {
-        _empty.MakeCurrent();
         _empty.Frame(0.02f);
     }
 
     [Benchmark]
     public void ReadingPanelFrame()
     {
-        _reading.MakeCurrent();
         _reading.Frame(0.02f);
         if (Scrolling && _scroller.__desiredScrollValue < NearTheEnd) _scroller.__desiredScrollValue = BackUp;
     }

@@ -65,6 +65,7 @@ public static class Cli
         root.Subcommands.Add(SearchCommandLine(shared, output, error));
         root.Subcommands.Add(PanoramaCommandLine(shared, error));
         root.Subcommands.Add(CheckCommandLine(shared, output, error));
+        root.Subcommands.Add(SavedCommandLine(output, error));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -83,8 +84,8 @@ public static class Cli
         var screenshot = new Option<string>("--screenshot") { HelpName = "PATH", Description = "Write a PNG of the last frame before quitting" };
         var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window, frames of 1/60 s" };
         var script = new Option<string>("--script") { HelpName = "FILE", Description = "Automation script, one command a line; the run ends after its last command unless --frames is given" };
-        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
-        var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
+        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels" };
+        var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels" };
         var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
         var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
         var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
@@ -147,6 +148,26 @@ public static class Cli
         return read;
     }
 
+    /// <summary><c>lectern saved</c>, <c>lectern saved export FILE</c>, <c>lectern saved import FILE</c>.</summary>
+    static Command SavedCommandLine(TextWriter output, TextWriter error)
+    {
+        // Given to the subcommands too: "lectern saved export FILE --data-dir DIR".
+        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory whose reader.db holds the kept verses", Recursive = true };
+        var file = new Argument<string>("FILE") { Description = "A file of kept verses (docs/saved-format.md)" };
+        var saved = new Command("saved", "List the kept verses (bookmarks, highlights, notes) newest first, and the passages read");
+        saved.Options.Add(dataDir);
+        var export = new Command("export", "Write the kept verses and the passages read to FILE as JSON");
+        export.Arguments.Add(file);
+        var import = new Command("import", "Merge a file of kept verses in: each held once, bad entries named and skipped");
+        import.Arguments.Add(file);
+        saved.Subcommands.Add(export);
+        saved.Subcommands.Add(import);
+        saved.SetAction(r => SavedCommand.List(r.GetValue(dataDir), output, error));
+        export.SetAction(r => SavedCommand.Export(r.GetValue(file)!, r.GetValue(dataDir), output, error));
+        import.SetAction(r => SavedCommand.Import(r.GetValue(file)!, r.GetValue(dataDir), output, error));
+        return saved;
+    }
+
     /// <summary><c>lectern search QUERY</c>.</summary>
     static Command SearchCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
     {
@@ -171,7 +192,7 @@ public static class Cli
     {
         var scene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
         var output = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };
-        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = $"Image width in pixels, the height is half (default {PanoramaCommand.DefaultWidth})" };
+        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = "Image width in pixels, the height is half" };
         var at = new Option<string>("--at") { HelpName = "X,Y,Z", Description = "Where to stand (default: the scene's main camera)" };
         var panorama = new Command("panorama", "Draw a scene all around one point into an equirectangular PNG (needs a display)");
         panorama.Arguments.Add(scene);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lectern.Authoring;
 using Lectern.Content;
 using Lectern.Desktop.Window;
 using Lectern.Runtime;

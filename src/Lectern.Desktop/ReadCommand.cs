@@ -25,7 +25,7 @@ public static class ReadCommand
         BibleAccessExample panel;
         try
         {
-            if (translation is { } t) settings.SetInt(BibleAccessAPI.TranslationKey, t);
+            if (translation is { } t) SettingKeys.Translation.Write(settings, t);
             panel = ReadingPanel.Show(runtime);
             panel.SetBibleText(passage);
         }
@@ -48,7 +48,7 @@ public static class ReadCommand
         if (panel.BookMissing)
             return CannotRead(error, $"\"{passage}\": {panel.Node.Get<BibleAccessAPI>()!.NotInTranslation(passage)}");
         if (panel.Text!.text.Length == 0)
-            return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(settings.GetInt(BibleAccessAPI.TranslationKey))}");
+            return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(settings))}");
         if (compare is { } c) return PrintCompared(runtime, panel, c, output, error);
         output.WriteLine(panel.Title!.text);
         output.WriteLine();
@@ -65,8 +65,8 @@ public static class ReadCommand
         var names = BookNameTable.Of(database, runtime);
         try
         {
-            using var read = new DataService(BibleAccessAPI.DatabaseNameFor(runtime.Settings.GetInt(BibleAccessAPI.TranslationKey)), runtime.DataDirectory, runtime.AssetDirectory);
-            using var other = new DataService(database, runtime.DataDirectory, runtime.AssetDirectory);
+            using var read = new DataService(BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(runtime.Settings)), runtime);
+            using var other = new DataService(database, runtime);
             var verses = PassageVerses.Of(read, search);
             bool lacks = other.GetChapters(code) == null;
             var theirs = lacks ? [] : PassageVerses.Matching(other, code, search, verses);

@@ -24,6 +24,7 @@ public static class Tools
         Export.ExportSwordCommand.Create,
         ExportAreaCommand.Create,
         RenderMusicCommand.Create,
+        SavedDrillCommand.Create,
     ];
 
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, new ToolContext(output, error));

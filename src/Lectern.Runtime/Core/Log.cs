@@ -115,18 +115,23 @@ public sealed class Log
 
     /// <summary>Adds a sink that hears every runtime of the process (the program's own runs have one runtime).</summary>
     public static void AddProcessSink(ILogSink sink) { lock (ProcessSinks) ProcessSinks.Add(sink); }
+    /// <summary>Removes a sink added by <see cref="AddProcessSink"/>.</summary>
     public static void RemoveProcessSink(ILogSink sink) { lock (ProcessSinks) ProcessSinks.Remove(sink); }
 
     /// <summary>The runtime's last lines; none for <see cref="Process"/>.</summary>
     public IReadOnlyList<LogLine> LastLines => _sinks?.Recent ?? [];
 
+    /// <summary>A line of information, with the node it concerns.</summary>
     public void Info(string text, Node? context = null) => Write(new LogLine(LogLevel.Info, text, context?.Name, false));
+    /// <summary>A line about something wrong that the run carries on through.</summary>
     public void Warning(string text, Node? context = null) => Write(new LogLine(LogLevel.Warning, text, context?.Name, false));
+    /// <summary>A line about a failure.</summary>
     public void Error(string text, Node? context = null) => Write(new LogLine(LogLevel.Error, text, context?.Name, false));
 
     /// <summary>A line for the remote debug console channel.</summary>
     public void Remote(string text) => Write(new LogLine(LogLevel.Info, text, null, true));
 
+    /// <summary>An error line with the exception's kind, message and stack.</summary>
     public void Exception(Exception e, Node? context = null) =>
         Write(new LogLine(LogLevel.Error, $"{e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}", context?.Name, false));
 

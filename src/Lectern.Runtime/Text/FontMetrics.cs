@@ -67,6 +67,14 @@ public sealed unsafe class FontMetrics
         }
     }
 
+    /// <summary>How tall a capital letter ('H') stands at <paramref name="pixelHeight"/>, in the same units.</summary>
+    public float CapHeight(float pixelHeight)
+    {
+        int x0, y0, x1, y1;
+        if (StbTrueType.stbtt_GetCodepointBox(_info, 'H', &x0, &y0, &x1, &y1) == 0) return 0;
+        return (y1 - y0) * Scale(pixelHeight);
+    }
+
     /// <summary>The scale from font units to pixels at <paramref name="pixelHeight"/>.</summary>
     public float Scale(float pixelHeight) => StbTrueType.stbtt_ScaleForPixelHeight(_info, pixelHeight);
 

@@ -18,7 +18,10 @@ public sealed class Scenes
 
     /// <summary>The first node named <paramref name="name"/> that is active in the running scene.</summary>
     public Node? Find(string name) => Current.FindActive(name);
+    /// <summary>The active nodes of the running scene tagged <paramref name="tag"/>, in hierarchy order.</summary>
     public List<Node> FindWithTag(string tag) => Current.FindWithTag(tag);
+    /// <summary>The first component of type <typeparamref name="T"/> in the running scene, depth first, or null.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class => Current.FindFirst<T>(includeInactive);
+    /// <summary>Every component of type <typeparamref name="T"/> in the running scene.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class => Current.FindAll<T>(includeInactive);
 }

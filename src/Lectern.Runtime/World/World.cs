@@ -69,9 +69,13 @@ public sealed class World : IDisposable
     public AssetStore Assets { get; }
     /// <summary>Scene loading, templates and look-ups in the running scene.</summary>
     public Scenes Scenes { get; }
+    /// <summary>The runtime's frame and physics clocks.</summary>
     public Clock Clock => Services.Clock;
+    /// <summary>The runtime's log.</summary>
     public Log Log => Services.Log;
+    /// <summary>Ray casts and physics settings of the runtime.</summary>
     public Physics Physics => Physics.Of(Services);
+    /// <summary>The runtime's value tweens.</summary>
     public Tweens Tweens => Tweens.Of(Services);
     public InputState Input { get; } = new();
     public Headset Headset { get; } = new();
@@ -216,6 +220,18 @@ public sealed class World : IDisposable
         scene.GoLive();
         SceneLoaded?.Invoke(scene);
         return scene;
+    }
+
+    /// <summary>
+    /// Closes the current scene as a change of scene would, so that its components keep what they keep on the way out
+    /// (the reader's place as it is shown): for the end of a run. Nothing runs in this runtime afterwards.
+    /// </summary>
+    public void CloseScene()
+    {
+        MakeCurrent();
+        Services.Scene.Unload();
+        Services.Routines.Clear();
+        Services.DelayedCalls.Clear();
     }
 
     /// <summary>Asks for the scene named <paramref name="name"/>; it replaces the current one at the end of the frame.</summary>

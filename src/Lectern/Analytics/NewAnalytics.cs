@@ -9,7 +9,6 @@ namespace Lectern.Analytics;
 [Requires(typeof(WebAnalytics))]
 public sealed class NewAnalytics : Component
 {
-    public const string LoadsKey = "Loads";
     WebAnalytics? g4;
     /// <summary>The current runtime's reporter: the first to reach its first frame while no other lives.</summary>
     public static NewAnalytics? instance
@@ -24,18 +23,19 @@ public sealed class NewAnalytics : Component
     protected override void BeforeFirstFrame()
     {
         g4 = Get<WebAnalytics>();
-        if (instance is null || instance.IsDestroyed)
+        var current = Services.Find<NewAnalytics>();
+        if (current is null || current.IsDestroyed)
         {
             instance = this;
             var start = Services.Shared<StartCount>();
             if (!start.Counted)
             {
                 start.Counted = true;
-                int loads = Settings.Increment(LoadsKey);
+                int loads = SettingKeys.Loads.Increment(Settings);
                 g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
             }
         }
-        else if (instance != this)
+        else if (current != this)
         {
             StartRoutine(RemoveAtEndOfFrame());
         }

@@ -50,8 +50,12 @@ public sealed class StartJourney : Component
     /// <summary>Whether the view is being darkened to bring the reader to the path's start.</summary>
     [State] public bool __arriving;
 
+    /// <summary>The view's rotation before the first frame: the scene's forward view, which a stopped walk faces.</summary>
+    Quaternion? __forward;
+
     protected override void BeforeFirstFrame()
     {
+        __forward = Camera.MainOf(Scenes.Current)?.Transform.LocalRotation;
         simple_mouse_look ??= Scenes.FindFirst<SimpleSmoothMouseLook2>();
         vr_event_sys ??= Scenes.FindFirst<VREventSystem>();
         path?.onComplete.AddListener(PathCompleted);
@@ -68,7 +72,7 @@ public sealed class StartJourney : Component
             return;
         }
         __arriving = true;
-        NiceTeleport.DarkenThen(() =>
+        NiceTeleport.DarkenThen(Services, () =>
         {
             __arriving = false;
             if (IsDestroyed) return;
@@ -98,6 +102,27 @@ public sealed class StartJourney : Component
         var rig = camera.Node;
         while (rig.Parent != null) rig = rig.Parent;
         rig.Transform.Position += point - camera.Transform.Position;
+    }
+
+    /// <summary>
+    /// The reader's walk button and back action: starts the walk; while it travels, stops it where the reader stands,
+    /// facing the scene's forward view; once stopped or ended, starts it again, going on from where it stopped.
+    /// </summary>
+    public void ToggleJourney()
+    {
+        switch (state)
+        {
+            case JourneyState.TravelAlongPath: Stop(); break;
+            case JourneyState.NotEmbarked or JourneyState.LookToWaypoint: Enter(JourneyState.LookAtEndpoint); break;
+        }
+    }
+
+    void Stop()
+    {
+        path?.Stop();
+        if (Camera.MainOf(Scenes.Current) is { } camera && __forward is { } forward) camera.Transform.LocalRotation = forward;
+        SetInput(true);
+        Enter(JourneyState.LookToWaypoint);
     }
 
     /// <summary>Ends the travel along the path; at any other time this does nothing.</summary>

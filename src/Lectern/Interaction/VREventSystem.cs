@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Lectern;
 using Lectern.Interaction;
 using Lectern.Runtime;
 
@@ -50,6 +51,11 @@ public sealed class VREventSystem : Component
     [State] public Node? cursor;
     [State] public Image? cursorImage;
     [State] public Sprite? defaultCrosshair;
+    /// <summary>
+    /// The cursor on a control, when set: an open ring without the centre dot, so that the label it rests on stays
+    /// readable through it.
+    /// </summary>
+    public Sprite? controlCrosshair;
     [State] public Node? crosshairFillObj;
     [State] public Image? _imageFill;
     [State] public Animator? crosshairAnimator;
@@ -82,8 +88,6 @@ public sealed class VREventSystem : Component
         set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
-
-
     public event Action<RaycastHit>? OnRaycasthit;
 
     public VRInteractiveItem? CurrentInteractible => _CurrentInteractible;
@@ -111,13 +115,30 @@ public sealed class VREventSystem : Component
     {
         autoClick = false;
         // One event system per scene: a destroyed instance (its scene was unloaded) counts as absent.
-        if (curEventSystem is { IsDestroyed: false })
+        if (Services.Find<VREventSystem>() is { IsDestroyed: false })
         {
             Enabled = false;
             return;
         }
         curEventSystem = this;
+        RestoreGazeOptions();
     }
+
+    /// <summary>
+    /// Puts back the reader's gaze options, kept across restarts and scenes: look to click, the cursor style and the
+    /// ring's time. A scene's own cursor style stands until the reader has chosen one.
+    /// </summary>
+    void RestoreGazeOptions()
+    {
+        autoClick = SettingKeys.LookToClick.ReadInRange(Settings) == 1;
+        if (SettingKeys.CursorStyle.IsStored(Settings)) classicCursor = SettingKeys.CursorStyle.ReadInRange(Settings) == 0;
+        if (SettingKeys.DwellTime.IsStored(Settings)) autoClickTime = SettingKeys.DwellTime.ReadInRange(Settings) / TenthsPerSecond;
+    }
+
+    const float TenthsPerSecond = 10f;
+
+    /// <summary>The ring's time as it is stored: whole tenths of a second.</summary>
+    public static int StoredDwellTime(float seconds) => (int)MathF.Round(seconds * TenthsPerSecond);
 
     protected override void BeforeFirstFrame()
     {
@@ -292,8 +313,9 @@ public sealed class VREventSystem : Component
 
     public void ResetCursor()
     {
-        if (cursorImage != null && cursorImage.sprite != defaultCrosshair) cursorImage.sprite = defaultCrosshair;
-        if (dd_ReticleMaterial != null && defaultCrosshair != null) dd_ReticleMaterial.mainTexture = defaultCrosshair.Texture;
+        var sprite = _CurrentInteractible != null && controlCrosshair != null ? controlCrosshair : defaultCrosshair;
+        if (cursorImage != null && cursorImage.sprite != sprite) cursorImage.sprite = sprite;
+        if (dd_ReticleMaterial != null && sprite != null) dd_ReticleMaterial.mainTexture = sprite.Texture;
     }
 
     /// <summary>Distance from the camera to the last-hovered item, or 1 when there is none.</summary>

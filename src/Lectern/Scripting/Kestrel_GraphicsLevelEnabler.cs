@@ -20,7 +20,6 @@ public enum Kestrel_GraphicsLevel
 /// </summary>
 public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
 {
-    public const string StoredKey = "Kestrel_GraphicsLevel";
     const int Levels = 5;
 
     /// <summary>Replaced from the stored settings before the first frame.</summary>
@@ -29,10 +28,12 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
     public ParticleSystem? Particles1;
     public ParticleSystem? Particles2;
     public ParticleSystem? Particles3;
+    /// <summary>Shows the level to the reader ("Graphics detail: 3 of 5"); optional.</summary>
+    public TextLabel? levelLabel;
 
     protected override void BeforeFirstFrame()
     {
-        Graphics = (Kestrel_GraphicsLevel)Settings.GetInt(StoredKey, (int)Kestrel_GraphicsLevel.BaseLevel);
+        Graphics = (Kestrel_GraphicsLevel)SettingKeys.GraphicsLevel.Read(Settings);
         GraphicsLevelChange();
     }
 
@@ -41,7 +42,7 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
     {
         int next = (int)Graphics + 1;
         Graphics = (Kestrel_GraphicsLevel)(next >= Levels ? 0 : next);
-        Settings.SetInt(StoredKey, (int)Graphics);
+        SettingKeys.GraphicsLevel.Write(Settings, (int)Graphics);
         GraphicsLevelChange();
     }
 
@@ -49,6 +50,7 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
     {
         int level = (int)Graphics;
         if (level is < 0 or >= Levels) return;
+        if (levelLabel != null) levelLabel.text = InterfaceText.Fill("Graphics detail: {0} of {1}", level + 1, Levels);
         if (Node.Scene is { } scene) scene.Fog.enabled = true;
         Show(Particles1, level >= (int)Kestrel_GraphicsLevel.ParticleLevel1);
         Show(Particles2, level >= (int)Kestrel_GraphicsLevel.ParticleLevel2);

@@ -10,8 +10,6 @@ namespace Lectern.Scripture;
 /// </summary>
 public sealed class BibleAccessAPI : Component
 {
-    public const string TranslationKey = "Bible.Translation";
-
     /// <summary>The service held between retrievals, open, for the translation stored when it was made.</summary>
     [State] public DataService? dataService;
 
@@ -22,6 +20,11 @@ public sealed class BibleAccessAPI : Component
 
     /// <summary>The database whose names <see cref="BookNames"/> holds; the table is read again only when it changes.</summary>
     string __namesOf = "";
+
+    List<VerseSpan> __verses = [];
+
+    /// <summary>Where each verse of the passage last retrieved stands in its text.</summary>
+    public IReadOnlyList<VerseSpan> VersesRetrieved => __verses;
 
     /// <summary>The last verse-range retrieval string, kept for its log line.</summary>
     public string RetrievalString => __retrieval_string;
@@ -77,13 +80,13 @@ public sealed class BibleAccessAPI : Component
 
     /// <summary>"Tobit is not in the King James Version": the book of <paramref name="versestring"/> and the translation stored now.</summary>
     public string NotInTranslation(string versestring) =>
-        RetrieveTitle(versestring) + " is not in the " + TranslationNameFor(Settings.GetInt(TranslationKey, 0));
+        RetrieveTitle(versestring) + " is not in the " + TranslationNameFor(SettingKeys.Translation.Read(Settings));
 
     /// <summary>Replaces the held service by a new one for the translation stored now.</summary>
     /// <exception cref="DatabaseUnavailableException">its database cannot be made ready; no service is held then.</exception>
     public void GetDataService()
     {
-        var name = DatabaseNameFor(Settings.GetInt(TranslationKey, 0));
+        var name = DatabaseNameFor(SettingKeys.Translation.Read(Settings));
         var old = dataService;
         dataService = null;
         old?.CloseConnection();
@@ -96,10 +99,11 @@ public sealed class BibleAccessAPI : Component
     }
 
     bool IsForStoredTranslation(DataService service) =>
-        Path.GetFileName(service.DatabasePath) == DatabaseNameFor(Settings.GetInt(TranslationKey, 0));
+        Path.GetFileName(service.DatabasePath) == DatabaseNameFor(SettingKeys.Translation.Read(Settings));
 
     public string RetrieveVersesBySearchString(string versestring)
     {
+        __verses = [];
         var code = BookOf(versestring);
         if (versestring.Trim().Length == BookCodes.Length) return RetrieveWholeBook(code);
         var rest = versestring[BookCodes.Length..];
@@ -145,7 +149,7 @@ public sealed class BibleAccessAPI : Component
         var headings = dataService.GetHeadings(verses);
         dataService.CloseConnection();
         GetDataService();
-        return RenderText(verses, headings);
+        return RenderText(verses, headings, __verses = []);
     }
 
     public string RetrieveWholeChapter(string bookcode, int chapter)
@@ -155,7 +159,7 @@ public sealed class BibleAccessAPI : Component
         var headings = dataService.GetHeadings(bookcode, chapter);
         dataService.CloseConnection();
         GetDataService();
-        return RenderText(verses, headings);
+        return RenderText(verses, headings, __verses = []);
     }
 
     /// <summary>
@@ -177,7 +181,7 @@ public sealed class BibleAccessAPI : Component
         var headings = dataService.GetHeadings(verses);
         dataService.CloseConnection();
         GetDataService();
-        return RenderText(verses, headings);
+        return RenderText(verses, headings, __verses = []);
     }
 
     /// <summary>The row of verse <paramref name="verse"/> of a chapter whose verse 1 is at <paramref name="firstRow"/>; past the largest row, the largest.</summary>
@@ -194,7 +198,10 @@ public sealed class BibleAccessAPI : Component
     /// above its verse (a psalm title) or below it (a subscription). A verse without text is left out: its number
     /// alone would read as a verse.
     /// </summary>
-    public static string RenderText(List<BibleText> data, IReadOnlyList<BibleHeadings> headings)
+    public static string RenderText(List<BibleText> data, IReadOnlyList<BibleHeadings> headings) => RenderText(data, headings, null);
+
+    /// <summary>Renders as <see cref="RenderText(List{BibleText}, IReadOnlyList{BibleHeadings})"/> and adds where each verse stands to <paramref name="spans"/>.</summary>
+    public static string RenderText(List<BibleText> data, IReadOnlyList<BibleHeadings> headings, List<VerseSpan>? spans)
     {
         var byVerse = headings.ToLookup(h => (h.BookCode, h.Chapter, h.Verse));
         var sb = new StringBuilder();
@@ -208,7 +215,9 @@ public sealed class BibleAccessAPI : Component
             if (string.IsNullOrWhiteSpace(v.Text)) continue;
             var own = byVerse[(v.BookCode, v.Chapter, v.Verse)];
             foreach (var h in own) if (h.Place == HeadingPlace.Before) Paragraph(h.Text);
+            int start = sb.Length == 0 ? 0 : sb.Length + ParagraphSeparator.Length;
             Paragraph(v.Verse.ToString(CultureInfo.InvariantCulture) + ". " + v.Text);
+            spans?.Add(new VerseSpan(start, sb.Length, v.BookCode, v.Chapter, v.Verse));
             foreach (var h in own) if (h.Place == HeadingPlace.After) Paragraph(h.Text);
         }
         return sb.ToString();

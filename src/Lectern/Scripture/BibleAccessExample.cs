@@ -7,7 +7,7 @@ namespace Lectern.Scripture;
 /// The reading panel: shows the passage of a search string and its title, and on the three frames after each
 /// change tells the scrolling text panel the label's line count, by when the layout has settled.
 /// </summary>
-public sealed class BibleAccessExample : Component
+public sealed class BibleAccessExample : Component, IVersePassage
 {
     public TextLabel? Text;
     public TextLabel? Title;
@@ -22,14 +22,49 @@ public sealed class BibleAccessExample : Component
     const string MissingBookHint = "\r\n\r\nChoose another book on the Books tab, or go on to the next book with Next chapter"
         + " or back to the one before with Previous chapter.";
 
-    /// <summary>Lines the panel shows at once: a label resized to its text is this much shorter than the text.</summary>
-    const int LinesOnDisplay = 9;
+    /// <summary>Lines the panel shows at once: a label resized to its text is this much shorter than the text. The text size sets it.</summary>
+    public int linesOnDisplay = 9;
 
     BibleAccessAPI? __bible;
     int __triggerTxtChangedEvent;
     int __verseToShow;
     string? __notice;
     long __noticeFrame;
+
+    List<VerseSpan> __verses = [];
+
+    /// <summary>Where each verse of the passage shown stands in the passage label's text.</summary>
+    public IReadOnlyList<VerseSpan> Verses => __verses;
+
+    TextLabel? IVersePassage.PassageLabel => Text;
+
+    /// <summary>Counts the texts shown, so that what is drawn over the passage knows when to follow a new one.</summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>
+    /// The verse that line <paramref name="line"/> of the passage label belongs to; null for a heading or none. The
+    /// blank line after a paragraph belongs to it, so a gaze resting between two verses takes the one above.
+    /// </summary>
+    public VerseSpan? VerseAtLine(int line)
+    {
+        var lines = Text!.Lines;
+        if (line >= 0 && line < lines.Count && lines[line].Text.Length == 0) line--;
+        if (line < 0 || line >= lines.Count || lines[line].Text.Length == 0) return null;
+        int at = lines[line].Start;
+        int lo = 0, hi = __verses.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var v = __verses[mid];
+            if (at < v.Start) hi = mid - 1;
+            else if (at >= v.End) lo = mid + 1;
+            else return v;
+        }
+        return null;
+    }
+
+    /// <summary>The verse drawn at a point of the world on the passage (where the gaze meets it), or null.</summary>
+    public VerseSpan? VerseAtPoint(System.Numerics.Vector3 world) => VerseAtLine(Text!.LineAtPoint(world));
 
     /// <summary>Why the last passage could not be shown, when its database could not be made ready; otherwise null.</summary>
     public DatabaseUnavailableException? Unavailable { get; private set; }
@@ -45,6 +80,9 @@ public sealed class BibleAccessExample : Component
 
     /// <summary>Raised after a search string's passage has been shown.</summary>
     public event Action? PassageShown;
+
+    /// <summary>Raised when a passage's text and verses are set, before the panel is laid out: what is drawn over the text goes with it into that layout.</summary>
+    public event Action? PassageSet;
 
     /// <summary>The chapter the search string names, or 0 for a whole book or a string without a readable chapter.</summary>
     public int ChapterShown
@@ -96,8 +134,12 @@ public sealed class BibleAccessExample : Component
         SearchString = search_string;
         Unavailable = unavailable;
         Text!.text = __notice == null ? text : __notice + BibleAccessAPI.ParagraphSeparator + text;
+        int shift = __notice == null ? 0 : __notice.Length + BibleAccessAPI.ParagraphSeparator.Length;
+        __verses = unavailable != null || BookMissing ? [] : api.VersesRetrieved.Select(v => v with { Start = v.Start + shift, End = v.End + shift }).ToList();
+        TextVersion++;
+        PassageSet?.Invoke();
         Title!.text = title;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
         PassageShown?.Invoke();
     }
@@ -131,14 +173,51 @@ public sealed class BibleAccessExample : Component
         return -1;
     }
 
+    /// <summary>
+    /// Lays the text out again, as after a change of text, and then brings <paramref name="verse"/> to the top (0: the
+    /// text's start): for a change of the text's size, which moves every line.
+    /// </summary>
+    public void Relayout(int verse)
+    {
+        Canvas.ForceUpdateAll(Scenes.Current);
+        __verseToShow = verse;
+        __triggerTxtChangedEvent = RefreshFrames;
+    }
+
+    /// <summary>
+    /// The verse that line <paramref name="line"/> (from 0) of the passage label belongs to: the numbered paragraph it
+    /// is in, or, for a heading or the blank line above a verse, the verse after it; 0 when there is none.
+    /// </summary>
+    public int VerseNumberAtLine(int line)
+    {
+        var lines = Text!.Lines;
+        if (lines.Count == 0) return 0;
+        line = Math.Clamp(line, 0, lines.Count - 1);
+        int start = line;
+        while (start > 0 && lines[start - 1].Text.Length > 0) start--;
+        if (lines[line].Text.Length > 0 && VerseNumberOf(lines[start].Text) is var own and > 0) return own;
+        for (int i = line + 1; i < lines.Count; i++)
+            if (lines[i - 1].Text.Length == 0 && VerseNumberOf(lines[i].Text) is var next and > 0) return next;
+        return 0;
+    }
+
+    /// <summary>The number a verse's paragraph starts with ("16. For God…"), or 0.</summary>
+    static int VerseNumberOf(string line)
+    {
+        int dot = line.IndexOf(". ", StringComparison.Ordinal);
+        return dot > 0 && int.TryParse(line.AsSpan(0, dot), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : 0;
+    }
+
     public void SetText(string title, string text)
     {
         BookMissing = false;
         __verseToShow = 0;
         Unavailable = null;
+        __verses = [];
+        TextVersion++;
         Text!.text = text;
         Title!.text = title;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
     }
 
@@ -156,16 +235,19 @@ public sealed class BibleAccessExample : Component
             var label = Text!;
             if (resizeContentToFitScrollView)
             {
-                Canvas.ForceUpdateAll();
+                Canvas.ForceUpdateAll(Scenes.Current);
                 int n = label.LineCount;
                 Log.Info("Line Count: " + n);
+                // The lines the text area shows at the label's size: at a larger size fewer, or the last would never come into view.
+                int onDisplay = label.Node.Parent?.Get<RectTransform>() is { } area && label.LineHeight > 0
+                    ? Math.Max(1, (int)(area.Height / label.LineHeight)) : linesOnDisplay;
                 if (label.Node.Get<RectTransform>() is { } rect)
-                    rect.sizeDelta = new(rect.sizeDelta.X, Math.Max(n - LinesOnDisplay, 1) * label.fontSize * label.lineSpacing);
+                    rect.sizeDelta = new(rect.sizeDelta.X, Math.Max(n - onDisplay, 1) * label.fontSize * label.lineSpacing);
             }
             if (scroller != null)
             {
                 Log.Info("Updating Scroller, number of lines: " + label.Lines.Count + " " + label.LineCount);
-                Canvas.ForceUpdateAll();
+                Canvas.ForceUpdateAll(Scenes.Current);
                 scroller.TxtChangeEvent(label.LineCount);
                 // The last refresh has put the scroll back to the start; now the verse asked for can be brought up.
                 if (__triggerTxtChangedEvent == 1 && __verseToShow > 0 && LineOfVerse(__verseToShow) is var line and > 0)

@@ -144,7 +144,6 @@ public sealed class AnalyticsTests : IDisposable
         next.Frames(1);
         Assert.Equal(2, next.World.Settings.GetInt("Loads"));
         Assert.Contains("Loads|Menu|2|2", AnalyticsRecorder.Of(next.World).Recent.Select(Describe));
-        _t.World.MakeCurrent();
     }
 
     [Fact]

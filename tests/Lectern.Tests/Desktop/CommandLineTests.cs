@@ -176,6 +176,22 @@ public sealed class CommandLineTests
         Assert.Contains(run.Out.Split('\n'), l => l.Contains("--date", StringComparison.Ordinal) && l.Contains("YYYY-MM-DD", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("read --help")]
+    [InlineData("search --help")]
+    [InlineData("panorama --help")]
+    public void The_help_says_each_default_once(string args)
+    {
+        using var run = new ProgramRun();
+        Assert.Equal(0, run.Run(args));
+        foreach (var line in run.Out.Split('\n'))
+        {
+            int said = System.Text.RegularExpressions.Regex.Matches(line, "default", System.Text.RegularExpressions.RegexOptions.IgnoreCase).Count;
+            Assert.True(said <= 1, $"the help says a default {said} times: {line.Trim()}");
+        }
+    }
+
     [Fact]
     public void Read_hands_its_arguments_to_the_read_command_and_returns_its_code()
     {

@@ -91,6 +91,25 @@ public sealed class CarTests : IDisposable
     }
 
     [Fact]
+    public void Cars_draw_their_reroute_interval_from_10_to_18_and_their_burn_out_time_from_10_to_29_seconds_both_ends_included()
+    {
+        var cars = new List<CarAI>();
+        Car(new Vector3(0.5f, 0, 0.5f), s =>
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                var car = DeviceStage.MakeCar("Car" + i);
+                car.Transform.Position = new Vector3(0.5f, 0, 0.5f);
+                s.AddRoot(car);
+                cars.Add(car.Get<CarAI>()!);
+            }
+        });
+        _s.Frames(1);
+        Assert.Equal(Enumerable.Range(10, 9), cars.Select(c => c.RerouteInterval).Distinct().Order());
+        Assert.Equal(Enumerable.Range(10, 20), cars.Select(c => c.BurnOutTime).Distinct().Order());
+    }
+
+    [Fact]
     public void A_car_reaches_its_destinations_on_the_mesh_and_picks_a_new_one_each_interval()
     {
         var car = Car(new Vector3(0.5f, 0, 0.5f));

@@ -113,13 +113,13 @@ public sealed class QuitSessionTests
     [Theory]
     [InlineData("ctrl+q")]
     [InlineData("button")]
-    public void Ctrl_Q_and_the_quit_button_end_the_program_at_once(string how)
+    public void Ctrl_Q_ends_the_program_at_once_and_the_quit_button_once_the_reader_says_yes(string how)
     {
         using var program = new ReaderProgram();
         var after = program.PathOf("after.json");
         // Were the program not to end, the wait would run out and fail the run; the dump after it is never written.
         var dumps = program.RunDumps(Script(
-            ["dump"], how == "button" ? [.. Click("TabSettings"), .. Click("QuitButton")] : ["key LCTRL+Q"],
+            ["dump"], how == "button" ? [.. Click("TabSettings"), .. Click("QuitButton"), .. Click("QuitYes")] : ["key LCTRL+Q"],
             ["until scene Nowhere", $"dump {after}"]));
         Assert.Single(dumps);
         Assert.False(File.Exists(after), "the program ran on after the quit");

@@ -220,6 +220,20 @@ public sealed class TeleportTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_to_teleport_to_is_read_when_the_view_is_dark_not_when_the_teleport_is_asked_for()
+    {
+        var teleport = _a.GardenPad.Node.Add<NiceTeleport>();
+        _t.Frames(1);
+        teleport.Teleport("Nowhere");
+        Seconds(0.5f);
+        teleport.scene_to_teleport_to = "Overlook";
+        Seconds(0.6f);
+        Assert.Equal("Overlook", _t.World.Scene.Name);
+        Assert.Contains("Teleporting to: Overlook", _t.LogTexts);
+        Assert.DoesNotContain("Teleporting to: Nowhere", _t.LogTexts);
+    }
+
+    [Fact]
     public void A_level_portal_fades_and_loads_but_leaves_the_music_alone()
     {
         var portal = _a.GardenPad.Node.Add<LevelPortal>();

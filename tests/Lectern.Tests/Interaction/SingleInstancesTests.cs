@@ -40,6 +40,22 @@ public sealed class SingleInstancesTests
     }
 
     [Fact]
+    public void A_component_finds_the_single_instance_of_its_own_runtime_whichever_runtime_ran_last()
+    {
+        using var gazing = new GazeStage();
+        gazing.Frames(1);
+        using var other = new Support.TestRuntime();
+        other.NewScene();
+        other.Frames(1);
+
+        // The other runtime is current and has no event system; a second one in the gazing scene still stands aside.
+        var second = gazing.Scene.CreateNode("Second").Add<VREventSystem>();
+        Assert.False(second.Enabled);
+        Assert.Same(gazing.Gaze, gazing.World.Services.Find<VREventSystem>());
+        Assert.Null(other.World.Services.Find<VREventSystem>());
+    }
+
+    [Fact]
     public void A_gaze_hover_in_one_runtime_is_not_heard_in_another()
     {
         using var looking = new GazeStage(build: g => g.Item("target", new System.Numerics.Vector3(0, 0, 3)));

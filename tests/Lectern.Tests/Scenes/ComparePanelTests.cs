@@ -1,13 +1,14 @@
 using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Scripture;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Scenes;
 
 /// <summary>The compare panel of the shipped reading scene on the built databases: reading along, verse by verse.</summary>
 public sealed class ComparePanelTests : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("lectern-compare-").FullName;
+    readonly string _data = Scratch.Folder("lectern-compare-");
     World _runtime = null!;
     Scene _scene = null!;
 
@@ -61,6 +62,25 @@ public sealed class ComparePanelTests : IDisposable
         _runtime.Run(120, 0.02f);
         Assert.Equal(40, VerseAtTop(Compare.Text!));
         Assert.Equal(40, VerseAtTop(Reader.Text!));
+    }
+
+    [Fact]
+    public void A_highlight_and_a_bookmark_show_on_the_verse_in_both_translations()
+    {
+        Start(compare: 2);
+        Show("PSA 23");
+        var saved = Lectern.Scripture.Saved.SavedVerses.For(_runtime);
+        Assert.True(saved.Change(store => store.SetHighlight(new Lectern.Scripture.Saved.VerseRange("PSA", 23, 4, 4), Lectern.Scripture.Saved.HighlightColour.Green)));
+        Assert.True(saved.Change(store => store.SetBookmark(new Lectern.Scripture.Saved.VerseRange("PSA", 23, 1, 1), true)));
+        _runtime.Run(3, 0.02f);
+
+        foreach (var label in new[] { Reader.Text!, Compare.Text! })
+        {
+            var background = Assert.Single(label.Decorations.Backgrounds);
+            Assert.StartsWith("4. ", label.text[background.Start..], StringComparison.Ordinal);
+            var mark = Assert.Single(label.Decorations.Marks);
+            Assert.StartsWith("1.", label.text[(mark.After - 2)..], StringComparison.Ordinal);
+        }
     }
 
     [Fact]

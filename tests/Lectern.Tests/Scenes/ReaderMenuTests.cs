@@ -155,7 +155,9 @@ public sealed class ReaderMenuTests : IDisposable
         Assert.Equal([true, false, false], Checks(r, "Translation"));
         Assert.Equal("Psalm 1", r.Title);
         Assert.Equal(NoRoomForKjv + " You are still reading the World English Bible.\r\n\r\n1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2.", r.Text);
-        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp", "settings.json"], Directory.GetFiles(r.DataDirectory).Select(Path.GetFileName).Order());
+        // No part of the failed copy is left; the reader's own database stands beside the settings.
+        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp", "settings.json"],
+            Directory.GetFiles(r.DataDirectory).Select(Path.GetFileName).Where(f => !f!.StartsWith("reader.db", StringComparison.Ordinal)).Order());
         Assert.DoesNotContain(r.LogTexts, l => l.Contains("   at ", StringComparison.Ordinal));
         Assert.Contains(r.LogTexts, l => l.StartsWith("Database BIBLE_KJV could not be copied to ", StringComparison.Ordinal) && l.Contains("No space left on device", StringComparison.Ordinal));
 
@@ -326,6 +328,19 @@ public sealed class ReaderMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_track_changed_by_the_music_key_is_the_one_the_list_and_the_dropdown_mark()
+    {
+        var r = Stage();
+        r.OpenTab("TabSettings");
+        var gaze = r.Scene.AllNodes().Select(n => n.Get<VREventSystem>()).First(g => g != null)!;
+        gaze.music = true;
+        r.Frames(1);
+        Assert.Equal(1, Settings.GetInt("AUDIO.MUSIC"));
+        Assert.Equal([false, true, false], Checks(r, "Music"));
+        Assert.Equal(1, r.Control("MusicDropdown").Get<Dropdown>()!.value);
+    }
+
+    [Fact]
     public void A_restart_keeps_translation_plan_music_and_speed_and_shows_a_hidden_menu()
     {
         _today = new DateTime(2027, 4, 10);
@@ -386,12 +401,16 @@ public sealed class ReaderMenuTests : IDisposable
         float scrolled = ScrollDown(r, 8);
         Assert.InRange(scrolled, 0.05f, 0.95f);
         Assert.Equal((58, 3), (Settings.GetInt("Reader.Book"), Settings.GetInt("Reader.Chapter")));
+        // The text is still gliding toward where the arrow sent it: what the reader sees is kept, not the goal.
+        float shown = r.Scroller.ShownPosition;
+        Assert.True(scrolled - shown > 0.01f, $"shown {shown}, going to {scrolled}");
 
         var again = Restart(r);
         again.Frames(5);
         Assert.Equal("John 3", again.Title);
-        Assert.Equal(scrolled, again.Scroller.ScrollPosition, 3);
-        Assert.Equal(scrolled, again.Scroller.TheScrollbar!.value, 3);
+        Assert.Equal(shown, again.Scroller.ScrollPosition, 3);
+        Assert.Equal(shown, again.Scroller.ShownPosition, 3);
+        Assert.Equal(shown, again.Scroller.TheScrollbar!.value, 3);
 
         // A new chapter is read from its start, and that is kept.
         again.Click("NextChapterButton");

@@ -37,6 +37,10 @@ public sealed partial class FolderGraph
     /// <summary>The folders that <paramref name="folder"/> uses.</summary>
     public IEnumerable<string> UsedBy(string folder) => _uses.TryGetValue(folder, out var to) ? to.Keys : [];
 
+    /// <summary>The type pairs ("User -> Used") that make <paramref name="folder"/> use <paramref name="used"/>.</summary>
+    public IEnumerable<string> WhyUses(string folder, string used) =>
+        _uses.TryGetValue(folder, out var to) && to.TryGetValue(used, out var why) ? why : [];
+
     /// <summary>
     /// Groups of folders that use each other, directly or round a loop, after <paramref name="group"/> maps each
     /// folder to the unit compared (the folder itself, or its subsystem); each with the type pairs that close it.

@@ -18,6 +18,15 @@ public sealed class ExportsFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that runs only where the verse-per-line exports are in assets/scripture.</summary>
+public sealed class ExportsTheoryAttribute : TheoryAttribute
+{
+    public ExportsTheoryAttribute()
+    {
+        if (BuiltDatabases.Exports.Count == 0) Skip = "no verse-per-line exports in assets/scripture";
+    }
+}
+
 /// <summary>Runs only where the exports are and Debian's SWORD modules and their python3 binding are installed.</summary>
 public sealed class SwordModulesFactAttribute : FactAttribute
 {

@@ -37,7 +37,7 @@ public sealed class BookPicker : Component
 
     void BuildIfNeeded()
     {
-        int translation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+        int translation = SettingKeys.Translation.Read(Settings);
         if (translation == __builtFor) return;
         List<BibleChapters> books;
         var database = BibleAccessAPI.DatabaseNameFor(translation);
@@ -75,7 +75,7 @@ public sealed class BookPicker : Component
             }
             y += (inGroup.Count + columns - 1) / columns * (buttonSize.Y + spacing.Y) + spacing.Y * 2;
         }
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     /// <summary>Shows chapter 1 of <paramref name="code"/> and returns to the reading tab.</summary>

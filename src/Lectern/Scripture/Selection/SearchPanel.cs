@@ -37,6 +37,8 @@ public sealed class SearchPanel : Component
     /// <summary>Matches listed at most; the status line counts them all.</summary>
     public int limit = 200;
     public int maxQueryLength = 60;
+    /// <summary>The longest note the keyboard writes, as the note editor.</summary>
+    public int maxNoteLength = 400;
     public Color keyColor = Color.FromHex("#E6DCC6");
     public Color resultColor = Color.FromHex("#EFE7D6");
     public Color textColor = Color.FromHex("#3B2B1C");
@@ -47,12 +49,19 @@ public sealed class SearchPanel : Component
     public const string Prompt = "Type a word or two, then Search.";
 
     string __query = "";
+    // While a note is edited: the query put aside, and what saving does with the note.
+    string? __queryAside;
+    Action<string>? __saveNote;
+    Node? __noteSave, __noteCancel, __go;
     List<BibleText> __results = [];
     int __first;
     Node? __keyboard, __list, __up, __down;
     bool __typing;
 
-    /// <summary>The query as typed so far.</summary>
+    /// <summary>Whether the keyboard is writing a note now, not a query.</summary>
+    public bool EditingNote => __saveNote != null;
+
+    /// <summary>The query as typed so far (the note's text while a note is edited).</summary>
     public string Query => __query;
 
     /// <summary>The matches of the last search, in reading order.</summary>
@@ -91,7 +100,12 @@ public sealed class SearchPanel : Component
         float spaceX = keyboardOrigin.X + (keySize.X + keySpacing) * 1.5f;
         var spaceSize = keySize with { X = keySize.X * 5 + keySpacing * 4 };
         AddButton(__keyboard, "SearchKeySpace", "Space", new Vector2(spaceX, bottom), spaceSize, keyColor, keyFontSize - 6, () => TypeText(" "));
-        AddButton(__keyboard, "SearchGo", "Search", new Vector2(spaceX + spaceSize.X + keySpacing, bottom), keySize with { X = keySize.X * 2.5f + keySpacing }, keyColor, keyFontSize - 6, Go);
+        __go = AddButton(__keyboard, "SearchGo", "Search", new Vector2(spaceX + spaceSize.X + keySpacing, bottom), keySize with { X = keySize.X * 2.5f + keySpacing }, keyColor, keyFontSize - 6, Go).Node.Parent;
+        var noteKey = keySize with { X = keySize.X * 2.5f + keySpacing };
+        __noteSave = AddButton(Node, "NoteSave", "Save note", resultsOrigin, noteKey, keyColor, keyFontSize - 6, SaveNote).Node.Parent;
+        __noteCancel = AddButton(Node, "NoteCancel", "Cancel", resultsOrigin + new Vector2(noteKey.X + keySpacing, 0), noteKey, keyColor, keyFontSize - 6, CancelNote).Node.Parent;
+        __noteSave!.SetActive(false);
+        __noteCancel!.SetActive(false);
 
         __list = AddRect(Node, "Results", Vector2.Zero, Vector2.Zero);
         var arrowSize = new Vector2(Math.Max(40, keySize.X * 0.8f), (resultSize.Y * visibleResults + resultSpacing * (visibleResults - 1) - resultSpacing) / 2);
@@ -105,15 +119,69 @@ public sealed class SearchPanel : Component
 
     protected override void EveryFrame()
     {
+        // Leaving the page while a note is written lets the note go, as Cancel does.
+        if (EditingNote && !IsOpenTab) EndNote();
         SetTyping(IsOpenTab);
         if (!__typing) return;
         var typed = World.Input.TypedText;
         foreach (var c in typed)
         {
             if (c == '\b') Backspace();
-            else if (c is '\n' or '\r') Go();
+            else if (c is '\n' or '\r') { if (EditingNote) SaveNote(); else Go(); }
             else if (!char.IsControl(c)) TypeText(c.ToString());
         }
+    }
+
+    /// <summary>
+    /// Makes the keyboard the editor of a note on <paramref name="reference"/>, starting from <paramref name="text"/>,
+    /// on this page: "NoteSave" (or the enter key) hands the text to <paramref name="save"/>, "NoteCancel" lets it go.
+    /// Either way the query typed before comes back and the reading tab shows again.
+    /// </summary>
+    public void EditNote(string reference, string text, Action<string> save)
+    {
+        Build();
+        if (!EditingNote) __queryAside = __query;
+        __saveNote = save;
+        __query = text.Length > maxNoteLength ? text[..maxNoteLength] : text;
+        tab_controller?.ToggleComponent(tab);
+        SetStatus("Note on " + reference + ": type it, then Save note.");
+        ShowNoteMode(true);
+        ShowQuery();
+    }
+
+    /// <summary>Keeps the note as typed and closes the editor.</summary>
+    public void SaveNote()
+    {
+        var save = __saveNote;
+        var text = __query;
+        EndNote();
+        save?.Invoke(text);
+    }
+
+    /// <summary>Closes the editor without keeping what was typed.</summary>
+    public void CancelNote() => EndNote();
+
+    void EndNote()
+    {
+        if (!EditingNote) return;
+        __saveNote = null;
+        __query = __queryAside ?? "";
+        __queryAside = null;
+        ShowNoteMode(false);
+        SetStatus(Prompt);
+        ShowQuery();
+        ShowResults();
+        if (IsOpenTab) tab_controller?.ToggleComponent(0);
+    }
+
+    void ShowNoteMode(bool on)
+    {
+        __noteSave?.SetActive(on);
+        __noteCancel?.SetActive(on);
+        __go?.SetActive(!on);
+        __list?.SetActive(!on);
+        if (on) { __up?.SetActive(false); __down?.SetActive(false); }
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     bool IsOpenTab => tab_controller == null || tab_controller.selected_tab == tab;
@@ -128,7 +196,7 @@ public sealed class SearchPanel : Component
     /// <summary>Adds <paramref name="text"/> to the query, as far as the field holds.</summary>
     public void TypeText(string text)
     {
-        if (__query.Length + text.Length > maxQueryLength) return;
+        if (__query.Length + text.Length > (EditingNote ? maxNoteLength : maxQueryLength)) return;
         __query += text;
         ShowQuery();
     }
@@ -151,6 +219,7 @@ public sealed class SearchPanel : Component
     /// <summary>Searches the stored translation for the query and lists what it finds.</summary>
     public void Go()
     {
+        if (EditingNote) return;
         if (string.IsNullOrWhiteSpace(__query))
         {
             SetStatus(Prompt);
@@ -160,7 +229,7 @@ public sealed class SearchPanel : Component
         __first = 0;
         try
         {
-            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(Settings.GetInt(BibleAccessAPI.TranslationKey, 0)), World);
+            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(Settings)), World);
             var found = service.Search(__query, limit);
             __results = [.. found.Verses];
             SetStatus(found.Total switch
@@ -204,8 +273,21 @@ public sealed class SearchPanel : Component
     void ShowQuery()
     {
         if (QueryText == null) return;
-        QueryText.text = __query + "|";
-        Canvas.ForceUpdateAll();
+        QueryText.text = Tail(QueryText, __query + "|");
+        Canvas.ForceUpdateAll(Scenes.Current);
+    }
+
+    /// <summary>As much of the end of <paramref name="text"/> as fits the field's one line, after "…": a long note shows where it is being written.</summary>
+    static string Tail(TextLabel label, string text)
+    {
+        var width = label.WrapWidth;
+        if (label.ResolvedFont is not { } f || float.IsInfinity(width) || TextLayout.Measure(f, label.fontSize, text) <= width) return text;
+        for (int from = 1; from < text.Length; from++)
+        {
+            var cut = "…" + text[from..];
+            if (TextLayout.Measure(f, label.fontSize, cut) <= width) return cut;
+        }
+        return text[^1..];
     }
 
     void SetStatus(string text)
@@ -215,7 +297,7 @@ public sealed class SearchPanel : Component
 
     void ShowResults()
     {
-        if (__list == null) return;
+        if (__list == null || EditingNote) return;
         foreach (var child in __list.Children.ToArray()) child.Destroy();
         var titles = example?.Node.Get<BibleAccessAPI>() ?? new BibleAccessAPI();
         for (int i = __first; i < Math.Min(__results.Count, __first + visibleResults); i++)
@@ -231,7 +313,7 @@ public sealed class SearchPanel : Component
         }
         __up?.SetActive(__first > 0);
         __down?.SetActive(__first + visibleResults < __results.Count);
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     const float ResultInset = 16;

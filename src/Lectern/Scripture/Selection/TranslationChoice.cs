@@ -20,7 +20,7 @@ static class TranslationChoice
         catch (DatabaseUnavailableException e)
         {
             world.Log.Error(e.Details);
-            int current = world.Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+            int current = SettingKeys.Translation.Read(world.Settings);
             var still = BibleAccessAPI.DatabaseNameFor(current) == e.Database ? "" : $" You are still reading the {BibleAccessAPI.TranslationNameFor(current)}.";
             panel?.ShowNotice(e.Message + still);
             return false;

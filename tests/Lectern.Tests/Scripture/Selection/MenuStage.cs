@@ -145,6 +145,8 @@ public sealed class MenuStage : IDisposable
     public string HandOver()
     {
         _ownsData = false;
+        // As the program ends a run: the scene closes, and what it keeps on the way out is stored.
+        if (!_disposed) World.CloseScene();
         Dispose();
         return DataDirectory;
     }

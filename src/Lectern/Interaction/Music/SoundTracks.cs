@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Content;
+namespace Lectern.Interaction;
 
 /// <summary>
 /// The sounds Lectern makes from numbers and plays on a loop: the music pieces and the garden's birdsong. The build

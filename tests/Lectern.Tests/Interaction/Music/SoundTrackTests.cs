@@ -1,8 +1,8 @@
-using Lectern.Content;
+using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Content;
+namespace Lectern.Tests.Interaction.Music;
 
 /// <summary>The music and birdsong: rendered once by the build, read from their files at start, and not made at all for a silent run.</summary>
 public sealed class SoundTrackTests : IDisposable

@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Content;
+namespace Lectern.Interaction;
 
 /// <summary>
 /// Gives its node's audio source the synthesised birdsong, looping: the file the build rendered for the seed, or the
