@@ -26,6 +26,23 @@ public static class Cli
         public readonly Option<string> Date = new("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
         public readonly Option<int> Translation = new("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909 (default: the stored translation)" };
 
+        /// <summary>
+        /// The data folder asked for, made absolute, so that what is kept there never lands in whatever folder the
+        /// program was started from; without one, the default. An empty name is refused (false, and a line on standard error).
+        /// </summary>
+        public bool TryDataDirectory(ParseResult r, TextWriter error, out string directory)
+        {
+            directory = WorldOptions.DefaultDataDirectory();
+            if (r.GetValue(DataDir) is not { } given) return true;
+            if (string.IsNullOrWhiteSpace(given))
+            {
+                Fail(error, "--data-dir must name a folder, not an empty string");
+                return false;
+            }
+            directory = Path.GetFullPath(given);
+            return true;
+        }
+
         /// <summary>The translation asked for, or null for the stored one; false (and a line on standard error) for one that does not exist.</summary>
         public bool TryTranslation(ParseResult r, TextWriter error, out int? translation)
         {
@@ -81,11 +98,12 @@ public static class Cli
             root.Options.Add(o);
         root.SetAction(r =>
         {
+            if (!shared.TryDataDirectory(r, error, out var data)) return ExitCodes.BadInput;
             var o = new LaunchOptions
             {
                 Scene = r.GetValue(scene),
                 AssetDir = r.GetValue(shared.AssetDir) ?? WorldOptions.DefaultAssetDirectory(),
-                DataDir = r.GetValue(shared.DataDir) ?? WorldOptions.DefaultDataDirectory(),
+                DataDir = data,
                 Frames = r.GetResult(frames) != null ? r.GetValue(frames) : null,
                 Screenshot = r.GetValue(screenshot),
                 Headless = r.GetValue(headless),
@@ -125,7 +143,8 @@ public static class Cli
             int? c = r.GetResult(compare) != null ? r.GetValue(compare) : null;
             if (c is not (null or 0 or 1 or 2)) return Fail(error, $"--compare must be 0, 1 or 2, not {c}");
             if (!TryDate(r.GetValue(shared.Date), error, out var day)) return ExitCodes.BadInput;
-            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), day, output, error, compare: c);
+            if (!shared.TryDataDirectory(r, error, out var data)) return ExitCodes.BadInput;
+            return ReadCommand.Run(r.GetValue(passage)!, t, data, r.GetValue(shared.AssetDir), day, output, error, compare: c);
         });
         return read;
     }
@@ -164,7 +183,8 @@ public static class Cli
             if (!shared.TryTranslation(r, error, out var t)) return ExitCodes.BadInput;
             int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
             if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
-            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), output, error, r.GetValue(syntax));
+            if (!shared.TryDataDirectory(r, error, out var data)) return ExitCodes.BadInput;
+            return SearchCommand.Run(r.GetValue(query)!, t, n, data, r.GetValue(shared.AssetDir), output, error, r.GetValue(syntax));
         });
         return search;
     }

@@ -38,6 +38,7 @@ public sealed record WorldOptions
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(string.IsNullOrEmpty(xdg) ? System.IO.Path.Combine(home, ".local", "share") : xdg, "lectern");
+        // A relative folder there is to be ignored: it would follow wherever the program was started from.
+        return System.IO.Path.Combine(string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg) ? System.IO.Path.Combine(home, ".local", "share") : xdg, "lectern");
     }
 }

@@ -21,7 +21,7 @@ public sealed class DatabaseUnavailableException(string database, string message
 /// how people reading the log expect to see them.
 /// <para>
 /// A scripture copy in the data directory is checked on its first open in a run, cheaply: against the stamp written
-/// beside it when it was made (the packaged file's size and time, the copy's own time). A copy that differs, that is
+/// beside it when it was made (the packaged file's size and time, the copy's own time, a hash of pages through it). A copy that differs, that is
 /// damaged or that cannot be opened is made again; nothing in it is the reader's own. The save slots are the
 /// reader's, so their copy is only made when missing.
 /// </para>
@@ -59,16 +59,14 @@ public sealed class DataService : IDisposable
         if (!files.Exists(path))
         {
             _log.Info("Database not in Persistent path");
-            copy.Make();
-            _log.Info("Database written");
-            madeNow = true;
+            madeNow = copy.Make();
+            if (madeNow) _log.Info("Database written");
         }
         else if (copy.IsScripture && @checked?.Contains(path) != true && !copy.MatchesStamp())
         {
             _log.Info("Database copy is out of date: " + path);
-            copy.Make();
-            _log.Info("Database written");
-            madeNow = true;
+            madeNow = copy.Make();
+            if (madeNow) _log.Info("Database written");
         }
         if (!TryOpen(copy, out _connection, out var problem))
         {
@@ -76,7 +74,7 @@ public sealed class DataService : IDisposable
                 throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened: {problem}");
             // A copy that passed its check may still be damaged inside; one fresh copy is worth a try.
             _log.Info("Database copy is out of date: " + path);
-            copy.Make();
+            copy.Make(takeFinished: false);
             _log.Info("Database written");
             if (!TryOpen(copy, out _connection, out problem))
                 throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened even when made again: {problem}");

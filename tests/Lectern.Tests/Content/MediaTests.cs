@@ -227,7 +227,8 @@ public sealed class MediaTests : IDisposable
     {
         Viewer("images/notes.png");
         _t.Frames(1);
-        Assert.Contains(_t.Log_.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("is not a PNG file", StringComparison.Ordinal));
+        var error = Assert.Single(_t.Log_.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("images/notes.png cannot be shown: it is not a PNG image", error.Text, StringComparison.Ordinal);
     }
 
     [Fact]
