@@ -45,16 +45,20 @@ sealed class SceneRenderer : IDisposable
 
     public void Draw(World runtime, int width, int height)
     {
-        Prepare(runtime);
+        Prepare(runtime, height);
         DrawView(runtime, width, height, null);
     }
 
-    /// <summary>Redraws the textures of canvases whose content changed; outside any drawing mode.</summary>
-    public void Prepare(World runtime)
+    /// <summary>
+    /// Redraws the textures of canvases whose content changed, sized for a view <paramref name="height"/> pixels high
+    /// (0 paints them at one texel a unit); outside any drawing mode.
+    /// </summary>
+    public void Prepare(World runtime, int height)
     {
         var scene = runtime.Scene;
         var canvases = LiveCanvases(scene);
-        _canvases.Update(canvases);
+        var camera = Camera.Main;
+        _canvases.Update(canvases, camera != null && height > 0 ? CanvasViewer.Of(camera, height) : null);
         _canvases.Forget(canvases.ToHashSet());
     }
 
