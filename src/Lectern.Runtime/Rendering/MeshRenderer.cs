@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Component
 {
     public Mesh? mesh;
     public Material material = new();
+    /// <summary>Detail a lighter view leaves out (grass, the thicker parts of a wood): drawn only by a camera that <see cref="Camera.drawsFineDetail"/>.</summary>
+    public bool fineDetail;
 
     // The copies this renderer made; a mesh or material assigned later is copied again on use.
     Mesh? _ownedMesh;
