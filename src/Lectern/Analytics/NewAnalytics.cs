@@ -5,6 +5,8 @@ namespace Lectern.Analytics;
 /// <summary>
 /// Reports scene loads and screen views to the web analytics service and counts application loads: each run of the
 /// program counts once, however many scenes it loads (the start-up scene and the reading scene both carry one).
+/// What it writes waits for the frame after the first: the count's settings write and the records' appends would
+/// otherwise stand between the start and the first view.
 /// </summary>
 [Requires(typeof(WebAnalytics))]
 public sealed class NewAnalytics : Component
@@ -24,28 +26,32 @@ public sealed class NewAnalytics : Component
     protected override void BeforeFirstFrame()
     {
         g4 = Get<WebAnalytics>();
+        bool counts = false, spare = false;
         if (instance is null || instance.IsDestroyed)
         {
             instance = this;
-            var start = Services.Current.Shared<StartCount>();
-            if (!start.Counted)
-            {
-                start.Counted = true;
-                int loads = Settings.Increment(LoadsKey);
-                g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
-            }
+            counts = true;
         }
-        else if (instance != this)
-        {
-            StartRoutine(RemoveAtEndOfFrame());
-        }
-        var scene = Node.Scene?.Name ?? "";
-        g4!.LogEvent("Level", scene, "Load Level", 1);
-        g4.LogScreen(scene);
+        else spare = instance != this;
+        StartRoutine(ReportAfterFirstFrame(counts, spare, Node.Scene?.Name ?? ""));
     }
 
-    System.Collections.IEnumerator RemoveAtEndOfFrame()
+    /// <summary>Reports the scene (and counts the start, for the first reporter of a run); a spare reporter then goes.</summary>
+    System.Collections.IEnumerator ReportAfterFirstFrame(bool counts, bool spare, string scene)
     {
+        // Started before the first frame's updates, a routine's first wait for a frame ends within that same frame.
+        yield return null;
+        yield return null;
+        var start = Services.Current.Shared<StartCount>();
+        if (counts && !start.Counted)
+        {
+            start.Counted = true;
+            int loads = Settings.Increment(LoadsKey);
+            g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
+        }
+        g4!.LogEvent("Level", scene, "Load Level", 1);
+        g4.LogScreen(scene);
+        if (!spare) yield break;
         yield return Wait.EndOfFrame;
         Destroy();
     }
