@@ -48,5 +48,5 @@ public class RaycastBench
     public bool SingleBox() => _single.Raycast(_ray, float.PositiveInfinity, out _);
 
     [Benchmark]
-    public bool SceneOfFifty() => Physics.Raycast(_ray, out _);
+    public bool SceneOfFifty() => _runtime.Physics.Raycast(_ray, out _);
 }

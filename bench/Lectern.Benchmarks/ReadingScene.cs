@@ -38,7 +38,7 @@ static class ReadingScene
     {
         var panel = world.Scene.FindByPath("ReadingPanel")!;
         panel.Get<BibleAccessExample>()!.SetBibleText("PSA 119");
-        var camera = Camera.Main!;
+        var camera = Camera.MainOf(world.Scene)!;
         camera.Node.Get<Lectern.Device.SimpleSmoothMouseLook2>()!.Enabled = false;
         var box = panel.Get<BoxCollider>()!.WorldBounds;
         camera.Transform.LookAt(new Vector3(box.Center.X, box.Min.Y + 0.3f * box.Size.Y, box.Center.Z));

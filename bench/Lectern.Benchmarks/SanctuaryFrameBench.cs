@@ -45,14 +45,12 @@ public class SanctuaryFrameBench
     [Benchmark(Baseline = true)]
     public void EmptySceneFrame()
     {
-        _empty.MakeCurrent();
         _empty.Frame(0.02f);
     }
 
     [Benchmark]
     public void SanctuaryFrame()
     {
-        _reading.MakeCurrent();
         _reading.Frame(0.02f);
     }
 }

@@ -45,11 +45,24 @@ static class ScriptureBenchData
     }
 
     /// <summary>An asset directory with a built "BIBLE_WEB_v50" beside the repository's scenes, templates, images and fonts.</summary>
-    public static string BuildAssets()
+    public static string BuildAssets() => BuildAssets([]);
+
+    /// <summary>
+    /// The same, with the other translations named built from their real exports too, and the reading scene's product
+    /// list: an asset directory the whole reading scene runs on.
+    /// </summary>
+    public static string BuildAssets(IReadOnlyList<string> more)
     {
         var assets = Directory.CreateTempSubdirectory("lectern-bench-assets-").FullName;
         var export = Export(assets);
         ScriptureDatabaseBuilder.BuildTranslation(export, Path.Combine(assets, "BIBLE_WEB_v50"));
+        var dir = Path.Combine(RepositoryRoot.Assets(), "scripture");
+        foreach (var database in more)
+        {
+            var other = Directory.GetFiles(dir, "*" + ScriptureDatabaseBuilder.ExportSuffix).Single(f => ScriptureDatabaseBuilder.DatabaseFor(f) == database);
+            ScriptureDatabaseBuilder.BuildTranslation(other, Path.Combine(assets, database));
+        }
+        if (more.Count > 0) File.Copy(Path.Combine(RepositoryRoot.Assets(), "Sanctuary.csv"), Path.Combine(assets, "Sanctuary.csv"));
         foreach (var sub in new[] { "scenes", "resources", "images", "fonts" })
             Directory.CreateSymbolicLink(Path.Combine(assets, sub), Path.Combine(RepositoryRoot.Assets(), sub));
         return assets;

@@ -56,7 +56,7 @@ public class DatabaseCopyCheckBench
         _assets = ScriptureBenchData.BuildAssets();
         _data = Directory.CreateTempSubdirectory("lectern-bench-data-").FullName;
         _runtime = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = _data, RandomSeed = 1 });
-        new DataService("BIBLE_WEB_v50").CloseConnection(); // the copy, made and checked in this run
+        new DataService("BIBLE_WEB_v50", _runtime).CloseConnection(); // the copy, made and checked in this run
     }
 
     [GlobalCleanup]
@@ -70,8 +70,7 @@ public class DatabaseCopyCheckBench
     [Benchmark(Baseline = true)]
     public void OpenCheckedCopy()
     {
-        _runtime.MakeCurrent();
-        new DataService("BIBLE_WEB_v50").CloseConnection();
+        new DataService("BIBLE_WEB_v50", _runtime).CloseConnection();
     }
 
     /// <summary>Outside a runtime every open is a first open.</summary>

@@ -18,22 +18,56 @@ public static class Cli
     /// <summary>The eye distances a stereo view accepts, in millimetres: children's to the widest adults'.</summary>
     const float MinIpd = 40, MaxIpd = 80;
 
+    /// <summary>The options more than one command takes, each defined once and added to every command that takes it.</summary>
+    sealed class SharedOptions
+    {
+        public readonly Option<string> AssetDir = new("--asset-dir") { HelpName = "DIR", Description = "Asset directory (default: assets next to the program)" };
+        public readonly Option<string> DataDir = new("--data-dir") { HelpName = "DIR", Description = "Data directory for settings and logs (default: $XDG_DATA_HOME/lectern)" };
+        public readonly Option<string> Date = new("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
+        public readonly Option<int> Translation = new("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909 (default: the stored translation)" };
+
+        /// <summary>The translation asked for, or null for the stored one; false (and a line on standard error) for one that does not exist.</summary>
+        public bool TryTranslation(ParseResult r, TextWriter error, out int? translation)
+        {
+            translation = r.GetResult(Translation) != null ? r.GetValue(Translation) : null;
+            if (translation is null or 0 or 1 or 2) return true;
+            Fail(error, $"--translation must be 0, 1 or 2, not {translation}");
+            return false;
+        }
+    }
+
     public static int Run(string[] args, TextWriter output, TextWriter error,
         Func<string, ISceneSource>? sceneSources = null, FrontEndFactory? frontEnds = null)
     {
         sceneSources ??= SceneSources.ForAssets;
         frontEnds ??= o => o.Headless ? null : new Window.RaylibFrontEnd(o);
 
+        var shared = new SharedOptions();
+        var root = RootCommandLine(shared, sceneSources, frontEnds, error);
+        root.Subcommands.Add(ReadCommandLine(shared, output, error));
+        root.Subcommands.Add(SearchCommandLine(shared, output, error));
+        root.Subcommands.Add(PanoramaCommandLine(shared, error));
+        root.Subcommands.Add(CheckCommandLine(shared, output, error));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
+            return ExitCodes.BadInput;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary><c>lectern [options]</c>: the program itself, in a window or headless.</summary>
+    static RootCommand RootCommandLine(SharedOptions shared, Func<string, ISceneSource> sceneSources, FrontEndFactory frontEnds, TextWriter error)
+    {
         var scene = new Option<string>("--scene") { HelpName = "NAME", Description = "Scene to open by name (default: the first of the build list)" };
-        var assetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory (default: assets next to the program)" };
-        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory for settings and logs (default: $XDG_DATA_HOME/lectern)" };
         var frames = new Option<int>("--frames") { HelpName = "N", Description = "Quit after N frames with exit code 0" };
         var screenshot = new Option<string>("--screenshot") { HelpName = "PATH", Description = "Write a PNG of the last frame before quitting" };
         var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window, frames of 1/60 s" };
         var script = new Option<string>("--script") { HelpName = "FILE", Description = "Automation script, one command a line; the run ends after its last command unless --frames is given" };
         var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
         var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
-        var date = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
         var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
         var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
         var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
@@ -41,86 +75,15 @@ public static class Cli
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (F11 goes back to a window and full screen again)" };
 
         var root = new RootCommand("Lectern: a scripture reader in a calm 3-D room");
-        foreach (var o in new Option[] { scene, assetDir, dataDir, frames, screenshot, headless, script, width, height, date, stereo, ipd, lens, fps, fullscreen })
+        foreach (var o in new Option[] { scene, shared.AssetDir, shared.DataDir, frames, screenshot, headless, script, width, height, shared.Date, stereo, ipd, lens, fps, fullscreen })
             root.Options.Add(o);
-
-        var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
-        var translation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909" };
-        var readDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
-        var readAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
-        var readDate = new Option<string>("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
-        var read = new Command("read", "Print a passage as the reading panel receives it");
-        read.Arguments.Add(passage);
-        foreach (var o in new Option[] { translation, readDataDir, readAssetDir, readDate }) read.Options.Add(o);
-        root.Subcommands.Add(read);
-
-        var query = new Argument<string>("QUERY") { Description = "Words (all must occur), \"a phrase\", a prefix*, and OR, AND, NOT in capitals; case and accents do not matter" };
-        var searchTranslation = new Option<int>("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909 (default: the stored translation)" };
-        var limit = new Option<int>("--limit") { HelpName = "N", Description = "Print at most N matches (the count is of all)" };
-        var searchDataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory" };
-        var searchAssetDir = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
-        var search = new Command("search", "Print the verses that match a query, in reading order, then their number");
-        search.Arguments.Add(query);
-        foreach (var o in new Option[] { searchTranslation, limit, searchDataDir, searchAssetDir }) search.Options.Add(o);
-        root.Subcommands.Add(search);
-        search.SetAction(r =>
-        {
-            int? t = r.GetResult(searchTranslation) != null ? r.GetValue(searchTranslation) : null;
-            if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
-            int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
-            if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
-            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(searchDataDir), r.GetValue(searchAssetDir), output, error);
-        });
-
-        read.SetAction(r =>
-        {
-            int? t = r.GetResult(translation) != null ? r.GetValue(translation) : null;
-            if (t is not (null or 0 or 1 or 2)) return Fail(error, $"--translation must be 0, 1 or 2, not {t}");
-            if (!TryDate(r.GetValue(readDate), error, out var day)) return ExitCodes.BadInput;
-            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(readDataDir), r.GetValue(readAssetDir), day, output, error);
-        });
-        var panoramaScene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
-        var panoramaOut = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };
-        var panoramaWidth = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = $"Image width in pixels, the height is half (default {PanoramaCommand.DefaultWidth})" };
-        var panoramaAt = new Option<string>("--at") { HelpName = "X,Y,Z", Description = "Where to stand (default: the scene's main camera)" };
-        var panoramaAssets = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
-        var panorama = new Command("panorama", "Draw a scene all around one point into an equirectangular PNG (needs a display)");
-        panorama.Arguments.Add(panoramaScene);
-        foreach (var o in new Option[] { panoramaOut, panoramaWidth, panoramaAt, panoramaAssets }) panorama.Options.Add(o);
-        root.Subcommands.Add(panorama);
-        panorama.SetAction(r =>
-        {
-            Vector3? at = null;
-            if (r.GetValue(panoramaAt) is { } text)
-            {
-                var parts = text.Split(',');
-                var xyz = new float[3];
-                if (parts.Length != 3 || !parts.Select((p, i) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out xyz[i]) && float.IsFinite(xyz[i])).All(ok => ok))
-                    return Fail(error, $"--at must be three numbers X,Y,Z, not '{text}'");
-                at = new Vector3(xyz[0], xyz[1], xyz[2]);
-            }
-            return PanoramaCommand.Run(r.GetValue(panoramaScene)!, r.GetValue(panoramaOut)!, r.GetValue(panoramaAssets) ?? WorldOptions.DefaultAssetDirectory(),
-                r.GetValue(panoramaWidth), at, error);
-        });
-
-        var checkAssets = new Option<string>("--asset-dir") { HelpName = "DIR", Description = "Asset directory" };
-        var check = new Command("check", "Load every scene and template, and make every component class with its fields: what a published program must still bind");
-        check.Options.Add(checkAssets);
-        root.Subcommands.Add(check);
-        check.SetAction(r =>
-        {
-            var dir = r.GetValue(checkAssets) ?? WorldOptions.DefaultAssetDirectory();
-            if (!Directory.Exists(dir)) return Fail(error, $"the asset directory {dir} does not exist", ExitCodes.Failed);
-            return CheckCommand.Run(dir, output, error);
-        });
-
         root.SetAction(r =>
         {
             var o = new LaunchOptions
             {
                 Scene = r.GetValue(scene),
-                AssetDir = r.GetValue(assetDir) ?? WorldOptions.DefaultAssetDirectory(),
-                DataDir = r.GetValue(dataDir) ?? WorldOptions.DefaultDataDirectory(),
+                AssetDir = r.GetValue(shared.AssetDir) ?? WorldOptions.DefaultAssetDirectory(),
+                DataDir = r.GetValue(shared.DataDir) ?? WorldOptions.DefaultDataDirectory(),
                 Frames = r.GetResult(frames) != null ? r.GetValue(frames) : null,
                 Screenshot = r.GetValue(screenshot),
                 Headless = r.GetValue(headless),
@@ -138,19 +101,90 @@ public static class Cli
             if (o.Width <= 0 || o.Height <= 0) return Fail(error, $"--width and --height must be positive, not {o.Width}x{o.Height}");
             if (o.IpdMillimetres is < MinIpd or > MaxIpd || !float.IsFinite(o.IpdMillimetres))
                 return Fail(error, string.Create(CultureInfo.InvariantCulture, $"--ipd must be between {MinIpd} and {MaxIpd} millimetres, not {o.IpdMillimetres}"));
-            if (!TryDate(r.GetValue(date), error, out var day)) return ExitCodes.BadInput;
+            if (!TryDate(r.GetValue(shared.Date), error, out var day)) return ExitCodes.BadInput;
             if (!Directory.Exists(o.AssetDir)) return Fail(error, $"the asset directory {o.AssetDir} does not exist", ExitCodes.Failed);
             if (o.Script != null && !File.Exists(o.Script)) return Fail(error, $"the script {o.Script} does not exist", ExitCodes.Failed);
             return Launch(o with { Date = day }, sceneSources, frontEnds, error);
         });
+        return root;
+    }
 
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+    /// <summary><c>lectern read PASSAGE</c>.</summary>
+    static Command ReadCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
+    {
+        var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
+        var compare = new Option<int>("--compare") { HelpName = "0|1|2", Description = "Print each verse again, indented, in this translation too" };
+        var read = new Command("read", "Print a passage as the reading panel receives it");
+        read.Arguments.Add(passage);
+        foreach (var o in new Option[] { shared.Translation, compare, shared.DataDir, shared.AssetDir, shared.Date }) read.Options.Add(o);
+        read.SetAction(r =>
         {
-            error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
-            return ExitCodes.BadInput;
-        }
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+            if (!shared.TryTranslation(r, error, out var t)) return ExitCodes.BadInput;
+            int? c = r.GetResult(compare) != null ? r.GetValue(compare) : null;
+            if (c is not (null or 0 or 1 or 2)) return Fail(error, $"--compare must be 0, 1 or 2, not {c}");
+            if (!TryDate(r.GetValue(shared.Date), error, out var day)) return ExitCodes.BadInput;
+            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), day, output, error, compare: c);
+        });
+        return read;
+    }
+
+    /// <summary><c>lectern search QUERY</c>.</summary>
+    static Command SearchCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
+    {
+        var query = new Argument<string>("QUERY") { Description = "Words (all must occur), \"a phrase\", a prefix*, and OR, AND, NOT in capitals; case and accents do not matter" };
+        var limit = new Option<int>("--limit") { HelpName = "N", Description = "Print at most N matches (the count is of all)" };
+        var search = new Command("search", "Print the verses that match a query, in reading order, then their number");
+        search.Arguments.Add(query);
+        foreach (var o in new Option[] { shared.Translation, limit, shared.DataDir, shared.AssetDir }) search.Options.Add(o);
+        search.SetAction(r =>
+        {
+            if (!shared.TryTranslation(r, error, out var t)) return ExitCodes.BadInput;
+            int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
+            if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
+            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), output, error);
+        });
+        return search;
+    }
+
+    /// <summary><c>lectern panorama SCENE --out FILE</c>.</summary>
+    static Command PanoramaCommandLine(SharedOptions shared, TextWriter error)
+    {
+        var scene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
+        var output = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };
+        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = $"Image width in pixels, the height is half (default {PanoramaCommand.DefaultWidth})" };
+        var at = new Option<string>("--at") { HelpName = "X,Y,Z", Description = "Where to stand (default: the scene's main camera)" };
+        var panorama = new Command("panorama", "Draw a scene all around one point into an equirectangular PNG (needs a display)");
+        panorama.Arguments.Add(scene);
+        foreach (var o in new Option[] { output, width, at, shared.AssetDir }) panorama.Options.Add(o);
+        panorama.SetAction(r =>
+        {
+            Vector3? point = null;
+            if (r.GetValue(at) is { } text)
+            {
+                var parts = text.Split(',');
+                var xyz = new float[3];
+                if (parts.Length != 3 || !parts.Select((p, i) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out xyz[i]) && float.IsFinite(xyz[i])).All(ok => ok))
+                    return Fail(error, $"--at must be three numbers X,Y,Z, not '{text}'");
+                point = new Vector3(xyz[0], xyz[1], xyz[2]);
+            }
+            return PanoramaCommand.Run(r.GetValue(scene)!, r.GetValue(output)!, r.GetValue(shared.AssetDir) ?? WorldOptions.DefaultAssetDirectory(),
+                r.GetValue(width), point, error);
+        });
+        return panorama;
+    }
+
+    /// <summary><c>lectern check</c>.</summary>
+    static Command CheckCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
+    {
+        var check = new Command("check", "Load every scene and template, and make every component class with its fields: what a published program must still bind");
+        check.Options.Add(shared.AssetDir);
+        check.SetAction(r =>
+        {
+            var dir = r.GetValue(shared.AssetDir) ?? WorldOptions.DefaultAssetDirectory();
+            if (!Directory.Exists(dir)) return Fail(error, $"the asset directory {dir} does not exist", ExitCodes.Failed);
+            return CheckCommand.Run(dir, output, error);
+        });
+        return check;
     }
 
     static int Launch(LaunchOptions o, Func<string, ISceneSource> sceneSources, FrontEndFactory frontEnds, TextWriter error)

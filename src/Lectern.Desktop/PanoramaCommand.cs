@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lectern.Authoring;
 using Lectern.Content;
 using Lectern.Desktop.Window;
 using Lectern.Runtime;
@@ -27,7 +28,7 @@ public static class PanoramaCommand
             using var loaded = SettledScene.Load(assetDir, scene);
             loaded.Settle(SettleSeconds);
             foreach (var canvas in loaded.World.Scene.FindAll<Canvas>()) canvas.Node.SetActive(false);
-            var eye = at ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
+            var eye = at ?? Camera.MainOf(loaded.World.Scene)?.Transform.Position ?? Vector3.Zero;
             using var capture = new PanoramaCapture();
             // Faces a quarter of the width across give about one texel per pixel at the horizon.
             var rgba = capture.Capture(loaded.World, eye, width, Math.Max(64, width / 4));

@@ -15,7 +15,7 @@ public static class SearchCommand
     {
         var data = dataDir ?? WorldOptions.DefaultDataDirectory();
         var assets = assetDir ?? WorldOptions.DefaultAssetDirectory();
-        var database = BibleAccessAPI.DatabaseNameFor(translation ?? new StoredSettings(data, readOnly: true).GetInt(BibleAccessAPI.TranslationKey));
+        var database = BibleAccessAPI.DatabaseNameFor(translation ?? SettingKeys.Translation.Read(new StoredSettings(data, readOnly: true)));
         SearchResult found;
         try
         {

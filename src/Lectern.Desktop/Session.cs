@@ -148,12 +148,15 @@ public sealed class Session : IDisposable
             if (World.QuitRequested) break;
         }
         if (_options.Screenshot != null) Screenshot(_options.Screenshot);
+        // However the run ended (a quit, Ctrl+Q, the window closed, the script's end), the scene closes as on a change
+        // of scene, so what it keeps on the way out is stored.
+        World.CloseScene();
         return 0;
     }
 
     void Screenshot(string path)
     {
-        if (_frontEnd == null) { Log.Warning($"No screenshot at {path}: a headless run draws nothing"); return; }
+        if (_frontEnd == null) { World.Log.Warning($"No screenshot at {path}: a headless run draws nothing"); return; }
         _frontEnd.Capture(path);
     }
 

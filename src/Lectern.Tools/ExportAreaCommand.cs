@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Lectern.Authoring;
 using Lectern.Content;
 using Lectern.Flow;
 using Lectern.Runtime;

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Text;
-using Lectern.Content;
+using Lectern.Interaction;
 
 namespace Lectern.Tools;
 

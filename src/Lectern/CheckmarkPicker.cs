@@ -4,9 +4,9 @@ namespace Lectern;
 
 /// <summary>
 /// A picker whose choices each have a check mark, one image per choice in choice order. It starts on the choice
-/// stored under <paramref name="storedKey"/>; a click on a choice picks it. Either way only that choice's mark shows.
+/// stored in <paramref name="stored"/>; a click on a choice picks it. Either way only that choice's mark shows.
 /// </summary>
-public abstract class CheckmarkPicker(string storedKey) : Component
+public abstract class CheckmarkPicker(IntSetting stored) : Component
 {
     public Image[] ToggleCheckmarks = [];
 
@@ -14,11 +14,11 @@ public abstract class CheckmarkPicker(string storedKey) : Component
     protected abstract ref int Picked { get; }
 
     /// <summary>Stores the choice; a picker whose choice another component keeps hands it on instead.</summary>
-    protected virtual void Pick(int choice) => Settings.SetInt(storedKey, choice);
+    protected virtual void Pick(int choice) => stored.Write(Settings, choice);
 
     protected override void BeforeFirstFrame()
     {
-        Picked = Settings.GetInt(storedKey, 0);
+        Picked = stored.Read(Settings);
         MarkPicked();
     }
 

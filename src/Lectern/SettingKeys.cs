@@ -11,7 +11,7 @@ public static class SettingKeys
     public static readonly IntSetting Translation = new("Bible.Translation", 0, 0, 2, "the translation read: 0 World English Bible, 1 King James, 2 Reina-Valera 1909");
     public static readonly IntSetting Book = new("Reader.Book", 0, 0, 80, "the book of the kept place, by its index in the book list");
     public static readonly IntSetting Chapter = new("Reader.Chapter", 1, 1, 150, "the chapter of the kept place");
-    public static readonly IntSetting Scroll = new("Reader.Scroll", 0, 0, 10000, "how far the kept chapter was scrolled, in ten-thousandths");
+    public static readonly IntSetting Scroll = new("Reader.Scroll", 0, 0, 10000, "how far the kept chapter was scrolled, as the text stood on the panel, in ten-thousandths");
     public static readonly IntSetting PlanActive = new("BiblePlan.Active", 0, 0, 6, "the reading plan followed (0: none)");
     public static readonly IntSetting PlanActivated = new("BiblePlan.DayOfYearActivated", 0, 0, 366, "the day of the year the plan was started");
     public static readonly IntSetting PlanLastRead = new("BiblePlan.DayOfYearLastRead", 0, 0, 366, "the day of the year the plan was last read");
@@ -21,6 +21,11 @@ public static class SettingKeys
     public static readonly IntSetting HideMenu = new("VISUAL.HIDEUI", 0, 0, 1, "1 when the menu is hidden");
     public static readonly IntSetting TextSpeed = new("VISUAL.TEXTSPEED", 0, 0, 1, "the scrolling speed: 0 slow, 1 fast");
     public static readonly IntSetting GraphicsLevel = new("Kestrel_GraphicsLevel", 0, 0, 4, "the graphics detail level");
+    public static readonly IntSetting LookToClick = new("Gaze.LookToClick", 0, 0, 1, "1 when resting the ring on a control clicks it");
+    public static readonly IntSetting CursorStyle = new("Gaze.CursorStyle", 0, 0, 1, "the gaze cursor: 0 always shown, 1 only on things");
+    public static readonly IntSetting DwellTime = new("Gaze.DwellTime", 10, 5, 30, "how long the ring takes to fill before a look-to-click, in tenths of a second");
+    public static readonly IntSetting LookToScroll = new("Gaze.LookToScroll", 0, 0, 1, "1 when resting the gaze low or high on the passage scrolls it, with no button");
+    public static readonly IntSetting Compare = new("Reader.Compare", -1, -1, 2, "the translation shown beside the one read (-1: none), as for Bible.Translation");
     public static readonly IntSetting Loads = new("Loads", 0, 0, int.MaxValue, "how many times the program has started");
     public static readonly IntSetting Voted = new("Voted", 0, 0, int.MaxValue, "votes cast on the vote buttons");
 
@@ -28,6 +33,7 @@ public static class SettingKeys
     public static IReadOnlyList<IntSetting> All { get; } =
     [
         Translation, Book, Chapter, Scroll, PlanActive, PlanActivated, PlanLastRead, PlanStep,
-        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, Loads, Voted,
+        MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, LookToClick, CursorStyle, DwellTime, LookToScroll,
+        Compare, Loads, Voted,
     ];
 }

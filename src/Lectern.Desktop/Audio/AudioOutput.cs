@@ -25,14 +25,22 @@ sealed class AudioOutput : IDisposable
     {
         QuietNative.Run(InitAudioDevice);
         Ready = IsAudioDeviceReady();
-        if (!Ready) Log.Warning("No audio device: running silent");
     }
 
     public bool Ready { get; }
 
+    // The device is opened before there is a runtime to tell; the first scene played hears of a missing one.
+    bool _toldSilent;
+
     public void Update(Scene scene)
     {
-        if (!Ready) return;
+        var log = scene.Services?.Log ?? Log.Process;
+        if (!Ready)
+        {
+            if (!_toldSilent) log.Warning("No audio device: running silent");
+            _toldSilent = true;
+            return;
+        }
         var wanted = new Dictionary<AudioSource, AudioClip>(ReferenceEqualityComparer.Instance);
         foreach (var s in scene.Gather<AudioSource>())
             if (s.IsActiveAndEnabled && s.isPlaying && s.clip != null) wanted[s] = s.clip;
@@ -46,7 +54,7 @@ sealed class AudioOutput : IDisposable
 
         foreach (var (source, clip) in wanted)
         {
-            var v = VoiceFor(clip);
+            var v = VoiceFor(clip, log);
             if (v == null) continue;
             float volume = source.mute ? 0 : Math.Clamp(source.volume, 0, 1);
             if (v.Music is { } music)
@@ -67,7 +75,7 @@ sealed class AudioOutput : IDisposable
         }
     }
 
-    Voice? VoiceFor(AudioClip clip)
+    Voice? VoiceFor(AudioClip clip, Log log)
     {
         if (_clips.TryGetValue(clip, out var v)) return v;
         v = new Voice();
@@ -78,12 +86,12 @@ sealed class AudioOutput : IDisposable
             {
                 var m = LoadMusicStream(clip.Path);
                 if (IsMusicValid(m)) v.Music = m;
-                else Log.Warning($"Audio clip {clip.Name} cannot be played from {clip.Path}");
+                else log.Warning($"Audio clip {clip.Name} cannot be played from {clip.Path}");
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"Audio clip {clip.Name} cannot be played: {e.Message}");
+            log.Warning($"Audio clip {clip.Name} cannot be played: {e.Message}");
         }
         _clips[clip] = v;
         return v.Music == null && v.Sound == null ? null : v;

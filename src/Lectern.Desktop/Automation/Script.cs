@@ -11,8 +11,11 @@ public sealed record WaitCommand(int Line, int Frames) : ScriptCommand(Line);
 /// <summary>Holds the view on a point of a node's collider bounds (fractions from the left and from the bottom).</summary>
 public sealed record LookCommand(int Line, string Target, float U, float V) : ScriptCommand(Line);
 
-/// <summary>Holds a key for some frames; <paramref name="With"/> is a key held with it ("LCTRL+Q"), or none.</summary>
-public sealed record KeyCommand(int Line, Key Key, int Frames, Key With = Key.None) : ScriptCommand(Line);
+/// <summary>
+/// Holds a key for some frames, or, with <paramref name="Until"/>, until that state comes about; <paramref name="With"/>
+/// is a key held with it ("LCTRL+Q"), or none.
+/// </summary>
+public sealed record KeyCommand(int Line, Key Key, int Frames, Key With = Key.None, UntilCommand? Until = null) : ScriptCommand(Line);
 
 public sealed record MouseCommand(int Line, Key Button, int Frames) : ScriptCommand(Line);
 
@@ -43,6 +46,8 @@ public enum UntilKind
     Label,
     /// <summary>The scrollbar at the path stands at the value, within <see cref="UntilCommand.ScrollbarTolerance"/>.</summary>
     Scrollbar,
+    /// <summary>The first line the label at the path shows whole on its canvas starts with the text.</summary>
+    Top,
     /// <summary>The view is faded dark.</summary>
     Dark,
     /// <summary>No fade is drawn over the view.</summary>
@@ -65,7 +70,7 @@ public sealed record UntilCommand(int Line, UntilKind Kind, string Text, string 
     public string Condition => Kind switch
     {
         UntilKind.Dark or UntilKind.Clear => Name,
-        UntilKind.Label => $"label {Path} \"{Text}\"",
+        UntilKind.Label or UntilKind.Top => $"{Name} {Path} \"{Text}\"",
         UntilKind.Scrollbar => string.Create(CultureInfo.InvariantCulture, $"scrollbar {Path} {Value}"),
         _ => Name + " " + Text,
     };
@@ -88,11 +93,26 @@ public static class Script
     {
         var keys = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
         {
-            ["SPACE"] = Key.Space, ["ENTER"] = Key.Enter, ["ESCAPE"] = Key.Escape, ["BACKSPACE"] = Key.Backspace, ["LCTRL"] = Key.LeftControl,
-            ["UP"] = Key.Up, ["DOWN"] = Key.Down, ["LEFT"] = Key.Left, ["RIGHT"] = Key.Right,
-            ["PAGEUP"] = Key.PageUp, ["PAGEDOWN"] = Key.PageDown, ["F11"] = Key.F11,
-            ["PAD_A"] = Key.GamepadSouth, ["PAD_B"] = Key.GamepadEast, ["PAD_UP"] = Key.GamepadDpadUp, ["PAD_DOWN"] = Key.GamepadDpadDown,
-            ["PAD_LEFT"] = Key.GamepadDpadLeft, ["PAD_RIGHT"] = Key.GamepadDpadRight, ["PAD_LB"] = Key.GamepadLeftShoulder, ["PAD_RB"] = Key.GamepadRightShoulder,
+            ["SPACE"] = Key.Space,
+            ["ENTER"] = Key.Enter,
+            ["ESCAPE"] = Key.Escape,
+            ["BACKSPACE"] = Key.Backspace,
+            ["LCTRL"] = Key.LeftControl,
+            ["UP"] = Key.Up,
+            ["DOWN"] = Key.Down,
+            ["LEFT"] = Key.Left,
+            ["RIGHT"] = Key.Right,
+            ["PAGEUP"] = Key.PageUp,
+            ["PAGEDOWN"] = Key.PageDown,
+            ["F11"] = Key.F11,
+            ["PAD_A"] = Key.GamepadSouth,
+            ["PAD_B"] = Key.GamepadEast,
+            ["PAD_UP"] = Key.GamepadDpadUp,
+            ["PAD_DOWN"] = Key.GamepadDpadDown,
+            ["PAD_LEFT"] = Key.GamepadDpadLeft,
+            ["PAD_RIGHT"] = Key.GamepadDpadRight,
+            ["PAD_LB"] = Key.GamepadLeftShoulder,
+            ["PAD_RB"] = Key.GamepadRightShoulder,
         };
         for (char c = 'A'; c <= 'Z'; c++) keys[c.ToString()] = Enum.Parse<Key>(c.ToString());
         for (int d = 0; d <= 9; d++) keys["D" + d] = Enum.Parse<Key>("D" + d);
@@ -164,16 +184,24 @@ public static class Script
                 if (w.Length != 2 && w.Length != 4) throw Bad("expected look NAME [U V]");
                 return w.Length == 2 ? new LookCommand(n, w[1], 0.5f, 0.5f) : new LookCommand(n, w[1], Number(2), Number(3));
             case "key":
-            {
-                Count(1, 2, "key NAME [N]");
-                // "LCTRL+Q" holds both keys, as a chord is pressed.
-                var names = w[1].Split('+');
-                if (names.Length > 2) throw Bad($"'{w[1]}' holds more than two keys");
-                var keys = new Key[names.Length];
-                for (int i = 0; i < names.Length; i++)
-                    if (!Keys.TryGetValue(names[i], out keys[i])) throw Bad($"unknown key '{names[i]}' ({KeyNames})");
-                return keys.Length == 1 ? new KeyCommand(n, keys[0], Frames(2)) : new KeyCommand(n, keys[1], Frames(2), keys[0]);
-            }
+                {
+                    // "key SPACE until scrollbar PATH 1" holds the key for as long as a reader would, not a number of frames.
+                    UntilCommand? until = null;
+                    if (w.Length > 2 && w[2].Equals("until", StringComparison.OrdinalIgnoreCase))
+                    {
+                        var condition = line[(line.IndexOf(w[2], w[0].Length + w[1].Length, StringComparison.Ordinal))..];
+                        until = ParseUntil(condition, condition.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries), n, Bad);
+                    }
+                    else Count(1, 2, "key NAME [N] or key NAME until CONDITION");
+                    // "LCTRL+Q" holds both keys, as a chord is pressed.
+                    var names = w[1].Split('+');
+                    if (names.Length > 2) throw Bad($"'{w[1]}' holds more than two keys");
+                    var keys = new Key[names.Length];
+                    for (int i = 0; i < names.Length; i++)
+                        if (!Keys.TryGetValue(names[i], out keys[i])) throw Bad($"unknown key '{names[i]}' ({KeyNames})");
+                    int frames = until == null ? Frames(2) : UntilCommand.MaxFrames;
+                    return keys.Length == 1 ? new KeyCommand(n, keys[0], frames, Until: until) : new KeyCommand(n, keys[1], frames, keys[0], until);
+                }
             case "mouse":
                 Count(1, 2, "mouse left|right [N]");
                 var button = w[1].ToLowerInvariant() switch
@@ -201,7 +229,7 @@ public static class Script
     }
 
     const string UntilUsage = "until scene NAME | until log TEXT | until text TEXT | until active NAME | until inactive NAME"
-        + " | until hover NAME | until label PATH \"TEXT\" | until scrollbar PATH VALUE | until dark | until clear";
+        + " | until hover NAME | until label PATH \"TEXT\" | until top PATH \"TEXT\" | until scrollbar PATH VALUE | until dark | until clear";
 
     /// <summary>"until CONDITION WHAT": what it names is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
     static UntilCommand ParseUntil(string line, string[] w, int n, Func<string, ScriptException> bad)
@@ -216,6 +244,7 @@ public static class Script
             "inactive" => UntilKind.Inactive,
             "hover" => UntilKind.Hover,
             "label" => UntilKind.Label,
+            "top" => UntilKind.Top,
             "scrollbar" => UntilKind.Scrollbar,
             "dark" => UntilKind.Dark,
             "clear" => UntilKind.Clear,
@@ -228,20 +257,20 @@ public static class Script
                 if (rest.Length != 0) throw bad($"expected until {w[1].ToLowerInvariant()}");
                 return new UntilCommand(n, kind, "");
             case UntilKind.Scrollbar:
-            {
-                int blank = rest.LastIndexOf(' ');
-                if (blank <= 0) throw bad("expected until scrollbar PATH VALUE");
-                var number = rest[(blank + 1)..];
-                if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
-                    throw bad($"'{number}' is not a number");
-                return new UntilCommand(n, kind, "", rest[..blank].Trim(), value);
-            }
-            case UntilKind.Label:
-            {
-                int quote = rest.IndexOf('"');
-                if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad("expected until label PATH \"TEXT\"");
-                return new UntilCommand(n, kind, rest[(quote + 1)..^1], rest[..quote].Trim());
-            }
+                {
+                    int blank = rest.LastIndexOf(' ');
+                    if (blank <= 0) throw bad("expected until scrollbar PATH VALUE");
+                    var number = rest[(blank + 1)..];
+                    if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+                        throw bad($"'{number}' is not a number");
+                    return new UntilCommand(n, kind, "", rest[..blank].Trim(), value);
+                }
+            case UntilKind.Label or UntilKind.Top:
+                {
+                    int quote = rest.IndexOf('"');
+                    if (quote <= 0 || rest.Length < quote + 2 || rest[^1] != '"') throw bad($"expected until {w[1].ToLowerInvariant()} PATH \"TEXT\"");
+                    return new UntilCommand(n, kind, rest[(quote + 1)..^1], rest[..quote].Trim());
+                }
             default:
                 if (rest.Length == 0) throw bad($"expected until {w[1].ToLowerInvariant()} {(kind is UntilKind.Log or UntilKind.Text ? "TEXT" : "NAME")}");
                 return new UntilCommand(n, kind, rest);

@@ -11,8 +11,8 @@ public readonly record struct ScriptStep(bool Quit, string? ScreenshotPath, stri
 
 /// <summary>
 /// Runs an automation script one frame at a time. Each command takes one frame, except <c>wait N</c>,
-/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>until</c>, which takes the frames until its
-/// state comes about (none when it holds already). A <c>look</c> holds the view on its
+/// <c>key NAME N</c> and <c>mouse BUTTON N</c>, which take N, and <c>until</c> and <c>key NAME until</c>, which take
+/// the frames until their state comes about (none when it holds already). A <c>look</c> holds the view on its
 /// point until the next <c>look</c> or <c>move</c>, re-aimed before the frame and again after the
 /// frame's updates, so whatever turns the camera meanwhile cannot pull the view off it.
 /// </summary>
@@ -52,10 +52,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                     _held = look;
                 }
                 if (_current is MoveCommand) _held = null;
-                if (_current is UntilCommand { Kind: UntilKind.Log } u) Watch(u.Text);
+                if (Awaited(_current) is { Kind: UntilKind.Log } u) Watch(u.Text, scene);
             }
             // A state already reached ends the wait at once, and the next command takes this frame.
-            if (_current is not UntilCommand until || !Reached(until, scene)) break;
+            if (Awaited(_current) is not { } until || !Reached(until, scene)) break;
             _current = null;
         }
 
@@ -72,7 +72,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             case DumpCommand d: step = step with { DumpPath = d.Path }; break;
         }
         _framesLeft--;
-        if (_current is UntilCommand timedOut && _framesLeft <= 0)
+        if (Awaited(_current) is { } timedOut && _framesLeft <= 0)
         {
             StopWatching();
             var seen = Seen(timedOut, scene) is { } why ? "; " + why : "";
@@ -81,6 +81,14 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         if (_framesLeft <= 0) _current = null;
         return step;
     }
+
+    /// <summary>The state a command waits for: an <c>until</c>'s own, or the one a key is held until.</summary>
+    static UntilCommand? Awaited(ScriptCommand? c) => c switch
+    {
+        UntilCommand u => u,
+        KeyCommand { Until: { } u } => u,
+        _ => null,
+    };
 
     /// <summary>Darker than this, the view counts as dark.</summary>
     const float DarkAlpha = 0.9f;
@@ -102,8 +110,9 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
                 && gaze.HoveredItem is { } item && item.Node == Find(scene, u.Text),
             UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>()?.text == u.Text,
             UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar && MathF.Abs(bar.value - u.Value) <= UntilCommand.ScrollbarTolerance,
-            UntilKind.Dark => Camera.Main?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
-            UntilKind.Clear => Camera.Main is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
+            UntilKind.Top => TopLine(scene, u.Path)?.StartsWith(u.Text, StringComparison.Ordinal) == true,
+            UntilKind.Dark => Camera.MainOf(scene)?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
+            UntilKind.Clear => Camera.MainOf(scene) is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
             _ => false,
         };
         if (reached) StopWatching();
@@ -119,13 +128,33 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         UntilKind.Label => scene.FindByPath(u.Path)?.Get<TextLabel>() is { } label ? $"it reads \"{label.text}\"" : "there is no such label",
         UntilKind.Scrollbar => scene.FindByPath(u.Path)?.Get<Scrollbar>() is { } bar
             ? string.Create(CultureInfo.InvariantCulture, $"it stands at {bar.value}") : "there is no such scrollbar",
+        UntilKind.Top => TopLine(scene, u.Path) is { } top ? $"its top line reads \"{top}\"" : "it shows no line whole",
         _ => null,
     };
 
-    void Watch(string text)
+    /// <summary>The first line the label at <paramref name="path"/> shows whole on its canvas (under a mask, in view), or null.</summary>
+    static string? TopLine(Scene scene, string path)
+    {
+        if (scene.FindByPath(path)?.Get<TextLabel>() is not { } label) return null;
+        var canvas = label.Node.Parent is { } p ? FindCanvas(p) ?? label.Node.Get<Canvas>() : label.Node.Get<Canvas>();
+        if (canvas == null) return null;
+        foreach (var item in canvas.DrawList)
+            if (item is DrawText t && ReferenceEquals(t.Label, label) && (t.Clip is not { } clip || t.Position.Y >= clip.Y - 0.5f))
+                return t.Text;
+        return null;
+    }
+
+    static Canvas? FindCanvas(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Get<Canvas>() is { } c) return c;
+        return null;
+    }
+
+    void Watch(string text, Scene scene)
     {
         StopWatching();
-        _watch = new LogWatch(text);
+        _watch = new LogWatch(text, scene.Services?.LogSinks ?? throw new InvalidOperationException($"scene '{scene.Name}' runs in no runtime"));
     }
 
     void StopWatching()
@@ -141,10 +170,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
         readonly LogSinks _sinks;
         volatile bool _seen;
 
-        public LogWatch(string text)
+        public LogWatch(string text, LogSinks sinks)
         {
             _text = text;
-            _sinks = Services.Current.LogSinks;
+            _sinks = sinks;
             _sinks.Add(this);
         }
 
@@ -167,7 +196,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
     void Aim(LookCommand look, Scene scene, bool strict)
     {
         ScriptException Fail(string what) => new($"{file}:{look.Line}: {what}");
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(scene);
         if (camera == null) { if (strict) throw Fail("the scene has no active camera tagged \"MainCamera\""); return; }
         var node = Find(scene, look.Target);
         if (node == null || !node.ActiveInHierarchy)

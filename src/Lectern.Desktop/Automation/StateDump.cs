@@ -76,7 +76,7 @@ public static class StateDump
         }
         w.WriteEndArray();
 
-        var hit = ViewRayHit();
+        var hit = ViewRayHit(runtime);
         if (hit == null) w.WriteNull("rayHit"); else w.WriteString("rayHit", hit);
 
         w.WriteStartObject("settings");
@@ -107,7 +107,7 @@ public static class StateDump
         w.WriteEndArray();
 
         // The main camera's view fade: how dark the view is, and whether a fade is running.
-        if (Camera.Main?.Node.Get<ViewFade>() is { } fade)
+        if (Camera.MainOf(runtime.Scene)?.Node.Get<ViewFade>() is { } fade)
         {
             w.WriteStartObject("fade");
             w.WriteNumber("alpha", fade.IsDrawing ? fade.Alpha : 0);
@@ -142,11 +142,11 @@ public static class StateDump
     }
 
     /// <summary>The path of the node whose collider the main camera's view ray hits first, or null.</summary>
-    public static string? ViewRayHit()
+    public static string? ViewRayHit(World runtime)
     {
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(runtime.Scene);
         if (camera == null) return null;
         var ray = new Ray(camera.Transform.Position, camera.Transform.Forward);
-        return Physics.Raycast(ray, out var hit) ? hit.Node.Path : null;
+        return runtime.Physics.Raycast(ray, out var hit) ? hit.Node.Path : null;
     }
 }

@@ -49,7 +49,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
             if (e.Width != w || e.Height != h)
             {
                 if (e.Width > 0) UnloadRenderTexture(e.Target);
-                e.Target = ColourTarget(w, h);
+                e.Target = ColourTarget(w, h, Guard.LogOf(c.Node));
                 e.Width = w; e.Height = h;
                 e.Version = int.MinValue;
             }
@@ -64,12 +64,12 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     /// A render texture of colour alone: a canvas is painted in two dimensions and needs no depth buffer, which would
     /// hold as many bytes again as its colour (a dozen megabytes over the reading scene's canvases).
     /// </summary>
-    static unsafe RL.RenderTexture2D ColourTarget(int w, int h)
+    static unsafe RL.RenderTexture2D ColourTarget(int w, int h, Log log)
     {
         uint fbo = RL.Rlgl.LoadFramebuffer();
         uint tex = RL.Rlgl.LoadTexture(null, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1);
         RL.Rlgl.FramebufferAttach(fbo, tex, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
-        if (!RL.Rlgl.FramebufferComplete(fbo)) Log.Warning($"A canvas texture of {w}x{h} is incomplete on this GL");
+        if (!RL.Rlgl.FramebufferComplete(fbo)) log.Warning($"A canvas texture of {w}x{h} is incomplete on this GL");
         return new RL.RenderTexture2D
         {
             Id = fbo,

@@ -18,10 +18,10 @@ sealed record EyeView(float Offset, float HeadLockedDepth)
     const float InFront = 0.97f;
 
     /// <summary>The comfortable depth for head-carried interface: what the view ray meets, kept within the comfortable range.</summary>
-    public static float DepthOfGaze(Transform camera)
+    public static float DepthOfGaze(Physics physics, Transform camera)
     {
         var ray = new Ray(camera.Position, Vector3.Normalize(camera.Forward));
-        float d = Physics.Raycast(ray, out var hit, ComfortFar) ? hit.distance * InFront : ComfortFar;
+        float d = physics.Raycast(ray, out var hit, ComfortFar) ? hit.distance * InFront : ComfortFar;
         return Math.Clamp(d, ComfortNear, ComfortFar);
     }
 

@@ -43,7 +43,7 @@ public sealed class PanoramaCapture : IDisposable
     /// </summary>
     public byte[] Capture(World runtime, Vector3 eye, int width, int faceSize)
     {
-        var camera = Camera.Main ?? throw new RunException($"scene '{runtime.Scene.Name}' has no active camera tagged \"MainCamera\"", 1);
+        var camera = Camera.MainOf(runtime.Scene) ?? throw new RunException($"scene '{runtime.Scene.Name}' has no active camera tagged \"MainCamera\"", 1);
         var t = camera.Transform;
         var (position, rotation, fov) = (t.Position, t.WorldRotation, camera.fieldOfView);
         var faces = new Color32[Faces.Length][];

@@ -25,6 +25,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
     readonly StereoView? _stereo;
     readonly AudioOutput _audio;
     World? _last;
+    /// <summary>The next motion reported is the captured pointer's jump to the centre, to be dropped.</summary>
     bool _firstPoll = true;
     bool _captured = true;
     int _targetRate;
@@ -99,9 +100,15 @@ public sealed class RaylibFrontEnd : IFrontEnd
             if (IsMouseButtonDown(RL.MouseButton.Left)) device.Held.Add(Key.Mouse0);
             if (IsMouseButtonDown(RL.MouseButton.Right)) device.Held.Add(Key.Mouse1);
             if (IsMouseButtonDown(RL.MouseButton.Middle)) device.Held.Add(Key.Mouse2);
-            // The first delta after capturing the cursor is the jump to the window's centre, not motion.
-            device.MouseDelta = _firstPoll ? Vector2.Zero : GetMouseDelta();
-            _firstPoll = false;
+            // After the cursor is captured, the first motion reported is the jump between where the pointer was and the
+            // window's centre, whenever it comes (the first poll, or the reader's first move): not a turn of the head.
+            var delta = GetMouseDelta();
+            if (_firstPoll)
+            {
+                if (delta != Vector2.Zero) _firstPoll = false;
+                delta = Vector2.Zero;
+            }
+            device.MouseDelta = delta;
         }
         if (IsGamepadAvailable(0))
         {

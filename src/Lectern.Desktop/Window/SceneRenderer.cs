@@ -55,7 +55,7 @@ sealed class SceneRenderer : IDisposable
     public void Draw(World runtime, int width, int height)
     {
         Prepare(runtime, height);
-        bool inView = _targets != null && _targets.BeginView(width, height, runtime.AntiAliasing);
+        bool inView = _targets != null && _targets.BeginView(width, height, runtime.AntiAliasing, runtime.Log);
         DrawView(runtime, width, height, null, inView);
         if (inView) _targets!.EndView();
     }
@@ -68,7 +68,7 @@ sealed class SceneRenderer : IDisposable
     {
         var scene = runtime.Scene;
         var canvases = LiveCanvases(scene);
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(scene);
         _canvases.Update(canvases, camera != null && height > 0 ? CanvasViewer.Of(camera, height) : null);
         _canvases.Forget(canvases.ToHashSet());
     }
@@ -80,14 +80,14 @@ sealed class SceneRenderer : IDisposable
     public void DrawView(World runtime, int width, int height, EyeView? eye, bool inView = false)
     {
         var scene = runtime.Scene;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(scene);
         var canvases = LiveCanvases(scene);
         var background = ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black);
         float scale = Math.Clamp(camera?.resolutionScale ?? 1f, 0.25f, 1f);
         if (camera != null && _targets != null && eye == null && scale < 1f)
         {
             // The scene at its own resolution, then the canvases over it at the view's.
-            _targets.BeginScene(width, height, scale);
+            _targets.BeginScene(width, height, scale, runtime.Log);
             ClearBackground(background);
             Draw3D(scene, camera, canvases, _targets.SceneWidth, _targets.SceneHeight, Passes.Scene, eye);
             _targets.SpreadScene(width, height, inView);

@@ -64,8 +64,8 @@ sealed class StereoView : IDisposable
         renderer.Prepare(runtime, height);
         int eyeWidth = Math.Max(1, width / 2);
         Size(eyeWidth, height);
-        var camera = Camera.Main;
-        float depth = camera != null ? EyeView.DepthOfGaze(camera.Transform) : EyeView.ComfortFar;
+        var camera = Camera.MainOf(runtime.Scene);
+        float depth = camera != null ? EyeView.DepthOfGaze(runtime.Physics, camera.Transform) : EyeView.ComfortFar;
 
         BeginTextureMode(_left);
         renderer.DrawView(runtime, eyeWidth, height, new EyeView(-Ipd / 2, depth));

@@ -93,12 +93,12 @@ sealed unsafe class ViewTargets : IDisposable
     /// (1 or less: none) into its own target; false when the view is better drawn straight to the window (no samples
     /// asked, or none to be had), and nothing is bound then.
     /// </summary>
-    public bool BeginView(int width, int height, int samples)
+    public bool BeginView(int width, int height, int samples, Log log)
     {
         samples = Math.Min(samples, MostSamples);
         // On a high-DPI screen the window's pixels are not the view's: it is drawn straight to the window there.
         if (!Available || samples < 2 || samples == _refused || GetRenderWidth() != width || GetRenderHeight() != height) { FreeView(); return false; }
-        if ((width != _width || height != _height || samples != _samples) && !MakeView(width, height, samples)) return false;
+        if ((width != _width || height != _height || samples != _samples) && !MakeView(width, height, samples, log)) return false;
         BeginTextureMode(Target(_fbo, _width, _height));
         return true;
     }
@@ -117,10 +117,10 @@ sealed unsafe class ViewTargets : IDisposable
     /// Starts drawing the 3-D scene alone at <paramref name="scale"/> of <paramref name="width"/> × <paramref name="height"/>;
     /// the scene's target is bound until <see cref="SpreadScene"/>.
     /// </summary>
-    public void BeginScene(int width, int height, float scale)
+    public void BeginScene(int width, int height, float scale, Log log)
     {
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
-        if (w != _sceneWidth || h != _sceneHeight) MakeScene(w, h);
+        if (w != _sceneWidth || h != _sceneHeight) MakeScene(w, h, log);
         BeginTextureMode(_scene);
     }
 
@@ -149,7 +149,7 @@ sealed unsafe class ViewTargets : IDisposable
     static RL.RenderTexture2D Target(uint fbo, int width, int height) =>
         new() { Id = fbo, Texture = new RL.Texture2D { Width = width, Height = height, Mipmaps = 1 } };
 
-    bool MakeView(int width, int height, int samples)
+    bool MakeView(int width, int height, int samples, Log log)
     {
         FreeView();
         uint* buffers = stackalloc uint[2];
@@ -164,7 +164,7 @@ sealed unsafe class ViewTargets : IDisposable
             _bindRenderbuffer(GlRenderbuffer, 0);
             _deleteRenderbuffers(2, buffers);
             _refused = samples;
-            Log.Info($"This GL gives {given} samples for {samples}: the view is drawn without multisampling");
+            log.Info($"This GL gives {given} samples for {samples}: the view is drawn without multisampling");
             return false;
         }
         _bindRenderbuffer(GlRenderbuffer, _depth);
@@ -175,12 +175,12 @@ sealed unsafe class ViewTargets : IDisposable
         _framebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, _colour);
         _framebufferRenderbuffer(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, _depth);
         RL.Rlgl.BindFramebuffer(GlFramebuffer, 0);
-        if (!RL.Rlgl.FramebufferComplete(_fbo)) Log.Warning($"The view's target of {width}x{height} with {samples} samples is incomplete on this GL");
+        if (!RL.Rlgl.FramebufferComplete(_fbo)) log.Warning($"The view's target of {width}x{height} with {samples} samples is incomplete on this GL");
         (_width, _height, _samples) = (width, height, samples);
         return true;
     }
 
-    void MakeScene(int width, int height)
+    void MakeScene(int width, int height, Log log)
     {
         FreeScene();
         uint fbo = RL.Rlgl.LoadFramebuffer();
@@ -188,7 +188,7 @@ sealed unsafe class ViewTargets : IDisposable
         _sceneDepth = RL.Rlgl.LoadTextureDepth(width, height, false);
         RL.Rlgl.FramebufferAttach(fbo, colour, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
         RL.Rlgl.FramebufferAttach(fbo, _sceneDepth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-        if (!RL.Rlgl.FramebufferComplete(fbo)) Log.Warning($"The scene's target of {width}x{height} is incomplete on this GL");
+        if (!RL.Rlgl.FramebufferComplete(fbo)) log.Warning($"The scene's target of {width}x{height} is incomplete on this GL");
         _scene = new RL.RenderTexture2D
         {
             Id = fbo,

@@ -1,25 +1,32 @@
 namespace Lectern.Runtime;
 
-/// <summary>The frame and physics clocks of the current runtime.</summary>
-public static class Clock
+/// <summary>The frame and physics clocks of one runtime.</summary>
+public sealed class Clock
 {
     /// <summary>Length of one physics step, in seconds.</summary>
     public const float PhysicsStep = 0.02f;
 
-    static Services R => Services.Current;
+    readonly Services _r;
+
+    internal Clock(Services runtime) => _r = runtime;
 
     /// <summary>Scaled time of the current frame; inside a physics step, the step length.</summary>
-    public static float FrameTime { get { var r = R; return (r.InPhysicsStep ? PhysicsStep : r.FrameTime) * r.TimeScale; } }
-    public static float UnscaledFrameTime => R.FrameTime;
+    public float FrameTime => (_r.InPhysicsStep ? PhysicsStep : _r.FrameTime) * _r.TimeScale;
+    /// <summary>Seconds of the current frame, unscaled.</summary>
+    public float UnscaledFrameTime => _r.FrameTime;
     /// <summary>Scaled seconds since the runtime started; constant within a frame.</summary>
-    public static double GameTime => R.GameTime;
-    public static double UnscaledTime => R.UnscaledTime;
+    public double GameTime => _r.GameTime;
+    /// <summary>Unscaled seconds since the runtime started.</summary>
+    public double UnscaledTime => _r.UnscaledTime;
     /// <summary>Scaled seconds since the current scene was loaded.</summary>
-    public static float SinceLevelLoad => (float)(R.GameTime - R.LevelLoadTime);
-    public static float TimeScale { get => R.TimeScale; set => R.TimeScale = value; }
-    public static long FrameCount => R.FrameCount;
-    public static RandomSource Random => R.Random;
+    public float SinceLevelLoad => (float)(_r.GameTime - _r.LevelLoadTime);
+    /// <summary>How fast game time runs against real time (1: as fast).</summary>
+    public float TimeScale { get => _r.TimeScale; set => _r.TimeScale = value; }
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount => _r.FrameCount;
+    /// <summary>The runtime's seeded random source.</summary>
+    public RandomSource Random => _r.Random;
 
-    /// <summary>Today's local date, or the day the current runtime's options pin.</summary>
-    public static DateTime Today => Services.CurrentOrNull?.PinnedToday ?? DateTime.Today;
+    /// <summary>Today's local date, or the day the runtime's options pin.</summary>
+    public DateTime Today => _r.PinnedToday ?? DateTime.Today;
 }

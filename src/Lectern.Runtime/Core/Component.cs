@@ -1,5 +1,5 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Lectern.Runtime;
 
@@ -8,6 +8,9 @@ namespace Lectern.Runtime;
 /// Hooks: <see cref="OnCreated"/> → <see cref="OnEnabled"/> → <see cref="BeforeFirstFrame"/> (just before the
 /// first frame hook) → <see cref="EveryPhysicsStep"/> / <see cref="EveryFrame"/> / <see cref="AfterFrame"/>
 /// → <see cref="OnDisabled"/> → <see cref="OnDestroyed"/>.
+/// A component is given its runtime through the scene it is in: <see cref="World"/>, <see cref="Settings"/>,
+/// <see cref="Input"/>, <see cref="Clock"/>, <see cref="Scenes"/>, <see cref="Log"/>, <see cref="Physics"/> and
+/// <see cref="Tweens"/> are that runtime's, so two runtimes side by side never see each other's.
 /// </summary>
 // Scene files name components and their fields by text, so every class derived from this one keeps them when published.
 [DynamicallyAccessedMembers(SceneTypes.Callable)]
@@ -60,20 +63,45 @@ public abstract class Component
 
     public T? Get<T>() where T : class => Node.Get<T>();
 
+    /// <summary>What the component's runtime shares: the runtime of the scene its node is in.</summary>
+    /// <exception cref="InvalidOperationException">the node is in no scene of a runtime (detached, or a scene never shown).</exception>
+    public Services Services => Node?.Scene?.Services
+        ?? throw new InvalidOperationException($"{this} is in no scene of a runtime: add its node to a shown scene first");
+
+    /// <summary>The component's runtime.</summary>
+    /// <inheritdoc cref="Services" path="/exception"/>
+    public World World => Services.Find<World>()
+        ?? throw new InvalidOperationException($"{this} is in a scene of a bare runtime, which has no world");
+
+    /// <summary>The runtime's stored settings.</summary>
+    public StoredSettings Settings => World.Settings;
+    /// <summary>The runtime's input state.</summary>
+    public InputState Input => World.Input;
+    /// <summary>The runtime's frame and physics clocks.</summary>
+    public Clock Clock => Services.Clock;
+    /// <summary>The runtime's log.</summary>
+    public Log Log => Services.Log;
+    /// <summary>The runtime's scene loading, templates and look-ups in the running scene.</summary>
+    public Scenes Scenes => World.Scenes;
+    /// <summary>Ray casts and physics settings of the runtime.</summary>
+    public Physics Physics => Physics.Of(Services);
+    /// <summary>The runtime's value tweens.</summary>
+    public Tweens Tweens => Tweens.Of(Services);
+
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator steps) => Services.Current.Routines.Start(this, steps);
+    public Routine StartRoutine(IEnumerator steps) => Services.Routines.Start(this, steps);
 
     public void StopRoutine(Routine routine) => routine.Stop();
 
-    public void StopAllRoutines() => Services.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => Services.Routines.StopAll(this);
 
     /// <summary>Calls this component's own operation named <paramref name="operation"/> after <paramref name="seconds"/> of game time.</summary>
     /// <exception cref="ArgumentException"><paramref name="operation"/> is empty.</exception>
-    public void CallLater(string operation, float seconds) => Services.Current.DelayedCalls.Schedule(this, operation, seconds);
+    public void CallLater(string operation, float seconds) => Services.DelayedCalls.Schedule(this, operation, seconds);
 
-    public void CancelDelayedCalls(string? operation = null) => Services.Current.DelayedCalls.Cancel(this, operation);
+    public void CancelDelayedCalls(string? operation = null) => Services.DelayedCalls.Cancel(this, operation);
 
-    public bool IsCallPending(string operation) => Services.Current.DelayedCalls.IsPending(this, operation);
+    public bool IsCallPending(string operation) => Services.DelayedCalls.IsPending(this, operation);
 
     /// <summary>Removes this component at once (its disabled and destroyed hooks run).</summary>
     public void Destroy()
@@ -88,8 +116,9 @@ public abstract class Component
         if (IsDestroyed) return;
         if (runDisable && Created && EnabledHookRan) { EnabledHookRan = false; Guard.Run(Node, OnDisabled); }
         IsDestroyed = true;
-        Services.CurrentOrNull?.Routines.StopAll(this);
-        Services.CurrentOrNull?.DelayedCalls.Cancel(this, null);
+        var runtime = Node.Scene?.Services;
+        runtime?.Routines.StopAll(this);
+        runtime?.DelayedCalls.Cancel(this, null);
         if (Created) Guard.Run(Node, OnDestroyed);
         Node.Scene?.Forget(this);
     }

@@ -48,11 +48,14 @@ public sealed class ClickEvent
     public void RemoveAllListeners() => _listeners.Clear();
     public int ListenerCount => calls.Count + _listeners.Count;
 
-    /// <summary>Runs every listener; one listener's failure is logged and the others still run.</summary>
-    public void Invoke()
+    /// <summary>
+    /// Runs every listener; one listener's failure is logged and the others still run. A code listener's failure goes
+    /// to the log of <paramref name="raisedBy"/>'s runtime (the widget's node), a scene file's to its target's.
+    /// </summary>
+    public void Invoke(Node? raisedBy = null)
     {
         foreach (var c in calls.ToArray()) Guard.Run(c.TargetNode, () => c.Invoke(null, false));
-        foreach (var l in _listeners.ToArray()) Guard.Run(null, l);
+        foreach (var l in _listeners.ToArray()) Guard.Run(raisedBy, l);
     }
 }
 
@@ -67,9 +70,10 @@ public sealed class ValueEvent<T>
     public void RemoveAllListeners() => _listeners.Clear();
     public int ListenerCount => calls.Count + _listeners.Count;
 
-    public void Invoke(T value)
+    /// <inheritdoc cref="ClickEvent.Invoke"/>
+    public void Invoke(T value, Node? raisedBy = null)
     {
         foreach (var c in calls.ToArray()) Guard.Run(c.TargetNode, () => c.Invoke(value, true));
-        foreach (var l in _listeners.ToArray()) Guard.Run(null, () => l(value));
+        foreach (var l in _listeners.ToArray()) Guard.Run(raisedBy, () => l(value));
     }
 }

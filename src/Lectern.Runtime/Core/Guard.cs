@@ -12,6 +12,13 @@ public static class Guard
         catch (Exception e) when (Takes(e)) { Report(e, context); }
     }
 
+    /// <summary>Runs <paramref name="action"/>, logging what it throws to <paramref name="log"/>.</summary>
+    public static void Run(Log log, Node? context, Action action)
+    {
+        try { action(); }
+        catch (Exception e) when (Takes(e)) { log.Exception(e, context); }
+    }
+
     public static bool Run(Node? context, Func<bool> step, out bool failed)
     {
         failed = false;
@@ -42,6 +49,9 @@ public static class Guard
     /// <summary>Whether the failure model handles <paramref name="e"/>: everything but running out of memory.</summary>
     public static bool Takes(Exception e) => e is not OutOfMemoryException;
 
-    /// <summary>Logs <paramref name="e"/> once, with the node it happened on.</summary>
-    public static void Report(Exception e, Node? context) => Log.Exception(e, context);
+    /// <summary>Logs <paramref name="e"/> once, with the node it happened on, to the log of that node's runtime.</summary>
+    public static void Report(Exception e, Node? context) => LogOf(context).Exception(e, context);
+
+    /// <summary>The log of <paramref name="node"/>'s runtime; the process log for a node in no runtime's scene.</summary>
+    public static Log LogOf(Node? node) => node?.Scene?.Services?.Log ?? Log.Process;
 }

@@ -7,13 +7,19 @@ namespace Lectern.Runtime;
 public sealed class LayerNames
 {
     readonly string?[] _names = new string?[Layers.Count];
+    readonly bool _fixed;
 
-    public LayerNames()
+    public LayerNames() : this(false) { }
+
+    LayerNames(bool isFixed)
     {
+        _fixed = isFixed;
         _names[Layers.Default] = "Default";
         _names[Layers.RayIgnored] = "Ray Ignored";
         _names[Layers.UI] = "UI";
     }
+
+    internal static LayerNames Fixed() => new(true);
 
     /// <summary>The name of <paramref name="layer"/>, or "" when it has none.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="layer"/> is outside 0 to 31.</exception>
@@ -29,14 +35,16 @@ public sealed class LayerNames
     /// <summary>Names the layer <paramref name="layer"/>, replacing any name it had.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="layer"/> is outside 0 to 31.</exception>
     /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
+    /// <exception cref="InvalidOperationException">these are the built-in names, which no scene changes.</exception>
     public void Define(int layer, string name)
     {
         Layers.Check(layer);
+        if (_fixed) throw new InvalidOperationException("the built-in layer names cannot be changed; name a layer in a runtime or a scene");
         _names[layer] = Check.Name(name, $"layer {layer}", nameof(name));
     }
 }
 
-/// <summary>Layer numbers and the current runtime's layer names. Layer 2 is the one ray casts ignore; layer 5 is "UI".</summary>
+/// <summary>Layer numbers. Layer 2 is the one ray casts ignore; layer 5 is "UI".</summary>
 public static class Layers
 {
     /// <summary>How many layers there are: numbers run from 0 to 31, one bit each of a layer mask.</summary>
@@ -49,22 +57,11 @@ public static class Layers
     /// <summary>The mask of every layer except the one ray casts ignore.</summary>
     public const int DefaultRaycastMask = ~(1 << RayIgnored);
 
-    // Outside a runtime the built-in names still answer; only a runtime's own names can be changed.
-    static readonly LayerNames BuiltIn = new();
-
-    static LayerNames Names => Services.CurrentOrNull?.LayerNames ?? BuiltIn;
-
-    /// <inheritdoc cref="LayerNames.NameOf"/>
-    public static string NameOf(int layer) => Names.NameOf(layer);
-
-    /// <inheritdoc cref="LayerNames.NumberOf"/>
-    public static int NumberOf(string name) => Names.NumberOf(name);
-
-    /// <summary>Names a layer of the current runtime; scene files that declare their own layers use this.</summary>
-    /// <exception cref="ArgumentOutOfRangeException"><paramref name="layer"/> is outside 0 to 31.</exception>
-    /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
-    /// <exception cref="InvalidOperationException">no runtime is current.</exception>
-    public static void Define(int layer, string name) => Services.Current.LayerNames.Define(layer, name);
+    /// <summary>
+    /// The names every runtime starts with, for what is in none: a runtime's own names are its
+    /// <see cref="Services.LayerNames"/>, and a scene's are its runtime's with those it declares.
+    /// </summary>
+    public static LayerNames BuiltIn { get; } = LayerNames.Fixed();
 
     /// <summary><paramref name="layer"/>, when it is a layer number.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="layer"/> is outside 0 to 31.</exception>

@@ -89,32 +89,46 @@ public sealed class LogSinks
 }
 
 /// <summary>
-/// The runtime log: plain lines, each optionally with a context node. A line goes to the sinks of the current
-/// runtime and to the process sinks, which also hear what is logged outside any runtime. The remote debug console
-/// is a second channel of the same log, marked as such; nothing listens on the network.
+/// A runtime's log: plain lines, each optionally with a context node. A line goes to the runtime's sinks and to the
+/// process sinks, which hear every runtime of the process. Code outside any runtime (the command line before a
+/// runtime exists, the tools) writes to <see cref="Process"/>, which only the process sinks hear. The remote debug
+/// console is a second channel of the same log, marked as such; nothing listens on the network.
 /// </summary>
-public static class Log
+public sealed class Log
 {
     static readonly List<ILogSink> ProcessSinks = new();
 
+    readonly LogSinks? _sinks;
+
+    /// <param name="sinks">The runtime's sinks, or null for a log that only the process sinks hear.</param>
+    public Log(LogSinks? sinks) => _sinks = sinks;
+
+    /// <summary>The log of no runtime: its lines reach only the process sinks.</summary>
+    public static Log Process { get; } = new(null);
+
     /// <summary>Adds a sink that hears every runtime of the process (the program's own runs have one runtime).</summary>
     public static void AddProcessSink(ILogSink sink) { lock (ProcessSinks) ProcessSinks.Add(sink); }
+    /// <summary>Removes a sink added by <see cref="AddProcessSink"/>.</summary>
     public static void RemoveProcessSink(ILogSink sink) { lock (ProcessSinks) ProcessSinks.Remove(sink); }
 
-    /// <summary>The current runtime's last lines; none outside a runtime.</summary>
-    public static IReadOnlyList<LogLine> LastLines => Services.CurrentOrNull?.LogSinks.Recent ?? [];
+    /// <summary>The runtime's last lines; none for <see cref="Process"/>.</summary>
+    public IReadOnlyList<LogLine> LastLines => _sinks?.Recent ?? [];
 
-    public static void Info(string text, Node? context = null) => Write(new LogLine(LogLevel.Info, text, context?.Name, false));
-    public static void Warning(string text, Node? context = null) => Write(new LogLine(LogLevel.Warning, text, context?.Name, false));
-    public static void Error(string text, Node? context = null) => Write(new LogLine(LogLevel.Error, text, context?.Name, false));
+    /// <summary>A line of information, with the node it concerns.</summary>
+    public void Info(string text, Node? context = null) => Write(new LogLine(LogLevel.Info, text, context?.Name, false));
+    /// <summary>A line about something wrong that the run carries on through.</summary>
+    public void Warning(string text, Node? context = null) => Write(new LogLine(LogLevel.Warning, text, context?.Name, false));
+    /// <summary>A line about a failure.</summary>
+    public void Error(string text, Node? context = null) => Write(new LogLine(LogLevel.Error, text, context?.Name, false));
 
     /// <summary>A line for the remote debug console channel.</summary>
-    public static void Remote(string text) => Write(new LogLine(LogLevel.Info, text, null, true));
+    public void Remote(string text) => Write(new LogLine(LogLevel.Info, text, null, true));
 
-    public static void Exception(Exception e, Node? context = null) =>
+    /// <summary>An error line with the exception's kind, message and stack.</summary>
+    public void Exception(Exception e, Node? context = null) =>
         Write(new LogLine(LogLevel.Error, $"{e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}", context?.Name, false));
 
-    static void Write(LogLine line)
+    void Write(LogLine line)
     {
         if (ProcessSinks.Count > 0)
         {
@@ -122,6 +136,6 @@ public static class Log
             lock (ProcessSinks) sinks = ProcessSinks.ToArray();
             foreach (var s in sinks) s.Write(line);
         }
-        Services.CurrentOrNull?.LogSinks.Write(line);
+        _sinks?.Write(line);
     }
 }

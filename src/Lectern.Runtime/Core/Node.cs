@@ -23,8 +23,8 @@ public sealed class Node
     /// <exception cref="ArgumentException">no layer has that name.</exception>
     public string LayerName
     {
-        get => Layers.NameOf(Layer);
-        set => Layer = Layers.NumberOf(value) is >= 0 and var n ? n
+        get => Scene?.LayerNameOf(Layer) ?? Layers.BuiltIn.NameOf(Layer);
+        set => Layer = (Scene?.LayerNumberOf(value) ?? Layers.BuiltIn.NumberOf(value)) is >= 0 and var n ? n
             : throw new ArgumentException($"no layer is named '{value}'", nameof(value));
     }
     public Transform Transform { get; }
@@ -254,7 +254,7 @@ public sealed class Node
             Guard.Run(this, () => op.Call(c, argument));
         }
         if (!received && requireReceiver)
-            Log.Error($"Message {operation} has no receiver on {Name}", this);
+            Guard.LogOf(this).Error($"Message {operation} has no receiver on {Name}", this);
     }
 
     static Operation? FindOperation(Component c, string operation, object? argument) => Reflection.FindOperation(c.GetType(), operation, argument);

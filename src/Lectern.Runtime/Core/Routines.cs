@@ -32,6 +32,9 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     readonly List<Routine> _routines = new();
+    readonly Services _runtime;
+
+    internal RoutineScheduler(Services runtime) => _runtime = runtime;
 
     /// <summary>Frame times add up with rounding; a wait that is due within this much counts as due.</summary>
     internal const double TimeEpsilon = 1e-6;
@@ -43,7 +46,7 @@ public sealed class RoutineScheduler
         var r = new Routine(owner, steps);
         if (!owner.Node.ActiveInHierarchy)
         {
-            Log.Error($"Routine cannot start on {owner.Node.Name}: the node is inactive", owner.Node);
+            _runtime.Log.Error($"Routine cannot start on {owner.Node.Name}: the node is inactive", owner.Node);
             r.IsDone = true;
             return r;
         }
@@ -94,7 +97,7 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case IEnumerator nested: r.Steps.Push(nested); continue;
-                case Wait.SecondsWait s: s.Due = Clock.GameTime + s.Length; r.Waiting = s; return;
+                case Wait.SecondsWait s: s.Due = _runtime.GameTime + s.Length; r.Waiting = s; return;
                 case Wait w: r.Waiting = w; return;
                 default: r.Waiting = null; return;
             }
@@ -109,7 +112,10 @@ public sealed class DelayedCallScheduler
 {
     sealed record Call(Component Target, string Operation, double Due, long Order);
     readonly List<Call> _calls = new();
+    readonly Services _runtime;
     long _order;
+
+    internal DelayedCallScheduler(Services runtime) => _runtime = runtime;
 
     /// <summary>Calls <paramref name="target"/>'s operation named <paramref name="operation"/> after <paramref name="seconds"/> of game time; an operation it does not have is logged and not scheduled.</summary>
     /// <exception cref="ArgumentException"><paramref name="operation"/> is empty.</exception>
@@ -118,10 +124,10 @@ public sealed class DelayedCallScheduler
         Check.Name(operation, "an operation", nameof(operation));
         if (Reflection.FindOperation(target.GetType(), operation, null) == null)
         {
-            Log.Error($"Delayed call: {target.GetType().Name} has no operation {operation}", target.Node);
+            _runtime.Log.Error($"Delayed call: {target.GetType().Name} has no operation {operation}", target.Node);
             return;
         }
-        _calls.Add(new Call(target, operation, Clock.GameTime + Math.Max(0, seconds), _order++));
+        _calls.Add(new Call(target, operation, _runtime.GameTime + Math.Max(0, seconds), _order++));
     }
 
     public void Cancel(Component target, string? operation) =>

@@ -3,7 +3,8 @@ namespace Lectern.Runtime;
 /// <summary>
 /// A loaded scene: root nodes and the bookkeeping of which components take part in the frame.
 /// While a scene is being built (<see cref="IsLive"/> false), no hooks run; <see cref="GoLive"/> then
-/// creates and enables every component on an active node, in hierarchy order.
+/// creates and enables every component on an active node, in hierarchy order. A scene belongs to one runtime: the one
+/// it was built for, or the one that shows it; its components reach that runtime through it.
 /// </summary>
 public sealed class Scene
 {
@@ -12,7 +13,54 @@ public sealed class Scene
     bool _liveDirty;
     int _liveVersion, _snapshotVersion = -1;
 
-    public Scene(string name, int buildIndex = -1) { Name = name; BuildIndex = buildIndex; }
+    readonly Dictionary<int, string> _declaredLayers = new();
+
+    /// <param name="runtime">The runtime the scene is built for, or null to take the one that shows it.</param>
+    public Scene(string name, int buildIndex = -1, Services? runtime = null)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Services = runtime;
+    }
+
+    /// <summary>The runtime the scene belongs to; null until it is built for one or shown.</summary>
+    public Services? Services { get; private set; }
+
+    /// <summary>Gives the scene to <paramref name="runtime"/> and names there the layers the scene declares.</summary>
+    /// <exception cref="InvalidOperationException">the scene belongs to another runtime.</exception>
+    public void JoinRuntime(Services runtime)
+    {
+        if (Services != null && Services != runtime)
+            throw new InvalidOperationException($"scene '{Name}' belongs to another runtime and cannot be shown in this one");
+        Services = runtime;
+        foreach (var (layer, name) in _declaredLayers) runtime.LayerNames.Define(layer, name);
+    }
+
+    /// <summary>Names a layer for this scene; the name reaches its runtime when the scene is shown.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="layer"/> is outside 0 to 31.</exception>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
+    public void DeclareLayer(int layer, string name)
+    {
+        Layers.Check(layer);
+        _declaredLayers[layer] = Check.Name(name, $"layer {layer}", nameof(name));
+        if (IsLive) Services?.LayerNames.Define(layer, name);
+    }
+
+    /// <summary>The layers this scene names itself, by number.</summary>
+    public IReadOnlyDictionary<int, string> DeclaredLayers => _declaredLayers;
+
+    /// <summary>The name of <paramref name="layer"/> here: the scene's own, else its runtime's (or the built-in one).</summary>
+    public string LayerNameOf(int layer) =>
+        _declaredLayers.TryGetValue(Layers.Check(layer), out var own) ? own : (Services?.LayerNames ?? Layers.BuiltIn).NameOf(layer);
+
+    /// <summary>The number of the layer named <paramref name="name"/> here, or -1.</summary>
+    public int LayerNumberOf(string name)
+    {
+        foreach (var (layer, own) in _declaredLayers) if (own == name) return layer;
+        int n = (Services?.LayerNames ?? Layers.BuiltIn).NumberOf(name);
+        // A number the scene gave another name no longer answers to the runtime's.
+        return n >= 0 && _declaredLayers.ContainsKey(n) ? -1 : n;
+    }
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -162,7 +210,7 @@ public sealed class Scene
         {
             foreach (var c in sub._components.ToArray())
             {
-                Services.CurrentOrNull?.Routines.StopAll(c);
+                Services?.Routines.StopAll(c);
                 if (c.Created && c.EnabledHookRan) { c.EnabledHookRan = false; Guard.Run(sub, c.OnDisabled); }
             }
         }

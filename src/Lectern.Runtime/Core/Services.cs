@@ -2,16 +2,16 @@ namespace Lectern.Runtime;
 
 /// <summary>
 /// What the code of one runtime shares while it runs: the clock, the routines and delayed calls, the scene being run,
-/// the frame's events, the log sinks and layer names, and a registry of services and class-wide state by type.
-/// The runtime that owns it makes it current for the code it runs and for the flow of control that created it, so
-/// two runtimes in one process (tests side by side) never see each other's. Nodes, components and the services
-/// below the runtime reach it through <see cref="Current"/>; they never name the runtime itself.
+/// the frame's events, the log and layer names, and a registry of services and per-runtime state by type (the one
+/// place such state lives). A component reaches its runtime's through its scene (<see cref="Component.Services"/>);
+/// code that is not a component is handed it. Only the process-wide single instances that the reader names look up
+/// <see cref="Current"/>: the runtime that last ran a frame or showed a scene in this flow of control.
 /// </summary>
 public sealed class Services
 {
     static readonly AsyncLocal<Services?> CurrentOne = new();
 
-    /// <summary>The services current for this flow of control.</summary>
+    /// <summary>The services of the runtime that last ran a frame or showed a scene in this flow of control.</summary>
     /// <exception cref="InvalidOperationException">no runtime has been created or made current here.</exception>
     public static Services Current =>
         CurrentOne.Value ?? throw new InvalidOperationException("no runtime is current: create a World, or make one current, first");
@@ -23,6 +23,10 @@ public sealed class Services
     {
         Random = random;
         PinnedToday = pinnedToday;
+        Clock = new Clock(this);
+        Log = new Log(LogSinks);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCallScheduler(this);
     }
 
     public void MakeCurrent() => CurrentOne.Value = this;
@@ -34,9 +38,12 @@ public sealed class Services
     }
 
     public RandomSource Random { get; }
-    public RoutineScheduler Routines { get; } = new();
-    public DelayedCallScheduler DelayedCalls { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public DelayedCallScheduler DelayedCalls { get; }
     public LogSinks LogSinks { get; } = new();
+    /// <summary>The runtime's log: its lines reach <see cref="LogSinks"/> and the process sinks.</summary>
+    public Log Log { get; }
+    public Clock Clock { get; }
     public LayerNames LayerNames { get; } = new();
 
     /// <summary>The scene being run.</summary>
@@ -65,13 +72,13 @@ public sealed class Services
     internal void RaisePhysicsStepping(float step)
     {
         try { PhysicsStepping?.Invoke(step); }
-        catch (Exception e) when (Guard.Takes(e)) { Guard.Report(e, null); }
+        catch (Exception e) when (Guard.Takes(e)) { Log.Exception(e); }
     }
 
     internal void RaiseLateFrame()
     {
         try { LateFrame?.Invoke(); }
-        catch (Exception e) when (Guard.Takes(e)) { Guard.Report(e, null); }
+        catch (Exception e) when (Guard.Takes(e)) { Log.Exception(e); }
     }
 
     // The registry: one slot per type, numbered on first use, so a look-up is an array index and not a hash.
@@ -102,6 +109,15 @@ public sealed class Services
     {
         if (Find<T>() is { } found) return found;
         var made = new T();
+        Register(made);
+        return made;
+    }
+
+    /// <summary>This runtime's one <typeparamref name="T"/>, made by <paramref name="make"/> on first use.</summary>
+    public T Shared<T>(Func<Services, T> make) where T : class
+    {
+        if (Find<T>() is { } found) return found;
+        var made = make(this);
         Register(made);
         return made;
     }

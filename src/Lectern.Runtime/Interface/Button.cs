@@ -8,6 +8,6 @@ public sealed class Button : Selectable
     public override void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
     {
         base.OnWidgetEvent(kind, data);
-        if (kind == WidgetEvent.PointerClick && IsActiveAndEnabled && IsInteractable()) onClick.Invoke();
+        if (kind == WidgetEvent.PointerClick && IsActiveAndEnabled && IsInteractable()) onClick.Invoke(Node);
     }
 }

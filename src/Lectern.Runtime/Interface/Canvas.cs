@@ -5,13 +5,11 @@ namespace Lectern.Runtime;
 /// <summary>A world-space canvas: the root of a piece of interface drawn on a quad in the scene.</summary>
 public sealed class Canvas : Component
 {
-    /// <summary>Lays out every canvas of the current scene now.</summary>
-    public static void ForceUpdateAll()
+    /// <summary>Lays out every canvas of <paramref name="scene"/> now.</summary>
+    public static void ForceUpdateAll(Scene scene)
     {
-        var rt = Services.CurrentOrNull;
-        if (rt == null) return;
-        InterfaceLayout.Hook(rt);
-        InterfaceLayout.UpdateAll(rt.Scene);
+        if (scene.Services is { } rt) InterfaceLayout.Hook(rt);
+        InterfaceLayout.UpdateAll(scene);
     }
 
     /// <summary>Lays out this canvas now.</summary>
@@ -19,7 +17,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnCreated()
     {
-        if (Services.CurrentOrNull is { } rt) InterfaceLayout.Hook(rt);
+        InterfaceLayout.Hook(Services);
     }
 
     /// <summary>Size of the canvas in canvas units (its rect's size); the node's scale maps units to metres.</summary>

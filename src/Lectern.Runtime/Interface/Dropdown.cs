@@ -20,7 +20,7 @@ public sealed class Dropdown : Selectable
             if (v == _value) { RefreshShownValue(); return; }
             _value = v;
             RefreshShownValue();
-            onValueChanged.Invoke(v);
+            onValueChanged.Invoke(v, Node);
         }
     }
 

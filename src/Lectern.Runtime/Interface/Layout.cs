@@ -31,7 +31,7 @@ internal static class InterfaceLayout
 
     public static void UpdateAll(Scene scene)
     {
-        var known = Services.CurrentOrNull?.Shared<Canvases>() ?? new Canvases();
+        var known = scene.Services?.Shared<Canvases>() ?? new Canvases();
         int epoch = scene.StructureEpoch;
         if (known.Scene != scene || known.Epoch != epoch)
         {
@@ -217,13 +217,16 @@ internal static class InterfaceLayout
         var (h, v) = Split(label.alignment);
         float top = v switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2, _ => box.Bottom - total };
         float lineHeight = label.LineHeight;
-        foreach (var line in lines)
+        var dimmed = label.DimmedLines;
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             // A long passage under a mask shows a screenful of its lines; the rest would be drawn for nothing.
             float y = top + line.Y;
             if (clip is { } c && (y + lineHeight < c.Y || y > c.Bottom)) continue;
             float x = h switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
-            items.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, col, clip, label));
+            var lineColour = dimmed != null && dimmed.Contains(i) ? label.dimmedColor with { A = label.dimmedColor.A * col.A } : col;
+            items.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, lineColour, clip, label));
         }
     }
 

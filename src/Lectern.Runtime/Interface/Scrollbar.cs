@@ -13,7 +13,7 @@ public sealed class Scrollbar : Selectable
     public float value
     {
         get => _value;
-        set { float v = Math.Clamp(value, 0f, 1f); if (v == _value) return; _value = v; onValueChanged.Invoke(v); }
+        set { float v = Math.Clamp(value, 0f, 1f); if (v == _value) return; _value = v; onValueChanged.Invoke(v, Node); }
     }
 
     public float size { get => _size; set => _size = Math.Clamp(value, 0f, 1f); }

@@ -25,7 +25,7 @@ public sealed class Slider : Selectable
             if (step > 0) v = (float)Math.Clamp(minValue + Math.Round((v - (double)minValue) / step) * step, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
             if (v == _value) return;
             _value = v;
-            onValueChanged.Invoke(v);
+            onValueChanged.Invoke(v, Node);
         }
     }
 

@@ -13,6 +13,10 @@ public sealed class TextLabel : Graphic
     public float lineSpacing = 1f;
     public TextAlignment alignment = TextAlignment.UpperLeft;
 
+    /// <summary>Lines (from 0) drawn in <see cref="dimmedColor"/> rather than the label's colour; set by code, with the text.</summary>
+    [State] public IReadOnlySet<int>? DimmedLines;
+    public Color dimmedColor = new(0.5f, 0.5f, 0.5f, 0.5f);
+
     LaidOutText? _laid;
     string? _lText;
     FontAsset? _lFont;
@@ -27,10 +31,11 @@ public sealed class TextLabel : Graphic
         get
         {
             if (font != null) return font;
-            var store = Services.CurrentOrNull?.Find<AssetStore>();
-            var f = store?.Load<FontAsset>(DefaultFontName);
+            // A label in no runtime's scene yet (a copy being built) has no store to look in.
+            var runtime = Node?.Scene?.Services;
+            var f = runtime?.Find<AssetStore>()?.Load<FontAsset>(DefaultFontName);
             // Once per runtime, not once per label per frame.
-            if (f == null && Services.CurrentOrNull?.Shared<MissingFont>() is { Reported: false } missing)
+            if (f == null && runtime?.Shared<MissingFont>() is { Reported: false } missing)
             {
                 missing.Reported = true;
                 Log.Error($"Text label {Node?.Name} has no font and the asset directory has no font \"{DefaultFontName}\"; its text cannot be laid out", Node);

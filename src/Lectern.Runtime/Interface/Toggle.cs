@@ -20,7 +20,7 @@ public sealed class Toggle : Selectable
         if (!value && group is { allowSwitchOff: false } && group.IsOnlyOn(this)) return;
         _isOn = value;
         if (value) group?.NotifyOn(this);
-        if (notify) onValueChanged.Invoke(value);
+        if (notify) onValueChanged.Invoke(value, Node);
     }
 
     public override void OnWidgetEvent(WidgetEvent kind, PointerEvent data)

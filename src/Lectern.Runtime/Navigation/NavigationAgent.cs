@@ -58,7 +58,7 @@ public sealed class NavigationAgent : Component
 
     protected internal override void OnEnabled()
     {
-        mesh ??= Services.Current.Scene.FindFirst<NavigationMesh>();
+        mesh ??= Services.Scene.FindFirst<NavigationMesh>();
         mesh?.Agents.Add(this);
     }
 

@@ -1,56 +1,57 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Lectern.Runtime;
 
-/// <summary>Ray casts against the colliders of the current scene.</summary>
-public static class Physics
+/// <summary>Ray casts against the colliders of one runtime's scene, and that runtime's physics settings.</summary>
+public sealed class Physics
 {
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    // Each runtime has its own settings, so a test that changes them leaves the others alone.
-    sealed class Setup
-    {
-        public Vector3 Gravity = DefaultGravity;
-        public bool QueriesHitTriggers = true;
-    }
+    readonly Services _runtime;
 
-    static Setup? Own => Services.CurrentOrNull?.Shared<Setup>();
+    Physics(Services runtime) => _runtime = runtime;
 
-    /// <summary>Acceleration of the current runtime's bodies that use gravity, in world units per second squared.</summary>
-    public static Vector3 Gravity { get => Own?.Gravity ?? DefaultGravity; set => Services.Current.Shared<Setup>().Gravity = value; }
+    /// <summary>The physics of <paramref name="runtime"/>.</summary>
+    public static Physics Of(Services runtime) => runtime.Shared(r => new Physics(r));
 
-    /// <summary>Whether the current runtime's rays hit trigger colliders.</summary>
-    public static bool QueriesHitTriggers
-    {
-        get => Own?.QueriesHitTriggers ?? true;
-        set => Services.Current.Shared<Setup>().QueriesHitTriggers = value;
-    }
+    /// <summary>Acceleration of the runtime's bodies that use gravity, in world units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = DefaultGravity;
+
+    /// <summary>Whether the runtime's rays hit trigger colliders.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
 
     // Colliders join their scene's list when enabled on an active node and leave it when disabled or destroyed, so
     // a ray cast never walks the node tree.
-    static readonly ConditionalWeakTable<Scene, List<Collider>> ByScene = new();
+    readonly Dictionary<Scene, List<Collider>> _byScene = new();
 
     internal static void Register(Collider c)
     {
-        if (c.Node.Scene is not { } scene) return;
-        var list = ByScene.GetOrCreateValue(scene);
+        if (c.Node.Scene is not { Services: { } runtime } scene) return;
+        var lists = Of(runtime)._byScene;
+        if (!lists.TryGetValue(scene, out var list))
+        {
+            // A runtime runs one scene at a time: the lists of those it has unloaded go.
+            foreach (var gone in lists.Keys.Where(s => s.IsUnloaded).ToList()) lists.Remove(gone);
+            lists[scene] = list = new();
+        }
         if (!list.Contains(c)) list.Add(c);
     }
 
     internal static void Unregister(Collider c)
     {
-        if (c.Node?.Scene is { } scene && ByScene.TryGetValue(scene, out var list)) list.Remove(c);
+        if (c.Node?.Scene is { Services: { } runtime } scene && runtime.Find<Physics>()?._byScene.TryGetValue(scene, out var list) == true)
+            list.Remove(c);
     }
 
     /// <summary>The colliders that rays of <paramref name="scene"/> can hit right now, in the order they were enabled.</summary>
-    public static IReadOnlyList<Collider> CollidersOf(Scene scene) => Live(scene);
+    public static IReadOnlyList<Collider> CollidersOf(Scene scene) =>
+        scene.Services?.Find<Physics>() is { } physics ? physics.Live(scene) : None;
 
     static readonly List<Collider> None = new();
 
-    static List<Collider> Live(Scene scene)
+    List<Collider> Live(Scene scene)
     {
-        if (!ByScene.TryGetValue(scene, out var list)) return None;
+        if (!_byScene.TryGetValue(scene, out var list)) return None;
         // A node moved to another scene keeps its registration with the old one; drop it here.
         for (int i = list.Count - 1; i >= 0; i--)
             if (list[i].IsDestroyed || list[i].Node.Scene != scene) list.RemoveAt(i);
@@ -59,17 +60,17 @@ public static class Physics
 
     // The trigger setting is looked up only for trigger colliders: read up front in every cast, it made the cast of a
     // full scene more than twice as slow (RaycastBench).
-    static bool Eligible(Collider c, int layerMask) =>
+    bool Eligible(Collider c, int layerMask) =>
         c.IsActiveAndEnabled && (layerMask & (1 << c.Node.Layer)) != 0 && (!c.isTrigger || QueriesHitTriggers);
 
     /// <summary>The nearest hit along <paramref name="ray"/> within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>.</summary>
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
         bool any = false;
         float best = maxDistance;
         ray = Normalised(ray);
-        if (Services.CurrentOrNull?.Scene is not { } scene) return false;
+        var scene = _runtime.Scene;
         foreach (var c in Live(scene))
         {
             if (!Eligible(c, layerMask)) continue;
@@ -81,14 +82,14 @@ public static class Physics
         return any;
     }
 
-    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
+    public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         Raycast(ray, out _, maxDistance, layerMask);
 
     /// <summary>Every hit along <paramref name="ray"/>, nearest first; one per collider.</summary>
-    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         ray = Normalised(ray);
-        if (Services.CurrentOrNull?.Scene is not { } scene) return Array.Empty<RaycastHit>();
+        var scene = _runtime.Scene;
         var hits = new List<RaycastHit>();
         foreach (var c in Live(scene))
             if (Eligible(c, layerMask) && c.Raycast(ray, maxDistance, out var h)) hits.Add(h);

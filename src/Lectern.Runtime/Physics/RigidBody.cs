@@ -54,8 +54,8 @@ public sealed class RigidBody : Component
 
     protected internal override void OnEnabled()
     {
-        _runtime = Services.CurrentOrNull;
-        if (_runtime != null) _runtime.PhysicsStepping += Step;
+        _runtime = Services;
+        _runtime.PhysicsStepping += Step;
     }
 
     protected internal override void OnDisabled() => Detach();

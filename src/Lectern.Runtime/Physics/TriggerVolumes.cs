@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Lectern.Runtime;
 
@@ -12,22 +11,24 @@ namespace Lectern.Runtime;
 /// </summary>
 public static class TriggerVolumes
 {
+    // A runtime's contacts, of the scene it steps; another scene starts from none.
     sealed class Contacts
     {
+        public Scene? Scene;
         public HashSet<(Collider Volume, Collider Other)> Now = new();
         public HashSet<(Collider Volume, Collider Other)> Next = new();
     }
 
-    static readonly ConditionalWeakTable<Scene, Contacts> ByScene = new();
-
     /// <summary>The pairs of <paramref name="scene"/> overlapping at the last physics step.</summary>
     public static IReadOnlyCollection<(Collider Volume, Collider Other)> Overlapping(Scene scene) =>
-        ByScene.TryGetValue(scene, out var c) ? c.Now : [];
+        scene.Services?.Find<Contacts>() is { } c && c.Scene == scene ? c.Now : [];
 
     internal static void Step(Scene scene)
     {
+        if (scene.Services is not { } runtime) return;
         var colliders = Physics.CollidersOf(scene);
-        var contacts = ByScene.GetOrCreateValue(scene);
+        var contacts = runtime.Shared<Contacts>();
+        if (contacts.Scene != scene) { contacts.Scene = scene; contacts.Now.Clear(); }
         if (colliders.Count == 0 && contacts.Now.Count == 0) return;
 
         var next = contacts.Next;

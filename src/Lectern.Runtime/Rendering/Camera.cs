@@ -15,15 +15,11 @@ public sealed class Camera : Component
     /// <summary>Whether meshes marked <see cref="MeshRenderer.fineDetail"/> are drawn.</summary>
     public bool drawsFineDetail = true;
 
-    /// <summary>The camera on the first active node tagged "MainCamera", or null.</summary>
-    public static Camera? Main
+    /// <summary>The camera on the first active node of <paramref name="scene"/> tagged "MainCamera", or null.</summary>
+    public static Camera? MainOf(Scene scene)
     {
-        get
-        {
-            if (Services.CurrentOrNull?.Scene is not { } scene) return null;
-            foreach (var n in scene.FindWithTag("MainCamera"))
-                if (n.Get<Camera>() is { IsActiveAndEnabled: true } c) return c;
-            return null;
-        }
+        foreach (var n in scene.FindWithTag("MainCamera"))
+            if (n.Get<Camera>() is { IsActiveAndEnabled: true } c) return c;
+        return null;
     }
 }

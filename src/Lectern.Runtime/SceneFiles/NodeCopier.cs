@@ -28,7 +28,10 @@ public static class NodeCopier
         Fields.TryGetValue(t, out var known) ? known : Fields[t] = t.GetFields(Public).Where(f => !f.IsInitOnly && !f.IsLiteral).ToArray();
 
     /// <summary>Whether every node and value of the tree can be copied exactly.</summary>
-    public static bool CanCopy(Node root)
+    public static bool CanCopy(Node root) => WhyNotCopyable(root) == null;
+
+    /// <summary>What keeps the tree from being copied exactly ("Menu/Key1's Button.onClick"), or null when nothing does.</summary>
+    public static string? WhyNotCopyable(Node root)
     {
         var inTree = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var n in root.Subtree())
@@ -40,12 +43,14 @@ public static class NodeCopier
         foreach (var n in root.Subtree())
             foreach (var c in n.Components)
             {
-                if (c.IsDestroyed || c is IAfterSceneLoad) return false;
-                if (c.GetType().GetConstructor(Type.EmptyTypes) == null) return false;
+                var what = $"{n.Path}'s {c.GetType().Name}";
+                if (c.IsDestroyed) return what + " is destroyed";
+                if (c is IAfterSceneLoad) return what + " finishes its own set-up after loading";
+                if (c.GetType().GetConstructor(Type.EmptyTypes) == null) return what + " has no constructor without arguments";
                 foreach (var f in FieldsOf(c.GetType()))
-                    if (!Copyable(f.FieldType, f.GetValue(c), inTree, 0)) return false;
+                    if (!Copyable(f.FieldType, f.GetValue(c), inTree, 0)) return $"{what}.{f.Name} holds what cannot be copied exactly";
             }
-        return true;
+        return null;
     }
 
     const int Deepest = 8;
@@ -140,7 +145,10 @@ public static class NodeCopier
         if (value is BoundCall call)
             return new BoundCall
             {
-                target = call.target, component = call.component, method = call.method, argument = call.argument,
+                target = call.target,
+                component = call.component,
+                method = call.method,
+                argument = call.argument,
                 TargetNode = call.TargetNode == null ? null : (Node)map[call.TargetNode],
                 TargetComponent = call.TargetComponent == null ? null : (Component)map[call.TargetComponent],
             };

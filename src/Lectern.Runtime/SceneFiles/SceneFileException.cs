@@ -44,5 +44,6 @@ public sealed class SceneFileException : Exception
 /// </summary>
 public interface IAfterSceneLoad
 {
-    void AfterSceneLoad();
+    /// <param name="log">The log of the runtime the file is built for (the process log when built for none).</param>
+    void AfterSceneLoad(Log log);
 }

@@ -30,17 +30,23 @@ public sealed class SceneFileSource : ISceneSource
     /// <summary>Scene names by build index, from "scenes/build.json"; empty when there is no such file.</summary>
     public IReadOnlyList<string> BuildList => _buildList ??= ReadBuildList();
 
-    /// <summary>Builds the scene (not yet live): every field set and every reference resolved.</summary>
-    public Scene Build(string name, int buildIndex)
+    /// <summary>
+    /// Builds the scene (not yet live) for <paramref name="runtime"/>, or for whichever runtime shows it: every field
+    /// set and every reference resolved, assets taken from the runtime's store. The runtime is not changed: the
+    /// layers the file names join it when the scene is shown.
+    /// </summary>
+    public Scene Build(string name, int buildIndex, Services? runtime = null)
     {
         var file = Read(Path.Combine("scenes", name + ".scene.json"))
             ?? throw new SceneFileException($"scenes/{name}.scene.json", null, null, null, $"no scene named '{name}'");
-        return new SceneBuilder(this, null).BuildScene(file, name, buildIndex);
+        return new SceneBuilder(this, runtime, null).BuildScene(file, name, buildIndex);
     }
 
-    /// <summary>A detached copy of the template, or null when there is none. Paths its file does not know are looked up in the running scene.</summary>
-    public Node? Instantiate(string name) =>
-        new SceneBuilder(this, path => Services.CurrentOrNull?.Scene.FindByPath(path)).Instantiate(name);
+    /// <summary>A detached copy of the template, or null when there is none. Paths its file does not know are looked up in <paramref name="runtime"/>'s running scene.</summary>
+    public Node? Instantiate(string name, Services? runtime = null) =>
+        new SceneBuilder(this, runtime, RunningScene(runtime)).Instantiate(name);
+
+    static Func<string, Node?>? RunningScene(Services? runtime) => runtime == null ? null : path => runtime.Scene.FindByPath(path);
 
     /// <summary>The names of the scene files present, whether listed in the build list or not.</summary>
     public IReadOnlyList<string> SceneNames() => NamesIn("scenes", ".scene.json", recursive: false);
@@ -48,8 +54,8 @@ public sealed class SceneFileSource : ISceneSource
     /// <summary>The names of the templates present ("Radial 1", or "Products/Bench" for a file in a folder).</summary>
     public IReadOnlyList<string> TemplateNames() => NamesIn("resources", ".json", recursive: true);
 
-    /// <summary>Assets come from the running runtime's store (which also holds assets made in memory), else from this directory.</summary>
-    internal AssetStore Assets => Services.CurrentOrNull?.Find<AssetStore>() ?? _ownAssets;
+    /// <summary>Assets come from the runtime's store (which also holds assets made in memory), else from this directory.</summary>
+    internal AssetStore AssetsFor(Services? runtime) => runtime?.Find<AssetStore>() ?? _ownAssets;
 
     internal JsonFile? ReadTemplate(string name) => Read(Path.Combine("resources", name + ".json"));
 
@@ -62,9 +68,9 @@ public sealed class SceneFileSource : ISceneSource
         var root = file.Root;
         var nodeName = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
             ? n.GetString()! : name;
-        return new Template(name, nodeName, () =>
+        return new Template(name, nodeName, runtime =>
         {
-            var builder = new SceneBuilder(this, path => Services.CurrentOrNull?.Scene.FindByPath(path));
+            var builder = new SceneBuilder(this, runtime, RunningScene(runtime));
             var node = builder.Instantiate(name);
             // A property written by the file keeps its value where a copy cannot see it, so such a tree is not copied.
             return (node, !builder.WroteProperties);

@@ -9,7 +9,7 @@ public sealed class Template : Asset
 {
     readonly Func<Node?> _make;
     // A template file's copies come from one tree built from the file, when that tree can be copied exactly.
-    readonly Func<(Node? node, bool copyable)>? _build;
+    readonly Func<Services?, (Node? node, bool copyable)>? _build;
     Node? _prototype;
     bool _triedPrototype;
 
@@ -19,28 +19,35 @@ public sealed class Template : Asset
         _make = make;
     }
 
-    internal Template(string name, string nodeName, Func<(Node? node, bool copyable)> build, string path)
-        : this(name, nodeName, () => build().node, path) => _build = build;
+    internal Template(string name, string nodeName, Func<Services?, (Node? node, bool copyable)> build, string path)
+        : this(name, nodeName, () => build(null).node, path) => _build = build;
 
     /// <summary>The root node's name in every copy.</summary>
     public string NodeName { get; }
 
-    /// <summary>A copy added at the root of the current scene (or under <paramref name="parent"/>); null when the maker gave none.</summary>
-    public Node? Instantiate(Node? parent = null)
+    /// <summary>A copy added at the root of <paramref name="scene"/>; null when the maker gave none.</summary>
+    public Node? Instantiate(Scene scene)
     {
-        var node = Make();
-        if (node == null) return null;
-        if (parent != null) parent.AddChild(node);
-        else Services.Current.Scene.AddRoot(node);
+        var node = Make(scene.Services);
+        if (node != null) scene.AddRoot(node);
         return node;
     }
 
-    Node? Make()
+    /// <summary>A copy added under <paramref name="parent"/>; null when the maker gave none.</summary>
+    public Node? Instantiate(Node parent)
+    {
+        var node = Make(parent.Scene?.Services);
+        if (node != null) parent.AddChild(node);
+        return node;
+    }
+
+    Node? Make(Services? runtime)
     {
         if (_prototype != null) return NodeCopier.Copy(_prototype);
-        if (_build == null || _triedPrototype) return _make();
+        if (_build == null) return _make();
+        if (_triedPrototype) return _build(runtime).node;
         _triedPrototype = true;
-        var (built, copyable) = _build();
+        var (built, copyable) = _build(runtime);
         if (built == null || !copyable || !NodeCopier.CanCopy(built)) return built;
         _prototype = built;
         return NodeCopier.Copy(built);

@@ -14,10 +14,16 @@ public sealed record IntSetting(string Key, int Default, int Min, int Max, strin
     /// <summary>The stored value, or the default when the store has none.</summary>
     public int Read(StoredSettings store) => store.GetInt(Key, Default);
 
+    /// <summary>The stored value, or <paramref name="whenAbsent"/>: for the one reader whose behaviour gives the key a default of its own.</summary>
+    public int Read(StoredSettings store, int whenAbsent) => store.GetInt(Key, whenAbsent);
+
     /// <summary>The stored value held to <see cref="Min"/>..<see cref="Max"/>: a value edited by hand never leaves the range.</summary>
     public int ReadInRange(StoredSettings store) => Math.Clamp(Read(store), Min, Max);
 
     public void Write(StoredSettings store, int value) => store.SetInt(Key, value);
+
+    /// <inheritdoc cref="StoredSettings.Increment"/>
+    public int Increment(StoredSettings store) => store.Increment(Key);
 
     public bool IsStored(StoredSettings store) => store.HasKey(Key);
 

@@ -29,15 +29,18 @@ public sealed class StoredSettings
     readonly string? _path;
     readonly string? _temporary;
     readonly DataFiles _files;
+    readonly Log _log;
     bool _keepInMemory;
     bool _writeFailing;
 
     /// <summary>A store backed by <paramref name="directory"/>; with null the store lives in memory only.</summary>
     /// <param name="readOnly">Read the file but never change it: nothing is set aside, and changes stay in memory.</param>
     /// <param name="files">The file operations to use; the disk's unless a test says otherwise.</param>
-    public StoredSettings(string? directory, bool readOnly = false, DataFiles? files = null)
+    /// <param name="log">Where faults of the file are told; the process log when not given.</param>
+    public StoredSettings(string? directory, bool readOnly = false, DataFiles? files = null, Log? log = null)
     {
         _files = files ?? DataFiles.Disk;
+        _log = log ?? Log.Process;
         ReadOnly = readOnly;
         if (directory == null) return;
         _path = System.IO.Path.Combine(directory, FileName);
@@ -64,7 +67,7 @@ public sealed class StoredSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _keepInMemory = true;
-            Log.Error($"Stored settings in {_path} cannot be read ({e.Message}); this run starts from the defaults, keeps its changes in memory and leaves the file as it is");
+            _log.Error($"Stored settings in {_path} cannot be read ({e.Message}); this run starts from the defaults, keeps its changes in memory and leaves the file as it is");
             return;
         }
         JsonDocument doc;
@@ -84,7 +87,7 @@ public sealed class StoredSettings
             foreach (var setting in doc.RootElement.EnumerateObject())
             {
                 if (setting.Value.ValueKind == JsonValueKind.Number && setting.Value.TryGetInt32(out var value)) _values[setting.Name] = value;
-                else Log.Warning($"Stored setting \"{setting.Name}\" in {_path} is not a whole number: {Quote(setting.Value)}; it is left out and the other settings are kept");
+                else _log.Warning($"Stored setting \"{setting.Name}\" in {_path} is not a whole number: {Quote(setting.Value)}; it is left out and the other settings are kept");
             }
         }
     }
@@ -101,19 +104,19 @@ public sealed class StoredSettings
         if (ReadOnly)
         {
             _keepInMemory = true;
-            Log.Error($"Stored settings in {_path} could not be read ({why}); this run starts from the defaults and leaves the file as it is");
+            _log.Error($"Stored settings in {_path} could not be read ({why}); this run starts from the defaults and leaves the file as it is");
             return;
         }
         var aside = _path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             _files.Move(_path!, aside);
-            Log.Error($"Stored settings in {_path} could not be read ({why}); starting from the defaults, the old file is kept as {aside}");
+            _log.Error($"Stored settings in {_path} could not be read ({why}); starting from the defaults, the old file is kept as {aside}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _keepInMemory = true;
-            Log.Error($"Stored settings in {_path} could not be read ({why}) nor set aside ({e.Message}); this run starts from the defaults, keeps its changes in memory and leaves the file as it is");
+            _log.Error($"Stored settings in {_path} could not be read ({why}) nor set aside ({e.Message}); this run starts from the defaults, keeps its changes in memory and leaves the file as it is");
         }
     }
 
@@ -170,7 +173,7 @@ public sealed class StoredSettings
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { /* nothing more can be done here */ }
             if (_writeFailing) return;
             _writeFailing = true;
-            Log.Error($"Stored settings could not be written to {_path} ({e.Message}); this run keeps its changes in memory");
+            _log.Error($"Stored settings could not be written to {_path} ({e.Message}); this run keeps its changes in memory");
         }
     }
 

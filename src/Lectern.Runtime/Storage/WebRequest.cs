@@ -4,19 +4,30 @@ namespace Lectern.Runtime;
 /// A download by URL. Only local sources are served: "file://PATH" and "jar:file://ARCHIVE!/assets/NAME",
 /// which reads NAME from the asset directory. The file is read when the request is first asked after (its
 /// <see cref="IsDone"/>, its bytes, its error), on the thread that asks: a product list of a dozen lines is read in
-/// microseconds, where a read in the background started the thread pool and its threads for it. <see cref="IsDone"/>
-/// is then true, with <see cref="Error"/> set on failure.
+/// microseconds, where a read in the background started the thread pool and its threads for it. As a download would,
+/// it completes across frames: <see cref="IsDone"/> is false when first asked and true from the next ask on, with
+/// <see cref="Error"/> set on failure.
 /// </summary>
 public sealed class WebRequest
 {
     readonly string? _path;
     Exception? _failure;
     byte[]? _bytes;
+    bool _asked;
 
     WebRequest(string url, string? path, Exception? failure) { Url = url; _path = path; _failure = failure; }
 
     public string Url { get; }
-    public bool IsDone { get { Read(); return true; } }
+    public bool IsDone
+    {
+        get
+        {
+            Read();
+            if (_asked) return true;
+            _asked = true;
+            return false;
+        }
+    }
     public string? Error { get { Read(); return _failure?.Message; } }
     public byte[] Bytes { get { Read(); return _bytes ?? Array.Empty<byte>(); } }
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
@@ -28,7 +39,11 @@ public sealed class WebRequest
     }
 
     /// <summary>Reads the file now, if it has not been read (the first-run database copy waits this way).</summary>
-    public void WaitUntilDone() => Read();
+    public void WaitUntilDone()
+    {
+        Read();
+        _asked = true;
+    }
 
     void Read()
     {

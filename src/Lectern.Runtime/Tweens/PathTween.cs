@@ -87,7 +87,7 @@ public sealed class PathTween : Component
         if (!last) return;
         IsPlaying = false;
         IsComplete = true;
-        onComplete.Invoke();
+        onComplete.Invoke(Node);
     }
 
     void Place(float t)

@@ -22,6 +22,8 @@ public sealed class ValueTween
     /// <summary>The frame the tween was started in; it first advances in the next frame.</summary>
     internal long StartFrame;
     internal double ElapsedExact;
+    /// <summary>Where a failing callback is logged: the log of the runtime running the tween.</summary>
+    internal Log Log { get; init; } = Log.Process;
 
     /// <summary>The value at the current elapsed time.</summary>
     public float Value => Elapsed >= Time ? To : From + (To - From) * Tweens.Evaluate(Ease, Time <= 0 ? 1 : Elapsed / Time);
@@ -39,11 +41,11 @@ public sealed class ValueTween
         bool last = ElapsedExact >= Time - 1e-6;
         Elapsed = last ? Time : (float)ElapsedExact;
         var value = last ? To : From + (To - From) * Tweens.Evaluate(Ease, Elapsed / Time);
-        if (OnUpdate != null) Guard.Run(Owner, () => OnUpdate(value));
+        if (OnUpdate != null) Guard.Run(Log, Owner, () => OnUpdate(value));
         if (!last || IsDone) return;
         IsDone = true;
         if (Owner is { IsDestroyed: true }) return;
-        if (OnComplete != null) Guard.Run(Owner, OnComplete);
+        if (OnComplete != null) Guard.Run(Log, Owner, OnComplete);
     }
 }
 
@@ -52,37 +54,33 @@ public sealed class ValueTween
 /// frame time, when the runtime raises <see cref="Services.LateFrame"/> (after every after-frame hook). A tween first
 /// advances in the frame after the one that started it. A tween ends silently once its owner node is destroyed.
 /// </summary>
-public static class Tweens
+public sealed class Tweens
 {
-    sealed class Runner
+    readonly List<ValueTween> _running = new();
+    readonly Services _runtime;
+
+    Tweens(Services runtime)
     {
-        public readonly List<ValueTween> Running = new();
-        Services? _runtime;
-
-        public Runner Attach(Services runtime)
-        {
-            if (_runtime != null) return this;
-            _runtime = runtime;
-            runtime.LateFrame += Advance;
-            return this;
-        }
-
-        void Advance()
-        {
-            if (Running.Count == 0) return;
-            double dt = _runtime!.FrameTime * (double)_runtime.TimeScale;
-            foreach (var t in Running.ToArray())
-                if (t.StartFrame != _runtime.FrameCount) t.Advance(dt);
-            Running.RemoveAll(t => t.IsDone);
-        }
+        _runtime = runtime;
+        runtime.LateFrame += Advance;
     }
 
-    static Runner Of(Services r) => r.Shared<Runner>().Attach(r);
+    /// <summary>The tweens of <paramref name="runtime"/>.</summary>
+    public static Tweens Of(Services runtime) => runtime.Shared(r => new Tweens(r));
+
+    void Advance()
+    {
+        if (_running.Count == 0) return;
+        double dt = _runtime.FrameTime * (double)_runtime.TimeScale;
+        foreach (var t in _running.ToArray())
+            if (t.StartFrame != _runtime.FrameCount) t.Advance(dt);
+        _running.RemoveAll(t => t.IsDone);
+    }
 
     /// <summary>Starts a tween owned by <paramref name="owner"/> (it ends when the node is destroyed).</summary>
-    public static ValueTween Value(Node? owner, float from, float to, float time, Action<float>? onUpdate, Action? onComplete, Ease ease = Ease.OutExpo)
+    public ValueTween Value(Node? owner, float from, float to, float time, Action<float>? onUpdate, Action? onComplete, Ease ease = Ease.OutExpo)
     {
-        var r = Services.Current;
+        var r = _runtime;
         var tween = new ValueTween
         {
             From = from,
@@ -92,9 +90,10 @@ public static class Tweens
             Owner = owner,
             OnUpdate = onUpdate,
             OnComplete = onComplete,
+            Log = r.Log,
         };
         tween.StartFrame = r.FrameCount;
-        Of(r).Running.Add(tween);
+        _running.Add(tween);
         return tween;
     }
 
@@ -103,7 +102,7 @@ public static class Tweens
     /// called as messages on <paramref name="owner"/> (the update operation receives the value); "easetype" is
     /// optional (an <see cref="Ease"/>, its name with or without an "ease" prefix, or its number). Keys ignore case.
     /// </summary>
-    public static ValueTween ValueTo(Node owner, IReadOnlyDictionary<string, object> args)
+    public ValueTween ValueTo(Node owner, IReadOnlyDictionary<string, object> args)
     {
         var table = new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
         foreach (var (k, v) in args) table[k] = v;
@@ -151,17 +150,17 @@ public static class Tweens
         throw new ArgumentException($"value tween on {owner.Name}: \"easetype\" {value} is not an ease ({string.Join(", ", Enum.GetNames<Ease>())})");
     }
 
-    /// <summary>The value tweens still running on the current runtime, optionally only those of <paramref name="owner"/>.</summary>
-    public static IReadOnlyList<ValueTween> Running(Node? owner = null)
+    /// <summary>The value tweens still running on the runtime, optionally only those of <paramref name="owner"/>.</summary>
+    public IReadOnlyList<ValueTween> Running(Node? owner = null)
     {
-        var list = Of(Services.Current).Running;
+        var list = _running;
         return owner == null ? list.Where(t => !t.IsDone).ToList() : list.Where(t => !t.IsDone && t.Owner == owner).ToList();
     }
 
     /// <summary>Cancels every running tween of <paramref name="owner"/>, without completion callbacks.</summary>
-    public static void Stop(Node owner)
+    public void Stop(Node owner)
     {
-        foreach (var t in Of(Services.Current).Running) if (t.Owner == owner) t.Cancel();
+        foreach (var t in _running) if (t.Owner == owner) t.Cancel();
     }
 
     /// <summary>Evaluates an easing curve at t in 0..1 (clamped).</summary>

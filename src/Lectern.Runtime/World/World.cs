@@ -15,10 +15,13 @@ namespace Lectern.Runtime;
 /// <item>a requested scene load takes place;</item>
 /// </list>
 /// then the renderer draws. Hooks run in creation order.
+/// Creating a runtime makes it current nowhere: its components are given it through their scenes. Running a frame
+/// or showing a scene makes it <see cref="Current"/> in this flow of control, for the process-wide single
+/// instances that the reader names and for nothing else.
 /// </summary>
 public sealed class World : IDisposable
 {
-    /// <summary>The runtime current for this flow of control: the one last created or run here.</summary>
+    /// <summary>The runtime that last ran a frame or showed a scene in this flow of control.</summary>
     /// <exception cref="InvalidOperationException">no runtime has been created or made current here.</exception>
     public static World Current => Services.Current.Find<World>()!;
 
@@ -38,17 +41,16 @@ public sealed class World : IDisposable
             _fileSink = new FileSink(System.IO.Path.Combine(Options.DataDirectory, "lectern.log"), files: Options.Files);
             Services.LogSinks.Add(_fileSink);
         }
-        // Current before anything is loaded, so that what the loading logs reaches this runtime's sinks.
-        Services.MakeCurrent();
         Services.Register(this);
         Services.Register(Options.Files);
-        Settings = new StoredSettings(Options.DataDirectory, Options.ReadOnlySettings, Options.Files);
+        Settings = new StoredSettings(Options.DataDirectory, Options.ReadOnlySettings, Options.Files, Services.Log);
         Assets = new AssetStore(Options.AssetDirectory);
         Services.Register(Settings);
         Services.Register(Assets);
         Services.Register(Input);
         Services.Register(Headset);
-        Services.Scene = new Scene("Empty");
+        Scenes = new Scenes(this);
+        Services.Scene = new Scene("Empty", -1, Services);
         Services.Scene.GoLive();
     }
 
@@ -61,6 +63,16 @@ public sealed class World : IDisposable
     public string DataDirectory => Options.DataDirectory ?? System.IO.Path.GetTempPath();
     public StoredSettings Settings { get; }
     public AssetStore Assets { get; }
+    /// <summary>Scene loading, templates and look-ups in the running scene.</summary>
+    public Scenes Scenes { get; }
+    /// <summary>The runtime's frame and physics clocks.</summary>
+    public Clock Clock => Services.Clock;
+    /// <summary>The runtime's log.</summary>
+    public Log Log => Services.Log;
+    /// <summary>Ray casts and physics settings of the runtime.</summary>
+    public Physics Physics => Physics.Of(Services);
+    /// <summary>The runtime's value tweens.</summary>
+    public Tweens Tweens => Tweens.Of(Services);
     public InputState Input { get; } = new();
     public Headset Headset { get; } = new();
     public RandomSource Random => Services.Random;
@@ -81,7 +93,7 @@ public sealed class World : IDisposable
     public long FrameCount => Services.FrameCount;
     public bool InPhysicsStep => Services.InPhysicsStep;
     /// <summary>Today's local date, or the day the options pin.</summary>
-    public DateTime Today => Options.Today ?? DateTime.Today;
+    public DateTime Today => Clock.Today;
     /// <summary>Multisample count the renderer is asked for (0 or 1: none).</summary>
     public int AntiAliasing { get; set; }
     /// <summary>Frames a second the program is asked to hold to; 0 leaves the program's own choice.</summary>
@@ -114,7 +126,7 @@ public sealed class World : IDisposable
     /// <summary>Raised when a scene has been replaced by another.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>Makes this runtime the current one for this flow of control.</summary>
+    /// <summary>Makes this runtime the current one for this flow of control (what a frame and showing a scene do).</summary>
     public void MakeCurrent() => Services.MakeCurrent();
 
     /// <summary>Runs one frame of <paramref name="frameTime"/> unscaled seconds.</summary>
@@ -140,7 +152,7 @@ public sealed class World : IDisposable
             try
             {
                 s.RaisePhysicsStepping(Clock.PhysicsStep);
-                try { TriggerVolumes.Step(scene); } catch (Exception e) { Log.Exception(e); }
+                try { TriggerVolumes.Step(scene); } catch (Exception e) when (Guard.Takes(e)) { Log.Exception(e); }
                 foreach (var c in scene.PhysicsPass)
                     if (c.IsActiveAndEnabled && c.Started) Guard.RunHook(c, FrameHooks.PhysicsStep);
             }
@@ -194,6 +206,7 @@ public sealed class World : IDisposable
     {
         MakeCurrent();
         var s = Services;
+        scene.JoinRuntime(s);
         s.Scene.Unload();
         s.Routines.Clear();
         s.DelayedCalls.Clear();
@@ -203,6 +216,18 @@ public sealed class World : IDisposable
         scene.GoLive();
         SceneLoaded?.Invoke(scene);
         return scene;
+    }
+
+    /// <summary>
+    /// Closes the current scene as a change of scene would, so that its components keep what they keep on the way out
+    /// (the reader's place as it is shown): for the end of a run. Nothing runs in this runtime afterwards.
+    /// </summary>
+    public void CloseScene()
+    {
+        MakeCurrent();
+        Services.Scene.Unload();
+        Services.Routines.Clear();
+        Services.DelayedCalls.Clear();
     }
 
     /// <summary>Asks for the scene named <paramref name="name"/>; it replaces the current one at the end of the frame.</summary>
@@ -243,7 +268,7 @@ public sealed class World : IDisposable
             for (int i = 0; i < src.BuildList.Count; i++) if (src.BuildList[i] == name) index = i;
         }
         Scene built;
-        try { built = src.Build(name, index); }
+        try { built = src.Build(name, index, Services); }
         catch (Exception e) when (Guard.Takes(e))
         {
             Log.Error($"Scene '{name}' cannot be loaded: {e.Message}");
@@ -257,7 +282,7 @@ public sealed class World : IDisposable
     public Node? Instantiate(string name, Node? parent = null)
     {
         Check.Name(name, "a template", nameof(name));
-        var node = SceneSource?.Instantiate(name);
+        var node = SceneSource?.Instantiate(name, Services);
         if (node == null) { Log.Error($"Template '{name}' not found"); return null; }
         if (parent != null) parent.AddChild(node);
         else Scene.AddRoot(node);

@@ -12,7 +12,7 @@ public sealed class AnalyticsAdaptor : Component
     public static AnalyticsAdaptor? instance
     {
         get => Services.CurrentOrNull?.Find<AnalyticsAdaptor>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
     [State] public int timein;

@@ -6,9 +6,9 @@ namespace Lectern.Analytics;
 /// <summary>
 /// Where Lectern's analytics go: one JSON object a line in "analytics.jsonl" in the data directory, rolled over
 /// like the log once it reaches <see cref="MaxBytes"/>. Nothing leaves the machine. Runs without a data directory
-/// (tests) keep the records in memory only.
+/// (tests) keep the records in memory only. Each runtime has its own (<see cref="Of"/>).
 /// </summary>
-public static class AnalyticsRecorder
+public sealed class AnalyticsRecorder
 {
     public const string FileName = "analytics.jsonl";
     /// <summary>How many of the latest records <see cref="Recent"/> keeps.</summary>
@@ -16,26 +16,29 @@ public static class AnalyticsRecorder
     /// <summary>The size at which the file is rolled over: a few thousand loads.</summary>
     public const long MaxBytes = 1024 * 1024;
 
-    sealed class Records { public readonly List<Dictionary<string, object?>> List = new(); }
+    readonly List<Dictionary<string, object?>> _recent = new();
+    readonly World _world;
 
-    static List<Dictionary<string, object?>> Recent_ => Services.Current.Shared<Records>().List;
+    AnalyticsRecorder(World world) => _world = world;
 
-    /// <summary>The records of the current runtime, oldest first.</summary>
-    public static IReadOnlyList<IReadOnlyDictionary<string, object?>> Recent => Recent_;
+    /// <summary>The recorder of <paramref name="world"/>.</summary>
+    public static AnalyticsRecorder Of(World world) => world.Services.Shared(_ => new AnalyticsRecorder(world));
 
-    public static void Clear() => Recent_.Clear();
+    /// <summary>The runtime's records, oldest first.</summary>
+    public IReadOnlyList<IReadOnlyDictionary<string, object?>> Recent => _recent;
+
+    public void Clear() => _recent.Clear();
 
     public static string? PathOf(World runtime) =>
         runtime.Options.DataDirectory is { } d ? System.IO.Path.Combine(d, FileName) : null;
 
-    public static void Record(Dictionary<string, object?> record)
+    public void Record(Dictionary<string, object?> record)
     {
         record["time"] = DateTime.UtcNow.ToString("o");
-        var recent = Recent_;
-        recent.Add(record);
-        if (recent.Count > RecentCapacity) recent.RemoveAt(0);
-        if (PathOf(World.Current) is not { } path) return;
-        var files = Services.Current.Find<DataFiles>() ?? DataFiles.Disk;
+        _recent.Add(record);
+        if (_recent.Count > RecentCapacity) _recent.RemoveAt(0);
+        if (PathOf(_world) is not { } path) return;
+        var files = _world.Options.Files;
         try
         {
             files.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
@@ -46,7 +49,7 @@ public static class AnalyticsRecorder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A report that cannot be written is the recorder's matter; the reader carries on.
-            Log.Warning($"Analytics record could not be written to {path}: {e.Message}");
+            _world.Log.Warning($"Analytics record could not be written to {path}: {e.Message}");
         }
     }
 

@@ -11,13 +11,12 @@ namespace Lectern.Analytics;
 [Requires(typeof(WebAnalytics))]
 public sealed class NewAnalytics : Component
 {
-    public const string LoadsKey = "Loads";
     WebAnalytics? g4;
     /// <summary>The current runtime's reporter: the first to reach its first frame while no other lives.</summary>
     public static NewAnalytics? instance
     {
         get => Services.CurrentOrNull?.Find<NewAnalytics>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
     /// <summary>Whether this run has counted its start: its scenes come and go, its count stays.</summary>
@@ -27,12 +26,13 @@ public sealed class NewAnalytics : Component
     {
         g4 = Get<WebAnalytics>();
         bool counts = false, spare = false;
-        if (instance is null || instance.IsDestroyed)
+        var current = Services.Find<NewAnalytics>();
+        if (current is null || current.IsDestroyed)
         {
             instance = this;
             counts = true;
         }
-        else spare = instance != this;
+        else spare = current != this;
         StartRoutine(ReportAfterFirstFrame(counts, spare, Node.Scene?.Name ?? ""));
     }
 
@@ -42,11 +42,11 @@ public sealed class NewAnalytics : Component
         // Started before the first frame's updates, a routine's first wait for a frame ends within that same frame.
         yield return null;
         yield return null;
-        var start = Services.Current.Shared<StartCount>();
+        var start = Services.Shared<StartCount>();
         if (counts && !start.Counted)
         {
             start.Counted = true;
-            int loads = Settings.Increment(LoadsKey);
+            int loads = SettingKeys.Loads.Increment(Settings);
             g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
         }
         g4!.LogEvent("Level", scene, "Load Level", 1);

@@ -5,8 +5,8 @@ namespace Lectern.Analytics;
 /// <summary>The runtime's analytics service: named custom events with parameters.</summary>
 public static class RuntimeAnalytics
 {
-    public static void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters) =>
-        AnalyticsRecorder.Record(new()
+    public static void CustomEvent(World world, string name, IReadOnlyDictionary<string, object> parameters) =>
+        AnalyticsRecorder.Of(world).Record(new()
         {
             ["service"] = "runtime",
             ["kind"] = "custom",

@@ -6,7 +6,7 @@ namespace Lectern.Analytics;
 public sealed class WebAnalytics : Component
 {
     public void LogEvent(string category, string action, string label, long value) =>
-        AnalyticsRecorder.Record(new()
+        AnalyticsRecorder.Of(World).Record(new()
         {
             ["service"] = "web",
             ["kind"] = "event",
@@ -17,5 +17,5 @@ public sealed class WebAnalytics : Component
         });
 
     public void LogScreen(string screenName) =>
-        AnalyticsRecorder.Record(new() { ["service"] = "web", ["kind"] = "screen", ["screen"] = screenName });
+        AnalyticsRecorder.Of(World).Record(new() { ["service"] = "web", ["kind"] = "screen", ["screen"] = screenName });
 }

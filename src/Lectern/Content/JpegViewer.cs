@@ -15,7 +15,7 @@ public sealed class JpegViewer : Component
 
     protected override void BeforeFirstFrame()
     {
-        frame = World.Current.Assets.Load<Texture>(filename);
+        frame = World.Assets.Load<Texture>(filename);
         // Reading the size checks the file: a resource of that name that is no image fails here, not in the renderer.
         _ = frame?.Width;
     }
@@ -32,7 +32,7 @@ public sealed class JpegViewer : Component
     {
         var archive = Environment.ProcessPath ?? AppContext.BaseDirectory;
         var url = "jar:" + "file://" + archive + "!/assets/" + filename;
-        var request = WebRequest.Get(url, World.Current.AssetDirectory);
+        var request = WebRequest.Get(url, World.AssetDirectory);
         while (!request.IsDone) yield return null;
         if (!string.IsNullOrEmpty(request.Error))
         {

@@ -20,7 +20,7 @@ public sealed class Vantor_FactoryBase : Component
     public static Vantor_FactoryBase? instance
     {
         get => Services.CurrentOrNull?.Find<Vantor_FactoryBase>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
     public bool manufactureOnAwake = true;
     /// <summary>Whether built products are present but not drawn (a product may refuse).</summary>
@@ -33,6 +33,9 @@ public sealed class Vantor_FactoryBase : Component
     /// </summary>
     public static Dictionary<string, Template> TemplateLookup => Services.Current.Shared<TemplateMap>();
 
+    /// <summary>This factory's runtime's template map.</summary>
+    Dictionary<string, Template> RuntimeTemplates => Services.Shared<TemplateMap>();
+
     /// <summary>The runtime's one template map.</summary>
     sealed class TemplateMap() : Dictionary<string, Template>(StringComparer.Ordinal);
 
@@ -43,13 +46,13 @@ public sealed class Vantor_FactoryBase : Component
     public int ProductsBuilt { get; private set; }
 
     /// <summary>The product list this factory reads: the asset directory, "/", the loaded scene's name, ".csv".</summary>
-    public string ListFile => World.Current.AssetDirectory + "/" + (Node.Scene?.Name ?? "") + ".csv";
+    public string ListFile => World.AssetDirectory + "/" + (Node.Scene?.Name ?? "") + ".csv";
 
     protected override void OnCreated()
     {
         instance = this;
         foreach (var template in Templates)
-            if (template != null) TemplateLookup[template.NodeName] = template;
+            if (template != null) RuntimeTemplates[template.NodeName] = template;
         if (manufactureOnAwake) StartRoutine(Manufacture());
     }
 
@@ -60,12 +63,14 @@ public sealed class Vantor_FactoryBase : Component
         {
             var file = ListFile;
             Both($"Load CSV: {file} {(File.Exists(file) ? "True" : "False")}");
-            var request = WebRequest.Get(UrlOf(file), World.Current.AssetDirectory);
+            var request = WebRequest.Get(UrlOf(file), World.AssetDirectory);
             while (!request.IsDone) yield return null;
             if (request.Error != null) Both("Load CSV Error: " + request.Error);
 
             List<string[]> rows;
-            try { rows = GetCSVEntries(request.Error == null ? request.Text : "", 0); }
+            var text = request.Error == null ? request.Text : "";
+            Log.Info("Processing CSV: " + text);
+            try { rows = GetCSVEntries(text, 0); }
             catch (ProductLineException e)
             {
                 // A line that cannot be split is found before any product is built.
@@ -98,9 +103,9 @@ public sealed class Vantor_FactoryBase : Component
     {
         var name = row[0];
         Log.Info("Manufacturing: " + name);
-        if (!TemplateLookup.TryGetValue(name, out var template))
-            throw new ProductLineException(0, $"no template named '{name}' is registered{Suggest(name, TemplateLookup.Keys)}");
-        var copy = template.Instantiate() ?? throw new ProductLineException(0, $"template '{name}' gave no node");
+        if (!RuntimeTemplates.TryGetValue(name, out var template))
+            throw new ProductLineException(0, $"no template named '{name}' is registered{Suggest(name, RuntimeTemplates.Keys)}");
+        var copy = template.Instantiate(Scenes.Current) ?? throw new ProductLineException(0, $"template '{name}' gave no node");
         var product = copy.Get<Vantor_ProductBase>()
             ?? throw new ProductLineException(0, $"template '{name}' has no product component (Vantor_ProductBase or one of its kinds)");
         product.Configure(row.ToList());
@@ -110,7 +115,7 @@ public sealed class Vantor_FactoryBase : Component
 
     static string UrlOf(string file) => file.Contains("://", StringComparison.Ordinal) ? file : "file://" + file;
 
-    static void Both(string line)
+    void Both(string line)
     {
         Log.Info(line);
         Log.Remote(line);
@@ -130,7 +135,6 @@ public sealed class Vantor_FactoryBase : Component
     /// <summary>The rows of a product list, after skipping <paramref name="header_rows"/> lines; a line that cannot be split throws, naming its row.</summary>
     public static List<string[]> GetCSVEntries(string text, int header_rows)
     {
-        Log.Info("Processing CSV: " + text);
         var lines = Lines(text);
         var rows = new List<string[]>(Math.Max(0, lines.Count - header_rows));
         for (int i = header_rows; i < lines.Count; i++)

@@ -69,5 +69,5 @@ public sealed class Vantor_InteractiveHotspot : Component, IWidgetEventHandler
         if (Get<Collider>() is { } collider) collider.Enabled = true;
     }
 
-    void Report(string category) => AnalyticsAdaptor.instance?.LogEvent(category, Scenes.Current.Name, MessageTarget, 0);
+    void Report(string category) => Services.Find<AnalyticsAdaptor>()?.LogEvent(category, Scenes.Current.Name, MessageTarget, 0);
 }

@@ -8,7 +8,7 @@ public sealed class DisableIfDaydream : Component
     protected override void OnCreated()
     {
         Node.SetActive(false);
-        var assets = World.Current.AssetDirectory;
+        var assets = World.AssetDirectory;
         Log.Info("Streaming Assets: " + assets);
         // Inside an application archive there is no directory to list.
         if (!Directory.Exists(assets))

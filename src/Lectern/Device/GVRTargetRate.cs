@@ -7,11 +7,11 @@ public sealed class GVRTargetRate : Component
 {
     public const int TargetRate = 60;
 
-    protected override void BeforeFirstFrame() => World.Current.TargetFrameRate = TargetRate;
+    protected override void BeforeFirstFrame() => World.TargetFrameRate = TargetRate;
 
     protected override void EveryFrame()
     {
-        World.Current.TargetFrameRate = TargetRate;
+        World.TargetFrameRate = TargetRate;
         // A scene without a player has nothing to stop.
         if (Scenes.FindFirst<VideoPlayer>() is { isPlaying: true } player) player.Stop();
     }

@@ -16,6 +16,8 @@ public sealed class SimpleSmoothMouseLook2 : Component
     public Node? characterBody;
 
     bool _started;
+    /// <summary>The view's rotation as this look last set it; null before its first frame.</summary>
+    Quaternion? _written;
 
     protected override void BeforeFirstFrame()
     {
@@ -30,13 +32,25 @@ public sealed class SimpleSmoothMouseLook2 : Component
     protected override void OnEnabled()
     {
         if (!_started) return;
+        StartFromView();
+    }
+
+    void StartFromView()
+    {
         (targetDirection, targetCharacterDirection) = LookDirections.Of(Transform, characterBody, targetCharacterDirection);
         _mouseAbsolute = Vector2.Zero;
         _smoothMouse = Vector2.Zero;
     }
 
+    /// <summary>Rotations this close (by the dot product of their quaternions) are the same view.</summary>
+    const float SameView = 1e-6f;
+
     protected override void EveryFrame()
     {
+        // Something else turned the view since the last frame (a recentre, a script's look, a teleport facing a
+        // landing): the mouse turns on from there rather than pulling the view back to where it had left it.
+        if (_written is { } written && 1f - MathF.Abs(Quaternion.Dot(written, Transform.LocalRotation)) > SameView) StartFromView();
+
         var targetOrientation = Rotation.FromEuler(targetDirection.X, targetDirection.Y, 0);
         var targetCharacterOrientation = Rotation.FromEuler(targetCharacterDirection.X, targetCharacterDirection.Y, 0);
 
@@ -66,6 +80,7 @@ public sealed class SimpleSmoothMouseLook2 : Component
             var yaw = AngleAxis(_mouseAbsolute.X, Transform.InverseTransformDirection(Vector3.UnitY));
             Transform.LocalRotation *= yaw;
         }
+        _written = Transform.LocalRotation;
     }
 
     static Quaternion AngleAxis(float degrees, Vector3 axis) =>

@@ -50,7 +50,7 @@ public sealed class AreaManager : Component
     public void DeactivateAnimations() => animations?.Stop();
 
     /// <summary>Where the export writes: the asset directory, "/", the area node's name, ".csv".</summary>
-    public string ExportFile => World.Current.AssetDirectory + "/" + Node.Name + ".csv";
+    public string ExportFile => World.AssetDirectory + "/" + Node.Name + ".csv";
 
     /// <summary>One product line per product in the area, in hierarchy order, as the content factory reads them.</summary>
     public IEnumerable<string> ProductLines()

@@ -12,7 +12,7 @@ public sealed class DuZO_FadeScreen : Component
     public static DuZO_FadeScreen? instance
     {
         get => Services.CurrentOrNull?.Find<DuZO_FadeScreen>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
     [Authored] public CanvasGroup? __fadeGroup;

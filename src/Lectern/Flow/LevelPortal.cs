@@ -8,9 +8,9 @@ public sealed class LevelPortal : Component
     public void Teleport(string location)
     {
         Log.Info("Called Teleport");
-        NiceTeleport.ReportTeleport();
+        NiceTeleport.ReportTeleport(Services);
         Log.Info("Fading Screen Between Teleports");
-        NiceTeleport.DarkenThen(() =>
+        NiceTeleport.DarkenThen(Services, () =>
         {
             Log.Info("Teleporting to: " + location);
             Scenes.Load(location);

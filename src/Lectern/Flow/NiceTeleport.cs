@@ -24,7 +24,7 @@ public sealed class NiceTeleport : Component
     {
         var moved = player?.Transform;
         Log.Info("Called Teleport");
-        ReportTeleport();
+        ReportTeleport(Services);
         Action midway;
         if (next_area == null)
         {
@@ -38,7 +38,7 @@ public sealed class NiceTeleport : Component
             var to = next_area;
             midway = () => SwitchArea(from, to, moved);
         }
-        DarkenThen(midway);
+        DarkenThen(Services, midway);
     }
 
     public void Teleport(string level)
@@ -70,20 +70,20 @@ public sealed class NiceTeleport : Component
     /// Hands the action to the scene's fade controller; with none alive (a scene without one, or between scenes)
     /// the action runs at once rather than never.
     /// </summary>
-    internal static void DarkenThen(Action midway)
+    internal static void DarkenThen(Services runtime, Action midway)
     {
-        if (DuZO_FadeScreen.instance is { IsDestroyed: false } fade) fade.FadeInAndOut(midway);
+        if (runtime.Find<DuZO_FadeScreen>() is { IsDestroyed: false } fade) fade.FadeInAndOut(midway);
         else midway();
     }
 
     /// <summary>The "Audio" event of a teleport: the loaded scene's name, the chosen track's name, the scene's build index.</summary>
-    internal static void ReportTeleport()
+    internal static void ReportTeleport(Services runtime)
     {
-        var scene = Scenes.Current;
-        AnalyticsAdaptor.instance?.LogEvent("Audio", scene.Name, TrackName(), scene.BuildIndex);
+        var scene = runtime.Scene;
+        runtime.Find<AnalyticsAdaptor>()?.LogEvent("Audio", scene.Name, TrackName(runtime), scene.BuildIndex);
     }
 
     // A scene without music, or with a choice past the list, reports an empty track name.
-    static string TrackName() =>
-        AudioInterface.instance is { } music && music.__selected >= 0 && music.__selected < music.Faders.Length ? music.Faders[music.__selected] : "";
+    static string TrackName(Services runtime) =>
+        runtime.Find<AudioInterface>() is { } music && music.__selected >= 0 && music.__selected < music.Faders.Length ? music.Faders[music.__selected] : "";
 }

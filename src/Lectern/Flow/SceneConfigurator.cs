@@ -15,8 +15,8 @@ public sealed class SceneConfigurator : Component
 
     protected override void OnCreated()
     {
-        BodyFont = World.Current.Assets.Load<FontAsset>("CrimsonText-Roman.ttf")
-            ?? World.Current.Assets.Load<FontAsset>("CrimsonText-Roman");
+        BodyFont = World.Assets.Load<FontAsset>("CrimsonText-Roman.ttf")
+            ?? World.Assets.Load<FontAsset>("CrimsonText-Roman");
         if (BodyFont == null) return;
         foreach (var label in Scenes.FindAll<TextLabel>())
             label.font ??= BodyFont;

@@ -37,8 +37,12 @@ public sealed class StartJourney : Component
     /// <summary>Not used.</summary>
     public bool takeVR_shot;
 
+    /// <summary>The view's rotation before the first frame: the scene's forward view, which a stopped walk faces.</summary>
+    Quaternion? __forward;
+
     protected override void BeforeFirstFrame()
     {
+        __forward = Camera.MainOf(Scenes.Current)?.Transform.LocalRotation;
         simple_mouse_look ??= Scenes.FindFirst<SimpleSmoothMouseLook2>();
         vr_event_sys ??= Scenes.FindFirst<VREventSystem>();
         path?.onComplete.AddListener(PathCompleted);
@@ -48,6 +52,27 @@ public sealed class StartJourney : Component
     public void BeginJourney()
     {
         if (state == JourneyState.NotEmbarked) Enter(JourneyState.LookAtEndpoint);
+    }
+
+    /// <summary>
+    /// The reader's walk button and back action: starts the walk; while it travels, stops it where the reader stands,
+    /// facing the scene's forward view; once stopped or ended, starts it again, going on from where it stopped.
+    /// </summary>
+    public void ToggleJourney()
+    {
+        switch (state)
+        {
+            case JourneyState.TravelAlongPath: Stop(); break;
+            case JourneyState.NotEmbarked or JourneyState.LookToWaypoint: Enter(JourneyState.LookAtEndpoint); break;
+        }
+    }
+
+    void Stop()
+    {
+        path?.Stop();
+        if (Camera.MainOf(Scenes.Current) is { } camera && __forward is { } forward) camera.Transform.LocalRotation = forward;
+        SetInput(true);
+        Enter(JourneyState.LookToWaypoint);
     }
 
     /// <summary>Ends the travel along the path; at any other time this does nothing.</summary>
@@ -60,7 +85,7 @@ public sealed class StartJourney : Component
     {
         if (state != JourneyState.TravelAlongPath) return;
         // The step that followed the path ran before the path's last move; the view ends where the path does.
-        if (Camera.Main is { } camera && path != null) camera.Transform.Position = path.Transform.Position;
+        if (Camera.MainOf(Scenes.Current) is { } camera && path != null) camera.Transform.Position = path.Transform.Position;
         Enter(JourneyState.LookToWaypoint);
     }
 
@@ -76,7 +101,7 @@ public sealed class StartJourney : Component
     void Turn()
     {
         SetInput(false);
-        var camera = Camera.Main!.Transform;
+        var camera = Camera.MainOf(Scenes.Current)!.Transform;
         var q0 = camera.WorldRotation;
         var toEnd = Transform.Position - camera.Position;
         var q1 = toEnd.LengthSquared() > 1e-12f ? Rotation.LookRotation(toEnd) : q0;
@@ -89,7 +114,7 @@ public sealed class StartJourney : Component
     {
         SetInput(true);
         path!.Play();
-        Camera.Main!.Transform.Position = path.Transform.Position;
+        Camera.MainOf(Scenes.Current)!.Transform.Position = path.Transform.Position;
     }
 
     void SetInput(bool on)

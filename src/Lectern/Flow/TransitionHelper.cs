@@ -8,16 +8,17 @@ public sealed class TransitionHelper : Component
 {
     /// <summary>
     /// Calls <paramref name="transition"/> with the share of <paramref name="totalTime"/> elapsed, once per frame,
-    /// then exactly with 1 and then <paramref name="callback"/>. With no time, only the last two, at once.
+    /// then exactly with 1 and then <paramref name="callback"/>. With no time, only the last two, at once. Time is
+    /// the game time of <paramref name="clock"/>, the clock of the runtime whose component runs the routine.
     /// </summary>
-    public static IEnumerator Transition(float totalTime, Action<float> transition, Action? callback)
+    public static IEnumerator Transition(Clock clock, float totalTime, Action<float> transition, Action? callback)
     {
-        double start = Clock.GameTime, end = start + totalTime;
+        double start = clock.GameTime, end = start + totalTime;
         if (totalTime > 0)
         {
-            while (Clock.GameTime <= end)
+            while (clock.GameTime <= end)
             {
-                transition((float)((Clock.GameTime - start) / totalTime));
+                transition((float)((clock.GameTime - start) / totalTime));
                 yield return Wait.EndOfFrame;
             }
         }

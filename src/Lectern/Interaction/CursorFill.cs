@@ -50,7 +50,7 @@ public sealed class CursorFill : Component
 
     void Follow()
     {
-        Progress = DwellShare(VREventSystem.GetCurrent());
+        Progress = DwellShare(Services.Find<VREventSystem>());
         Apply();
     }
 

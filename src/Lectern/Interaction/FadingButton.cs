@@ -38,7 +38,7 @@ public sealed class FadingButton : Component
     public void Exit()
     {
         // The dwell click deselects its item before pressing it: the gaze is still here.
-        if (VREventSystem.GetCurrent() is { clicking: true } gaze && gaze.CurrentInteractible?.Node == Node) return;
+        if (Services.Find<VREventSystem>() is { clicking: true } gaze && gaze.CurrentInteractible?.Node == Node) return;
         Log.Info("Cursor Exiting " + Node.Name + Suffix);
         TargetAlpha = 0;
     }
@@ -50,7 +50,7 @@ public sealed class FadingButton : Component
         {
             __clickedInFrame = Clock.FrameCount;
             Log.Info("Cursor Click Accepted" + Node.Name + Suffix);
-            onClick.Invoke();
+            onClick.Invoke(Node);
         }
     }
 

@@ -25,7 +25,7 @@ public class Quill_PanelControllerIcon : Component
 
     protected override void OnCreated()
     {
-        World.Current.AntiAliasing = 2;
+        World.AntiAliasing = 2;
         rectTrans = Node.Get<RectTransform>();
         __eventSystem = Scenes.FindFirst<VREventSystem>();
         __startScale = targetObject?.Transform.LocalScale ?? Vector3.One;

@@ -6,8 +6,9 @@ namespace Lectern.Interaction;
 public enum Quill_PanelScrollClickAction { JustAClick = 0, SwipeBegin = 1, HeadNodBegin = 2 }
 
 /// <summary>
-/// A panel with a long text: scrolls it by controller, keys or gamepad axis, and by gaze while a button is held
-/// (looking low scrolls toward the end, high toward the start, faster the farther from the middle).
+/// A panel with a long text: scrolls it by controller, keys or gamepad axis, by gaze while a button is held
+/// (looking low scrolls toward the end, high toward the start, faster the farther from the middle), and, with
+/// look to scroll on, by gaze alone at a reading pace, with a still band in the middle where the text rests.
 /// </summary>
 public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextLineCountListener
 {
@@ -43,14 +44,11 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     public Sprite? IconSprite_DownFast;
     public Sprite? IconSprite_DownSlow;
 
-    sealed class TextSpeed { public float Scaler = 1f; }
+    /// <summary>The reader's text speed factor, one for all panels of a runtime, set by the settings menu.</summary>
+    public sealed class TextSpeed { public float Scaler = 1f; }
 
-    /// <summary>The reader's text speed factor in the current runtime, set by the settings menu.</summary>
-    public static float ScrollSpeedScaler
-    {
-        get => Services.CurrentOrNull?.Shared<TextSpeed>().Scaler ?? 1f;
-        set => Services.Current.Shared<TextSpeed>().Scaler = value;
-    }
+    /// <summary>The text speed of <paramref name="runtime"/>.</summary>
+    public static TextSpeed TextSpeedOf(Services runtime) => runtime.Shared<TextSpeed>();
 
     /// <summary>A scroll target this close to the end (0) or the start (1) counts as there: the cursor shows that it cannot go on.</summary>
     const float AtEitherEnd = 0.001f;
@@ -61,15 +59,62 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     /// <summary>Within this many units of its target the gliding text snaps to it.</summary>
     const float GlideSnap = 0.05f;
 
+    /// <summary>A held button's steps were first made once a frame at this rate; they are now this many a second.</summary>
+    const float HeldStepsPerSecond = 60f;
+
+    /// <summary>The still band of look to scroll, in percent of the panel's height from its bottom: the text rests
+    /// while the gaze is inside it, scrolls on below it and back above it.</summary>
+    public const float StillBandLow = 35f, StillBandHigh = 65f;
+
+    /// <summary>Look to scroll's pace at the still band's edge, in lines a second; at the panel's edge it is a screenful a second.</summary>
+    const float SlowestLinesPerSecond = 1f;
+
+    /// <summary>Look to scroll waits this long after the gaze leaves the still band, then eases in over <see cref="LookRampSeconds"/>,
+    /// so that a glance across the panel does not move the text.</summary>
+    const float LookDelaySeconds = 0.25f, LookRampSeconds = 0.5f;
+
+    long __holdFrame = -2;
+    bool __buttonHeld;
+    float __holdSeconds;
+    float __lookSeconds;
+    int __lookDirection;
+
     public override void MyAwake() => __collider = Node.Get<BoxCollider>();
 
     public override void OnHover()
     {
         base.OnHover();
+        __buttonHeld = World.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey;
         SetCursorBasedOnPosition();
-        if (World.Current.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey)
+        if (__buttonHeld)
+        {
+            if (__holdFrame < Clock.FrameCount - 1) __holdSeconds = 0;
+            else if (__holdFrame != Clock.FrameCount) __holdSeconds += Clock.FrameTime;
+            __holdFrame = Clock.FrameCount;
             ClickInProgress();
+        }
     }
+
+    /// <summary>
+    /// Whether a button held with the gaze on the passage is scrolling it: true from the hold's first frame to the
+    /// frame after its last, so that a component running before the panel in a frame sees it too.
+    /// </summary>
+    public bool HoldScrollInProgress => __holdFrame >= Clock.FrameCount - 1;
+
+    /// <summary>How long the hold that is scrolling the passage has lasted, in seconds; 0 when none is.</summary>
+    public float HoldSeconds => HoldScrollInProgress ? __holdSeconds : 0f;
+
+    /// <summary>Whether look to scroll is moving the text this frame.</summary>
+    public bool LookScrollInProgress => __lookDirection != 0 && __lookSeconds > LookDelaySeconds;
+
+    /// <summary>Whether look to scroll is on, as the reader chose it in the gaze options.</summary>
+    public bool LookToScroll => SettingKeys.LookToScroll.ReadInRange(Settings) == 1;
+
+    /// <summary>Whether a gaze height (percent of the panel from its bottom) lies in the still middle band, where look to scroll rests.</summary>
+    public static bool InStillBand(float heightPercent) => heightPercent >= StillBandLow && heightPercent <= StillBandHigh;
+
+    /// <summary>Whether the gaze rests on the passage inside its still middle band.</summary>
+    public bool GazeInStillBand => __eventSystem?.CurrentInteractible is { } c && c == __hotspot && InStillBand(GazeHeight());
 
     public override void UnHover() => base.UnHover();
 
@@ -86,8 +131,8 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         if (action == Quill_PanelScrollClickAction.JustAClick) ScrollBasedOnPosition(1f);
     }
 
-    /// <summary>Gaze height on the panel's collider, in percent from its bottom edge.</summary>
-    float GazeHeight()
+    /// <summary>Gaze height on the panel's collider, in percent from its bottom edge (from the last gaze hit, on the panel while it is hovered).</summary>
+    public float GazeHeight()
     {
         var b = __collider!.WorldBounds;
         float y = __eventSystem!.StoredHit.point.Y;
@@ -109,24 +154,65 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     {
         float h = GazeHeight();
         if (__debugText != null) __debugText.text = "Y: " + h.ToString(CultureInfo.InvariantCulture);
+        if (!__buttonHeld && LookToScroll)
+        {
+            ShowLookCursor(h);
+            return;
+        }
         var (sprite, towardEnd, _) = Zone(h);
         __eventSystem!.SetCursor(sprite);
         if (towardEnd && __desiredScrollValue < AtEitherEnd) __eventSystem.SetCursor(IconSprite_NoScroll);
         if (!towardEnd && __desiredScrollValue > 1f - AtEitherEnd) __eventSystem.SetCursor(IconSprite_NoScroll);
     }
 
-    /// <summary>One scroll step chosen by the gaze height; <paramref name="scale"/> is not used.</summary>
+    /// <summary>
+    /// Look to scroll's way for a gaze height, 1 on, −1 back or 0 still, and how deep into its zone the gaze is: 0 at the
+    /// still band's edge, 1 at the panel's edge.
+    /// </summary>
+    static (int Direction, float Depth) LookZone(float h)
+    {
+        if (InStillBand(h)) return (0, 0f);
+        return h < StillBandLow
+            ? (1, Math.Clamp((StillBandLow - h) / StillBandLow, 0f, 1f))
+            : (-1, Math.Clamp((h - StillBandHigh) / (100f - StillBandHigh), 0f, 1f));
+    }
+
+    /// <summary>
+    /// The cursor of look to scroll: the plain ring in the still band, where nothing moves; outside it the arrow of the
+    /// way the text goes, slow, fast or very fast by the third of the zone looked at, or no scroll at that end.
+    /// </summary>
+    void ShowLookCursor(float h)
+    {
+        var (direction, depth) = LookZone(h);
+        if (direction == 0)
+        {
+            __eventSystem!.ResetCursor();
+            return;
+        }
+        bool towardEnd = direction > 0;
+        int third = Math.Clamp((int)(depth * 3), 0, 2);
+        var sprite = towardEnd
+            ? third switch { 0 => IconSprite_DownSlow, 1 => IconSprite_DownFast, _ => IconSprite_DownVeryFast }
+            : third switch { 0 => IconSprite_UpSlow, 1 => IconSprite_UpFast, _ => IconSprite_UpVeryFast };
+        bool atThatEnd = towardEnd ? __desiredScrollValue < AtEitherEnd : __desiredScrollValue > 1f - AtEitherEnd;
+        __eventSystem!.SetCursor(atThatEnd ? IconSprite_NoScroll : sprite);
+    }
+
+    /// <summary>
+    /// One frame of scrolling chosen by the gaze height: the zone's step as a rate, so many a second, so that the pace
+    /// does not depend on the display's frame rate. <paramref name="scale"/> is not used.
+    /// </summary>
     public void ScrollBasedOnPosition(float scale)
     {
         var (_, towardEnd, step) = Zone(GazeHeight());
-        Step(towardEnd, step);
+        Step(towardEnd, step * Clock.FrameTime * HeldStepsPerSecond);
     }
 
     void Step(bool towardEnd, float stepSize)
     {
         // Independent of the frame time: one call, one step. Before the first text, lines is 0 and a step
         // is infinite, which the clamp turns into a jump to either end.
-        float d = 1f / lines * stepSize * __scrollingSpeedSwipe * ScrollSpeedScaler;
+        float d = 1f / lines * stepSize * __scrollingSpeedSwipe * TextSpeedOf(Services).Scaler;
         __desiredScrollValue = towardEnd
             ? Math.Clamp(__desiredScrollValue - d, 0f, 1f)
             : Math.Clamp(__desiredScrollValue + d, 0f, 1f);
@@ -135,7 +221,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
 
     public override void MyUpdate()
     {
-        var headset = World.Current.Headset;
+        var headset = World.Headset;
         float dt = Clock.FrameTime;
         if (headset.IsBitHeld(Headset.VirtualDown) || headset.IsBitHeld(Headset.DpadDown) || Input.GetAxis("DPad_X_Axis") > AxisPressed || Input.GetKey(Key.Down))
         {
@@ -157,10 +243,37 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         if (lookedAt) __eventSystem.SetCursor(current!.crossHair);
 
         var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
+        LookScroll(current != null && current == __hotspot && !HoldScrollInProgress && LookToScroll, rt, dt);
         float target = rt.sizeDelta.Y * (1f - __desiredScrollValue);
         float y = rt.anchoredPosition.Y;
         float next = MathF.Abs(y - target) < GlideSnap ? target : y + (target - y) * Math.Min(1f, dt * __scrollingSpeed);
         if (next != y) rt.anchoredPosition = rt.anchoredPosition with { Y = next };
+    }
+
+    /// <summary>
+    /// Look to scroll: below the still band the text moves on, above it back, from about a line a second at the band's
+    /// edge to a screenful a second at the panel's edge. The text shown moves with the target, without a glide's lag,
+    /// so that what the reader follows moves steadily.
+    /// </summary>
+    void LookScroll(bool looking, RectTransform rt, float dt)
+    {
+        var (direction, depth) = looking ? LookZone(GazeHeight()) : (0, 0f);
+        if (direction != __lookDirection) { __lookDirection = direction; __lookSeconds = 0; }
+        if (direction == 0) return;
+        __lookSeconds += dt;
+        float range = rt.sizeDelta.Y, lineHeight = ResizingContentZone!.LineHeight;
+        if (range <= 0 || lineHeight <= 0 || __lookSeconds <= LookDelaySeconds) return;
+
+        float fastest = Math.Max(lines_on_display, SlowestLinesPerSecond);
+        float linesPerSecond = SlowestLinesPerSecond * MathF.Pow(fastest / SlowestLinesPerSecond, depth);
+        float ease = Math.Clamp((__lookSeconds - LookDelaySeconds) / LookRampSeconds, 0f, 1f);
+        float d = linesPerSecond * ease * dt * lineHeight / range;
+
+        float before = __desiredScrollValue;
+        __desiredScrollValue = Math.Clamp(__desiredScrollValue - direction * d, 0f, 1f);
+        TheScrollbar!.value = 1f - __desiredScrollValue;
+        float moved = (before - __desiredScrollValue) * range;
+        if (moved != 0) rt.anchoredPosition = rt.anchoredPosition with { Y = Math.Clamp(rt.anchoredPosition.Y + moved, 0f, range) };
     }
 
     /// <summary>
@@ -176,8 +289,21 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         TheScrollbar!.value = 1f - __desiredScrollValue;
     }
 
-    /// <summary>Where the text stands: 0 at its start, 1 at its end, as the scrollbar shows it.</summary>
+    /// <summary>Where the text is going: 0 at its start, 1 at its end, as the scrollbar shows it.</summary>
     public float ScrollPosition => 1f - __desiredScrollValue;
+
+    /// <summary>Where the text shown stands now, gliding or not: 0 at its start, 1 at its end.</summary>
+    public float ShownPosition
+    {
+        get
+        {
+            var rt = ResizingContentZone!.Node.Get<RectTransform>()!;
+            return rt.sizeDelta.Y > 0 ? Math.Clamp(rt.anchoredPosition.Y / rt.sizeDelta.Y, 0f, 1f) : 0f;
+        }
+    }
+
+    /// <summary>Whether the reader has reached the end: the target is there, or the whole text fits on the panel.</summary>
+    public bool AtEnd => __desiredScrollValue < AtEitherEnd || lines <= lines_on_display;
 
     /// <summary>Puts the text at <paramref name="position"/> (0 its start, 1 its end) at once, without gliding there.</summary>
     public void ScrollTo(float position)
@@ -207,7 +333,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         TheScrollbar!.size = lines_on_display / (float)noof_lines;
         TheScrollbar.value = 1f - __desiredScrollValue;
         cpheight?.CorrectHeight();
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         cpheight?.CorrectHeight();
     }
 }

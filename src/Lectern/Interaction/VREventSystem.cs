@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Lectern;
 using Lectern.Interaction;
 using Lectern.Runtime;
 
@@ -60,26 +61,27 @@ public sealed class VREventSystem : Component
     [State] public int left_down;
     [State] public int right_down;
 
-    // Class-wide, kept by each runtime: one gaze event system per program, and none shared by runtimes side by side.
-    sealed class ClassWide
+    /// <summary>Class-wide, kept by each runtime: one gaze event system per program, and none shared by runtimes side by side.</summary>
+    public sealed class ClassWide
     {
         public Ray gazeRay;
-        public Hover? onHover;
-        public Deselect? onDeselect;
+        public event Hover? OnHover;
+        public event Deselect? OnDeselect;
+
+        internal void Hovered() => OnHover?.Invoke();
+        internal void Deselected() => OnDeselect?.Invoke();
     }
 
-    static ClassWide Shared => Services.Current.Shared<ClassWide>();
+    /// <summary>The class-wide state of <paramref name="runtime"/>: the gaze ray and the hover and deselect events.</summary>
+    public static ClassWide Of(Services runtime) => runtime.Shared<ClassWide>();
+
+    ClassWide Shared => Of(Services);
 
     public static VREventSystem? curEventSystem
     {
         get => Services.CurrentOrNull?.Find<VREventSystem>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
-
-    public static Ray gazeRay { get => Services.CurrentOrNull?.Shared<ClassWide>().gazeRay ?? default; set => Shared.gazeRay = value; }
-
-    public static event Hover? OnHover { add => Shared.onHover += value; remove => Shared.onHover -= value; }
-    public static event Deselect? OnDeselect { add => Shared.onDeselect += value; remove => Shared.onDeselect -= value; }
 
     public event Action<RaycastHit>? OnRaycasthit;
 
@@ -108,29 +110,46 @@ public sealed class VREventSystem : Component
     {
         autoClick = false;
         // One event system per scene: a destroyed instance (its scene was unloaded) counts as absent.
-        if (curEventSystem is { IsDestroyed: false })
+        if (Services.Find<VREventSystem>() is { IsDestroyed: false })
         {
             Enabled = false;
             return;
         }
         curEventSystem = this;
+        RestoreGazeOptions();
     }
+
+    /// <summary>
+    /// Puts back the reader's gaze options, kept across restarts and scenes: look to click, the cursor style and the
+    /// ring's time. A scene's own cursor style stands until the reader has chosen one.
+    /// </summary>
+    void RestoreGazeOptions()
+    {
+        autoClick = SettingKeys.LookToClick.ReadInRange(Settings) == 1;
+        if (SettingKeys.CursorStyle.IsStored(Settings)) classicCursor = SettingKeys.CursorStyle.ReadInRange(Settings) == 0;
+        if (SettingKeys.DwellTime.IsStored(Settings)) autoClickTime = SettingKeys.DwellTime.ReadInRange(Settings) / TenthsPerSecond;
+    }
+
+    const float TenthsPerSecond = 10f;
+
+    /// <summary>The ring's time as it is stored: whole tenths of a second.</summary>
+    public static int StoredDwellTime(float seconds) => (int)MathF.Round(seconds * TenthsPerSecond);
 
     protected override void BeforeFirstFrame()
     {
         Log.Remote("VREventSystem Start");
-        _camera = Camera.Main?.Transform;
+        _camera = Camera.MainOf(Scenes.Current)?.Transform;
         Log.Remote("VREventSystem Camera: " + _camera);
         eventSystem = new PointerEvent();
         Log.Remote("VREventSystem EventS: " + eventSystem);
-        World.Current.Headset.Recenter();
+        World.Headset.Recenter();
         SetUp();
     }
 
     public void SetUp()
     {
         Log.Info("VREventSystem Setup");
-        if (AutoAddVRInteract) FindNodesWithLayer(Layers.NumberOf("UI"));
+        if (AutoAddVRInteract) FindNodesWithLayer(Scenes.Current, Scenes.Current.LayerNumberOf("UI"));
 
         crosshairCanvas = Scenes.Instantiate("Crosshair_Canvas", _camera!.Node)!;
         crosshairCanvas.Transform.LocalPosition = new Vector3(0, 0, 1);
@@ -159,11 +178,11 @@ public sealed class VREventSystem : Component
 
     /// <summary>
     /// Gives an interactive item (and with it a box collider) to every interface widget at or below an active
-    /// node of <paramref name="layer"/>, inactive widgets included.
+    /// node of <paramref name="layer"/> in <paramref name="scene"/>, inactive widgets included.
     /// </summary>
-    public static void FindNodesWithLayer(int layer)
+    public static void FindNodesWithLayer(Scene scene, int layer)
     {
-        foreach (var top in Scenes.Current.AllNodes().Where(n => n.ActiveInHierarchy && n.Layer == layer).ToList())
+        foreach (var top in scene.AllNodes().Where(n => n.ActiveInHierarchy && n.Layer == layer).ToList())
             foreach (var n in top.Subtree())
             {
                 if (n.Has<VRInteractiveItem>()) continue;
@@ -194,7 +213,7 @@ public sealed class VREventSystem : Component
     void EyeRaycast()
     {
         HoveredItem = null;
-        gazeRay = new Ray(_camera!.Position, Vector3.Normalize(_camera.Forward));
+        var gazeRay = Shared.gazeRay = new Ray(_camera!.Position, Vector3.Normalize(_camera.Forward));
         if (!Physics.Raycast(gazeRay, out var hit, _rayLength))
         {
             _CurrentInteractible = null;
@@ -239,14 +258,14 @@ public sealed class VREventSystem : Component
         if (_LastInteractible == null) return;
         Send(_LastInteractible, WidgetEvent.Deselect);
         _LastInteractible = null;
-        Shared.onDeselect?.Invoke();
+        Shared.Deselected();
     }
 
     void HandleHover()
     {
         if (_CurrentInteractible == null || clicking) return;
         if (autoClick) HandleAutoClick();
-        Shared.onHover?.Invoke();
+        Shared.Hovered();
         Send(_CurrentInteractible, WidgetEvent.Select);
     }
 
@@ -263,7 +282,7 @@ public sealed class VREventSystem : Component
             return;
         }
         if (!_CurrentInteractible.enlargeIcon) return;
-        if (Physics.Raycast(gazeRay, out var hit)) crosshairLocation = hit.point;
+        if (Physics.Raycast(Shared.gazeRay, out var hit)) crosshairLocation = hit.point;
         float s = _CurrentInteractible.iconScale * distance_scaler;
         t.LocalScale = new Vector3(s, s, 0);
         t.Position = crosshairLocation;
@@ -331,11 +350,11 @@ public sealed class VREventSystem : Component
         {
             back = false;
             var journey = Scenes.Find("JourneyButton");
-            if (journey != null) journey.Get<Button>()?.onClick.Invoke();
-            else World.Current.LoadScene(1);
+            if (journey != null) journey.Get<Button>()?.onClick.Invoke(journey);
+            else World.LoadScene(1);
         }
 
-        var headset = World.Current.Headset;
+        var headset = World.Headset;
         if (headset.IsBitHeld(Headset.DpadLeft) || headset.IsBitHeld(Headset.VirtualLeft) || screens)
         {
             screens = false;
@@ -451,7 +470,7 @@ public sealed class VREventSystem : Component
         if (_LastInteractible == null) return;
         if (_CurrentInteractible != null) Send(_CurrentInteractible, WidgetEvent.Deselect);
         _LastInteractible = _CurrentInteractible;
-        Shared.onDeselect?.Invoke();
+        Shared.Deselected();
     }
 
     static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

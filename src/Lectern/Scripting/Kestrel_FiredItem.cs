@@ -15,14 +15,15 @@ public sealed class Kestrel_FiredItem
 
     public Kestrel_FiredItem() { }
 
-    public Kestrel_FiredItem(Kestrel_Object sobject, float lifetime, Action onComplete)
+    /// <param name="clock">The clock of the runtime the object is fired in: its age is counted in that runtime's time.</param>
+    public Kestrel_FiredItem(Kestrel_Object sobject, float lifetime, Action onComplete, Clock clock)
     {
         Object = sobject;
         Lifetime = lifetime;
         OnComplete = onComplete;
-        StartTime = Clock.SinceLevelLoad;
+        StartTime = clock.SinceLevelLoad;
     }
 
-    /// <summary>True once the object's age is strictly more than its lifetime.</summary>
-    public bool ShouldBeReturned() => Clock.SinceLevelLoad > StartTime + Lifetime;
+    /// <summary>True once the object's age on <paramref name="clock"/> is strictly more than its lifetime.</summary>
+    public bool ShouldBeReturned(Clock clock) => clock.SinceLevelLoad > StartTime + Lifetime;
 }

@@ -21,7 +21,6 @@ public enum Kestrel_GraphicsLevel
 /// </summary>
 public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
 {
-    public const string StoredKey = "Kestrel_GraphicsLevel";
     const int Levels = 5;
 
     /// <summary>
@@ -40,7 +39,7 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
 
     protected override void BeforeFirstFrame()
     {
-        Graphics = (Kestrel_GraphicsLevel)Settings.GetInt(StoredKey, (int)Kestrel_GraphicsLevel.BaseLevel);
+        Graphics = (Kestrel_GraphicsLevel)SettingKeys.GraphicsLevel.Read(Settings);
         GraphicsLevelChange();
     }
 
@@ -49,7 +48,7 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
     {
         int next = (int)Graphics + 1;
         Graphics = (Kestrel_GraphicsLevel)(next >= Levels ? 0 : next);
-        Settings.SetInt(StoredKey, (int)Graphics);
+        SettingKeys.GraphicsLevel.Write(Settings, (int)Graphics);
         GraphicsLevelChange();
     }
 
@@ -58,7 +57,7 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
         int level = (int)Graphics;
         if (level is < 0 or >= Levels) return;
         if (Node.Scene is { } scene) scene.Fog.enabled = true;
-        if (Camera.Main is { } camera) (camera.resolutionScale, camera.drawsFineDetail) = Views[level];
+        if (Node.Scene is { } seen && Camera.MainOf(seen) is { } camera) (camera.resolutionScale, camera.drawsFineDetail) = Views[level];
         Show(Particles1, level >= (int)Kestrel_GraphicsLevel.ParticleLevel1);
         Show(Particles2, level >= (int)Kestrel_GraphicsLevel.ParticleLevel2);
         Show(Particles3, level >= (int)Kestrel_GraphicsLevel.ParticleLevel3);

@@ -41,10 +41,10 @@ public sealed class Kestrel_ObjectFiringMechanism : Kestrel_Trigger
         if (o is Kestrel_Trigger launched)
         {
             // Without a main camera the view is taken to look along the firing point.
-            var view = Camera.Main?.Transform.Forward ?? (FiringPoint ?? Transform).Forward;
+            var view = Camera.MainOf(Scenes.Current)?.Transform.Forward ?? (FiringPoint ?? Transform).Forward;
             launched.Kestrel_Object_Trigger([view, FiringPointBody?.velocity ?? Vector3.Zero]);
         }
-        var item = new Kestrel_FiredItem(o, FiredItemDistanceLifetime, () => { });
+        var item = new Kestrel_FiredItem(o, FiredItemDistanceLifetime, () => { }, Clock);
         FiredItems.Add(item);
         return item;
     }
@@ -54,7 +54,7 @@ public sealed class Kestrel_ObjectFiringMechanism : Kestrel_Trigger
         if (Kestrel_State == Kestrel_Object_State.ToggledOff) return;
         foreach (var item in FiredItems)
         {
-            if (!item.ShouldBeReturned()) continue;
+            if (!item.ShouldBeReturned(Clock)) continue;
             if (item.Object != null) ObjectPool?.Return_Object(item.Object);
             _due.Add(item);
         }

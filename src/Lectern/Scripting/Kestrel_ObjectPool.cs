@@ -36,7 +36,9 @@ public sealed class Kestrel_ObjectPool : Kestrel_Trigger
     internal Kestrel_Object? _lastOut;
 
     /// <summary>A uniform draw from [0, 1], both ends included; tests pin it.</summary>
-    internal Func<float> Draw = () => Clock.Random.Value;
+    internal Func<float> Draw;
+
+    public Kestrel_ObjectPool() => Draw = () => Clock.Random.Value;
 
     /// <summary>Inside objects start disabled and outside objects enabled, in list order.</summary>
     protected override void OnCreated()

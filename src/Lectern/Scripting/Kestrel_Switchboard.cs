@@ -18,12 +18,12 @@ public sealed class Kestrel_Switchboard : Kestrel_Object, IAfterSceneLoad
     /// <summary>The value <see cref="Switch_Object_Quick"/> gives a parameter: it sets, it does not alternate.</summary>
     public const float QuickValue = 1.0f;
 
-    public void AfterSceneLoad()
+    public void AfterSceneLoad(Log log)
     {
-        Enableables.ReportLoadProblem(this, nameof(Enableables));
-        Triggerables.ReportLoadProblem(this, nameof(Triggerables));
-        Toggleables.ReportLoadProblem(this, nameof(Toggleables));
-        Parameters.ReportLoadProblem(this, nameof(Parameters));
+        Enableables.ReportLoadProblem(this, nameof(Enableables), log);
+        Triggerables.ReportLoadProblem(this, nameof(Triggerables), log);
+        Toggleables.ReportLoadProblem(this, nameof(Toggleables), log);
+        Parameters.ReportLoadProblem(this, nameof(Parameters), log);
     }
 
     /// <summary>Routes <paramref name="Name"/> through the first map that holds it, with a new empty list; for controls and animation events.</summary>

@@ -23,7 +23,7 @@ public sealed class Kestrel_TimedEventBoard : Kestrel_Object, IAfterSceneLoad
     /// <summary>Time since level load of the last enable, or −1 while idle.</summary>
     internal float activity_start_time = Idle;
 
-    public void AfterSceneLoad() => Switchables.ReportLoadProblem(this, nameof(Switchables));
+    public void AfterSceneLoad(Log log) => Switchables.ReportLoadProblem(this, nameof(Switchables), log);
 
     public override void Kestrel_Object_Enable(IReadOnlyList<object?> parameters)
     {

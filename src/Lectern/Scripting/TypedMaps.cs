@@ -40,7 +40,7 @@ public class SerializableDictionary<TKey, TValue> : IAfterSceneLoad, IEnumerable
 
     public IEnumerable<TKey> Keys => _entries.Keys;
 
-    public void AfterSceneLoad()
+    public void AfterSceneLoad(Log log)
     {
         LoadProblem = null;
         if (keys == null && values == null) return;
@@ -60,13 +60,13 @@ public class SerializableDictionary<TKey, TValue> : IAfterSceneLoad, IEnumerable
     }
 
     /// <summary>
-    /// Tells the author, in the owner's log, that the lists written for <paramref name="field"/> left this map empty:
-    /// a scene that loads with an empty schedule or switchboard would otherwise fail without a word.
+    /// Tells the author, in <paramref name="log"/>, that the lists written for <paramref name="field"/> left this map
+    /// empty: a scene that loads with an empty schedule or switchboard would otherwise fail without a word.
     /// </summary>
-    public void ReportLoadProblem(Component owner, string field)
+    public void ReportLoadProblem(Component owner, string field, Log log)
     {
         if (LoadProblem != null)
-            Log.Warning($"{owner.Node.Path}: {owner.GetType().Name}.{field} {LoadProblem}; the map is left empty", owner.Node);
+            log.Warning($"{owner.Node.Path}: {owner.GetType().Name}.{field} {LoadProblem}; the map is left empty", owner.Node);
     }
 
     /// <summary>Writes the map back into the two lists, in its enumeration order, as a saved scene holds it.</summary>

@@ -10,8 +10,6 @@ namespace Lectern.Scripture;
 /// </summary>
 public sealed class BibleAccessAPI : Component
 {
-    public const string TranslationKey = "Bible.Translation";
-
     /// <summary>The service held between retrievals, open, for the translation stored when it was made.</summary>
     [State] public DataService? dataService;
 
@@ -77,26 +75,26 @@ public sealed class BibleAccessAPI : Component
 
     /// <summary>"Tobit is not in the King James Version": the book of <paramref name="versestring"/> and the translation stored now.</summary>
     public string NotInTranslation(string versestring) =>
-        RetrieveTitle(versestring) + " is not in the " + TranslationNameFor(Settings.GetInt(TranslationKey, 0));
+        RetrieveTitle(versestring) + " is not in the " + TranslationNameFor(SettingKeys.Translation.Read(Settings));
 
     /// <summary>Replaces the held service by a new one for the translation stored now.</summary>
     /// <exception cref="DatabaseUnavailableException">its database cannot be made ready; no service is held then.</exception>
     public void GetDataService()
     {
-        var name = DatabaseNameFor(Settings.GetInt(TranslationKey, 0));
+        var name = DatabaseNameFor(SettingKeys.Translation.Read(Settings));
         var old = dataService;
         dataService = null;
         old?.CloseConnection();
-        dataService = new DataService(name);
+        dataService = new DataService(name, World);
         if (name != __namesOf)
         {
-            BookNames = BookNameTable.Of(name).NewNameTable();
+            BookNames = BookNameTable.Of(name, World).NewNameTable();
             __namesOf = name;
         }
     }
 
     bool IsForStoredTranslation(DataService service) =>
-        Path.GetFileName(service.DatabasePath) == DatabaseNameFor(Settings.GetInt(TranslationKey, 0));
+        Path.GetFileName(service.DatabasePath) == DatabaseNameFor(SettingKeys.Translation.Read(Settings));
 
     public string RetrieveVersesBySearchString(string versestring)
     {

@@ -92,12 +92,12 @@ public sealed class BibleAccessExample : Component
         BookMissing = text.Length == 0 && BookCodes.IndexOf(BibleAccessAPI.BookOf(search_string)) >= 0 && !api.HasBook(search_string);
         if (BookMissing) text = api.NotInTranslation(search_string) + "." + MissingBookHint;
         // A notice stays for what is shown in the frame it was given, and goes with the reader's next choice.
-        if (__notice != null && Services.Current.FrameCount != __noticeFrame) __notice = null;
+        if (__notice != null && Clock.FrameCount != __noticeFrame) __notice = null;
         SearchString = search_string;
         Unavailable = unavailable;
         Text!.text = __notice == null ? text : __notice + BibleAccessAPI.ParagraphSeparator + text;
         Title!.text = title;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
         PassageShown?.Invoke();
     }
@@ -109,7 +109,7 @@ public sealed class BibleAccessExample : Component
     public void ShowNotice(string notice)
     {
         __notice = notice;
-        __noticeFrame = Services.Current.FrameCount;
+        __noticeFrame = Clock.FrameCount;
         if (Node.Get<BibleAccessAPI>() != null && Text != null) SetBibleText(SearchString);
     }
 
@@ -138,7 +138,7 @@ public sealed class BibleAccessExample : Component
         Unavailable = null;
         Text!.text = text;
         Title!.text = title;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
     }
 
@@ -156,7 +156,7 @@ public sealed class BibleAccessExample : Component
             var label = Text!;
             if (resizeContentToFitScrollView)
             {
-                Canvas.ForceUpdateAll();
+                Canvas.ForceUpdateAll(Scenes.Current);
                 int n = label.LineCount;
                 Log.Info("Line Count: " + n);
                 if (label.Node.Get<RectTransform>() is { } rect)
@@ -165,7 +165,7 @@ public sealed class BibleAccessExample : Component
             if (scroller != null)
             {
                 Log.Info("Updating Scroller, number of lines: " + label.Lines.Count + " " + label.LineCount);
-                Canvas.ForceUpdateAll();
+                Canvas.ForceUpdateAll(Scenes.Current);
                 scroller.TxtChangeEvent(label.LineCount);
                 // The last refresh has put the scroll back to the start; now the verse asked for can be brought up.
                 if (__triggerTxtChangedEvent == 1 && __verseToShow > 0 && LineOfVerse(__verseToShow) is var line and > 0)

@@ -16,10 +16,26 @@ public sealed class BookNameTable
     /// <summary>Shorter forms of the English names too wide for a book button.</summary>
     static readonly Dictionary<string, string> EnglishButtons = new(StringComparer.Ordinal)
     {
-        ["DEU"] = "Deut.", ["1CH"] = "1 Chron.", ["2CH"] = "2 Chron.", ["ECC"] = "Eccles.", ["SOL"] = "Song",
-        ["LAM"] = "Lament.", ["ESG"] = "Esther Gr.", ["WIS"] = "Wisdom", ["SIR"] = "Sirach", ["1MA"] = "1 Macc.",
-        ["2MA"] = "2 Macc.", ["3MA"] = "3 Macc.", ["4MA"] = "4 Macc.", ["PRM"] = "Manasseh", ["DNG"] = "Daniel Gr.",
-        ["1CO"] = "1 Cor.", ["2CO"] = "2 Cor.", ["PHI"] = "Philip.", ["1TH"] = "1 Thess.", ["2TH"] = "2 Thess.",
+        ["DEU"] = "Deut.",
+        ["1CH"] = "1 Chron.",
+        ["2CH"] = "2 Chron.",
+        ["ECC"] = "Eccles.",
+        ["SOL"] = "Song",
+        ["LAM"] = "Lament.",
+        ["ESG"] = "Esther Gr.",
+        ["WIS"] = "Wisdom",
+        ["SIR"] = "Sirach",
+        ["1MA"] = "1 Macc.",
+        ["2MA"] = "2 Macc.",
+        ["3MA"] = "3 Macc.",
+        ["4MA"] = "4 Macc.",
+        ["PRM"] = "Manasseh",
+        ["DNG"] = "Daniel Gr.",
+        ["1CO"] = "1 Cor.",
+        ["2CO"] = "2 Cor.",
+        ["PHI"] = "Philip.",
+        ["1TH"] = "1 Thess.",
+        ["2TH"] = "2 Thess.",
         ["PSA"] = "Psalms",
     };
 
@@ -46,15 +62,15 @@ public sealed class BookNameTable
     }
 
     /// <summary>
-    /// The names of the database <paramref name="databaseName"/> in the runtime's asset directory. A names file
-    /// that cannot be read is logged and the English names stand in, so the reader can still read.
+    /// The names of the database <paramref name="databaseName"/> in <paramref name="world"/>'s asset directory. A
+    /// names file that cannot be read is logged and the English names stand in, so the reader can still read.
     /// </summary>
-    public static BookNameTable Of(string databaseName)
+    public static BookNameTable Of(string databaseName, World world)
     {
-        try { return ForDatabase(databaseName, World.Current.AssetDirectory); }
+        try { return ForDatabase(databaseName, world.AssetDirectory); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Book names of {databaseName}: {e.Message}; the English names are shown instead");
+            world.Log.Error($"Book names of {databaseName}: {e.Message}; the English names are shown instead");
             return English;
         }
     }

@@ -29,34 +29,45 @@ public sealed class DatabaseUnavailableException(string database, string message
 public sealed class DataService : IDisposable
 {
     SQLiteConnection? _connection;
+    readonly Log _log;
 
-    /// <summary>Opens NAME in the data directory, copying it there from the asset directory on first use.</summary>
+    /// <summary>Opens NAME in <paramref name="world"/>'s data directory, copying it there from its asset directory on first use.</summary>
     /// <exception cref="DatabaseUnavailableException">the copy could not be made or opened.</exception>
-    public DataService(string DatabaseName)
-        : this(DatabaseName, World.Current.DataDirectory, World.Current.AssetDirectory)
+    public DataService(string DatabaseName, World world)
+        : this(DatabaseName, world.DataDirectory, world.AssetDirectory, world.Services)
     {
     }
 
-    /// <summary>Opens NAME in <paramref name="dataDirectory"/>, copying it from <paramref name="assetDirectory"/> on first use.</summary>
+    /// <summary>
+    /// Opens NAME in <paramref name="dataDirectory"/>, copying it from <paramref name="assetDirectory"/> on first use,
+    /// outside any runtime (the command line's search): the disk's files, the process log, and a fresh check of the copy.
+    /// </summary>
     /// <exception cref="DatabaseUnavailableException">the copy could not be made or opened.</exception>
     public DataService(string DatabaseName, string dataDirectory, string assetDirectory)
+        : this(DatabaseName, dataDirectory, assetDirectory, null)
     {
-        var files = Services.CurrentOrNull?.Find<DataFiles>() ?? DataFiles.Disk;
-        var copy = new DatabaseCopy(DatabaseName, dataDirectory + "/" + DatabaseName, assetDirectory, files);
+    }
+
+    DataService(string DatabaseName, string dataDirectory, string assetDirectory, Services? runtime)
+    {
+        _log = runtime?.Log ?? Log.Process;
+        var files = runtime?.Find<DataFiles>() ?? DataFiles.Disk;
+        var @checked = runtime?.Shared<CheckedCopies>().Paths;
+        var copy = new DatabaseCopy(DatabaseName, dataDirectory + "/" + DatabaseName, assetDirectory, files, _log);
         var path = copy.Path;
         bool madeNow = false;
         if (!files.Exists(path))
         {
-            Log.Info("Database not in Persistent path");
+            _log.Info("Database not in Persistent path");
             copy.Make();
-            Log.Info("Database written");
+            _log.Info("Database written");
             madeNow = true;
         }
-        else if (copy.IsScripture && !CheckedInRun(path) && !copy.MatchesStamp())
+        else if (copy.IsScripture && @checked?.Contains(path) != true && !copy.MatchesStamp())
         {
-            Log.Info("Database copy is out of date: " + path);
+            _log.Info("Database copy is out of date: " + path);
             copy.Make();
-            Log.Info("Database written");
+            _log.Info("Database written");
             madeNow = true;
         }
         if (!TryOpen(copy, out _connection, out var problem))
@@ -64,15 +75,15 @@ public sealed class DataService : IDisposable
             if (madeNow || !copy.IsScripture)
                 throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened: {problem}");
             // A copy that passed its check may still be damaged inside; one fresh copy is worth a try.
-            Log.Info("Database copy is out of date: " + path);
+            _log.Info("Database copy is out of date: " + path);
             copy.Make();
-            Log.Info("Database written");
+            _log.Info("Database written");
             if (!TryOpen(copy, out _connection, out problem))
                 throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened even when made again: {problem}");
         }
-        if (copy.IsScripture) MarkChecked(path);
+        if (copy.IsScripture) @checked?.Add(path);
         DatabasePath = path;
-        Log.Info("SQLLite Connection: " + path);
+        _log.Info("SQLLite Connection: " + path);
     }
 
     /// <summary>Opens the copy and checks that it is a whole scripture database of this Lectern's layout.</summary>
@@ -102,11 +113,6 @@ public sealed class DataService : IDisposable
     /// <summary>The copies checked in this run already, so a check costs once a run, not once a retrieval.</summary>
     sealed class CheckedCopies { public readonly HashSet<string> Paths = new(StringComparer.Ordinal); }
 
-    /// <summary>Whether <paramref name="path"/> has been checked and opened in this run (outside a runtime, never).</summary>
-    static bool CheckedInRun(string path) => Services.CurrentOrNull?.Shared<CheckedCopies>().Paths.Contains(path) ?? false;
-
-    static void MarkChecked(string path) => Services.CurrentOrNull?.Shared<CheckedCopies>().Paths.Add(path);
-
     /// <summary>
     /// The layout of the scripture databases, kept in SQLite's user_version: 2 added the headings and the search
     /// index. A copy with a lower number is made again from the asset directory.
@@ -115,6 +121,7 @@ public sealed class DataService : IDisposable
 
     DataService(SQLiteConnection connection, string path)
     {
+        _log = Log.Process;
         _connection = connection;
         DatabasePath = path;
     }
@@ -150,7 +157,7 @@ public sealed class DataService : IDisposable
 
     public List<BibleText> GetBook(string BookCode)
     {
-        Log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "'");
+        _log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "'");
         return QueryBook(BookCode);
     }
 
@@ -160,15 +167,15 @@ public sealed class DataService : IDisposable
 
     public List<BibleText> GetChapter(string BookCode, int Chapter)
     {
-        Log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "' AND Chapter='" + Chapter + "'");
+        _log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "' AND Chapter='" + Chapter + "'");
         return Connection.Query<BibleText>("Select * From BibleText Where BookCode=? AND Chapter=?", BookCode, Chapter);
     }
 
     public BibleText? GetVerse(string BookCode, int Chapter, int Verse)
     {
-        Log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "' AND Chapter='" + Chapter + "' AND Verse='" + Verse + "'");
+        _log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "' AND Chapter='" + Chapter + "' AND Verse='" + Verse + "'");
         var row = Connection.Query<BibleText>("Select * From BibleText Where BookCode=? AND Chapter=? AND Verse=?", BookCode, Chapter, Verse).FirstOrDefault();
-        if (row != null) Log.Info("Retriveved: " + row.BookCode + " " + row.Chapter + " " + row.Row);
+        if (row != null) _log.Info("Retriveved: " + row.BookCode + " " + row.Chapter + " " + row.Row);
         return row;
     }
 
@@ -246,7 +253,7 @@ public sealed class DataService : IDisposable
 
     public void UpdateSaveGameData(SaveGameData data)
     {
-        Log.Info("Updating Data: " + data);
+        _log.Info("Updating Data: " + data);
         var db = Connection;
         db.Update(data, typeof(SaveGameData));
         if (db.IsInTransaction) db.Commit();

@@ -8,7 +8,7 @@ namespace Lectern.Scripture;
 /// stamp beside it ("NAME.stamp") that says, cheaply, whether it is still the copy that was made: the packaged file's
 /// size and time, and the copy's own size and time, when it was written.
 /// </summary>
-sealed class DatabaseCopy(string name, string path, string assetDirectory, DataFiles files)
+sealed class DatabaseCopy(string name, string path, string assetDirectory, DataFiles files, Log log)
 {
     public const string StampSuffix = ".stamp";
 
@@ -91,7 +91,7 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
         {
             try { if (files.Exists(temporary)) files.Delete(temporary); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
-            Log.Warning($"Database {name}: the stamp beside its copy could not be written ({e.Message}); the copy will be made again next time");
+            log.Warning($"Database {name}: the stamp beside its copy could not be written ({e.Message}); the copy will be made again next time");
         }
     }
 

@@ -43,7 +43,7 @@ public sealed class ParseVPLText : Component
     /// <summary>Lines between progress reports.</summary>
     public const int ProgressEvery = 10_000;
 
-    protected override void BeforeFirstFrame() => Convert(World.Current.AssetDirectory);
+    protected override void BeforeFirstFrame() => Convert(World.AssetDirectory);
 
     /// <summary>
     /// Runs the conversion in <paramref name="directory"/>. The outputs are written to temporary files that

@@ -11,7 +11,7 @@ public sealed class SaveGameSample : Component
 
     protected override void BeforeFirstFrame()
     {
-        __service = new DataService("SAVE_GAME_DATA");
+        __service = new DataService("SAVE_GAME_DATA", World);
         var data = __service.GetSaveGameData(1);
         if (data == null) return; // an empty table has no slot to raise
         Log.Info("Received Data: " + data);

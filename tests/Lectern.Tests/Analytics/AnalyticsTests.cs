@@ -7,6 +7,8 @@ namespace Lectern.Tests.Analytics;
 public sealed class AnalyticsTests : IDisposable
 {
     readonly TestRuntime _t = new(persistent: true);
+    StoredSettings Settings => _t.World.Settings;
+    AnalyticsRecorder Recorder => AnalyticsRecorder.Of(_t.World);
 
     public void Dispose() => _t.Dispose();
 
@@ -24,12 +26,12 @@ public sealed class AnalyticsTests : IDisposable
         // Nothing is written before the first frame is shown.
         _t.Frames(1);
         Assert.Equal(0, Settings.GetInt("Loads"));
-        Assert.Empty(AnalyticsRecorder.Recent);
+        Assert.Empty(Recorder.Recent);
         _t.Frames(1);
 
         Assert.Equal(1, Settings.GetInt("Loads"));
         Assert.Equal(["Loads|Menu|1|1", "Level|Sanctuary|Load Level|1", "screen|Sanctuary"],
-            AnalyticsRecorder.Recent.Select(Describe));
+            Recorder.Recent.Select(Describe));
         // The same records, one JSON object a line, in the data directory.
         Assert.Equal(["Loads|Menu|1|1", "Level|Sanctuary|Load Level|1", "screen|Sanctuary"], FileRecords());
     }
@@ -57,9 +59,8 @@ public sealed class AnalyticsTests : IDisposable
         NewAnalytics.instance = null; // the next run of the program starts without one
         using (var next = new TestRuntime(dataDirectory: _t.DataDirectory))
         {
-            next.NewScene("Sanctuary", s => s.CreateNode("Vote").Add<VoteButton>().Vote("Calm"));
+            next.NewScene("Sanctuary").CreateNode("Vote").Add<VoteButton>().Vote("Calm");
         }
-        _t.World.MakeCurrent();
         Assert.Equal(["Loads|Menu|1|1", "Level|Sanctuary|Load Level|1", "screen|Sanctuary", "Vote|Option=Calm,Voted=0"], FileRecords());
     }
 
@@ -76,7 +77,7 @@ public sealed class AnalyticsTests : IDisposable
 
         Assert.Equal(1, Settings.GetInt("Loads"));
         Assert.True(second!.IsDestroyed);
-        Assert.Equal(2, AnalyticsRecorder.Recent.Count(r => Describe(r) == "Level|Sanctuary|Load Level|1"));
+        Assert.Equal(2, Recorder.Recent.Count(r => Describe(r) == "Level|Sanctuary|Load Level|1"));
     }
 
     [Fact]
@@ -94,7 +95,7 @@ public sealed class AnalyticsTests : IDisposable
         vote!.Vote("Calm");
 
         Assert.Equal((int.MaxValue, int.MaxValue), (Settings.GetInt("Loads"), Settings.GetInt("Voted")));
-        Assert.Contains($"Loads|Menu|{int.MaxValue}|{int.MaxValue}", AnalyticsRecorder.Recent.Select(Describe));
+        Assert.Contains($"Loads|Menu|{int.MaxValue}|{int.MaxValue}", Recorder.Recent.Select(Describe));
     }
 
     [Fact]
@@ -103,7 +104,7 @@ public sealed class AnalyticsTests : IDisposable
         var path = Path.Combine(_t.DataDirectory!, AnalyticsRecorder.FileName);
         var pad = new string('x', 10_000);
         int records = (int)(2 * AnalyticsRecorder.MaxBytes / pad.Length) + 10;
-        for (int i = 0; i < records; i++) AnalyticsRecorder.Record(new() { ["kind"] = "event", ["n"] = i, ["pad"] = pad });
+        for (int i = 0; i < records; i++) Recorder.Record(new() { ["kind"] = "event", ["n"] = i, ["pad"] = pad });
 
         long most = AnalyticsRecorder.MaxBytes + pad.Length + 100;
         Assert.InRange(new FileInfo(path).Length, 1, most);
@@ -124,7 +125,7 @@ public sealed class AnalyticsTests : IDisposable
 
         world.Run(2);
 
-        Assert.Equal(3, AnalyticsRecorder.Recent.Count); // kept in memory all the same
+        Assert.Equal(3, AnalyticsRecorder.Of(world).Recent.Count); // kept in memory all the same
         Assert.All(log.Lines, l => Assert.Equal(LogLevel.Warning, l.Level));
         Assert.All(log.Texts, t => Assert.StartsWith("Analytics record could not be written to ", t, StringComparison.Ordinal));
     }
@@ -140,14 +141,13 @@ public sealed class AnalyticsTests : IDisposable
         }
         Assert.Equal(1, Settings.GetInt("Loads"));
         Assert.Equal(["Loads|Menu|1|1", "Level|Startup|Load Level|1", "screen|Startup", "Level|Sanctuary|Load Level|1", "screen|Sanctuary",
-            "Level|Sanctuary|Load Level|1", "screen|Sanctuary"], AnalyticsRecorder.Recent.Select(Describe));
+            "Level|Sanctuary|Load Level|1", "screen|Sanctuary"], Recorder.Recent.Select(Describe));
 
         using var next = new TestRuntime(dataDirectory: _t.DataDirectory);
         next.NewScene("Startup", s => s.CreateNode("A").Add<NewAnalytics>());
         next.Frames(2);
-        Assert.Equal(2, Settings.GetInt("Loads"));
-        Assert.Contains("Loads|Menu|2|2", AnalyticsRecorder.Recent.Select(Describe));
-        _t.World.MakeCurrent();
+        Assert.Equal(2, next.World.Settings.GetInt("Loads"));
+        Assert.Contains("Loads|Menu|2|2", AnalyticsRecorder.Of(next.World).Recent.Select(Describe));
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class AnalyticsTests : IDisposable
         b!.Vote("B");
 
         Assert.Equal(6, Settings.GetInt("Voted"));
-        Assert.Equal(["Vote|Option=A,Voted=4", "Vote|Option=B,Voted=5"], AnalyticsRecorder.Recent.Select(Describe));
+        Assert.Equal(["Vote|Option=A,Voted=4", "Vote|Option=B,Voted=5"], Recorder.Recent.Select(Describe));
         Assert.Contains("VOTED: A 4", _t.LogTexts);
         Assert.Contains("VOTED: B 5", _t.LogTexts);
         Assert.False(a.Node.ActiveSelf);
@@ -182,7 +182,7 @@ public sealed class AnalyticsTests : IDisposable
         adaptor.LogEvent("BiblePlanStart", "PlanNumber", 3);
         _t.Frames(2);
 
-        Assert.Empty(AnalyticsRecorder.Recent);
+        Assert.Empty(Recorder.Recent);
         Assert.False(File.Exists(Path.Combine(_t.DataDirectory!, AnalyticsRecorder.FileName)));
     }
 

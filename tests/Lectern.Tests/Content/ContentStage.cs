@@ -13,7 +13,7 @@ namespace Lectern.Tests.Content;
 /// </summary>
 internal sealed class ContentStage : IDisposable
 {
-    public readonly string Assets = Directory.CreateTempSubdirectory("lectern-products-").FullName;
+    public readonly string Assets = Scratch.Folder("lectern-products-");
     public readonly TestRuntime T;
 
     public ContentStage() => T = new TestRuntime(assetDirectory: Assets);

@@ -152,7 +152,10 @@ public sealed class FactoryBuildTests : IDisposable
         var factory = _s.Show("Garden", null, [ContentStage.Plain()], f => f.manufactureOnAwake = false);
         Assert.True(Vantor_FactoryBase.TemplateLookup.ContainsKey("Bench"));
         using (var other = new World(new WorldOptions { AssetDirectory = _s.Assets, DataDirectory = null }))
+        {
+            other.Show(new Scene("Elsewhere"));
             Assert.Empty(Vantor_FactoryBase.TemplateLookup);
+        }
         _s.World.MakeCurrent();
         Assert.True(Vantor_FactoryBase.TemplateLookup.ContainsKey("Bench"));
     }

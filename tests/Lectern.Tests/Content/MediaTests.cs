@@ -131,7 +131,7 @@ public sealed class AnimationSystemTests : IDisposable
 
 public sealed class MediaTests : IDisposable
 {
-    readonly string _assets = Directory.CreateTempSubdirectory("lectern-media-").FullName;
+    readonly string _assets = Scratch.Folder("lectern-media-");
     readonly TestRuntime _t;
 
     public MediaTests()

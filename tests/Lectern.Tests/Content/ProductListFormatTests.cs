@@ -1,11 +1,12 @@
 using Lectern.Content;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Content;
 
 /// <summary>Reading and writing product lines, exactly as the format has them, odd cases included.</summary>
 public sealed class ProductListFormatTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("lectern-csv-").FullName;
+    readonly string _dir = Scratch.Folder("lectern-csv-");
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     public static TheoryData<string, string[]> Rows() => new()

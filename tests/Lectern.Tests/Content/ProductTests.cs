@@ -12,7 +12,7 @@ public sealed class ProductTests : IDisposable
 
     static List<string> Line(string csv) => Vantor_FactoryBase.ParseCsvRow(csv).ToList();
 
-    T Copy<T>(Template template) where T : Vantor_ProductBase => template.Instantiate()!.Get<T>()!;
+    T Copy<T>(Template template) where T : Vantor_ProductBase => template.Instantiate(_s.World.Scene)!.Get<T>()!;
 
     void Empty(Action<Scene>? extra = null) => _s.Show("Garden", null, [], f => f.manufactureOnAwake = false, extra);
 

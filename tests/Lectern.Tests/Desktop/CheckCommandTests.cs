@@ -5,7 +5,7 @@ namespace Lectern.Tests.Desktop;
 
 public sealed class CheckCommandTests : IDisposable
 {
-    readonly string _assets = Directory.CreateTempSubdirectory("lectern-check-").FullName;
+    readonly string _assets = Scratch.Folder("lectern-check-");
 
     public void Dispose() => Directory.Delete(_assets, recursive: true);
 

@@ -76,7 +76,7 @@ public sealed class CommandLineTests
         public bool ShouldClose => false;
         public float FrameTime => 1f / 60f;
         public void Poll(DeviceState device) { }
-        public void Draw(World runtime) => Days.Add(Clock.Today);
+        public void Draw(World runtime) => Days.Add(runtime.Clock.Today);
         public void Capture(string path) { }
         public void UpdateAudio(Scene scene) { }
         public void Dispose() { }
@@ -96,7 +96,7 @@ public sealed class CommandLineTests
         Assert.Equal([DateTime.Today], next.Days);
         run.Run($"read JOH.3.16 --date 2024-05-01 --data-dir {run.File("data")}");
         using var other = new World(new WorldOptions { DataDirectory = null });
-        Assert.Equal(DateTime.Today, Clock.Today);
+        Assert.Equal(DateTime.Today, other.Clock.Today);
     }
 
     [Theory]

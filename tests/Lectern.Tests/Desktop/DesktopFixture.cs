@@ -14,10 +14,10 @@ sealed class RoomScenes : ISceneSource
 {
     public IReadOnlyList<string> BuildList { get; } = new[] { "Start", "Room", "FoggyWall", "ClearWall" };
 
-    public Scene Build(string name, int buildIndex)
+    public Scene Build(string name, int buildIndex, Services? runtime = null)
     {
         if (!BuildList.Contains(name)) throw new FileNotFoundException($"no scene named '{name}'");
-        var s = new Scene(name, buildIndex);
+        var s = new Scene(name, buildIndex, runtime);
         s.Fog.enabled = true;
         s.Fog.density = 0.03f;
         var cam = s.CreateNode("Main Camera");
@@ -86,7 +86,7 @@ sealed class RoomScenes : ISceneSource
         Triangles = new[] { 0, 1, 2, 0, 2, 3 },
     };
 
-    public Node? Instantiate(string name) => null;
+    public Node? Instantiate(string name, Services? runtime = null) => null;
 }
 
 /// <summary>Runs the program's entry in-process, with the room scenes and a scratch directory.</summary>
@@ -95,7 +95,7 @@ sealed class ProgramRun : IDisposable
     /// <param name="sceneFiles">Load the repository's scene files instead of the room built in code.</param>
     public ProgramRun(bool sceneFiles = false)
     {
-        Dir = Directory.CreateTempSubdirectory("lectern-desktop-").FullName;
+        Dir = Scratch.Folder("lectern-desktop-");
         _sceneFiles = sceneFiles;
     }
 
@@ -138,6 +138,6 @@ sealed class ProgramRun : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
+        Scratch.Delete(Dir);
     }
 }

@@ -21,7 +21,7 @@ public sealed class PublishedProgramTests : IDisposable
 {
     public static string? Folder => Environment.GetEnvironmentVariable("LECTERN_PUBLISHED") is { Length: > 0 } d ? d : null;
 
-    readonly string _data = Directory.CreateTempSubdirectory("lectern-published-").FullName;
+    readonly string _data = Scratch.Folder("lectern-published-");
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
@@ -30,7 +30,8 @@ public sealed class PublishedProgramTests : IDisposable
         var folder = Folder ?? throw new InvalidOperationException("LECTERN_PUBLISHED is not set");
         var start = new ProcessStartInfo(Path.Combine(folder, "lectern"))
         {
-            RedirectStandardOutput = true, RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
             // Elsewhere than its folder, so that nothing is found by accident in the working directory.
             WorkingDirectory = _data,
         };

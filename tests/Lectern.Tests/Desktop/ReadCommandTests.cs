@@ -1,12 +1,13 @@
 using Lectern.Desktop;
 using Lectern.Runtime;
 using Lectern.Tests.Scripture;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Desktop;
 
 public class ReadCommandTests : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+    readonly string _data = Scratch.Folder("lectern-read-");
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
@@ -18,6 +19,21 @@ public class ReadCommandTests : IDisposable
     }
 
     static string Nl => Environment.NewLine;
+
+    [Fact]
+    public void Compared_each_verse_is_followed_by_the_second_translations_with_both_titles_first()
+    {
+        var (o, e) = (new StringWriter(), new StringWriter());
+        int code = ReadCommand.Run("JOH 3:16", 0, _data, ScriptureFixture.AssetDirectory, null, o, e, compare: 2);
+        Assert.Equal(0, code);
+        Assert.Equal("John 3:16 · Juan 3:16" + Nl + Nl
+            + "16. For God so loved the world, that he gave his only born Son.\n"
+            + "    16. Porque de tal manera amó Dios al mundo, que ha dado á su Hijo unigénito.\n", o.ToString());
+
+        o = new StringWriter();
+        Assert.Equal(0, ReadCommand.Run("TOB 1:1", 0, _data, ScriptureFixture.AssetDirectory, null, o, e, compare: 1));
+        Assert.Contains("    Tobit is not in the King James Version.", o.ToString());
+    }
 
     [Theory]
     [InlineData(null, "John 3:16", "16. For God so loved the world, that he gave his only born Son.")]
@@ -48,7 +64,7 @@ public class ReadCommandTests : IDisposable
         Assert.StartsWith("1. WEB", Read("PSA 1").output.Split(Nl)[2]);
 
         Read("PSA 1", 1);
-        var fresh = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+        var fresh = Scratch.Folder("lectern-read-");
         var (o, e) = (new StringWriter(), new StringWriter());
         ReadCommand.Run("PSA 1", 1, fresh, ScriptureFixture.AssetDirectory, null, o, e);
         Assert.False(File.Exists(Path.Combine(fresh, StoredSettings.FileName)), "a run-only value leaves no settings file behind");
@@ -176,7 +192,7 @@ public class ReadCommandTests : IDisposable
     public void An_asset_directory_without_the_panel_names_the_file_it_lacks()
     {
         var (o, e) = (new StringWriter(), new StringWriter());
-        var empty = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        var empty = Scratch.Folder("lectern-assets-");
         Assert.Equal(2, ReadCommand.Run("PSA 1", null, _data, empty, null, o, e));
         Assert.Equal("", o.ToString());
         Assert.StartsWith($"lectern: cannot read \"PSA 1\": {empty}/scenes/ReadingPanel.scene.json: ", e.ToString());

@@ -1,5 +1,6 @@
 using Lectern.Desktop;
 using Lectern.Tests.Scripture;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Desktop;
 
@@ -10,7 +11,7 @@ public sealed class SearchCommandTests
 
     static (int Code, string Output, string Error) Search(params string[] args)
     {
-        var data = Directory.CreateTempSubdirectory("lectern-search-data-").FullName;
+        var data = Scratch.Folder("lectern-search-data-");
         try
         {
             var (o, e) = (new StringWriter(), new StringWriter());

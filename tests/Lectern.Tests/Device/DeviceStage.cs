@@ -50,9 +50,9 @@ internal sealed class DeviceStage : IDisposable
     {
         public IReadOnlyList<string> BuildList { get; } = new[] { "Device" };
 
-        public Scene Build(string name, int buildIndex) => new(name, buildIndex);
+        public Scene Build(string name, int buildIndex, Services? runtime = null) => new(name, buildIndex, runtime);
 
-        public Node? Instantiate(string name) => name switch
+        public Node? Instantiate(string name, Services? runtime = null) => name switch
         {
             "Flames" => Flames(),
             "Wreck" => new Node("Wreck"),

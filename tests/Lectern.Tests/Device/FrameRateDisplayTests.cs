@@ -29,6 +29,17 @@ public sealed class FrameRateDisplayTests : IDisposable
         _t.Frames(frames, 1f / fps);
     }
 
+    [Theory]
+    [InlineData(55.01f, "green")]
+    [InlineData(55f, "yellow")]
+    [InlineData(30.01f, "yellow")]
+    [InlineData(30f, "red")]
+    public void A_band_starts_just_above_its_lower_rate(float rate, string colour)
+    {
+        var expected = colour switch { "green" => FrameRateDisplay.Green, "yellow" => FrameRateDisplay.Yellow, _ => FrameRateDisplay.Red };
+        Assert.Equal(expected, FrameRateDisplay.ColourOf(rate));
+    }
+
     public static TheoryData<string, float, string, string> Rates() => new()
     {
         { nameof(VRFPS), 60, "60.00 FPS", "green" },

@@ -57,6 +57,19 @@ public sealed class MouseLookTests
         Assert.InRange(rig.Camera.Transform.Forward.Z, -0.01f, 0.01f);
     }
 
+    [Fact]
+    public void While_the_mouse_keeps_moving_the_view_passes_the_pitch_clamp_by_that_frame_s_motion_and_settles_on_it_at_rest()
+    {
+        using var rig = new Rig(withBody: false);
+        rig.Look.clampInDegrees = new Vector2(360, 60);
+        // A steady frame's motion is sensitivity 2 × smoothing 3 × 1 = 6 degrees: the clamp at 30 is applied after
+        // the view has turned, so the view stands 6 degrees past it for as long as the motion goes on.
+        rig.Move(0, 1, 40);
+        Assert.InRange(rig.Elevation, 35.5f, 36.5f);
+        rig.Move(0, 0, 60);
+        Assert.InRange(rig.Elevation, 29.5f, 30.5f);
+    }
+
     [Theory]
     [InlineData(90f, 45f)]
     [InlineData(360f, 135f)]
@@ -101,6 +114,23 @@ public sealed class MouseLookTests
             Assert.Equal(0f, rig.Camera.Transform.LocalEulerAngles.Y, 2);
             Assert.True(rig.Elevation > 5);
         }
+    }
+
+    [Fact]
+    public void A_view_turned_by_something_else_stays_and_the_mouse_turns_on_from_there()
+    {
+        using var rig = new Rig(withBody: false);
+        rig.Move(1, 0, 10);
+        rig.Move(0, 0, 30);
+        // A recentre or a held look turns the view to face +x, between frames.
+        rig.Camera.Transform.LookAt(rig.Camera.Transform.Position + Vector3.UnitX);
+        rig.Move(0, 0, 3);
+        Assert.True(Vector3.Distance(Vector3.UnitX, rig.Camera.Transform.Forward) < 1e-3f, $"forward {rig.Camera.Transform.Forward}");
+        // Turning right from there goes on past +x, toward -z, instead of springing back to where the mouse had been.
+        rig.Move(1, 0, 5);
+        rig.Move(0, 0, 30);
+        var f = rig.Camera.Transform.Forward;
+        Assert.True(f.X > 0.5f && f.Z < -0.1f, $"forward {f}");
     }
 
     [Fact]

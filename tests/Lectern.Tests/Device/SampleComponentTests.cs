@@ -63,7 +63,7 @@ public sealed class CameraAnglesTests : IDisposable
 public sealed class CarTests : IDisposable
 {
     readonly DeviceStage _s = new();
-    public void Dispose() { RandomDestroy.canDestroy = false; _s.Dispose(); }
+    public void Dispose() => _s.Dispose();
 
     /// <summary>A town of 40 × 40 one-metre cells: open roads every eight cells, blocks between them.</summary>
     static List<string> Town()
@@ -88,6 +88,25 @@ public sealed class CarTests : IDisposable
             more?.Invoke(s);
         });
         return car.Get<CarAI>()!;
+    }
+
+    [Fact]
+    public void Cars_draw_their_reroute_interval_from_10_to_18_and_their_burn_out_time_from_10_to_29_seconds_both_ends_included()
+    {
+        var cars = new List<CarAI>();
+        Car(new Vector3(0.5f, 0, 0.5f), s =>
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                var car = DeviceStage.MakeCar("Car" + i);
+                car.Transform.Position = new Vector3(0.5f, 0, 0.5f);
+                s.AddRoot(car);
+                cars.Add(car.Get<CarAI>()!);
+            }
+        });
+        _s.Frames(1);
+        Assert.Equal(Enumerable.Range(10, 9), cars.Select(c => c.RerouteInterval).Distinct().Order());
+        Assert.Equal(Enumerable.Range(10, 20), cars.Select(c => c.BurnOutTime).Distinct().Order());
     }
 
     [Fact]
@@ -173,11 +192,10 @@ public sealed class CarTests : IDisposable
     [Fact]
     public void The_switch_is_shared_by_every_car_of_one_runtime_only()
     {
-        RandomDestroy.canDestroy = true;
+        RandomDestroy.Of(_s.World.Services).canDestroy = true;
         using var other = new World(new WorldOptions { AssetDirectory = Support.Repo.Assets, DataDirectory = null });
-        Assert.False(RandomDestroy.canDestroy);
-        _s.World.MakeCurrent();
-        Assert.True(RandomDestroy.canDestroy);
+        Assert.False(RandomDestroy.Of(other.Services).canDestroy);
+        Assert.True(RandomDestroy.Of(_s.World.Services).canDestroy);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ public sealed class LookToClickSessionTests
     [Fact]
     public void Resting_the_gaze_on_each_reader_control_does_what_a_click_does()
     {
-        using var program = new ReaderProgram();
+        // Each dwell takes its seconds; steady frames let them pass without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         // The one click: Look to click is switched on. Every step after it is the gaze alone.
         var dump = program.Run(Script(
             Click("DwellToggle"), ["until label GazeOptions/DwellToggle/Label \"Look to click: on\""],
@@ -56,7 +57,8 @@ public sealed class KeySessionTests
     [Fact]
     public void The_arrows_scroll_the_same_with_the_gaze_on_the_panel_as_off_it()
     {
-        using var program = new ReaderProgram();
+        // An arrow moves the text a step a frame: steady frames, without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Click(c)), [TitleIs("Psalm 119")],
             // The panel settles on its new text over a few frames, which the first hover takes.
@@ -111,13 +113,13 @@ public sealed class QuitSessionTests
     [Theory]
     [InlineData("ctrl+q")]
     [InlineData("button")]
-    public void Ctrl_Q_and_the_quit_button_end_the_program_at_once(string how)
+    public void Ctrl_Q_ends_the_program_at_once_and_the_quit_button_once_the_reader_says_yes(string how)
     {
         using var program = new ReaderProgram();
         var after = program.PathOf("after.json");
         // Were the program not to end, the wait would run out and fail the run; the dump after it is never written.
         var dumps = program.RunDumps(Script(
-            ["dump"], how == "button" ? [.. Click("TabSettings"), .. Click("QuitButton")] : ["key LCTRL+Q"],
+            ["dump"], how == "button" ? [.. Click("TabSettings"), .. Click("QuitButton"), .. Click("QuitYes")] : ["key LCTRL+Q"],
             ["until scene Nowhere", $"dump {after}"]));
         Assert.Single(dumps);
         Assert.False(File.Exists(after), "the program ran on after the quit");

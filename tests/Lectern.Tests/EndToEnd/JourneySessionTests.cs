@@ -13,7 +13,8 @@ public sealed class JourneySessionTests
     [Fact]
     public void The_journey_button_turns_the_view_with_input_paused_then_walks_the_shore_and_back_with_input_restored()
     {
-        using var program = new ReaderProgram();
+        // The walk takes its time; steady frames let it pass without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Sessions.Script(
             // The click, then the view let go so that the journey can turn it.
             Click("JourneyButton"), ["move 0 0", "wait 5", "dump"],
@@ -35,5 +36,41 @@ public sealed class JourneySessionTests
         Assert.True(Vector3.Distance(Start, back.Position(View)) < 0.05f, $"the walk ended at {back.Position(View)}");
         Assert.Empty(back.Disabled("EventSystem"));
         Assert.Empty(back.Disabled(View));
+    }
+
+    [Fact]
+    public void The_back_action_stops_the_walk_where_the_reader_stands_and_the_next_one_walks_on_from_there()
+    {
+        using var program = new ReaderProgram { SteadyFrames = true };
+        var dumps = program.RunDumps(Sessions.Script(
+            // The stop is logged in the frame of the press, before a wait for the log could begin: the dump shows it.
+            ["mouse right", "until log StartJourney: TravelAlongPath", "wait 300", "mouse right", "wait 60", "dump"],
+            ["mouse right", "until log StartJourney: TravelAlongPath", "wait 60", "dump"]));
+        var (stopped, again) = (dumps[0], dumps[1]);
+        Assert.Equal("StartJourney: LookToWaypoint", stopped.Log.Last(l => l.StartsWith("StartJourney: ", StringComparison.Ordinal)));
+        var at = stopped.Position(View);
+        Assert.True(Vector3.Distance(Start, at) > 1f, $"the walk stopped at {at}, where it began");
+        // Still where it stopped a second later, with the mouse and the gaze back.
+        Assert.Empty(stopped.Disabled("EventSystem"));
+        Assert.Empty(stopped.Disabled(View));
+        // Again: the walk goes on from there, not from the lectern.
+        var on = again.Position(View);
+        Assert.True(Vector3.Distance(at, on) < 1.5f && Vector3.Distance(Start, on) > 1f, $"stopped at {at}, walking again at {on}");
+    }
+
+    [Fact]
+    public void Release_light_sends_the_orb_where_the_reader_looks()
+    {
+        using var program = new ReaderProgram { SteadyFrames = true };
+        var dumps = program.RunDumps(Sessions.Script(
+            Click("ReleaseLightButton"), ["until active LightOrbs/Orb1", "dump", "wait 30", "dump"]));
+        var (released, flown) = (dumps[0], dumps[1]);
+        var eye = released.Position(View);
+        var looked = released.Position("GardenControls/ReleaseLightButton") - eye;
+        var flew = flown.Position("LightOrbs/Orb1") - released.Position("LightOrbs/Orb1");
+        // Along the ground, the orb goes the way the ring looks (it rises gently as it goes).
+        var a = Vector2.Normalize(new Vector2(looked.X, looked.Z));
+        var b = Vector2.Normalize(new Vector2(flew.X, flew.Z));
+        Assert.True(Vector2.Dot(a, b) > 0.95f, $"looked along {looked}, the orb flew along {flew}");
     }
 }

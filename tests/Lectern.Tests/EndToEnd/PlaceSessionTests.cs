@@ -24,10 +24,10 @@ public sealed class PlaceSessionTests
     [Fact]
     public void Release_light_sends_an_orb_off_that_is_back_in_its_pool_once_its_lifetime_is_over()
     {
-        using var program = new ReaderProgram();
+        // The light stays out seven seconds: steady frames let them pass without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Script(Click("ReleaseLightButton"), ["until active LightOrbs/Orb1", "dump", "wait 30", "dump",
-            // The light stays out seven seconds; ten seconds of frames pass at any frame rate up to the program's 60.
-            "wait 600", "dump"]));
+            "until inactive LightOrbs/Orb1", "dump"]));
         var (first, next, back) = (dumps[0], dumps[1], dumps[2]);
         Assert.True(first.Active("LightOrbs/Orb1"), "the first light is out");
         Assert.False(first.Active("LightOrbs/Orb2"));
@@ -39,7 +39,8 @@ public sealed class PlaceSessionTests
     [Fact]
     public void The_clouds_drift_across_the_sky_in_five_seconds()
     {
-        using var program = new ReaderProgram();
+        // Five seconds are counted as frames at the display's rate, and the sky is looked at as drawn.
+        using var program = new ReaderProgram { DisplayRate = true };
         var (s1, s2) = (program.PathOf("c1.png"), program.PathOf("c2.png"));
         // Turned to the right and behind, and up into the sky, where two clouds pass at this time.
         var dumps = program.RunDumps(Script(["move 200 -35", "wait 30", "dump", $"screenshot {s1}", "wait 300", "dump", $"screenshot {s2}"]));
@@ -66,7 +67,7 @@ public sealed class PlaceSessionTests
         using var program = new ReaderProgram();
         var shot = program.PathOf("first.png");
         // Straight ahead at the panel, as the fixture was taken; the first view itself looks a little to the left.
-        program.Run(["until scene Sanctuary", "look ReadingPanel 0.514 0.682", "wait 180", $"screenshot {shot}"]);
+        program.Run(["until scene Sanctuary", "look ReadingPanel 0.514 0.682", "until clear", TitleIs("Psalm 1"), "wait 10", $"screenshot {shot}"]);
         var now = Read(shot);
         var before = Read(Path.Combine(Repo.Root, "tests", "Lectern.Tests", "EndToEnd", "Fixtures", "psalm-1-panel.png"));
         // The fixture is the passage area, cut at (392, 226), as the program drew it when the first view was framed.

@@ -1,14 +1,16 @@
-using Lectern.Tests.Tools;
 using System.Diagnostics;
 using System.Text.Json;
 using Lectern.Tests.Scripture;
+using Lectern.Tests.Support;
+using Lectern.Tests.Tools;
 
 namespace Lectern.Tests.EndToEnd;
 
 /// <summary>
 /// Runs the built program as its own process on an automation script, the way a reader's session goes:
 /// start-up scene, hand-over, then the reading scene. With a display the window is opened (CI runs the tests
-/// under a virtual display); without one the run is headless and screenshots are skipped.
+/// under a virtual display) and draws as fast as it can (<c>--fps 0</c>), since the scripts wait for states, not
+/// for frames; without one the run is headless and screenshots are skipped.
 /// </summary>
 public sealed class ReaderProgram : IDisposable
 {
@@ -20,10 +22,16 @@ public sealed class ReaderProgram : IDisposable
     /// </summary>
     public bool SteadyFrames { get; init; }
 
+    /// <summary>
+    /// Keeps the window to the display's rate, as a reader's program does: for sessions that let a span of time pass
+    /// by counting frames and look at what it drew (clouds drifting across the sky).
+    /// </summary>
+    public bool DisplayRate { get; init; }
+
     /// <summary>The start of a script: the start-up scene hands over to the reading scene, which fades in from dark.</summary>
     public static readonly string[] HandOver = ["until scene Sanctuary", "until clear"];
 
-    readonly string _dir = Directory.CreateTempSubdirectory("lectern-e2e-").FullName;
+    readonly string _dir = Scratch.Folder("lectern-e2e-");
 
     public string DataDir => Path.Combine(_dir, "data");
 
@@ -49,6 +57,7 @@ public sealed class ReaderProgram : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { program, "--data-dir", DataDir, "--script", scriptPath }) start.ArgumentList.Add(a);
         if (!HasDisplay || SteadyFrames) start.ArgumentList.Add("--headless");
+        else if (!DisplayRate) { start.ArgumentList.Add("--fps"); start.ArgumentList.Add("0"); }
         foreach (var a in extra) start.ArgumentList.Add(a);
 
         using var p = Process.Start(start)!;
@@ -76,7 +85,7 @@ public sealed class ReaderProgram : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        Scratch.Delete(_dir);
     }
 }
 

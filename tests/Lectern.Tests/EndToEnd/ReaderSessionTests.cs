@@ -104,9 +104,12 @@ public sealed class MenuSessionTests
     {
         using var program = new ReaderProgram();
         // The click waits for the hover, as a reader's does: the button takes none before it is entered.
-        var dump = program.Run(Script(Click("ReadOnButton"), ["dump"]));
-        Assert.Equal("Psalm 2", dump.Title);
-        Assert.StartsWith("1. Why do the nations rage", dump.Passage);
+        // Psalm 1 is a page and a half: the first click turns the page to its end, the second goes on to Psalm 2.
+        var dumps = program.RunDumps(Script(
+            ["until label ReadOnButton/Label \"Read on: next page ›\""], Click("ReadOnButton"),
+            ["until label ReadOnButton/Label \"Read on: next chapter ›\"", "dump"], Click("ReadOnButton"), [TitleIs("Psalm 2"), "dump"]));
+        Assert.Equal(("Psalm 1", 1f), (dumps[0].Title, dumps[0].Scrollbar(Sessions.Scrollbar)));
+        Assert.StartsWith("1. Why do the nations rage", dumps[1].Passage);
     }
 }
 
@@ -150,12 +153,14 @@ public sealed class KeptPlaceSessionTests
     public void John_3_scrolled_is_where_the_reader_opens_after_a_restart_and_on_coming_back_from_another_scene()
     {
         using var program = new ReaderProgram();
-        // Scrolled by gaze; leaving the scene keeps the place on the way out.
+        // Two pages on; leaving the scene keeps the place shown on the way out, and coming back opens there.
         var before = program.Run(Script(
             Click("TabBooks"), Click("Book_JOH"), Click("NextChapterButton"), Click("NextChapterButton"), [TitleIs("John 3")],
-            ["look ReadingPanel 0.5 0.4", "until hover ReadingPanel", "key SPACE 60", "look TabRead", "dump"], ToTheOverlookAndBack, [TitleIs("John 3")]));
+            ["look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "key PAGEDOWN", "key PAGEDOWN", "look TabRead"], ToTheOverlookAndBack,
+            [TitleIs("John 3"), "until clear", "dump"]));
         float scrolled = before.Scrollbar(Scrollbar);
         Assert.InRange(scrolled, 0.05f, 0.95f);
+        Assert.Equal(scrolled, before.Setting("Reader.Scroll")!.Value / 10000f, 3);
         Assert.Equal((58, 3), (before.Setting("Reader.Book"), before.Setting("Reader.Chapter")));
 
         // A restart opens there, and so does coming back from the overlook after it.
@@ -182,6 +187,7 @@ public sealed class KeptPlaceSessionTests
 public sealed class ScrollSessionTests
 {
     const string Scrollbar = Sessions.Scrollbar;
+    const float UntilTolerance = Lectern.Desktop.Automation.UntilCommand.ScrollbarTolerance;
 
     static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
 
@@ -198,15 +204,18 @@ public sealed class ScrollSessionTests
         Assert.Contains(down.Log, l => l.StartsWith("SetCursor: scroll-down", StringComparison.Ordinal));
         if (HasDisplay) Assert.True(new FileInfo(shot).Length > 10_000, "the screenshot holds the drawn view");
 
-        var back = program.Run(Script(
+        // Reading the whole psalm by gaze takes some hundreds of frames: steady ones, without drawing them.
+        using var steady = new ReaderProgram { SteadyFrames = true };
+        var back = steady.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 120", "look ReadingPanel 0.5 0.9", "key SPACE 200", "dump"]));
-        Assert.Equal(0f, back.Scrollbar(Scrollbar));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 120",
+                "look ReadingPanel 0.5 0.9", $"key SPACE until scrollbar {Scrollbar} 0", "dump"]));
+        Assert.InRange(back.Scrollbar(Scrollbar), 0f, UntilTolerance);
 
-        var end = program.Run(Script(
+        var end = steady.Run(Script(
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"),
-            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", "key SPACE 900", "dump"]));
-        Assert.Equal(1f, end.Scrollbar(Scrollbar));
+            ["look ReadingPanel 0.5 0.1", "until hover ReadingPanel", $"key SPACE until scrollbar {Scrollbar} 1", "dump"]));
+        Assert.InRange(end.Scrollbar(Scrollbar), 1f - UntilTolerance, 1f);
     }
 }
 
@@ -214,14 +223,19 @@ public sealed class BookSessionTests
 {
     static IEnumerable<string> Script(params IEnumerable<string>[] parts) => Sessions.Script(parts);
 
-    static IEnumerable<string> Clicks(params string[] nodes) => nodes.SelectMany(n => Click(n));
+    /// <summary>A step of <see cref="Clicks"/> that scrolls the passage to its end, where Read on goes to the next chapter.</summary>
+    const string ToTheEnd = "(to the end)";
+
+    static IEnumerable<string> Clicks(params string[] nodes) => nodes.SelectMany(n => n == ToTheEnd
+        ? ["key DOWN until label ReadOnButton/Label \"Read on: next chapter ›\""]
+        : Click(n));
 
     static readonly string[] MalachiFour = ["TabBooks", "Book_MAL", "TabChapter", "Key4", "KeyEnter"];
 
     public static TheoryData<string[], string, string> Crossings() => new()
     {
         { [.. MalachiFour, "NextChapterButton"], "Tobit 1", "1. The book of the words of Tobit" },
-        { ["TabTranslation", "Translation1", .. MalachiFour, "ReadOnButton"], "Matthew 1", "1. The book of the generation of Jesus Christ" },
+        { ["TabTranslation", "Translation1", .. MalachiFour, ToTheEnd, "ReadOnButton"], "Matthew 1", "1. The book of the generation of Jesus Christ" },
         { ["TabBooks", "Book_JOH", "PrevChapterButton"], "Luke 24", "1. But on the first day of the week" },
         // A book the new translation lacks: the panel says so, and the footer goes on from there.
         { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1"], "Tobit 1", "Tobit is not in the King James Version." },

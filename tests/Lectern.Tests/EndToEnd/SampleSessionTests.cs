@@ -14,7 +14,8 @@ public sealed class SampleSessionTests
     [Fact]
     public void The_sample_scene_shows_moving_cars_and_a_frame_rate_in_the_colour_of_its_band()
     {
-        using var program = new ReaderProgram();
+        // A second of steady frames, so the cars' way is the same however fast the machine draws.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(["until text FPS", "dump", "wait 60", "until text FPS", "dump"], "--scene", "Sample");
         Assert.Equal(2, dumps.Count);
         var (first, second) = (dumps[0], dumps[1]);

@@ -9,16 +9,16 @@ sealed class CodeScenes(params (string name, Action<Scene> build)[] scenes) : IS
 {
     public IReadOnlyList<string> BuildList { get; } = scenes.Select(s => s.name).ToList();
 
-    public Scene Build(string name, int buildIndex)
+    public Scene Build(string name, int buildIndex, Services? runtime = null)
     {
         var entry = scenes.FirstOrDefault(s => s.name == name);
         if (entry.build == null) throw new InvalidOperationException($"no scene named {name}");
-        var s = new Scene(name, buildIndex);
+        var s = new Scene(name, buildIndex, runtime);
         entry.build(s);
         return s;
     }
 
-    public Node? Instantiate(string name) => null;
+    public Node? Instantiate(string name, Services? runtime = null) => null;
 }
 
 public sealed class FadeAndFlowTests : IDisposable
@@ -50,10 +50,10 @@ public sealed class FadeAndFlowTests : IDisposable
     {
         var fade = FadeScene();
         var runs = new List<(string what, double at)>();
-        double t0 = Clock.GameTime;
-        fade.FadeInAndOut(() => runs.Add(("A", Clock.GameTime - t0)));
+        double t0 = _t.World.Clock.GameTime;
+        fade.FadeInAndOut(() => runs.Add(("A", _t.World.Clock.GameTime - t0)));
         Advance(0.5f);
-        fade.FadeInAndOut(() => runs.Add(("B", Clock.GameTime - t0)));
+        fade.FadeInAndOut(() => runs.Add(("B", _t.World.Clock.GameTime - t0)));
         Advance(2f);
 
         Assert.Equal(["B", "B"], runs.Select(r => r.what));
@@ -179,7 +179,8 @@ public sealed class FadeAndFlowTests : IDisposable
     {
         _t.World.SceneSource = new CodeScenes(
             ("Startup", s => s.CreateNode("Loader").Add<LoadSceneOnAwake>()),
-            ("Sanctuary", _ => { }));
+            ("Sanctuary", _ => { }
+        ));
         _t.World.LoadSceneNow(0);
         Advance(0.95f);
         Assert.Equal("Startup", _t.World.Scene.Name);
@@ -215,7 +216,7 @@ public sealed class FadeAndFlowTests : IDisposable
     {
         var host = _t.NewScene().CreateNode("Host").Add<Host>();
         var seen = new List<string>();
-        host.StartRoutine(TransitionHelper.Transition(time, v => seen.Add("f" + v), () => seen.Add("g")));
+        host.StartRoutine(TransitionHelper.Transition(host.Clock, time, v => seen.Add("f" + v), () => seen.Add("g")));
         Assert.Equal(["f1", "g"], seen);
         _t.Frames(3);
         Assert.Equal(2, seen.Count);
@@ -226,7 +227,7 @@ public sealed class FadeAndFlowTests : IDisposable
     {
         var host = _t.NewScene().CreateNode("Host").Add<Host>();
         var values = new List<float>();
-        host.StartRoutine(TransitionHelper.Transition(2f, values.Add, null));
+        host.StartRoutine(TransitionHelper.Transition(host.Clock, 2f, values.Add, null));
         Advance(2.5f, 0.1f);
 
         Assert.Equal(0f, values[0]);

@@ -182,6 +182,35 @@ public sealed class JourneyTests
     }
 
     [Fact]
+    public void The_walk_toggle_stops_the_travel_where_the_reader_stands_facing_forward_and_then_goes_on_from_there()
+    {
+        // The scene's forward view looks a little to the right.
+        using var s = new JourneyStage(cameraEuler: new Vector3(0, 20, 0));
+        var forward = s.Camera.Transform.Forward;
+        s.Journey.ToggleJourney();
+        Assert.Equal(JourneyState.LookAtEndpoint, s.Journey.state);
+        s.Until(JourneyState.TravelAlongPath);
+        s.Frames(40);
+
+        s.Journey.ToggleJourney();
+        Assert.Equal(JourneyState.LookToWaypoint, s.Journey.state);
+        var stopped = s.Camera.Transform.Position;
+        float elapsed = s.Path.Elapsed;
+        s.Frames(30);
+        Assert.Equal(stopped, s.Camera.Transform.Position);
+        Assert.True(Vector3.Distance(forward, s.Camera.Transform.Forward) < 1e-3f, $"facing {s.Camera.Transform.Forward}");
+        Assert.True(s.InputOn);
+        Assert.NotEqual(JourneyStage.Waypoints[0], stopped);
+
+        // Again: the turn toward the end point, then the path goes on from where it stopped, not from its start.
+        s.Journey.ToggleJourney();
+        s.Until(JourneyState.TravelAlongPath);
+        s.Frames(1);
+        Assert.InRange(s.Path.Elapsed, elapsed, elapsed + 0.1f);
+        Assert.True(Vector3.Distance(stopped, s.Camera.Transform.Position) < 0.1f, $"went from {stopped} to {s.Camera.Transform.Position}");
+    }
+
+    [Fact]
     public void Ending_the_path_during_the_turn_does_nothing_and_during_the_travel_stops_the_view_there()
     {
         using var s = new JourneyStage();

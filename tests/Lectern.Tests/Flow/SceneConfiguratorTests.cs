@@ -2,6 +2,7 @@ using Lectern.Flow;
 using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Tests.Scripture;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Flow;
 
@@ -49,7 +50,7 @@ public sealed class SceneConfiguratorTests : IDisposable
     [Fact]
     public void Without_a_body_font_labels_stay_as_they_are_and_no_passage_is_asked_for_without_a_panel()
     {
-        using var bare = new ScriptureRuntime(Directory.CreateTempSubdirectory("lectern-no-fonts-").FullName);
+        using var bare = new ScriptureRuntime(Scratch.Folder("lectern-no-fonts-"));
         var scene = new Scene("Bare");
         var label = scene.CreateNode("Label").Add<TextLabel>();
         var config = scene.CreateNode("Config").Add<SceneConfigurator>();

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lectern.Content;
 using Lectern.Analytics;
+using Lectern.Content;
 using Lectern.Flow;
 using Lectern.Interaction;
 using Lectern.Runtime;
@@ -139,6 +139,20 @@ public sealed class TeleportTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_to_teleport_to_is_read_when_the_view_is_dark_not_when_the_teleport_is_asked_for()
+    {
+        var teleport = _a.GardenPad.Node.Add<NiceTeleport>();
+        _t.Frames(1);
+        teleport.Teleport("Nowhere");
+        Seconds(0.5f);
+        teleport.scene_to_teleport_to = "Overlook";
+        Seconds(0.6f);
+        Assert.Equal("Overlook", _t.World.Scene.Name);
+        Assert.Contains("Teleporting to: Overlook", _t.LogTexts);
+        Assert.DoesNotContain("Teleporting to: Nowhere", _t.LogTexts);
+    }
+
+    [Fact]
     public void A_level_portal_fades_and_loads_but_leaves_the_music_alone()
     {
         var portal = _a.GardenPad.Node.Add<LevelPortal>();
@@ -214,7 +228,9 @@ public sealed class TeleportTests : IDisposable
             onwards.scene_to_teleport_to = "Sanctuary";
             timer = s.CreateNode("Timer").Add<IntroVideoAnimator>();
             timer.teleport = onwards;
-        }), ("Sanctuary", _ => { }));
+        }
+        ), ("Sanctuary", _ => { }
+        ));
         _t.World.LoadSceneNow("Intro");
         Assert.Equal((1f, 8f, 60f), (timer!.PauseTime1, timer.PlayTime1, timer.EndTime));
 
@@ -230,7 +246,7 @@ public sealed class TeleportTests : IDisposable
 
 public sealed class AreaExportTests : IDisposable
 {
-    readonly string _assets = Directory.CreateTempSubdirectory("lectern-export-").FullName;
+    readonly string _assets = Scratch.Folder("lectern-export-");
     readonly TestRuntime _t;
 
     public AreaExportTests() => _t = new TestRuntime(assetDirectory: _assets);

@@ -367,6 +367,28 @@ public sealed class GazeEventSystemTests
         Assert.All(hits, h => Assert.Equal("A", h.collider.Node.Name));
         Assert.Equal(4.5f, hits[0].distance, 4);
         Assert.Equal("Wall", s.Gaze.StoredHit.collider.Node.Name);
-        Assert.True(Vector3.Distance(Vector3.Normalize(B), VREventSystem.gazeRay.Direction) < 1e-5f);
+        Assert.True(Vector3.Distance(Vector3.Normalize(B), VREventSystem.Of(s.World.Services).gazeRay.Direction) < 1e-5f);
+    }
+}
+
+/// <summary>The reader's gaze options, stored by the gaze options card, are put back by every scene's gaze event system.</summary>
+public sealed class StoredGazeOptionsTests
+{
+    [Theory]
+    [InlineData(null, null, null, false, true, 1f)]   // nothing stored: the dwell click off, the scene's cursor and time
+    [InlineData(1, 1, 25, true, false, 2.5f)]
+    [InlineData(0, 0, 5, false, true, 0.5f)]
+    [InlineData(1, 7, 99, true, false, 3f)]           // edited by hand out of range: held to the range
+    public void The_gaze_system_starts_with_the_stored_options(int? lookToClick, int? cursorStyle, int? dwellTenths, bool autoClick, bool classic, float seconds)
+    {
+        using var s = new GazeStage(build: st =>
+        {
+            if (lookToClick is { } c) Lectern.SettingKeys.LookToClick.Write(st.World.Settings, c);
+            if (cursorStyle is { } k) Lectern.SettingKeys.CursorStyle.Write(st.World.Settings, k);
+            if (dwellTenths is { } d) Lectern.SettingKeys.DwellTime.Write(st.World.Settings, d);
+        });
+        s.Frames(1);
+        Assert.Equal((autoClick, classic), (s.Gaze.autoClick, s.Gaze.classicCursor));
+        Assert.Equal(seconds, s.Gaze.autoClickTime, 4);
     }
 }

@@ -32,8 +32,8 @@ internal sealed class GazeStage : IDisposable
             configure?.Invoke(Gaze);
         }
         _t.World.Show(Scene);
-        VREventSystem.OnHover += CountHover;
-        VREventSystem.OnDeselect += CountDeselect;
+        VREventSystem.Of(_t.World.Services).OnHover += CountHover;
+        VREventSystem.Of(_t.World.Services).OnDeselect += CountDeselect;
     }
 
     public World World => _t.World;
@@ -122,36 +122,39 @@ internal sealed class CodeTemplates : ISceneSource
 
     public List<string> Built { get; } = new();
 
-    public Scene Build(string name, int buildIndex)
+    public Scene Build(string name, int buildIndex, Services? runtime = null)
     {
         Built.Add(name);
-        return new Scene(name, buildIndex);
+        return new Scene(name, buildIndex, runtime);
     }
 
-    public Node? Instantiate(string name)
+    public Node? Instantiate(string name, Services? runtime = null)
     {
         switch (name)
         {
             case "Crosshair_Canvas":
-            {
-                var root = new Node("Crosshair_Canvas");
-                var cursor = root.AddChild("Crosshair");
-                cursor.Tag = "Crosshair";
-                cursor.Add<Animator>();
-                var reticle = cursor.AddChild("Reticle");
-                reticle.Add<Image>().sprite = Ring;
-                return root;
-            }
-            case "Radial0": case "Radial 1": case "Radial 2": case "Radial 3":
-            {
-                var root = new Node(name);
-                root.Add<Animator>();
-                var fill = root.AddChild("Fill");
-                var image = fill.Add<Image>();
-                image.sprite = FillRing;
-                image.type = ImageType.Filled;
-                return root;
-            }
+                {
+                    var root = new Node("Crosshair_Canvas");
+                    var cursor = root.AddChild("Crosshair");
+                    cursor.Tag = "Crosshair";
+                    cursor.Add<Animator>();
+                    var reticle = cursor.AddChild("Reticle");
+                    reticle.Add<Image>().sprite = Ring;
+                    return root;
+                }
+            case "Radial0":
+            case "Radial 1":
+            case "Radial 2":
+            case "Radial 3":
+                {
+                    var root = new Node(name);
+                    root.Add<Animator>();
+                    var fill = root.AddChild("Fill");
+                    var image = fill.Add<Image>();
+                    image.sprite = FillRing;
+                    image.type = ImageType.Filled;
+                    return root;
+                }
             default:
                 return null;
         }

@@ -325,7 +325,7 @@ public sealed class InputStepTests
         s.Events.Clear();
 
         // Hovering started in the frame before; the click sequence starts once look time passes delay + dwell.
-        long start = Clock.FrameCount;
+        long start = s.World.Clock.FrameCount;
         int frames = 0;
         while (!s.Gaze.clicking && frames < 500) { s.Frames(1); frames++; }
         float hovered = frames * GazeStage.Step;

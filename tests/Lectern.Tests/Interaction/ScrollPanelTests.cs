@@ -108,8 +108,8 @@ public sealed class ScrollPanelTests
         Assert.StartsWith("Y: ", p.Panel.__debugText.text, StringComparison.Ordinal);
         Assert.Equal(percent, float.Parse(p.Panel.__debugText.text[3..], System.Globalization.CultureInfo.InvariantCulture), 2);
         p.Panel.ScrollBasedOnPosition(123f);
-        // With 100 lines: d = step / 100 × 0.2.
-        Assert.Equal(0.5f + step / 100f * 0.2f, p.Panel.__desiredScrollValue, 5);
+        // With 100 lines: d = step / 100 × 0.2 a sixtieth of a second, here for a frame of 0.02 s.
+        Assert.Equal(0.5f + step / 100f * 0.2f * GazeStage.Step * 60f, p.Panel.__desiredScrollValue, 5);
         Assert.Equal(1f - p.Panel.__desiredScrollValue, p.Panel.TheScrollbar!.value, 6);
     }
 
@@ -161,7 +161,8 @@ public sealed class ScrollPanelTests
         p.Panel.__desiredScrollValue = 0.9f;
         p.LookAt(50);
         p.Stage.Frames(2);
-        const float d = 6f / 100f * 0.2f;
+        // One step is the slow zone's, for the frame's share of a sixtieth of a second.
+        const float d = 6f / 100f * 0.2f * GazeStage.Step * 60f;
         var steps = new List<float>();
         float before = p.Panel.__desiredScrollValue;
         void Frame() { p.Stage.Frames(1); steps.Add(MathF.Round((p.Panel.__desiredScrollValue - before) / d, 3)); before = p.Panel.__desiredScrollValue; }
@@ -173,6 +174,28 @@ public sealed class ScrollPanelTests
     }
 
     [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Held_scrolling_keeps_the_same_pace_at_any_frame_rate(int framesPerSecond)
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        p.LookAt(30);
+        p.Stage.Frames(2);
+        p.Stage.Input.SetHeld(Key.Space, true);
+        // Half a second in the fast zone: 12 steps of 1/100 × 0.2 each sixtieth of a second, 0.72 of the text.
+        for (int i = 0; i < framesPerSecond / 2; i++) p.Stage.World.Frame(1f / framesPerSecond);
+        Assert.Equal(1f - 0.72f, p.Panel.__desiredScrollValue, 2);
+        Assert.True(p.Panel.HoldScrollInProgress);
+        p.Stage.Input.SetHeld(Key.Space, false);
+        p.Stage.Frames(2);
+        Assert.False(p.Panel.HoldScrollInProgress);
+        Assert.Equal(0f, p.Panel.HoldSeconds);
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(1.8f)]
     public void The_text_speed_factor_lengthens_every_step(float scaler)
@@ -180,7 +203,7 @@ public sealed class ScrollPanelTests
         using var p = new PanelStage();
         p.Stage.Frames(1);
         p.Panel.TxtChangeEvent(100);
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = scaler;
+        Quill_PanelControllerScrollText.TextSpeedOf(p.Stage.World.Services).Scaler = scaler;
         p.Stage.AimAtNothing();
         p.Stage.Input.SetHeld(Key.Down, true);
         p.Stage.Frames(1);
@@ -374,5 +397,112 @@ public sealed class ScrollPanelTests
         Assert.False(companion.ActiveSelf);
         p.Panel.ToggleEnablePanel();
         Assert.True(companion.ActiveSelf);
+    }
+}
+
+/// <summary>Look to scroll: the gaze alone moves the passage, at a pace set by how far from the still middle band it rests.</summary>
+public sealed class LookToScrollTests
+{
+    const float Range = 3000f;
+
+    /// <summary>
+    /// Nine lines on display of 50 units each over 3000 units of text beyond the first screenful (60 lines), look to
+    /// scroll on, the text in the middle and the gaze on the panel.
+    /// </summary>
+    static PanelStage Reading(bool on = true)
+    {
+        var p = new PanelStage(panel => panel.lines_on_display = 9);
+        p.Panel.ResizingContentZone!.fontSize = 50;
+        p.Panel.ResizingContentZone.lineSpacing = 1;
+        p.Text.sizeDelta = new Vector2(1400, Range);
+        p.Stage.World.Settings.SetInt(Lectern.SettingKeys.LookToScroll.Key, on ? 1 : 0);
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(69);
+        p.Panel.ScrollTo(0.5f);
+        p.LookAt(50);
+        p.Stage.Frames(2);
+        return p;
+    }
+
+    /// <summary>Lines a second the text shown moves toward the end (negative: back), over a second once the gaze has rested.</summary>
+    static float Pace(PanelStage p, float percent)
+    {
+        p.LookAt(percent);
+        p.Stage.Frames(50);
+        float from = p.Panel.ShownPosition;
+        p.Stage.Frames(50);
+        return (p.Panel.ShownPosition - from) * Range / 50f;
+    }
+
+    [Theory]
+    [InlineData(50f, 0f, 0f)]      // the middle is still
+    [InlineData(36f, 0f, 0f)]      // the band's lower edge, still inside
+    [InlineData(64f, 0f, 0f)]      // and its upper edge
+    [InlineData(33f, 1f, 1.3f)]    // just below the band: about a line a second
+    [InlineData(2f, 7f, 9f)]       // at the bottom: about a screenful
+    [InlineData(67f, -1.3f, -1f)]  // just above the band: a line a second back
+    [InlineData(98f, -9f, -7f)]    // at the top: a screenful back
+    public void The_gaze_alone_reads_on_below_the_still_band_and_back_above_it(float percent, float least, float most)
+    {
+        using var p = Reading();
+        float pace = Pace(p, percent);
+        Assert.InRange(pace, least, most);
+        // The text shown is where the scroll is going: nothing glides behind the gaze.
+        Assert.Equal(p.Panel.ScrollPosition, p.Panel.ShownPosition, 4);
+        Assert.Equal(Quill_PanelControllerScrollText.InStillBand(percent), least == 0);
+    }
+
+    [Fact]
+    public void Switched_off_the_gaze_alone_moves_nothing()
+    {
+        using var p = Reading(on: false);
+        Assert.Equal(0f, Pace(p, 5f));
+    }
+
+    [Fact]
+    public void A_glance_out_of_the_band_moves_nothing_and_the_pace_eases_in()
+    {
+        using var p = Reading();
+        p.LookAt(5);
+        p.Stage.Frames(10);
+        Assert.Equal(0.5f, p.Panel.ShownPosition, 5);
+        Assert.False(p.Panel.LookScrollInProgress);
+        p.Stage.Frames(20);
+        Assert.True(p.Panel.LookScrollInProgress);
+        Assert.True(p.Panel.ShownPosition > 0.5f);
+    }
+
+    [Fact]
+    public void At_the_end_the_text_stops_and_a_held_button_takes_over_from_the_gaze()
+    {
+        using var p = Reading();
+        p.LookAt(5);
+        p.Stage.Frames(800);
+        Assert.Equal(1f, p.Panel.ShownPosition, 5);
+        Assert.Equal("NoScroll", p.Cursor);
+        Assert.True(p.Panel.AtEnd);
+
+        // High on the panel with a button held, the hold's zones move it back, not look to scroll's slower pace.
+        p.LookAt(90);
+        p.Stage.Input.SetHeld(Key.Space, true);
+        p.Stage.Frames(2);
+        Assert.True(p.Panel.HoldScrollInProgress);
+        Assert.False(p.Panel.LookScrollInProgress);
+        Assert.Equal("UpVeryFast", p.Cursor);
+    }
+
+    [Theory]
+    [InlineData(50f, true, null)]
+    [InlineData(20f, false, "DownFast")]
+    [InlineData(80f, false, "UpFast")]
+    public void The_cursor_shows_the_plain_ring_in_the_still_band_and_the_way_outside_it(float percent, bool still, string? zone)
+    {
+        using var p = Reading();
+        var ring = p.Gaze.cursorImage!.sprite;
+        p.LookAt(percent);
+        p.Stage.Frames(2);
+        Assert.Equal(still, p.Panel.GazeInStillBand);
+        if (zone == null) Assert.Same(ring, p.Gaze.cursorImage!.sprite);
+        else Assert.Equal(zone, p.Cursor);
     }
 }

@@ -18,7 +18,7 @@ public sealed class SingleInstancesTests
         ["screen fade"] = (() => DuZO_FadeScreen.instance, v => DuZO_FadeScreen.instance = (DuZO_FadeScreen?)v, () => new DuZO_FadeScreen()),
         ["analytics adaptor"] = (() => AnalyticsAdaptor.instance, v => AnalyticsAdaptor.instance = (AnalyticsAdaptor?)v, () => new AnalyticsAdaptor()),
         ["load reporter"] = (() => NewAnalytics.instance, v => NewAnalytics.instance = (NewAnalytics?)v, () => new NewAnalytics()),
-        ["text speed"] = (() => Quill_PanelControllerScrollText.ScrollSpeedScaler, v => Quill_PanelControllerScrollText.ScrollSpeedScaler = (float)v!, () => 1.8f),
+        ["text speed"] = (() => Quill_PanelControllerScrollText.TextSpeedOf(Services.Current).Scaler, v => Quill_PanelControllerScrollText.TextSpeedOf(Services.Current).Scaler = (float)v!, () => 1.8f),
     };
 
     [Theory]
@@ -27,14 +27,32 @@ public sealed class SingleInstancesTests
     {
         var (get, set, make) = Instances[kind];
         using var a = new World(new WorldOptions { AssetDirectory = Path.GetTempPath(), DataDirectory = null });
+        a.MakeCurrent();
         var mine = make();
         set(mine);
         using var b = new World(new WorldOptions { AssetDirectory = Path.GetTempPath(), DataDirectory = null });
+        b.MakeCurrent();
         var fresh = get();
         Assert.NotEqual(mine, fresh);
 
         a.MakeCurrent();
         Assert.Equal(mine, get());
+    }
+
+    [Fact]
+    public void A_component_finds_the_single_instance_of_its_own_runtime_whichever_runtime_ran_last()
+    {
+        using var gazing = new GazeStage();
+        gazing.Frames(1);
+        using var other = new Support.TestRuntime();
+        other.NewScene();
+        other.Frames(1);
+
+        // The other runtime is current and has no event system; a second one in the gazing scene still stands aside.
+        var second = gazing.Scene.CreateNode("Second").Add<VREventSystem>();
+        Assert.False(second.Enabled);
+        Assert.Same(gazing.Gaze, gazing.World.Services.Find<VREventSystem>());
+        Assert.Null(other.World.Services.Find<VREventSystem>());
     }
 
     [Fact]

@@ -8,8 +8,12 @@ namespace Lectern.Tests.Runtime;
 /// </summary>
 public sealed class RuntimeFolderTests
 {
+    // A component is handed its runtime's settings, input, scenes, physics and tweens: those members put the runtime
+    // together as the composition root does, so what the component class itself names counts for World. Core's own
+    // types still use nothing above Core.
     static readonly FolderGraph Runtime =
-        FolderGraph.Of(typeof(Lectern.Runtime.World).Assembly, Path.Combine(Repo.Root, "src", "Lectern.Runtime"));
+        FolderGraph.Of(typeof(Lectern.Runtime.World).Assembly, Path.Combine(Repo.Root, "src", "Lectern.Runtime"),
+            new Dictionary<Type, string> { [typeof(Lectern.Runtime.Component)] = "World" });
 
     /// <summary>Each folder and the folders it may use.</summary>
     public static TheoryData<string, string[]> Allowed => new()
@@ -27,7 +31,7 @@ public sealed class RuntimeFolderTests
         { "SceneFiles", ["Core", "Storage", "Rendering"] },
         { "Navigation", ["Core"] },
         { "Media", ["Core"] },
-        { "World", ["Core", "Input", "Storage", "Headset", "Physics"] },
+        { "World", ["Core", "Input", "Storage", "Headset", "Physics", "Tweens"] },
     };
 
     [Theory]
@@ -41,7 +45,7 @@ public sealed class RuntimeFolderTests
     [Fact]
     public void The_graph_sees_the_uses_it_checks()
     {
-        Assert.Equal(["Core", "Headset", "Input", "Physics", "Storage"], Runtime.UsedBy("World").Order());
+        Assert.Equal(["Core", "Headset", "Input", "Physics", "Storage", "Tweens"], Runtime.UsedBy("World").Order());
         Assert.Contains("Text", Runtime.UsedBy("Interface"));
     }
 

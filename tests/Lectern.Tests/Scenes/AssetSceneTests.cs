@@ -64,7 +64,7 @@ public sealed class AssetSceneTests : IDisposable
     {
         var scene = _runtime.LoadSceneNow(0);
 
-        Assert.NotNull(Camera.Main);
+        Assert.NotNull(Camera.MainOf(_runtime.Scene));
         Assert.Contains(scene.FindAll<TextLabel>(), l => l.text == "Lectern" && l.font?.Name == "CrimsonText-Roman");
     }
 
@@ -76,7 +76,7 @@ public sealed class AssetSceneTests : IDisposable
 
         var rig = scene.FindByPath("PlayerCameraRigs")!;
         Assert.Equal(("Player", Vector3.Zero), (rig.Tag, rig.Transform.Position));
-        var camera = Camera.Main!;
+        var camera = Camera.MainOf(_runtime.Scene)!;
         Assert.Same(rig, camera.Node.Parent);
         Assert.Equal(1.6f, camera.Transform.Position.Y, 4);
         Assert.NotNull(camera.Node.Get<ViewFade>());

@@ -3,6 +3,7 @@ using GazeInput;
 using Lectern.Desktop.Input;
 using Lectern.Runtime;
 using Lectern.Scripture;
+using Lectern.Tests.Support;
 using Lectern.Tests.Tools;
 
 namespace Lectern.Tests.Scenes;
@@ -20,7 +21,7 @@ public sealed class GardenStage : IDisposable
     public MemorySink Log_ { get; } = new();
     public Node Camera { get; }
     public VREventSystem Gaze { get; }
-    readonly string _data = Directory.CreateTempSubdirectory("lectern-garden-").FullName;
+    readonly string _data = Scratch.Folder("lectern-garden-");
 
     public GardenStage()
     {
@@ -28,13 +29,13 @@ public sealed class GardenStage : IDisposable
         InputMapping.Configure(World.Input, World.Headset);
         World.LogSinks.Add(Log_);
         Scene = World.LoadSceneNow(1);
-        Camera = Lectern.Runtime.Camera.Main!.Node;
+        Camera = Lectern.Runtime.Camera.MainOf(Scene)!.Node;
         Camera.Get<Lectern.Device.SimpleSmoothMouseLook2>()!.Enabled = false;
         Gaze = Scene.FindFirst<VREventSystem>()!;
         Frames(2);
     }
 
-    public float Time => Clock.SinceLevelLoad;
+    public float Time => World.Clock.SinceLevelLoad;
 
     public void Frames(int n = 1) { for (int i = 0; i < n; i++) World.Frame(Step); }
 

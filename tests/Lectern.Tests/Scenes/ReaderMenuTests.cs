@@ -11,6 +11,9 @@ namespace Lectern.Tests.Scenes;
 public sealed class ReaderMenuTests : IDisposable
 {
     readonly List<MenuStage> _stages = new();
+    // The stage a test made last is the one it reads.
+    StoredSettings Settings => _stages[^1].World.Settings;
+    float ScrollSpeedScaler => Quill_PanelControllerScrollText.TextSpeedOf(_stages[^1].World.Services).Scaler;
     public void Dispose() { foreach (var s in _stages) s.Dispose(); }
 
     /// <summary>The day the next run takes as today; null follows the clock.</summary>
@@ -26,9 +29,8 @@ public sealed class ReaderMenuTests : IDisposable
     /// <summary>A second run of the program on the data directory of <paramref name="earlier"/>.</summary>
     MenuStage Restart(MenuStage earlier)
     {
-        earlier.Dispose();
         _stages.Remove(earlier);
-        return Stage(earlier.DataDirectory);
+        return Stage(earlier.HandOver());
     }
 
     static readonly string[] Tabs = ["TabRead", "TabChapter", "TabBooks", "TabTranslation", "TabPlans", "TabSettings"];
@@ -283,10 +285,10 @@ public sealed class ReaderMenuTests : IDisposable
     public void The_text_speed_button_flips_the_scroll_factor_and_its_label()
     {
         var r = Stage();
-        Assert.Equal(0.7f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(0.7f, ScrollSpeedScaler);
         r.OpenTab("TabSettings");
         r.Click("TextSpeedButton");
-        Assert.Equal(1.8f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(1.8f, ScrollSpeedScaler);
         Assert.Equal("< Fast", r.Control("TextSpeedButton").FindChild("Label")!.Get<TextLabel>()!.text);
         Assert.Equal(1, Settings.GetInt("VISUAL.TEXTSPEED"));
     }
@@ -319,6 +321,19 @@ public sealed class ReaderMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_track_changed_by_the_music_key_is_the_one_the_list_and_the_dropdown_mark()
+    {
+        var r = Stage();
+        r.OpenTab("TabSettings");
+        var gaze = r.Scene.AllNodes().Select(n => n.Get<VREventSystem>()).First(g => g != null)!;
+        gaze.music = true;
+        r.Frames(1);
+        Assert.Equal(1, Settings.GetInt("AUDIO.MUSIC"));
+        Assert.Equal([false, true, false], Checks(r, "Music"));
+        Assert.Equal(1, r.Control("MusicDropdown").Get<Dropdown>()!.value);
+    }
+
+    [Fact]
     public void A_restart_keeps_translation_plan_music_and_speed_and_shows_a_hidden_menu()
     {
         _today = new DateTime(2027, 4, 10);
@@ -343,7 +358,7 @@ public sealed class ReaderMenuTests : IDisposable
         var music = again.Scene.FindByPath("Music")!.Get<AudioInterface>()!;
         Assert.Equal(2, music.__selected);
         Assert.Equal([0f, 0f, 1f], Volumes(again, music));
-        Assert.Equal(1.2f, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(1.2f, ScrollSpeedScaler);
         Assert.True(again.Scene.FindByPath("ReaderMenu/Body")!.ActiveSelf);
         Assert.Equal(0, Settings.GetInt("VISUAL.HIDEUI"));
 
@@ -379,12 +394,16 @@ public sealed class ReaderMenuTests : IDisposable
         float scrolled = ScrollDown(r, 8);
         Assert.InRange(scrolled, 0.05f, 0.95f);
         Assert.Equal((58, 3), (Settings.GetInt("Reader.Book"), Settings.GetInt("Reader.Chapter")));
+        // The text is still gliding toward where the arrow sent it: what the reader sees is kept, not the goal.
+        float shown = r.Scroller.ShownPosition;
+        Assert.True(scrolled - shown > 0.01f, $"shown {shown}, going to {scrolled}");
 
         var again = Restart(r);
         again.Frames(5);
         Assert.Equal("John 3", again.Title);
-        Assert.Equal(scrolled, again.Scroller.ScrollPosition, 3);
-        Assert.Equal(scrolled, again.Scroller.TheScrollbar!.value, 3);
+        Assert.Equal(shown, again.Scroller.ScrollPosition, 3);
+        Assert.Equal(shown, again.Scroller.ShownPosition, 3);
+        Assert.Equal(shown, again.Scroller.TheScrollbar!.value, 3);
 
         // A new chapter is read from its start, and that is kept.
         again.Click("NextChapterButton");

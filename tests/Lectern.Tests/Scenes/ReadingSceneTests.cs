@@ -1,9 +1,10 @@
-using Lectern.Tests.Tools;
 using GazeInput;
 using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Tests.Scripture;
+using Lectern.Tests.Support;
+using Lectern.Tests.Tools;
 
 namespace Lectern.Tests.Scenes;
 
@@ -11,7 +12,7 @@ namespace Lectern.Tests.Scenes;
 /// <summary>The shipped reading scene on the built databases, as the program loads it.</summary>
 public sealed class ReadingSceneTests : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("lectern-reading-").FullName;
+    readonly string _data = Scratch.Folder("lectern-reading-");
     readonly World _runtime;
     readonly Scene _scene;
 

@@ -21,11 +21,7 @@ public sealed class SampleSceneTests : IDisposable
         _runtime.Run(2, 0.02f);
     }
 
-    public void Dispose()
-    {
-        RandomDestroy.canDestroy = false;
-        _runtime.Dispose();
-    }
+    public void Dispose() => _runtime.Dispose();
 
     Node At(string path) => _scene.FindByPath(path) ?? throw new InvalidOperationException($"no node at {path}");
 
@@ -87,9 +83,9 @@ public sealed class SampleSceneTests : IDisposable
         Assert.Equal(cars + 1, _scene.FindAll<CarAI>().Count);
 
         Click("BurnOnButton");
-        Assert.True(RandomDestroy.canDestroy);
+        Assert.True(RandomDestroy.Of(_runtime.Services).canDestroy);
         Click("BurnOffButton");
-        Assert.False(RandomDestroy.canDestroy);
+        Assert.False(RandomDestroy.Of(_runtime.Services).canDestroy);
 
         var showcase = At("Town/Showcase").Transform;
         Click("SizeUp");

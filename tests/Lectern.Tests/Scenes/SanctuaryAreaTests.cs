@@ -4,6 +4,7 @@ using GazeInput;
 using Lectern.Content;
 using Lectern.Flow;
 using Lectern.Runtime;
+using Lectern.Tests.Support;
 using Lectern.Tests.Tools;
 
 namespace Lectern.Tests.Scenes;
@@ -11,7 +12,7 @@ namespace Lectern.Tests.Scenes;
 /// <summary>The shipped Sanctuary's two areas and the furniture its product list builds, run headless.</summary>
 public sealed class SanctuaryAreaTests : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("lectern-areas-").FullName;
+    readonly string _data = Scratch.Folder("lectern-areas-");
     readonly World _world;
     readonly Scene _scene;
 
@@ -98,7 +99,7 @@ public sealed class SanctuaryAreaTests : IDisposable
     [Fact]
     public void A_malformed_list_stops_at_its_bad_row_and_the_scene_goes_on()
     {
-        var assets = Directory.CreateTempSubdirectory("lectern-bad-list-").FullName;
+        var assets = Scratch.Folder("lectern-bad-list-");
         try
         {
             foreach (var dir in new[] { "scenes", "resources", "images", "fonts" })

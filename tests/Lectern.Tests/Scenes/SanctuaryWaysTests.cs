@@ -30,7 +30,7 @@ public sealed class SanctuaryWaysTests : IDisposable
     public void The_walk_starts_and_ends_where_the_reader_stands_and_keeps_eye_height_over_the_ground()
     {
         var path = Journey.path!;
-        var eye = Camera.Main!.Transform.Position;
+        var eye = Camera.MainOf(_runtime.Scene)!.Transform.Position;
         Assert.Equal(eye, path.waypoints[0]);
         Assert.Equal(eye, path.waypoints[^1]);
         var ground = _scene.FindByPath("Ground")!.Get<TerrainMesh>()!;
@@ -59,7 +59,7 @@ public sealed class SanctuaryWaysTests : IDisposable
         _scene.FindByPath("SamplePortal")!.Get<Button>()!.onClick.Invoke();
         _runtime.Run(45, 0.02f);
         Assert.Equal("Sanctuary", _runtime.Scene.Name);
-        Assert.True(Camera.Main!.Node.Get<ViewFade>()!.Alpha > 0.8f);
+        Assert.True(Camera.MainOf(_runtime.Scene)!.Node.Get<ViewFade>()!.Alpha > 0.8f);
         _runtime.Run(10, 0.02f);
         Assert.Equal("Sample", _runtime.Scene.Name);
     }

@@ -35,7 +35,7 @@ public sealed class ShippedTemplateTests : IDisposable
             _camera.Add<Camera>();
             foreach (var (template, at) in templates)
             {
-                var n = _source.Instantiate(template)!;
+                var n = _source.Instantiate(template, _t.World.Services)!;
                 n.Transform.Position = at;
                 s.AddRoot(n);
             }
@@ -192,7 +192,7 @@ public sealed class ShippedTemplateTests : IDisposable
         var panel = scene.FindActive("ReadingPanel")!.Get<Quill_PanelControllerScrollText>()!;
         var passage = panel.ResizingContentZone!;
         passage.text = Passage(40);
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(scene);
         int lines = passage.LineCount;
         var rt = passage.Node.Get<RectTransform>()!;
         rt.sizeDelta = rt.sizeDelta with { Y = Math.Max(lines - 9, 1) * passage.LineHeight };

@@ -60,18 +60,49 @@ public sealed class InputManagerTests : IDisposable
         Assert.Empty(Press(3, 0.1f, Key.Mouse0, 1, 2, 3));
     }
 
+    /// <summary>A trigger that writes its node's name into a journal shared by several.</summary>
+    sealed class JournalTrigger : Kestrel_Trigger
+    {
+        public List<string> Journal = new();
+        public override void Kestrel_Object_Trigger(IReadOnlyList<object?> parameters) { Journal.Add(Node.Name); base.Kestrel_Object_Trigger(parameters); }
+    }
+
     [Fact]
     public void A_secondary_press_fires_button_one_then_button_two()
     {
+        var journal = new List<string>();
+        JournalTrigger Journal(string name) { var t = _stage.Add<JournalTrigger>(name); t.Journal = journal; return t; }
+        _input.TriggeredOnButtonOne = [Journal("One.a"), Journal("One.b")];
+        _input.TriggeredOnButtonTwo = [Journal("Two.a"), Journal("Two.b")];
         _input.Kestrel_Object_Enable([]);
         _stage.World.Input.Tap(Key.Mouse1);
         _stage.Frames(1);
-        Assert.Single(_one.Triggers);
-        Assert.Single(_two.Triggers);
+        Assert.Equal(["One.a", "One.b", "Two.a", "Two.b"], journal);
         // A primary press fires list one alone.
         _stage.World.Input.Tap(Key.Mouse0);
         _stage.Frames(1);
-        Assert.Equal((2, 1), (_one.Triggers.Count, _two.Triggers.Count));
+        Assert.Equal(["One.a", "One.b", "Two.a", "Two.b", "One.a", "One.b"], journal);
+    }
+
+    [Theory]
+    [InlineData("primary then secondary")]
+    [InlineData("secondary then secondary")]
+    public void A_secondary_press_inside_the_suppression_window_fires_neither_list(string order)
+    {
+        _input.ClickSuppression = 0.5f;
+        _input.Kestrel_Object_Enable([]);
+        _stage.World.Input.Tap(order.StartsWith("primary", StringComparison.Ordinal) ? Key.Mouse0 : Key.Mouse1);
+        _stage.Frames(1, 0.1f);
+        var before = (_one.Triggers.Count, _two.Triggers.Count);
+        _stage.Frames(2, 0.1f);
+        _stage.World.Input.Tap(Key.Mouse1);
+        _stage.Frames(1, 0.1f);
+        Assert.Equal(before, (_one.Triggers.Count, _two.Triggers.Count));
+        // Once the window has passed, the same press fires both.
+        _stage.Frames(3, 0.1f);
+        _stage.World.Input.Tap(Key.Mouse1);
+        _stage.Frames(1, 0.1f);
+        Assert.Equal((before.Item1 + 1, before.Item2 + 1), (_one.Triggers.Count, _two.Triggers.Count));
     }
 }
 

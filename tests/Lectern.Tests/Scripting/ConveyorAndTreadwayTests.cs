@@ -46,6 +46,37 @@ public sealed class ConveyorAndTreadwayTests : IDisposable
 
     void Steps(int n) => _stage.World.Run(n, Clock.PhysicsStep);
 
+    [Fact]
+    public void Under_a_moved_turned_and_scaled_parent_items_move_and_fresh_ones_appear_in_world_space()
+    {
+        var belt = Mover<Kestrel_ObjectConveyor>(2, 1, (c, s) =>
+        {
+            var frame = s.CreateNode("Frame");
+            frame.Transform.Position = new Vector3(3, 1, -2);
+            frame.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+            frame.Transform.LocalScale = new Vector3(2, 2, 2);
+            foreach (var o in _pool.ObjectPool_OutsidePool.Concat(_pool.ObjectPool_InsidePool)) frame.AddChild(o.Node);
+            frame.AddChild(c.Node);
+            c.Node.Transform.LocalPosition = new Vector3(1, 0, 0);
+            c.ObjectPool = _pool;
+            c.ConveyorSpeed = new Vector3(0, 0, 1);
+            c.ConveyorDistanceLifetime = 5;
+            foreach (var o in _pool.ObjectPool_OutsidePool) c.ConveyorItems.Add(new Kestrel_ConveyorItem(o, 5));
+        });
+        var first = belt.ConveyorItems[0].Object!.Transform;
+        var start = first.Position;
+        Steps(1);
+        var step = new Vector3(0, 0, Clock.PhysicsStep);
+        Assert.True(Vector3.Distance(start + step, first.Position) < 1e-5f, $"moved from {start} to {first.Position}");
+
+        // Past its distance it is recycled, and the fresh item stands one step past the conveyor's own place in the world.
+        belt.ConveyorItems[0].DistanceMoved = 5;
+        var spawnAt = belt.Transform.Position;
+        Steps(1);
+        var fresh = Assert.Single(belt.ConveyorItems).Object!.Transform;
+        Assert.True(Vector3.Distance(spawnAt + step, fresh.Position) < 1e-5f, $"spawned at {fresh.Position}, the conveyor stands at {spawnAt}");
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(-1f, false)]

@@ -33,6 +33,18 @@ public sealed class FiringTests : IDisposable
     }
 
     [Fact]
+    public void Enabled_with_trigger_on_enable_its_own_trigger_gets_an_empty_list_and_launches_nothing()
+    {
+        var orb = Orb(0, 100, 5);
+        orb.TriggerOnEnable = true;
+        _stage.TakeLog();
+        orb.Kestrel_Object_Enable([new Vector3(0, 0, 1), new Vector3(0, 0, 9)]);
+        Assert.Equal(Vector3.Zero, orb._scheduleVelocityAdd);
+        Assert.Equal(Kestrel_Object_State.Triggered, orb.Kestrel_State);
+        Assert.Equal(["Orb Kestrel_Object_Enable Kestrel_Fired_Object [Orb]", "Orb Kestrel_Object_Trigger Kestrel_Fired_Object [Orb]"], _stage.TakeLogTexts());
+    }
+
+    [Fact]
     public void Fire_logs_the_direction_and_schedules_nothing()
     {
         var orb = Orb(2, 10, 5);

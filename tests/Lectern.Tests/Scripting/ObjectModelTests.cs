@@ -127,6 +127,8 @@ public sealed class ObjectModelTests : IDisposable
 
     [Theory]
     [InlineData(0.5f, 0.50005f, null)]
+    [InlineData(0.5f, 0.5002f, "Value Change: 0.5002 0.5")]
+    [InlineData(0.5f, 0.49985f, "Value Change: 0.49985 0.5")]
     [InlineData(0.5f, 0.6f, "Value Change: 0.6 0.5")]
     [InlineData(0f, 1.7f, "Value Change: 1.7 0")]
     [InlineData(0.25f, -0.25f, "Value Change: -0.25 0.25")]

@@ -109,6 +109,7 @@ public sealed class CanvasFadeTests : IDisposable
 public sealed class PresentationTests : IDisposable
 {
     readonly ScriptingStage _stage = new();
+    StoredSettings Settings => _stage.World.Settings;
     public void Dispose() => _stage.Dispose();
 
     [Fact]
@@ -132,6 +133,21 @@ public sealed class PresentationTests : IDisposable
         veil.Kestrel_Object_Enable([]);
         _stage.Frames(30, 0.1f);
         Assert.Equal(0f, material.color.A);
+    }
+
+    [Fact]
+    public void A_material_starts_at_its_authored_value_without_fading_in()
+    {
+        Kestrel_Fade_Material? veil = null;
+        _stage.Runtime.NewScene("Veiled", s =>
+        {
+            veil = s.CreateNode("Veil").Add<Kestrel_Fade_Material>();
+            veil.__TheValue = 0.8f;
+        });
+        var material = veil!.Node.Get<MeshRenderer>()!.material;
+        Assert.Equal((0.8f, 0.8f), (veil._currentValue, material.color.A));
+        _stage.Frames(1, 0.1f);
+        Assert.Equal(0.8f, material.color.A);
     }
 
     [Fact]
@@ -193,7 +209,7 @@ public sealed class PresentationTests : IDisposable
     [InlineData(-2, "no fog, 1-3, as authored", -1)]
     public void The_graphics_level_is_read_before_the_first_frame_and_cycles_when_triggered(int? stored, string shown, int next)
     {
-        if (stored is { } s) Settings.SetInt(Kestrel_GraphicsLevelEnabler.StoredKey, s);
+        if (stored is { } s) SettingKeys.GraphicsLevel.Write(Settings, s);
         Kestrel_GraphicsLevelEnabler? enabler = null;
         Camera? camera = null;
         _stage.Runtime.NewScene("Levels", scene =>
@@ -224,7 +240,7 @@ public sealed class PresentationTests : IDisposable
         Assert.Equal(shown, Shown());
 
         enabler!.Kestrel_Object_Trigger([]);
-        Assert.Equal(next, Settings.GetInt(Kestrel_GraphicsLevelEnabler.StoredKey, 99));
+        Assert.Equal(next, Settings.GetInt(SettingKeys.GraphicsLevel.Key, 99));
         Assert.Equal(Kestrel_Object_State.Init, enabler.Kestrel_State);
     }
 
@@ -241,7 +257,7 @@ public sealed class PresentationTests : IDisposable
         Assert.True(enabler.Particles1.Node.ActiveSelf && enabler.Particles2.Node.ActiveSelf && enabler.Particles3.Node.ActiveSelf);
         enabler.Kestrel_Object_Trigger([]);
         Assert.False(enabler.Particles1.Node.ActiveSelf || enabler.Particles2.Node.ActiveSelf || enabler.Particles3.Node.ActiveSelf);
-        Assert.Equal(0, Settings.GetInt(Kestrel_GraphicsLevelEnabler.StoredKey, 99));
+        Assert.Equal(0, Settings.GetInt(SettingKeys.GraphicsLevel.Key, 99));
     }
 
     [Fact]

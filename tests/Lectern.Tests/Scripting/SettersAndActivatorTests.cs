@@ -63,22 +63,38 @@ public sealed class SettersAndActivatorTests : IDisposable
         Assert.Single(toggle.Seen);
     }
 
-    [Fact]
-    public void A_set_toggle_flips_before_its_own_change_on_enable_and_disable_and_hands_on_the_enable_list()
+    /// <summary>A toggle that notes, each time it is flipped, the list it was handed and how its setter stood then.</summary>
+    sealed class SetterWatchingToggle : Kestrel_Toggle
     {
-        var toggle = _stage.Add<RecordingTrigger>("Target");
-        var setter = _stage.Add<Kestrel_SetToggle>("Setter", toggle.Node);
-        setter.Toggle = null;
-        setter.ToggleOnEnable = setter.ToggleOnDisable = true;
-        var lamp = toggle.Node.Add<RecordingToggle>();
-        setter.Toggle = lamp;
+        public Kestrel_SetToggle? Setter;
+        public readonly List<(Kestrel_Object_State SetterState, bool SetterActive, IReadOnlyList<object?> Parameters)> Flips = new();
 
-        // The setter is under its toggle's node, so disabling the setter first flips the toggle while it is still active.
-        setter.Kestrel_Object_Disable([]);
-        Assert.Equal(["on:ToggledOn"], lamp.Seen);
-        Assert.Equal((Kestrel_Object_State.Disabled, false), (setter.Kestrel_State, setter.Node.ActiveSelf));
-        setter.Kestrel_Object_Enable(["x"]);
-        Assert.Equal(["on:ToggledOn", "off:ToggledOff"], lamp.Seen);
+        public override void Kestrel_Object_Trigger(IReadOnlyList<object?> parameters)
+        {
+            Flips.Add((Setter!.Kestrel_State, Setter.Node.ActiveSelf, parameters));
+            base.Kestrel_Object_Trigger(parameters);
+        }
+    }
+
+    [Fact]
+    public void A_set_toggle_flips_before_its_own_change_on_enable_and_disable_and_hands_on_the_list_it_received()
+    {
+        var lamp = _stage.Add<SetterWatchingToggle>("Target");
+        var setter = _stage.Add<Kestrel_SetToggle>("Setter", lamp.Node);
+        setter.ToggleOnEnable = setter.ToggleOnDisable = true;
+        setter.Toggle = lamp;
+        lamp.Setter = setter;
+        setter.Kestrel_State = Kestrel_Object_State.Enabled;
+        IReadOnlyList<object?> disableList = ["d"], enableList = ["x", 2];
+
+        setter.Kestrel_Object_Disable(disableList);
+        setter.Kestrel_Object_Enable(enableList);
+
+        // Each flip saw the setter as it was before the message changed it, and got the very list the setter got.
+        Assert.Equal([(Kestrel_Object_State.Enabled, true), (Kestrel_Object_State.Disabled, false)], lamp.Flips.Select(f => (f.SetterState, f.SetterActive)));
+        Assert.Same(disableList, lamp.Flips[0].Parameters);
+        Assert.Same(enableList, lamp.Flips[1].Parameters);
+        Assert.Equal(Kestrel_Object_State.ToggledOff, lamp.Kestrel_State);
         Assert.Equal((Kestrel_Object_State.Enabled, true), (setter.Kestrel_State, setter.Node.ActiveSelf));
     }
 

@@ -49,7 +49,7 @@ public sealed class TimedEventBoardTests : IDisposable
         {
             _stage.World.Frame(dt);
             var names = _stage.TakeLogTexts().Where(l => l.StartsWith(Routed, StringComparison.Ordinal)).Select(l => l[Routed.Length..]).ToList();
-            if (names.Count > 0) seen.Add($"{Clock.FrameCount}: {string.Join(" ", names)}");
+            if (names.Count > 0) seen.Add($"{_stage.World.Clock.FrameCount}: {string.Join(" ", names)}");
         }
         return seen;
     }

@@ -90,7 +90,7 @@ public class BibleAccessTests
     {
         using var rt = new ScriptureRuntime();
         var panel = rt.ShowPanel();
-        var s = new DataService("BIBLE_WEB_v50");
+        var s = new DataService("BIBLE_WEB_v50", rt.World);
         int row = s.GetVerse("JOH", 3, 1)!.Row;
         s.CloseConnection();
 
@@ -139,7 +139,7 @@ public class BibleAccessTests
     public void Headings_are_shown_beside_their_verse_and_empty_verses_not_at_all(int translation, string search, string text)
     {
         using var rt = new ScriptureRuntime();
-        Settings.SetInt("Bible.Translation", translation);
+        rt.World.Settings.SetInt("Bible.Translation", translation);
         var panel = rt.ShowPanel();
         panel.SetBibleText(search);
         Assert.Equal(text, panel.Text!.text);
@@ -153,7 +153,7 @@ public class BibleAccessTests
         panel.SetBibleText("JOH 3:16");
         Assert.Equal("16. For God so loved the world, that he gave his only born Son.", panel.Text!.text);
 
-        Settings.SetInt("Bible.Translation", 1);
+        rt.World.Settings.SetInt("Bible.Translation", 1);
         rt.World.Run(4);
         Assert.Equal("16. For God so loved the world, that he gave his only born Son.", panel.Text.text);
 

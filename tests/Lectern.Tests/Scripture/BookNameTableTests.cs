@@ -56,14 +56,14 @@ public sealed class BookNameTableTests
     [Fact]
     public void A_names_file_that_cannot_be_read_leaves_the_english_names_and_says_why_in_the_log()
     {
-        var assets = Directory.CreateTempSubdirectory("lectern-names-").FullName;
+        var assets = Scratch.Folder("lectern-names-");
         try
         {
             File.WriteAllText(Path.Combine(assets, "BIBLE_RV1909.books.txt"), "PSA\tSalmos\n");
             var log = new MemorySink();
             using var world = new World(new WorldOptions { AssetDirectory = assets, DataDirectory = null });
             world.LogSinks.Add(log);
-            Assert.Equal("Psalm", BookNameTable.Of("BIBLE_RV1909").NameOf("PSA"));
+            Assert.Equal("Psalm", BookNameTable.Of("BIBLE_RV1909", world).NameOf("PSA"));
             Assert.Contains(log.Texts, l => l.Contains("BIBLE_RV1909.books.txt:1: expected a book code", StringComparison.Ordinal));
         }
         finally { Directory.Delete(assets, true); }

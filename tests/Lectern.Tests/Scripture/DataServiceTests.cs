@@ -13,7 +13,7 @@ public class DataServiceTests
     /// <summary>An asset directory of its own holding a copy of the fixture's KJV, for a test that changes it.</summary>
     static string OwnAssets()
     {
-        var dir = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        var dir = Scratch.Folder("lectern-assets-");
         File.Copy(Path.Combine(ScriptureFixture.AssetDirectory, "BIBLE_KJV"), Path.Combine(dir, "BIBLE_KJV"));
         return dir;
     }
@@ -31,12 +31,12 @@ public class DataServiceTests
     [InlineData("a new packaged database")]
     public void A_copy_that_differs_from_the_packaged_database_is_made_again_on_the_first_open_of_a_run(string damage)
     {
-        var (data, assets) = (Directory.CreateTempSubdirectory("lectern-data-").FullName, OwnAssets());
+        var (data, assets) = (Scratch.Folder("lectern-data-"), OwnAssets());
         var path = data + "/BIBLE_KJV";
         var log = new MemorySink();
         try
         {
-            using (Run(data, assets, log)) new DataService("BIBLE_KJV").CloseConnection();
+            using (var w = Run(data, assets, log)) new DataService("BIBLE_KJV", w).CloseConnection();
             var length = (int)new FileInfo(path).Length;
             switch (damage)
             {
@@ -53,9 +53,9 @@ public class DataServiceTests
             }
             log.Clear();
 
-            using (Run(data, assets, log))
+            using (var w = Run(data, assets, log))
             {
-                var s = new DataService("BIBLE_KJV");
+                var s = new DataService("BIBLE_KJV", w);
                 Assert.Equal(ScriptureFixture.Books.Count(b => !BookCodes.IsDeuterocanonical(b.Code)), s.GetChapters().Count);
                 Assert.Equal(ScriptureFixture.VerseText("KJV", "JOH", 3, 16), s.GetVerse("JOH", 3, 16)!.Text);
                 s.CloseConnection();
@@ -64,7 +64,7 @@ public class DataServiceTests
 
                 // Later opens in the run only connect: the check is made once.
                 log.Clear();
-                new DataService("BIBLE_KJV").CloseConnection();
+                new DataService("BIBLE_KJV", w).CloseConnection();
                 Assert.Equal(["SQLLite Connection: " + path], log.Texts);
             }
         }
@@ -82,7 +82,7 @@ public class DataServiceTests
     [InlineData("WriteDurably", "other", "its copy on this device could not be written.")]
     public void A_copy_that_cannot_be_made_leaves_no_temporary_file_and_says_why_in_a_readers_words(string operation, string failure, string why)
     {
-        var data = Directory.CreateTempSubdirectory("lectern-data-").FullName;
+        var data = Scratch.Folder("lectern-data-");
         var log = new MemorySink();
         var files = new FailingFiles
         {
@@ -97,7 +97,7 @@ public class DataServiceTests
         {
             using var run = Run(data, ScriptureFixture.AssetDirectory, log, files);
 
-            var e = Assert.Throws<DatabaseUnavailableException>(() => new DataService("BIBLE_KJV"));
+            var e = Assert.Throws<DatabaseUnavailableException>(() => new DataService("BIBLE_KJV", run));
 
             Assert.Equal("The King James Version cannot be opened: " + why, e.Message[..("The King James Version cannot be opened: ".Length + why.Length)]);
             Assert.StartsWith($"Database BIBLE_KJV could not be copied to {data}/BIBLE_KJV: ", e.Details, StringComparison.Ordinal);
@@ -110,18 +110,18 @@ public class DataServiceTests
     [Fact]
     public void A_copy_that_cannot_be_made_again_is_not_opened_damaged()
     {
-        var data = Directory.CreateTempSubdirectory("lectern-data-").FullName;
+        var data = Scratch.Folder("lectern-data-");
         var log = new MemorySink();
         bool full = false;
         var files = new FailingFiles { Fail = (op, _) => full && op == "WriteDurably" ? FailingFiles.DiskFull() : null };
         try
         {
-            using (Run(data, ScriptureFixture.AssetDirectory, log)) new DataService("BIBLE_KJV").CloseConnection();
+            using (var w = Run(data, ScriptureFixture.AssetDirectory, log)) new DataService("BIBLE_KJV", w).CloseConnection();
             File.WriteAllBytes(data + "/BIBLE_KJV", Noise(4096));
             full = true;
             using var run = Run(data, ScriptureFixture.AssetDirectory, log, files);
 
-            var e = Assert.Throws<DatabaseUnavailableException>(() => new DataService("BIBLE_KJV"));
+            var e = Assert.Throws<DatabaseUnavailableException>(() => new DataService("BIBLE_KJV", run));
 
             Assert.StartsWith("The King James Version cannot be opened: there is not enough room", e.Message, StringComparison.Ordinal);
             Assert.Equal(["BIBLE_KJV"], Directory.GetFiles(data).Select(Path.GetFileName));
@@ -135,12 +135,12 @@ public class DataServiceTests
         using var rt = new ScriptureRuntime();
         var path = rt.DataDirectory + "/BIBLE_WEB_v50";
 
-        new DataService("BIBLE_WEB_v50").CloseConnection();
+        new DataService("BIBLE_WEB_v50", rt.World).CloseConnection();
         Assert.Equal(["Database not in Persistent path", "Database written", "SQLLite Connection: " + path], rt.LogTexts);
         Assert.Equal(new FileInfo(Path.Combine(ScriptureFixture.AssetDirectory, "BIBLE_WEB_v50")).Length, new FileInfo(path).Length);
 
         rt.Log_.Clear();
-        new DataService("BIBLE_WEB_v50").CloseConnection();
+        new DataService("BIBLE_WEB_v50", rt.World).CloseConnection();
         Assert.Equal(["SQLLite Connection: " + path], rt.LogTexts);
     }
 
@@ -149,11 +149,11 @@ public class DataServiceTests
     [InlineData("EMPTY")]   // an empty file there
     public void A_failed_or_empty_read_writes_nothing(string name)
     {
-        var assets = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+        var assets = Scratch.Folder("lectern-assets-");
         File.WriteAllBytes(Path.Combine(assets, "EMPTY"), []);
         using var rt = new ScriptureRuntime(assets);
 
-        var e = Assert.Throws<DatabaseUnavailableException>(() => new DataService(name));
+        var e = Assert.Throws<DatabaseUnavailableException>(() => new DataService(name, rt.World));
         Assert.Contains(name, e.Message);
         Assert.Contains(name, e.Details);
         Assert.Empty(Directory.GetFileSystemEntries(rt.DataDirectory));
@@ -166,7 +166,7 @@ public class DataServiceTests
         using var rt = new ScriptureRuntime();
         File.WriteAllBytes(rt.DataDirectory + "/BIBLE_WEB_v50.tmp", [0x53, 0x51, 0x4c]); // the first bytes of a file header
 
-        var s = new DataService("BIBLE_WEB_v50");
+        var s = new DataService("BIBLE_WEB_v50", rt.World);
         Assert.Contains("Database written", rt.LogTexts);
         Assert.Equal(ScriptureFixture.Books.Length, s.GetChapters().Count);
         Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp"], Directory.GetFiles(rt.DataDirectory).Select(Path.GetFileName).Order());
@@ -184,7 +184,7 @@ public class DataServiceTests
             old.Insert(new BibleText { Row = 1, BookCode = "GEN", Chapter = 1, Verse = 1, Text = "old text" });
         }
 
-        var s = new DataService("BIBLE_WEB_v50");
+        var s = new DataService("BIBLE_WEB_v50", rt.World);
         Assert.Equal(["Database copy is out of date: " + path, "Database written", "SQLLite Connection: " + path], rt.LogTexts);
         Assert.Equal("A Psalm by David.", Assert.Single(s.GetHeadings("PSA", 23)).Text);
         s.CloseConnection();
@@ -194,10 +194,10 @@ public class DataServiceTests
     public void An_existing_copy_is_opened_as_it_is()
     {
         using var rt = new ScriptureRuntime();
-        var s = new DataService("SAVE_GAME_DATA");
+        var s = new DataService("SAVE_GAME_DATA", rt.World);
         s.UpdateSaveGameData(new SaveGameData { PlayerSlot = 1, PlayerName = "AAA", Score = 41 });
         s.CloseConnection();
-        var again = new DataService("SAVE_GAME_DATA");
+        var again = new DataService("SAVE_GAME_DATA", rt.World);
         Assert.Equal(41, again.GetSaveGameData(1)!.Score);
         again.CloseConnection();
     }
@@ -206,7 +206,7 @@ public class DataServiceTests
     public void Chapter_and_verse_queries_log_their_text_and_return_verse_order()
     {
         using var rt = new ScriptureRuntime();
-        var s = new DataService("BIBLE_WEB_v50");
+        var s = new DataService("BIBLE_WEB_v50", rt.World);
         rt.Log_.Clear();
 
         var psalm = s.GetChapter("PSA", 23);
@@ -240,7 +240,7 @@ public class DataServiceTests
     public void GetRows_reads_a_closed_range_of_rows(int start, int end, int[] rows)
     {
         using var rt = new ScriptureRuntime();
-        var s = new DataService("BIBLE_WEB_v50");
+        var s = new DataService("BIBLE_WEB_v50", rt.World);
         rt.Log_.Clear();
         Assert.Equal(rows, s.GetRows(start, end).Select(v => v.Row));
         Assert.Empty(rt.LogTexts);
@@ -251,7 +251,7 @@ public class DataServiceTests
     public void Books_and_groups()
     {
         using var rt = new ScriptureRuntime();
-        var s = new DataService("BIBLE_WEB_v50");
+        var s = new DataService("BIBLE_WEB_v50", rt.World);
 
         Assert.Equal(ScriptureFixture.Books.Select(b => b.Code), s.GetChapters().Select(b => b.BookCode));
         var psa = s.GetChapters("PSA")!;
@@ -270,7 +270,7 @@ public class DataServiceTests
     public void Values_are_never_read_as_query_text()
     {
         using var rt = new ScriptureRuntime();
-        var s = new DataService("BIBLE_WEB_v50");
+        var s = new DataService("BIBLE_WEB_v50", rt.World);
         const string injection = "PSA' OR '1'='1";
         Assert.Empty(s.GetBook(injection));
         Assert.Equal(0, s.GetVersesInBook(injection));
@@ -289,14 +289,18 @@ public class DataServiceTests
     public void Plan_table_holds_each_plan_in_book_and_chapter_order()
     {
         using var rt = new ScriptureRuntime();
-        var s = new DataService("BIBLE_WEB_v50");
+        var s = new DataService("BIBLE_WEB_v50", rt.World);
         s.CreateChaptersForBiblePlanTable(); // rebuilding gives the same table
         var counts = s.Connection.Query<BiblePlan>("Select * From BiblePlan")
             .GroupBy(p => p.PlanName).ToDictionary(g => g.Key, g => g.Count());
         Assert.Equal(new Dictionary<string, int>
         {
-            ["NewTestament260"] = 260, ["Torah187"] = 187, ["Genesis50"] = 50,
-            ["PrisonEspistles15"] = 15, ["GospelOfJohn21"] = 21, ["Romans16"] = 16,
+            ["NewTestament260"] = 260,
+            ["Torah187"] = 187,
+            ["Genesis50"] = 50,
+            ["PrisonEspistles15"] = 15,
+            ["GospelOfJohn21"] = 21,
+            ["Romans16"] = 16,
         }, counts);
         Assert.Equal("Torah187", s.Connection.Query<BiblePlan>("Select * From BiblePlan").First().PlanName);
 

@@ -1,13 +1,14 @@
 using System.Text;
 using Lectern.Runtime;
 using Lectern.Scripture;
+using Lectern.Tests.Support;
 using Lectern.Tools;
 
 namespace Lectern.Tests.Scripture;
 
 public class ParseVPLTextTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("lectern-vpl-").FullName;
+    readonly string _dir = Scratch.Folder("lectern-vpl-");
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 

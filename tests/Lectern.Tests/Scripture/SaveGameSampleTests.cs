@@ -18,7 +18,7 @@ public class SaveGameSampleTests
         Assert.Contains("Received Data: [SaveGameData: Slot=1, Name=AAA, Level=0, Score=0]", rt.LogTexts);
         Assert.Contains("Updating Data: [SaveGameData: Slot=1, Name=AAA, Level=0, Score=2]", rt.LogTexts);
 
-        var s = new DataService("SAVE_GAME_DATA");
+        var s = new DataService("SAVE_GAME_DATA", rt.World);
         Assert.Equal([2, 0, 0], s.Connection.Table<SaveGameData>().ToList().Select(d => d.Score));
         s.CloseConnection();
     }

@@ -1,6 +1,7 @@
 using System.Text;
 using Lectern.Runtime;
 using Lectern.Scripture;
+using Lectern.Tests.Support;
 using Lectern.Tools;
 
 namespace Lectern.Tests.Scripture;
@@ -92,7 +93,7 @@ public static class ScriptureFixture
 
     static string Build()
     {
-        var dir = Directory.CreateTempSubdirectory("lectern-scripture-assets-").FullName;
+        var dir = Scratch.Folder("lectern-scripture-assets-");
         foreach (var (db, tr) in Translations)
         {
             var vpl = Path.Combine(dir, tr + ".vpl.txt");
@@ -117,7 +118,7 @@ public sealed class ScriptureRuntime : IDisposable
 {
     public ScriptureRuntime(string? assetDirectory = null)
     {
-        DataDirectory = Directory.CreateTempSubdirectory("lectern-scripture-data-").FullName;
+        DataDirectory = Scratch.Folder("lectern-scripture-data-");
         World = new Lectern.Runtime.World(new WorldOptions
         {
             AssetDirectory = assetDirectory ?? ScriptureFixture.AssetDirectory,

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Lectern.Scripture;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Scripture;
 
@@ -10,7 +11,7 @@ public sealed class ScriptureSearchTests
     /// <summary>A private copy of a fixture database, so a test that tries to change it cannot touch the others.</summary>
     static string CopyOf(string database)
     {
-        var path = Path.Combine(Directory.CreateTempSubdirectory("lectern-search-").FullName, database);
+        var path = Path.Combine(Scratch.Folder("lectern-search-"), database);
         File.Copy(Path.Combine(ScriptureFixture.AssetDirectory, database), path);
         return path;
     }

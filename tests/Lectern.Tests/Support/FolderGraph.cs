@@ -20,12 +20,13 @@ public sealed partial class FolderGraph
     FolderGraph(Dictionary<string, string> folderOf) => _folderOf = folderOf;
 
     /// <summary>The graph of <paramref name="assembly"/>, built from the sources under <paramref name="sourceRoot"/>.</summary>
-    public static FolderGraph Of(Assembly assembly, string sourceRoot)
+    /// <param name="usesCountFor">Types whose own uses count for another folder than their file's (what they are used by does not change).</param>
+    public static FolderGraph Of(Assembly assembly, string sourceRoot, IReadOnlyDictionary<Type, string>? usesCountFor = null)
     {
         var graph = new FolderGraph(DeclaredTypes(sourceRoot));
         foreach (var type in assembly.GetTypes())
         {
-            if (graph.FolderOf(type) is not { } from) continue;
+            if ((usesCountFor?.GetValueOrDefault(Outermost(type)) ?? graph.FolderOf(type)) is not { } from) continue;
             foreach (var used in References(type))
                 if (graph.FolderOf(used) is { } to && to != from)
                     graph.Add(from, to, $"{Outermost(type).Name} -> {Outermost(used).Name}");
@@ -35,6 +36,10 @@ public sealed partial class FolderGraph
 
     /// <summary>The folders that <paramref name="folder"/> uses.</summary>
     public IEnumerable<string> UsedBy(string folder) => _uses.TryGetValue(folder, out var to) ? to.Keys : [];
+
+    /// <summary>The type pairs ("User -> Used") that make <paramref name="folder"/> use <paramref name="used"/>.</summary>
+    public IEnumerable<string> WhyUses(string folder, string used) =>
+        _uses.TryGetValue(folder, out var to) && to.TryGetValue(used, out var why) ? why : [];
 
     /// <summary>
     /// Groups of folders that use each other, directly or round a loop, after <paramref name="group"/> maps each

@@ -7,13 +7,15 @@ public sealed class TestRuntime : IDisposable
 {
     public TestRuntime(bool persistent = false, string? dataDirectory = null, string? assetDirectory = null)
     {
-        DataDirectory = dataDirectory ?? (persistent ? Directory.CreateTempSubdirectory("lectern-test-").FullName : null);
+        DataDirectory = dataDirectory ?? (persistent ? Scratch.Folder("lectern-test-") : null);
+        _ownsData = dataDirectory == null;
         World = new Lectern.Runtime.World(new WorldOptions { AssetDirectory = assetDirectory ?? Repo.Assets, DataDirectory = DataDirectory, RandomSeed = 1 });
         World.LogSinks.Add(Log_);
         Scene = World.Scene;
     }
 
     public Lectern.Runtime.World World { get; }
+    readonly bool _ownsData;
     public string? DataDirectory { get; }
     public MemorySink Log_ { get; } = new();
     public Scene Scene { get; private set; }
@@ -31,7 +33,12 @@ public sealed class TestRuntime : IDisposable
 
     public IReadOnlyList<string> LogTexts => Log_.Texts;
 
-    public void Dispose() => World.Dispose();
+    /// <summary>Ends the runtime and deletes the data directory it made (one it was given stays).</summary>
+    public void Dispose()
+    {
+        World.Dispose();
+        if (_ownsData && DataDirectory != null) Scratch.Delete(DataDirectory);
+    }
 }
 
 /// <summary>Where the repository's folders are, found from the test binary.</summary>

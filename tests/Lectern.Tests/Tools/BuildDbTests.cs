@@ -1,7 +1,8 @@
-using Lectern.Tests.Scripture;
 using System.IO.Compression;
 using System.Text;
 using Lectern.Scripture;
+using Lectern.Tests.Scripture;
+using Lectern.Tests.Support;
 using Lectern.Tools;
 
 namespace Lectern.Tests.Tools;
@@ -9,8 +10,8 @@ namespace Lectern.Tests.Tools;
 /// <summary>`lectern-tools build-db` on a small export directory.</summary>
 public sealed class BuildDbTests : IDisposable
 {
-    readonly string _source = Directory.CreateTempSubdirectory("lectern-build-src-").FullName;
-    readonly string _out = Directory.CreateTempSubdirectory("lectern-build-out-").FullName;
+    readonly string _source = Scratch.Folder("lectern-build-src-");
+    readonly string _out = Scratch.Folder("lectern-build-out-");
 
     public void Dispose()
     {

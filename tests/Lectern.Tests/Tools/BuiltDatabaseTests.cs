@@ -89,8 +89,12 @@ public class BuiltDatabaseTests
                 var plans = s.Connection.Query<BiblePlan>("Select * From BiblePlan").GroupBy(p => p.PlanName).ToDictionary(g => g.Key, g => g.Count());
                 Assert.Equal(new Dictionary<string, int>
                 {
-                    ["NewTestament260"] = 260, ["Torah187"] = 187, ["Genesis50"] = 50,
-                    ["PrisonEspistles15"] = 15, ["GospelOfJohn21"] = 21, ["Romans16"] = 16,
+                    ["NewTestament260"] = 260,
+                    ["Torah187"] = 187,
+                    ["Genesis50"] = 50,
+                    ["PrisonEspistles15"] = 15,
+                    ["GospelOfJohn21"] = 21,
+                    ["Romans16"] = 16,
                 }, plans);
                 Assert.Equal(expectedNt, s.GetChaptersGroup("NT").Select(b => b.BookCode).ToList());
             }
@@ -199,7 +203,7 @@ public class BuiltDatabaseTests
     [ExportsFact]
     public void Lectern_read_prints_john_3_16_in_each_translation()
     {
-        var data = Directory.CreateTempSubdirectory("lectern-read-").FullName;
+        var data = Scratch.Folder("lectern-read-");
         try
         {
             foreach (var (translation, title, verse) in new[]

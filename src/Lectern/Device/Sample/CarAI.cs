@@ -7,7 +7,8 @@ namespace Lectern.Device;
 /// <summary>
 /// A car that drives about on the navigation mesh: it heads for a random point and picks another every 10 to 18
 /// seconds. Looking at it stops it; looking away lets it drive on. A click sets it alight and it burns out two
-/// seconds later; while <see cref="RandomDestroy.canDestroy"/> is on, it also burns out on its own once its time
+/// seconds later (the car's template routes its gaze item's click to <see cref="Click"/>); while
+/// <see cref="RandomDestroy.Of(Services).canDestroy"/> is on, it also burns out on its own once its time
 /// (10 to 29 seconds) has come.
 /// </summary>
 [Requires(typeof(NavigationAgent))]
@@ -27,14 +28,13 @@ public sealed class CarAI : Component, IWidgetEventHandler
 
     /// <summary>Seconds between new destinations.</summary>
     internal int RerouteInterval { get; private set; }
-    /// <summary>Seconds after which the car burns out while <see cref="RandomDestroy.canDestroy"/> is on.</summary>
+    /// <summary>Seconds after which the car burns out while <see cref="RandomDestroy.Of(Services).canDestroy"/> is on.</summary>
     internal int BurnOutTime { get; private set; }
 
     protected override void OnCreated() => _agent = Node.Get<NavigationAgent>()!;
 
     protected override void BeforeFirstFrame()
     {
-        Node.Get<VRInteractiveItem>()?.OnClick.AddListener(Click);
         var random = Clock.Random;
         RerouteInterval = random.Range(FirstReroute, LastReroute + 1);
         BurnOutTime = random.Range(FirstBurnOut, LastBurnOut + 1);
@@ -52,7 +52,7 @@ public sealed class CarAI : Component, IWidgetEventHandler
             HeadSomewhere();
         }
         // One scheduled burn-out is enough: the first removes the car.
-        if (RandomDestroy.canDestroy && _age >= BurnOutTime && !IsCallPending(nameof(Destroy)))
+        if (RandomDestroy.Of(Services).canDestroy && _age >= BurnOutTime && !IsCallPending(nameof(Destroy)))
         {
             fire?.SetActive(true);
             CallLater(nameof(Destroy), BurnOnItsOwn);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lectern.Runtime;
 
 namespace Lectern.Device;
@@ -6,14 +5,11 @@ namespace Lectern.Device;
 /// <summary>Holds the switch every car reads: while it is on, cars burn out when their time comes.</summary>
 public sealed class RandomDestroy : Component
 {
-    // One switch for all cars of a runtime, kept across its scene loads, so tests in parallel runtimes stay apart.
-    static readonly ConditionalWeakTable<World, StrongBox<bool>> Switches = new();
+    /// <summary>One switch for all cars of a runtime, kept across its scene loads, so runtimes side by side stay apart.</summary>
+    public sealed class Switch { public bool canDestroy; }
 
-    public static bool canDestroy
-    {
-        get => Switches.GetOrCreateValue(World.Current).Value;
-        set => Switches.GetOrCreateValue(World.Current).Value = value;
-    }
+    /// <summary>The switch of <paramref name="runtime"/>.</summary>
+    public static Switch Of(Services runtime) => runtime.Shared<Switch>();
 
-    public void Change(bool on) => canDestroy = on;
+    public void Change(bool on) => Of(Services).canDestroy = on;
 }

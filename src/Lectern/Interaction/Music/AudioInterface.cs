@@ -9,16 +9,11 @@ namespace Lectern.Interaction;
 /// </summary>
 public sealed class AudioInterface : Component
 {
-    public const string StoredKey = "AUDIO.MUSIC";
-
-    /// <summary>The reader's "Music: off": 1 keeps every track silent, 0 (the default) lets the chosen one play.</summary>
-    public const string MuteKey = "AUDIO.MUTE";
-
     /// <summary>The current runtime's single instance; the last one to reach its first frame wins.</summary>
     public static AudioInterface? instance
     {
         get => Services.CurrentOrNull?.Find<AudioInterface>();
-        set => Services.Current.Register(value);
+        set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
     /// <summary>Node names of the track faders; the index is the track number.</summary>
@@ -31,12 +26,15 @@ public sealed class AudioInterface : Component
     /// <summary>The reader has switched the music off: nothing fades in until it is switched on again.</summary>
     [State] public bool __muted;
 
-    protected override void OnCreated() => __muted = Settings.GetInt(MuteKey, 0) == 1;
+    /// <summary>Raised with the track chosen, however it was chosen (a list, a key, the next-track button).</summary>
+    public event Action<int>? TrackChosen;
+
+    protected override void OnCreated() => __muted = SettingKeys.MusicMuted.Read(Settings) == 1;
 
     protected override void BeforeFirstFrame()
     {
         instance = this;
-        __selected = Settings.GetInt(StoredKey, 0);
+        __selected = SettingKeys.MusicTrack.Read(Settings);
         if (__selected >= Faders.Length || __selected < 0) __selected = 0;
         ShowSelection();
         doFadeIn();
@@ -60,7 +58,7 @@ public sealed class AudioInterface : Component
 
     public void doFadeIn()
     {
-        Settings.SetInt(StoredKey, __selected);
+        SettingKeys.MusicTrack.Write(Settings, __selected);
         if (!__muted) SendToTrack(__selected, "FadeIn");
     }
 
@@ -68,7 +66,7 @@ public sealed class AudioInterface : Component
     public void SetMusicOn(bool on)
     {
         __muted = !on;
-        Settings.SetInt(MuteKey, __muted ? 1 : 0);
+        SettingKeys.MusicMuted.Write(Settings, __muted ? 1 : 0);
         if (__muted) FadeOutForTeleport();
         else doFadeIn();
     }
@@ -83,8 +81,9 @@ public sealed class AudioInterface : Component
     {
         __selected = track >= Faders.Length || track < 0 ? 0 : track;
         ShowSelection();
+        TrackChosen?.Invoke(__selected);
         // The choice is kept at once, before any fading.
-        Settings.SetInt(StoredKey, __selected);
+        SettingKeys.MusicTrack.Write(Settings, __selected);
         doFadeOut();
         // Earlier pending fade-ins are left to run: each fades in whatever is chosen when it runs.
         CallLater(nameof(doFadeIn), fade_gap);

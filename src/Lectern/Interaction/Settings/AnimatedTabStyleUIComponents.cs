@@ -28,7 +28,7 @@ public sealed class AnimatedTabStyleUIComponents : Component
     {
         selected_tab = tab;
         for (int i = 0; i < target_tabs.Count; i++) __targetAlphas[i] = i == tab ? 1f : 0f;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     protected override void EveryFrame() => FadeStep();
@@ -51,7 +51,7 @@ public sealed class AnimatedTabStyleUIComponents : Component
                 tab.blocksRaycasts = true;
                 bool wasInactive = !tab.Node.ActiveSelf;
                 tab.Node.SetActive(true);
-                if (wasInactive) Canvas.ForceUpdateAll();
+                if (wasInactive) Canvas.ForceUpdateAll(Scenes.Current);
             }
             if (alpha < ShownAlpha)
                 tab.alpha = target < FadeOutBelow ? 0f : Lerp(alpha, target, Clock.FrameTime * animation_speed);

@@ -8,8 +8,6 @@ namespace Lectern.Interaction;
 /// </summary>
 public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
 {
-    public const string HideKey = "VISUAL.HIDEUI";
-    public const string TextSpeedKey = "VISUAL.TEXTSPEED";
 
     public Dropdown? music_selection;
     public TextLabel? hide_ui_text;
@@ -17,6 +15,8 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     /// <summary>Shows "Music: on" or "Music: off"; optional.</summary>
     public TextLabel? music_text;
     public Node? ui_to_hide;
+    /// <summary>"Quit Lectern?" with its answers, shown in place of the settings page; without it Quit ends at once.</summary>
+    public Node? quit_question;
     public int __audioTrack = 1;
     public int __hideUI;
     public int __textSpeed;
@@ -27,11 +27,28 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     const float ToggledSlowSpeed = 1.0f;
     const float ToggledFastSpeed = 1.8f;
 
+    AudioInterface? __music;
+
+    protected override void OnDestroyed()
+    {
+        if (__music != null) __music.TrackChosen -= ShowTrack;
+    }
+
+    /// <summary>The dropdown names the track chosen, however it was chosen, without choosing it again.</summary>
+    void ShowTrack(int track)
+    {
+        __audioTrack = track;
+        music_selection?.SetValueWithoutNotify(track);
+    }
+
     protected override void OnCreated()
     {
-        __audioTrack = Settings.GetInt(AudioInterface.StoredKey, 1);
-        __hideUI = Settings.GetInt(HideKey, 0);
-        __textSpeed = Settings.GetInt(TextSpeedKey, 0);
+        __music = Scenes.FindFirst<AudioInterface>();
+        if (__music != null) __music.TrackChosen += ShowTrack;
+        // The menu takes track 1 where the music takes 0 when nothing is stored; its first frame reads again.
+        __audioTrack = SettingKeys.MusicTrack.Read(Settings, whenAbsent: 1);
+        __hideUI = SettingKeys.HideMenu.Read(Settings);
+        __textSpeed = SettingKeys.TextSpeed.Read(Settings);
         UnhideUI();
         SetLabels();
         ui_to_hide!.SetActive(__hideUI == 0);
@@ -41,12 +58,12 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     {
         // The music stores the track it starts with before its first frame; on a first run that is the only
         // stored choice, and the dropdown should name the track that plays.
-        __audioTrack = Settings.GetInt(AudioInterface.StoredKey, __audioTrack);
+        __audioTrack = SettingKeys.MusicTrack.Read(Settings, whenAbsent: __audioTrack);
         // Shown, not chosen: a change event here would switch tracks while the music's own start-up fade runs.
         music_selection!.SetValueWithoutNotify(__audioTrack);
         SetLabels();
-        Canvas.ForceUpdateAll();
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
+        Canvas.ForceUpdateAll(Scenes.Current);
+        Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? textspeed_fast : textspeed_slow;
     }
 
     public void UnhideUI()
@@ -54,7 +71,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         Log.Info("UnhideUI");
         __hideUI = 0;
         ui_to_hide!.SetActive(true);
-        Settings.SetInt(HideKey, 0);
+        SettingKeys.HideMenu.Write(Settings, 0);
         hide_ui_text!.text = HideLabel;
     }
 
@@ -64,7 +81,7 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         __hideUI = 1 - __hideUI;
         // Follows the node's actual state, so other controls that hide it stay in step.
         ui_to_hide!.SetActive(!ui_to_hide.ActiveSelf);
-        Settings.SetInt(HideKey, __hideUI);
+        SettingKeys.HideMenu.Write(Settings, __hideUI);
         SetLabels();
     }
 
@@ -72,30 +89,57 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     {
         Log.Info("ToggleTextSpeed");
         __textSpeed = 1 - __textSpeed;
-        Quill_PanelControllerScrollText.ScrollSpeedScaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
-        Settings.SetInt(TextSpeedKey, __textSpeed);
+        Quill_PanelControllerScrollText.TextSpeedOf(Services).Scaler = __textSpeed == 1 ? ToggledFastSpeed : ToggledSlowSpeed;
+        SettingKeys.TextSpeed.Write(Settings, __textSpeed);
         SetLabels();
     }
 
-    /// <summary>Ends the program: for the menu's Quit button. Everything the reader chose is stored already.</summary>
-    public void Quit() => World.Current.Quit();
+    /// <summary>The page's controls hidden while the question is asked, to be shown again when the reader stays.</summary>
+    List<Node> __hiddenForQuestion = [];
+
+    /// <summary>
+    /// For the menu's Quit button: asks first, in the page's place, so that a click or a resting gaze never ends the
+    /// program by itself. Nothing stays under the gaze where the button was, so a rest there answers nothing.
+    /// </summary>
+    public void Quit()
+    {
+        if (quit_question == null) { QuitNow(); return; }
+        if (quit_question.ActiveSelf) return;
+        Log.Info("Quit asked");
+        __hiddenForQuestion = quit_question.Parent?.Children.Where(n => n != quit_question && n.ActiveSelf).ToList() ?? [];
+        foreach (var n in __hiddenForQuestion) n.SetActive(false);
+        quit_question.SetActive(true);
+    }
+
+    /// <summary>Ends the program: the answer yes. Everything the reader chose is stored already.</summary>
+    public void QuitNow() => World.Quit();
+
+    /// <summary>The answer no: the question goes and the page comes back as it was.</summary>
+    public void KeepReading()
+    {
+        if (quit_question is not { ActiveSelf: true }) return;
+        Log.Info("Quit not chosen");
+        quit_question.SetActive(false);
+        foreach (var n in __hiddenForQuestion) n.SetActive(true);
+        __hiddenForQuestion = [];
+    }
 
     /// <summary>Switches the music off or on again: it fades out or in, and the choice is kept.</summary>
     public void ToggleMusic()
     {
         Log.Info("ToggleMusic");
-        bool on = Settings.GetInt(AudioInterface.MuteKey, 0) == 1;
-        if (AudioInterface.instance is { IsDestroyed: false } music) music.SetMusicOn(on);
-        else Settings.SetInt(AudioInterface.MuteKey, on ? 0 : 1);
+        bool on = SettingKeys.MusicMuted.Read(Settings) == 1;
+        if (Services.Find<AudioInterface>() is { IsDestroyed: false } music) music.SetMusicOn(on);
+        else SettingKeys.MusicMuted.Write(Settings, on ? 0 : 1);
         SetLabels();
     }
 
-    public void SelectTrack(int track) => AudioInterface.instance?.ExternalNewTrackSelected(track);
+    public void SelectTrack(int track) => Services.Find<AudioInterface>()?.ExternalNewTrackSelected(track);
 
     string HideLabel => __hideUI == 1 ? "< True" : "False >";
     string SpeedLabel => __textSpeed == 1 ? "< Fast" : "Slow >";
 
-    string MusicLabel => Settings.GetInt(AudioInterface.MuteKey, 0) == 1 ? "Music: off" : "Music: on";
+    string MusicLabel => SettingKeys.MusicMuted.Read(Settings) == 1 ? "Music: off" : "Music: on";
 
     void SetLabels()
     {

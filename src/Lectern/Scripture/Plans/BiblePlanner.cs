@@ -9,10 +9,6 @@ namespace Lectern.Scripture;
 /// </summary>
 public sealed class BiblePlanner : Component
 {
-    public const string ActiveKey = "BiblePlan.Active";
-    public const string ActivatedKey = "BiblePlan.DayOfYearActivated";
-    public const string LastReadKey = "BiblePlan.DayOfYearLastRead";
-    public const string StepKey = "BiblePlan.StepOfPlan";
     public const string FinishedTitle = "Plan Finished";
     public const string FinishedText = "Congratulations, you have finished your current bible plan! Please select another from the start plan menu.";
 
@@ -33,7 +29,7 @@ public sealed class BiblePlanner : Component
     [State] public int DayLastRead;
     [State] public int StepOfPlan;
 
-    static int Today => Clock.Today.DayOfYear;
+    int Today => Clock.Today.DayOfYear;
 
     protected override void BeforeFirstFrame()
     {
@@ -47,7 +43,7 @@ public sealed class BiblePlanner : Component
         if (triggerAction)
         {
             triggerAction = false;
-            Settings.SetInt(StepKey, StepOfPlan);
+            SettingKeys.PlanStep.Write(Settings, StepOfPlan);
             if (ShowStep() is { } row) Log.Info(row.ToString());
         }
         if (clearStoredSettings)
@@ -60,7 +56,7 @@ public sealed class BiblePlanner : Component
 
     public void ActivatePlan(int plan_choice)
     {
-        AnalyticsAdaptor.instance?.LogEvent("BiblePlanStart", "PlanNumber", plan_choice);
+        Services.Find<AnalyticsAdaptor>()?.LogEvent("BiblePlanStart", "PlanNumber", plan_choice);
         if (plan_choice <= 0) return;
         if (plan_choice > BiblePlanConsts.LastPlan)
         {
@@ -84,8 +80,8 @@ public sealed class BiblePlanner : Component
         // Without a plan there is no day to go on to; saying it is finished would report a failure as success.
         if (NoPlan()) return;
         StepOfPlan = StoredSettings.Next(StepOfPlan);
-        Settings.SetInt(StepKey, StepOfPlan);
-        if (ShowStep() == null && api!.dataService != null) AnalyticsAdaptor.instance?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
+        SettingKeys.PlanStep.Write(Settings, StepOfPlan);
+        if (ShowStep() == null && api!.dataService != null) Services.Find<AnalyticsAdaptor>()?.LogEvent("BiblePlanComplete", "PlanNumber", activePlan);
         ShowStatus();
     }
 
@@ -94,7 +90,7 @@ public sealed class BiblePlanner : Component
         if (NoPlan()) return;
         if (StepOfPlan < 2) return;
         StepOfPlan--;
-        Settings.SetInt(StepKey, StepOfPlan);
+        SettingKeys.PlanStep.Write(Settings, StepOfPlan);
         ShowStep();
         ShowStatus();
     }
@@ -127,7 +123,7 @@ public sealed class BiblePlanner : Component
         int today = Today;
         if (today == DayLastRead) return;
         DayLastRead = today;
-        Settings.SetInt(LastReadKey, today);
+        SettingKeys.PlanLastRead.Write(Settings, today);
         IncrementPlan();
     }
 
@@ -138,10 +134,10 @@ public sealed class BiblePlanner : Component
     void StartPlan(int plan)
     {
         int today = Today;
-        Settings.SetInt(ActiveKey, plan);
-        Settings.SetInt(ActivatedKey, today);
-        Settings.SetInt(LastReadKey, today);
-        Settings.SetInt(StepKey, 1);
+        SettingKeys.PlanActive.Write(Settings, plan);
+        SettingKeys.PlanActivated.Write(Settings, today);
+        SettingKeys.PlanLastRead.Write(Settings, today);
+        SettingKeys.PlanStep.Write(Settings, 1);
         Load();
         ShowStep();
         ShowStatus();
@@ -149,16 +145,16 @@ public sealed class BiblePlanner : Component
 
     void Load()
     {
-        activePlan = Settings.GetInt(ActiveKey, 0);
+        activePlan = SettingKeys.PlanActive.Read(Settings);
         // A number no plan carries (a settings file from elsewhere, a later version) is taken as no plan.
         if (activePlan > BiblePlanConsts.LastPlan)
         {
             Log.Warning($"BiblePlan: the stored plan {activePlan} is not one of the plans 1 to {BiblePlanConsts.LastPlan}; no plan is active");
             activePlan = 0;
         }
-        DayPlanActivated = Settings.GetInt(ActivatedKey, 0);
-        DayLastRead = Settings.GetInt(LastReadKey, 0);
-        StepOfPlan = Settings.GetInt(StepKey, 0);
+        DayPlanActivated = SettingKeys.PlanActivated.Read(Settings);
+        DayLastRead = SettingKeys.PlanLastRead.Read(Settings);
+        StepOfPlan = SettingKeys.PlanStep.Read(Settings);
     }
 
     /// <summary>Shows the chapter of the current step, or the finished message when the plan has no such step.</summary>

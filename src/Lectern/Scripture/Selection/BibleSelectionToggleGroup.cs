@@ -3,7 +3,7 @@ using Lectern.Runtime;
 namespace Lectern.Scripture;
 
 /// <summary>The translation picker with check-mark images; the reading panel reads the choice at its next retrieval.</summary>
-public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(BibleAccessAPI.TranslationKey)
+public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(SettingKeys.Translation)
 {
     [State] public int activeTranslation;
 
@@ -14,7 +14,7 @@ public sealed class BibleSelectionToggleGroup() : CheckmarkPicker(BibleAccessAPI
 
     protected override void Pick(int choice)
     {
-        if (TranslationChoice.MakeReady(choice, example)) base.Pick(choice);
-        else Picked = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+        if (TranslationChoice.MakeReady(choice, example, World)) base.Pick(choice);
+        else Picked = SettingKeys.Translation.Read(Settings);
     }
 }

@@ -37,13 +37,13 @@ public sealed class BookPicker : Component
 
     void BuildIfNeeded()
     {
-        int translation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+        int translation = SettingKeys.Translation.Read(Settings);
         if (translation == __builtFor) return;
         List<BibleChapters> books;
         var database = BibleAccessAPI.DatabaseNameFor(translation);
         DataService service;
         // The reading panel tells the reader why; the buttons stay as they were until the database is there.
-        try { service = new DataService(database); }
+        try { service = new DataService(database, World); }
         catch (DatabaseUnavailableException e)
         {
             Log.Error(e.Details, Node);
@@ -52,7 +52,7 @@ public sealed class BookPicker : Component
         try { books = service.GetChapters(); }
         finally { service.CloseConnection(); }
         __builtFor = translation;
-        Build(books, BookNameTable.Of(database));
+        Build(books, BookNameTable.Of(database, World));
     }
 
     /// <summary>Replaces the buttons with one per book of <paramref name="books"/>, in their order, named as <paramref name="names"/> names them.</summary>
@@ -75,7 +75,7 @@ public sealed class BookPicker : Component
             }
             y += (inGroup.Count + columns - 1) / columns * (buttonSize.Y + spacing.Y) + spacing.Y * 2;
         }
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     /// <summary>Shows chapter 1 of <paramref name="code"/> and returns to the reading tab.</summary>

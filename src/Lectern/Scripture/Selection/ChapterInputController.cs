@@ -67,7 +67,7 @@ public sealed class ChapterInputController : Component
         example.SetBibleText(example.SearchString);
         tab_controller!.ToggleComponent(0);
         UpdateChapterButton();
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     public void NextChapter()
@@ -101,7 +101,7 @@ public sealed class ChapterInputController : Component
         __MaxChapter = GetNumberOfChapters();
         UpdateLabel();
         UpdateChapterButton();
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         UpdateLabel();
     }
 
@@ -141,7 +141,7 @@ public sealed class ChapterInputController : Component
         }
         else text = (n < 10 ? "__" : n < 100 ? "_" : "") + n + "/" + m;
         label.text = text;
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
         // Hidden and shown again so that it redraws.
         label.Node.SetActive(false);
         label.Node.SetActive(true);

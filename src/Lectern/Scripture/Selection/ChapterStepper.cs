@@ -1,3 +1,4 @@
+using Lectern.Interaction;
 using Lectern.Runtime;
 
 namespace Lectern.Scripture;
@@ -6,7 +7,9 @@ namespace Lectern.Scripture;
 /// Steps the reading panel a chapter on or back for the reader's footer and Read on. Past the last chapter of a book
 /// it goes on to chapter 1 of the next book of the current translation, before chapter 1 back to the last chapter
 /// of the book before; from a book the translation lacks, to the nearest book it has. At Genesis 1 and at the end of
-/// the last book the control that cannot go on shows that it is unavailable.
+/// the last book the control that cannot go on shows that it is unavailable. Read on turns the passage a page while
+/// there is more of the chapter below, and goes on to the next chapter once the reader is at its end; its label says
+/// which it will do.
 /// </summary>
 public sealed class ChapterStepper : Component
 {
@@ -16,6 +19,10 @@ public sealed class ChapterStepper : Component
     /// <summary>The label of Read on, which says so when nothing follows.</summary>
     public TextLabel? readOnLabel;
     public string endText = "The end of the Bible";
+    /// <summary>Read on's label while more of the chapter is below.</summary>
+    public string pageText = "Read on: next page ›";
+    /// <summary>The reading panel's scroller, which Read on turns a page at a time; without it Read on always goes to the next chapter.</summary>
+    public Quill_PanelControllerScrollText? scroller;
 
     /// <summary>Labels of an unavailable button keep this much of their opacity.</summary>
     const float UnavailableLabelAlpha = 0.4f;
@@ -41,6 +48,25 @@ public sealed class ChapterStepper : Component
 
     public void PreviousChapter() => Step(Neighbour(forward: false));
 
+    /// <summary>For Read on: the next page of the chapter, no line skipped, or at its end the next chapter.</summary>
+    public void ReadOn()
+    {
+        if (scroller != null && !scroller.AtEnd) scroller.Page(towardEnd: true);
+        else NextChapter();
+    }
+
+    protected override void EveryFrame()
+    {
+        // Scrolling reaches the end or leaves it without a new passage: the label follows it.
+        if (readOnLabel != null && ReadOnText() is var text && readOnLabel.text != text) readOnLabel.text = text;
+    }
+
+    string ReadOnText()
+    {
+        if (scroller != null && !scroller.AtEnd) return pageText;
+        return Neighbour(forward: true) != null ? __readOnText : endText;
+    }
+
     void Step((string Code, int Chapter)? to)
     {
         if (to is not { } place) return;
@@ -53,7 +79,7 @@ public sealed class ChapterStepper : Component
         bool back = Neighbour(forward: false) != null, on = Neighbour(forward: true) != null;
         SetAvailable(previousButton, back);
         SetAvailable(nextButton, on);
-        if (readOnLabel != null) readOnLabel.text = on ? __readOnText : endText;
+        if (readOnLabel != null) readOnLabel.text = ReadOnText();
     }
 
     static void SetAvailable(Selectable? button, bool available)

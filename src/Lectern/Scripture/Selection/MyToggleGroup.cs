@@ -11,15 +11,15 @@ public sealed class MyToggleGroup : Component
     /// <summary>The reading panel, which tells the reader of a translation that cannot be opened.</summary>
     public BibleAccessExample? example;
 
-    protected override void BeforeFirstFrame() => activeTranslation = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+    protected override void BeforeFirstFrame() => activeTranslation = SettingKeys.Translation.Read(Settings);
 
     public void ToggleTriggered(int toggle)
     {
         Log.Info("ToggleTriggered: " + toggle);
-        if (TranslationChoice.MakeReady(toggle, example))
+        if (TranslationChoice.MakeReady(toggle, example, World))
         {
             activeTranslation = toggle;
-            Settings.SetInt(BibleAccessAPI.TranslationKey, activeTranslation);
+            SettingKeys.Translation.Write(Settings, activeTranslation);
         }
         // Set without notifying, so the toggles' own change events cannot call back in here.
         ChosenMark.Mark(Toggles, activeTranslation, static (toggle, on) => toggle.SetIsOnWithoutNotify(on));

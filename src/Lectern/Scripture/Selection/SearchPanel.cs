@@ -107,7 +107,7 @@ public sealed class SearchPanel : Component
     {
         SetTyping(IsOpenTab);
         if (!__typing) return;
-        var typed = World.Current.Input.TypedText;
+        var typed = World.Input.TypedText;
         foreach (var c in typed)
         {
             if (c == '\b') Backspace();
@@ -122,7 +122,7 @@ public sealed class SearchPanel : Component
     {
         if (__typing == on) return;
         __typing = on;
-        if (World.CurrentOrNull is { } world) world.Input.KeyboardTyping = on;
+        Input.KeyboardTyping = on;
     }
 
     /// <summary>Adds <paramref name="text"/> to the query, as far as the field holds.</summary>
@@ -160,7 +160,7 @@ public sealed class SearchPanel : Component
         __first = 0;
         try
         {
-            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(Settings.GetInt(BibleAccessAPI.TranslationKey, 0)));
+            using var service = new DataService(BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(Settings)), World);
             var found = service.Search(__query, limit);
             __results = [.. found.Verses];
             SetStatus(found.Total switch
@@ -205,7 +205,7 @@ public sealed class SearchPanel : Component
     {
         if (QueryText == null) return;
         QueryText.text = __query + "|";
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     void SetStatus(string text)
@@ -231,7 +231,7 @@ public sealed class SearchPanel : Component
         }
         __up?.SetActive(__first > 0);
         __down?.SetActive(__first + visibleResults < __results.Count);
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(Scenes.Current);
     }
 
     const float ResultInset = 16;

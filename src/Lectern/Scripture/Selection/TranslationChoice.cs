@@ -10,17 +10,17 @@ namespace Lectern.Scripture;
 static class TranslationChoice
 {
     /// <summary>Makes the database of <paramref name="choice"/> ready; false, with the panel told why, when it cannot be.</summary>
-    public static bool MakeReady(int choice, BibleAccessExample? panel)
+    public static bool MakeReady(int choice, BibleAccessExample? panel, World world)
     {
         try
         {
-            new DataService(BibleAccessAPI.DatabaseNameFor(choice)).CloseConnection();
+            new DataService(BibleAccessAPI.DatabaseNameFor(choice), world).CloseConnection();
             return true;
         }
         catch (DatabaseUnavailableException e)
         {
-            Log.Error(e.Details);
-            int current = Settings.GetInt(BibleAccessAPI.TranslationKey, 0);
+            world.Log.Error(e.Details);
+            int current = SettingKeys.Translation.Read(world.Settings);
             var still = BibleAccessAPI.DatabaseNameFor(current) == e.Database ? "" : $" You are still reading the {BibleAccessAPI.TranslationNameFor(current)}.";
             panel?.ShowNotice(e.Message + still);
             return false;

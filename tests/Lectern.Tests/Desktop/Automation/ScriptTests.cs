@@ -92,6 +92,9 @@ public sealed class ScriptTests
     [InlineData("until label \"Psalm 1\"", 1, "until label PATH \"TEXT\"")]
     [InlineData("until scrollbar ReadingPanel/Scrollbar", 1, "until scrollbar PATH VALUE")]
     [InlineData("until scrollbar ReadingPanel/Scrollbar half", 1, "'half' is not a number")]
+    [InlineData("key SPACE until noon", 1, "unknown condition 'noon'")]
+    [InlineData("key SPACE until", 1, "until scene NAME")]
+    [InlineData("key F13 until dark", 1, "unknown key 'F13'")]
     public void A_bad_line_is_reported_with_its_number(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text, "s.txt"));
@@ -104,12 +107,12 @@ public sealed class ScriptTests
     {
         using var t = new Lectern.Tests.Support.TestRuntime();
         var runner = new ScriptRunner(Script.Parse("until log Amen\nuntil text Psalm 1\ndump d.json"), "s.txt");
-        var scene = new Scene("Until");
+        var scene = t.World.Show(new Scene("Until"));
         var label = new Node("Title").Add<TextLabel>();
         var device = new Lectern.Desktop.Input.DeviceState();
 
         for (int i = 0; i < 5; i++) Assert.Null(runner.BeforeFrame(device, scene).DumpPath);
-        Log.Info("and all the people said Amen");
+        t.World.Log.Info("and all the people said Amen");
         // The label already holds its text, so the second wait takes no frame of its own.
         label.text = "Psalm 1";
         scene.AddRoot(label.Node);
@@ -192,5 +195,43 @@ public sealed class ScriptTests
         gate.SetActive(false);
         var e = Assert.Throws<ScriptException>(() => RunScript(world, "\nuntil active Gate"));
         Assert.StartsWith("s.txt:2: 'until active Gate' did not come about within 3600 frames", e.Message);
+    }
+
+    [Fact]
+    public void A_key_held_until_a_state_is_down_every_frame_before_it_and_let_go_in_the_frame_it_comes_about()
+    {
+        Assert.Equal(new KeyCommand(1, Key.Space, UntilCommand.MaxFrames, Until: new UntilCommand(1, UntilKind.Scrollbar, "", "ReadingPanel/Scrollbar", 1)),
+            Assert.Single(Script.Parse("key SPACE until scrollbar ReadingPanel/Scrollbar 1")));
+        Assert.Equal(new KeyCommand(1, Key.Q, UntilCommand.MaxFrames, Key.LeftControl, new UntilCommand(1, UntilKind.Label, "Psalm 2", "Panel/Title")),
+            Assert.Single(Script.Parse("key LCTRL+Q until label Panel/Title \"Psalm 2\"")));
+
+        using var t = new Lectern.Tests.Support.TestRuntime();
+        var runner = new ScriptRunner(Script.Parse("key DOWN until text Selah\ndump d.json"), "s.txt");
+        var scene = new Scene("Hold");
+        var label = scene.CreateNode("Line").Add<TextLabel>();
+        scene.GoLive();
+        var held = new List<bool>();
+        for (int i = 0; i < 4; i++)
+        {
+            var device = new Lectern.Desktop.Input.DeviceState();
+            Assert.Null(runner.BeforeFrame(device, scene).DumpPath);
+            held.Add(device.Held.Contains(Key.Down));
+        }
+        label.text = "Selah";
+        var last = new Lectern.Desktop.Input.DeviceState();
+        // The state has come about: the key is let go and the next command takes this frame.
+        Assert.Equal("d.json", runner.BeforeFrame(last, scene).DumpPath);
+        Assert.Equal([true, true, true, true, false], held.Append(last.Held.Contains(Key.Down)));
+    }
+
+    [Fact]
+    public void A_key_held_for_a_state_never_reached_stops_the_script_naming_its_line()
+    {
+        var runner = new ScriptRunner(Script.Parse("\nkey SPACE until text Selah"), "s.txt");
+        var e = Assert.Throws<ScriptException>(() =>
+        {
+            for (int i = 0; i <= UntilCommand.MaxFrames + 1; i++) runner.BeforeFrame(new Lectern.Desktop.Input.DeviceState(), new Scene("Hold"));
+        });
+        Assert.Equal($"s.txt:2: 'until text Selah' did not come about within {UntilCommand.MaxFrames} frames", e.Message);
     }
 }

@@ -38,7 +38,7 @@ public sealed class EyeViewTests : IDisposable
     public void Head_carried_interface_meets_the_gaze_at_a_comfortable_depth(float wallAt, float depth)
     {
         if (wallAt > 0) Wall(wallAt);
-        Assert.Equal(depth, EyeView.DepthOfGaze(_camera.Transform), 3);
+        Assert.Equal(depth, EyeView.DepthOfGaze(_t.World.Physics, _camera.Transform), 3);
     }
 
     [Fact]

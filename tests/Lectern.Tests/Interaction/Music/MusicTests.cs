@@ -10,6 +10,7 @@ public sealed class MusicTests : IDisposable
     static readonly string[] Names = ["Track0", "Track1", "Track2"];
     static readonly AudioClip Tone = new("tone", new float[1600], 16000);
     readonly TestRuntime _t = new();
+    StoredSettings Settings => _t.World.Settings;
     AudioInterface _music = null!;
     AudioFader[] _faders = null!;
     AudioSelectionToggleGroup _marks = null!;
@@ -141,14 +142,14 @@ public sealed class MusicTests : IDisposable
         Build(stored: 1);
         Advance(1f);
         _music.SetMusicOn(false);
-        Assert.Equal(1, Settings.GetInt(AudioInterface.MuteKey));
+        Assert.Equal(1, SettingKeys.MusicMuted.Read(Settings));
         Advance(0.55f);
         Assert.Equal([0f, 0f, 0f], Volumes);
         // Another track is chosen, but nothing plays while the music is off.
         _music.ToggleMusic();
         Advance(3f);
         Assert.Equal([false, false, false], Playing);
-        Assert.Equal(2, Settings.GetInt(AudioInterface.StoredKey));
+        Assert.Equal(2, SettingKeys.MusicTrack.Read(Settings));
 
         // The choice is kept: the next start is silent too.
         Build(stored: null);
@@ -158,7 +159,7 @@ public sealed class MusicTests : IDisposable
         _music.SetMusicOn(true);
         Advance(1f);
         Assert.Equal([0f, 0f, 1f], Volumes);
-        Assert.Equal(0, Settings.GetInt(AudioInterface.MuteKey));
+        Assert.Equal(0, SettingKeys.MusicMuted.Read(Settings));
     }
 
     [Fact]
@@ -282,7 +283,6 @@ public sealed class MusicTests : IDisposable
         });
         fader!.FadeIn();
         await MusicSynthesis.ClipAsync(2);
-        _t.World.MakeCurrent();
         Advance(0.6f);
 
         var src = fader.the_source!;

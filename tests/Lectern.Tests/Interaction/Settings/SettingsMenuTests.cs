@@ -7,6 +7,8 @@ namespace Lectern.Tests.Interaction.SettingsMenu;
 public sealed class SettingsMenuTests : IDisposable
 {
     readonly TestRuntime _t = new();
+    StoredSettings Settings => _t.World.Settings;
+    float ScrollSpeedScaler => Quill_PanelControllerScrollText.TextSpeedOf(_t.World.Services).Scaler;
     SettingsMenu_UserInterface _menu = null!;
     Node _hidden = null!;
 
@@ -91,13 +93,13 @@ public sealed class SettingsMenuTests : IDisposable
     {
         Build(new() { ["VISUAL.TEXTSPEED"] = stored });
         _t.Frames(1);
-        Assert.Equal(start, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(start, ScrollSpeedScaler);
         _menu.ToggleTextSpeed();
-        Assert.Equal(first, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(first, ScrollSpeedScaler);
         Assert.Equal(firstLabel, _menu.text_speed_text!.text);
         Assert.Equal(1 - stored, Settings.GetInt("VISUAL.TEXTSPEED"));
         _menu.ToggleTextSpeed();
-        Assert.Equal(second, Quill_PanelControllerScrollText.ScrollSpeedScaler);
+        Assert.Equal(second, ScrollSpeedScaler);
         Assert.Equal(secondLabel, _menu.text_speed_text.text);
     }
 

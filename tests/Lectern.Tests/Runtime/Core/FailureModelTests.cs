@@ -126,8 +126,9 @@ public sealed class FailureModelTests : IDisposable
         click.AddListener(() => heard.Add("first"));
         click.AddListener(() => throw new InvalidOperationException("fault at click"));
         click.AddListener(() => heard.Add("last"));
-        click.Invoke();
-        click.Invoke();
+        var widget = _t.NewScene().CreateNode("Widget");
+        click.Invoke(widget);
+        click.Invoke(widget);
         Assert.Equal(["first", "last", "first", "last"], heard);
         Assert.Equal(2, _t.LogTexts.Count(l => l.Contains("fault at click")));
     }

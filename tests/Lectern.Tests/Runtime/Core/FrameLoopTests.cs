@@ -175,17 +175,18 @@ public sealed class FrameLoopTests : IDisposable
     [Fact]
     public void Clocks_count_scaled_and_unscaled_time_and_time_since_level_load()
     {
+        var clock = _t.World.Clock;
         _t.NewScene();
         _t.Frames(30);
-        Clock.TimeScale = 0.5f;
+        clock.TimeScale = 0.5f;
         _t.Frames(30);
-        Assert.Equal(0.5f / 60f, Clock.FrameTime, 5);
-        Assert.Equal(1f / 60f, Clock.UnscaledFrameTime, 4);
-        Assert.Equal(0.75, Clock.GameTime, 3);
-        Clock.TimeScale = 1f;
+        Assert.Equal(0.5f / 60f, clock.FrameTime, 5);
+        Assert.Equal(1f / 60f, clock.UnscaledFrameTime, 4);
+        Assert.Equal(0.75, clock.GameTime, 3);
+        clock.TimeScale = 1f;
         _t.NewScene("Second");
         _t.Frames(6);
-        Assert.Equal(0.1f, Clock.SinceLevelLoad, 3);
+        Assert.Equal(0.1f, clock.SinceLevelLoad, 3);
     }
 
     [Fact]

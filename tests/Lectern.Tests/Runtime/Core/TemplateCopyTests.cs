@@ -19,7 +19,7 @@ public sealed class TemplateCopyTests : IDisposable
         return data;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ShippedTemplates))]
     public void A_copy_of_a_shipped_template_is_what_its_file_builds_or_the_template_is_not_copied(string name)
     {
@@ -27,10 +27,11 @@ public sealed class TemplateCopyTests : IDisposable
         var source = new SceneFileSource(Repo.Assets);
         world.SceneSource = source;
         world.LoadSceneNow(1); // templates may name nodes of the reading scene
-        var built = source.Instantiate(name)!;
-        if (!NodeCopier.CanCopy(built)) return;
+        var built = source.Instantiate(name, world.Services)!;
+        var why = NodeCopier.WhyNotCopyable(built);
+        Skip.If(why != null, $"'{name}' is built from its file for every copy, not copied: {why}");
         var copy = NodeCopier.Copy(built);
-        AssertSameTree(source.Instantiate(name)!, copy);
+        AssertSameTree(source.Instantiate(name, world.Services)!, copy);
     }
 
     /// <summary>Node by node and field by field; references are compared by where they point within their own tree.</summary>
@@ -96,7 +97,7 @@ public sealed class TemplateCopyTests : IDisposable
 
     sealed class Finisher : Component, IAfterSceneLoad
     {
-        public void AfterSceneLoad() { }
+        public void AfterSceneLoad(Log log) { }
     }
 
     [Fact]
@@ -138,16 +139,16 @@ public sealed class TemplateCopyTests : IDisposable
     {
         _assets.Template("Stool", """{ "name": "Stool", "position": [0, 1, 0], "components": [ { "type": "BoxCollider", "size": [1, 2, 1] } ] }""");
         _assets.Template("Switch", """{ "name": "Switch", "components": [ { "type": "Toggle", "isOn": true } ] }""");
-        _assets.World.Show(new Scene("Room"));
+        var room = _assets.World.Show(new Scene("Room"));
         var stool = _assets.Source.FindTemplate("Stool")!;
-        var first = stool.Instantiate()!;
-        var second = stool.Instantiate()!;
+        var first = stool.Instantiate(room)!;
+        var second = stool.Instantiate(room)!;
         Assert.Equal(first.Transform.LocalPosition, second.Transform.LocalPosition);
         Assert.NotSame(first.Get<BoxCollider>(), second.Get<BoxCollider>());
         Assert.Equal(new System.Numerics.Vector3(1, 2, 1), second.Get<BoxCollider>()!.size);
 
         // A property keeps its value out of a copy's sight, so this template is built from its file every time.
         var toggle = _assets.Source.FindTemplate("Switch")!;
-        Assert.All(Enumerable.Range(0, 3), _ => Assert.True(toggle.Instantiate()!.Get<Toggle>()!.isOn));
+        Assert.All(Enumerable.Range(0, 3), _ => Assert.True(toggle.Instantiate(room)!.Get<Toggle>()!.isOn));
     }
 }

@@ -18,7 +18,7 @@ public sealed class InputStateTests : IDisposable
         {
             if (i == 2) input.SetHeld(Key.Space, false);
             _t.Frames(1);
-            seen.Add((global::Lectern.Runtime.Input.GetKeyDown(Key.Space), global::Lectern.Runtime.Input.GetKey(Key.Space), global::Lectern.Runtime.Input.GetKeyUp(Key.Space)));
+            seen.Add((input.GetKeyDown(Key.Space), input.GetKey(Key.Space), input.GetKeyUp(Key.Space)));
         }
         Assert.Equal([(true, true, false), (false, true, false), (false, false, true)], seen);
     }
@@ -26,12 +26,13 @@ public sealed class InputStateTests : IDisposable
     [Fact]
     public void Named_buttons_follow_their_keys()
     {
-        _t.World.Input.Tap(Key.LeftControl);
+        var input = _t.World.Input;
+        input.Tap(Key.LeftControl);
         _t.Frames(1);
-        Assert.True(global::Lectern.Runtime.Input.GetButtonDown("Fire1"));
-        Assert.False(global::Lectern.Runtime.Input.GetButtonDown("Fire2"));
+        Assert.True(input.GetButtonDown("Fire1"));
+        Assert.False(input.GetButtonDown("Fire2"));
         _t.Frames(1);
-        Assert.False(global::Lectern.Runtime.Input.GetButton("Fire1"));
+        Assert.False(input.GetButton("Fire1"));
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public sealed class LayoutOnChangeTests : IDisposable
         var shown = p.Canvas.DrawList;
 
         _ui.World.Run(30);
-        Canvas.ForceUpdateAll();
+        Canvas.ForceUpdateAll(_ui.World.Scene);
 
         Assert.Equal(layouts, p.Canvas.Layouts);
         Assert.Same(shown, p.Canvas.DrawList);

@@ -11,7 +11,6 @@ internal sealed class PhysicsStage : IDisposable
     {
         World = new World(new WorldOptions { DataDirectory = null, AssetDirectory = System.IO.Path.GetTempPath(), RandomSeed = 7 });
         Scene = World.Show(new Scene("Stage"));
-        Physics.QueriesHitTriggers = true;
     }
 
     public World World { get; }
@@ -39,9 +38,5 @@ internal sealed class PhysicsStage : IDisposable
         return c;
     }
 
-    public void Dispose()
-    {
-        Physics.QueriesHitTriggers = true;
-        World.Dispose();
-    }
+    public void Dispose() => World.Dispose();
 }

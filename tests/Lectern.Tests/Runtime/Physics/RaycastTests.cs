@@ -11,6 +11,8 @@ public sealed class RaycastTests : IDisposable
 
     public void Dispose() => _stage.Dispose();
 
+    Physics Physics => _stage.World.Physics;
+
     static void Near(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < Tol, $"expected {expected}, got {actual}");

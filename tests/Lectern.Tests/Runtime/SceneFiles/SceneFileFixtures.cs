@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lectern.Runtime;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Runtime.SceneFiles;
 
@@ -9,7 +10,7 @@ public sealed class TempAssets : IDisposable
 {
     public TempAssets()
     {
-        Root = Path.Combine(Path.GetTempPath(), "lectern-scenes-" + Guid.NewGuid().ToString("N"));
+        Root = Scratch.Folder("lectern-scenes-");
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "resources"));
         Directory.CreateDirectory(Path.Combine(Root, "images"));
@@ -17,6 +18,8 @@ public sealed class TempAssets : IDisposable
         Source = new SceneFileSource(Root);
         World.SceneSource = Source;
         World.LogSinks.Add(LogLines);
+        // The lifecycle probe keeps its journal with the current runtime, templates copied outside any scene included.
+        World.MakeCurrent();
     }
 
     public MemorySink LogLines { get; } = new();
@@ -47,12 +50,12 @@ public sealed class TempAssets : IDisposable
     }
 
     /// <summary>Builds and shows the scene, as the program does.</summary>
-    public Scene Load(string name) => World.Show(Source.Build(name, -1));
+    public Scene Load(string name) => World.Show(Source.Build(name, -1, World.Services));
 
     public void Dispose()
     {
         World.Dispose();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        Scratch.Delete(Root);
     }
 }
 
@@ -159,7 +162,7 @@ public sealed class SfMap : IAfterSceneLoad
     public List<Component> values = new();
     public readonly Dictionary<string, Component> Entries = new();
 
-    public void AfterSceneLoad()
+    public void AfterSceneLoad(Log log)
     {
         Entries.Clear();
         if (keys.Count != values.Count) return;
@@ -178,7 +181,7 @@ public sealed class SfLifecycle : Component, IAfterSceneLoad
     public SfLifecycle? partner;
     public SfMap map = new();
 
-    public void AfterSceneLoad() =>
+    public void AfterSceneLoad(Log log) =>
         Journal.Add($"{label}: after load (partner {partner?.label ?? "none"}, map {string.Join(",", map.Entries.Keys)}, created {Node.Scene?.IsLive == true})");
 
     protected internal override void OnCreated() => Journal.Add($"{label}: created (partner {partner?.label ?? "none"})");

@@ -81,17 +81,17 @@ public sealed class SceneFileTemplateTests : IDisposable
         Assert.Same(scene, copy.Scene);
         Assert.Same(host.Get<SfLifecycle>(), copy.Get<SfLifecycle>()!.partner);
         Assert.Equal(["probe: after load (partner host, map , created False)", "probe: created (partner host)"], SfLifecycle.Journal);
-        Assert.Null(_assets.Source.Instantiate("Nothing"));
+        Assert.Null(_assets.Source.Instantiate("Nothing", _assets.World.Services));
     }
 
     [Fact]
     public void Each_copy_is_fresh()
     {
         _assets.Scene("Room", """{ "nodes": [ { "name": "Viewer", "components": [ { "type": "Camera" } ] } ] }""").Load("Room");
-        var a = _assets.Source.Instantiate("Widget")!;
+        var a = _assets.Source.Instantiate("Widget", _assets.World.Services)!;
         a.Get<SfAllKinds>()!.text = "changed";
 
-        var b = _assets.Source.Instantiate("Widget")!;
+        var b = _assets.Source.Instantiate("Widget", _assets.World.Services)!;
 
         Assert.Equal("template", b.Get<SfAllKinds>()!.text);
         Assert.Same(b.FindChild("Part"), b.Get<SfRefs>()!.node);

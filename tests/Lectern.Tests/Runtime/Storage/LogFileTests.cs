@@ -1,4 +1,5 @@
 using Lectern.Runtime;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Runtime.Storage;
 
@@ -7,7 +8,7 @@ public sealed class LogFileTests
     [Fact]
     public void A_log_file_past_its_limit_moves_aside_and_a_new_one_starts_so_the_log_never_grows_without_end()
     {
-        var dir = Directory.CreateTempSubdirectory("lectern-log-").FullName;
+        var dir = Scratch.Folder("lectern-log-");
         try
         {
             var path = Path.Combine(dir, "lectern.log");
@@ -30,7 +31,7 @@ public sealed class LogFileTests
     [InlineData(LogLevel.Error, true)]
     public void Lines_wait_for_the_flush_but_a_warning_or_an_error_goes_out_at_once_with_those_before_it(LogLevel level, bool atOnce)
     {
-        var dir = Directory.CreateTempSubdirectory("lectern-log-").FullName;
+        var dir = Scratch.Folder("lectern-log-");
         try
         {
             var path = Path.Combine(dir, "lectern.log");
@@ -55,18 +56,18 @@ public sealed class LogFileTests
     [Fact]
     public void A_frames_lines_reach_the_file_when_the_frame_ends_and_the_rest_when_the_runtime_closes()
     {
-        var dir = Directory.CreateTempSubdirectory("lectern-log-").FullName;
+        var dir = Scratch.Folder("lectern-log-");
         try
         {
             var path = Path.Combine(dir, "lectern.log");
             using (var world = new World(new WorldOptions { DataDirectory = dir, LogToFile = true }))
             {
                 world.Show(new Scene("Empty", -1));
-                Log.Info("during the frame");
+                world.Log.Info("during the frame");
                 Assert.DoesNotContain(ReadSharedOrNone(path), l => l.EndsWith("during the frame"));
                 world.Frame(1f / 60f);
                 Assert.Contains(ReadSharedOrNone(path), l => l.EndsWith("Info during the frame"));
-                Log.Info("after the last frame");
+                world.Log.Info("after the last frame");
             }
             Assert.EndsWith("Info after the last frame", File.ReadAllLines(path)[^1]);
         }
@@ -79,12 +80,12 @@ public sealed class LogFileTests
     [InlineData("Write")]
     public void A_log_file_on_a_full_disk_is_given_up_quietly_and_the_run_closes_as_usual(string failing)
     {
-        var dir = Directory.CreateTempSubdirectory("lectern-log-").FullName;
+        var dir = Scratch.Folder("lectern-log-");
         var files = new Support.FailingFiles { Fail = (op, path) => op == failing && path.EndsWith("lectern.log", StringComparison.Ordinal) ? Support.FailingFiles.DiskFull() : null };
         var world = new World(new WorldOptions { AssetDirectory = dir, DataDirectory = dir, LogToFile = true, Files = files });
         try
         {
-            for (int i = 0; i < 10; i++) Log.Error($"line {i}");
+            for (int i = 0; i < 10; i++) world.Log.Error($"line {i}");
             world.Dispose(); // a full disk must not turn a finished run into a failed one
             Assert.Single(files.Calls, c => c.StartsWith("OpenAppend", StringComparison.Ordinal));
         }

@@ -6,7 +6,7 @@ namespace Lectern.Tests.Runtime.Storage;
 
 public sealed class StoredSettingsTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("lectern-settings-").FullName;
+    readonly string _dir = Scratch.Folder("lectern-settings-");
     readonly MemorySink _log = new();
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 

@@ -5,7 +5,7 @@ namespace Lectern.Tests.Runtime.Storage;
 
 public sealed class WebRequestTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("lectern-assets-").FullName;
+    readonly string _dir = Scratch.Folder("lectern-assets-");
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]

@@ -2,6 +2,7 @@ namespace Lectern.Tests.Runtime.Text;
 
 using Lectern.Runtime;
 using Lectern.Tests.Runtime.Interface;
+using Lectern.Tests.Support;
 
 public sealed class TextLayoutTests : IDisposable
 {
@@ -144,7 +145,7 @@ public sealed class MissingFontTests
     [Fact]
     public void Without_the_body_font_labels_are_empty_and_the_error_is_logged_once()
     {
-        var empty = Directory.CreateTempSubdirectory("lectern-nofont");
+        var empty = new DirectoryInfo(Scratch.Folder("lectern-nofont"));
         var sink = new MemorySink();
         try
         {

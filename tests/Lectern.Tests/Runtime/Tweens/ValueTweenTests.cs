@@ -12,6 +12,8 @@ public sealed class ValueTweenTests : IDisposable
 
     public void Dispose() => _runtime.Dispose();
 
+    Tweens Tweens => _runtime.Tweens;
+
     [Theory]
     [InlineData(Ease.OutExpo, 0f, 0f)]
     [InlineData(Ease.OutExpo, 0.1f, 0.5f)]
@@ -60,7 +62,12 @@ public sealed class ValueTweenTests : IDisposable
         var fader = node.Add<Fader>();
         Tweens.ValueTo(node, new Dictionary<string, object>
         {
-            ["from"] = 0, ["to"] = 1.0, ["time"] = 0.5f, ["onupdate"] = "doFade", ["oncomplete"] = "Unlock", ["easetype"] = "linear",
+            ["from"] = 0,
+            ["to"] = 1.0,
+            ["time"] = 0.5f,
+            ["onupdate"] = "doFade",
+            ["oncomplete"] = "Unlock",
+            ["easetype"] = "linear",
         });
 
         _runtime.Run(10, 0.125f);

@@ -15,10 +15,12 @@ public sealed class ArgumentTests : IDisposable
 
     static readonly Dictionary<string, (Action<TestRuntime> call, Type thrown, string says)> Operations = new()
     {
-        ["Layers.Define below 0"] = (_ => Layers.Define(-1, "Water"), typeof(ArgumentOutOfRangeException), "not -1"),
-        ["Layers.Define above 31"] = (_ => Layers.Define(32, "Water"), typeof(ArgumentOutOfRangeException), "not 32"),
-        ["Layers.Define without a name"] = (_ => Layers.Define(8, ""), typeof(ArgumentException), "layer 8"),
-        ["Layers.NameOf above 31"] = (_ => Layers.NameOf(40), typeof(ArgumentOutOfRangeException), "not 40"),
+        ["LayerNames.Define below 0"] = (t => t.World.LayerNames.Define(-1, "Water"), typeof(ArgumentOutOfRangeException), "not -1"),
+        ["LayerNames.Define above 31"] = (t => t.World.LayerNames.Define(32, "Water"), typeof(ArgumentOutOfRangeException), "not 32"),
+        ["LayerNames.Define without a name"] = (t => t.World.LayerNames.Define(8, ""), typeof(ArgumentException), "layer 8"),
+        ["LayerNames.NameOf above 31"] = (t => t.World.LayerNames.NameOf(40), typeof(ArgumentOutOfRangeException), "not 40"),
+        ["Scene.DeclareLayer above 31"] = (t => t.Scene.DeclareLayer(32, "Water"), typeof(ArgumentOutOfRangeException), "not 32"),
+        ["Scene.DeclareLayer without a name"] = (t => t.Scene.DeclareLayer(8, ""), typeof(ArgumentException), "layer 8"),
         ["Node.Layer above 31"] = (t => t.Scene.CreateNode("n").Layer = 33, typeof(ArgumentOutOfRangeException), "not 33"),
         ["Node.LayerName unknown"] = (t => t.Scene.CreateNode("n").LayerName = "Lava", typeof(ArgumentException), "'Lava'"),
         ["LoadScene without a name"] = (t => t.World.LoadScene(""), typeof(ArgumentException), "a scene"),
@@ -49,12 +51,12 @@ public sealed class ArgumentTests : IDisposable
     public void Good_names_and_numbers_still_work_and_an_unknown_template_is_logged_not_thrown()
     {
         _t.NewScene();
-        Layers.Define(31, "Water");
+        _t.World.LayerNames.Define(31, "Water");
         var n = _t.Scene.CreateNode("n");
         n.LayerName = "Water";
         _t.World.Headset.Hold(31);
         _t.Frames(1);
-        Assert.Equal((31, "Water", true), (n.Layer, Layers.NameOf(31), _t.World.Headset.IsBitHeld(31)));
+        Assert.Equal((31, "Water", true), (n.Layer, _t.World.LayerNames.NameOf(31), _t.World.Headset.IsBitHeld(31)));
 
         Assert.Null(_t.World.Instantiate("No Such Template"));
         Assert.Contains("Template 'No Such Template' not found", _t.LogTexts);

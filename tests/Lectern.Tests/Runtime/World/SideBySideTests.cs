@@ -8,7 +8,17 @@ namespace Lectern.Tests.Runtime.Composition;
 sealed class WhereAmI : Component
 {
     public readonly List<(World world, float frameTime, double gameTime)> seen = new();
-    protected internal override void EveryFrame() => seen.Add((World.Current, Clock.FrameTime, Clock.GameTime));
+    protected internal override void EveryFrame() => seen.Add((World, Clock.FrameTime, Clock.GameTime));
+}
+
+/// <summary>Reads what its runtime holds when asked, inside a frame or outside one.</summary>
+sealed class Reader : Component
+{
+    public (int stored, long frames, bool keyHeld, int layer) Read(string line)
+    {
+        Log.Info(line);
+        return (Settings.GetInt("Probe"), Clock.FrameCount, Input.GetKey(Key.Space), Scenes.Current.LayerNumberOf("Water"));
+    }
 }
 
 /// <summary>Two runtimes in one process, as tests run side by side: neither sees the other's state.</summary>
@@ -16,6 +26,29 @@ public sealed class SideBySideTests
 {
     static World NewWorld(params ILogSink[] sinks) =>
         new(new WorldOptions { AssetDirectory = Path.GetTempPath(), DataDirectory = null, LogSinks = sinks });
+
+    [Fact]
+    public void A_component_reads_its_own_runtime_whichever_runtime_ran_last()
+    {
+        var (sinkA, sinkB) = (new MemorySink(), new MemorySink());
+        using var a = NewWorld(sinkA);
+        using var b = NewWorld(sinkB);
+        a.Settings.SetInt("Probe", 1);
+        b.Settings.SetInt("Probe", 2);
+        a.LayerNames.Define(8, "Water");
+        b.Input.SetHeld(Key.Space, true);
+        var readA = a.Show(new Scene("A")).CreateNode("reader").Add<Reader>();
+        var readB = b.Show(new Scene("B")).CreateNode("reader").Add<Reader>();
+        a.Run(3);
+        b.Run(1);
+
+        // b ran last, so it is the current runtime; a's component still reads a.
+        Assert.Same(b, World.Current);
+        Assert.Equal((1, 3L, false, 8), readA.Read("from a"));
+        Assert.Equal((2, 1L, true, -1), readB.Read("from b"));
+        Assert.Equal(["from a"], sinkA.Texts);
+        Assert.Equal(["from b"], sinkB.Texts);
+    }
 
     [Fact]
     public void Each_runtime_hears_only_its_own_log_lines_and_a_process_sink_hears_both()
@@ -26,17 +59,18 @@ public sealed class SideBySideTests
         {
             using var a = NewWorld(sinkA);
             using var b = NewWorld(sinkB);
-            a.MakeCurrent();
-            Log.Info("side-by-side: from a");
-            b.MakeCurrent();
-            Log.Warning("side-by-side: from b");
+            a.Log.Info("side-by-side: from a");
+            b.Log.Warning("side-by-side: from b");
+            Log.Process.Info("side-by-side: from no runtime");
 
             Assert.Equal(["side-by-side: from a"], sinkA.Texts);
             Assert.Equal(["side-by-side: from b"], sinkB.Texts);
-            Assert.Equal(["side-by-side: from a"], a.LogSinks.Recent.Select(l => l.Text));
-            Assert.Equal(["side-by-side: from b"], Log.LastLines.Select(l => l.Text));
-            // Other tests log into the process sink too; only these two lines are this test's.
-            Assert.Equal(["side-by-side: from a", "side-by-side: from b"], both.Texts.Where(t => t.StartsWith("side-by-side")));
+            Assert.Equal(["side-by-side: from a"], a.Log.LastLines.Select(l => l.Text));
+            Assert.Equal(["side-by-side: from b"], b.Log.LastLines.Select(l => l.Text));
+            Assert.Empty(Log.Process.LastLines);
+            // Other tests log into the process sink too; only these lines are this test's.
+            Assert.Equal(["side-by-side: from a", "side-by-side: from b", "side-by-side: from no runtime"],
+                both.Texts.Where(t => t.StartsWith("side-by-side", StringComparison.Ordinal)));
         }
         finally { Log.RemoveProcessSink(both); }
     }
@@ -45,16 +79,31 @@ public sealed class SideBySideTests
     public void Layer_names_and_physics_settings_belong_to_one_runtime()
     {
         using var a = NewWorld();
-        Layers.Define(8, "Water");
-        Physics.QueriesHitTriggers = false;
-        Physics.Gravity = Vector3.Zero;
         using var b = NewWorld();
+        a.LayerNames.Define(8, "Water");
+        a.Physics.QueriesHitTriggers = false;
+        a.Physics.Gravity = Vector3.Zero;
 
-        Assert.Equal(-1, Layers.NumberOf("Water"));
-        Assert.True(Physics.QueriesHitTriggers);
-        Assert.Equal(Physics.DefaultGravity, Physics.Gravity);
-        a.MakeCurrent();
-        Assert.Equal((8, false, Vector3.Zero), (Layers.NumberOf("Water"), Physics.QueriesHitTriggers, Physics.Gravity));
+        Assert.Equal((-1, true, Physics.DefaultGravity), (b.LayerNames.NumberOf("Water"), b.Physics.QueriesHitTriggers, b.Physics.Gravity));
+        Assert.Equal((8, false, Vector3.Zero), (a.LayerNames.NumberOf("Water"), a.Physics.QueriesHitTriggers, a.Physics.Gravity));
+    }
+
+    [Fact]
+    public async Task Creating_a_runtime_makes_none_current_and_leaves_the_current_one_current()
+    {
+        using var shown = NewWorld();
+        shown.Show(new Scene("Shown"));
+        using var made = NewWorld();
+        Assert.Same(shown, World.Current);
+
+        Task<World?> fresh;
+        using (ExecutionContext.SuppressFlow())
+            fresh = Task.Run(() =>
+            {
+                using var alone = NewWorld();
+                return World.CurrentOrNull;
+            });
+        Assert.Null(await fresh);
     }
 
     [Fact]
@@ -103,6 +152,7 @@ public sealed class SideBySideTests
     public void A_disposed_runtime_is_no_longer_current()
     {
         var w = NewWorld();
+        w.Frame(0.01f);
         Assert.Same(w, World.Current);
         w.Dispose();
         Assert.Null(World.CurrentOrNull);

@@ -7,6 +7,8 @@ namespace Lectern.Tests.Scripture.Plans;
 public sealed class PlanTests : IDisposable
 {
     readonly List<ReaderStage> _stages = new();
+    // The stage a test made last is the one it reads.
+    StoredSettings Settings => _stages[^1].World.Settings;
     public void Dispose() { foreach (var s in _stages) s.Dispose(); }
 
     static DateTime Day(int dayOfYear) => new DateTime(2027, 1, 1).AddDays(dayOfYear - 1);
@@ -14,19 +16,21 @@ public sealed class PlanTests : IDisposable
     /// <summary>A run of the program on <paramref name="day"/>, optionally on the data of an earlier run.</summary>
     ReaderStage Run(int day, IReadOnlyDictionary<string, int>? settings = null, ReaderStage? earlier = null)
     {
-        if (earlier != null) { earlier.Dispose(); _stages.Remove(earlier); }
-        var s = new ReaderStage(settings, earlier?.DataDirectory, today: Day(day));
+        if (earlier != null) _stages.Remove(earlier);
+        var s = new ReaderStage(settings, earlier?.HandOver(), today: Day(day));
         _stages.Add(s);
         return s;
     }
 
     static Dictionary<string, int> Progress(int plan, int lastRead, int step) => new()
     {
-        ["BiblePlan.Active"] = plan, ["BiblePlan.DayOfYearActivated"] = lastRead,
-        ["BiblePlan.DayOfYearLastRead"] = lastRead, ["BiblePlan.StepOfPlan"] = step,
+        ["BiblePlan.Active"] = plan,
+        ["BiblePlan.DayOfYearActivated"] = lastRead,
+        ["BiblePlan.DayOfYearLastRead"] = lastRead,
+        ["BiblePlan.StepOfPlan"] = step,
     };
 
-    static int[] Stored() =>
+    int[] Stored() =>
     [
         Settings.GetInt("BiblePlan.Active"), Settings.GetInt("BiblePlan.DayOfYearActivated"),
         Settings.GetInt("BiblePlan.DayOfYearLastRead"), Settings.GetInt("BiblePlan.StepOfPlan"),

@@ -43,7 +43,7 @@ public sealed class MenuStage : IDisposable
 
     static string BuildAssets()
     {
-        var dir = Directory.CreateTempSubdirectory("lectern-menu-assets-").FullName;
+        var dir = Scratch.Folder("lectern-menu-assets-");
         foreach (var sub in new[] { "resources", "images", "fonts" })
             Directory.CreateSymbolicLink(Path.Combine(dir, sub), Path.Combine(Repo.Assets, sub));
         foreach (var db in ScriptureFixture.Translations.Select(t => t.Database).Append("SAVE_GAME_DATA").Append(ScriptureFixture.SpanishNames))
@@ -65,17 +65,18 @@ public sealed class MenuStage : IDisposable
     public BibleAccessExample Panel { get; }
     public Quill_PanelControllerScrollText Scroller => Panel.Node.Get<Quill_PanelControllerScrollText>()!;
     public Node Menu { get; }
+    bool _ownsData = true, _disposed;
 
-    /// <param name="dataDirectory">The data directory of an earlier run, for a restart.</param>
+    /// <param name="dataDirectory">The data directory of an earlier run, for a restart (see <see cref="HandOver"/>); the stage deletes it when disposed.</param>
     /// <param name="today">The day the run takes as today; null follows the clock.</param>
     /// <param name="files">The data directory's file operations, when a test makes some fail.</param>
     public MenuStage(string? dataDirectory = null, IReadOnlyDictionary<string, int>? settings = null, DateTime? today = null, DataFiles? files = null)
     {
-        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-menu-").FullName;
+        DataDirectory = dataDirectory ?? Scratch.Folder("lectern-menu-");
         World = new World(new WorldOptions { AssetDirectory = AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today, Files = files ?? DataFiles.Disk });
         World.SceneSource = new SceneFileSource(AssetDirectory);
         World.LogSinks.Add(Log_);
-        foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Settings.SetInt(k, v);
+        foreach (var (k, v) in settings ?? new Dictionary<string, int>()) World.Settings.SetInt(k, v);
         Scene = World.LoadSceneNow(1);
         Camera = Scene.FindByPath("Main Camera")!;
         Gaze = Scene.FindFirst<VREventSystem>()!;
@@ -140,9 +141,22 @@ public sealed class MenuStage : IDisposable
         return Gaze.CurrentInteractible;
     }
 
+    /// <summary>Ends this run, as the program's end does, and hands its data directory to the next run, which owns it from then.</summary>
+    public string HandOver()
+    {
+        _ownsData = false;
+        // As the program ends a run: the scene closes, and what it keeps on the way out is stored.
+        if (!_disposed) World.CloseScene();
+        Dispose();
+        return DataDirectory;
+    }
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var c in Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         World.Dispose();
+        if (_ownsData) Scratch.Delete(DataDirectory);
     }
 }

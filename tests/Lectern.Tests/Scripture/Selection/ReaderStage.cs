@@ -3,6 +3,7 @@ using Lectern.Interaction;
 using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Tests.Scripture;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Scripture.Selection;
 
@@ -25,16 +26,17 @@ public sealed class ReaderStage : IDisposable
     public ChapterStepper Stepper { get; private set; } = null!;
     public TextLabel TabButtonText { get; private set; } = null!;
     readonly Dictionary<string, VRInteractiveItem> _items = new();
+    bool _ownsData = true, _disposed;
 
     /// <param name="settings">Stored settings to hold before the scene starts.</param>
-    /// <param name="dataDirectory">A data directory to reuse (a second run of the program).</param>
+    /// <param name="dataDirectory">A data directory to reuse (a second run of the program, see <see cref="HandOver"/>); the stage deletes it when disposed.</param>
     /// <param name="today">The day the run takes as today; null follows the clock.</param>
     public ReaderStage(IReadOnlyDictionary<string, int>? settings = null, string? dataDirectory = null, string passage = "PSA 1", DateTime? today = null)
     {
-        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lectern-reader-").FullName;
+        DataDirectory = dataDirectory ?? Scratch.Folder("lectern-reader-");
         World = new World(new WorldOptions { AssetDirectory = ScriptureFixture.AssetDirectory, DataDirectory = DataDirectory, RandomSeed = 1, Today = today });
         World.LogSinks.Add(Log_);
-        foreach (var (k, v) in settings ?? new Dictionary<string, int>()) Lectern.Runtime.Settings.SetInt(k, v);
+        foreach (var (k, v) in settings ?? new Dictionary<string, int>()) World.Settings.SetInt(k, v);
         World.Show(Build(passage));
     }
 
@@ -120,9 +122,20 @@ public sealed class ReaderStage : IDisposable
         return s;
     }
 
+    /// <summary>Ends this run, as the program's end does, and hands its data directory to the next run, which owns it from then.</summary>
+    public string HandOver()
+    {
+        _ownsData = false;
+        Dispose();
+        return DataDirectory;
+    }
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var c in World.Scene.FindAll<BibleAccessAPI>(includeInactive: true)) c.dataService?.CloseConnection();
         World.Dispose();
+        if (_ownsData) Scratch.Delete(DataDirectory);
     }
 }

@@ -6,6 +6,8 @@ namespace Lectern.Tests.Scripture.Selection;
 public sealed class SelectionTests : IDisposable
 {
     readonly List<ReaderStage> _stages = new();
+    // The stage a test made last is the one it reads.
+    StoredSettings Settings => _stages[^1].World.Settings;
     public void Dispose() { foreach (var s in _stages) s.Dispose(); }
 
     ReaderStage Stage(string passage = "PSA 1", IReadOnlyDictionary<string, int>? settings = null)
@@ -186,7 +188,8 @@ public sealed class SelectionTests : IDisposable
     {
         // The picker makes the chosen translation's database ready before it stores the choice.
         using var t = new Lectern.Tests.Support.TestRuntime(persistent: true, assetDirectory: ScriptureFixture.AssetDirectory);
-        Settings.SetInt("Bible.Translation", 2);
+        var stored = t.World.Settings;
+        stored.SetInt("Bible.Translation", 2);
         MyToggleGroup? picker = null;
         t.NewScene("Toggles", s =>
         {
@@ -207,7 +210,7 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal([true, false, false], picker.Toggles.Select(x => x.isOn)); // not touched at start
 
         picker.Toggles[1].isOn = true;
-        Assert.Equal(1, Settings.GetInt("Bible.Translation"));
+        Assert.Equal(1, stored.GetInt("Bible.Translation"));
         Assert.Equal([false, true, false], picker.Toggles.Select(x => x.isOn));
         Assert.Equal(1, t.LogTexts.Count(l => l == "ToggleTriggered: 1"));
         Assert.DoesNotContain(t.LogTexts, l => l is "ToggleTriggered: 0" or "ToggleTriggered: 2");

@@ -1,3 +1,4 @@
+using Lectern.Tests.Support;
 using Lectern.Tools;
 using Lectern.Tools.Export;
 
@@ -19,7 +20,7 @@ public sealed class ExportSwordCommandTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     static string FakeShell(string body)
     {
-        var fake = Path.Combine(Path.GetTempPath(), $"lectern-fake-python-{Guid.NewGuid():N}");
+        var fake = Scratch.FilePath("lectern-fake-python-");
         File.WriteAllText(fake, $"#!/bin/sh\n{body}\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return fake;
@@ -79,7 +80,7 @@ public sealed class ExportSwordCommandTests
     {
         if (OperatingSystem.IsWindows())
             return; // the stand-in interpreter is a shell script
-        var dir = Directory.CreateTempSubdirectory("lectern-verify-").FullName;
+        var dir = Scratch.Folder("lectern-verify-");
         var fake = FakeShell(ShortGenesis);
         try
         {
@@ -107,7 +108,7 @@ public sealed class ExportSwordCommandTests
     {
         if (OperatingSystem.IsWindows())
             return; // the stand-in interpreter is a shell script
-        var dir = Directory.CreateTempSubdirectory("lectern-export-").FullName;
+        var dir = Scratch.Folder("lectern-export-");
         var fake = FakeShell("""
             case "$2" in
               check) echo '{"missing": []}' ;;

@@ -1,4 +1,5 @@
 using Lectern.Scripture;
+using Lectern.Tests.Support;
 using Lectern.Tools;
 using Lectern.Tools.Export;
 
@@ -108,7 +109,7 @@ public sealed class VplExportTests
     [Fact]
     public void The_headings_file_round_trips_and_a_malformed_line_is_named()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"lectern-headings-{Guid.NewGuid():N}{HeadingsFile.Suffix}");
+        var path = Scratch.FilePath("lectern-headings-", HeadingsFile.Suffix);
         try
         {
             Heading[] headings = [new("PSA", 3, 1, HeadingPlace.Before, "A Psalm by David, when he fled."), new("ROM", 16, 27, HeadingPlace.After, "Written to the Romans.")];
@@ -128,7 +129,7 @@ public sealed class VplExportTests
     [Fact]
     public void Gzip_export_round_trips_lines_with_empty_verses()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"lectern-vpl-{Guid.NewGuid():N}.vpl.txt.gz");
+        var path = Scratch.FilePath("lectern-vpl-", ".vpl.txt.gz");
         try
         {
             VplExport.WriteGzip([new("GEN", 1, 1, "In the beginning"), new("ACT", 8, 37, ""), new("REV", 22, 21, "Amén.")], path);

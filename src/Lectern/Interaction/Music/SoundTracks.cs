@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Content;
+namespace Lectern.Interaction;
 
 /// <summary>
 /// The sounds Lectern makes from numbers and plays on a loop: the music pieces and the garden's birdsong. The build
@@ -26,11 +26,11 @@ public static class SoundTracks
         yield return (BirdsongName(DefaultBirdsongSeed), BirdsongSynthesis.SampleRate, () => BirdsongSynthesis.Render(DefaultBirdsongSeed));
     }
 
-    /// <summary>The rendered file of a track in the current runtime's asset directory, or null.</summary>
-    public static AudioClip? Prepared(string track) => Services.CurrentOrNull?.Find<AssetStore>()?.Load<AudioClip>(AssetName(track));
+    /// <summary>The rendered file of a track in <paramref name="world"/>'s asset directory, or null.</summary>
+    public static AudioClip? Prepared(string track, World world) => world.Assets.Load<AudioClip>(AssetName(track));
 
-    /// <summary>Whether the current runtime plays no sound, so that nothing need be rendered for it.</summary>
-    public static bool Silent => World.Current.Options.Silent;
+    /// <summary>Whether <paramref name="world"/> plays no sound, so that nothing need be rendered for it.</summary>
+    public static bool Silent(World world) => world.Options.Silent;
 
     /// <summary>A clip with the track's length and no samples: what a silent run's sources hold.</summary>
     public static AudioClip StandIn(string track, float seconds) => new(track, path: null, seconds);

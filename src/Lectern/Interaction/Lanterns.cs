@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Content;
+namespace Lectern.Interaction;
 
 /// <summary>
 /// Lights and puts out every lantern below its node: a lantern's flame is a child node named <see cref="flameName"/>,

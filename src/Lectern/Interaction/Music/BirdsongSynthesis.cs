@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Content;
+namespace Lectern.Interaction;
 
 /// <summary>
 /// Birdsong made from numbers alone, like the music: a loop in which a few birds call now and then, each with its

@@ -1,12 +1,13 @@
-using Lectern.Content;
+using Lectern.Interaction;
 using Lectern.Runtime;
+using Lectern.Tests.Support;
 
-namespace Lectern.Tests.Content;
+namespace Lectern.Tests.Interaction.Music;
 
 /// <summary>The music and birdsong: rendered once by the build, read from their files at start, and not made at all for a silent run.</summary>
 public sealed class SoundTrackTests : IDisposable
 {
-    readonly string _assets = Directory.CreateTempSubdirectory("lectern-tracks-").FullName;
+    readonly string _assets = Scratch.Folder("lectern-tracks-");
 
     public void Dispose() => Directory.Delete(_assets, recursive: true);
 
@@ -38,7 +39,7 @@ public sealed class SoundTrackTests : IDisposable
         Assert.Contains("Music ready: Morning Light", log);
         Assert.EndsWith("Birdsong 1.wav", birds.Path);
 
-        var empty = Directory.CreateTempSubdirectory("lectern-tracks-").FullName;
+        var empty = Scratch.Folder("lectern-tracks-");
         try
         {
             var (silentMusic, silentBirds, silentLog) = Start(empty, silent: true);

@@ -1,13 +1,8 @@
 using System.Diagnostics;
+using Lectern.Content;
 using Lectern.Runtime;
 
-namespace Lectern.Content;
-
-/// <summary>An authoring command's failure: one line for the terminal and the exit code to end with.</summary>
-public sealed class AuthoringException(string message, int exitCode) : Exception(message)
-{
-    public int ExitCode { get; } = exitCode;
-}
+namespace Lectern.Authoring;
 
 /// <summary>
 /// A scene of an asset directory, loaded for an authoring command in a runtime without a window, on a scratch data
@@ -53,7 +48,7 @@ public sealed class SettledScene : IDisposable
     public void Settle(float seconds)
     {
         var clock = Stopwatch.StartNew();
-        while (Clock.SinceLevelLoad < seconds || Busy())
+        while (World.Clock.SinceLevelLoad < seconds || Busy())
         {
             if (clock.Elapsed > Patience) throw new AuthoringException($"scene '{World.Scene.Name}' did not settle within {Patience.TotalSeconds:0} s", ExitCodes.Failed);
             World.Frame(FrameTime);

@@ -1,6 +1,6 @@
 using Lectern.Runtime;
 
-namespace Lectern.Content;
+namespace Lectern.Interaction;
 
 /// <summary>
 /// Gives its node's audio source the synthesised birdsong, looping: the file the build rendered for the seed, or the
@@ -16,8 +16,8 @@ public sealed class SynthesizedBirdsong : Component
         var source = Get<AudioSource>()!;
         source.loop = true;
         var name = SoundTracks.BirdsongName(seed);
-        source.clip = SoundTracks.Prepared(name)
-            ?? (SoundTracks.Silent ? SoundTracks.StandIn(name, BirdsongSynthesis.LoopSeconds)
+        source.clip = SoundTracks.Prepared(name, World)
+            ?? (SoundTracks.Silent(World) ? SoundTracks.StandIn(name, BirdsongSynthesis.LoopSeconds)
                 : new AudioClip(name, BirdsongSynthesis.Render(seed), BirdsongSynthesis.SampleRate));
     }
 }

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Lectern.Runtime;
 
-namespace Lectern.Content;
+namespace Lectern.Interaction;
 
 /// <summary>
 /// A small bell: <see cref="Ring"/> sounds a note on its node's audio source. The tone is Lectern's own, made from
