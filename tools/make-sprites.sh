@@ -17,15 +17,19 @@ shape() { # name, draw commands...
 ink="#3A2814"; halo="#F6EEDC"; gold="#B8862B"
 O=24    # halo width on each side of a stroke, in drawing units (6 pixels of the sprite)
 
-# Cursor: a clean ring with a small centre dot.
-# The ring fills most of the sprite, so that it reads at the small size it has in the open.
-shape gaze-ring -fill none -stroke "$halo" -strokewidth $((48 + 2 * O)) -draw "circle 256,256 256,76" \
-  -stroke none -fill "$halo" -draw "circle 256,256 256,$((224 - O))" \
-  -fill none -stroke "$ink" -strokewidth 48 -draw "circle 256,256 256,76" \
-  -stroke none -fill "$ink" -draw "circle 256,256 256,224"
-# Dwell fills: a thick ring (filled radially), a disc that grows, a halo that shrinks onto the cursor.
-shape gaze-fill-ring -fill none -stroke "$halo" -strokewidth $((64 + 2 * O)) -draw "circle 256,256 256,60" \
-  -stroke "$gold" -strokewidth 64 -draw "circle 256,256 256,60"
+# Cursor: a thin ring with a small centre dot, hollow, so that a label under it stays readable through it; its
+# light halo keeps it seen against the sky.
+shape gaze-ring -fill none -stroke "$halo" -strokewidth $((26 + O)) -draw "circle 256,256 256,58" \
+  -stroke none -fill "$halo" -draw "circle 256,256 256,$((236 - O / 2))" \
+  -fill none -stroke "$ink" -strokewidth 26 -draw "circle 256,256 256,58" \
+  -stroke none -fill "$ink" -draw "circle 256,256 256,240"
+# The cursor on a control: a wider, thinner ring, open in the middle, so that a short label it rests on shows
+# whole inside it and a longer one is crossed only by a thin line.
+shape gaze-ring-open -fill none -stroke "$halo" -strokewidth $((18 + O)) -draw "circle 256,256 256,26" \
+  -stroke "$ink" -strokewidth 18 -draw "circle 256,256 256,26"
+# Dwell fills: a thin ring just outside the cursor's (filled radially), a disc that grows, a halo that shrinks onto the cursor.
+shape gaze-fill-ring -fill none -stroke "$halo" -strokewidth $((34 + O)) -draw "circle 256,256 256,52" \
+  -stroke "$gold" -strokewidth 34 -draw "circle 256,256 256,52"
 shape gaze-fill-disc -fill white -draw "circle 256,256 256,40"
 shape gaze-fill-halo -fill none -stroke "$halo" -strokewidth $((24 + 2 * O)) -draw "circle 256,256 256,24" \
   -stroke "$gold" -strokewidth 24 -draw "circle 256,256 256,24"

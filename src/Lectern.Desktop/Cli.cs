@@ -48,8 +48,10 @@ public static class Cli
         root.Subcommands.Add(SearchCommandLine(shared, output, error));
         root.Subcommands.Add(PanoramaCommandLine(shared, error));
         root.Subcommands.Add(CheckCommandLine(shared, output, error));
+        root.Subcommands.Add(SavedCommandLine(output, error));
 
-        var parsed = root.Parse(args);
+        // An argument starting with "@" is a passage or a query, never a file of more arguments to read.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
@@ -66,8 +68,8 @@ public static class Cli
         var screenshot = new Option<string>("--screenshot") { HelpName = "PATH", Description = "Write a PNG of the last frame before quitting" };
         var headless = new Option<bool>("--headless") { Description = "Run the same loop without a window, frames of 1/60 s" };
         var script = new Option<string>("--script") { HelpName = "FILE", Description = "Automation script, one command a line; the run ends after its last command unless --frames is given" };
-        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels (default 1280)" };
-        var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels (default 720)" };
+        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => 1280, Description = "Window width in pixels" };
+        var height = new Option<int>("--height") { HelpName = "H", DefaultValueFactory = _ => 720, Description = "Window height in pixels" };
         var stereo = new Option<bool>("--stereo") { Description = "Draw the view twice, side by side, for the eyes of a phone headset viewer" };
         var ipd = new Option<float>("--ipd") { HelpName = "MM", Description = "Distance between the eyes of the stereo view in millimetres (default 64); implies --stereo" };
         var lens = new Option<bool>("--lens") { Description = "Correct the stereo view for a viewer's lenses; implies --stereo" };
@@ -112,7 +114,7 @@ public static class Cli
     /// <summary><c>lectern read PASSAGE</c>.</summary>
     static Command ReadCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
     {
-        var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
+        var passage = new Argument<string>("PASSAGE") { Description = "A reference as people write it: \"John 3:16\", \"Ps 23\", \"1 Cor 13:4-7\", \"Juan 3:16\", \"JHN 3:16; ROM 8:28\"" };
         var compare = new Option<int>("--compare") { HelpName = "0|1|2", Description = "Print each verse again, indented, in this translation too" };
         var read = new Command("read", "Print a passage as the reading panel receives it");
         read.Arguments.Add(passage);
@@ -128,20 +130,41 @@ public static class Cli
         return read;
     }
 
+    /// <summary><c>lectern saved</c>, <c>lectern saved export FILE</c>, <c>lectern saved import FILE</c>.</summary>
+    static Command SavedCommandLine(TextWriter output, TextWriter error)
+    {
+        // Given to the subcommands too: "lectern saved export FILE --data-dir DIR".
+        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data directory whose reader.db holds the kept verses", Recursive = true };
+        var file = new Argument<string>("FILE") { Description = "A file of kept verses (docs/saved-format.md)" };
+        var saved = new Command("saved", "List the kept verses (bookmarks, highlights, notes) newest first, and the passages read");
+        saved.Options.Add(dataDir);
+        var export = new Command("export", "Write the kept verses and the passages read to FILE as JSON");
+        export.Arguments.Add(file);
+        var import = new Command("import", "Merge a file of kept verses in: each held once, bad entries named and skipped");
+        import.Arguments.Add(file);
+        saved.Subcommands.Add(export);
+        saved.Subcommands.Add(import);
+        saved.SetAction(r => SavedCommand.List(r.GetValue(dataDir), output, error));
+        export.SetAction(r => SavedCommand.Export(r.GetValue(file)!, r.GetValue(dataDir), output, error));
+        import.SetAction(r => SavedCommand.Import(r.GetValue(file)!, r.GetValue(dataDir), output, error));
+        return saved;
+    }
+
     /// <summary><c>lectern search QUERY</c>.</summary>
     static Command SearchCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
     {
-        var query = new Argument<string>("QUERY") { Description = "Words (all must occur), \"a phrase\", a prefix*, and OR, AND, NOT in capitals; case and accents do not matter" };
+        var query = new Argument<string>("QUERY") { Description = "Words (all must occur, in any order), \"a phrase\", a prefix*; case and accents do not matter" };
+        var syntax = new Option<bool>("--syntax") { Description = "Read AND, OR and NOT in capitals, and brackets, as operators: \"(lamb OR sheep) shepherd\"" };
         var limit = new Option<int>("--limit") { HelpName = "N", Description = "Print at most N matches (the count is of all)" };
         var search = new Command("search", "Print the verses that match a query, in reading order, then their number");
         search.Arguments.Add(query);
-        foreach (var o in new Option[] { shared.Translation, limit, shared.DataDir, shared.AssetDir }) search.Options.Add(o);
+        foreach (var o in new Option[] { shared.Translation, limit, syntax, shared.DataDir, shared.AssetDir }) search.Options.Add(o);
         search.SetAction(r =>
         {
             if (!shared.TryTranslation(r, error, out var t)) return ExitCodes.BadInput;
             int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
             if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
-            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), output, error);
+            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), output, error, r.GetValue(syntax));
         });
         return search;
     }
@@ -151,7 +174,7 @@ public static class Cli
     {
         var scene = new Argument<string>("SCENE") { Description = "The scene to draw, by name" };
         var output = new Option<string>("--out") { HelpName = "FILE", Required = true, Description = "The PNG to write" };
-        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = $"Image width in pixels, the height is half (default {PanoramaCommand.DefaultWidth})" };
+        var width = new Option<int>("--width") { HelpName = "W", DefaultValueFactory = _ => PanoramaCommand.DefaultWidth, Description = "Image width in pixels, the height is half" };
         var at = new Option<string>("--at") { HelpName = "X,Y,Z", Description = "Where to stand (default: the scene's main camera)" };
         var panorama = new Command("panorama", "Draw a scene all around one point into an equirectangular PNG (needs a display)");
         panorama.Arguments.Add(scene);

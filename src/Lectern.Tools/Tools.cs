@@ -24,6 +24,7 @@ public static class Tools
         Export.ExportSwordCommand.Create,
         ExportAreaCommand.Create,
         RenderMusicCommand.Create,
+        SavedDrillCommand.Create,
     ];
 
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, new ToolContext(output, error));
@@ -40,7 +41,8 @@ public static class Tools
             return ExitCodes.BadInput;
         });
 
-        var parsed = root.Parse(args);
+        // An argument starting with "@" is only ever itself, never a file of more arguments to read.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             var command = parsed.CommandResult.Command == root ? ProgramName : $"{ProgramName} {parsed.CommandResult.Command.Name}";

@@ -26,7 +26,11 @@ public static class SettingKeys
     public static readonly IntSetting DwellTime = new("Gaze.DwellTime", 10, 5, 30, "how long the ring takes to fill before a look-to-click, in tenths of a second");
     public static readonly IntSetting LookToScroll = new("Gaze.LookToScroll", 0, 0, 1, "1 when resting the gaze low or high on the passage scrolls it, with no button");
     public static readonly IntSetting Compare = new("Reader.Compare", -1, -1, 2, "the translation shown beside the one read (-1: none), as for Bible.Translation");
-    public static readonly IntSetting Loads = new("Loads", 0, 0, int.MaxValue, "how many times the program has started");
+    public static readonly IntSetting TextSize = new("Reader.TextSize", 2, 0, 4, "the size of the passage's text, from 0 the smallest to 4 the largest");
+    public static readonly IntSetting Theme = new("Reader.Theme", 0, 0, 2, "the colours of the panels: 0 Parchment, 1 Night, 2 High contrast");
+    public static readonly IntSetting Language = new("Reader.Language", 0, 0, 1, "the language of the interface: 0 English, 1 Spanish; set once to Spanish by the first choice of the Reina-Valera unless the reader chose a language");
+    public static readonly IntSetting TurnSpeed = new("Reader.TurnSpeed", 2, 0, 4, "how far the mouse turns the view, from 0 the slowest to 4 the fastest");
+    public static readonly IntSetting Loads = new("Loads", 0, 0, int.MaxValue, "how many times an analytics reporter became the instance: at each start and each scene load that found the last one gone");
     public static readonly IntSetting Voted = new("Voted", 0, 0, int.MaxValue, "votes cast on the vote buttons");
 
     /// <summary>Every setting above, in the order written.</summary>
@@ -34,6 +38,6 @@ public static class SettingKeys
     [
         Translation, Book, Chapter, Scroll, PlanActive, PlanActivated, PlanLastRead, PlanStep,
         MusicTrack, MusicMuted, HideMenu, TextSpeed, GraphicsLevel, LookToClick, CursorStyle, DwellTime, LookToScroll,
-        Compare, Loads, Voted,
+        Compare, TextSize, Theme, Language, TurnSpeed, Loads, Voted,
     ];
 }

@@ -6,7 +6,8 @@ namespace Lectern.Desktop.Automation;
 
 /// <summary>
 /// The state dump of an automation run: one JSON object with the keys "scene", "labels" (path, text, colour
-/// as "#RRGGBBAA", and the lines it shows), "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes" (path,
+/// as "#RRGGBBAA", the lines it shows, and what it draws besides its text: "backgrounds" and "marks" with the
+/// characters they stand at), "scrollbars", "toggles", "sliders", "rayHit", "settings", "nodes" (path,
 /// world position, whether active, and the type names of any switched-off components as "disabled"), "fade",
 /// "audio" and "log", in that order.
 /// </summary>
@@ -20,6 +21,38 @@ public static class StateDump
         // Texts stay as they read ("doesn’t", "Jehová"), not as \u escapes, so a dump can be searched by eye or grep.
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         Write(w, runtime);
+    }
+
+    /// <summary>A label's backgrounds and marks, each with the characters it stands at and the text there; nothing when it has none.</summary>
+    static void WriteDecorations(Utf8JsonWriter w, TextLabel l)
+    {
+        var d = l.Decorations;
+        if (d.Backgrounds.Count == 0 && d.Marks.Count == 0) return;
+        w.WriteStartArray("backgrounds");
+        foreach (var b in d.Backgrounds)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("start", b.Start);
+            w.WriteNumber("end", b.End);
+            w.WriteString("color", Hex(b.Color));
+            w.WriteBoolean("underline", b.Underline);
+            w.WriteString("text", l.text[Math.Clamp(b.Start, 0, l.text.Length)..Math.Clamp(b.End, 0, l.text.Length)]);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("marks");
+        foreach (var m in d.Marks)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("after", m.After);
+            w.WriteString("glyph", m.Glyph);
+            w.WriteString("color", Hex(m.Color));
+            // The words the mark follows: the verse's number.
+            int from = Math.Max(0, l.text.LastIndexOf('\n', Math.Clamp(m.After - 1, 0, Math.Max(0, l.text.Length - 1))) + 1);
+            w.WriteString("before", l.text[from..Math.Clamp(m.After, from, l.text.Length)]);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     public static void Write(Utf8JsonWriter w, World runtime)
@@ -38,9 +71,12 @@ public static class StateDump
             w.WriteString("path", l.Node.Path);
             w.WriteString("text", l.text);
             w.WriteString("color", Hex(l.color));
+            // The colour drawn, in the canvas's colour scheme (a theme), where the label draws a line.
+            if (shown[l].FirstOrDefault() is DrawText first) w.WriteString("drawn", Hex(first.Color));
             w.WriteStartArray("shown");
             foreach (var line in shown[l]) w.WriteStringValue(line.Text);
             w.WriteEndArray();
+            WriteDecorations(w, l);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -117,19 +117,22 @@ sealed class SceneRenderer : IDisposable
     {
         var t = camera.Transform;
         var eye = t.Position + t.Right * (view?.Offset ?? 0);
+        // A headset viewer's eyes keep the scene's field; a window of any shape keeps the scene's sides in view.
+        float aspect = width / (float)Math.Max(height, 1);
+        float fovY = view == null ? camera.VerticalFieldOfView(aspect) : camera.fieldOfView;
         var rc = new RL.Camera3D
         {
             Position = ToRaylib.Point(eye),
             Target = ToRaylib.Point(eye + t.Forward),
             Up = ToRaylib.Point(t.Up),
-            FovY = camera.fieldOfView,
+            FovY = fovY,
             Projection = RL.CameraProjection.Perspective,
         };
         RL.Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
         SetLight(scene, rc.Position);
 
         BeginMode3D(rc);
-        var sees = new ViewVolume(camera, eye, width / (float)Math.Max(height, 1));
+        var sees = new ViewVolume(camera, eye, aspect, fovY);
         bool sceneToo = passes.HasFlag(Passes.Scene);
         bool fine = camera.drawsFineDetail;
         var renderers = sceneToo

@@ -14,12 +14,13 @@ readonly struct ViewVolume
     readonly float _tanX, _tanY, _secX, _secY, _near, _far;
 
     /// <param name="eye">Where the view is seen from: the camera, or one eye beside it.</param>
-    public ViewVolume(Camera camera, Vector3 eye, float aspect)
+    /// <param name="fieldOfView">The vertical field of view drawn, in degrees.</param>
+    public ViewVolume(Camera camera, Vector3 eye, float aspect, float fieldOfView)
     {
         var t = camera.Transform;
         _eye = eye;
         _forward = t.Forward; _right = t.Right; _up = t.Up;
-        _tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        _tanY = MathF.Tan(fieldOfView * MathF.PI / 360f);
         _tanX = _tanY * aspect;
         _secX = MathF.Sqrt(1 + _tanX * _tanX);
         _secY = MathF.Sqrt(1 + _tanY * _tanY);

@@ -15,6 +15,7 @@ public sealed class Canvas : Component
     /// <summary>Lays out this canvas now.</summary>
     public void ForceUpdate() => InterfaceLayout.Update(this);
 
+    /// <summary>Makes sure the runtime lays out its canvases every frame.</summary>
     protected internal override void OnCreated()
     {
         InterfaceLayout.Hook(Services);
@@ -31,6 +32,9 @@ public sealed class Canvas : Component
     /// applies over its draw list; the draw list itself is laid out at full opacity. 0 shows nothing.
     /// </summary>
     public float Alpha { get; internal set; } = 1f;
+
+    /// <summary>The colours the canvas is shown in; null for the colours its graphics were given.</summary>
+    public CanvasScheme? Scheme { get; set; }
 
     /// <summary>What the canvas shows, in drawing order, after the latest layout, before <see cref="Alpha"/> is applied.</summary>
     public IReadOnlyList<CanvasDrawItem> DrawList { get; private set; } = Array.Empty<CanvasDrawItem>();

@@ -5,7 +5,9 @@ namespace Lectern.Runtime;
 /// <summary>An axis-aligned rectangle in canvas units: x to the right, y downward from the canvas's top-left corner.</summary>
 public readonly record struct CanvasRect(float X, float Y, float Width, float Height)
 {
+    /// <summary>The x of the right edge.</summary>
     public float Right => X + Width;
+    /// <summary>The y of the bottom edge (y grows downward).</summary>
     public float Bottom => Y + Height;
 }
 

@@ -62,6 +62,7 @@ internal static class InterfaceLayout
     {
         var h = new HashCode();
         h.Add(canvas.Node.ActiveInHierarchy);
+        h.Add(canvas.Scheme);
         foreach (var c in canvas.SubtreeComponents())
         {
             switch (c)
@@ -70,7 +71,7 @@ internal static class InterfaceLayout
                     h.Add(r.sizeDelta); h.Add(r.anchoredPosition); h.Add(r.anchorMin); h.Add(r.anchorMax); h.Add(r.pivot);
                     break;
                 case TextLabel t:
-                    h.Add(t.color); h.Add(RuntimeHelpers.GetHashCode(t.text)); h.Add(t.font); h.Add(t.fontSize); h.Add(t.lineSpacing); h.Add(t.alignment);
+                    h.Add(t.color); h.Add(RuntimeHelpers.GetHashCode(t.text)); h.Add(t.font); h.Add(t.fontSize); h.Add(t.lineSpacing); h.Add(t.alignment); h.Add(t.Decorations);
                     break;
                 case Image i:
                     h.Add(i.color); h.Add(i.sprite); h.Add(i.type); h.Add(i.fillAmount);
@@ -116,6 +117,8 @@ internal static class InterfaceLayout
         var childClip = drawn && Clips(root) ? new CanvasRect(0, 0, size.X, size.Y) : (CanvasRect?)null;
         var rootChildren = root.Children;
         for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip }, drawn, items);
+        if (canvas.Scheme is { } scheme)
+            for (int i = 0; i < items.Count; i++) items[i] = scheme.Recolour(items[i]);
         canvas.Publish(items);
     }
 
@@ -225,8 +228,53 @@ internal static class InterfaceLayout
             float y = top + line.Y;
             if (clip is { } c && (y + lineHeight < c.Y || y > c.Bottom)) continue;
             float x = h switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
+            if (label.Decorations.Backgrounds.Count > 0) EmitBackgrounds(label, line, x, y, clip, col.A, items);
             var lineColour = dimmed != null && dimmed.Contains(i) ? label.dimmedColor with { A = label.dimmedColor.A * col.A } : col;
             items.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, lineColour, clip, label));
+            if (label.Decorations.Marks.Count > 0) EmitMarks(label, font, line, x, y, clip, col.A, items);
+        }
+    }
+
+    /// <summary>The colour behind the part of <paramref name="line"/> that each background covers: one band a line high, so that a run over several lines reads as one.</summary>
+    static void EmitBackgrounds(TextLabel label, TextLine line, float x, float y, CanvasRect? clip, float alpha, List<CanvasDrawItem> items)
+    {
+        var d = label.Decorations;
+        int start = line.Start, end = line.Start + line.Text.Length;
+        if (end == start) return;
+        float lineHeight = label.LineHeight;
+        float top = y - label.BandShift;
+        for (int i = 0; i < d.Backgrounds.Count && d.Backgrounds[i].Start < end; i++)
+        {
+            var b = d.Backgrounds[i];
+            if (b.End <= start) continue;
+            int from = Math.Max(b.Start, start) - start, to = Math.Min(b.End, end) - start;
+            float x0 = from == 0 ? x : x + TextLayout.MeasureRange(label.ResolvedFont!, label.fontSize, line.Text, 0, from);
+            float x1 = to == line.Text.Length ? x + line.Width : x + TextLayout.MeasureRange(label.ResolvedFont!, label.fontSize, line.Text, 0, to);
+            // A little room either side, as a marker pen leaves.
+            float pad = label.fontSize * 0.12f;
+            var colour = b.Color with { A = b.Color.A * alpha };
+            if (b.Underline)
+            {
+                float thick = Math.Max(2f, label.fontSize * 0.07f);
+                items.Add(new DrawRect(new CanvasRect(x0, y + label.fontSize * 1.12f, x1 - x0, thick), colour, clip));
+            }
+            else items.Add(new DrawRect(new CanvasRect(x0 - pad, top, x1 - x0 + 2 * pad, lineHeight), colour, clip));
+        }
+    }
+
+    /// <summary>Each mark on <paramref name="line"/>, small and raised, just after its character.</summary>
+    static void EmitMarks(TextLabel label, FontAsset font, TextLine line, float x, float y, CanvasRect? clip, float alpha, List<CanvasDrawItem> items)
+    {
+        var d = label.Decorations;
+        int start = line.Start, end = line.Start + line.Text.Length;
+        int size = Math.Max(1, (int)MathF.Round(label.fontSize * TextDecorations.MarkScale));
+        for (int i = d.FirstMarkFrom(start); i < d.Marks.Count && d.Marks[i].After <= end; i++)
+        {
+            var m = d.Marks[i];
+            if (m.After == start && start > 0) continue; // belongs to the end of the line before
+            float mx = x + TextLayout.MeasureRange(font, label.fontSize, line.Text, 0, m.After - start) + label.fontSize * 0.02f;
+            // No label: the mark is not a line of the label's text.
+            items.Add(new DrawText(m.Glyph, new Vector2(mx, y - label.fontSize * 0.1f), font, size, m.Color with { A = m.Color.A * alpha }, clip));
         }
     }
 

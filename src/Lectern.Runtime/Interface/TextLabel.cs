@@ -13,6 +13,12 @@ public sealed class TextLabel : Graphic
     public float lineSpacing = 1f;
     public TextAlignment alignment = TextAlignment.UpperLeft;
 
+    /// <summary>Colours behind runs of the text and marks after given characters; set with <see cref="Decorate"/>.</summary>
+    public TextDecorations Decorations { get; private set; } = TextDecorations.None;
+
+    /// <summary>Gives the label <paramref name="decorations"/> (none when null); the canvas shows them at its next layout.</summary>
+    public void Decorate(TextDecorations? decorations) => Decorations = decorations ?? TextDecorations.None;
+
     /// <summary>Lines (from 0) drawn in <see cref="dimmedColor"/> rather than the label's colour; set by code, with the text.</summary>
     [State] public IReadOnlySet<int>? DimmedLines;
     public Color dimmedColor = new(0.5f, 0.5f, 0.5f, 0.5f);
@@ -53,6 +59,36 @@ public sealed class TextLabel : Graphic
     public IReadOnlyList<TextLine> Lines { get { Ensure(); return _lines; } }
 
     public int LineCount { get { Ensure(); return _lines.Length; } }
+
+    /// <summary>
+    /// How far above its line box a line's band begins: the glyphs stand in the top font size of the box, so the band
+    /// a reader sees as the line (and a highlight covers) is centred on them.
+    /// </summary>
+    public float BandShift => (LineHeight - fontSize * 1.1f) / 2;
+
+    /// <summary>The line whose band holds a point <paramref name="below"/> units under the top of the text, or -1.</summary>
+    public int LineAtDepth(float below)
+    {
+        float lh = LineHeight;
+        if (lh <= 0) return -1;
+        int i = (int)MathF.Floor((below + BandShift) / lh);
+        return i >= 0 && i < LineCount ? i : -1;
+    }
+
+    /// <summary>
+    /// The line under a point of the world on the label's plane (where a gaze ray meets its canvas), or -1 when the
+    /// point is beside the label or above or below its text. The text is taken as aligned to the label's top.
+    /// </summary>
+    public int LineAtPoint(System.Numerics.Vector3 world)
+    {
+        var rect = Node?.Get<RectTransform>();
+        if (rect == null) return -1;
+        var local = System.Numerics.Vector3.Transform(world, Node!.Transform.WorldToLocal);
+        var size = rect.Size;
+        float left = -rect.pivot.X * size.X, top = (1 - rect.pivot.Y) * size.Y;
+        if (local.X < left || local.X > left + size.X) return -1;
+        return LineAtDepth(top - local.Y);
+    }
 
     /// <summary>Line count × line height.</summary>
     public float PreferredHeight => LineCount * LineHeight;

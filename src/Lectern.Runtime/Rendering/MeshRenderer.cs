@@ -5,7 +5,9 @@ namespace Lectern.Runtime;
 /// <summary>Draws a mesh with a material at its node's transform, while enabled on an active node.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>The mesh drawn, shared until <see cref="OwnMesh"/> is asked for; none draws nothing.</summary>
     public Mesh? mesh;
+    /// <summary>The material it is drawn with, shared until <see cref="OwnMaterial"/> is asked for.</summary>
     public Material material = new();
     /// <summary>Detail a lighter view leaves out (grass, the thicker parts of a wood): drawn only by a camera that <see cref="Camera.drawsFineDetail"/>.</summary>
     public bool fineDetail;

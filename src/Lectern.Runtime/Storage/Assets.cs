@@ -14,7 +14,7 @@ public abstract class Asset
 
 /// <summary>
 /// An image. Pixels come from <see cref="Asset.Path"/> (PNG), from a PNG file's bytes held in memory (a download), or
-/// are given in memory (RGBA, top row first).
+/// are given in memory (RGBA, top row first), as a JPEG file's are once decoded.
 /// </summary>
 public sealed class Texture : Asset
 {
@@ -30,6 +30,32 @@ public sealed class Texture : Asset
         var t = new Texture(name, png);
         t.ReadSize();
         return t;
+    }
+
+    /// <summary>
+    /// A texture of an image file's bytes, PNG or JPEG (a JPEG is decoded here, since the renderer takes PNG or pixels);
+    /// throws <see cref="InvalidDataException"/> when they are neither.
+    /// </summary>
+    public static Texture FromImage(string name, byte[] bytes)
+    {
+        if (IsJpeg(bytes)) return FromJpeg(name, bytes);
+        try { return FromPng(name, bytes); }
+        catch (InvalidDataException) { throw new InvalidDataException($"{name} is not a PNG or JPEG image"); }
+    }
+
+    /// <summary>A JPEG file starts with the start-of-image marker and another marker.</summary>
+    public static bool IsJpeg(ReadOnlySpan<byte> bytes) => bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
+
+    /// <summary>A JPEG file's bytes decoded to RGBA; throws <see cref="InvalidDataException"/> when they cannot be decoded.</summary>
+    public static Texture FromJpeg(string name, byte[] jpeg)
+    {
+        StbImageSharp.ImageResult image;
+        try { image = StbImageSharp.ImageResult.FromMemory(jpeg, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException($"{name} is not a JPEG image that can be read: {e.Message}", e);
+        }
+        return new Texture(name, image.Width, image.Height, image.Data);
     }
 
     public Texture(string name, int width, int height, byte[] rgba) : base(name, null)
@@ -103,7 +129,7 @@ public sealed class AssetStore(string root)
 
     static readonly Dictionary<Type, (string folder, string[] ext)> Kinds = new()
     {
-        [typeof(Texture)] = ("images", new[] { ".png" }),
+        [typeof(Texture)] = ("images", new[] { ".png", ".jpg", ".jpeg" }),
         [typeof(Sprite)] = ("images", new[] { ".png" }),
         [typeof(FontAsset)] = ("fonts", new[] { ".ttf", ".otf" }),
         [typeof(AudioClip)] = ("audio", new[] { ".wav", ".ogg", ".mp3" }),
@@ -122,7 +148,10 @@ public sealed class AssetStore(string root)
         var path = FindFile(t, name);
         if (path == null) return null;
         var bare = System.IO.Path.GetFileNameWithoutExtension(path);
-        if (t == typeof(Texture)) return new Texture(bare, path);
+        if (t == typeof(Texture))
+            return path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase)
+                ? Texture.FromJpeg(bare, File.ReadAllBytes(path))
+                : new Texture(bare, path);
         if (t == typeof(Sprite)) return new Sprite(bare, new Texture(bare, path));
         if (t == typeof(FontAsset)) return new FontAsset(System.IO.Path.GetFileName(name), path);
         if (t == typeof(AudioClip)) return new AudioClip(bare, path, AudioFiles.LengthOf(path));

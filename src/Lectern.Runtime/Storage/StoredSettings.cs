@@ -34,6 +34,7 @@ public sealed class StoredSettings
     bool _writeFailing;
 
     /// <summary>A store backed by <paramref name="directory"/>; with null the store lives in memory only.</summary>
+    /// <param name="directory">The folder of the settings file, or null for a store in memory only.</param>
     /// <param name="readOnly">Read the file but never change it: nothing is set aside, and changes stay in memory.</param>
     /// <param name="files">The file operations to use; the disk's unless a test says otherwise.</param>
     /// <param name="log">Where faults of the file are told; the process log when not given.</param>

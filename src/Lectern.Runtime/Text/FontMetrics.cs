@@ -26,6 +26,7 @@ public sealed unsafe class FontMetrics
         _fallbackUnscaled = ReadUnscaled('?', fallback: 0);
     }
 
+    /// <summary>The font file's path.</summary>
     public string Path { get; }
 
     /// <summary>The metrics of the font file at <paramref name="path"/>, read once per file.</summary>
@@ -60,6 +61,14 @@ public sealed unsafe class FontMetrics
                 if (c is < 0xD800 or > 0xDFFF && HasGlyph(c)) list.Add(c);
             return _codepoints = list.ToArray();
         }
+    }
+
+    /// <summary>How tall a capital letter ('H') stands at <paramref name="pixelHeight"/>, in the same units.</summary>
+    public float CapHeight(float pixelHeight)
+    {
+        int x0, y0, x1, y1;
+        if (StbTrueType.stbtt_GetCodepointBox(_info, 'H', &x0, &y0, &x1, &y1) == 0) return 0;
+        return (y1 - y0) * Scale(pixelHeight);
     }
 
     /// <summary>The scale from font units to pixels at <paramref name="pixelHeight"/>.</summary>
@@ -120,6 +129,7 @@ public sealed class AdvanceTable
 
     internal AdvanceTable(FontMetrics font, float scale) => (_font, _scale) = (font, scale);
 
+    /// <summary>How far the pen moves after <paramref name="c"/>, in whole pixels at this size.</summary>
     public int this[char c] => (Volatile.Read(ref _pages[c >> PageBits]) ?? Page(c >> PageBits))[c & (PageSize - 1)];
 
     int[] Page(int page)

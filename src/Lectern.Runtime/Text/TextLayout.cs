@@ -2,8 +2,11 @@ using System.Collections.Concurrent;
 
 namespace Lectern.Runtime;
 
-/// <summary>One laid-out line: its text, its top (downward from the top of the text box) and its width in pixels.</summary>
-public readonly record struct TextLine(string Text, float Y, int Width);
+/// <summary>
+/// One laid-out line: its text, its top (downward from the top of the text box), its width in pixels, and where
+/// its first character stands in the whole text, so that a point on the text can be traced to what was written.
+/// </summary>
+public readonly record struct TextLine(string Text, float Y, int Width, int Start = 0);
 
 /// <summary>The lines of a text wrapped to a width at one font size.</summary>
 public sealed class LaidOutText
@@ -15,6 +18,7 @@ public sealed class LaidOutText
 
     /// <summary>The lines with Y in units of one font size (line index × font size); labels scale Y by their line spacing.</summary>
     public IReadOnlyList<TextLine> Lines { get; }
+    /// <summary>The font size the text was laid out at, in pixels.</summary>
     public int FontSize { get; }
     /// <summary>Width of the widest wrapped line.</summary>
     public int WidestLine { get; }
@@ -38,6 +42,7 @@ public static class TextLayout
     public static int Measure(FontAsset font, int fontSize, string text, float spacing = 0) =>
         Measure(FontMetrics.Of(font), fontSize, text, spacing);
 
+    /// <inheritdoc cref="Measure(FontAsset, int, string, float)"/>
     public static int Measure(FontMetrics metrics, int fontSize, string text, float spacing = 0)
     {
         var adv = metrics.Advances(fontSize);
@@ -52,6 +57,15 @@ public static class TextLayout
     }
 
     static float LineWidth(float sum, int count, float spacing) => count == 0 ? 0 : sum + spacing * (count - 1);
+
+    /// <summary>The width in pixels of characters <paramref name="from"/> to <paramref name="to"/> (exclusive) of one line of <paramref name="text"/>.</summary>
+    public static int MeasureRange(FontAsset font, int fontSize, string text, int from, int to, float spacing = 0)
+    {
+        var adv = FontMetrics.Of(font).Advances(fontSize);
+        from = Math.Max(0, from);
+        to = Math.Min(text.Length, to);
+        return (int)ParagraphWidth(adv, text, from, to, spacing);
+    }
 
     /// <summary>Lays out <paramref name="text"/> into lines no wider than <paramref name="width"/> (cached).</summary>
     public static LaidOutText Layout(FontAsset font, int fontSize, string text, float width, float spacing = 0)
@@ -100,7 +114,7 @@ public static class TextLayout
     static void WrapParagraph(AdvanceTable adv, string text, int from, int to, float max, float spacing,
         List<TextLine> lines, ref int widest, int fontSize)
     {
-        if (from == to) { Add(lines, "", 0, fontSize, ref widest); return; }
+        if (from == to) { Add(lines, "", 0, fontSize, ref widest, from); return; }
         int lineStart = from;
         while (lineStart < to)
         {
@@ -128,7 +142,7 @@ public static class TextLayout
                 int e = to;
                 while (e > lineStart && text[e - 1] == ' ') e--;
                 float tw = e == to ? w : TrimmedWidth(adv, text, lineStart, e, spacing);
-                Add(lines, text.Substring(lineStart, e - lineStart), (int)tw, fontSize, ref widest);
+                Add(lines, text.Substring(lineStart, e - lineStart), (int)tw, fontSize, ref widest, lineStart);
                 return;
             }
             int lineEnd, nextStart;
@@ -146,16 +160,16 @@ public static class TextLayout
                 }
             }
             else { lineEnd = i; nextStart = i; lineWidth = w; }
-            Add(lines, text.Substring(lineStart, lineEnd - lineStart), (int)lineWidth, fontSize, ref widest);
+            Add(lines, text.Substring(lineStart, lineEnd - lineStart), (int)lineWidth, fontSize, ref widest, lineStart);
             lineStart = nextStart;
         }
     }
 
     static float TrimmedWidth(AdvanceTable adv, string text, int from, int to, float spacing) => ParagraphWidth(adv, text, from, to, spacing);
 
-    static void Add(List<TextLine> lines, string s, int width, int fontSize, ref int widest)
+    static void Add(List<TextLine> lines, string s, int width, int fontSize, ref int widest, int start)
     {
-        lines.Add(new TextLine(s, lines.Count * (float)fontSize, width));
+        lines.Add(new TextLine(s, lines.Count * (float)fontSize, width, start));
         if (width > widest) widest = width;
     }
 }

@@ -3,10 +3,11 @@ using Lectern.Runtime;
 namespace Lectern.Analytics;
 
 /// <summary>
-/// Reports scene loads and screen views to the web analytics service and counts application loads: each run of the
-/// program counts once, however many scenes it loads (the start-up scene and the reading scene both carry one).
-/// What it writes waits for the frame after the first: the count's settings write and the records' appends would
-/// otherwise stand between the start and the first view.
+/// Reports scene loads and screen views to the web analytics service and counts loads: each time a reporter becomes
+/// the instance, which it does at every start and at every scene load that finds the previous reporter gone with its
+/// scene (the start-up scene and the reading scene both carry one, so a start counts two). What it writes waits for
+/// the frame after the first: the count's settings write and the records' appends would otherwise stand between the
+/// start and the first view.
 /// </summary>
 [Requires(typeof(WebAnalytics))]
 public sealed class NewAnalytics : Component
@@ -18,9 +19,6 @@ public sealed class NewAnalytics : Component
         get => Services.CurrentOrNull?.Find<NewAnalytics>();
         set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
-
-    /// <summary>Whether this run has counted its start: its scenes come and go, its count stays.</summary>
-    sealed class StartCount { public bool Counted; }
 
     protected override void BeforeFirstFrame()
     {
@@ -36,16 +34,14 @@ public sealed class NewAnalytics : Component
         StartRoutine(ReportAfterFirstFrame(counts, spare, Node.Scene?.Name ?? ""));
     }
 
-    /// <summary>Reports the scene (and counts the start, for the first reporter of a run); a spare reporter then goes.</summary>
+    /// <summary>Reports the scene (and counts the load, for the instance); a spare reporter then goes.</summary>
     System.Collections.IEnumerator ReportAfterFirstFrame(bool counts, bool spare, string scene)
     {
         // Started before the first frame's updates, a routine's first wait for a frame ends within that same frame.
         yield return null;
         yield return null;
-        var start = Services.Shared<StartCount>();
-        if (counts && !start.Counted)
+        if (counts)
         {
-            start.Counted = true;
             int loads = SettingKeys.Loads.Increment(Settings);
             g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
         }

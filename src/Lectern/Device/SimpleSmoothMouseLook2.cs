@@ -14,6 +14,8 @@ public sealed class SimpleSmoothMouseLook2 : Component
     [State] public Vector2 targetDirection;
     [State] public Vector2 targetCharacterDirection;
     public Node? characterBody;
+    /// <summary>How much the mouse turns the view at each turn speed the reader can choose ("Reader.TurnSpeed"); 1 turns 0.6° a pixel.</summary>
+    public float[] turnSpeeds = [0.5f, 0.75f, 1f, 1.5f, 2f];
 
     bool _started;
     /// <summary>The view's rotation as this look last set it; null before its first frame.</summary>
@@ -42,6 +44,16 @@ public sealed class SimpleSmoothMouseLook2 : Component
         _smoothMouse = Vector2.Zero;
     }
 
+    float TurnSpeed
+    {
+        get
+        {
+            if (turnSpeeds.Length == 0) return 1f;
+            int step = SettingKeys.TurnSpeed.Read(Settings);
+            return turnSpeeds[Math.Clamp(step, 0, turnSpeeds.Length - 1)];
+        }
+    }
+
     /// <summary>Rotations this close (by the dot product of their quaternions) are the same view.</summary>
     const float SameView = 1e-6f;
 
@@ -55,7 +67,7 @@ public sealed class SimpleSmoothMouseLook2 : Component
         var targetCharacterOrientation = Rotation.FromEuler(targetCharacterDirection.X, targetCharacterDirection.Y, 0);
 
         var delta = new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y"));
-        delta *= new Vector2(sensitivity.X * smoothing.X, sensitivity.Y * smoothing.Y);
+        delta *= new Vector2(sensitivity.X * smoothing.X, sensitivity.Y * smoothing.Y) * TurnSpeed;
 
         _smoothMouse.X += (delta.X - _smoothMouse.X) * (1f / smoothing.X);
         _smoothMouse.Y += (delta.Y - _smoothMouse.Y) * (1f / smoothing.Y);

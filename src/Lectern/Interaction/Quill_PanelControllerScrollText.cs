@@ -32,6 +32,12 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     public float ScrollPosition_UpFast = 80f;
     public float ScrollPosition_UpVeryFast = 100f;
 
+    /// <summary>
+    /// Seconds a press must last, with the gaze on the text, before it scrolls: a shorter press is a click (it chooses
+    /// a verse). 0 scrolls from the first frame of a press.
+    /// </summary>
+    public float holdBeforeScroll;
+
     public float ScrollSpeedSlow = 6f;
     public float ScrollSpeedFast = 12f;
     public float ScrollSpeedVeryFast = 60f;
@@ -81,16 +87,42 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
 
     public override void MyAwake() => __collider = Node.Get<BoxCollider>();
 
+    /// <summary>Seconds the current press has lasted, or -1 while nothing that clicks is held.</summary>
+    [State] public float __pressedFor = -1;
+
+    /// <summary>Whether the current press has scrolled the text: it is a hold, not a click.</summary>
+    [State] public bool __pressScrolled;
+
+    /// <summary>Whether anything that clicks is held: the select button, the mouse's left button, "Fire1" or any key without an action of its own.</summary>
+    public bool ClickSourceHeld =>
+        World.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey;
+
+    /// <summary>Whether a hold is scrolling the text now.</summary>
+    public bool HoldScrolling => __pressedFor >= 0 && __pressScrolled;
+
+    protected override void EveryFrame()
+    {
+        if (ClickSourceHeld)
+        {
+            if (__pressedFor < 0) { __pressedFor = 0; __pressScrolled = false; }
+            else __pressedFor += Clock.FrameTime;
+        }
+        else __pressedFor = -1;
+        base.EveryFrame();
+    }
+
     public override void OnHover()
     {
         base.OnHover();
-        __buttonHeld = World.Headset.IsBitHeld(Headset.Primary) || Input.GetMouseButton(0) || Input.GetButton("Fire1") || Input.AnyKey;
+        __buttonHeld = ClickSourceHeld;
         SetCursorBasedOnPosition();
-        if (__buttonHeld)
+        // A press shorter than the click time is a click (it chooses a verse), not a hold.
+        if (__buttonHeld && __pressedFor >= holdBeforeScroll)
         {
             if (__holdFrame < Clock.FrameCount - 1) __holdSeconds = 0;
             else if (__holdFrame != Clock.FrameCount) __holdSeconds += Clock.FrameTime;
             __holdFrame = Clock.FrameCount;
+            __pressScrolled = true;
             ClickInProgress();
         }
     }
@@ -128,7 +160,8 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
 
     public override void ClickEnd()
     {
-        if (action == Quill_PanelScrollClickAction.JustAClick) ScrollBasedOnPosition(1f);
+        // A short press was a click on a verse, not a step of scrolling.
+        if (action == Quill_PanelScrollClickAction.JustAClick && (holdBeforeScroll <= 0 || __pressScrolled)) ScrollBasedOnPosition(1f);
     }
 
     /// <summary>Gaze height on the panel's collider, in percent from its bottom edge (from the last gaze hit, on the panel while it is hovered).</summary>
@@ -287,6 +320,16 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         float d = lines_on_display * ResizingContentZone.LineHeight / range;
         __desiredScrollValue = Math.Clamp(__desiredScrollValue + (towardEnd ? -d : d), 0f, 1f);
         TheScrollbar!.value = 1f - __desiredScrollValue;
+    }
+
+    /// <summary>The line (from 0) at the top of the view, where the text is going to stand.</summary>
+    public int TopLine
+    {
+        get
+        {
+            float range = ResizingContentZone!.Node.Get<RectTransform>()!.sizeDelta.Y;
+            return range <= 0 ? 0 : (int)MathF.Round(ScrollPosition * range / ResizingContentZone.LineHeight);
+        }
     }
 
     /// <summary>Where the text is going: 0 at its start, 1 at its end, as the scrollbar shows it.</summary>

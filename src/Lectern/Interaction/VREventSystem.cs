@@ -51,6 +51,11 @@ public sealed class VREventSystem : Component
     [State] public Node? cursor;
     [State] public Image? cursorImage;
     [State] public Sprite? defaultCrosshair;
+    /// <summary>
+    /// The cursor on a control, when set: an open ring without the centre dot, so that the label it rests on stays
+    /// readable through it.
+    /// </summary>
+    public Sprite? controlCrosshair;
     [State] public Node? crosshairFillObj;
     [State] public Image? _imageFill;
     [State] public Animator? crosshairAnimator;
@@ -308,8 +313,9 @@ public sealed class VREventSystem : Component
 
     public void ResetCursor()
     {
-        if (cursorImage != null && cursorImage.sprite != defaultCrosshair) cursorImage.sprite = defaultCrosshair;
-        if (dd_ReticleMaterial != null && defaultCrosshair != null) dd_ReticleMaterial.mainTexture = defaultCrosshair.Texture;
+        var sprite = _CurrentInteractible != null && controlCrosshair != null ? controlCrosshair : defaultCrosshair;
+        if (cursorImage != null && cursorImage.sprite != sprite) cursorImage.sprite = sprite;
+        if (dd_ReticleMaterial != null && sprite != null) dd_ReticleMaterial.mainTexture = sprite.Texture;
     }
 
     /// <summary>Distance from the camera to the last-hovered item, or 1 when there is none.</summary>

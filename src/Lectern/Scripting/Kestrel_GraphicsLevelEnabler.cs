@@ -36,6 +36,8 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
     public ParticleSystem? Particles1;
     public ParticleSystem? Particles2;
     public ParticleSystem? Particles3;
+    /// <summary>Shows the level to the reader ("Graphics detail: 3 of 5"); optional.</summary>
+    public TextLabel? levelLabel;
 
     protected override void BeforeFirstFrame()
     {
@@ -56,6 +58,7 @@ public sealed class Kestrel_GraphicsLevelEnabler : Kestrel_Trigger
     {
         int level = (int)Graphics;
         if (level is < 0 or >= Levels) return;
+        if (levelLabel != null) levelLabel.text = InterfaceText.Fill("Graphics detail: {0} of {1}", level + 1, Levels);
         if (Node.Scene is { } scene) scene.Fog.enabled = true;
         if (Node.Scene is { } seen && Camera.MainOf(seen) is { } camera) (camera.resolutionScale, camera.drawsFineDetail) = Views[level];
         Show(Particles1, level >= (int)Kestrel_GraphicsLevel.ParticleLevel1);

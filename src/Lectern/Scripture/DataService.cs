@@ -115,9 +115,10 @@ public sealed class DataService : IDisposable
 
     /// <summary>
     /// The layout of the scripture databases, kept in SQLite's user_version: 2 added the headings and the search
-    /// index. A copy with a lower number is made again from the asset directory.
+    /// index, 3 indexed the headings too and the words with their hyphens and apostrophes taken out. A copy with a
+    /// lower number is made again from the asset directory.
     /// </summary>
-    public const int ScriptureSchemaVersion = 2;
+    public const int ScriptureSchemaVersion = 3;
 
     DataService(SQLiteConnection connection, string path)
     {
@@ -196,7 +197,11 @@ public sealed class DataService : IDisposable
     }
 
     /// <summary>Full-text search over the verses; see <see cref="ScriptureSearch"/>.</summary>
-    public SearchResult Search(string query, int limit) => ScriptureSearch.Search(Connection, query, limit);
+    public SearchResult Search(string query, int limit, int skip = 0, bool syntax = false) => ScriptureSearch.Search(Connection, query, limit, skip, syntax);
+
+    /// <summary>The number of verses of a chapter (its last verse's number), or 0 for a chapter the database lacks.</summary>
+    public int CountVerses(string BookCode, int Chapter) =>
+        Connection.ExecuteScalar<int>("Select coalesce(max(Verse), 0) From BibleText Where BookCode=? AND Chapter=?", BookCode, Chapter);
 
     public BiblePlan? GetPlanAtStep(string plan, int step) =>
         Connection.Query<BiblePlan>("Select * From BiblePlan Where PlanName=? AND Step=?", plan, step).FirstOrDefault();

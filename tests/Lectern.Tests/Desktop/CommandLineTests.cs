@@ -33,6 +33,29 @@ public sealed class CommandLineTests
         Assert.DoesNotContain(" at ", line);
     }
 
+    /// <summary>A file of arguments, as a shell tool would expand "@FILE": its lines must never become arguments.</summary>
+    [Fact]
+    public void An_argument_starting_with_an_at_sign_is_itself_in_both_programs()
+    {
+        var file = Path.Combine(Lectern.Tests.Support.Scratch.Folder("lectern-at-"), "args");
+        File.WriteAllText(file, "--help\n");
+        try
+        {
+            var (o, e) = (new StringWriter(), new StringWriter());
+            int code = Cli.Run(["read", "@" + file, "--asset-dir", Lectern.Tests.Scripture.ScriptureFixture.AssetDirectory,
+                "--data-dir", Path.GetDirectoryName(file)!], o, e);
+            Assert.Equal((1, ""), (code, o.ToString()));
+            Assert.Contains($"no book is called \"@{file}\"", e.ToString(), StringComparison.Ordinal);
+
+            (o, e) = (new StringWriter(), new StringWriter());
+            code = Lectern.Tools.Tools.Run(["@" + file], o, e);
+            Assert.Equal(1, code);
+            Assert.DoesNotContain("Usage", o.ToString(), StringComparison.Ordinal); // the file's --help was not read
+            Assert.Contains("@" + file, e.ToString(), StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(file)!, true); }
+    }
+
     [Fact]
     public void Frames_run_headless_and_exit_zero_on_the_first_scene_of_the_build_list()
     {
@@ -107,6 +130,22 @@ public sealed class CommandLineTests
         using var run = new ProgramRun();
         Assert.Equal(0, run.Run(args));
         Assert.Contains(run.Out.Split('\n'), l => l.Contains("--date", StringComparison.Ordinal) && l.Contains("YYYY-MM-DD", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("read --help")]
+    [InlineData("search --help")]
+    [InlineData("panorama --help")]
+    public void The_help_says_each_default_once(string args)
+    {
+        using var run = new ProgramRun();
+        Assert.Equal(0, run.Run(args));
+        foreach (var line in run.Out.Split('\n'))
+        {
+            int said = System.Text.RegularExpressions.Regex.Matches(line, "default", System.Text.RegularExpressions.RegexOptions.IgnoreCase).Count;
+            Assert.True(said <= 1, $"the help says a default {said} times: {line.Trim()}");
+        }
     }
 
     [Fact]

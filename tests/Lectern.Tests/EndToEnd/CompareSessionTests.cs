@@ -26,6 +26,9 @@ public sealed partial class CompareSessionTests
     {
         // Steady frames: the glide after the held scroll settles in the same number of frames on any machine.
         using var program = new ReaderProgram { SteadyFrames = true };
+        // At the smallest text size: the verse that first starts in view is the same on both panels only while
+        // a verse's lines are few.
+        program.Store(SmallestText);
         var dumps = program.RunDumps(Sessions.Script(
             Click("TabTranslation"), Click("Compare1"), ["until label " + CompareTitle + " \"Psalm 1 · King James Version\""],
             Click("TabBooks"), Click("Book_PSA"), [TitleIs("Psalm 1")],

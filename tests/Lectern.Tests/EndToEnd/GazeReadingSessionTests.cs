@@ -32,7 +32,9 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void Gaze_options_are_kept_and_look_to_scroll_alone_reads_psalm_119_to_its_last_verse_and_keeps_it()
     {
-        using var program = new ReaderProgram();
+        // Reading the whole psalm takes about a minute of the program's time: steady frames, so that a slow window on a
+        // busy machine does not stretch it past the run's time limit (the window's session reads Psalm 1 below).
+        using var program = new ReaderProgram { SteadyFrames = true };
         // The only keys of the whole test: the select key sets the gaze options once.
         var set = program.Run(Script(Select("DwellToggle"), Select("ScrollToggle"), Select("CursorStyle"),
             ["until label GazeOptions/CursorStyle/Label \"Cursor: only on things\"", "dump"]));
@@ -59,13 +61,29 @@ public sealed class GazeReadingSessionTests
     }
 
     [Fact]
-    public void The_kept_place_is_the_text_shown_when_the_program_ends_not_where_a_held_scroll_was_going()
+    public void Look_to_scroll_reads_the_first_psalm_to_its_end_by_the_gaze_alone_and_the_middle_keeps_still()
     {
         using var program = new ReaderProgram();
-        // Held low on the passage the scroll runs far ahead of the text, which glides after it.
+        var dumps = program.RunDumps(Script(Select("ScrollToggle"), ["until label GazeOptions/ScrollToggle/Label \"Look to scroll: on\""],
+            ["look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "dump"],
+            ["look ReadingPanel 0.5 0.05", $"until scrollbar {Scrollbar} 1", "look ReadingPanel 0.5 0.5", "dump"]));
+        var (middle, end) = (dumps[0], dumps[1]);
+        Assert.Equal(0f, middle.Scrollbar(Scrollbar));
+        Assert.Contains(end.Shown(Passage), l => l.StartsWith("6. For Yahweh knows the way of the righteous", StringComparison.Ordinal));
+        Assert.Equal("Read on: next chapter ›", end.Label(ReadOnLabel));
+    }
+
+    [Fact]
+    public void The_kept_place_is_the_text_shown_when_the_program_ends_not_where_a_held_scroll_was_going()
+    {
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
+        program.Store(SmallestText);
+        // Held low on the passage the scroll runs far ahead of the text, which glides after it (at the smallest text,
+        // as far as it was measured). The first 0.3 s of a press are a click's; the scroll starts after them.
         var before = program.Run(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119")],
-            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 30", "look TabRead", "dump"]));
+            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 48", "look TabRead", "dump"]));
         float goingTo = before.Scrollbar(Scrollbar);
         Assert.InRange(goingTo, 0.1f, 0.99f);
 
@@ -79,7 +97,8 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void Resting_on_quit_asks_a_rest_where_it_was_answers_nothing_and_a_rest_on_no_keeps_the_program_running()
     {
-        using var program = new ReaderProgram();
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Script(
             Select("DwellToggle"), ["until label GazeOptions/DwellToggle/Label \"Look to click: on\""],
             Dwell("TabSettings", "until active QuitButton"), Dwell("QuitButton", "until active QuitNo"),
@@ -97,19 +116,19 @@ public sealed class GazeReadingSessionTests
     }
 
     [Fact]
-    public void Read_on_mid_chapter_turns_one_page_skipping_no_line_and_at_the_end_goes_to_the_next_chapter()
+    public void Read_on_mid_chapter_turns_one_page_skipping_no_line()
     {
-        using var program = new ReaderProgram();
+        // At the end of a chapter Read on goes on to the next (Psalm 1 to 2, Malachi 4 to Matthew 1): other sessions.
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119"), $"until label {ReadOnLabel} \"Read on: next page ›\"", "dump"],
-            Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"],
-            [$"key DOWN until label {ReadOnLabel} \"Read on: next chapter ›\""], Select("ReadOnButton"), [TitleIs("Psalm 120"), "dump"]));
-        var (first, paged, next) = (dumps[0], dumps[1], dumps[2]);
+            Select("ReadOnButton"), ["look TabRead", "until hover TabRead", "dump"]));
+        var (first, paged) = (dumps[0], dumps[1]);
         // Nine lines of the chapter's n show at once; a page moves the nine lines on display, n - 9 being the whole way.
         float size = first.ScrollbarSize(Scrollbar);
         float page = 9 / (9 / size - 9);
         Assert.Equal(1f, MathF.Round(paged.Scrollbar(Scrollbar) / page, 2));
-        Assert.Equal("Psalm 119", paged.Title);
-        Assert.Contains("1. In my distress, I cried to Yahweh", next.Passage);
+        Assert.Equal(("Psalm 119", "Read on: next page ›"), (paged.Title, paged.Label(ReadOnLabel)));
     }
 }

@@ -37,6 +37,20 @@ public sealed class ReaderProgram : IDisposable
 
     public string PathOf(string name) => Path.Combine(_dir, name);
 
+    /// <summary>
+    /// Stores settings before the first run, as an earlier session would have left them: for sessions whose pages and
+    /// scroll positions were measured at one text size ("Reader.TextSize" 0, the smallest).
+    /// </summary>
+    public void Store(params (string Key, int Value)[] settings)
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"),
+            JsonSerializer.Serialize(settings.ToDictionary(s => s.Key, s => s.Value)));
+    }
+
+    /// <summary>The smallest text size, at which a page holds the most lines.</summary>
+    public static readonly (string, int) SmallestText = ("Reader.TextSize", 0);
+
     /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dump written by the last "dump" line, if any.</summary>
     public Dump Run(IEnumerable<string> script, params string[] extra) => RunDumps(script, extra) is { Count: > 0 } all ? all[^1] : new Dump("{}");
 
@@ -117,6 +131,10 @@ public sealed class Dump(string json)
     public float Slider(string path) =>
         _root.GetProperty("sliders").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("value").GetSingle();
 
+    /// <summary>The colour a label is drawn in, after the theme, as "#RRGGBBAA".</summary>
+    public string DrawnColour(string path) =>
+        _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("drawn").GetString()!;
+
     /// <summary>A label's colour as "#RRGGBBAA".</summary>
     public string LabelColour(string path) =>
         _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path).GetProperty("color").GetString()!;
@@ -127,6 +145,18 @@ public sealed class Dump(string json)
     /// <summary>The type names of a node's switched-off components.</summary>
     public IReadOnlyList<string> Disabled(string path) =>
         Node(path).TryGetProperty("disabled", out var d) ? d.EnumerateArray().Select(e => e.GetString()!).ToList() : [];
+
+    /// <summary>The texts a label draws a colour behind (not the underlines), each with its colour.</summary>
+    public IReadOnlyList<(string Text, string Colour)> Backgrounds(string path) => Decorations(path, "backgrounds")
+        .Where(b => !b.GetProperty("underline").GetBoolean()).Select(b => (b.GetProperty("text").GetString()!, b.GetProperty("color").GetString()!)).ToList();
+
+    /// <summary>The marks a label draws, each with the text it follows on its line.</summary>
+    public IReadOnlyList<(string Glyph, string After)> Marks(string path) => Decorations(path, "marks")
+        .Select(m => (m.GetProperty("glyph").GetString()!, m.GetProperty("before").GetString()!)).ToList();
+
+    IEnumerable<JsonElement> Decorations(string path, string kind) =>
+        _root.GetProperty("labels").EnumerateArray().First(l => l.GetProperty("path").GetString() == path)
+            .TryGetProperty(kind, out var list) ? list.EnumerateArray().ToList() : [];
 
     /// <summary>Paths of the nodes whose path starts with <paramref name="prefix"/>.</summary>
     public IEnumerable<string> NodesUnder(string prefix) =>

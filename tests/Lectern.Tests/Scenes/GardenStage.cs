@@ -23,9 +23,11 @@ public sealed class GardenStage : IDisposable
     public VREventSystem Gaze { get; }
     readonly string _data = Scratch.Folder("lectern-garden-");
 
-    public GardenStage()
+    /// <param name="stored">Settings stored before the scene starts, as an earlier run would have left them.</param>
+    public GardenStage(Action<StoredSettings>? stored = null)
     {
         World = ShippedWorld.Create(_data, randomSeed: 1);
+        stored?.Invoke(World.Settings);
         InputMapping.Configure(World.Input, World.Headset);
         World.LogSinks.Add(Log_);
         Scene = World.LoadSceneNow(1);

@@ -150,7 +150,9 @@ public sealed class ReaderMenuTests : IDisposable
         Assert.Equal([true, false, false], Checks(r, "Translation"));
         Assert.Equal("Psalm 1", r.Title);
         Assert.Equal(NoRoomForKjv + " You are still reading the World English Bible.\r\n\r\n1. WEB PSA 1:1.\r\n\r\n2. WEB PSA 1:2.", r.Text);
-        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp", "settings.json"], Directory.GetFiles(r.DataDirectory).Select(Path.GetFileName).Order());
+        // No part of the failed copy is left; the reader's own database stands beside the settings.
+        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp", "settings.json"],
+            Directory.GetFiles(r.DataDirectory).Select(Path.GetFileName).Where(f => !f!.StartsWith("reader.db", StringComparison.Ordinal)).Order());
         Assert.DoesNotContain(r.LogTexts, l => l.Contains("   at ", StringComparison.Ordinal));
         Assert.Contains(r.LogTexts, l => l.StartsWith("Database BIBLE_KJV could not be copied to ", StringComparison.Ordinal) && l.Contains("No space left on device", StringComparison.Ordinal));
 

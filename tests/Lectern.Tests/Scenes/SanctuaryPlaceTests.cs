@@ -1,5 +1,5 @@
-using GazeInput;
 using System.Numerics;
+using GazeInput;
 using Lectern.Runtime;
 using Lectern.Scripting;
 
@@ -41,17 +41,23 @@ public sealed class SanctuaryPlaceTests : IDisposable
             yield return rect.Transform.TransformPoint(new Vector3(min.X + u * rect.Width, min.Y + v * rect.Height, 0));
     }
 
-    [Fact]
-    public void The_first_view_at_1280_by_720_shows_the_whole_panel_and_tab_bar_and_rests_the_gaze_beside_the_text()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1680, 720)]
+    [InlineData(2560, 1080)]
+    public void The_first_view_of_any_window_shape_shows_both_panels_whole_and_rests_the_gaze_beside_the_text(int width, int height)
     {
         var camera = _g.Camera.Get<Camera>()!;
-        float tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f), tanX = tanY * 1280f / 720f;
+        float aspect = width / (float)height;
+        float tanY = MathF.Tan(camera.VerticalFieldOfView(aspect) * MathF.PI / 360f), tanX = tanY * aspect;
         (float x, float y) Seen(Vector3 p)
         {
             var local = _g.Camera.Transform.InverseTransformPoint(p);
             return (local.X / local.Z / tanX, local.Y / local.Z / tanY);
         }
-        foreach (var path in new[] { "ReadingPanel", "ReaderMenu/Body/TabBar" })
+        foreach (var path in new[] { "ReadingPanel", "ReaderMenu/Body/TabBar", "ReaderMenu/Footer" })
             foreach (var corner in Corners(path))
             {
                 var (x, y) = Seen(corner);

@@ -15,6 +15,14 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
     /// <summary>Shows "Music: on" or "Music: off"; optional.</summary>
     public TextLabel? music_text;
     public Node? ui_to_hide;
+    /// <summary>Shows the text size ("Text size: 3 of 5"); optional, as are the labels below.</summary>
+    public TextLabel? text_size_text;
+    /// <summary>The theme button's label: the theme's name.</summary>
+    public TextLabel? theme_text;
+    /// <summary>The language button's label: the language's own name.</summary>
+    public TextLabel? language_text;
+    /// <summary>The turn speed button's label: the mouse's turn speed ("3 of 5 >").</summary>
+    public TextLabel? turn_speed_text;
     /// <summary>"Quit Lectern?" with its answers, shown in place of the settings page; without it Quit ends at once.</summary>
     public Node? quit_question;
     public int __audioTrack = 1;
@@ -134,6 +142,39 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         SetLabels();
     }
 
+    /// <summary>One step smaller text, down to the smallest; the reading panel lays its passage out again.</summary>
+    public void TextSmaller() => StepSetting(SettingKeys.TextSize, -1, wrap: false);
+
+    /// <summary>One step larger text, up to the largest.</summary>
+    public void TextLarger() => StepSetting(SettingKeys.TextSize, +1, wrap: false);
+
+    /// <summary>The next theme: Parchment, Night, High contrast, then Parchment again.</summary>
+    public void ToggleTheme() => StepSetting(SettingKeys.Theme, +1, wrap: true);
+
+    /// <summary>The other language of the interface; the reader's choice stands from now on.</summary>
+    public void ToggleLanguage() => StepSetting(SettingKeys.Language, +1, wrap: true);
+
+    /// <summary>The next turn speed of the mouse, from the slowest again after the fastest.</summary>
+    public void ToggleTurnSpeed() => StepSetting(SettingKeys.TurnSpeed, +1, wrap: true);
+
+    /// <summary>The names of the themes, in their stored order.</summary>
+    public static readonly string[] ThemeNames = ["Parchment", "Night", "High contrast"];
+
+    /// <summary>The languages' names, each in its own language, in their stored order.</summary>
+    public static readonly string[] LanguageNames = ["English", "Español"];
+
+    void StepSetting(IntSetting setting, int by, bool wrap)
+    {
+        int now = setting.ReadInRange(Settings), next = now + by;
+        if (wrap) next = next > setting.Max ? setting.Min : next < setting.Min ? setting.Max : next;
+        next = Math.Clamp(next, setting.Min, setting.Max);
+        Log.Info($"{setting.Key}: {next}");
+        setting.Write(Settings, next);
+        SetLabels();
+    }
+
+    string StepOf(string pattern, IntSetting setting) => InterfaceText.Fill(pattern, setting.ReadInRange(Settings) + 1, setting.Max - setting.Min + 1);
+
     public void SelectTrack(int track) => Services.Find<AudioInterface>()?.ExternalNewTrackSelected(track);
 
     string HideLabel => __hideUI == 1 ? "< True" : "False >";
@@ -146,5 +187,9 @@ public sealed class SettingsMenu_UserInterface : Component, IHidesInterface
         hide_ui_text!.text = HideLabel;
         text_speed_text!.text = SpeedLabel;
         if (music_text != null) music_text.text = MusicLabel;
+        if (text_size_text != null) text_size_text.text = StepOf("Text size: {0} of {1}", SettingKeys.TextSize);
+        if (theme_text != null) theme_text.text = ThemeNames[SettingKeys.Theme.ReadInRange(Settings)];
+        if (language_text != null) language_text.text = LanguageNames[SettingKeys.Language.ReadInRange(Settings)];
+        if (turn_speed_text != null) turn_speed_text.text = StepOf("{0} of {1} >", SettingKeys.TurnSpeed);
     }
 }

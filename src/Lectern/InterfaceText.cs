@@ -1,0 +1,302 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Lectern;
+
+/// <summary>The languages the reader's interface speaks, as stored in "Reader.Language".</summary>
+public enum InterfaceLanguage { English = 0, Spanish = 1 }
+
+/// <summary>
+/// Every text of the interface in each of its languages: the one table that labels, buttons, tabs and messages read.
+/// Code and scenes write the English text; <see cref="Interaction.InterfaceTranslator"/> shows each label in the
+/// reader's language. To add a text, add its pair to <see cref="Pairs"/>: a whole label's text as it stands, or a
+/// pattern with "{0}", "{1}"… for the parts a program fills in ("Text size: {0} of {1}"). A part that is itself in
+/// <see cref="Parts"/> ("Romans" in "Romans · day 5 of 16") is put in the language too.
+/// </summary>
+public static class InterfaceText
+{
+    /// <summary>English, then Spanish.</summary>
+    static readonly (string English, string Spanish)[] Pairs =
+    [
+        // The menu's tabs and headings.
+        ("Read", "Leer"),
+        ("Chapter", "Capítulo"),
+        ("Books", "Libros"),
+        ("Translation", "Traducción"),
+        ("Plans", "Planes"),
+        ("Settings", "Ajustes"),
+        ("Search", "Buscar"),
+        ("Reading", "Lectura"),
+        ("Look at the lower part of the text and hold the button to read on;", "Mira la parte baja del texto y mantén el botón para seguir;"),
+        ("look at the upper part to go back.", "mira la parte alta para volver atrás."),
+        ("Choose a chapter, a book, a translation or a daily plan", "Elige un capítulo, un libro, una traducción o un plan"),
+        ("with the tabs above; the buttons below go from chapter to chapter.", "con las pestañas; los botones de abajo pasan de capítulo."),
+
+        // The chapter keypad.
+        ("Chapters: {0}", "Capítulos: {0}"),
+        ("Clear", "Borrar"),
+        ("Show", "Mostrar"),
+
+        // The book list.
+        ("Old Testament", "Antiguo Testamento"),
+        ("Deuterocanon", "Deuterocanónicos"),
+        ("New Testament", "Nuevo Testamento"),
+
+        // The plans.
+        ("Daily reading plans", "Planes de lectura diaria"),
+        ("One chapter a day; the next one appears each new day you read.", "Un capítulo al día; el siguiente llega cada nuevo día que lees."),
+        ("New Testament · 260 days", "Nuevo Testamento · 260 días"),
+        ("Torah · 187 days", "Torá · 187 días"),
+        ("Genesis · 50 days", "Génesis · 50 días"),
+        ("Prison Epistles · 15 days", "Cartas de la prisión · 15 días"),
+        ("Gospel of John · 21 days", "Evangelio de Juan · 21 días"),
+        ("Romans · 16 days", "Romanos · 16 días"),
+        ("No plan started", "Ningún plan empezado"),
+        ("No plan is started: choose one of the plans above first.", "No hay ningún plan empezado: elige antes uno de los de arriba."),
+        ("‹ Back a day", "‹ Un día atrás"),
+        ("Next day ›", "Día siguiente ›"),
+        ("Start again", "Empezar de nuevo"),
+        ("New Testament from day 1", "Nuevo Testamento desde el día 1"),
+        ("{0} · day {1} of {2}", "{0} · día {1} de {2}"),
+        ("{0} · finished", "{0} · terminado"),
+        ("Plan Finished", "Plan terminado"),
+        ("Congratulations, you have finished your current bible plan! Please select another from the start plan menu.",
+            "¡Enhorabuena, has terminado tu plan de lectura! Elige otro en la pestaña de planes."),
+
+        // Settings.
+        ("Music", "Música"),
+        ("Still Waters", "Aguas tranquilas"),
+        ("Morning Light", "Luz de la mañana"),
+        ("Evening Psalm", "Salmo de la tarde"),
+        ("Hide the menu", "Ocultar el menú"),
+        ("False >", "No >"),
+        ("< True", "< Sí"),
+        ("Scrolling", "Desplazamiento"),
+        ("Slow >", "Lento >"),
+        ("< Fast", "< Rápido"),
+        ("Music list", "Lista de música"),
+        ("Quit Lectern", "Salir de Lectern"),
+        ("Music: on", "Música: sí"),
+        ("Music: off", "Música: no"),
+        ("Text size: {0} of {1}", "Tamaño del texto: {0} de {1}"),
+        ("Smaller", "Menor"),
+        ("Larger", "Mayor"),
+        ("Theme", "Tema"),
+        ("Parchment", "Pergamino"),
+        ("Night", "Noche"),
+        ("High contrast", "Alto contraste"),
+        ("Language", "Idioma"),
+        ("Turn speed", "Velocidad de giro"),
+        ("{0} of {1} >", "{0} de {1} >"),
+
+        // The footer and the reading panel.
+        ("‹ Previous chapter", "‹ Capítulo anterior"),
+        ("Menu", "Menú"),
+        ("Next chapter ›", "Capítulo siguiente ›"),
+        ("The end of the Bible", "El final de la Biblia"),
+        ("Read on: next chapter ›", "Seguir: capítulo siguiente ›"),
+        ("Read on: next page ›", "Seguir: página siguiente ›"),
+        ("Quit Lectern?", "¿Salir de Lectern?"),
+        ("Your place and your settings are kept.", "Tu lugar y tus ajustes se guardan."),
+        ("No, read on", "No, seguir leyendo"),
+        ("Yes, quit", "Sí, salir"),
+        ("{0} is not in the {1}.\r\n\r\nChoose another book on the Books tab, or go on to the next book with Next chapter or back to the one before with Previous chapter.",
+            "{0} no está en la {1}.\r\n\r\nElige otro libro en la pestaña Libros, o sigue al libro siguiente con Capítulo siguiente o vuelve al anterior con Capítulo anterior."),
+        ("The {0} cannot be opened: there is not enough room left on this device to copy it. Free some space, then try again.",
+            "No se puede abrir la {0}: no queda sitio en este aparato para copiarla. Libera espacio y vuelve a intentarlo."),
+        ("The {0} cannot be opened: Lectern is not allowed to write in its data folder.",
+            "No se puede abrir la {0}: Lectern no tiene permiso para escribir en su carpeta de datos."),
+        ("The {0} cannot be opened: its copy on this device could not be written.",
+            "No se puede abrir la {0}: no se pudo escribir su copia en este aparato."),
+        ("The {0} cannot be opened: its file is missing from Lectern's own files. Installing Lectern again should bring it back.",
+            "No se puede abrir la {0}: falta su archivo entre los de Lectern. Instalar Lectern de nuevo debería recuperarlo."),
+        ("The {0} cannot be opened: its copy on this device is damaged and could not be made again.",
+            "No se puede abrir la {0}: su copia en este aparato está dañada y no se pudo rehacer."),
+        ("{0} You are still reading the {1}.", "{0} Sigues leyendo la {1}."),
+
+        // The compare row of the translation page.
+        ("Compare with", "Comparar con"),
+        ("Off", "No"),
+        ("{0} is not in the {1}. The panel reads along again at a book it has.", "{0} no está en la {1}. El panel vuelve a leer a la par en un libro que tenga."),
+
+        // What the reader keeps: the Saved tab and the verse card.
+        ("Saved", "Guardado"),
+        ("Recent", "Recientes"),
+        ("All", "Todo"),
+        ("No group", "Sin grupo"),
+        ("Nothing saved yet. Click a verse on the passage to keep it.", "Nada guardado aún. Haz clic en un versículo del pasaje para guardarlo."),
+        ("Nothing in this group.", "Nada en este grupo."),
+        ("Nothing read yet.", "Nada leído aún."),
+        ("Bookmark", "Marcador"),
+        ("Bookmarked", "Marcado"),
+        ("Highlight", "Resaltar"),
+        ("Highlight: {0}", "Resaltado: {0}"),
+        ("yellow", "amarillo"),
+        ("green", "verde"),
+        ("blue", "azul"),
+        ("pink", "rosa"),
+        ("Note", "Nota"),
+        ("Close", "Cerrar"),
+        ("Save note", "Guardar nota"),
+        ("Cancel", "Cancelar"),
+        ("Remove", "Quitar"),
+        ("Type the note, then Save note.", "Escribe la nota y luego Guardar nota."),
+        ("Click another verse to add it.", "Haz clic en otro versículo para añadirlo."),
+        ("Your saved verses could not be read; the old file was set aside as {0} and a new one started.",
+            "No se pudieron leer tus versículos guardados; el archivo anterior se apartó como {0} y se empezó uno nuevo."),
+        ("Your saved verses cannot be kept now: {0}", "Tus versículos guardados no se pueden guardar ahora: {0}"),
+
+        // The way back and the search as readers type it.
+        ("‹ Back", "‹ Volver"),
+        ("‹ Back to {0}", "‹ Volver a {0}"),
+        ("Type a word or two, or a place such as John 3 16, then Search.", "Escribe una o dos palabras, o un lugar como Juan 3 16, y luego Buscar."),
+        ("{0}–{1} of {2}", "{0}–{1} de {2}"),
+        ("1 verse", "1 versículo"),
+        ("Opened {0}.", "Abierto: {0}."),
+        ("Note on {0}: type it, then Save note.", "Nota sobre {0}: escríbela y luego Guardar nota."),
+        ("Type a word to search for.", "Escribe una palabra para buscar."),
+        ("There is no word to search for in “{0}”.", "No hay ninguna palabra que buscar en «{0}»."),
+        ("A quotation mark is not closed: put one after the last word of the phrase.", "Unas comillas no están cerradas: pon otras después de la última palabra de la frase."),
+        ("A pair of brackets has nothing in it.", "Un par de paréntesis no tiene nada dentro."),
+        ("A bracket is opened and not closed.", "Un paréntesis está abierto y no se cierra."),
+        ("This search would take too long: try fewer words, or less common ones.", "Esta búsqueda tardaría demasiado: prueba con menos palabras, o menos comunes."),
+        ("This search cannot be read; try plain words, or put a phrase in quotation marks.", "Esta búsqueda no se puede leer; prueba con palabras sencillas, o pon una frase entre comillas."),
+
+        // The search page and its keyboard.
+        ("Type a word or two, then Search.", "Escribe una o dos palabras y luego Buscar."),
+        ("Space", "Espacio"),
+        ("Back", "Retroceso"),
+        ("Up", "Arriba"),
+        ("Down", "Abajo"),
+        ("No verse has “{0}”.", "Ningún versículo tiene «{0}»."),
+        ("1 verse.", "1 versículo."),
+        ("{0} verses; the first {1} are listed.", "{0} versículos; se muestran los {1} primeros."),
+        ("{0} verses.", "{0} versículos."),
+
+        // The gaze options.
+        ("Gaze", "Mirada"),
+        ("Look to click: on", "Mirar para pulsar: sí"),
+        ("Look to click: off", "Mirar para pulsar: no"),
+        ("Look to scroll: on", "Mirar para desplazar: sí"),
+        ("Look to scroll: off", "Mirar para desplazar: no"),
+        ("Cursor: always shown", "Cursor: siempre visible"),
+        ("Cursor: only on things", "Cursor: solo sobre algo"),
+        ("Ring fills in (seconds)", "El anillo tarda (segundos)"),
+
+        // The garden, its card and its signs.
+        ("The garden", "El jardín"),
+        ("Lanterns", "Faroles"),
+        ("Graphics detail", "Detalle gráfico"),
+        ("Graphics detail: {0} of {1}", "Detalle gráfico: {0} de {1}"),
+        ("Release light", "Soltar una luz"),
+        ("Welcome to the garden", "Bienvenido al jardín"),
+        ("Rest here a while, and read.", "Descansa aquí un rato, y lee."),
+        ("Walk by the lake ›", "Pasear junto al lago ›"),
+        ("‹ Visit the sample town", "‹ Visitar el pueblo de muestra"),
+        ("To the shore ›", "A la orilla ›"),
+        ("To the overlook ›", "Al mirador ›"),
+        ("‹ Back to the reading place", "‹ Volver al lugar de lectura"),
+    ];
+
+    /// <summary>Words that stand inside a pattern's parts: the plans' names and the translations' names.</summary>
+    static readonly (string English, string Spanish)[] Parts =
+    [
+        ("New Testament", "Nuevo Testamento"),
+        ("Torah", "Torá"),
+        ("Genesis", "Génesis"),
+        ("Prison Epistles", "Cartas de la prisión"),
+        ("Gospel of John", "Evangelio de Juan"),
+        ("Romans", "Romanos"),
+        ("World English Bible", "Biblia World English"),
+        ("King James Version", "Versión King James"),
+        ("Reina-Valera 1909", "Reina-Valera 1909"),
+    ];
+
+    sealed class Side
+    {
+        public readonly Dictionary<string, string> Whole = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Part = new(StringComparer.Ordinal);
+        public readonly List<(Regex Match, string Into)> Patterns = [];
+    }
+
+    /// <summary>For each language, what turns a text into it: from the other language's texts.</summary>
+    static readonly Dictionary<InterfaceLanguage, Side> Into = Build();
+
+    static Dictionary<InterfaceLanguage, Side> Build()
+    {
+        var toSpanish = new Side();
+        var toEnglish = new Side();
+        foreach (var (en, es) in Pairs)
+        {
+            if (IsPattern(en))
+            {
+                toSpanish.Patterns.Add((PatternOf(en), es));
+                toEnglish.Patterns.Add((PatternOf(es), en));
+            }
+            else
+            {
+                toSpanish.Whole.TryAdd(en, es);
+                toEnglish.Whole.TryAdd(es, en);
+            }
+        }
+        foreach (var (en, es) in Parts)
+        {
+            toSpanish.Part.TryAdd(en, es);
+            toEnglish.Part.TryAdd(es, en);
+        }
+        return new() { [InterfaceLanguage.Spanish] = toSpanish, [InterfaceLanguage.English] = toEnglish };
+    }
+
+    static bool IsPattern(string text) => text.Contains("{0}", StringComparison.Ordinal);
+
+    static Regex PatternOf(string text)
+    {
+        var b = new StringBuilder("^");
+        int at = 0;
+        foreach (Match m in Regex.Matches(text, @"\{(\d)\}"))
+        {
+            b.Append(Regex.Escape(text[at..m.Index])).Append("(?<p").Append(m.Groups[1].Value).Append(">.+?)");
+            at = m.Index + m.Length;
+        }
+        b.Append(Regex.Escape(text[at..])).Append('$');
+        return new Regex(b.ToString(), RegexOptions.Singleline | RegexOptions.CultureInvariant);
+    }
+
+    /// <summary>Every pair of the table, for the tests and the documentation.</summary>
+    public static IReadOnlyList<(string English, string Spanish)> All => Pairs;
+
+    /// <summary>The parts' pairs.</summary>
+    public static IReadOnlyList<(string English, string Spanish)> AllParts => Parts;
+
+    /// <summary>The language a stored "Reader.Language" value names; an unknown value is English.</summary>
+    public static InterfaceLanguage LanguageOf(int stored) => stored == (int)InterfaceLanguage.Spanish ? InterfaceLanguage.Spanish : InterfaceLanguage.English;
+
+    /// <summary>What <paramref name="text"/> reads in <paramref name="language"/>; a text the table does not hold stays as it is.</summary>
+    public static string In(InterfaceLanguage language, string text) => In(language, text, depth: 0);
+
+    /// <summary>Texts longer than this are a passage, not the interface's: they are left as they are.</summary>
+    public const int LongestText = 1000;
+
+    static string In(InterfaceLanguage language, string text, int depth)
+    {
+        if (text.Length == 0 || text.Length > LongestText) return text;
+        var side = Into[language];
+        if (side.Whole.TryGetValue(text, out var whole)) return whole;
+        foreach (var (match, into) in side.Patterns)
+        {
+            var m = match.Match(text);
+            if (!m.Success) continue;
+            return Regex.Replace(into, @"\{(\d)\}", p =>
+            {
+                var part = m.Groups["p" + p.Groups[1].Value].Value;
+                // A part may be a message of its own ("{0} You are still reading the {1}."), once deep.
+                return side.Part.TryGetValue(part, out var said) ? said : depth == 0 ? In(language, part, depth + 1) : side.Whole.GetValueOrDefault(part, part);
+            });
+        }
+        return text;
+    }
+
+    /// <summary>A pattern of the table filled in, in English: what code hands a label, for the translator to put in the reader's language.</summary>
+    public static string Fill(string pattern, params object[] parts) => string.Format(CultureInfo.InvariantCulture, pattern, parts);
+}
