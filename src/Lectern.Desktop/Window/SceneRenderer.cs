@@ -54,7 +54,7 @@ sealed class SceneRenderer : IDisposable
 
     public void Draw(World runtime, int width, int height)
     {
-        Prepare(runtime, height);
+        Prepare(runtime, height, width);
         bool inView = _targets != null && _targets.BeginView(width, height, runtime.AntiAliasing, runtime.Log);
         DrawView(runtime, width, height, null, inView);
         if (inView) _targets!.EndView();
@@ -62,14 +62,15 @@ sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Redraws the textures of canvases whose content changed, sized for a view <paramref name="height"/> pixels high
-    /// (0 paints them at one texel a unit); outside any drawing mode.
+    /// (0 paints them at one texel a unit) and, for a single view that widens its field with the window,
+    /// <paramref name="width"/> wide (0: an eye's view, which keeps the camera's field); outside any drawing mode.
     /// </summary>
-    public void Prepare(World runtime, int height)
+    public void Prepare(World runtime, int height, int width = 0)
     {
         var scene = runtime.Scene;
         var canvases = LiveCanvases(scene);
         var camera = Camera.MainOf(scene);
-        _canvases.Update(canvases, camera != null && height > 0 ? CanvasViewer.Of(camera, height) : null);
+        _canvases.Update(canvases, camera != null && height > 0 ? CanvasViewer.Of(camera, height, width) : null);
         _canvases.Forget(canvases.ToHashSet());
     }
 
