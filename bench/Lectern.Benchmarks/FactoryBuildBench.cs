@@ -13,7 +13,7 @@ namespace Lectern.Benchmarks;
 /// product list, beside a build from an empty list: from the factory's creation until its last product stands, list
 /// read included. The difference is what the products cost.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 20)]
+[Monitoring(warmupCount: 3, iterationCount: 20)]
 [MemoryDiagnoser]
 public class FactoryBuildBench
 {

@@ -16,6 +16,9 @@ static class PublishedProgram
     /// <summary>The published executable, published on first use (an incremental publish takes a few seconds).</summary>
     public static string Executable => Path.Combine(Folder.Value, "lectern");
 
+    /// <summary>The published program's assets: the shipped scenes with the built scripture databases, and the empty scene.</summary>
+    public static string Assets => Path.Combine(Folder.Value, "assets");
+
     static string Publish()
     {
         var root = RepositoryRoot.OfProgram();
@@ -35,23 +38,41 @@ static class PublishedProgram
     public static (int Code, string Output, string Error) Run(string file, TimeSpan limit, params string[] args) =>
         RunMeasured(file, limit, args).Result;
 
-    /// <summary>Runs a program to its end, noting its peak resident memory (read from /proc while it runs).</summary>
-    public static ((int Code, string Output, string Error) Result, long PeakResidentBytes) RunMeasured(string file, TimeSpan limit, params string[] args)
+    /// <summary>What a run held and spent: its peak resident memory in bytes and the processor time of all its threads.</summary>
+    public readonly record struct Measured((int Code, string Output, string Error) Result, long PeakResidentBytes, TimeSpan ProcessorTime);
+
+    /// <summary>Runs a program to its end, noting its peak resident memory and processor time (read from /proc while it runs).</summary>
+    public static Measured RunMeasured(string file, TimeSpan limit, params string[] args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        long peak = 0;
-        var status = $"/proc/{p.Id}/status";
+        long peak = 0, ticks = 0;
+        var (status, stat) = ($"/proc/{p.Id}/status", $"/proc/{p.Id}/stat");
         var clock = Stopwatch.StartNew();
         while (!p.WaitForExit(10))
         {
             peak = Math.Max(peak, PeakOf(status));
+            ticks = Math.Max(ticks, TicksOf(stat));
             if (clock.Elapsed > limit) { p.Kill(); throw new TimeoutException($"{file} did not finish within {limit}"); }
         }
-        return ((p.ExitCode, output.Result, error.Result), peak);
+        // The kernel counts processor time in hundredths of a second on Linux.
+        return new Measured((p.ExitCode, output.Result, error.Result), peak, TimeSpan.FromSeconds(ticks / 100.0));
+    }
+
+    /// <summary>The user and system time of the process so far, in clock ticks; 0 once it has gone.</summary>
+    static long TicksOf(string stat)
+    {
+        try
+        {
+            var text = File.ReadAllText(stat);
+            // Fields after the command's closing parenthesis; utime and stime are the 14th and 15th of the line.
+            var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+            return long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException) { return 0; }
     }
 
     /// <summary>VmHWM, the most the process has held in memory so far, in bytes; 0 once it has gone.</summary>

@@ -28,16 +28,8 @@ public class SanctuaryFrameBench
         _empty.Show(new Scene("Empty"));
         _empty.Run(3, 0.02f);
 
-        _reading = new World(new WorldOptions { AssetDirectory = _assets, DataDirectory = Path.Combine(_data, "reading"), LogToFile = true, Silent = true });
-        _reading.SceneSource = new SceneFileSource(_assets);
-        var scene = _reading.LoadSceneNow(1);
-        _reading.Run(90, 0.02f);
-        var panel = scene.FindByPath("ReadingPanel")!;
-        panel.Get<BibleAccessExample>()!.SetBibleText("PSA 119");
-        var box = panel.Get<BoxCollider>()!.WorldBounds;
-        var camera = Camera.MainOf(_reading.Scene)!;
-        camera.Node.Get<Lectern.Device.SimpleSmoothMouseLook2>()!.Enabled = false;
-        camera.Transform.LookAt(new Vector3(box.Center.X, box.Min.Y + 0.5f * box.Size.Y, box.Center.Z));
+        _reading = ReadingScene.Open(_assets, Path.Combine(_data, "reading"), 0.02f);
+        ReadingScene.ShowPsalm119(_reading, 0.02f);
         _reading.Run(120, 0.02f);
     }
 

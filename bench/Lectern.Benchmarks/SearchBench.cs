@@ -54,7 +54,7 @@ public class ScriptureSearchBench
 /// `lectern search "shepherd"` from the published program, as a whole process, against Debian's diatheke searching the
 /// same module for the same word (installed when missing).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 10)]
+[Monitoring(warmupCount: 1, iterationCount: 10)]
 public class SearchProcessBench
 {
     string _data = null!;

@@ -9,7 +9,7 @@ namespace Lectern.Benchmarks;
 /// (scene file, templates, database, first layout). The data directory already holds the database, as on every
 /// start but the first.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 20)]
+[Monitoring(warmupCount: 2, iterationCount: 20)]
 public class StartupBench
 {
     string _data = null!;
@@ -41,7 +41,7 @@ public class StartupBench
 /// `lectern read "JOH 3:16"` from the published program, as a whole process, against Debian's diatheke printing the
 /// same verse from its World English Bible (installed when missing).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 20)]
+[Monitoring(warmupCount: 2, iterationCount: 20)]
 public class ReadProcessBench
 {
     string _data = null!;

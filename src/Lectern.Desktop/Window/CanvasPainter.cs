@@ -8,7 +8,8 @@ namespace Lectern.Desktop.Window;
 /// <summary>
 /// Draws each world-space canvas into its own render texture, again only when its content changes, and
 /// shows it on a quad at the canvas node. The texture holds premultiplied colour, so soft text edges
-/// over a transparent canvas blend without dark fringes, and it is mipmapped for viewing from afar.
+/// over a transparent canvas blend without dark fringes. It is sized to what the canvas covers on the screen
+/// (<see cref="CanvasResolution"/>), and mipmapped only where the canvas is seen at a slant.
 /// </summary>
 sealed class CanvasPainter(GpuTextures textures) : IDisposable
 {
@@ -19,22 +20,32 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         public RL.RenderTexture2D Target;
         public int Version = int.MinValue;
         public int Width, Height;
+        public CanvasResolution Resolution;
     }
 
     readonly Dictionary<Canvas, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly RL.Shader _quadShader = LoadShaderFromMemory(null, Shaders.CanvasQuad);
 
-    /// <summary>Redraws the textures of canvases whose content changed; call outside 3-D mode.</summary>
-    public void Update(IEnumerable<Canvas> canvases)
+    /// <summary>
+    /// Redraws the textures of canvases whose content changed, or whose size on the screen changed clearly, seen from
+    /// <paramref name="viewer"/> (null paints every canvas at one texel a unit); call outside 3-D mode.
+    /// </summary>
+    public void Update(IEnumerable<Canvas> canvases, CanvasViewer? viewer)
     {
         foreach (var c in canvases)
         {
-            int w = Math.Max(1, (int)MathF.Round(c.PixelSize.X)), h = Math.Max(1, (int)MathF.Round(c.PixelSize.Y));
             if (!_entries.TryGetValue(c, out var e))
             {
                 e = new Entry();
                 _entries[c] = e;
             }
+            var wanted = viewer is { } v ? v.Resolution(c) : CanvasResolution.Full;
+            if (e.Width == 0 || CanvasResolution.Repaints(e.Resolution, wanted))
+            {
+                if (e.Resolution != wanted) e.Version = int.MinValue;
+                e.Resolution = wanted;
+            }
+            var (w, h) = e.Resolution.Texels(c.PixelSize);
             if (e.Width != w || e.Height != h)
             {
                 if (e.Width > 0) UnloadRenderTexture(e.Target);
@@ -68,6 +79,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
 
     void Paint(Canvas canvas, Entry e)
     {
+        float k = e.Resolution.Scale;
         BeginTextureMode(e.Target);
         ClearBackground(new RL.Color(0, 0, 0, 0));
         RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -80,40 +92,84 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
             {
                 if (clip != null) EndScissorMode();
                 clip = item.Clip;
-                if (clip is { } r) BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                if (clip is { } r) BeginScissorMode((int)MathF.Floor(r.X * k), (int)MathF.Floor(r.Y * k), (int)MathF.Ceiling(r.Width * k), (int)MathF.Ceiling(r.Height * k));
             }
-            Draw(item);
+            Draw(item, k);
         }
         if (clip != null) EndScissorMode();
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
         EndBlendMode();
         EndTextureMode();
-        // A panel is usually seen smaller than its texture (1600 units on 400 pixels); without mipmaps the
-        // thin strokes of the text break up. At one texel per pixel or closer, trilinear reads level 0: bilinear.
         var tex = e.Target.Texture;
-        GenTextureMipmaps(ref tex);
-        e.Target.Texture = tex;
-        SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        if (e.Resolution.Mipmaps)
+        {
+            // Seen at a slant, one pixel spans several texels along the panel: without mipmaps the thin strokes of
+            // the text break up. Face on, the texture already matches the screen and bilinear is as sharp.
+            GenTextureMipmaps(ref tex);
+            e.Target.Texture = tex;
+            SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        }
+        else SetTextureFilter(tex, RL.TextureFilter.Bilinear);
     }
 
-    void Draw(CanvasDrawItem item)
+    /// <summary>Draws one item at <paramref name="k"/> texels a unit.</summary>
+    void Draw(CanvasDrawItem item, float k)
     {
         switch (item)
         {
             case DrawRect r:
-                DrawRectangleRec(Rect(r.Rect), ToRaylib.Colour(r.Color));
+                DrawRectangleRec(Rect(r.Rect, k), ToRaylib.Colour(r.Color));
                 break;
             case DrawText t:
-                var font = textures.Font(t.Font, t.FontSize, t.Text);
-                // Whole pixels keep glyphs on the texel grid: crisp.
-                DrawTextEx(font, t.Text, new Vector2(MathF.Round(t.Position.X), MathF.Round(t.Position.Y)), t.FontSize, 0, ToRaylib.Colour(t.Color));
+                DrawLine(t, k);
                 break;
             case DrawSprite s:
-                DrawSpriteItem(s);
+                DrawSpriteItem(s with { Rect = Scaled(s.Rect, k) });
                 break;
         }
     }
+
+    void DrawLine(DrawText t, float k)
+    {
+        // Whole pixels keep glyphs on the texel grid: crisp.
+        var at = new Vector2(MathF.Round(t.Position.X * k), MathF.Round(t.Position.Y * k));
+        var colour = ToRaylib.Colour(t.Color);
+        if (k >= 1f)
+        {
+            DrawTextEx(textures.Font(t.Font, t.FontSize, t.Text), t.Text, at, t.FontSize, 0, colour);
+            return;
+        }
+        // Painted smaller, the glyphs are rasterised at the size they are painted, not shrunk from a larger one, and
+        // placed by the advances the layout measured at full size: the size's own whole-pixel advances would drift.
+        int size = Math.Max(1, (int)MathF.Round(t.FontSize * k));
+        var font = textures.Font(t.Font, size, t.Text);
+        var metrics = Metrics(t.Font);
+        if (metrics == null)
+        {
+            DrawTextEx(font, t.Text, at, t.FontSize * k, 0, colour);
+            return;
+        }
+        float x = at.X;
+        foreach (var rune in t.Text.EnumerateRunes())
+        {
+            if (rune.Value != ' ') DrawTextCodepoint(font, rune.Value, new Vector2(x, at.Y), size, colour);
+            x += metrics.Advance(rune.Value, t.FontSize) * k;
+        }
+    }
+
+    readonly Dictionary<string, FontMetrics?> _metrics = new();
+
+    /// <summary>The font's measures as the layout reads them; null for a font without a file (the built-in one).</summary>
+    FontMetrics? Metrics(FontAsset font)
+    {
+        if (font.Path == null) return null;
+        if (!_metrics.TryGetValue(font.Path, out var m))
+            _metrics[font.Path] = m = File.Exists(font.Path) ? FontMetrics.Of(font) : null;
+        return m;
+    }
+
+    static CanvasRect Scaled(CanvasRect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
 
     void DrawSpriteItem(DrawSprite s)
     {
@@ -174,6 +230,8 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     }
 
     static RL.Rectangle Rect(CanvasRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    static RL.Rectangle Rect(CanvasRect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
 
     /// <summary>
     /// Draws the canvas's texture on a quad at its node (size × lossy scale, pivot at the centre), or where

@@ -52,14 +52,10 @@ public sealed class RaylibFrontEnd : IFrontEnd
         // On a high-DPI screen the view is drawn at the screen's own resolution, not scaled up from a smaller one.
         // Waiting for the display's refresh would cap a rate chosen on the command line.
         var flags = (_chosenRate == null ? RL.ConfigFlags.VSyncHint : 0) | RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
-        // Multisampling smooths the edges of the panels and the scene; a GL that cannot give it gets a plain window.
-        SetConfigFlags(flags | RL.ConfigFlags.Msaa4xHint);
+        // The window has no samples of its own: its hint offers only four, twice the work of the two the scene asks
+        // for. The renderer multisamples into a target of its own instead.
+        SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, "Lectern");
-        if (!IsWindowReady())
-        {
-            SetConfigFlags(flags);
-            InitWindow(options.Width, options.Height, "Lectern");
-        }
         if (!IsWindowReady())
             throw new RunException("the window cannot be opened (no usable display or GL; try --headless)", ExitCodes.Failed);
         SetExitKey(RL.KeyboardKey.Null);
@@ -68,7 +64,7 @@ public sealed class RaylibFrontEnd : IFrontEnd
         _displayRate = GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : FallbackFrameRate;
         SetTargetFPS(_targetRate = _chosenRate ?? _displayRate);
         DisableCursor();
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer(ViewTargets.Open());
         if (options.Stereo) _stereo = new StereoView(options.IpdMillimetres, options.Lens);
         _audio = new AudioOutput();
     }

@@ -10,10 +10,16 @@ namespace Lectern.Desktop.Window;
 /// and canvases from far to near, particles, the components' on-screen texts, and the view-fade overlays
 /// last over the whole view. Surfaces are lit by the scene's sun and sky light (a soft default pair when the
 /// scene has none). <see cref="Prepare"/> brings canvas textures up to the frame once; <see cref="DrawView"/>
-/// may then draw the frame several times (once for each eye of a stereo view).
+/// may then draw the frame several times (once for each eye of a stereo view). Given targets of its own, a renderer
+/// draws the view multisampled as the runtime asks, and the 3-D scene at the camera's resolution scale with the
+/// canvases over it at full resolution.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
+    /// <summary>What one pass of <see cref="Draw3D"/> draws.</summary>
+    [Flags]
+    enum Passes { Scene = 1, Interface = 2, All = Scene | Interface }
+
     // Without lights of its own a scene keeps the light it always had: a soft key from above and behind the
     // viewer, and a grey fill brighter from above.
     static readonly Vector3 DefaultTowardSun = Vector3.Normalize(new Vector3(0.35f, 0.85f, -0.4f));
@@ -28,9 +34,12 @@ sealed class SceneRenderer : IDisposable
     readonly RL.Shader _lit, _unlit, _sky, _panorama;
     readonly int _specularLoc;
     RL.Material _material;
+    readonly ViewTargets? _targets;
 
-    public SceneRenderer()
+    /// <param name="targets">The view's own framebuffers; without them everything is drawn into what is bound.</param>
+    public SceneRenderer(ViewTargets? targets = null)
     {
+        _targets = targets is { Available: true } ? targets : null;
         _canvases = new CanvasPainter(_textures);
         _screenTexts = new ScreenTexts(_textures);
         _lit = LoadShaderFromMemory(Shaders.Vertex, Shaders.Lit);
@@ -45,18 +54,25 @@ sealed class SceneRenderer : IDisposable
 
     public void Draw(World runtime, int width, int height)
     {
-        Prepare(runtime);
-        DrawView(runtime, width, height, null);
+        Prepare(runtime, height, width);
+        bool inView = _targets != null && _targets.BeginView(width, height, runtime.AntiAliasing, runtime.Log);
+        DrawView(runtime, width, height, null, inView);
+        if (inView) _targets!.EndView();
     }
 
-    /// <summary>Redraws the textures of canvases whose content changed; outside any drawing mode.</summary>
-    public void Prepare(World runtime)
+    /// <summary>
+    /// Redraws the textures of canvases whose content changed, sized for a view <paramref name="height"/> pixels high
+    /// (0 paints them at one texel a unit) and, for a single view that widens its field with the window,
+    /// <paramref name="width"/> wide (0: an eye's view, which keeps the camera's field); outside any drawing mode.
+    /// </summary>
+    public void Prepare(World runtime, int height, int width = 0)
     {
         _textures.Log = runtime.Log;
         ReleaseWhatAGoneSceneHeld(runtime.Scene);
         var scene = runtime.Scene;
         var canvases = LiveCanvases(scene);
-        _canvases.Update(canvases);
+        var camera = Camera.MainOf(scene);
+        _canvases.Update(canvases, camera != null && height > 0 ? CanvasViewer.Of(camera, height, width) : null);
         _canvases.Forget(canvases.ToHashSet());
     }
 
@@ -89,14 +105,31 @@ sealed class SceneRenderer : IDisposable
     /// <summary>What is on the GPU for the scenes drawn: meshes and image textures.</summary>
     public (int Meshes, int Textures) Held => (_meshes.Count, _textures.Count);
 
-    /// <summary>Draws the prepared frame into a view of <paramref name="width"/> × <paramref name="height"/>, from the camera or from one eye beside it.</summary>
-    public void DrawView(World runtime, int width, int height, EyeView? eye)
+    /// <summary>
+    /// Draws the prepared frame into a view of <paramref name="width"/> × <paramref name="height"/>, from the camera or
+    /// from one eye beside it; <paramref name="inView"/> when the view's own target is bound.
+    /// </summary>
+    public void DrawView(World runtime, int width, int height, EyeView? eye, bool inView = false)
     {
         var scene = runtime.Scene;
         var camera = Camera.MainOf(scene);
         var canvases = LiveCanvases(scene);
-        ClearBackground(ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black));
-        if (camera != null) Draw3D(scene, camera, canvases, width, height, eye);
+        var background = ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black);
+        float scale = Math.Clamp(camera?.resolutionScale ?? 1f, 0.25f, 1f);
+        if (camera != null && _targets != null && eye == null && scale < 1f)
+        {
+            // The scene at its own resolution, then the canvases over it at the view's.
+            _targets.BeginScene(width, height, scale, runtime.Log);
+            ClearBackground(background);
+            Draw3D(scene, camera, canvases, _targets.SceneWidth, _targets.SceneHeight, Passes.Scene, eye);
+            _targets.SpreadScene(width, height, inView);
+            Draw3D(scene, camera, canvases, width, height, Passes.Interface, eye);
+        }
+        else
+        {
+            ClearBackground(background);
+            if (camera != null) Draw3D(scene, camera, canvases, width, height, Passes.All, eye);
+        }
         _screenTexts.Draw(runtime, width, height);
         // A finished fade-out keeps its alpha at 1 but draws no more: the view shows the new place at once.
         foreach (var fade in scene.Gather<ViewFade>())
@@ -112,7 +145,7 @@ sealed class SceneRenderer : IDisposable
 
     static List<Canvas> LiveCanvases(Scene scene) => scene.Gather<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
 
-    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height, EyeView? view)
+    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height, Passes passes, EyeView? view)
     {
         var t = camera.Transform;
         var eye = t.Position + t.Right * (view?.Offset ?? 0);
@@ -132,7 +165,11 @@ sealed class SceneRenderer : IDisposable
 
         BeginMode3D(rc);
         var sees = new ViewVolume(camera, eye, aspect, fovY);
-        var renderers = scene.Gather<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (IsSky(r) || sees.Sees(r.WorldBounds))).ToList();
+        bool sceneToo = passes.HasFlag(Passes.Scene);
+        bool fine = camera.drawsFineDetail;
+        var renderers = sceneToo
+            ? scene.Gather<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (fine || !r.fineDetail) && (IsSky(r) || sees.Sees(r.WorldBounds))).ToList()
+            : new List<MeshRenderer>();
 
         // Opaque surfaces near to far, so the depth test spares the shading of what lies behind them.
         var opaque = new List<(float distance, MeshRenderer renderer)>();
@@ -159,7 +196,7 @@ sealed class SceneRenderer : IDisposable
             layered.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), () => DrawMesh(r)));
         }
         var carried = new List<(float distance, Action draw)>();
-        foreach (var c in canvases)
+        foreach (var c in passes.HasFlag(Passes.Interface) ? canvases : [])
         {
             var placed = view?.Placement(c, t);
             var centre = placed is { } m ? Vector3.Transform(Vector3.Zero, m) : c.Transform.Position;
@@ -167,7 +204,7 @@ sealed class SceneRenderer : IDisposable
         }
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
-        _particles.Draw(rc, scene.Gather<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
+        if (sceneToo) _particles.Draw(rc, scene.Gather<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
 
         // Interface carried with the view (the gaze cursor) marks where the reader looks: a control nearer than the
         // cursor's own depth must not hide it, so it is drawn over the scene.
@@ -252,6 +289,7 @@ sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _targets?.Dispose();
         _canvases.Dispose();
         _particles.Dispose();
         _meshes.Dispose();

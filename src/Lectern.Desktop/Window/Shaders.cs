@@ -2,7 +2,7 @@ namespace Lectern.Desktop.Window;
 
 /// <summary>
 /// The renderer's GLSL: lit surfaces (sun, sky light, an optional sheen) with exponential-squared fog, unlit
-/// surfaces, the sky's gradient, and canvas quads.
+/// surfaces, the sky's gradient, canvas quads, and the spreading of a scene drawn at a lower resolution.
 /// </summary>
 static class Shaders
 {
@@ -97,6 +97,22 @@ static class Shaders
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (texel.a < 0.004) discard;
             finalColor = texel;
+        }
+        """;
+
+    // The 3-D scene drawn at a lower resolution, spread over the whole view: its colour blended between texels, its
+    // depth taken as it is, so what is drawn after it is still hidden behind what stands in front.
+    public const string SpreadScene = """
+        #version 330
+        uniform sampler2D sceneColour;
+        uniform sampler2D sceneDepth;
+        uniform vec2 viewSize;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy / viewSize;
+            finalColor = vec4(texture(sceneColour, uv).rgb, 1.0);
+            gl_FragDepth = texture(sceneDepth, uv).r;
         }
         """;
 

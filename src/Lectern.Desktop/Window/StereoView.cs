@@ -61,7 +61,7 @@ sealed class StereoView : IDisposable
 
     public void Draw(SceneRenderer renderer, World runtime, int width, int height)
     {
-        renderer.Prepare(runtime);
+        renderer.Prepare(runtime, height);
         int eyeWidth = Math.Max(1, width / 2);
         Size(eyeWidth, height);
         var camera = Camera.MainOf(runtime.Scene);

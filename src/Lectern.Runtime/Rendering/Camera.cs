@@ -16,6 +16,13 @@ public sealed class Camera : Component
     public float farClip = 1000f;
     /// <summary>The colour behind everything, where nothing is drawn.</summary>
     public Color backgroundColor = new(0.55f, 0.65f, 0.78f, 1f);
+    /// <summary>
+    /// The share of the view's resolution the 3-D scene is drawn at (0.5: half as many pixels each way, a quarter of
+    /// the work); canvases are drawn at the full resolution whatever it is.
+    /// </summary>
+    public float resolutionScale = 1f;
+    /// <summary>Whether meshes marked <see cref="MeshRenderer.fineDetail"/> are drawn.</summary>
+    public bool drawsFineDetail = true;
 
     /// <summary>The vertical field of view in degrees for a view <paramref name="aspect"/> times as wide as it is high.</summary>
     public float VerticalFieldOfView(float aspect)

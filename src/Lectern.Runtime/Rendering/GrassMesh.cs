@@ -23,8 +23,14 @@ public sealed class GrassMesh : Component
     public float flowers = 0.2f;
     public TerrainMesh? ground;
 
-    // Made when first drawn: a run without a window never needs it.
-    protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
+    // Made when first drawn: a run without a window never needs it. Grass is the finest of the detail: a lighter
+    // view leaves it out.
+    protected internal override void OnCreated()
+    {
+        var renderer = Get<MeshRenderer>()!;
+        renderer.mesh = Mesh.Deferred(Build);
+        renderer.fineDetail = true;
+    }
 
     public Mesh Build()
     {

@@ -9,6 +9,8 @@ public sealed class MeshRenderer : Component
     public Mesh? mesh;
     /// <summary>The material it is drawn with, shared until <see cref="OwnMaterial"/> is asked for.</summary>
     public Material material = new();
+    /// <summary>Detail a lighter view leaves out (grass, the thicker parts of a wood): drawn only by a camera that <see cref="Camera.drawsFineDetail"/>.</summary>
+    public bool fineDetail;
 
     // The copies this renderer made; a mesh or material assigned later is copied again on use.
     Mesh? _ownedMesh;

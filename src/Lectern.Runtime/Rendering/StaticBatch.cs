@@ -5,7 +5,7 @@ namespace Lectern.Runtime;
 /// <summary>
 /// Merges the meshes below its node into a few, before the first frame, so the renderer draws a grove or a lamp post
 /// in one call instead of many. Opaque, untextured meshes that are lit alike are joined, their material colours
-/// carried into the vertex colours; the parts keep their nodes, and their own renderers are switched off. The merged
+/// carried into the vertex colours, and fine detail apart from the rest; the parts keep their nodes, and their own renderers are switched off. The merged
 /// meshes are children of this node and move with it, so everything below must otherwise stay still; a batch further
 /// down keeps the meshes below it to itself. They are cut by <see cref="cellSize"/> squares of ground, so the
 /// renderer can still leave out the parts that are out of view. A part is placed in its square by its node, and the
@@ -25,14 +25,14 @@ public sealed class StaticBatch : Component
     protected internal override void BeforeFirstFrame()
     {
         var toLocal = Transform.WorldToLocal;
-        var groups = new Dictionary<(bool unlit, float specular, int cx, int cz), List<MeshRenderer>>();
+        var groups = new Dictionary<(bool unlit, float specular, bool fine, int cx, int cz), List<MeshRenderer>>();
         foreach (var r in Node.GetAllInSubtree<MeshRenderer>())
         {
             if (!Joinable(r)) continue;
             var centre = Vector3.Transform(r.Transform.Position, toLocal);
             // Cells are centred on the node, so a small group about its middle stays in one.
             var cell = cellSize > 0 ? ((int)MathF.Floor(centre.X / cellSize + 0.5f), (int)MathF.Floor(centre.Z / cellSize + 0.5f)) : (0, 0);
-            var key = (r.material.unlit, r.material.GetFloat(Material.SpecularProperty), cell.Item1, cell.Item2);
+            var key = (r.material.unlit, r.material.GetFloat(Material.SpecularProperty), r.fineDetail, cell.Item1, cell.Item2);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
@@ -44,6 +44,7 @@ public sealed class StaticBatch : Component
             var renderer = node.Get<MeshRenderer>()!;
             renderer.mesh = Mesh.Deferred(() => Merge(members, toLocal));
             renderer.material = new Material { unlit = key.unlit, Name = "batch" };
+            renderer.fineDetail = key.fine;
             if (key.specular > 0) renderer.material.SetFloat(Material.SpecularProperty, key.specular);
             foreach (var m in members) m.Enabled = false;
             Node.AddChild(node);

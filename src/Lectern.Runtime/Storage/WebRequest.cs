@@ -2,33 +2,54 @@ namespace Lectern.Runtime;
 
 /// <summary>
 /// A download by URL. Only local sources are served: "file://PATH" and "jar:file://ARCHIVE!/assets/NAME",
-/// which reads NAME from the asset directory. The read runs in the background and completes across
-/// frames; <see cref="IsDone"/> turns true when it has, with <see cref="Error"/> set on failure.
+/// which reads NAME from the asset directory. The file is read when the request is first asked after (its
+/// <see cref="IsDone"/>, its bytes, its error), on the thread that asks: a product list of a dozen lines is read in
+/// microseconds, where a read in the background started the thread pool and its threads for it. As a download would,
+/// it completes across frames: <see cref="IsDone"/> is false when first asked and true from the next ask on, with
+/// <see cref="Error"/> set on failure.
 /// </summary>
 public sealed class WebRequest
 {
-    readonly Task<byte[]> _task;
+    readonly string? _path;
+    Exception? _failure;
+    byte[]? _bytes;
+    bool _asked;
 
-    WebRequest(string url, Task<byte[]> task) { Url = url; _task = task; }
+    WebRequest(string url, string? path, Exception? failure) { Url = url; _path = path; _failure = failure; }
 
     public string Url { get; }
-    public bool IsDone => _task.IsCompleted;
-    public string? Error => _task.IsFaulted ? _task.Exception!.InnerException!.Message : _task.IsCanceled ? "cancelled" : null;
-    public byte[] Bytes => _task.IsCompletedSuccessfully ? _task.Result : Array.Empty<byte>();
+    public bool IsDone
+    {
+        get
+        {
+            Read();
+            if (_asked) return true;
+            _asked = true;
+            return false;
+        }
+    }
+    public string? Error { get { Read(); return _failure?.Message; } }
+    public byte[] Bytes { get { Read(); return _bytes ?? Array.Empty<byte>(); } }
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
 
     public static WebRequest Get(string url, string assetDirectory)
     {
-        string path;
-        try { path = Resolve(url, assetDirectory); }
-        catch (Exception e) { return new WebRequest(url, Task.FromException<byte[]>(e)); }
-        return new WebRequest(url, Task.Run(() => File.ReadAllBytes(path)));
+        try { return new WebRequest(url, Resolve(url, assetDirectory), null); }
+        catch (Exception e) { return new WebRequest(url, null, e); }
     }
 
-    /// <summary>Blocks until the request is done (the first-run database copy waits this way).</summary>
+    /// <summary>Reads the file now, if it has not been read (the first-run database copy waits this way).</summary>
     public void WaitUntilDone()
     {
-        try { _task.Wait(); } catch (AggregateException) { /* reported through Error */ }
+        Read();
+        _asked = true;
+    }
+
+    void Read()
+    {
+        if (_bytes != null || _failure != null) return;
+        try { _bytes = File.ReadAllBytes(_path!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { _failure = e; }
     }
 
     internal static string Resolve(string url, string assetDirectory)

@@ -23,6 +23,10 @@ public sealed class AnalyticsTests : IDisposable
     public void A_fresh_install_counts_one_load_and_reports_load_level_and_screen_in_order()
     {
         _t.NewScene("Sanctuary", s => s.CreateNode("Analytics").Add<NewAnalytics>());
+        // Nothing is written before the first frame is shown.
+        _t.Frames(1);
+        Assert.Equal(0, Settings.GetInt("Loads"));
+        Assert.Empty(Recorder.Recent);
         _t.Frames(1);
 
         Assert.Equal(1, Settings.GetInt("Loads"));
@@ -51,7 +55,7 @@ public sealed class AnalyticsTests : IDisposable
     public void Records_of_later_runs_are_added_to_the_same_file()
     {
         _t.NewScene("Sanctuary", s => s.CreateNode("Analytics").Add<NewAnalytics>());
-        _t.Frames(1);
+        _t.Frames(2);
         NewAnalytics.instance = null; // the next run of the program starts without one
         using (var next = new TestRuntime(dataDirectory: _t.DataDirectory))
         {
@@ -69,7 +73,7 @@ public sealed class AnalyticsTests : IDisposable
             s.CreateNode("A").Add<NewAnalytics>();
             second = s.CreateNode("B").Add<NewAnalytics>();
         });
-        _t.Frames(1);
+        _t.Frames(2);
 
         Assert.Equal(1, Settings.GetInt("Loads"));
         Assert.True(second!.IsDestroyed);
@@ -87,7 +91,7 @@ public sealed class AnalyticsTests : IDisposable
             s.CreateNode("Analytics").Add<NewAnalytics>();
             vote = s.CreateNode("Vote").Add<VoteButton>();
         });
-        _t.Frames(1);
+        _t.Frames(2);
         vote!.Vote("Calm");
 
         Assert.Equal((int.MaxValue, int.MaxValue), (Settings.GetInt("Loads"), Settings.GetInt("Voted")));
@@ -119,7 +123,7 @@ public sealed class AnalyticsTests : IDisposable
         using var world = new World(new WorldOptions { AssetDirectory = Repo.Assets, DataDirectory = _t.DataDirectory, Files = files, LogSinks = [log] });
         world.Show(new Scene("Sanctuary")).CreateNode("Analytics").Add<NewAnalytics>();
 
-        world.Run(1);
+        world.Run(2);
 
         Assert.Equal(3, AnalyticsRecorder.Of(world).Recent.Count); // kept in memory all the same
         Assert.All(log.Lines, l => Assert.Equal(LogLevel.Warning, l.Level));
@@ -134,7 +138,7 @@ public sealed class AnalyticsTests : IDisposable
         foreach (var scene in new[] { "Startup", "Sanctuary", "Sanctuary" })
         {
             _t.NewScene(scene, s => s.CreateNode("A").Add<NewAnalytics>());
-            _t.Frames(1);
+            _t.Frames(2);
         }
         Assert.Equal(3, Settings.GetInt("Loads"));
         Assert.Equal(["Loads|Menu|1|1", "Level|Startup|Load Level|1", "screen|Startup", "Loads|Menu|2|2", "Level|Sanctuary|Load Level|1", "screen|Sanctuary",
@@ -142,7 +146,7 @@ public sealed class AnalyticsTests : IDisposable
 
         using var next = new TestRuntime(dataDirectory: _t.DataDirectory);
         next.NewScene("Startup", s => s.CreateNode("A").Add<NewAnalytics>());
-        next.Frames(1);
+        next.Frames(2);
         Assert.Equal(4, next.World.Settings.GetInt("Loads"));
         Assert.Contains("Loads|Menu|4|4", AnalyticsRecorder.Of(next.World).Recent.Select(Describe));
     }
@@ -157,7 +161,7 @@ public sealed class AnalyticsTests : IDisposable
             a = s.CreateNode("VoteA").Add<VoteButton>();
             b = s.CreateNode("VoteB").Add<VoteButton>();
         });
-        _t.Frames(1);
+        _t.Frames(2);
         a!.Vote("A");
         b!.Vote("B");
 
@@ -177,7 +181,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Same(adaptor, AnalyticsAdaptor.instance);
         adaptor!.LogEvent("Audio", "Sanctuary", "Still Waters", 1);
         adaptor.LogEvent("BiblePlanStart", "PlanNumber", 3);
-        _t.Frames(1);
+        _t.Frames(2);
 
         Assert.Empty(Recorder.Recent);
         Assert.False(File.Exists(Path.Combine(_t.DataDirectory!, AnalyticsRecorder.FileName)));

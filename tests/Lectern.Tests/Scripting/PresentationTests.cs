@@ -199,20 +199,25 @@ public sealed class PresentationTests : IDisposable
     }
 
     [Theory]
-    // stored before (null: absent) → layers active after the first frame, then the value a trigger stores
-    [InlineData(null, "fog, ---", 1)]
-    [InlineData(1, "fog, ---", 2)]
-    [InlineData(2, "fog, 1--", 3)]
-    [InlineData(3, "fog, 12-", 4)]
-    [InlineData(4, "fog, 123", 0)]
-    [InlineData(7, "no fog, 1-3", 0)]
-    [InlineData(-2, "no fog, 1-3", -1)]
+    // stored before (null: absent) → layers active and how the camera draws after the first frame, then the value a trigger stores
+    [InlineData(null, "fog, ---, whole", 1)]
+    [InlineData(1, "fog, ---, light", 2)]
+    [InlineData(2, "fog, 1--, whole", 3)]
+    [InlineData(3, "fog, 12-, whole", 4)]
+    [InlineData(4, "fog, 123, whole", 0)]
+    [InlineData(7, "no fog, 1-3, as authored", 0)]
+    [InlineData(-2, "no fog, 1-3, as authored", -1)]
     public void The_graphics_level_is_read_before_the_first_frame_and_cycles_when_triggered(int? stored, string shown, int next)
     {
         if (stored is { } s) SettingKeys.GraphicsLevel.Write(Settings, s);
         Kestrel_GraphicsLevelEnabler? enabler = null;
+        Camera? camera = null;
         _stage.Runtime.NewScene("Levels", scene =>
         {
+            var eye = scene.CreateNode("Main Camera");
+            eye.Tag = "MainCamera";
+            camera = eye.Add<Camera>();
+            camera.resolutionScale = 0.75f;
             enabler = scene.CreateNode("Graphics").Add<Kestrel_GraphicsLevelEnabler>();
             ParticleSystem Layer(string n, bool active) { var p = scene.CreateNode(n).Add<ParticleSystem>(); p.Node.ActiveSelf = active; return p; }
             // Authored as on, off, on: a level outside 0–4 leaves them so.
@@ -224,7 +229,14 @@ public sealed class PresentationTests : IDisposable
 
         string Shown() =>
             (_stage.Scene.Fog.enabled ? "fog, " : "no fog, ")
-            + (enabler!.Particles1!.Node.ActiveSelf ? "1" : "-") + (enabler.Particles2!.Node.ActiveSelf ? "2" : "-") + (enabler.Particles3!.Node.ActiveSelf ? "3" : "-");
+            + (enabler!.Particles1!.Node.ActiveSelf ? "1" : "-") + (enabler.Particles2!.Node.ActiveSelf ? "2" : "-") + (enabler.Particles3!.Node.ActiveSelf ? "3" : "-")
+            + (camera!.resolutionScale, camera.drawsFineDetail) switch
+            {
+                (1f, true) => ", whole",
+                (0.5f, false) => ", light",
+                (0.75f, true) => ", as authored",
+                var other => $", {other}",
+            };
         Assert.Equal(shown, Shown());
 
         enabler!.Kestrel_Object_Trigger([]);

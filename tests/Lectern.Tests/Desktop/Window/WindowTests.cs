@@ -71,7 +71,8 @@ public sealed class WindowTests
     }
 
     /// <summary>Asks the GL, after each frame drawn, how many samples a pixel of the window has.</summary>
-    sealed class SampleCounter(Lectern.Desktop.Window.RaylibFrontEnd inner) : Lectern.Desktop.IFrontEnd
+    /// <summary>Asks the runtime for <paramref name="asked"/> samples before each frame, and counts the window's own.</summary>
+    sealed class SampleCounter(Lectern.Desktop.Window.RaylibFrontEnd inner, int asked) : Lectern.Desktop.IFrontEnd
     {
         const int GlSamples = 0x80A9;
 
@@ -84,6 +85,7 @@ public sealed class WindowTests
         public void Poll(Lectern.Desktop.Input.DeviceState device) => inner.Poll(device);
         public void Draw(Lectern.Runtime.World runtime)
         {
+            runtime.AntiAliasing = asked;
             inner.Draw(runtime);
             glGetIntegerv(GlSamples, out var samples);
             Samples = samples;
@@ -94,13 +96,21 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void The_window_is_multisampled_where_the_GL_offers_it()
+    public void The_view_is_multisampled_only_with_the_samples_asked_for_and_the_window_itself_never()
     {
-        using var run = new ProgramRun();
-        SampleCounter? window = null;
-        run.Run("--scene Room --frames 2", frontEnd: o => window = new SampleCounter(new Lectern.Desktop.Window.RaylibFrontEnd(o)));
-        // Mesa's software GL, which the tests run on, offers four samples.
-        Assert.True(window!.Samples >= 4, $"a pixel of the window has {window.Samples} samples");
+        // Mesa's software GL, which the tests run on, gives four samples where two are asked for: twice the work.
+        foreach (var (asked, refused) in new[] { (2, true), (4, false) })
+        {
+            using var run = new ProgramRun();
+            Directory.CreateDirectory(Path.Combine(run.Dir, "data"));
+            SampleCounter? window = null;
+            int code = run.Run("--scene Room --frames 3", frontEnd: o => window = new SampleCounter(new Lectern.Desktop.Window.RaylibFrontEnd(o), asked));
+            Assert.True(code == 0, run.Err);
+            Assert.Equal(0, window!.Samples);
+            var path = Path.Combine(run.Dir, "data", "lectern.log");
+            var log = System.IO.File.Exists(path) ? System.IO.File.ReadAllText(path) : "";
+            Assert.Equal(refused, log.Contains($"gives 4 samples for {asked}: the view is drawn without multisampling", StringComparison.Ordinal));
+        }
     }
 
     [WindowFact]
@@ -144,6 +154,38 @@ public sealed class WindowTests
         Assert.True(ink > 0.01, $"only {ink:P1} of the passage band is dark text");
         // Blurred or washed-out glyphs never get far from the paper's own colour.
         Assert.True(band[0] < paper - 350, $"the darkest text pixel is {band[0]} on paper of {paper}: the text is blurred or faint");
+    }
+
+    [WindowFact]
+    public void The_light_detail_draws_the_scene_coarser_and_without_grass_but_the_passage_exactly_as_sharp()
+    {
+        (int width, int height, Raylib_cs.Color[] pixels) Shot(int level)
+        {
+            using var run = new ProgramRun(sceneFiles: true);
+            Directory.CreateDirectory(Path.Combine(run.Dir, "data"));
+            File.WriteAllText(Path.Combine(run.Dir, "data", "settings.json"), $"{{\"Kestrel_GraphicsLevel\": {level}}}");
+            var png = Path.Combine(run.Dir, "out.png");
+            run.Expect(0, $"--scene Sanctuary --frames 120 --screenshot {png}");
+            return Read(png);
+        }
+        var (whole, light) = (Shot(0), Shot(1));
+        int Differ(float x0, float y0, float x1, float y1)
+        {
+            int n = 0;
+            for (int y = (int)(whole.height * y0); y < whole.height * y1; y++)
+                for (int x = (int)(whole.width * x0); x < whole.width * x1; x++)
+                {
+                    var (a, b) = (whole.pixels[y * whole.width + x], light.pixels[y * whole.width + x]);
+                    if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) n++;
+                }
+            return n;
+        }
+        // The passage on the panel, right of the centre: the same pixels.
+        int band = (int)(whole.width * 0.28) * (int)(whole.height * 0.16);
+        Assert.True(Differ(0.56f, 0.40f, 0.84f, 0.56f) <= band / 100, $"{Differ(0.56f, 0.40f, 0.84f, 0.56f)} of {band} passage pixels differ");
+        // The ground at the bottom left, with grass and the edges of the stand: a clearly different picture.
+        int ground = (int)(whole.width * 0.3) * (int)(whole.height * 0.2);
+        Assert.True(Differ(0f, 0.8f, 0.3f, 1f) > ground / 50, "the light detail draws the ground as the whole detail does");
     }
 
     [WindowFact]

@@ -336,4 +336,27 @@ public sealed class GeneratedMeshTests : IDisposable
         // The merged mesh moves with its batch.
         Assert.Equal(10f, batch.Get<MeshRenderer>()!.WorldBounds.Center.X, 3);
     }
+
+    [Fact]
+    public void Fine_detail_is_batched_apart_so_a_lighter_view_can_leave_it_out_and_grass_is_fine_detail()
+    {
+        var root = new Node("Wood");
+        root.Add<StaticBatch>();
+        foreach (var (name, fine) in new[] { ("Near1", false), ("Near2", false), ("Thick1", true), ("Thick2", true) })
+        {
+            var n = new Node(name);
+            var r = n.Add<MeshRenderer>();
+            r.mesh = Primitives.Get("Cube");
+            r.fineDetail = fine;
+            root.AddChild(n);
+        }
+        _scene.AddRoot(root);
+        _runtime.Frame(1f / 60);
+
+        var batches = root.Get<StaticBatch>()!.Batches.Select(b => b.Get<MeshRenderer>()!).ToList();
+        Assert.Equal(2, batches.Count);
+        Assert.Equal([false, true], batches.Select(b => b.fineDetail).Order());
+        Assert.All(batches, b => Assert.Equal(48, b.mesh!.Vertices.Length));
+        Assert.True(Make<GrassMesh>(Vector3.Zero, _ => { }) is not null && _scene.FindAll<GrassMesh>().Single().Get<MeshRenderer>()!.fineDetail);
+    }
 }

@@ -28,4 +28,17 @@ public sealed class WebRequestTests : IDisposable
         escape.WaitUntilDone();
         Assert.NotNull(escape.Error);
     }
+
+    [Fact]
+    public void A_request_completes_across_frames_and_reads_its_file_only_when_asked()
+    {
+        var path = Path.Combine(_dir, "Sanctuary.csv");
+        File.WriteAllText(path, "bench");
+        var r = WebRequest.Get("file://" + path, _dir);
+        // Nothing is read in the background meanwhile: what the file holds when first asked is what is read.
+        File.WriteAllText(path, "lantern");
+        Assert.False(r.IsDone);
+        Assert.True(r.IsDone);
+        Assert.Equal(("lantern", null), (r.Text, r.Error));
+    }
 }
