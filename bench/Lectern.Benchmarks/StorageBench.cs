@@ -41,8 +41,8 @@ public class StoredSettingsWriteBench
 }
 
 /// <summary>
-/// A scripture database's first open in a run, with the check of its copy against the stamp, against a later open
-/// that only connects.
+/// A scripture database's first open in a run, with the check of its copy against the stamp (sizes, times and a hash
+/// of pages sampled from the first to the last), against a later open that only connects.
 /// </summary>
 [MemoryDiagnoser]
 public class DatabaseCopyCheckBench

@@ -26,6 +26,23 @@ public static class Cli
         public readonly Option<string> Date = new("--date") { HelpName = "YYYY-MM-DD", Description = "Pretend today is YYYY-MM-DD" };
         public readonly Option<int> Translation = new("--translation") { HelpName = "0|1|2", Description = "0 World English Bible, 1 King James, 2 Reina-Valera 1909 (default: the stored translation)" };
 
+        /// <summary>
+        /// The data folder asked for, made absolute, so that what is kept there never lands in whatever folder the
+        /// program was started from; without one, the default. An empty name is refused (false, and a line on standard error).
+        /// </summary>
+        public bool TryDataDirectory(ParseResult r, TextWriter error, out string directory)
+        {
+            directory = WorldOptions.DefaultDataDirectory();
+            if (r.GetValue(DataDir) is not { } given) return true;
+            if (string.IsNullOrWhiteSpace(given))
+            {
+                Fail(error, "--data-dir must name a folder, not an empty string");
+                return false;
+            }
+            directory = Path.GetFullPath(given);
+            return true;
+        }
+
         /// <summary>The translation asked for, or null for the stored one; false (and a line on standard error) for one that does not exist.</summary>
         public bool TryTranslation(ParseResult r, TextWriter error, out int? translation)
         {
@@ -50,7 +67,8 @@ public static class Cli
         root.Subcommands.Add(CheckCommandLine(shared, output, error));
         root.Subcommands.Add(SavedCommandLine(output, error));
 
-        var parsed = root.Parse(args);
+        // An argument starting with "@" is a passage or a query, never a file of more arguments to read.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             error.WriteLine($"lectern: {parsed.Errors[0].Message} (see lectern --help)");
@@ -80,11 +98,12 @@ public static class Cli
             root.Options.Add(o);
         root.SetAction(r =>
         {
+            if (!shared.TryDataDirectory(r, error, out var data)) return ExitCodes.BadInput;
             var o = new LaunchOptions
             {
                 Scene = r.GetValue(scene),
                 AssetDir = r.GetValue(shared.AssetDir) ?? WorldOptions.DefaultAssetDirectory(),
-                DataDir = r.GetValue(shared.DataDir) ?? WorldOptions.DefaultDataDirectory(),
+                DataDir = data,
                 Frames = r.GetResult(frames) != null ? r.GetValue(frames) : null,
                 Screenshot = r.GetValue(screenshot),
                 Headless = r.GetValue(headless),
@@ -113,7 +132,7 @@ public static class Cli
     /// <summary><c>lectern read PASSAGE</c>.</summary>
     static Command ReadCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
     {
-        var passage = new Argument<string>("PASSAGE") { Description = "A book code with an optional chapter and verses, such as \"JOH 3:16-18\"" };
+        var passage = new Argument<string>("PASSAGE") { Description = "A reference as people write it: \"John 3:16\", \"Ps 23\", \"1 Cor 13:4-7\", \"Juan 3:16\", \"JHN 3:16; ROM 8:28\"" };
         var compare = new Option<int>("--compare") { HelpName = "0|1|2", Description = "Print each verse again, indented, in this translation too" };
         var read = new Command("read", "Print a passage as the reading panel receives it");
         read.Arguments.Add(passage);
@@ -124,7 +143,8 @@ public static class Cli
             int? c = r.GetResult(compare) != null ? r.GetValue(compare) : null;
             if (c is not (null or 0 or 1 or 2)) return Fail(error, $"--compare must be 0, 1 or 2, not {c}");
             if (!TryDate(r.GetValue(shared.Date), error, out var day)) return ExitCodes.BadInput;
-            return ReadCommand.Run(r.GetValue(passage)!, t, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), day, output, error, compare: c);
+            if (!shared.TryDataDirectory(r, error, out var data)) return ExitCodes.BadInput;
+            return ReadCommand.Run(r.GetValue(passage)!, t, data, r.GetValue(shared.AssetDir), day, output, error, compare: c);
         });
         return read;
     }
@@ -152,17 +172,19 @@ public static class Cli
     /// <summary><c>lectern search QUERY</c>.</summary>
     static Command SearchCommandLine(SharedOptions shared, TextWriter output, TextWriter error)
     {
-        var query = new Argument<string>("QUERY") { Description = "Words (all must occur), \"a phrase\", a prefix*, and OR, AND, NOT in capitals; case and accents do not matter" };
+        var query = new Argument<string>("QUERY") { Description = "Words (all must occur, in any order), \"a phrase\", a prefix*; case and accents do not matter" };
+        var syntax = new Option<bool>("--syntax") { Description = "Read AND, OR and NOT in capitals, and brackets, as operators: \"(lamb OR sheep) shepherd\"" };
         var limit = new Option<int>("--limit") { HelpName = "N", Description = "Print at most N matches (the count is of all)" };
         var search = new Command("search", "Print the verses that match a query, in reading order, then their number");
         search.Arguments.Add(query);
-        foreach (var o in new Option[] { shared.Translation, limit, shared.DataDir, shared.AssetDir }) search.Options.Add(o);
+        foreach (var o in new Option[] { shared.Translation, limit, syntax, shared.DataDir, shared.AssetDir }) search.Options.Add(o);
         search.SetAction(r =>
         {
             if (!shared.TryTranslation(r, error, out var t)) return ExitCodes.BadInput;
             int? n = r.GetResult(limit) != null ? r.GetValue(limit) : null;
             if (n is < 1) return Fail(error, $"--limit must be 1 or more, not {n}");
-            return SearchCommand.Run(r.GetValue(query)!, t, n, r.GetValue(shared.DataDir), r.GetValue(shared.AssetDir), output, error);
+            if (!shared.TryDataDirectory(r, error, out var data)) return ExitCodes.BadInput;
+            return SearchCommand.Run(r.GetValue(query)!, t, n, data, r.GetValue(shared.AssetDir), output, error, r.GetValue(syntax));
         });
         return search;
     }

@@ -3,10 +3,13 @@ using Lectern.Scripture;
 
 namespace Lectern.Desktop;
 
-/// <summary>`lectern read`: prints a passage exactly as the reading panel receives it.</summary>
+/// <summary>`lectern read`: prints a passage, written as people write references, exactly as the reading panel shows it.</summary>
 public static class ReadCommand
 {
-    /// <summary>Returns the exit code: 0 printed, 2 the passage could not be read.</summary>
+    /// <summary>
+    /// Returns the exit code: 0 printed, 1 the passage is no reference or names what the translation lacks, 2 the
+    /// translation or the panel could not be read. Several passages ("JOH 3:16; ROM 8:28") are printed in turn.
+    /// </summary>
     /// <param name="files">The data directory's file operations; a test's failing ones, or the disk's.</param>
     public static int Run(string passage, int? translation, string? dataDir, string? assetDir, DateTime? date, TextWriter output, TextWriter error,
         DataFiles? files = null, int? compare = null)
@@ -23,36 +26,61 @@ public static class ReadCommand
         using var runtime = new World(options);
         var settings = runtime.Settings;
         BibleAccessExample panel;
+        var printed = new StringWriter();
         try
         {
             if (translation is { } t) SettingKeys.Translation.Write(settings, t);
             panel = ReadingPanel.Show(runtime);
-            panel.SetBibleText(passage);
+            int chosen = SettingKeys.Translation.Read(settings);
+            var database = BibleAccessAPI.DatabaseNameFor(chosen);
+            List<PassageReference> passages;
+            using (var service = new DataService(database, runtime))
+            {
+                var shape = new DatabaseShape(service, BibleAccessAPI.TranslationNameFor(chosen));
+                var names = BookNameTable.Of(database, runtime);
+                passages = ReferenceParser.ForAssets(runtime.AssetDirectory).Read(passage, shape, names);
+                foreach (var p in passages)
+                {
+                    panel.SetBibleText(p.ToSearchString(shape.VersesIn));
+                    if (panel.Unavailable is { } unavailable)
+                        return CannotRead(error, $"\"{passage}\": {unavailable.Message} ({unavailable.Details})", ExitCodes.Failed);
+                    if (printed.GetStringBuilder().Length > 0) printed.WriteLine();
+                    if (compare is { } c)
+                    {
+                        if (PrintCompared(runtime, panel, c, printed, error) is var code and not ExitCodes.Done) return code;
+                        continue;
+                    }
+                    printed.WriteLine(panel.Title!.text);
+                    printed.WriteLine();
+                    printed.WriteLine(panel.Text!.text);
+                }
+            }
         }
-        catch (FormatException e)
+        catch (ReferenceException e)
         {
-            // The message already names the passage.
-            return CannotRead(error, e.Message);
+            return CannotRead(error, $"\"{passage}\": {e.Message}", ExitCodes.BadInput);
+        }
+        catch (DatabaseUnavailableException e)
+        {
+            return CannotRead(error, $"\"{passage}\": {e.Message} ({e.Details})", ExitCodes.Failed);
         }
         catch (SceneFileException e)
         {
             // The message starts with the file's place in the asset directory.
-            return CannotRead(error, $"\"{passage}\": {options.AssetDirectory}/{e.Message}");
+            return CannotRead(error, $"\"{passage}\": {options.AssetDirectory}/{e.Message}", ExitCodes.Failed);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return CannotRead(error, $"\"{passage}\": {e.Message}");
+            return CannotRead(error, $"\"{passage}\": {e.Message}", ExitCodes.Failed);
         }
-        if (panel.Unavailable is { } unavailable)
-            return CannotRead(error, $"\"{passage}\": {unavailable.Message} ({unavailable.Details})");
-        if (panel.BookMissing)
-            return CannotRead(error, $"\"{passage}\": {panel.Node.Get<BibleAccessAPI>()!.NotInTranslation(passage)}");
-        if (panel.Text!.text.Length == 0)
-            return CannotRead(error, $"\"{passage}\": no verses in {BibleAccessAPI.DatabaseNameFor(SettingKeys.Translation.Read(settings))}");
-        if (compare is { } c) return PrintCompared(runtime, panel, c, output, error);
-        output.WriteLine(panel.Title!.text);
-        output.WriteLine();
-        output.WriteLine(panel.Text.text);
+        finally
+        {
+            // The panel's scene lets go of what it opened (the reader's own database among them) before the run ends,
+            // not whenever the collector comes by.
+            runtime.CloseScene();
+        }
+        // Nothing is printed before every passage has been read: a failure leaves only its one line.
+        output.Write(printed.ToString());
         return ExitCodes.Done;
     }
 
@@ -84,16 +112,16 @@ public static class ReadCommand
         }
         catch (DatabaseUnavailableException e)
         {
-            return CannotRead(error, $"\"{search}\": {e.Message} ({e.Details})");
+            return CannotRead(error, $"\"{search}\": {e.Message} ({e.Details})", ExitCodes.Failed);
         }
     }
 
     const string Indent = "    ";
 
     /// <summary>One line on <paramref name="error"/>, however many lines the reason came with.</summary>
-    static int CannotRead(TextWriter error, string reason)
+    static int CannotRead(TextWriter error, string reason, int code)
     {
         error.WriteLine("lectern: cannot read " + reason.ReplaceLineEndings(" "));
-        return ExitCodes.Failed;
+        return code;
     }
 }

@@ -10,8 +10,12 @@ namespace Lectern.Desktop;
 /// </summary>
 public static class SearchCommand
 {
-    /// <summary>Returns the exit code: 0 searched (matches or none), 2 the query or the database could not be read.</summary>
-    public static int Run(string query, int? translation, int? limit, string? dataDir, string? assetDir, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Returns the exit code: 0 searched (matches or none), 1 the query cannot be read, 2 the database could not be
+    /// read. With <paramref name="syntax"/>, AND, OR, NOT and brackets are operators; without it they are words.
+    /// </summary>
+    public static int Run(string query, int? translation, int? limit, string? dataDir, string? assetDir, TextWriter output, TextWriter error,
+        bool syntax = false)
     {
         var data = dataDir ?? WorldOptions.DefaultDataDirectory();
         var assets = assetDir ?? WorldOptions.DefaultAssetDirectory();
@@ -21,11 +25,11 @@ public static class SearchCommand
         {
             Directory.CreateDirectory(data);
             using var service = new DataService(database, data, assets);
-            found = service.Search(query, limit ?? int.MaxValue);
+            found = service.Search(query, limit ?? int.MaxValue, syntax: syntax);
         }
         catch (SearchQueryException e)
         {
-            return CannotSearch(error, e.Message);
+            return CannotSearch(error, e.Message, ExitCodes.BadInput);
         }
         catch (DatabaseUnavailableException e)
         {
@@ -35,12 +39,21 @@ public static class SearchCommand
         {
             return CannotSearch(error, $"{database}: {e.Message}");
         }
-        var titles = new BibleAccessAPI();
-        foreach (var verse in found.Verses)
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{titles.RetrieveTitle(verse.BookCode)} {verse.Chapter}:{verse.Verse}  {verse.Text}"));
+        BookNameTable names;
+        try { names = BookNameTable.ForDatabase(database, assets); }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { names = BookNameTable.English; }
+        foreach (var match in found.Matches)
+            output.WriteLine(Line(match, names));
         output.WriteLine(Count(found));
         return ExitCodes.Done;
+    }
+
+    /// <summary>"John 3:16  For God so loved…"; a heading is marked as the psalm's title or the epistle's subscription.</summary>
+    public static string Line(SearchMatch match, BookNameTable names)
+    {
+        var v = match.Verse;
+        var mark = match.Heading switch { HeadingPlace.Before => " (heading)", HeadingPlace.After => " (subscription)", _ => "" };
+        return string.Create(CultureInfo.InvariantCulture, $"{names.NameOf(v.BookCode)} {v.Chapter}:{v.Verse}{mark}  {match.Text}");
     }
 
     static string Count(SearchResult found)
@@ -50,9 +63,9 @@ public static class SearchCommand
     }
 
     /// <summary>One line on <paramref name="error"/>, however many lines the reason came with.</summary>
-    static int CannotSearch(TextWriter error, string reason)
+    static int CannotSearch(TextWriter error, string reason, int code = ExitCodes.Failed)
     {
         error.WriteLine("lectern: cannot search: " + reason.ReplaceLineEndings(" "));
-        return ExitCodes.Failed;
+        return code;
     }
 }

@@ -82,6 +82,12 @@ public sealed class Session : IDisposable
 
     void Show(ISceneSource source, string? name)
     {
+        // The scene list is read once here, so that a damaged one ends the run at its start with its own line.
+        try { _ = source.BuildList; }
+        catch (SceneFileException e)
+        {
+            throw new RunException($"the scene list cannot be read: {Path.Combine(_options.AssetDir, e.Message)}", ExitCodes.Failed);
+        }
         int index;
         if (name == null)
         {

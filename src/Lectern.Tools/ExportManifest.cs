@@ -37,15 +37,14 @@ public static class ExportManifest
         string sha;
         using (var file = File.OpenRead(path)) sha = Convert.ToHexStringLower(SHA256.HashData(file));
         try { return new ManifestEntry(Path.GetFileName(path), sha, CountBooks(path)); }
-        catch (InvalidDataException e) { throw ScriptureDatabaseBuilder.NotGzip(path, e); }
+        catch (InvalidDataException e) when (!e.Message.StartsWith(path, StringComparison.Ordinal)) { throw ScriptureDatabaseBuilder.NotGzip(path, e); }
     }
 
     /// <summary>Lines per book, by each line's leading book code, in the order the books first appear.</summary>
     static List<(string Book, int Lines)> CountBooks(string path)
     {
         var counts = new List<(string Book, int Lines)>();
-        using var file = File.OpenRead(path);
-        using var input = path.EndsWith(".gz", StringComparison.OrdinalIgnoreCase) ? new GZipStream(file, CompressionMode.Decompress) : (Stream)file;
+        using var input = CheckedGzip.OpenRead(path);
         using var reader = new StreamReader(input, Encoding.UTF8);
         while (reader.ReadLine() is { } line)
         {

@@ -42,19 +42,18 @@ public static class ScriptureDatabaseBuilder
     /// </summary>
     public static Result BuildTranslation(string vplPath, string outPath, Action<string>? progress = null)
     {
-        var work = Directory.CreateTempSubdirectory("lectern-build-").FullName;
+        var work = WorkFolders.Make();
         var tmp = outPath + ".tmp";
         try
         {
             var parser = new ParseVPLText();
             try
             {
-                using var src = File.OpenRead(vplPath);
-                using var input = vplPath.EndsWith(".gz", StringComparison.OrdinalIgnoreCase) ? new GZipStream(src, CompressionMode.Decompress) : (Stream)src;
+                using var input = CheckedGzip.OpenRead(vplPath);
                 using var dst = File.Create(Path.Combine(work, parser.input_file));
                 input.CopyTo(dst);
             }
-            catch (InvalidDataException e) { throw NotGzip(vplPath, e); }
+            catch (InvalidDataException e) when (!e.Message.StartsWith(vplPath, StringComparison.Ordinal)) { throw NotGzip(vplPath, e); }
             try { parser.Convert(work, progress); }
             catch (VplFormatException e) { throw new VplFormatException(Path.GetFileName(vplPath), e.LineNumber, e.Problem); }
 

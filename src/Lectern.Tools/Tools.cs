@@ -41,7 +41,8 @@ public static class Tools
             return ExitCodes.BadInput;
         });
 
-        var parsed = root.Parse(args);
+        // An argument starting with "@" is only ever itself, never a file of more arguments to read.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             var command = parsed.CommandResult.Command == root ? ProgramName : $"{ProgramName} {parsed.CommandResult.Command.Name}";

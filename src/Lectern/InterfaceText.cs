@@ -138,6 +138,9 @@ public static class InterfaceText
         ("pink", "rosa"),
         ("Note", "Nota"),
         ("Close", "Cerrar"),
+        ("Edit note", "Editar nota"),
+        ("Group: {0}", "Grupo: {0}"),
+        ("Note on {0}: type it, then Save note.", "Nota sobre {0}: escríbela y luego Guardar nota."),
         ("Save note", "Guardar nota"),
         ("Cancel", "Cancelar"),
         ("Remove", "Quitar"),
@@ -146,6 +149,22 @@ public static class InterfaceText
         ("Your saved verses could not be read; the old file was set aside as {0} and a new one started.",
             "No se pudieron leer tus versículos guardados; el archivo anterior se apartó como {0} y se empezó uno nuevo."),
         ("Your saved verses cannot be kept now: {0}", "Tus versículos guardados no se pueden guardar ahora: {0}"),
+
+        // The way back and the search as readers type it.
+        ("‹ Back", "‹ Volver"),
+        ("‹ Back to {0}", "‹ Volver a {0}"),
+        ("Type a word or two, or a place such as John 3 16, then Search.", "Escribe una o dos palabras, o un lugar como Juan 3 16, y luego Buscar."),
+        ("{0}–{1} of {2}", "{0}–{1} de {2}"),
+        ("1 verse", "1 versículo"),
+        ("Opened {0}.", "Abierto: {0}."),
+        ("Note on {0}: type it, then Save note.", "Nota sobre {0}: escríbela y luego Guardar nota."),
+        ("Type a word to search for.", "Escribe una palabra para buscar."),
+        ("There is no word to search for in “{0}”.", "No hay ninguna palabra que buscar en «{0}»."),
+        ("A quotation mark is not closed: put one after the last word of the phrase.", "Unas comillas no están cerradas: pon otras después de la última palabra de la frase."),
+        ("A pair of brackets has nothing in it.", "Un par de paréntesis no tiene nada dentro."),
+        ("A bracket is opened and not closed.", "Un paréntesis está abierto y no se cierra."),
+        ("This search would take too long: try fewer words, or less common ones.", "Esta búsqueda tardaría demasiado: prueba con menos palabras, o menos comunes."),
+        ("This search cannot be read; try plain words, or put a phrase in quotation marks.", "Esta búsqueda no se puede leer; prueba con palabras sencillas, o pon una frase entre comillas."),
 
         // The search page and its keyboard.
         ("Type a word or two, then Search.", "Escribe una o dos palabras y luego Buscar."),
@@ -195,6 +214,9 @@ public static class InterfaceText
         ("World English Bible", "Biblia World English"),
         ("King James Version", "Versión King James"),
         ("Reina-Valera 1909", "Reina-Valera 1909"),
+        ("no group", "sin grupo"),
+        ("Morning", "Mañana"),
+        ("Study", "Estudio"),
     ];
 
     sealed class Side

@@ -30,7 +30,7 @@ public static class SettingKeys
     public static readonly IntSetting Theme = new("Reader.Theme", 0, 0, 2, "the colours of the panels: 0 Parchment, 1 Night, 2 High contrast");
     public static readonly IntSetting Language = new("Reader.Language", 0, 0, 1, "the language of the interface: 0 English, 1 Spanish; set once to Spanish by the first choice of the Reina-Valera unless the reader chose a language");
     public static readonly IntSetting TurnSpeed = new("Reader.TurnSpeed", 2, 0, 4, "how far the mouse turns the view, from 0 the slowest to 4 the fastest");
-    public static readonly IntSetting Loads = new("Loads", 0, 0, int.MaxValue, "how many times the program has started");
+    public static readonly IntSetting Loads = new("Loads", 0, 0, int.MaxValue, "how many times an analytics reporter became the instance: at each start and each scene load that found the last one gone");
     public static readonly IntSetting Voted = new("Voted", 0, 0, int.MaxValue, "votes cast on the vote buttons");
 
     /// <summary>Every setting above, in the order written.</summary>

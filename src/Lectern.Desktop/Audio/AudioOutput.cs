@@ -82,7 +82,7 @@ sealed class AudioOutput : IDisposable
         try
         {
             if (clip.Samples is { } samples) v.Sound = SoundFrom(samples, clip.SampleRate);
-            else if (clip.Path != null)
+            else if (clip.Path != null && clip.Problem == null) // a damaged file was named when it was loaded
             {
                 var m = LoadMusicStream(clip.Path);
                 if (IsMusicValid(m)) v.Music = m;

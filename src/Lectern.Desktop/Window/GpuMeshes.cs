@@ -7,7 +7,8 @@ namespace Lectern.Desktop.Window;
 
 /// <summary>
 /// Uploads each runtime mesh into a raylib mesh, again whenever its version changes. A mesh whose corners moved but
-/// whose triangles stayed (water) has its vertex buffers rewritten in place rather than uploaded afresh.
+/// whose triangles stayed (water) has its vertex buffers rewritten in place rather than uploaded afresh. Each
+/// upload remembers the frame it was last drawn in, so that those of a scene that has gone can be let go.
 /// </summary>
 sealed class GpuMeshes : IDisposable
 {
@@ -18,7 +19,11 @@ sealed class GpuMeshes : IDisposable
         public int[] Triangles = Array.Empty<int>();
         public int VertexCount;
         public bool Indexed;
+        public long LastDrawn;
     }
+
+    /// <summary>The frame being drawn, as the renderer counts them.</summary>
+    public long Frame { get; set; }
 
     readonly Dictionary<Mesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
 
@@ -27,6 +32,7 @@ sealed class GpuMeshes : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var e))
         {
+            e.LastDrawn = Frame;
             if (e.Version == mesh.Version) return e.Gpu;
             if (e.Indexed && ReferenceEquals(e.Triangles, mesh.Triangles) && e.VertexCount == mesh.Vertices.Length)
             {
@@ -38,6 +44,7 @@ sealed class GpuMeshes : IDisposable
         }
         if (mesh.Triangles.Length < 3 || mesh.Vertices.Length == 0) return null;
         var entry = Upload(mesh);
+        entry.LastDrawn = Frame;
         _meshes[mesh] = entry;
         return entry.Gpu;
     }
@@ -111,6 +118,21 @@ sealed class GpuMeshes : IDisposable
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         return n;
     }
+
+    /// <summary>Unloads the meshes not drawn since <paramref name="frame"/>; returns how many.</summary>
+    public int ReleaseUndrawnSince(long frame)
+    {
+        var gone = _meshes.Where(p => p.Value.LastDrawn < frame).Select(p => p.Key).ToList();
+        foreach (var mesh in gone)
+        {
+            UnloadMesh(_meshes[mesh].Gpu);
+            _meshes.Remove(mesh);
+        }
+        return gone.Count;
+    }
+
+    /// <summary>How many meshes are uploaded.</summary>
+    public int Count => _meshes.Count;
 
     public void Dispose()
     {

@@ -8,6 +8,10 @@ namespace Lectern.Desktop.Window;
 sealed class GpuTextures : IDisposable
 {
     readonly Dictionary<Texture, RL.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, long> _lastDrawn = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The frame being drawn, as the renderer counts them.</summary>
+    public long Frame { get; set; }
     /// <summary>A font at one size: the glyphs rasterised so far, and the atlas that holds them.</summary>
     sealed class SizedFont
     {
@@ -49,10 +53,20 @@ sealed class GpuTextures : IDisposable
         }
     }
 
+    /// <summary>Where an image that cannot be decoded is named: the running runtime's log.</summary>
+    public Log Log { get; set; } = Log.Process;
+
     public RL.Texture2D Get(Texture texture)
     {
+        _lastDrawn[texture] = Frame;
         if (_textures.TryGetValue(texture, out var t)) return t;
-        t = Load(texture);
+        // A damaged file was named when it was loaded; it shows as a blank surface.
+        t = texture.Problem != null ? White : Load(texture);
+        if (!IsTextureValid(t))
+        {
+            Log.Error($"Image {texture.Path ?? texture.Name} cannot be shown: the image could not be decoded; it is left out");
+            t = White;
+        }
         _textures[texture] = t;
         return t;
     }
@@ -86,11 +100,11 @@ sealed class GpuTextures : IDisposable
     /// </summary>
     public RL.Font Font(FontAsset font, int size, string text)
     {
-        var key = (font.Path ?? "", size);
+        var key = (font.Path ?? "built-in:" + font.Name, size);
         if (!_fonts.TryGetValue(key, out var f))
         {
             f = new SizedFont();
-            if (font.Path != null && File.Exists(font.Path))
+            if (font.Data != null || font.Path != null && File.Exists(font.Path))
             {
                 f.Available = CodepointsOf(font);
                 foreach (var c in FirstGlyphs) if (f.Available.Contains(c)) f.Glyphs.Add(c);
@@ -116,15 +130,32 @@ sealed class GpuTextures : IDisposable
     static void Rasterise(FontAsset font, int size, SizedFont f)
     {
         var codepoints = f.Glyphs.Order().ToArray();
-        f.Font = LoadFontEx(font.Path!, size, codepoints, codepoints.Length);
+        f.Font = font.Data is { } data
+            ? LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length)
+            : LoadFontEx(font.Path!, size, codepoints, codepoints.Length);
         SetTextureFilter(f.Font.Texture, RL.TextureFilter.Bilinear);
     }
 
+    /// <summary>Unloads the textures not drawn since <paramref name="frame"/> (fonts stay: they serve every scene); returns how many.</summary>
+    public int ReleaseUndrawnSince(long frame)
+    {
+        var gone = _lastDrawn.Where(p => p.Value < frame).Select(p => p.Key).ToList();
+        foreach (var texture in gone)
+        {
+            if (_textures.Remove(texture, out var t) && (_white is not { } white || t.Id != white.Id)) UnloadTexture(t);
+            _lastDrawn.Remove(texture);
+        }
+        return gone.Count;
+    }
+
+    /// <summary>How many textures are loaded for images (not counting fonts).</summary>
+    public int Count => _textures.Count;
+
     public void Dispose()
     {
-        foreach (var t in _textures.Values) UnloadTexture(t);
+        foreach (var t in _textures.Values) if (_white is not { } white || t.Id != white.Id) UnloadTexture(t);
         foreach (var f in _fonts.Values) if (f.Font.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f.Font);
         if (_white is { } w) UnloadTexture(w);
-        _textures.Clear(); _fonts.Clear();
+        _textures.Clear(); _fonts.Clear(); _lastDrawn.Clear();
     }
 }

@@ -22,6 +22,9 @@ public sealed class RaylibFrontEnd : IFrontEnd
     };
 
     readonly SceneRenderer _renderer;
+
+    /// <summary>The meshes and image textures the renderer has on the GPU.</summary>
+    internal (int Meshes, int Textures) Held => _renderer.Held;
     readonly StereoView? _stereo;
     readonly AudioOutput _audio;
     World? _last;

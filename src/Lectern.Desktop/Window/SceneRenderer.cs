@@ -52,11 +52,42 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Redraws the textures of canvases whose content changed; outside any drawing mode.</summary>
     public void Prepare(World runtime)
     {
+        _textures.Log = runtime.Log;
+        ReleaseWhatAGoneSceneHeld(runtime.Scene);
         var scene = runtime.Scene;
         var canvases = LiveCanvases(scene);
         _canvases.Update(canvases);
         _canvases.Forget(canvases.ToHashSet());
     }
+
+    long _frame;
+    Scene? _shown;
+    long _shownSince, _releaseAt = -1;
+
+    /// <summary>
+    /// Counts the frame, and two frames after a new scene is shown unloads the meshes and textures not drawn since
+    /// it came: what the scene that went had on the GPU. Without this every scene change kept its predecessor's.
+    /// (A canvas that is no longer shown lets go of its texture at once.)
+    /// </summary>
+    void ReleaseWhatAGoneSceneHeld(Scene scene)
+    {
+        _frame++;
+        _meshes.Frame = _textures.Frame = _frame;
+        if (!ReferenceEquals(scene, _shown))
+        {
+            _shown = scene;
+            _shownSince = _frame;
+            _releaseAt = _frame + 2;
+        }
+        else if (_frame == _releaseAt)
+        {
+            _meshes.ReleaseUndrawnSince(_shownSince);
+            _textures.ReleaseUndrawnSince(_shownSince);
+        }
+    }
+
+    /// <summary>What is on the GPU for the scenes drawn: meshes and image textures.</summary>
+    public (int Meshes, int Textures) Held => (_meshes.Count, _textures.Count);
 
     /// <summary>Draws the prepared frame into a view of <paramref name="width"/> × <paramref name="height"/>, from the camera or from one eye beside it.</summary>
     public void DrawView(World runtime, int width, int height, EyeView? eye)

@@ -6,6 +6,7 @@ namespace Lectern.Runtime;
 /// </summary>
 public static class Guard
 {
+    /// <summary>Runs <paramref name="action"/>, logging what it throws, with <paramref name="context"/>, to the current runtime's log.</summary>
     public static void Run(Node? context, Action action)
     {
         try { action(); }
@@ -19,6 +20,10 @@ public static class Guard
         catch (Exception e) when (Takes(e)) { log.Exception(e, context); }
     }
 
+    /// <summary>
+    /// Runs one step of a routine and returns whether it goes on; a step that throws is logged, sets
+    /// <paramref name="failed"/> and ends the routine (false).
+    /// </summary>
     public static bool Run(Node? context, Func<bool> step, out bool failed)
     {
         failed = false;

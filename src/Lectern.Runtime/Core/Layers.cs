@@ -9,6 +9,7 @@ public sealed class LayerNames
     readonly string?[] _names = new string?[Layers.Count];
     readonly bool _fixed;
 
+    /// <summary>The built-in names alone, to which scene files may add.</summary>
     public LayerNames() : this(false) { }
 
     LayerNames(bool isFixed)
@@ -50,8 +51,11 @@ public static class Layers
     /// <summary>How many layers there are: numbers run from 0 to 31, one bit each of a layer mask.</summary>
     public const int Count = 32;
 
+    /// <summary>The layer of a node that names none.</summary>
     public const int Default = 0;
+    /// <summary>"Ray Ignored": ray casts pass through it.</summary>
     public const int RayIgnored = 2;
+    /// <summary>The layer of interface canvases.</summary>
     public const int UI = 5;
 
     /// <summary>The mask of every layer except the one ray casts ignore.</summary>

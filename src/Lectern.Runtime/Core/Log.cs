@@ -16,14 +16,21 @@ public interface ILogSink
 
 /// <summary>
 /// Writes lines from <paramref name="minimum"/> up to standard error (standard output is kept for the
-/// program's own results).
+/// program's own results). A line stays one line there: what follows its first line (an exception's stack trace)
+/// is for the log file.
 /// </summary>
-public sealed class ConsoleSink(LogLevel minimum = LogLevel.Info) : ILogSink
+public sealed class ConsoleSink(LogLevel minimum = LogLevel.Info, TextWriter? writer = null) : ILogSink
 {
     public void Write(LogLine line)
     {
         if (line.Level < minimum) return;
-        Console.Error.WriteLine(line.Remote ? "[remote] " + line : line.ToString());
+        (writer ?? Console.Error).WriteLine(FirstLine(line.Remote ? "[remote] " + line : line.ToString()));
+    }
+
+    static string FirstLine(string text)
+    {
+        int end = text.IndexOfAny(['\r', '\n']);
+        return end < 0 ? text : text[..end] + " (the log file has the rest)";
     }
 }
 

@@ -15,6 +15,8 @@ public sealed class Scene
 
     readonly Dictionary<int, string> _declaredLayers = new();
 
+    /// <param name="name">The scene's name, as the build list and <c>until scene</c> know it.</param>
+    /// <param name="buildIndex">Its place in the build list, or -1 for a scene outside it.</param>
     /// <param name="runtime">The runtime the scene is built for, or null to take the one that shows it.</param>
     public Scene(string name, int buildIndex = -1, Services? runtime = null)
     {

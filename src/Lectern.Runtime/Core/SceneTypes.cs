@@ -23,9 +23,12 @@ public static class SceneTypes
     /// <summary>A registered component class: how to make one, and the fields and properties its source declares settable.</summary>
     public sealed class Entry([DynamicallyAccessedMembers(Callable)] Type type, Func<Component>? create, IReadOnlyList<string> members)
     {
+        /// <summary>The component class.</summary>
         [DynamicallyAccessedMembers(Callable)]
         public Type Type { get; } = type;
+        /// <summary>Makes one without reflection; null for a class that cannot be made so (abstract, or without a constructor to call).</summary>
         public Func<Component>? Create { get; } = create;
+        /// <summary>The names of the fields and properties the source declares settable, as a scene file may write them.</summary>
         public IReadOnlyList<string> Members { get; } = members;
     }
 
@@ -118,5 +121,6 @@ public static class SceneTypes
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class ComponentCatalogAttribute(Type catalog) : Attribute
 {
+    /// <summary>The generated catalog class.</summary>
     public Type Catalog { get; } = catalog;
 }

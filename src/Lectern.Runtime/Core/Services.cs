@@ -18,6 +18,7 @@ public sealed class Services
 
     public static Services? CurrentOrNull => CurrentOne.Value;
 
+    /// <param name="random">The random source every component of this runtime draws from.</param>
     /// <param name="pinnedToday">The day the runtime takes as today, or null to follow the local clock.</param>
     public Services(RandomSource random, DateTime? pinnedToday = null)
     {

@@ -9,6 +9,7 @@ namespace Lectern.Runtime;
 /// </summary>
 public static class TextForm
 {
+    /// <summary>The number as the runtime writes it in logs: the shortest form that reads back the same, with a point.</summary>
     public static string Of(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"(x, y, z)", each component in the form of <see cref="Of(float)"/>.</summary>

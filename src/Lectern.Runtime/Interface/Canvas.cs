@@ -15,6 +15,7 @@ public sealed class Canvas : Component
     /// <summary>Lays out this canvas now.</summary>
     public void ForceUpdate() => InterfaceLayout.Update(this);
 
+    /// <summary>Makes sure the runtime lays out its canvases every frame.</summary>
     protected internal override void OnCreated()
     {
         InterfaceLayout.Hook(Services);

@@ -3,8 +3,11 @@ namespace Lectern.Runtime;
 /// <summary>Fades and gates everything below it.</summary>
 public sealed class CanvasGroup : Component
 {
+    /// <summary>The opacity everything below is drawn with, multiplied down nested groups; 0 hides it.</summary>
     public float alpha = 1f;
+    /// <summary>Whether the controls below take clicks and show their states.</summary>
     public bool interactable = true;
+    /// <summary>Whether the rays of the pointer and the gaze stop at what lies below.</summary>
     public bool blocksRaycasts = true;
 }
 

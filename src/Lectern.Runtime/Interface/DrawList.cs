@@ -5,7 +5,9 @@ namespace Lectern.Runtime;
 /// <summary>An axis-aligned rectangle in canvas units: x to the right, y downward from the canvas's top-left corner.</summary>
 public readonly record struct CanvasRect(float X, float Y, float Width, float Height)
 {
+    /// <summary>The x of the right edge.</summary>
     public float Right => X + Width;
+    /// <summary>The y of the bottom edge (y grows downward).</summary>
     public float Bottom => Y + Height;
 }
 
@@ -13,7 +15,14 @@ public readonly record struct CanvasRect(float X, float Y, float Width, float He
 /// One thing to draw on a canvas, in drawing order. The interface toolkit builds these; the renderer only
 /// draws them, so what a test reads from the layout is what the reader sees.
 /// </summary>
-public abstract record CanvasDrawItem(CanvasRect? Clip);
+public abstract record CanvasDrawItem(CanvasRect? Clip)
+{
+    /// <summary>
+    /// Whether the item's colour was chosen for the scheme the canvas is shown in already (a highlight picked from
+    /// the theme's palette), so that the scheme leaves it as it is.
+    /// </summary>
+    public bool OwnColour { get; init; }
+}
 
 /// <summary>A filled rectangle.</summary>
 public sealed record DrawRect(CanvasRect Rect, Color Color, CanvasRect? Clip) : CanvasDrawItem(Clip);

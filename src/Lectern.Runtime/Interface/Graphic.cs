@@ -3,7 +3,9 @@ namespace Lectern.Runtime;
 /// <summary>Something drawn by the interface toolkit, with a colour.</summary>
 public abstract class Graphic : Component
 {
+    /// <summary>The colour it is drawn in (for an image, the tint of its sprite).</summary>
     public Color color = Color.White;
+    /// <summary>Whether pointer and gaze rays stop at it; false lets them pass through to what lies behind.</summary>
     public bool raycastTarget = true;
 
     /// <summary>The state tint a control puts on its target graphic; multiplies <see cref="color"/> when drawn.</summary>

@@ -118,7 +118,8 @@ internal static class InterfaceLayout
         var rootChildren = root.Children;
         for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip }, drawn, items);
         if (canvas.Scheme is { } scheme)
-            for (int i = 0; i < items.Count; i++) items[i] = scheme.Recolour(items[i]);
+            for (int i = 0; i < items.Count; i++)
+                if (!items[i].OwnColour) items[i] = scheme.Recolour(items[i]);
         canvas.Publish(items);
     }
 
@@ -256,9 +257,9 @@ internal static class InterfaceLayout
             if (b.Underline)
             {
                 float thick = Math.Max(2f, label.fontSize * 0.07f);
-                items.Add(new DrawRect(new CanvasRect(x0, y + label.fontSize * 1.12f, x1 - x0, thick), colour, clip));
+                items.Add(new DrawRect(new CanvasRect(x0, y + label.fontSize * 1.12f, x1 - x0, thick), colour, clip) { OwnColour = true });
             }
-            else items.Add(new DrawRect(new CanvasRect(x0 - pad, top, x1 - x0 + 2 * pad, lineHeight), colour, clip));
+            else items.Add(new DrawRect(new CanvasRect(x0 - pad, top, x1 - x0 + 2 * pad, lineHeight), colour, clip) { OwnColour = true });
         }
     }
 
@@ -274,7 +275,7 @@ internal static class InterfaceLayout
             if (m.After == start && start > 0) continue; // belongs to the end of the line before
             float mx = x + TextLayout.MeasureRange(font, label.fontSize, line.Text, 0, m.After - start) + label.fontSize * 0.02f;
             // No label: the mark is not a line of the label's text.
-            items.Add(new DrawText(m.Glyph, new Vector2(mx, y - label.fontSize * 0.1f), font, size, m.Color with { A = m.Color.A * alpha }, clip));
+            items.Add(new DrawText(m.Glyph, new Vector2(mx, y - label.fontSize * 0.1f), font, size, m.Color with { A = m.Color.A * alpha }, clip) { OwnColour = true });
         }
     }
 

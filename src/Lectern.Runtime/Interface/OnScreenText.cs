@@ -6,5 +6,6 @@ namespace Lectern.Runtime;
 /// </summary>
 public interface IOnScreenText
 {
+    /// <summary>The text to show; empty shows nothing.</summary>
     string OnScreenText { get; }
 }

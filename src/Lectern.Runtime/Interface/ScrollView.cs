@@ -5,9 +5,11 @@ namespace Lectern.Runtime;
 /// <summary>A viewport that shows part of a taller content rectangle, clipped, scrolled by its scrollbar.</summary>
 public sealed class ScrollView : Component
 {
+    /// <summary>The taller rectangle that scrolls.</summary>
     public RectTransform? content;
     /// <summary>The clipping rectangle; the scroll view's own rectangle when unset.</summary>
     public RectTransform? viewport;
+    /// <summary>The scrollbar that moves the content and follows it; none leaves only the position to scroll by.</summary>
     public Scrollbar? verticalScrollbar;
     /// <summary>0 = top of the content, 1 = bottom.</summary>
     public float verticalNormalizedPosition;

@@ -11,10 +11,12 @@ public readonly record struct TextMark(int After, string Glyph, Color Color);
 
 /// <summary>
 /// What a label draws besides its text: colours behind runs of it and small marks after given characters. They are
-/// tied to places in the text, so they follow its wrapping, its size and its scrolling.
+/// tied to places in the text, so they follow its wrapping, its size and its scrolling. Their colours are drawn as
+/// given, whatever scheme the canvas is shown in: whoever decorates picks them for the scheme.
 /// </summary>
 public sealed class TextDecorations
 {
+    /// <summary>Nothing besides the text.</summary>
     public static readonly TextDecorations None = new([], []);
 
     /// <param name="backgrounds">in order of their starts; they may overlap (a highlight and an underline)</param>
@@ -25,7 +27,9 @@ public sealed class TextDecorations
         Marks = marks;
     }
 
+    /// <summary>The runs with a colour or a line, in order of their starts.</summary>
     public IReadOnlyList<TextBackground> Backgrounds { get; }
+    /// <summary>The marks, in order of their places.</summary>
     public IReadOnlyList<TextMark> Marks { get; }
 
     /// <summary>Mark glyphs are drawn at this share of the label's font size.</summary>

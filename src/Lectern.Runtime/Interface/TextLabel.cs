@@ -44,9 +44,9 @@ public sealed class TextLabel : Graphic
             if (f == null && runtime?.Shared<MissingFont>() is { Reported: false } missing)
             {
                 missing.Reported = true;
-                Log.Error($"Text label {Node?.Name} has no font and the asset directory has no font \"{DefaultFontName}\"; its text cannot be laid out", Node);
+                Log.Error($"Text label {Node?.Name} has no font and the asset directory has no font \"{DefaultFontName}\"; text is drawn with the built-in font", Node);
             }
-            return f;
+            return runtime?.Find<AssetStore>() == null ? null : f ?? FontAsset.BuiltIn;
         }
     }
 

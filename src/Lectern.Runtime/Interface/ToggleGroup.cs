@@ -3,6 +3,7 @@ namespace Lectern.Runtime;
 /// <summary>Keeps at most one of its toggles on.</summary>
 public sealed class ToggleGroup : Component
 {
+    /// <summary>Whether the toggle that is on may be switched off, leaving none on.</summary>
     public bool allowSwitchOff;
     readonly List<Toggle> _members = new();
 

@@ -11,6 +11,7 @@ public sealed class VideoPlayer : Component
     /// <summary>Start playing whenever the player is enabled.</summary>
     public bool playOnAwake = true;
 
+    /// <summary>Whether the player is playing.</summary>
     public bool isPlaying { get; private set; }
     /// <summary>Seconds played since the last start.</summary>
     public double time { get; private set; }
@@ -28,13 +29,16 @@ public sealed class VideoPlayer : Component
         time = 0;
     }
 
+    /// <summary>Starts playing when <see cref="playOnAwake"/> says so.</summary>
     protected internal override void OnEnabled()
     {
         if (playOnAwake) Play();
     }
 
+    /// <summary>Stops.</summary>
     protected internal override void OnDisabled() => Stop();
 
+    /// <summary>Moves the playback on by the frame's time.</summary>
     protected internal override void EveryFrame()
     {
         if (isPlaying) time += Clock.FrameTime;

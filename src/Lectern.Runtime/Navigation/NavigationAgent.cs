@@ -38,6 +38,7 @@ public sealed class NavigationAgent : Component
     /// <summary>Whether the agent has reached the end of its last path.</summary>
     public bool HasArrived { get; private set; }
 
+    /// <summary>Its velocity now, in world units per second.</summary>
     public Vector3 Velocity => _velocity;
 
     /// <summary>The corners of the current path, the start first.</summary>
@@ -56,12 +57,14 @@ public sealed class NavigationAgent : Component
         }
     }
 
+    /// <summary>Joins the scene's navigation mesh (the first one, unless one is set).</summary>
     protected internal override void OnEnabled()
     {
         mesh ??= Services.Scene.FindFirst<NavigationMesh>();
         mesh?.Agents.Add(this);
     }
 
+    /// <summary>Leaves the navigation mesh, so that the others no longer keep clear of it.</summary>
     protected internal override void OnDisabled() => mesh?.Agents.Remove(this);
 
     /// <summary>Sends the agent to the point of the mesh nearest <paramref name="target"/>; false when there is no mesh or no full path.</summary>
@@ -80,6 +83,7 @@ public sealed class NavigationAgent : Component
     /// <summary>Forgets the path; the agent brakes where it is.</summary>
     public void ResetPath() => _corners.Clear();
 
+    /// <summary>Steers along the path toward the destination, keeping clear of the other agents.</summary>
     protected internal override void EveryPhysicsStep()
     {
         if (mesh == null) return;

@@ -12,6 +12,7 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class NavigationMesh : Component
 {
+    /// <summary>The characters of a map row: a cell an agent may cross, and one it may not.</summary>
     public const char Open = '.', Blocked = '#';
 
     /// <summary>The outer corner of the grid at −x, −z, at the height of the walkable ground.</summary>
@@ -42,6 +43,7 @@ public sealed class NavigationMesh : Component
     public int Width { get; private set; }
     /// <summary>Cells along z.</summary>
     public int Depth { get; private set; }
+    /// <summary>The height of the grid's plane: the y of its origin.</summary>
     public float Height => origin.Y;
 
     /// <summary>The agents on this mesh, so each can keep clear of the others.</summary>

@@ -8,9 +8,12 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
+    /// <summary>The box's centre in the node's local space.</summary>
     public Vector3 center;
+    /// <summary>The box's size in the node's local units, scaled with the node.</summary>
     public Vector3 size = Vector3.One;
 
+    /// <summary>The world-space box that holds the collider as the node is placed, turned and scaled.</summary>
     public override Bounds WorldBounds
     {
         get
@@ -20,6 +23,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    /// <summary>Where the ray first meets the box within <paramref name="maxDistance"/>, with the face hit.</summary>
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;

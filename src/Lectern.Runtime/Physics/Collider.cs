@@ -9,6 +9,7 @@ namespace Lectern.Runtime;
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>Whether it is a trigger volume: bodies pass through it and its listeners hear them enter and leave.</summary>
     public bool isTrigger;
 
     /// <summary>The world-space box around the shape.</summary>
@@ -49,7 +50,10 @@ public abstract class Collider : Component
         return i == _chain.Count && i > 0;
     }
 
+    /// <summary>Joins the runtime's physics while enabled on an active node.</summary>
     protected internal override void OnEnabled() => Physics.Register(this);
+    /// <summary>Leaves the runtime's physics.</summary>
     protected internal override void OnDisabled() => Physics.Unregister(this);
+    /// <summary>Leaves the runtime's physics.</summary>
     protected internal override void OnDestroyed() => Physics.Unregister(this);
 }

@@ -9,6 +9,7 @@ public sealed class ConstantForce : Component
     /// <summary>Newtons, in world space.</summary>
     public Vector3 force;
 
+    /// <summary>Adds the force to the body for this step.</summary>
     protected internal override void EveryPhysicsStep()
     {
         if (force != Vector3.Zero) Node.Get<RigidBody>()?.AddForce(force);

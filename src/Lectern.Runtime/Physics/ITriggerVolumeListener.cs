@@ -6,7 +6,9 @@ namespace Lectern.Runtime;
 /// </summary>
 public interface ITriggerVolumeListener
 {
+    /// <summary><paramref name="other"/> has come into <paramref name="volume"/> in this physics step.</summary>
     void VolumeEntered(Collider volume, Collider other);
 
+    /// <summary><paramref name="other"/> has left <paramref name="volume"/> (or one of the two was switched off or removed).</summary>
     void VolumeExited(Collider volume, Collider other);
 }

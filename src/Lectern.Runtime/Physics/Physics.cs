@@ -5,6 +5,7 @@ namespace Lectern.Runtime;
 /// <summary>Ray casts against the colliders of one runtime's scene, and that runtime's physics settings.</summary>
 public sealed class Physics
 {
+    /// <summary>Earth's gravity, straight down, in world units (metres) per second squared.</summary>
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
     readonly Services _runtime;
@@ -82,6 +83,7 @@ public sealed class Physics
         return any;
     }
 
+    /// <summary>Whether the ray meets a collider on the layers of <paramref name="layerMask"/> within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         Raycast(ray, out _, maxDistance, layerMask);
 

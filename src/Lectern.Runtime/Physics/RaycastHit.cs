@@ -18,6 +18,8 @@ public struct RaycastHit
     public int triangleIndex;
     /// <summary>(u, v) in 0..1 across the face hit; see <see cref="BoxFaces"/> for the directions.</summary>
     public Vector2 textureCoord;
+    /// <summary>The collider hit.</summary>
     public Collider collider;
+    /// <summary>The node of the collider hit.</summary>
     public readonly Node Node => collider.Node;
 }

@@ -5,11 +5,15 @@ namespace Lectern.Runtime;
 /// <summary>A sphere in the node's local space; its world radius follows the largest axis of the node's scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>The sphere's centre in the node's local space.</summary>
     public Vector3 center;
+    /// <summary>The sphere's radius in the node's local units.</summary>
     public float radius = 0.5f;
 
+    /// <summary>The centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(center);
 
+    /// <summary>The radius in world units: the local radius times the largest axis of the node's scale.</summary>
     public float WorldRadius
     {
         get
@@ -19,8 +23,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>The world-space box around the sphere.</summary>
     public override Bounds WorldBounds => new(WorldCenter, new Vector3(WorldRadius * 2));
 
+    /// <summary>Where the ray first meets the sphere's surface within <paramref name="maxDistance"/>.</summary>
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;

@@ -3,15 +3,18 @@ namespace Lectern.Runtime;
 /// <summary>A camera; the renderer draws through the camera of the node tagged "MainCamera".</summary>
 public sealed class Camera : Component
 {
-    /// <summary>The vertical field of view in degrees, for a window at least as wide as <see cref="minHorizontalFieldOfView"/> asks.</summary>
+    /// <summary>The vertical angle of view in degrees, for a window at least as wide as <see cref="minHorizontalFieldOfView"/> asks.</summary>
     public float fieldOfView = 60f;
     /// <summary>
     /// The least horizontal field of view in degrees, 0 for none: a window narrower than the scene was made for
     /// opens the vertical field instead, so what stands at the sides of the first view stays in it.
     /// </summary>
     public float minHorizontalFieldOfView;
+    /// <summary>The nearest distance drawn, in world units.</summary>
     public float nearClip = 0.05f;
+    /// <summary>The farthest distance drawn, in world units.</summary>
     public float farClip = 1000f;
+    /// <summary>The colour behind everything, where nothing is drawn.</summary>
     public Color backgroundColor = new(0.55f, 0.65f, 0.78f, 1f);
 
     /// <summary>The vertical field of view in degrees for a view <paramref name="aspect"/> times as wide as it is high.</summary>

@@ -6,9 +6,14 @@ namespace Lectern.Runtime;
 /// </summary>
 public interface IAnimatorStateHooks
 {
+    /// <summary><paramref name="state"/> has begun.</summary>
     void OnStateEnter(Animator animator, string state);
+    /// <summary>A frame of <paramref name="state"/> has run.</summary>
     void OnStateUpdate(Animator animator, string state);
+    /// <summary>The root-motion pass of a frame of <paramref name="state"/>, after the update.</summary>
     void OnStateMove(Animator animator, string state);
+    /// <summary>The inverse-kinematics pass of a frame of <paramref name="state"/>, last.</summary>
     void OnStateIK(Animator animator, string state);
+    /// <summary><paramref name="state"/> has ended.</summary>
     void OnStateExit(Animator animator, string state);
 }

@@ -59,13 +59,18 @@ public sealed class Mesh
         _version++;
     }
 
+    /// <summary>The mesh's name, as a scene file or a log names it.</summary>
     public string Name { get { Ready(); return _name; } set { Ready(); _name = value; } }
+    /// <summary>Grows with every change, so that a renderer knows to upload the mesh again.</summary>
     public int Version { get { Ready(); return _version; } }
     /// <summary>A built-in mesh shared by every renderer that names it; change a copy (<see cref="MeshRenderer.OwnMesh"/>) instead.</summary>
     public bool IsShared { get; internal set; }
 
+    /// <summary>Vertex positions in the node's local space.</summary>
     public Vector3[] Vertices { get { Ready(); return _vertices; } set { Ready(); _vertices = value; _version++; } }
+    /// <summary>One unit normal per vertex, or none (the renderer works them out).</summary>
     public Vector3[] Normals { get { Ready(); return _normals; } set { Ready(); _normals = value; _version++; } }
+    /// <summary>One texture coordinate per vertex, or none.</summary>
     public Vector2[] Uvs { get { Ready(); return _uvs; } set { Ready(); _uvs = value; _version++; } }
     /// <summary>One colour per vertex, or none (every vertex white).</summary>
     public Color[] Colors { get { Ready(); return _colors; } set { Ready(); _colors = value; _version++; } }
@@ -80,6 +85,7 @@ public sealed class Mesh
         set { Ready(); _subMeshes = new[] { value }; _version++; }
     }
 
+    /// <summary>How many triangle lists the mesh has, each drawn with its own material; raising it adds empty ones.</summary>
     public int SubMeshCount
     {
         get { Ready(); return _subMeshes.Length; }

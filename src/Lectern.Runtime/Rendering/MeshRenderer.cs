@@ -5,7 +5,9 @@ namespace Lectern.Runtime;
 /// <summary>Draws a mesh with a material at its node's transform, while enabled on an active node.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>The mesh drawn, shared until <see cref="OwnMesh"/> is asked for; none draws nothing.</summary>
     public Mesh? mesh;
+    /// <summary>The material it is drawn with, shared until <see cref="OwnMaterial"/> is asked for.</summary>
     public Material material = new();
 
     // The copies this renderer made; a mesh or material assigned later is copied again on use.

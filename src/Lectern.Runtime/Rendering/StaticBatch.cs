@@ -21,6 +21,7 @@ public sealed class StaticBatch : Component
     /// <summary>The nodes holding the merged meshes.</summary>
     public IReadOnlyList<Node> Batches => _batches;
 
+    /// <summary>Merges the meshes below the node, once its scene has built them.</summary>
     protected internal override void BeforeFirstFrame()
     {
         var toLocal = Transform.WorldToLocal;

@@ -8,7 +8,9 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class SunLight : Component
 {
+    /// <summary>The sunlight's colour, a warm white unless the scene says otherwise.</summary>
     public Color color = new(1f, 0.96f, 0.88f, 1f);
+    /// <summary>How strongly it lights, multiplying <see cref="color"/>.</summary>
     public float intensity = 1f;
 
     /// <summary>The unit direction from a lit surface toward the sun.</summary>

@@ -10,12 +10,16 @@ public sealed class TorusMesh : Component
     public float radius = 0.5f;
     /// <summary>The tube's own radius.</summary>
     public float thickness = 0.05f;
+    /// <summary>Steps around the ring.</summary>
     public int segments = 32;
+    /// <summary>Steps around the tube.</summary>
     public int sides = 8;
 
     // Made when first drawn: a run without a window never needs it.
+    /// <summary>Gives the node's renderer the ring, built when first drawn.</summary>
     protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
+    /// <summary>The ring as these fields describe it.</summary>
     public Mesh Build()
     {
         int n = Math.Max(segments, 3), m = Math.Max(sides, 3);

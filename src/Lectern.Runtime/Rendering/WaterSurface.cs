@@ -12,6 +12,7 @@ public sealed class WaterSurface : Component
 {
     /// <summary>Width (x) and depth (z) in local units, centred on the node.</summary>
     public Vector2 size = new(30f, 30f);
+    /// <summary>Cells along each side of the grid: more make smoother swells and cost more to shape.</summary>
     public int cells = 24;
     /// <summary>Height of a swell, crest above rest.</summary>
     public float waveHeight = 0.03f;
@@ -25,6 +26,7 @@ public sealed class WaterSurface : Component
     float _shapedFor;
     Action<Mesh>? _shape;
 
+    /// <summary>Builds the grid and gives it to the node's renderer.</summary>
     protected internal override void OnCreated()
     {
         _mesh = Mesh.Deferred(Build);
@@ -32,6 +34,7 @@ public sealed class WaterSurface : Component
     }
 
     // The surface is shaped for the time of the frame when it is next drawn, so frames that are not drawn cost nothing.
+    /// <summary>Asks for the swells of this frame's time, applied when the surface is next drawn.</summary>
     protected internal override void EveryFrame()
     {
         if (_mesh == null || waveHeight == 0) return;

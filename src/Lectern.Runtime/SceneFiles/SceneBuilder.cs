@@ -63,6 +63,7 @@ internal sealed class SceneBuilder
     /// <summary>Whether any settable property (rather than a field) was written while building.</summary>
     internal bool WroteProperties => _values.WroteProperties;
 
+    /// <param name="source">The asset directory's scene and template files.</param>
     /// <param name="runtime">The runtime the nodes are built for: its assets and layer names are used, and nothing of it is changed.</param>
     /// <param name="fallback">Looks up a path that no file around the reference knows (the running scene, for copies made at run time).</param>
     public SceneBuilder(SceneFileSource source, Services? runtime, Func<string, Node?>? fallback)

@@ -8,6 +8,7 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class SceneFileException : Exception
 {
+    /// <summary>A fault in <paramref name="file"/>, at the node and field named where known, with what was wrong.</summary>
     public SceneFileException(string file, string? nodePath, string? field, int? line, string problem, Exception? inner = null)
         : base(Format(file, nodePath, field, line, problem), inner)
     {
@@ -20,10 +21,13 @@ public sealed class SceneFileException : Exception
 
     /// <summary>The file, relative to the asset directory ("scenes/Sanctuary.scene.json").</summary>
     public string File { get; }
+    /// <summary>The path of the node the fault is in, as the file names it, when there is one.</summary>
     public string? NodePath { get; }
+    /// <summary>The field at fault ("TextLabel.fontSize"), when there is one.</summary>
     public string? Field { get; }
     /// <summary>1-based line in the file, when known.</summary>
     public int? Line { get; }
+    /// <summary>What was wrong, without the place.</summary>
     public string Problem { get; }
 
     static string Format(string file, string? nodePath, string? field, int? line, string problem)

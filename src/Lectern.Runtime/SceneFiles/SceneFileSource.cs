@@ -15,12 +15,14 @@ public sealed class SceneFileSource : ISceneSource
     readonly AssetStore _ownAssets;
     IReadOnlyList<string>? _buildList;
 
+    /// <summary>A source of the scenes and templates under <paramref name="assetDirectory"/> ("scenes", "resources").</summary>
     public SceneFileSource(string assetDirectory)
     {
         AssetDirectory = Path.GetFullPath(assetDirectory);
         _ownAssets = new AssetStore(AssetDirectory);
     }
 
+    /// <summary>The asset directory's full path.</summary>
     public string AssetDirectory { get; }
 
     /// <summary>Adds an assembly whose component classes scene files may name (those built with a catalog are known already).</summary>

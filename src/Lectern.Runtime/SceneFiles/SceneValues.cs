@@ -309,7 +309,14 @@ internal sealed class SceneValues(SceneFileSource source, Services? runtime, Sce
         JsonValueKind.False => false,
         JsonValueKind.Number when v.TryGetInt32(out var i) => i,
         JsonValueKind.Number => (float)v.GetDouble(),
-        _ => throw site.Fail($"expected a string, a number, true or false, found {Found(v)}"),
+        // A call's argument may be a vector, so that an operation such as Fire(direction) can be bound.
+        JsonValueKind.Array when v.GetArrayLength() is 2 or 3 or 4 && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number) => v.GetArrayLength() switch
+        {
+            2 => new Vector2(v[0].GetSingle(), v[1].GetSingle()),
+            3 => new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle()),
+            _ => (object)new Vector4(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle(), v[3].GetSingle()),
+        },
+        _ => throw site.Fail($"expected a string, a number, true or false, or a vector of two to four numbers, found {Found(v)}"),
     };
 
 

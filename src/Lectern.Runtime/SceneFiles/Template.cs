@@ -13,6 +13,7 @@ public sealed class Template : Asset
     Node? _prototype;
     bool _triedPrototype;
 
+    /// <summary>A template that <paramref name="make"/> builds afresh for every copy; its copies' root is named <paramref name="nodeName"/>.</summary>
     public Template(string name, string nodeName, Func<Node?> make, string? path = null) : base(name, path)
     {
         NodeName = nodeName;

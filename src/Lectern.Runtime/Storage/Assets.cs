@@ -9,12 +9,17 @@ public abstract class Asset
     public string Name { get; }
     /// <summary>The file it came from, or null for assets made in memory.</summary>
     public string? Path { get; }
+    /// <summary>
+    /// What is wrong with its file, when it is damaged: it then stands in the scene with nothing to show or play, and
+    /// the line that named the file and the fault was logged when it was loaded.
+    /// </summary>
+    public string? Problem { get; internal set; }
     public override string ToString() => Name;
 }
 
 /// <summary>
 /// An image. Pixels come from <see cref="Asset.Path"/> (PNG), from a PNG file's bytes held in memory (a download), or
-/// are given in memory (RGBA, top row first).
+/// are given in memory (RGBA, top row first), as a JPEG file's are once decoded.
 /// </summary>
 public sealed class Texture : Asset
 {
@@ -32,6 +37,32 @@ public sealed class Texture : Asset
         return t;
     }
 
+    /// <summary>
+    /// A texture of an image file's bytes, PNG or JPEG (a JPEG is decoded here, since the renderer takes PNG or pixels);
+    /// throws <see cref="InvalidDataException"/> when they are neither.
+    /// </summary>
+    public static Texture FromImage(string name, byte[] bytes)
+    {
+        if (IsJpeg(bytes)) return FromJpeg(name, bytes);
+        try { return FromPng(name, bytes); }
+        catch (InvalidDataException) { throw new InvalidDataException($"{name} is not a PNG or JPEG image"); }
+    }
+
+    /// <summary>A JPEG file starts with the start-of-image marker and another marker.</summary>
+    public static bool IsJpeg(ReadOnlySpan<byte> bytes) => bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
+
+    /// <summary>A JPEG file's bytes decoded to RGBA; throws <see cref="InvalidDataException"/> when they cannot be decoded.</summary>
+    public static Texture FromJpeg(string name, byte[] jpeg)
+    {
+        StbImageSharp.ImageResult image;
+        try { image = StbImageSharp.ImageResult.FromMemory(jpeg, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException($"{name} is not a JPEG image that can be read: {e.Message}", e);
+        }
+        return new Texture(name, image.Width, image.Height, image.Data);
+    }
+
     public Texture(string name, int width, int height, byte[] rgba) : base(name, null)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException($"texture {name}: {rgba.Length} bytes for {width}×{height} pixels");
@@ -47,6 +78,7 @@ public sealed class Texture : Asset
     void ReadSize()
     {
         if (_width >= 0 || Path == null && Png == null) return;
+        if (Problem != null) { _width = _height = 0; return; }
         // The PNG header holds the size in the IHDR chunk at bytes 16..23.
         Span<byte> head = stackalloc byte[24];
         int read;
@@ -66,10 +98,26 @@ public sealed class Sprite : Asset
     public Texture Texture { get; }
 }
 
-/// <summary>A TrueType font file.</summary>
+/// <summary>A TrueType font: a file, or the built-in font held in memory.</summary>
 public sealed class FontAsset : Asset
 {
     public FontAsset(string name, string path) : base(name, path) { }
+
+    FontAsset(string name, byte[] data) : base(name, null) => Data = data;
+
+    /// <summary>The font file's bytes, for the built-in font; null for a font read from its file.</summary>
+    public byte[]? Data { get; }
+
+    static readonly Lazy<FontAsset> Builtin = new(() =>
+    {
+        using var stream = typeof(FontAsset).Assembly.GetManifestResourceStream("Lectern.BuiltInFont.ttf")!;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return new FontAsset("built-in font", bytes);
+    });
+
+    /// <summary>The font built into the program, for text whose own font is missing or damaged.</summary>
+    public static FontAsset BuiltIn => Builtin.Value;
 }
 
 /// <summary>A sound. Samples come from a file (WAV, OGG) or are given in memory (mono float samples).</summary>
@@ -94,7 +142,7 @@ public sealed class AudioClip : Asset
 /// Names may carry their folder ("images/ring.png") or be bare ("ring"); bare names are looked up
 /// in the folder of their kind, with or without extension.
 /// </summary>
-public sealed class AssetStore(string root)
+public sealed class AssetStore(string root, Log? log = null)
 {
     readonly ConcurrentDictionary<(Type, string), Asset?> _cache = new();
     readonly ConcurrentDictionary<string, Asset> _made = new();
@@ -103,7 +151,7 @@ public sealed class AssetStore(string root)
 
     static readonly Dictionary<Type, (string folder, string[] ext)> Kinds = new()
     {
-        [typeof(Texture)] = ("images", new[] { ".png" }),
+        [typeof(Texture)] = ("images", new[] { ".png", ".jpg", ".jpeg" }),
         [typeof(Sprite)] = ("images", new[] { ".png" }),
         [typeof(FontAsset)] = ("fonts", new[] { ".ttf", ".otf" }),
         [typeof(AudioClip)] = ("audio", new[] { ".wav", ".ogg", ".mp3" }),
@@ -122,11 +170,73 @@ public sealed class AssetStore(string root)
         var path = FindFile(t, name);
         if (path == null) return null;
         var bare = System.IO.Path.GetFileNameWithoutExtension(path);
-        if (t == typeof(Texture)) return new Texture(bare, path);
-        if (t == typeof(Sprite)) return new Sprite(bare, new Texture(bare, path));
-        if (t == typeof(FontAsset)) return new FontAsset(System.IO.Path.GetFileName(name), path);
-        if (t == typeof(AudioClip)) return new AudioClip(bare, path, AudioFiles.LengthOf(path));
+        if (t == typeof(Texture)) return CheckedTexture(bare, path);
+        if (t == typeof(Sprite))
+        {
+            // One texture for the image, however it is asked for, so a damaged file is named once.
+            var texture = _cache.GetOrAdd((typeof(Texture), name), _ => CheckedTexture(bare, path)) as Texture ?? CheckedTexture(bare, path);
+            return new Sprite(bare, texture);
+        }
+        if (t == typeof(FontAsset)) return CheckedFont(name, path);
+        if (t == typeof(AudioClip)) return CheckedClip(bare, path);
         return null;
+    }
+
+    Texture CheckedTexture(string name, string path)
+    {
+        if (path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase))
+        {
+            try { return Texture.FromJpeg(name, File.ReadAllBytes(path)); }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+            {
+                NameOnce(path, $"Image file {path} cannot be shown: {e.Message}; it is left out");
+                return new Texture(name, path) { Problem = e.Message };
+            }
+        }
+        var texture = new Texture(name, path);
+        texture.Problem = Problem(path, bytes => MediaFiles.PngProblem(bytes));
+        if (texture.Problem != null) NameOnce(path, $"Image file {path} cannot be shown: {texture.Problem}; it is left out");
+        return texture;
+    }
+
+    AudioClip CheckedClip(string name, string path)
+    {
+        float seconds = 0;
+        string? problem = path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+            ? Problem(path, bytes => MediaFiles.WavProblem(bytes, out seconds))
+            : null;
+        var clip = new AudioClip(name, path, seconds) { Problem = problem };
+        if (problem != null) NameOnce(path, $"Sound file {path} cannot be played: {problem}; it is left out");
+        return clip;
+    }
+
+    /// <summary>The damaged files named so far: a program has several stores on one asset directory, and says it once.</summary>
+    static readonly ConcurrentDictionary<string, bool> Named = new(StringComparer.Ordinal);
+
+    readonly Log _log = log ?? Log.Process;
+
+    void NameOnce(string path, string line)
+    {
+        if (Named.TryAdd(path, true)) _log.Error(line);
+    }
+
+    delegate string? Check(ReadOnlySpan<byte> bytes);
+
+    static string? Problem(string path, Check check)
+    {
+        try { return check(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    /// <summary>The font file at <paramref name="path"/>, or the built-in font (with one line) when it cannot be read.</summary>
+    FontAsset CheckedFont(string name, string path)
+    {
+        string? problem;
+        try { problem = FontFile.Problem(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+        if (problem == null) return new FontAsset(System.IO.Path.GetFileName(name), path);
+        NameOnce(path, $"Font file {path} cannot be used: {problem}; its text is drawn with the built-in font");
+        return FontAsset.BuiltIn;
     }
 
     /// <summary>The file for an asset name, or null.</summary>
@@ -147,22 +257,10 @@ public sealed class AssetStore(string root)
 /// <summary>Reads the length of audio files without decoding them.</summary>
 public static class AudioFiles
 {
+    /// <summary>The length in seconds of a WAV file; 0 for another kind or a damaged one.</summary>
     public static float LengthOf(string path)
     {
         if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return 0;
-        using var f = File.OpenRead(path);
-        using var r = new BinaryReader(f);
-        if (f.Length < 44) return 0;
-        f.Position = 22; int channels = r.ReadInt16(); int rate = r.ReadInt32();
-        f.Position = 34; int bits = r.ReadInt16();
-        // Walk the chunks to find "data".
-        f.Position = 12;
-        while (f.Position + 8 <= f.Length)
-        {
-            var id = new string(r.ReadChars(4)); int size = r.ReadInt32();
-            if (id == "data") return channels * rate * bits == 0 ? 0 : size / (float)(channels * rate * (bits / 8));
-            f.Position += size + (size & 1);
-        }
-        return 0;
+        return MediaFiles.WavProblem(File.ReadAllBytes(path), out var seconds) == null ? seconds : 0;
     }
 }

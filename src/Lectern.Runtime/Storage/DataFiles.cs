@@ -20,6 +20,126 @@ public partial class DataFiles
 
     public virtual string ReadAllText(string path) => File.ReadAllText(path);
 
+    /// <summary>Opens <paramref name="path"/> to read it.</summary>
+    public virtual Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+
+    /// <summary>
+    /// Whether <paramref name="path"/> (a link followed) is an ordinary file, and its length: a pipe or a device is
+    /// not, and reading one would wait for ever or never end.
+    /// </summary>
+    public virtual (bool Regular, long Length) Describe(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            Span<byte> buffer = stackalloc byte[StatxSize];
+            if (statx(AtCurrentDirectory, path, 0, StatxType | StatxSize_, ref MemoryMarshal.GetReference(buffer)) != 0)
+                throw new IOException($"{path} could not be looked at (error {Marshal.GetLastPInvokeError()})");
+            var mode = BitConverter.ToUInt16(buffer[StatxModeOffset..]);
+            return ((mode & FileTypeMask) == RegularFileType, BitConverter.ToInt64(buffer[StatxLengthOffset..]));
+        }
+        var info = new FileInfo(path);
+        return (info.Exists, info.Exists ? info.Length : 0);
+    }
+
+    /// <summary>The files of <paramref name="directory"/> whose names match <paramref name="pattern"/> ("*" any run of characters).</summary>
+    public virtual string[] Find(string directory, string pattern) =>
+        Directory.Exists(directory) ? Directory.GetFiles(directory, pattern) : [];
+
+    /// <summary>
+    /// Takes the lock of the folder <paramref name="directory"/>, which every program changing files in it shares:
+    /// null while another holds it. Let go of it by disposing what is returned; it goes with the process that held it,
+    /// so a program that was killed holds nothing. The folder's own lock leaves no file behind.
+    /// </summary>
+    /// <exception cref="IOException">the folder cannot be locked at all.</exception>
+    public virtual IDisposable? TryLock(string directory)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var path = System.IO.Path.Combine(directory, ".lock");
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose); }
+            catch (IOException) when (File.Exists(path)) { return null; }
+        }
+        int fd = open(directory, OpenReadOnly | CloseOnExec);
+        if (fd < 0) throw new IOException($"the folder {directory} could not be opened to lock it (error {Marshal.GetLastPInvokeError()})");
+        int error;
+        do
+        {
+            if (flock(fd, LockExclusive | LockNoWait) == 0) return new FolderLock(fd);
+            error = Marshal.GetLastPInvokeError();
+        }
+        while (error == Interrupted); // the runtime's own signals interrupt a call now and then
+        _ = close(fd);
+        if (error == WouldBlock) return null;
+        throw new IOException($"the folder {directory} could not be locked (error {error})");
+    }
+
+    sealed class FolderLock(int fd) : IDisposable
+    {
+        int _fd = fd;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _fd, -1) is var held and >= 0) _ = close(held);
+        }
+    }
+
+    /// <summary>
+    /// Why nothing can be written in <paramref name="directory"/> (made when missing), or null when a file can be: a
+    /// small file is made there and removed again.
+    /// </summary>
+    public string? WriteProblem(string directory)
+    {
+        var probe = TemporaryFiles.For(System.IO.Path.Combine(directory, ".write-check"));
+        try
+        {
+            CreateDirectory(directory);
+            OpenAppend(probe).Dispose();
+            Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="wait"/> for the lock of the folder <paramref name="directory"/>. Null when it could
+    /// not be had in that time or cannot be taken at all: the caller goes on without it, as a program without locks would.
+    /// </summary>
+    public IDisposable? Lock(string directory, TimeSpan wait)
+    {
+        // Writers of this process queue here first: the folder's lock then only stands between programs.
+        var gate = InProcess.GetOrAdd(System.IO.Path.GetFullPath(directory), _ => new SemaphoreSlim(1, 1));
+        if (!gate.Wait(wait)) return null;
+        var folder = LockFolder(directory, wait);
+        return new Held(gate, folder);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> InProcess = new(StringComparer.Ordinal);
+
+    sealed class Held(SemaphoreSlim gate, IDisposable? folder) : IDisposable
+    {
+        int _released;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) == 1) return;
+            folder?.Dispose();
+            gate.Release();
+        }
+    }
+
+    IDisposable? LockFolder(string directory, TimeSpan wait)
+    {
+        var until = DateTime.UtcNow + wait;
+        while (true)
+        {
+            try
+            {
+                if (TryLock(directory) is { } held) return held;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            if (DateTime.UtcNow >= until) return null;
+            Thread.Sleep(2);
+        }
+    }
+
     public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
     /// <summary>Writes the whole file and has it on the disk before returning, so a power loss cannot leave it empty.</summary>
@@ -56,7 +176,19 @@ public partial class DataFiles
         finally { _ = close(fd); }
     }
 
-    const int OpenReadOnly = 0, InvalidArgument = 22;
+    const int OpenReadOnly = 0, CloseOnExec = 0x80000, InvalidArgument = 22, WouldBlock = 11, Interrupted = 4;
+    const int LockExclusive = 2, LockNoWait = 4;
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int flock(int fd, int operation);
+
+    // The layout of Linux's statx record is the same on every processor, unlike stat's.
+    const int AtCurrentDirectory = -100, StatxType = 0x1, StatxSize_ = 0x200, StatxSize = 256;
+    const int StatxModeOffset = 28, StatxLengthOffset = 40;
+    const ushort FileTypeMask = 0xF000, RegularFileType = 0x8000;
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int directory, string path, int flags, int mask, ref byte buffer);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);

@@ -13,6 +13,7 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class FileSink(string path, long maxBytes = FileSink.DefaultMaxBytes, DataFiles? files = null) : ILogSink, IDisposable
 {
+    /// <summary>How large the file may grow, 8 MB, before it is rolled over to a fresh one.</summary>
     public const long DefaultMaxBytes = 8 * 1024 * 1024;
     const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
@@ -29,6 +30,7 @@ public sealed class FileSink(string path, long maxBytes = FileSink.DefaultMaxByt
     /// <summary>Whether a write failed and the file has been given up.</summary>
     public bool GaveUp { get; private set; }
 
+    /// <summary>Appends the line with its time; a file that cannot be written is given up for the rest of the run.</summary>
     public void Write(LogLine line)
     {
         lock (_gate)
@@ -113,6 +115,7 @@ public sealed class FileSink(string path, long maxBytes = FileSink.DefaultMaxByt
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>Writes what is pending and closes the file.</summary>
     public void Dispose()
     {
         lock (_gate)

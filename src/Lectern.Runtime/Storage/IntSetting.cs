@@ -20,12 +20,15 @@ public sealed record IntSetting(string Key, int Default, int Min, int Max, strin
     /// <summary>The stored value held to <see cref="Min"/>..<see cref="Max"/>: a value edited by hand never leaves the range.</summary>
     public int ReadInRange(StoredSettings store) => Math.Clamp(Read(store), Min, Max);
 
+    /// <summary>Stores <paramref name="value"/> under the key.</summary>
     public void Write(StoredSettings store, int value) => store.SetInt(Key, value);
 
     /// <inheritdoc cref="StoredSettings.Increment"/>
     public int Increment(StoredSettings store) => store.Increment(Key);
 
+    /// <summary>Whether the store holds the key at all (rather than falling back to the default).</summary>
     public bool IsStored(StoredSettings store) => store.HasKey(Key);
 
+    /// <summary>The key.</summary>
     public override string ToString() => Key;
 }

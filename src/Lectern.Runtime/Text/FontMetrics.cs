@@ -26,6 +26,7 @@ public sealed unsafe class FontMetrics
         _fallbackUnscaled = ReadUnscaled('?', fallback: 0);
     }
 
+    /// <summary>The font file's path.</summary>
     public string Path { get; }
 
     /// <summary>The metrics of the font file at <paramref name="path"/>, read once per file.</summary>
@@ -34,12 +35,17 @@ public sealed unsafe class FontMetrics
         var full = System.IO.Path.GetFullPath(path);
         if (ByPath.TryGetValue(full, out var m)) return m;
         if (!File.Exists(full)) throw new FileNotFoundException($"font file {full} does not exist", full);
-        return ByPath.GetOrAdd(full, p => new FontMetrics(p, File.ReadAllBytes(p)));
+        return ByPath.GetOrAdd(full, p => Read(p, File.ReadAllBytes(p)));
     }
 
     /// <summary>The metrics of a font asset.</summary>
     public static FontMetrics Of(FontAsset font) =>
-        Of(font.Path ?? throw new InvalidOperationException($"font {font.Name} has no file"));
+        font.Data is { } data ? ByPath.GetOrAdd("built-in:" + font.Name, p => Read(p, data))
+        : Of(font.Path ?? throw new InvalidOperationException($"font {font.Name} has no file"));
+
+    /// <summary>The parser reads wherever the file's offsets point: a damaged file is refused before it is given one.</summary>
+    static FontMetrics Read(string path, byte[] data) =>
+        FontFile.Problem(data) is { } problem ? throw new InvalidDataException($"font file {path} cannot be used: {problem}") : new FontMetrics(path, data);
 
     /// <summary>Whether the font has a glyph for the code point.</summary>
     public bool HasGlyph(int codepoint) => StbTrueType.stbtt_FindGlyphIndex(_info, codepoint) != 0;
@@ -128,6 +134,7 @@ public sealed class AdvanceTable
 
     internal AdvanceTable(FontMetrics font, float scale) => (_font, _scale) = (font, scale);
 
+    /// <summary>How far the pen moves after <paramref name="c"/>, in whole pixels at this size.</summary>
     public int this[char c] => (Volatile.Read(ref _pages[c >> PageBits]) ?? Page(c >> PageBits))[c & (PageSize - 1)];
 
     int[] Page(int page)

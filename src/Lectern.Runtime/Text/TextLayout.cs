@@ -18,6 +18,7 @@ public sealed class LaidOutText
 
     /// <summary>The lines with Y in units of one font size (line index × font size); labels scale Y by their line spacing.</summary>
     public IReadOnlyList<TextLine> Lines { get; }
+    /// <summary>The font size the text was laid out at, in pixels.</summary>
     public int FontSize { get; }
     /// <summary>Width of the widest wrapped line.</summary>
     public int WidestLine { get; }
@@ -41,6 +42,7 @@ public static class TextLayout
     public static int Measure(FontAsset font, int fontSize, string text, float spacing = 0) =>
         Measure(FontMetrics.Of(font), fontSize, text, spacing);
 
+    /// <inheritdoc cref="Measure(FontAsset, int, string, float)"/>
     public static int Measure(FontMetrics metrics, int fontSize, string text, float spacing = 0)
     {
         var adv = metrics.Advances(fontSize);

@@ -35,8 +35,12 @@ public sealed class World : IDisposable
     {
         Options = options ?? new WorldOptions();
         Services = new Services(new RandomSource(Options.RandomSeed), Options.Today);
-        foreach (var sink in Options.LogSinks) Services.LogSinks.Add(sink);
-        if (Options.LogToFile && Options.DataDirectory != null)
+        // A data folder that cannot be written is said once, at the start; what fails for it later says no more.
+        var unwritable = Options.DataDirectory is { } data && !Options.ReadOnlySettings ? Options.Files.WriteProblem(data) : null;
+        foreach (var sink in Options.LogSinks) Services.LogSinks.Add(unwritable != null ? new FolderNamedOnce(sink, Options.DataDirectory!) : sink);
+        if (unwritable != null)
+            Services.Log.Error($"The data folder {Options.DataDirectory} cannot be written ({unwritable}); this run keeps its changes in memory and goes without what needs the folder (the scripture copies, the log)");
+        else if (Options.LogToFile && Options.DataDirectory != null)
         {
             _fileSink = new FileSink(System.IO.Path.Combine(Options.DataDirectory, "lectern.log"), files: Options.Files);
             Services.LogSinks.Add(_fileSink);
@@ -44,7 +48,7 @@ public sealed class World : IDisposable
         Services.Register(this);
         Services.Register(Options.Files);
         Settings = new StoredSettings(Options.DataDirectory, Options.ReadOnlySettings, Options.Files, Services.Log);
-        Assets = new AssetStore(Options.AssetDirectory);
+        Assets = new AssetStore(Options.AssetDirectory, Services.Log);
         Services.Register(Settings);
         Services.Register(Assets);
         Services.Register(Input);

@@ -21,6 +21,7 @@ public sealed record WorldOptions
     /// <summary>Sinks that hear this runtime's log lines from its start (the program's terminal, a test's capture).</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
 
+    /// <summary>The seed of the runtime's random source, for a run that goes the same way each time; null for an unseeded one.</summary>
     public int? RandomSeed { get; init; }
 
     /// <summary>No sound is played (a run without a window): sounds made from numbers need not be rendered for it.</summary>
@@ -29,12 +30,15 @@ public sealed record WorldOptions
     /// <summary>The day this run takes as today (the desktop's --date), so day-based behaviour can be tried on any day; null follows the local clock.</summary>
     public DateTime? Today { get; init; }
 
+    /// <summary>The "assets" folder beside the program.</summary>
     public static string DefaultAssetDirectory() => System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>Where the reader's settings and logs are kept when no data directory is given.</summary>
     public static string DefaultDataDirectory()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(string.IsNullOrEmpty(xdg) ? System.IO.Path.Combine(home, ".local", "share") : xdg, "lectern");
+        // A relative folder there is to be ignored: it would follow wherever the program was started from.
+        return System.IO.Path.Combine(string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg) ? System.IO.Path.Combine(home, ".local", "share") : xdg, "lectern");
     }
 }

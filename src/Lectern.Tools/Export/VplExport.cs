@@ -109,8 +109,7 @@ public static class VplExport
     /// <summary>Reads an export written by <see cref="WriteGzip"/> back, one string per line.</summary>
     public static IEnumerable<string> ReadGzipLines(string path)
     {
-        using var file = File.OpenRead(path);
-        using var gzip = new GZipStream(file, CompressionMode.Decompress);
+        using var gzip = CheckedGzip.OpenGzip(path);
         using var reader = new StreamReader(gzip, Encoding.UTF8);
         while (reader.ReadLine() is { } line)
             yield return line;

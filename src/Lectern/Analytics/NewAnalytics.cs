@@ -3,8 +3,9 @@ using Lectern.Runtime;
 namespace Lectern.Analytics;
 
 /// <summary>
-/// Reports scene loads and screen views to the web analytics service and counts application loads: each run of the
-/// program counts once, however many scenes it loads (the start-up scene and the reading scene both carry one).
+/// Reports scene loads and screen views to the web analytics service and counts loads: each time a reporter becomes
+/// the instance, which it does at every start and at every scene load that finds the previous reporter gone with its
+/// scene (the start-up scene and the reading scene both carry one, so a start counts two).
 /// </summary>
 [Requires(typeof(WebAnalytics))]
 public sealed class NewAnalytics : Component
@@ -17,9 +18,6 @@ public sealed class NewAnalytics : Component
         set => (value?.Node?.Scene?.Services ?? Services.CurrentOrNull)?.Register(value);
     }
 
-    /// <summary>Whether this run has counted its start: its scenes come and go, its count stays.</summary>
-    sealed class StartCount { public bool Counted; }
-
     protected override void BeforeFirstFrame()
     {
         g4 = Get<WebAnalytics>();
@@ -27,13 +25,8 @@ public sealed class NewAnalytics : Component
         if (current is null || current.IsDestroyed)
         {
             instance = this;
-            var start = Services.Shared<StartCount>();
-            if (!start.Counted)
-            {
-                start.Counted = true;
-                int loads = SettingKeys.Loads.Increment(Settings);
-                g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
-            }
+            int loads = SettingKeys.Loads.Increment(Settings);
+            g4!.LogEvent("Loads", "Menu", loads.ToString(System.Globalization.CultureInfo.InvariantCulture), loads);
         }
         else if (current != this)
         {

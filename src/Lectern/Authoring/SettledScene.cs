@@ -19,7 +19,7 @@ public sealed class SettledScene : IDisposable
 
     SettledScene(string assetDir, string scene)
     {
-        if (!Directory.Exists(assetDir)) throw new AuthoringException($"the asset directory {assetDir} does not exist; pass --asset-dir DIR", ExitCodes.BadInput);
+        if (!Directory.Exists(assetDir)) throw new AuthoringException($"the asset directory {assetDir} does not exist; pass --asset-dir DIR", ExitCodes.Failed);
         World = new World(new WorldOptions { AssetDirectory = assetDir, DataDirectory = _data, RandomSeed = 1, LogSinks = [_log] });
         var source = new SceneFileSource(assetDir);
         World.SceneSource = source;

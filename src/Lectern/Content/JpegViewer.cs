@@ -6,7 +6,7 @@ namespace Lectern.Content;
 /// <summary>Shows one still image on a pair of spheres around the viewer, one for each eye.</summary>
 public sealed class JpegViewer : Component
 {
-    /// <summary>The image's name in the asset directory, with its folder ("images/overlook.png").</summary>
+    /// <summary>The image's name in the asset directory, with its folder ("images/overlook.png"); PNG or JPEG.</summary>
     public string filename = "";
     public MeshRenderer? leftSphere, rightSphere;
     public int numberOfFrames = 1;
@@ -39,7 +39,7 @@ public sealed class JpegViewer : Component
             Log.Error(request.Error, Node);
             yield break;
         }
-        frame = Texture.FromPng(filename, request.Bytes);
+        frame = Texture.FromImage(filename, request.Bytes);
         yield return null;
     }
 }

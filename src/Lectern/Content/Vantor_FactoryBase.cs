@@ -65,7 +65,12 @@ public sealed class Vantor_FactoryBase : Component
             Both($"Load CSV: {file} {(File.Exists(file) ? "True" : "False")}");
             var request = WebRequest.Get(UrlOf(file), World.AssetDirectory);
             while (!request.IsDone) yield return null;
-            if (request.Error != null) Both("Load CSV Error: " + request.Error);
+            if (request.Error != null)
+            {
+                Both("Load CSV Error: " + request.Error);
+                // The scene goes on without its products; the reader's log says which list is missing, in one line.
+                Log.Error($"Product list {file} cannot be read ({request.Error}); no product was built", Node);
+            }
 
             List<string[]> rows;
             var text = request.Error == null ? request.Text : "";
@@ -91,7 +96,9 @@ public sealed class Vantor_FactoryBase : Component
             try { BuildRow(rows[i]); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                var problem = e as ProductLineException ?? new ProductLineException(null, $"{e.GetType().Name}: {e.Message}");
+                var problem = e as ProductLineException ?? (e is IndexOutOfRangeException or ArgumentOutOfRangeException
+                    ? new ProductLineException(null, $"the row has too few values ({rows[i].Length} given)")
+                    : new ProductLineException(null, $"{e.GetType().Name}: {e.Message}"));
                 Log.Error($"{problem.AtRow(i + 1).Describe(file)}; the build stops here, {ProductsBuilt} products built", Node);
                 return;
             }
@@ -113,7 +120,8 @@ public sealed class Vantor_FactoryBase : Component
             foreach (var r in copy.GetAllInSubtree<MeshRenderer>(includeInactive: true)) r.Enabled = false;
     }
 
-    static string UrlOf(string file) => file.Contains("://", StringComparison.Ordinal) ? file : "file://" + file;
+    /// <summary>A path as a file URL: its own percent signs are escaped, so that a folder named "a%20b" is not read as "a b".</summary>
+    static string UrlOf(string file) => file.Contains("://", StringComparison.Ordinal) ? file : "file://" + file.Replace("%", "%25", StringComparison.Ordinal);
 
     void Both(string line)
     {
@@ -135,11 +143,19 @@ public sealed class Vantor_FactoryBase : Component
     /// <summary>The rows of a product list, after skipping <paramref name="header_rows"/> lines; a line that cannot be split throws, naming its row.</summary>
     public static List<string[]> GetCSVEntries(string text, int header_rows)
     {
+        // A list saved by a spreadsheet may begin with a byte-order mark; it is no part of the first product's name.
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         var lines = Lines(text);
         var rows = new List<string[]>(Math.Max(0, lines.Count - header_rows));
         for (int i = header_rows; i < lines.Count; i++)
         {
-            try { rows.Add(ParseCsvRow(lines[i])); }
+            try
+            {
+                var row = ParseCsvRow(lines[i], out var open);
+                // Dropping the open value would shift every value after it: the row is refused with where it opens.
+                if (open >= 0) throw new ProductLineException(open, "a quoted value is never closed; end it with a quote (\")");
+                rows.Add(row);
+            }
             catch (ProductLineException e) { throw e.AtRow(i + 1); }
         }
         return rows;
@@ -169,7 +185,10 @@ public sealed class Vantor_FactoryBase : Component
     /// is the format's own and deliberately simple: doubled quotes are kept as written, blanks beside a comma
     /// inside quotes are lost, and a value still open at the end of the line is dropped.
     /// </summary>
-    public static string[] ParseCsvRow(string r)
+    public static string[] ParseCsvRow(string r) => ParseCsvRow(r, out _);
+
+    /// <summary>The row's values, and with <paramref name="open"/> the column of a value still open at the end (or -1).</summary>
+    static string[] ParseCsvRow(string r, out int open)
     {
         var values = new List<string>();
         bool inside = false;
@@ -200,6 +219,7 @@ public sealed class Vantor_FactoryBase : Component
             }
             else acc = acc + "," + p;
         }
+        open = inside ? values.Count : -1;
         return values.ToArray();
     }
 

@@ -53,7 +53,7 @@ public sealed class Vantor_InteractiveHotspot : Component, IWidgetEventHandler
             __activated = true;
             message = MessageActivated;
         }
-        target?.Message(message, MessagePayload);
+        Send(target, message);
     }
 
     public void Trigger()
@@ -61,7 +61,13 @@ public sealed class Vantor_InteractiveHotspot : Component, IWidgetEventHandler
         var target = Scenes.Find(MessageTarget);
         Log.Info($"Trigger: {target?.Path ?? ""} {MessageTarget}");
         Report("Activate");
-        target?.Message(MessageActivated, MessagePayload);
+        Send(target, MessageActivated);
+    }
+
+    /// <summary>A hotspot left without a message for this click sends nothing: the click only toggles it.</summary>
+    void Send(Node? target, string message)
+    {
+        if (!string.IsNullOrEmpty(message)) target?.Message(message, MessagePayload);
     }
 
     public void EnableCollider()

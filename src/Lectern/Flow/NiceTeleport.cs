@@ -24,6 +24,8 @@ public sealed class NiceTeleport : Component
     {
         var moved = player?.Transform;
         Log.Info("Called Teleport");
+        // A walk under way would go on moving the reader after the pad has taken them elsewhere.
+        foreach (var journey in Scenes.FindAll<StartJourney>()) journey.EndWalk();
         ReportTeleport(Services);
         Action midway;
         if (next_area == null)

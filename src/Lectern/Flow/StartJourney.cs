@@ -19,6 +19,11 @@ public enum JourneyState
 /// end point, with mouse look and gaze input switched off; once the view faces it, input comes back and the view
 /// travels along <see cref="path"/>. When the path completes (or <see cref="EndPath"/> is called), the view stays
 /// where it is, and the journey is over.
+/// <para>
+/// The journey moves the reader's rig (the node holding the camera), as a teleport does, so the two never pull the
+/// view apart. A reader who starts it far from the path's start (in another area) is taken there with the view
+/// darkened, and the journey's <see cref="area"/> becomes the one that is on.
+/// </para>
 /// </summary>
 public sealed class StartJourney : Component
 {
@@ -36,6 +41,14 @@ public sealed class StartJourney : Component
     public VREventSystem? vr_event_sys;
     /// <summary>Not used.</summary>
     public bool takeVR_shot;
+    /// <summary>The area the path runs through: switched on (and every other off) when the reader is brought to its start.</summary>
+    public AreaManager? area;
+
+    /// <summary>How far the view may be from the path's start and still set off without a fade, in world units.</summary>
+    public const float JumpDistance = 1f;
+
+    /// <summary>Whether the view is being darkened to bring the reader to the path's start.</summary>
+    [State] public bool __arriving;
 
     /// <summary>The view's rotation before the first frame: the scene's forward view, which a stopped walk faces.</summary>
     Quaternion? __forward;
@@ -51,7 +64,44 @@ public sealed class StartJourney : Component
     /// <summary>Starts the journey; once it has started, or ended, this does nothing.</summary>
     public void BeginJourney()
     {
-        if (state == JourneyState.NotEmbarked) Enter(JourneyState.LookAtEndpoint);
+        if (state != JourneyState.NotEmbarked || __arriving) return;
+        if (path == null || path.waypoints.Count == 0 || Camera.MainOf(Scenes.Current) is not { } camera
+            || Vector3.Distance(camera.Transform.Position, path.PointAt(0).point) <= JumpDistance)
+        {
+            Enter(JourneyState.LookAtEndpoint);
+            return;
+        }
+        __arriving = true;
+        NiceTeleport.DarkenThen(Services, () =>
+        {
+            __arriving = false;
+            if (IsDestroyed) return;
+            foreach (var other in Scenes.FindAll<AreaManager>()) if (other != area) other.DeactivateArea();
+            area?.ActivateArea();
+            MoveViewTo(path.PointAt(0).point);
+            Enter(JourneyState.LookAtEndpoint);
+        });
+    }
+
+    /// <summary>
+    /// Ends the journey wherever it stands, giving input back: the reader is being taken elsewhere (a teleport pad).
+    /// Before it starts, or once it is over, this does nothing.
+    /// </summary>
+    public void EndWalk()
+    {
+        if (state is not (JourneyState.LookAtEndpoint or JourneyState.TravelAlongPath)) return;
+        path?.Stop();
+        SetInput(true);
+        Enter(JourneyState.LookToWaypoint);
+    }
+
+    /// <summary>Puts the view at <paramref name="point"/> by moving the rig that holds the camera (the camera alone when it has none).</summary>
+    void MoveViewTo(Vector3 point)
+    {
+        if (Camera.MainOf(Scenes.Current) is not { } camera) return;
+        var rig = camera.Node;
+        while (rig.Parent != null) rig = rig.Parent;
+        rig.Transform.Position += point - camera.Transform.Position;
     }
 
     /// <summary>
@@ -85,7 +135,7 @@ public sealed class StartJourney : Component
     {
         if (state != JourneyState.TravelAlongPath) return;
         // The step that followed the path ran before the path's last move; the view ends where the path does.
-        if (Camera.MainOf(Scenes.Current) is { } camera && path != null) camera.Transform.Position = path.Transform.Position;
+        if (path != null) MoveViewTo(path.Transform.Position);
         Enter(JourneyState.LookToWaypoint);
     }
 
@@ -114,7 +164,7 @@ public sealed class StartJourney : Component
     {
         SetInput(true);
         path!.Play();
-        Camera.MainOf(Scenes.Current)!.Transform.Position = path.Transform.Position;
+        MoveViewTo(path.Transform.Position);
     }
 
     void SetInput(bool on)

@@ -122,6 +122,13 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
             if (__holdFrame < Clock.FrameCount - 1) __holdSeconds = 0;
             else if (__holdFrame != Clock.FrameCount) __holdSeconds += Clock.FrameTime;
             __holdFrame = Clock.FrameCount;
+            if (!__pressScrolled && holdBeforeScroll > 0)
+            {
+                // The hold is a hold now: it scrolls as far as it would have from its start, and the text glides there.
+                __pressScrolled = true;
+                var (_, towardEnd, step) = Zone(GazeHeight());
+                Step(towardEnd, step * __pressedFor * HeldStepsPerSecond);
+            }
             __pressScrolled = true;
             ClickInProgress();
         }
@@ -320,6 +327,16 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         float d = lines_on_display * ResizingContentZone.LineHeight / range;
         __desiredScrollValue = Math.Clamp(__desiredScrollValue + (towardEnd ? -d : d), 0f, 1f);
         TheScrollbar!.value = 1f - __desiredScrollValue;
+    }
+
+    /// <summary>The line (from 0) at the top of the view, where the text is going to stand.</summary>
+    public int TopLine
+    {
+        get
+        {
+            float range = ResizingContentZone!.Node.Get<RectTransform>()!.sizeDelta.Y;
+            return range <= 0 ? 0 : (int)MathF.Round(ScrollPosition * range / ResizingContentZone.LineHeight);
+        }
     }
 
     /// <summary>Where the text is going: 0 at its start, 1 at its end, as the scrollbar shows it.</summary>

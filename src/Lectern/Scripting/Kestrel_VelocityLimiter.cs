@@ -5,7 +5,7 @@ namespace Lectern.Scripting;
 
 /// <summary>
 /// Caps the speed of a rigid body every frame, keeping its direction. With the default maximum of 0 it stops any
-/// moving body. Authors can watch the last measured speed, velocity and whether it was capped.
+/// moving body; a negative maximum is taken as 0. Authors can watch the last measured speed, velocity and whether it was capped.
 /// </summary>
 public sealed class Kestrel_VelocityLimiter : Component
 {
@@ -33,7 +33,9 @@ public sealed class Kestrel_VelocityLimiter : Component
         var v = RigidBody.velocity;
         __velocity = v.Length();
         __velocity_v = v;
-        __limiting = MaximumVelocity < __velocity;
-        if (__limiting) RigidBody.velocity = v * (MaximumVelocity / __velocity);
+        // A speed cannot be below 0; a resting body has no direction to keep and is left as it is.
+        float maximum = MathF.Max(0, MaximumVelocity);
+        __limiting = maximum < __velocity;
+        if (__limiting) RigidBody.velocity = v * (maximum / __velocity);
     }
 }

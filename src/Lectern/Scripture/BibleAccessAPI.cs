@@ -101,9 +101,13 @@ public sealed class BibleAccessAPI : Component
     bool IsForStoredTranslation(DataService service) =>
         Path.GetFileName(service.DatabasePath) == DatabaseNameFor(SettingKeys.Translation.Read(Settings));
 
+    /// <summary>The first and last verse of the last verse range read, when it ran on past its first chapter; otherwise null.</summary>
+    public (BibleText First, BibleText Last)? CrossingRange { get; private set; }
+
     public string RetrieveVersesBySearchString(string versestring)
     {
         __verses = [];
+        CrossingRange = null;
         var code = BookOf(versestring);
         if (versestring.Trim().Length == BookCodes.Length) return RetrieveWholeBook(code);
         var rest = versestring[BookCodes.Length..];
@@ -149,7 +153,7 @@ public sealed class BibleAccessAPI : Component
         var headings = dataService.GetHeadings(verses);
         dataService.CloseConnection();
         GetDataService();
-        return RenderText(verses, headings, __verses = []);
+        return RenderText(verses, headings, __verses = [], ChapterTitle);
     }
 
     public string RetrieveWholeChapter(string bookcode, int chapter)
@@ -181,7 +185,9 @@ public sealed class BibleAccessAPI : Component
         var headings = dataService.GetHeadings(verses);
         dataService.CloseConnection();
         GetDataService();
-        return RenderText(verses, headings, __verses = []);
+        var shown = verses.Where(v => !string.IsNullOrWhiteSpace(v.Text)).ToList();
+        if (shown.Count > 0 && (shown[0].Chapter != shown[^1].Chapter || shown[0].BookCode != shown[^1].BookCode)) CrossingRange = (shown[0], shown[^1]);
+        return RenderText(verses, headings, __verses = [], ChapterTitle);
     }
 
     /// <summary>The row of verse <paramref name="verse"/> of a chapter whose verse 1 is at <paramref name="firstRow"/>; past the largest row, the largest.</summary>
@@ -193,6 +199,10 @@ public sealed class BibleAccessAPI : Component
     /// <summary>"1. text", a blank line, "2. text", …; an empty list gives the empty text.</summary>
     public static string RenderText(List<BibleText> data) => RenderText(data, []);
 
+    /// <summary>The line that shows where a passage crosses into a new chapter: "John 4".</summary>
+    string ChapterTitle(BibleText verse) =>
+        (BookNames.TryGetValue(verse.BookCode, out var name) ? name : verse.BookCode) + " " + verse.Chapter.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>
     /// The verses as <see cref="RenderText(List{BibleText})"/> renders them, each heading a paragraph of its own
     /// above its verse (a psalm title) or below it (a subscription). A verse without text is left out: its number
@@ -201,7 +211,9 @@ public sealed class BibleAccessAPI : Component
     public static string RenderText(List<BibleText> data, IReadOnlyList<BibleHeadings> headings) => RenderText(data, headings, null);
 
     /// <summary>Renders as <see cref="RenderText(List{BibleText}, IReadOnlyList{BibleHeadings})"/> and adds where each verse stands to <paramref name="spans"/>.</summary>
-    public static string RenderText(List<BibleText> data, IReadOnlyList<BibleHeadings> headings, List<VerseSpan>? spans)
+    /// <remarks>Where the verses cross into another chapter, <paramref name="chapterTitle"/> gives the line shown there.</remarks>
+    public static string RenderText(List<BibleText> data, IReadOnlyList<BibleHeadings> headings, List<VerseSpan>? spans,
+        Func<BibleText, string>? chapterTitle = null)
     {
         var byVerse = headings.ToLookup(h => (h.BookCode, h.Chapter, h.Verse));
         var sb = new StringBuilder();
@@ -210,9 +222,12 @@ public sealed class BibleAccessAPI : Component
             if (sb.Length > 0) sb.Append(ParagraphSeparator);
             sb.Append(text);
         }
+        BibleText? previous = null;
         foreach (var v in data)
         {
             if (string.IsNullOrWhiteSpace(v.Text)) continue;
+            if (chapterTitle != null && previous != null && (previous.Chapter != v.Chapter || previous.BookCode != v.BookCode)) Paragraph(chapterTitle(v));
+            previous = v;
             var own = byVerse[(v.BookCode, v.Chapter, v.Verse)];
             foreach (var h in own) if (h.Place == HeadingPlace.Before) Paragraph(h.Text);
             int start = sb.Length == 0 ? 0 : sb.Length + ParagraphSeparator.Length;

@@ -7,7 +7,7 @@ namespace Lectern.Scripture;
 /// The reading panel: shows the passage of a search string and its title, and on the three frames after each
 /// change tells the scrolling text panel the label's line count, by when the layout has settled.
 /// </summary>
-public sealed class BibleAccessExample : Component
+public sealed class BibleAccessExample : Component, IVersePassage
 {
     public TextLabel? Text;
     public TextLabel? Title;
@@ -35,6 +35,8 @@ public sealed class BibleAccessExample : Component
 
     /// <summary>Where each verse of the passage shown stands in the passage label's text.</summary>
     public IReadOnlyList<VerseSpan> Verses => __verses;
+
+    TextLabel? IVersePassage.PassageLabel => Text;
 
     /// <summary>Counts the texts shown, so that what is drawn over the passage knows when to follow a new one.</summary>
     public int TextVersion { get; private set; }
@@ -79,20 +81,26 @@ public sealed class BibleAccessExample : Component
     /// <summary>Raised after a search string's passage has been shown.</summary>
     public event Action? PassageShown;
 
+    /// <summary>
+    /// Raised with the search string about to be shown, while the passage it replaces is still on the panel (also when
+    /// the same passage is shown again, as a notice or a change of translation does).
+    /// </summary>
+    public event Action<string>? PassageLeaving;
+
     /// <summary>Raised when a passage's text and verses are set, before the panel is laid out: what is drawn over the text goes with it into that layout.</summary>
     public event Action? PassageSet;
 
     /// <summary>The chapter the search string names, or 0 for a whole book or a string without a readable chapter.</summary>
-    public int ChapterShown
+    public int ChapterShown => ChapterOf(SearchString);
+
+    /// <summary>The chapter a search string names, or 0 for a whole book or a string without a readable chapter.</summary>
+    public static int ChapterOf(string search_string)
     {
-        get
-        {
-            if (SearchString.Length <= BookCodes.Length) return 0;
-            var rest = SearchString[BookCodes.Length..];
-            int colon = rest.IndexOf(':');
-            if (colon >= 0) rest = rest[..colon];
-            return int.TryParse(rest.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
-        }
+        if (search_string.Length <= BookCodes.Length) return 0;
+        var rest = search_string[BookCodes.Length..];
+        int colon = rest.IndexOf(':');
+        if (colon >= 0) rest = rest[..colon];
+        return int.TryParse(rest.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
     }
 
     protected override void BeforeFirstFrame()
@@ -122,13 +130,14 @@ public sealed class BibleAccessExample : Component
             Log.Error(e.Details, Node);
             (text, unavailable) = (e.Message, e);
         }
-        var title = api.RetrieveTitle(search_string) + search_string[BookCodes.Length..];
+        var title = TitleOf(api, search_string);
         // A book the translation lacks is said so in words, not left as a blank page; the search string stays,
         // so the footer steps on from where the reader is.
         BookMissing = text.Length == 0 && BookCodes.IndexOf(BibleAccessAPI.BookOf(search_string)) >= 0 && !api.HasBook(search_string);
         if (BookMissing) text = api.NotInTranslation(search_string) + "." + MissingBookHint;
         // A notice stays for what is shown in the frame it was given, and goes with the reader's next choice.
         if (__notice != null && Clock.FrameCount != __noticeFrame) __notice = null;
+        PassageLeaving?.Invoke(search_string);
         SearchString = search_string;
         Unavailable = unavailable;
         Text!.text = __notice == null ? text : __notice + BibleAccessAPI.ParagraphSeparator + text;
@@ -154,10 +163,77 @@ public sealed class BibleAccessExample : Component
     }
 
     /// <summary>Shows a whole chapter and, once its layout has settled, scrolls so that the verse is in view.</summary>
-    public void ShowVerse(string bookcode, int chapter, int verse)
+    public void ShowVerse(string bookcode, int chapter, int verse) =>
+        ShowAtVerse(bookcode + " " + chapter.ToString(System.Globalization.CultureInfo.InvariantCulture), verse);
+
+    /// <summary>Shows a search string's passage and, once its layout has settled, brings verse <paramref name="verse"/> to the top of the view.</summary>
+    public void ShowAtVerse(string search_string, int verse)
     {
-        SetBibleText(bookcode + " " + chapter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetBibleText(search_string);
         __verseToShow = verse;
+    }
+
+    /// <summary>
+    /// Shows several passages one after another, each under its own title, with the titles together above them. The
+    /// first is the search string, the reader's place.
+    /// </summary>
+    public void ShowPassages(IReadOnlyList<string> search_strings)
+    {
+        SetBibleText(search_strings[0]);
+        if (search_strings.Count == 1 || Unavailable != null || BookMissing) return;
+        var api = Node.Get<BibleAccessAPI>()!;
+        var titles = new List<string> { Title!.text };
+        var text = new System.Text.StringBuilder(Title.text).Append(BibleAccessAPI.ParagraphSeparator);
+        // Each passage's verses stand where its text is put, so what is drawn over a verse finds it.
+        var verses = __verses.Select(v => v with { Start = v.Start + text.Length, End = v.End + text.Length }).ToList();
+        text.Append(Text!.text);
+        foreach (var s in search_strings.Skip(1))
+        {
+            var passage = api.RetrieveVersesBySearchString(s);
+            var title = TitleOf(api, s);
+            titles.Add(title);
+            text.Append(BibleAccessAPI.ParagraphSeparator).Append(title).Append(BibleAccessAPI.ParagraphSeparator);
+            int at = text.Length;
+            verses.AddRange(api.VersesRetrieved.Select(v => v with { Start = v.Start + at, End = v.End + at }));
+            text.Append(passage);
+        }
+        Text.text = text.ToString();
+        __verses = verses;
+        TextVersion++;
+        PassageSet?.Invoke();
+        Title.text = string.Join("; ", titles);
+        Canvas.ForceUpdateAll(Scenes.Current);
+        __triggerTxtChangedEvent = RefreshFrames;
+    }
+
+    /// <summary>The title of the passage just read: the search string's, or its first and last verse where it crossed chapters.</summary>
+    static string TitleOf(BibleAccessAPI api, string search_string) =>
+        api.CrossingRange is var (first, last)
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{api.RetrieveTitle(search_string)} {first.Chapter}:{first.Verse}–{(last.BookCode == first.BookCode ? "" : api.RetrieveTitle(last.BookCode) + " ")}{last.Chapter}:{last.Verse}")
+            : api.RetrieveTitle(search_string) + search_string[BookCodes.Length..];
+
+    /// <summary>
+    /// The verse shown at line <paramref name="line"/> of the passage label: the one whose paragraph holds the line,
+    /// or, on a heading, the first verse after it; 0 when there is none.
+    /// </summary>
+    public int VerseNumberFrom(int line)
+    {
+        var lines = Text!.Lines;
+        if (lines.Count == 0) return 0;
+        line = Math.Clamp(line, 0, lines.Count - 1);
+        if (lines[line].Text.Length == 0 && line + 1 < lines.Count) line++;
+        int start = line;
+        while (start > 0 && lines[start - 1].Text.Length > 0) start--;
+        for (int i = start; i < lines.Count; i++)
+        {
+            if (i > 0 && lines[i - 1].Text.Length > 0) continue;
+            var t = lines[i].Text;
+            int dot = t.IndexOf(". ", StringComparison.Ordinal);
+            if (dot > 0 && int.TryParse(t.AsSpan(0, dot), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int verse))
+                return verse;
+        }
+        return 0;
     }
 
     /// <summary>The line (from 0) of the passage label where verse <paramref name="verse"/> starts, or -1.</summary>

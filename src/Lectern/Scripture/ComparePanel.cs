@@ -11,7 +11,7 @@ namespace Lectern.Scripture;
 /// The translation compared with is stored ("Reader.Compare", -1 for none); while there is none the panel is hidden
 /// and what was moved aside to make room for it goes back.
 /// </summary>
-public sealed class ComparePanel : Component
+public sealed class ComparePanel : Component, IVersePassage
 {
     /// <summary>The reading panel this one reads along with.</summary>
     public BibleAccessExample? reader;
@@ -44,6 +44,19 @@ public sealed class ComparePanel : Component
     float __readerTarget = float.NaN, __compareTarget = float.NaN;
     VerseLines? __readerLines, __compareLines;
     string? __shownFor;
+
+    List<VerseSpan> __verses = [];
+
+    /// <inheritdoc/>
+    public IReadOnlyList<VerseSpan> Verses => __verses;
+
+    /// <inheritdoc/>
+    public int TextVersion { get; private set; }
+
+    /// <inheritdoc/>
+    public event Action? PassageSet;
+
+    TextLabel? IVersePassage.PassageLabel => Text;
 
     /// <summary>The translation compared with, or -1 for none.</summary>
     public int Compared => __compared;
@@ -117,6 +130,7 @@ public sealed class ComparePanel : Component
         // The translation's name beside the title tells the two panels apart at a glance.
         string text, title = names.NameOf(code) + search[BookCodes.Length..] + " · " + BibleAccessAPI.TranslationNameFor(__compared);
         IReadOnlySet<(int, int)> missing = new HashSet<(int, int)>();
+        var spans = new List<VerseSpan>();
         try
         {
             using var compared = new DataService(database, World);
@@ -129,7 +143,7 @@ public sealed class ComparePanel : Component
             {
                 var verses = PassageVerses.Of(read, search);
                 var theirs = PassageVerses.Matching(compared, code, search, verses);
-                (text, missing) = ComparedPassage.Render(verses, theirs, compared.GetHeadings(theirs));
+                (text, missing) = ComparedPassage.Render(verses, theirs, compared.GetHeadings(theirs), spans);
             }
         }
         catch (DatabaseUnavailableException e)
@@ -145,6 +159,9 @@ public sealed class ComparePanel : Component
         }
         Text.text = text;
         Title.text = title;
+        __verses = spans;
+        TextVersion++;
+        PassageSet?.Invoke();
         Canvas.ForceUpdateAll(Scenes.Current);
         Text.DimmedLines = DimmedLinesOf(Text, missing.Count);
         Text.dimmedColor = missingVerseColor;

@@ -12,7 +12,11 @@ public static class ComparedPassage
 {
     /// <summary>The rendered text and the verses shown as empty slots.</summary>
     public static (string Text, IReadOnlySet<(int Chapter, int Verse)> Missing) Render(
-        IReadOnlyList<BibleText> read, IReadOnlyList<BibleText> compared, IReadOnlyList<BibleHeadings> headings)
+        IReadOnlyList<BibleText> read, IReadOnlyList<BibleText> compared, IReadOnlyList<BibleHeadings> headings) => Render(read, compared, headings, null);
+
+    /// <summary>Renders as the overload without spans, and adds where each verse it has stands to <paramref name="spans"/>.</summary>
+    public static (string Text, IReadOnlySet<(int Chapter, int Verse)> Missing) Render(
+        IReadOnlyList<BibleText> read, IReadOnlyList<BibleText> compared, IReadOnlyList<BibleHeadings> headings, List<VerseSpan>? spans)
     {
         var own = new Dictionary<(int, int), BibleText>();
         foreach (var v in compared)
@@ -32,7 +36,12 @@ public static class ComparedPassage
         {
             var number = key.Verse.ToString(CultureInfo.InvariantCulture) + ".";
             foreach (var h in byVerse[key]) if (h.Place == HeadingPlace.Before) Paragraph(h.Text);
-            if (own.TryGetValue(key, out var verse)) Paragraph(number + " " + verse.Text);
+            if (own.TryGetValue(key, out var verse))
+            {
+                int start = sb.Length == 0 ? 0 : sb.Length + BibleAccessAPI.ParagraphSeparator.Length;
+                Paragraph(number + " " + verse.Text);
+                spans?.Add(new VerseSpan(start, sb.Length, verse.BookCode, verse.Chapter, verse.Verse));
+            }
             else
             {
                 Paragraph(number);

@@ -21,7 +21,7 @@ public sealed class DatabaseUnavailableException(string database, string message
 /// how people reading the log expect to see them.
 /// <para>
 /// A scripture copy in the data directory is checked on its first open in a run, cheaply: against the stamp written
-/// beside it when it was made (the packaged file's size and time, the copy's own time). A copy that differs, that is
+/// beside it when it was made (the packaged file's size and time, the copy's own time, a hash of pages through it). A copy that differs, that is
 /// damaged or that cannot be opened is made again; nothing in it is the reader's own. The save slots are the
 /// reader's, so their copy is only made when missing.
 /// </para>
@@ -59,16 +59,14 @@ public sealed class DataService : IDisposable
         if (!files.Exists(path))
         {
             _log.Info("Database not in Persistent path");
-            copy.Make();
-            _log.Info("Database written");
-            madeNow = true;
+            madeNow = copy.Make();
+            if (madeNow) _log.Info("Database written");
         }
         else if (copy.IsScripture && @checked?.Contains(path) != true && !copy.MatchesStamp())
         {
             _log.Info("Database copy is out of date: " + path);
-            copy.Make();
-            _log.Info("Database written");
-            madeNow = true;
+            madeNow = copy.Make();
+            if (madeNow) _log.Info("Database written");
         }
         if (!TryOpen(copy, out _connection, out var problem))
         {
@@ -76,7 +74,7 @@ public sealed class DataService : IDisposable
                 throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened: {problem}");
             // A copy that passed its check may still be damaged inside; one fresh copy is worth a try.
             _log.Info("Database copy is out of date: " + path);
-            copy.Make();
+            copy.Make(takeFinished: false);
             _log.Info("Database written");
             if (!TryOpen(copy, out _connection, out problem))
                 throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened even when made again: {problem}");
@@ -115,9 +113,10 @@ public sealed class DataService : IDisposable
 
     /// <summary>
     /// The layout of the scripture databases, kept in SQLite's user_version: 2 added the headings and the search
-    /// index. A copy with a lower number is made again from the asset directory.
+    /// index, 3 indexed the headings too and the words with their hyphens and apostrophes taken out. A copy with a
+    /// lower number is made again from the asset directory.
     /// </summary>
-    public const int ScriptureSchemaVersion = 2;
+    public const int ScriptureSchemaVersion = 3;
 
     DataService(SQLiteConnection connection, string path)
     {
@@ -196,7 +195,11 @@ public sealed class DataService : IDisposable
     }
 
     /// <summary>Full-text search over the verses; see <see cref="ScriptureSearch"/>.</summary>
-    public SearchResult Search(string query, int limit) => ScriptureSearch.Search(Connection, query, limit);
+    public SearchResult Search(string query, int limit, int skip = 0, bool syntax = false) => ScriptureSearch.Search(Connection, query, limit, skip, syntax);
+
+    /// <summary>The number of verses of a chapter (its last verse's number), or 0 for a chapter the database lacks.</summary>
+    public int CountVerses(string BookCode, int Chapter) =>
+        Connection.ExecuteScalar<int>("Select coalesce(max(Verse), 0) From BibleText Where BookCode=? AND Chapter=?", BookCode, Chapter);
 
     public BiblePlan? GetPlanAtStep(string plan, int step) =>
         Connection.Query<BiblePlan>("Select * From BiblePlan Where PlanName=? AND Step=?", plan, step).FirstOrDefault();

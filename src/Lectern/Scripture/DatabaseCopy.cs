@@ -6,7 +6,12 @@ namespace Lectern.Scripture;
 /// <summary>
 /// The copy of one database in the data directory: making it from the packaged one in the asset directory, and the
 /// stamp beside it ("NAME.stamp") that says, cheaply, whether it is still the copy that was made: the packaged file's
-/// size and time, and the copy's own size and time, when it was written.
+/// size and time, the copy's own size and time, and a hash of pages taken through the copy (the first, the last and
+/// some between), so that a copy changed with its time kept is noticed too.
+/// <para>
+/// Copies are made under the data folder's lock, each through a temporary file of its own; a copy that another
+/// program finished while this one waited is taken as it is.
+/// </para>
 /// </summary>
 sealed class DatabaseCopy(string name, string path, string assetDirectory, DataFiles files, Log log)
 {
@@ -27,9 +32,31 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
     string StampPath => path + StampSuffix;
     string PackagedPath => System.IO.Path.Combine(assetDirectory, name);
 
+    /// <summary>How long a copy waits for another program making the same copy: one copy takes well under a second.</summary>
+    static readonly TimeSpan LockWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>The pages the stamp's hash is taken over, and their size: the file's header is in the first.</summary>
+    const int SampledPages = 16, PageSize = 4096;
+
     /// <summary>The stamp of the packaged file and the copy as they are now.</summary>
     string Stamp() => string.Create(CultureInfo.InvariantCulture,
-        $"{files.Length(PackagedPath)} {files.LastWriteTimeUtc(PackagedPath).Ticks} {files.Length(path)} {files.LastWriteTimeUtc(path).Ticks}");
+        $"{files.Length(PackagedPath)} {files.LastWriteTimeUtc(PackagedPath).Ticks} {files.Length(path)} {files.LastWriteTimeUtc(path).Ticks} {ContentHash()}");
+
+    /// <summary>A hash of <see cref="SampledPages"/> pages spread evenly through the copy, from its first to its last.</summary>
+    string ContentHash()
+    {
+        using var stream = files.OpenRead(path);
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var page = new byte[PageSize];
+        long length = stream.Length, last = Math.Max(0, length - PageSize);
+        for (int i = 0; i < SampledPages; i++)
+        {
+            stream.Position = last * i / (SampledPages - 1);
+            int read = stream.ReadAtLeast(page, PageSize, throwOnEndOfStream: false);
+            hash.AppendData(page, 0, read);
+        }
+        return Convert.ToHexString(hash.GetHashAndReset(), 0, 16);
+    }
 
     /// <summary>Whether the copy is still the one the stamp beside it was written for, of the packaged file as it is.</summary>
     public bool MatchesStamp()
@@ -45,11 +72,26 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
 
     /// <summary>
     /// Copies the packaged database over the copy: to a temporary file, flushed, then renamed, so an interrupted copy
-    /// is never taken for a finished one; a copy that fails leaves no temporary file behind.
+    /// is never taken for a finished one; a copy that fails leaves no temporary file behind. With
+    /// <paramref name="takeFinished"/>, a copy that matches its stamp once the folder's lock is had (another program
+    /// made it meanwhile) is kept instead. Returns whether a copy was made here.
     /// </summary>
     /// <exception cref="DatabaseUnavailableException">the packaged file could not be read or the copy written.</exception>
-    public void Make()
+    public bool Make(bool takeFinished = true)
     {
+        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        try { files.CreateDirectory(directory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unavailable(Why(e), $"Database {name} could not be copied to {path}: {e.Message}", e);
+        }
+        using var held = files.Lock(directory, LockWait);
+        if (takeFinished && files.Exists(path) && MatchesStamp())
+        {
+            log.Info($"Database {name}: taking the copy another run has just made");
+            return false;
+        }
+        RemoveLeftovers();
         var archive = Environment.ProcessPath ?? AppContext.BaseDirectory;
         var request = WebRequest.Get("jar:file://" + archive + "!/assets/" + name, assetDirectory);
         while (!request.IsDone) request.WaitUntilDone();
@@ -59,11 +101,9 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
         var bytes = request.Bytes;
         if (bytes.Length == 0)
             throw Unavailable(Missing, $"Database {name} in the asset directory {assetDirectory} is empty; nothing was written");
-        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        var temporary = path + ".tmp";
+        var temporary = TemporaryFiles.For(path);
         try
         {
-            files.CreateDirectory(directory);
             // The old stamp no longer speaks for what is about to be in the copy's place.
             if (files.Exists(StampPath)) files.Delete(StampPath);
             files.WriteDurably(temporary, bytes);
@@ -77,11 +117,21 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
             throw Unavailable(Why(e), $"Database {name} could not be copied to {path}: {e.Message}", e);
         }
         WriteStamp();
+        return true;
+    }
+
+    /// <summary>What killed runs left half written: their temporary copies and stamps, and the one name that older versions all shared.</summary>
+    void RemoveLeftovers()
+    {
+        TemporaryFiles.RemoveStale(files, path);
+        TemporaryFiles.RemoveStale(files, StampPath);
+        try { if (files.Exists(path + ".tmp")) files.Delete(path + ".tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for a later copy */ }
     }
 
     void WriteStamp()
     {
-        var temporary = StampPath + ".tmp";
+        var temporary = TemporaryFiles.For(StampPath);
         try
         {
             files.WriteDurably(temporary, System.Text.Encoding.UTF8.GetBytes(Stamp() + "\n"));

@@ -127,23 +127,24 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_start_counts_one_load_however_many_scenes_it_loads_and_the_next_start_another()
+    public void Each_scene_whose_reporter_finds_the_last_one_gone_counts_a_load_and_so_does_the_next_start()
     {
-        // The start-up scene hands over to the reading scene, which the back action reloads: each reports its scene.
+        // The start-up scene hands over to the reading scene, which the back action reloads: each new reporter finds
+        // the previous one gone with its scene, becomes the instance and counts.
         foreach (var scene in new[] { "Startup", "Sanctuary", "Sanctuary" })
         {
             _t.NewScene(scene, s => s.CreateNode("A").Add<NewAnalytics>());
             _t.Frames(1);
         }
-        Assert.Equal(1, Settings.GetInt("Loads"));
-        Assert.Equal(["Loads|Menu|1|1", "Level|Startup|Load Level|1", "screen|Startup", "Level|Sanctuary|Load Level|1", "screen|Sanctuary",
-            "Level|Sanctuary|Load Level|1", "screen|Sanctuary"], Recorder.Recent.Select(Describe));
+        Assert.Equal(3, Settings.GetInt("Loads"));
+        Assert.Equal(["Loads|Menu|1|1", "Level|Startup|Load Level|1", "screen|Startup", "Loads|Menu|2|2", "Level|Sanctuary|Load Level|1", "screen|Sanctuary",
+            "Loads|Menu|3|3", "Level|Sanctuary|Load Level|1", "screen|Sanctuary"], Recorder.Recent.Select(Describe));
 
         using var next = new TestRuntime(dataDirectory: _t.DataDirectory);
         next.NewScene("Startup", s => s.CreateNode("A").Add<NewAnalytics>());
         next.Frames(1);
-        Assert.Equal(2, next.World.Settings.GetInt("Loads"));
-        Assert.Contains("Loads|Menu|2|2", AnalyticsRecorder.Of(next.World).Recent.Select(Describe));
+        Assert.Equal(4, next.World.Settings.GetInt("Loads"));
+        Assert.Contains("Loads|Menu|4|4", AnalyticsRecorder.Of(next.World).Recent.Select(Describe));
     }
 
     [Fact]

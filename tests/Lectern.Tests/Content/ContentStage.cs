@@ -13,10 +13,15 @@ namespace Lectern.Tests.Content;
 /// </summary>
 internal sealed class ContentStage : IDisposable
 {
-    public readonly string Assets = Scratch.Folder("lectern-products-");
+    public readonly string Assets;
     public readonly TestRuntime T;
 
-    public ContentStage() => T = new TestRuntime(assetDirectory: Assets);
+    /// <param name="folder">How the scratch asset directory's name begins.</param>
+    public ContentStage(string folder = "lectern-products-")
+    {
+        Assets = Scratch.Folder(folder);
+        T = new TestRuntime(assetDirectory: Assets);
+    }
 
     public World World => T.World;
     public Scene Scene => T.World.Scene;

@@ -99,6 +99,46 @@ public sealed class FactoryBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_list_saved_with_a_byte_order_mark_builds_every_product()
+    {
+        var factory = _s.Show("Garden", "\uFEFF" + Bench1 + "\n" + Bench2, [ContentStage.Plain()]);
+        _s.UntilBuilt(factory);
+        Assert.Equal(2, factory.ProductsBuilt);
+        Assert.Empty(_s.Errors);
+    }
+
+    [Theory]
+    [InlineData("\"Bench,OBJECT3D,1,,1,2,3,0,0,0,1,1,1", "Garden.csv:2: column 0 (product name): a quoted value is never closed")]
+    [InlineData("Bench,OBJECT3D,1,\"Furniture,1,2,3,0,0,0,1,1,1", "Garden.csv:2: column 3 (parent name): a quoted value is never closed")]
+    public void A_line_with_a_quote_never_closed_stops_the_build_before_any_product_naming_where_it_opens(string line, string error)
+    {
+        var factory = _s.Show("Garden", Bench1 + "\n" + line + "\n" + Bench2, [ContentStage.Plain()]);
+        _s.UntilBuilt(factory);
+        Assert.Empty(_s.Products("Bench"));
+        Assert.Contains(error, Assert.Single(_s.Errors));
+    }
+
+    [Fact]
+    public void A_missing_list_is_one_error_line_naming_the_file()
+    {
+        var factory = _s.Show("Shore", null, [ContentStage.Plain()]);
+        _s.UntilBuilt(factory);
+        var line = Assert.Single(_s.Errors);
+        Assert.StartsWith($"Product list {_s.Assets}/Shore.csv cannot be read", line, StringComparison.Ordinal);
+        Assert.EndsWith("no product was built", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_list_in_a_folder_whose_name_holds_a_percent_escape_is_read()
+    {
+        using var stage = new ContentStage("lectern a%20b-");
+        var factory = stage.Show("Garden", Bench1, [ContentStage.Plain()]);
+        stage.UntilBuilt(factory);
+        Assert.Equal(1, factory.ProductsBuilt);
+        Assert.Empty(stage.Errors);
+    }
+
+    [Fact]
     public void A_line_with_a_lone_quote_stops_the_build_before_any_product()
     {
         var factory = _s.Show("Garden", Bench1 + "\n\"\n" + Bench2, [ContentStage.Plain()]);

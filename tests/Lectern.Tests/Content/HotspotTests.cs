@@ -1,7 +1,7 @@
 using System.Numerics;
 using GazeInput;
-using Lectern.Content;
 using Lectern.Analytics;
+using Lectern.Content;
 using Lectern.Flow;
 using Lectern.Runtime;
 using Lectern.Tests.Interaction;
@@ -91,6 +91,22 @@ public sealed class HotspotTests : IDisposable
         Assert.Equal(["Activate|Gaze|Nobody|0"], Reports);
         Assert.Contains(line, _g.Log);
         Assert.Equal(toggle, _hotspot.__activated);
+    }
+
+    [Theory]
+    [InlineData(true, "", "PutOut", "PutOut warm")]
+    [InlineData(true, "LightUp", "", "LightUp warm|LightUp warm")]
+    [InlineData(false, "", "PutOut", "")]
+    public void A_hotspot_without_a_message_for_a_click_sends_nothing_for_it_and_no_error(bool toggle, string activated, string deactivated, string received)
+    {
+        (_hotspot.toggle, _hotspot.MessageActivated, _hotspot.MessageDeactivated) = (toggle, activated, deactivated);
+        for (int i = 0; i < 3; i++)
+        {
+            _hotspot.OnPointerClick();
+            Seconds(2.1f);
+        }
+        Assert.Equal(received, string.Join("|", _lanterns.Received));
+        Assert.Equal(3, Reports.Count());
     }
 
     [Fact]

@@ -139,6 +139,8 @@ public sealed class MediaTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_assets, "images"));
         File.Copy(Path.Combine(Repo.Assets, "images", "gaze-ring.png"), Path.Combine(_assets, "images", "still.png"));
         File.WriteAllText(Path.Combine(_assets, "images", "notes.png"), "not an image");
+        // 32 × 8 pixels: red on the left half, blue on the right.
+        File.Copy(Path.Combine(Repo.Root, "tests", "Lectern.Tests", "Content", "Fixtures", "red-blue.jpg"), Path.Combine(_assets, "images", "photo.jpg"));
         _t = new TestRuntime(assetDirectory: _assets);
     }
 
@@ -182,6 +184,31 @@ public sealed class MediaTests : IDisposable
     }
 
     [Fact]
+    public void A_JPEG_photo_shows_decoded_on_the_spheres()
+    {
+        var viewer = Viewer("images/photo.jpg");
+        _t.Frames(1);
+        var frame = viewer.frame!;
+        Assert.Same(frame, viewer.leftSphere!.material.mainTexture);
+        Assert.Equal((32, 8), (frame.Width, frame.Height));
+        (int R, int G, int B) At(int x, int y) { int i = (y * 32 + x) * 4; return (frame.Pixels![i], frame.Pixels[i + 1], frame.Pixels[i + 2]); }
+        Assert.True(At(4, 4) is { R: > 200, G: < 60, B: < 60 }, $"left {At(4, 4)}");
+        Assert.True(At(27, 4) is { R: < 60, G: < 60, B: > 200 }, $"right {At(27, 4)}");
+    }
+
+    [Fact]
+    public void An_image_from_a_download_is_read_as_PNG_or_JPEG_and_anything_else_is_refused_by_name()
+    {
+        var jpeg = File.ReadAllBytes(Path.Combine(_assets, "images", "photo.jpg"));
+        var png = File.ReadAllBytes(Path.Combine(_assets, "images", "still.png"));
+        Assert.Equal(32, Texture.FromImage("photo", jpeg).Width);
+        Assert.NotNull(Texture.FromImage("still", png).Png);
+        var e = Assert.Throws<InvalidDataException>(() => Texture.FromImage("notes.png", "not an image"u8.ToArray()));
+        Assert.Equal("notes.png is not a PNG or JPEG image", e.Message);
+        Assert.Throws<InvalidDataException>(() => Texture.FromImage("cut.jpg", jpeg[..40]));
+    }
+
+    [Fact]
     public void A_missing_image_shows_nothing_and_a_missing_sphere_leaves_the_other_showing()
     {
         var missing = Viewer("images/nowhere.png");
@@ -200,7 +227,8 @@ public sealed class MediaTests : IDisposable
     {
         Viewer("images/notes.png");
         _t.Frames(1);
-        Assert.Contains(_t.Log_.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("is not a PNG file", StringComparison.Ordinal));
+        var error = Assert.Single(_t.Log_.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("images/notes.png cannot be shown: it is not a PNG image", error.Text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -33,6 +33,96 @@ public sealed class CommandLineTests
         Assert.DoesNotContain(" at ", line);
     }
 
+    /// <summary>A file of arguments, as a shell tool would expand "@FILE": its lines must never become arguments.</summary>
+    [Fact]
+    public void An_argument_starting_with_an_at_sign_is_itself_in_both_programs()
+    {
+        var file = Path.Combine(Lectern.Tests.Support.Scratch.Folder("lectern-at-"), "args");
+        File.WriteAllText(file, "--help\n");
+        try
+        {
+            var (o, e) = (new StringWriter(), new StringWriter());
+            int code = Cli.Run(["read", "@" + file, "--asset-dir", Lectern.Tests.Scripture.ScriptureFixture.AssetDirectory,
+                "--data-dir", Path.GetDirectoryName(file)!], o, e);
+            Assert.Equal((1, ""), (code, o.ToString()));
+            Assert.Contains($"no book is called \"@{file}\"", e.ToString(), StringComparison.Ordinal);
+
+            (o, e) = (new StringWriter(), new StringWriter());
+            code = Lectern.Tools.Tools.Run(["@" + file], o, e);
+            Assert.Equal(1, code);
+            Assert.DoesNotContain("Usage", o.ToString(), StringComparison.Ordinal); // the file's --help was not read
+            Assert.Contains("@" + file, e.ToString(), StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(file)!, true); }
+    }
+
+    [Theory]
+    [InlineData("", "--headless --frames 1")]
+    [InlineData(" ", "--headless --frames 1")]
+    [InlineData("", "read JOH.3.16")]
+    [InlineData("", "search shepherd")]
+    public void An_empty_data_folder_is_refused_with_one_line_before_anything_is_written(string folder, string rest)
+    {
+        var words = rest.Split(' ');
+        string[] args = [.. words, "--data-dir", folder, "--asset-dir", Lectern.Tests.Support.Repo.Assets];
+        var (o, e) = (new StringWriter(), new StringWriter());
+        var cwd = Directory.GetFileSystemEntries(".").Length;
+
+        int code = Cli.Run(args, o, e, _ => new RoomScenes(), _ => throw new InvalidOperationException("no run was meant to start"));
+
+        Assert.Equal(1, code);
+        Assert.Equal("lectern: --data-dir must name a folder, not an empty string", e.ToString().TrimEnd());
+        Assert.Equal(cwd, Directory.GetFileSystemEntries(".").Length);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[\"Start\"]")]
+    [InlineData("{\"scenes\": [3]}")]
+    public void A_scene_list_that_cannot_be_read_ends_the_run_with_one_line_naming_it(string list)
+    {
+        using var run = new ProgramRun();
+        var assets = run.File("assets");
+        Directory.CreateDirectory(Path.Combine(assets, "scenes"));
+        File.WriteAllText(Path.Combine(assets, "scenes", "build.json"), list);
+        var (o, e) = (new StringWriter(), new StringWriter());
+
+        int code = Cli.Run(["--headless", "--frames", "1", "--asset-dir", assets, "--data-dir", run.File("data")], o, e);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(e.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"lectern: the scene list cannot be read: {assets}/scenes/build.json", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_made_is_one_line_on_the_terminal_and_the_run_goes_on()
+    {
+        using var run = new ProgramRun();
+        var blocked = Path.Combine(run.File("a-file", "not a folder"), "data");
+        var program = Path.Combine(Path.GetDirectoryName(Lectern.Tests.Tools.BuiltDatabases.ProgramAssets)!, "lectern.dll");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        // The reading scene tries the settings, the log, the analytics and the scripture copies there, each more than once.
+        foreach (var a in new[] { program, "--headless", "--frames", "240", "--data-dir", blocked }) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the run did not end");
+
+        Assert.Equal(0, p.ExitCode);
+        var line = Assert.Single((await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"The data folder {blocked} cannot be written", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_relative_data_folder_is_taken_from_where_the_program_was_started_once_for_the_whole_run()
+    {
+        LaunchOptions? given = null;
+        Cli.Run(["--headless", "--data-dir", "some/data", "--asset-dir", Lectern.Tests.Support.Repo.Assets], TextWriter.Null, TextWriter.Null, _ => new RoomScenes(),
+            o => { given = o; throw new InvalidOperationException("stop here"); });
+        Assert.Equal(Path.GetFullPath("some/data"), given!.DataDir);
+        Assert.True(Path.IsPathRooted(given.DataDir));
+    }
+
     [Fact]
     public void Frames_run_headless_and_exit_zero_on_the_first_scene_of_the_build_list()
     {

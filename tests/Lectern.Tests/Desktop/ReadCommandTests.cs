@@ -117,19 +117,48 @@ public class ReadCommandTests : IDisposable
         Assert.Equal("{\"Bible.Translation\":1}", File.ReadAllText(settings));
     }
 
+    // The fixture's John 3 has 18 verses, John 21 chapters; Tobit is in the WEB only.
     [Theory]
-    [InlineData("JOH 3:", "no verse after the colon")]
-    [InlineData("PS", "shorter than a three-character book code")]
-    [InlineData("PSA' OR '1'='1", "the chapter \"' OR '1'='1\" is not a whole number")]
-    [InlineData("XYZ 1", "no verses in BIBLE_WEB_v50")]
-    [InlineData("JOH 3:18-16", "no verses in BIBLE_WEB_v50")]
+    [InlineData("JOH 3:", "\"JOH 3:\" cannot be read as a chapter and verses: write them as 3, 3:16, 3:16-18 or 3:16-4:2")]
+    [InlineData("Psalmz 23", "no book is called \"Psalmz\"; did you mean Psalm 23?")]
+    [InlineData("PSA' OR '1'='1", "no book is called \"PSA' OR '1'='\": write a book's name, its abbreviation or its code, such as John 3:16, Jn 3:16 or JHN 3:16 (in \"PSA' OR '1'='1\")")]
+    [InlineData("XYZ 1", "no book is called \"XYZ\": write a book's name, its abbreviation or its code, such as John 3:16, Jn 3:16 or JHN 3:16 (in \"XYZ 1\")")]
+    [InlineData("JOH 3:18-16", "the passage ends before it starts: John 3:18–16")]
+    [InlineData("JOH 3:19", "John 3 has 18 verses")]
+    [InlineData("JOH 22", "John has 21 chapters")]
     [InlineData("TOB 1", "Tobit is not in the King James Version", 1)]
-    public void An_unreadable_passage_prints_one_line_saying_why_and_exits_2(string passage, string why, int? translation = null)
+    [InlineData("Jhon 3:16", "no book is called \"Jhon\"; did you mean John 3:16?")]
+    [InlineData("Jaun 3:16", "no book is called \"Jaun\"; did you mean Juan 3:16?", 2)]
+    public void A_passage_that_is_no_reference_or_not_in_the_translation_prints_one_line_saying_why_and_exits_1(string passage, string why, int? translation = null)
     {
         var (code, output, error) = Read(passage, translation);
-        Assert.Equal(2, code);
+        Assert.Equal(1, code);
         Assert.Equal("", output);
         Assert.Equal($"lectern: cannot read \"{passage}\": {why}" + Nl, error);
+    }
+
+    [Theory]
+    [InlineData("John 3:16-18; Rom 8:2", null, "John 3:16-18", "16. For God so loved", "Romans 8:2", "2. WEB ROM 8:2.")]
+    [InlineData("Juan 3:16; Sal 23:1", 2, "Juan 3:16", "16. Porque de tal manera", "Salmos 23:1", "1. Jehová es mi pastor")]
+    public void Several_passages_are_printed_in_turn_each_under_its_title(string passage, int? translation, string title1, string opening1, string title2, string opening2)
+    {
+        var (code, output, error) = Read(passage, translation);
+        Assert.Equal((0, ""), (code, error));
+        var lines = output.Split(Nl);
+        Assert.Equal(title1, lines[0]);
+        Assert.StartsWith(opening1, lines[2], StringComparison.Ordinal);
+        var second = Array.IndexOf(lines, title2);
+        Assert.True(second > 2 && lines[second - 1] == "" && lines[second + 1] == "", output);
+        Assert.StartsWith(opening2, lines[second + 2], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_range_past_its_chapter_runs_on_with_the_new_chapter_titled_where_it_starts()
+    {
+        var (code, output, _) = Read("JOH 3:18-20");
+        Assert.Equal(0, code);
+        Assert.Equal("John 3:18–4:2" + Nl + Nl + "18. WEB JOH 3:18.\r\n\r\nJohn 4\r\n\r\n1. WEB JOH 4:1.\r\n\r\n2. WEB JOH 4:2." + Nl, output);
+        Assert.Equal(output, Read("John 3:18-4:2").output);
     }
 
     /// <summary>Every file of the data directory with its bytes.</summary>
@@ -148,7 +177,7 @@ public class ReadCommandTests : IDisposable
             foreach (var passage in new[] { "PSA' OR '1'='1", "PSA 1:1' OR '1'='1", "PSA 1; DROP TABLE BibleText" })
             {
                 var (code, output, _) = Read(passage, t);
-                Assert.Equal((2, ""), (code, output));
+                Assert.Equal((1, ""), (code, output));
             }
 
         var after = Snapshot();

@@ -31,14 +31,22 @@ public sealed class SearchCommandTests
 
     [Theory]
     [InlineData(new[] { "shepherd", "--limit", "1" }, "Psalm 80:1  Hear us, Shepherd of Israel, you who lead Joseph like a flock.\n2 matches, the first 1 shown\n")]
-    [InlineData(new[] { "senor", "--translation", "2" }, "Matthew 7:21  No todo el que me dice: Señor, Señor, entrará en el reino de los cielos.\n1 match\n")]
+    // each translation titles its matches in its own book names
+    [InlineData(new[] { "senor", "--translation", "2" }, "Mateo 7:21  No todo el que me dice: Señor, Señor, entrará en el reino de los cielos.\n1 match\n")]
+    [InlineData(new[] { "Corinthus", "--translation", "1" }, "Romans 16:2 (subscription)  Written to the Romans from Corinthus.\n1 match\n")]
+    [InlineData(new[] { "David", "--translation", "1" }, "Psalm 23:1 (heading)  A Psalm of David.\n1 match\n")]
+    [InlineData(new[] { "flock OR sheep" }, "0 matches\n")]
+    [InlineData(new[] { "flock OR sheep", "--syntax" }, "Psalm 80:1  Hear us, Shepherd of Israel, you who lead Joseph like a flock.\n"
+        + "John 10:11  I am the good shepherd. The good shepherd lays down his life for the sheep.\n2 matches\n")]
+    // an argument starting with "@" is the query itself, not a file of arguments
+    [InlineData(new[] { "@/etc/passwd" }, "0 matches\n")]
     [InlineData(new[] { "unicorn" }, "0 matches\n")]
     public void Options_choose_the_translation_and_how_many_are_shown(string[] args, string output) =>
         Assert.Equal((0, output.ReplaceLineEndings(Nl), ""), Search(args));
 
     [Theory]
-    [InlineData(new[] { "\"good shepherd" }, 2, "the quotation mark at character 1")]
-    [InlineData(new[] { "shepherd OR" }, 2, "syntax error")]
+    [InlineData(new[] { "\"good shepherd" }, 1, "A quotation mark is not closed")]
+    [InlineData(new[] { "shepherd OR", "--syntax" }, 1, "OR needs words after it as well as before it.")]
     [InlineData(new[] { "shepherd", "--translation", "3" }, 1, "--translation must be 0, 1 or 2")]
     [InlineData(new[] { "shepherd", "--limit", "0" }, 1, "--limit must be 1 or more")]
     [InlineData(new string[0], 1, "Required argument missing")]

@@ -32,7 +32,9 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void Gaze_options_are_kept_and_look_to_scroll_alone_reads_psalm_119_to_its_last_verse_and_keeps_it()
     {
-        using var program = new ReaderProgram();
+        // Reading the whole psalm takes about a minute of the program's time: steady frames, so that a slow window on a
+        // busy machine does not stretch it past the run's time limit (the window's session reads Psalm 1 below).
+        using var program = new ReaderProgram { SteadyFrames = true };
         // At the smallest text a screenful holds the most lines, so the psalm's end comes within the session's time.
         program.Store(SmallestText);
         // The only keys of the whole test: the select key sets the gaze options once.
@@ -61,15 +63,29 @@ public sealed class GazeReadingSessionTests
     }
 
     [Fact]
-    public void The_kept_place_is_the_text_shown_when_the_program_ends_not_where_a_held_scroll_was_going()
+    public void Look_to_scroll_reads_the_first_psalm_to_its_end_by_the_gaze_alone_and_the_middle_keeps_still()
     {
         using var program = new ReaderProgram();
+        var dumps = program.RunDumps(Script(Select("ScrollToggle"), ["until label GazeOptions/ScrollToggle/Label \"Look to scroll: on\""],
+            ["look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "dump"],
+            ["look ReadingPanel 0.5 0.05", $"until scrollbar {Scrollbar} 1", "look ReadingPanel 0.5 0.5", "dump"]));
+        var (middle, end) = (dumps[0], dumps[1]);
+        Assert.Equal(0f, middle.Scrollbar(Scrollbar));
+        Assert.Contains(end.Shown(Passage), l => l.StartsWith("6. For Yahweh knows the way of the righteous", StringComparison.Ordinal));
+        Assert.Equal("Read on: next chapter ›", end.Label(ReadOnLabel));
+    }
+
+    [Fact]
+    public void The_kept_place_is_the_text_shown_when_the_program_ends_not_where_a_held_scroll_was_going()
+    {
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         program.Store(SmallestText);
         // Held low on the passage the scroll runs far ahead of the text, which glides after it (at the smallest text,
-        // as far as it was measured). The first 0.3 s of a press are a click's; the scroll starts after them.
+        // as far as it was measured).
         var before = program.Run(Script(
             Psalm119.SelectMany(c => Select(c)), [TitleIs("Psalm 119")],
-            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 48", "look TabRead", "dump"]));
+            ["look ReadingPanel 0.5 0.3", "until hover ReadingPanel", "key SPACE 30", "look TabRead", "dump"]));
         float goingTo = before.Scrollbar(Scrollbar);
         Assert.InRange(goingTo, 0.1f, 0.99f);
 
@@ -83,7 +99,8 @@ public sealed class GazeReadingSessionTests
     [Fact]
     public void Resting_on_quit_asks_a_rest_where_it_was_answers_nothing_and_a_rest_on_no_keeps_the_program_running()
     {
-        using var program = new ReaderProgram();
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Script(
             Select("DwellToggle"), ["until label GazeOptions/DwellToggle/Label \"Look to click: on\""],
             Dwell("TabSettings", "until active QuitButton"), Dwell("QuitButton", "until active QuitNo"),
@@ -104,7 +121,8 @@ public sealed class GazeReadingSessionTests
     public void Read_on_mid_chapter_turns_one_page_skipping_no_line()
     {
         // At the end of a chapter Read on goes on to the next (Psalm 1 to 2, Malachi 4 to Matthew 1): other sessions.
-        using var program = new ReaderProgram();
+        // Dwells, held scrolls and their seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         // At the smallest text the arrow reaches the end of the psalm soonest, within the session's time in a window.
         program.Store(SmallestText);
         var dumps = program.RunDumps(Script(

@@ -32,6 +32,27 @@ public sealed class LookToClickSessionTests
         Assert.Equal((3, 1), (dump.Setting("BiblePlan.Active"), dump.Setting("VISUAL.HIDEUI")));
     }
 
+    [Fact]
+    public void Going_to_a_verse_and_back_again_works_by_the_gaze_alone()
+    {
+        const string field = "until label ReaderMenu/Body/PageSearch/QueryField/Text";
+        using var program = new ReaderProgram();
+        var dump = program.Run(Script(
+            Click("DwellToggle"), ["until label GazeOptions/DwellToggle/Label \"Look to click: on\""],
+            Dwell("TabSearch", "until active SearchKey_P"),
+            Dwell("SearchKey_P", $"{field} \"P|\""),
+            Dwell("SearchKey_S", $"{field} \"PS|\""),
+            Dwell("SearchKeySpace", $"{field} \"PS |\""),
+            Dwell("SearchKey_2", $"{field} \"PS 2|\""),
+            Dwell("SearchKeyColon", $"{field} \"PS 2:|\""),
+            Dwell("SearchKey_3", $"{field} \"PS 2:3|\""),
+            Dwell("SearchGo", TitleIs("Psalm 2")),
+            Dwell("BackButton", TitleIs("Psalm 1")),
+            ["dump"]));
+        Assert.Equal("Opened Psalm 2:3.", dump.Label("ReaderMenu/Body/PageSearch/Status"));
+        Assert.False(dump.Active("BackButton")); // back where the session started, with nowhere further back
+    }
+
     const string DwellTimeValue = "GazeOptions/DwellTimeValue";
 
     [Fact]
@@ -135,7 +156,8 @@ public sealed class MusicSessionTests
     [Fact]
     public void Music_switched_off_fades_out_and_stays_off_after_a_restart_until_switched_on()
     {
-        using var program = new ReaderProgram();
+        // Many clicks and restarts, and nothing looked at as drawn: steady frames, without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var off = program.Run(Script(Click("TabSettings"), Click("MusicToggle"), [$"until label {Switch} \"Music: off\"", "dump"]));
         Assert.Equal(1, off.Setting("AUDIO.MUTE"));
         var restarted = program.RunDumps(Script(

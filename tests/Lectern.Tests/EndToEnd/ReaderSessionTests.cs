@@ -25,15 +25,16 @@ public sealed class ReaderSessionTests
         Assert.Equal("Sanctuary", dump.Scene);
         Assert.Equal("Psalm 1", dump.Title);
         Assert.StartsWith("1. Blessed is the man who doesn’t walk in the counsel of the wicked", dump.Passage);
-        // The start-up scene and the reading scene both report themselves; the start counts once.
-        Assert.Equal(1, dump.Setting("Loads"));
-        Assert.Equal(2, program.Run(Script(["dump"])).Setting("Loads"));
+        // The start-up scene and the reading scene both report themselves, each reporter finding the last one gone.
+        Assert.Equal(2, dump.Setting("Loads"));
+        Assert.Equal(4, program.Run(Script(["dump"])).Setting("Loads"));
     }
 
     [Fact]
     public void A_plan_started_on_one_day_shows_its_next_chapter_the_day_after()
     {
-        using var program = new ReaderProgram();
+        // Many clicks and restarts, and nothing looked at as drawn: steady frames, without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var first = program.Run(Script(Click("TabPlans"), Click("Plan3"), ["dump"]), "--date", "2027-04-10");
         Assert.Equal(("Genesis 1", 3), (first.Title, first.Setting("BiblePlan.Active")));
 
@@ -46,7 +47,8 @@ public sealed class ReaderSessionTests
     [Fact]
     public void Without_a_plan_next_day_says_none_is_started_and_start_again_restarts_the_active_plan()
     {
-        using var program = new ReaderProgram();
+        // Many clicks and restarts, and nothing looked at as drawn: steady frames, without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var none = program.Run(Script(Click("TabPlans"), Click("PlanNext"), Click("PlanBack"), ["dump"]), "--date", "2027-04-10");
         Assert.Equal(("Psalm 1", "No plan is started: choose one of the plans above first."), (none.Title, none.Label(PlanStatus)));
         Assert.Null(none.Setting("BiblePlan.StepOfPlan"));
@@ -121,7 +123,8 @@ public sealed class RestartSessionTests
     [Fact]
     public void A_restart_keeps_the_translation_plan_music_and_text_speed_and_shows_a_hidden_interface_again()
     {
-        using var program = new ReaderProgram();
+        // Many clicks and restarts, and nothing looked at as drawn: steady frames, without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var before = program.Run(Script(
             Click("TabTranslation"), Click("Translation2"),
             Click("TabPlans"), Click("Plan5"), Click("TabPlans"), Click("PlanNext"),
@@ -153,7 +156,8 @@ public sealed class KeptPlaceSessionTests
     [Fact]
     public void John_3_scrolled_is_where_the_reader_opens_after_a_restart_and_on_coming_back_from_another_scene()
     {
-        using var program = new ReaderProgram();
+        // Many clicks and restarts, and nothing looked at as drawn: steady frames, without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         program.Store(SmallestText);
         // Two pages on at the smallest text; leaving the scene keeps the place shown on the way out, and coming back opens there.
         var before = program.Run(Script(
@@ -177,7 +181,8 @@ public sealed class KeptPlaceSessionTests
     [Fact]
     public void On_a_new_day_of_the_active_plan_its_chapter_wins_over_the_kept_place()
     {
-        using var program = new ReaderProgram();
+        // Many clicks and restarts, and nothing looked at as drawn: steady frames, without drawing each one.
+        using var program = new ReaderProgram { SteadyFrames = true };
         program.Run(Script(Click("TabPlans"), Click("Plan5"), Click("TabBooks"), Click("Book_ROM"), [TitleIs("Romans 1")]), "--date", "2027-04-10");
         var sameDay = program.Run(Script([TitleIs("Romans 1"), "dump"]), "--date", "2027-04-10");
         Assert.Equal(5, sameDay.Setting("BiblePlan.Active"));

@@ -52,7 +52,8 @@ public sealed class SavedSessionTests
     [Fact]
     public void By_gaze_alone_a_verse_is_kept_and_found_again_after_a_restart()
     {
-        using var program = new ReaderProgram();
+        // Every step a dwell of its seconds, and nothing looked at as drawn: steady frames, the same on any machine.
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dwellOn = Select("DwellToggle").Append("until label GazeOptions/DwellToggle/Label \"Look to click: on\"");
         var kept = program.Run(Sessions.Script([TitleIs("Psalm 1")], dwellOn,
             ["look ReadingPanel 0.5 0.5", "until active VerseCard"],

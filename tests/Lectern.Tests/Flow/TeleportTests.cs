@@ -24,7 +24,9 @@ internal sealed class AreaStage
 {
     public AreaManager Garden = null!, Shore = null!;
     public NiceTeleport ToShore = null!;
-    public Node Rig = null!;
+    public Node Rig = null!, Camera = null!;
+    /// <summary>A two-second walk from just before the garden's player position, through the garden.</summary>
+    public StartJourney Walk = null!;
     public BoxCollider GardenPad = null!, ShorePad = null!;
     public TrackRecorder Track = null!;
     public readonly List<AnalyticsEvent> Events = new();
@@ -33,7 +35,9 @@ internal sealed class AreaStage
     {
         Rig = s.CreateNode("PlayerCameraRigs");
         Rig.Tag = NiceTeleport.PlayerTag;
-        var camera = s.CreateNode("Main Camera", Rig);
+        var camera = Camera = s.CreateNode("Main Camera", Rig);
+        camera.Tag = "MainCamera";
+        camera.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
         camera.Add<Camera>();
         camera.Add<ViewFade>();
         s.CreateNode("SceneFlow").Add<DuZO_FadeScreen>();
@@ -47,6 +51,14 @@ internal sealed class AreaStage
         ToShore = GardenPad.Node.Add<NiceTeleport>();
         ToShore.area = Garden;
         ToShore.next_area = Shore;
+        var path = s.CreateNode("WalkPath").Add<PathTween>();
+        path.waypoints = [new(0, 1.6f, 0.5f), new(0, 1.6f, 6), new(6, 1.6f, 6)];
+        path.duration = 2;
+        var end = s.CreateNode("WalkEnd");
+        end.Transform.Position = new Vector3(0, 1.6f, 20);
+        Walk = end.Add<StartJourney>();
+        Walk.path = path;
+        Walk.area = Garden;
     }
 
     static (AreaManager, BoxCollider) Area(Scene s, string name, Vector3 at, float facing, bool active)
@@ -117,6 +129,75 @@ public sealed class TeleportTests : IDisposable
         Assert.Equal("Sanctuary", _t.World.Scene.Name);
         Assert.Equal(0, _a.Track.FadeOuts);
         Assert.DoesNotContain(_t.LogTexts, l => l.StartsWith("Teleporting to", StringComparison.Ordinal));
+    }
+
+    /// <summary>The camera's place in its rig: neither a walk nor a teleport moves the camera in it.</summary>
+    static readonly Vector3 EyeHeight = new(0, 1.6f, 0);
+
+    void UntilWalk(JourneyState state)
+    {
+        for (int i = 0; i < 2000 && _a.Walk.state != state; i++) _t.Frames(1, 0.02f);
+        Assert.Equal(state, _a.Walk.state);
+    }
+
+    [Fact]
+    public void A_walk_begun_in_another_area_takes_the_reader_to_its_start_in_the_dark_and_puts_the_area_right()
+    {
+        Seconds(1.2f);
+        _a.ToShore.Teleport();
+        Seconds(2.5f);
+        var shore = _a.Rig.Transform.Position;
+        var overlay = _t.World.Scene.FindFirst<ViewFade>()!;
+
+        _a.Walk.BeginJourney();
+        Seconds(0.95f);
+        Assert.Equal(JourneyState.NotEmbarked, _a.Walk.state);
+        Assert.Equal(shore, _a.Rig.Transform.Position); // nothing moves while the view darkens
+        Assert.True(overlay.Alpha > 0.9f, $"alpha {overlay.Alpha} just before the move");
+        _a.Walk.BeginJourney(); // asked again while dark: still one journey
+        Seconds(0.1f);
+
+        Assert.Equal(JourneyState.LookAtEndpoint, _a.Walk.state);
+        Assert.True(Vector3.Distance(new Vector3(0, 1.6f, 0.5f), _a.Camera.Transform.Position) < 1e-4f, $"{_a.Camera.Transform.Position}");
+        Assert.Equal(EyeHeight, _a.Camera.Transform.LocalPosition);
+        Assert.True(_a.GardenPad.Enabled);
+        Assert.False(_a.ShorePad.Enabled);
+
+        UntilWalk(JourneyState.LookToWaypoint);
+        Assert.True(Vector3.Distance(new Vector3(6, 1.6f, 6), _a.Camera.Transform.Position) < 1e-3f, $"{_a.Camera.Transform.Position}");
+        Assert.Equal(EyeHeight, _a.Camera.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_walk_begun_at_its_start_sets_off_without_a_fade()
+    {
+        Seconds(1.2f);
+        var overlay = _t.World.Scene.FindFirst<ViewFade>()!;
+        _a.Walk.BeginJourney();
+        Assert.Equal(JourneyState.LookAtEndpoint, _a.Walk.state);
+        _t.Frames(1, 0.02f);
+        Assert.False(overlay.IsDrawing);
+    }
+
+    [Fact]
+    public void A_pad_clicked_during_a_walk_ends_the_walk_first_and_the_reader_arrives_at_the_pad_s_place()
+    {
+        Seconds(1.2f);
+        _a.Walk.BeginJourney();
+        UntilWalk(JourneyState.TravelAlongPath);
+        _t.Frames(20, 0.02f);
+        var midWalk = _a.Rig.Transform.Position;
+
+        _a.ToShore.Teleport();
+
+        Assert.Equal(JourneyState.LookToWaypoint, _a.Walk.state);
+        Assert.False(_a.Walk.path!.IsPlaying);
+        _t.Frames(10, 0.02f);
+        Assert.Equal(midWalk, _a.Rig.Transform.Position); // the walk no longer moves the reader
+        Seconds(2.5f);
+        Assert.True(Vector3.Distance(_a.Shore.playerPos!.Position, _a.Rig.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(_a.Shore.playerPos.Position + EyeHeight, _a.Camera.Transform.Position) < 1e-4f, $"{_a.Camera.Transform.Position}");
+        Assert.Equal(EyeHeight, _a.Camera.Transform.LocalPosition);
     }
 
     [Fact]

@@ -65,6 +65,25 @@ public sealed class ComparePanelTests : IDisposable
     }
 
     [Fact]
+    public void A_highlight_and_a_bookmark_show_on_the_verse_in_both_translations()
+    {
+        Start(compare: 2);
+        Show("PSA 23");
+        var saved = Lectern.Scripture.Saved.SavedVerses.For(_runtime);
+        Assert.True(saved.Change(store => store.SetHighlight(new Lectern.Scripture.Saved.VerseRange("PSA", 23, 4, 4), Lectern.Scripture.Saved.HighlightColour.Green)));
+        Assert.True(saved.Change(store => store.SetBookmark(new Lectern.Scripture.Saved.VerseRange("PSA", 23, 1, 1), true)));
+        _runtime.Run(3, 0.02f);
+
+        foreach (var label in new[] { Reader.Text!, Compare.Text! })
+        {
+            var background = Assert.Single(label.Decorations.Backgrounds);
+            Assert.StartsWith("4. ", label.text[background.Start..], StringComparison.Ordinal);
+            var mark = Assert.Single(label.Decorations.Marks);
+            Assert.StartsWith("1.", label.text[(mark.After - 2)..], StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void A_book_the_compared_translation_lacks_is_said_so_and_the_next_chapter_reads_along_again()
     {
         Start(compare: 1);

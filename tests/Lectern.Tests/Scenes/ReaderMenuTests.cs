@@ -135,7 +135,12 @@ public sealed class ReaderMenuTests : IDisposable
 
     /// <summary>A disk that is full for the copy of one database.</summary>
     static Support.FailingFiles FullFor(string database) =>
-        new() { Fail = (op, path) => op == "WriteDurably" && Path.GetFileName(path) == database + ".tmp" ? Support.FailingFiles.DiskFull() : null };
+        new()
+        {
+            // The copy's own temporary file, not its stamp's.
+            Fail = (op, path) => op == "WriteDurably" && Path.GetFileName(path).StartsWith(database + ".", StringComparison.Ordinal)
+                && path.EndsWith(".tmp", StringComparison.Ordinal) && !path.Contains(".stamp", StringComparison.Ordinal) ? Support.FailingFiles.DiskFull() : null,
+        };
 
     const string NoRoomForKjv = "The King James Version cannot be opened: there is not enough room left on this device to copy it. Free some space, then try again.";
 

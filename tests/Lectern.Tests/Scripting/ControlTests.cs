@@ -202,6 +202,8 @@ public sealed class ControlTests : IDisposable
     [InlineData(10f, 10f, 10f, false)]
     [InlineData(0f, 3f, 0f, true)]
     [InlineData(0f, 0f, 0f, false)]
+    [InlineData(-2f, 3f, 0f, true)]  // a negative maximum is taken as 0
+    [InlineData(-2f, 0f, 0f, false)] // a resting body stays at rest, its speed a number
     public void The_limiter_caps_the_speed_each_frame_keeping_the_direction(float maximum, float speed, float after, bool limiting)
     {
         var limiter = _stage.Add<Kestrel_VelocityLimiter>("Orb");
@@ -217,5 +219,8 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(after, body.velocity.Length(), 1e-5f);
         if (after > 0) Assert.True(Vector3.Distance(direction, Vector3.Normalize(body.velocity)) < 1e-6f);
         Assert.Equal((speed, limiting), (MathF.Round(limiter.__velocity, 4), limiter.__limiting));
+        _stage.Frames(2);
+        var at = limiter.Node.Transform.Position;
+        Assert.True(float.IsFinite(at.X + at.Y + at.Z) && float.IsFinite(body.velocity.Length()), $"{at} {body.velocity}");
     }
 }

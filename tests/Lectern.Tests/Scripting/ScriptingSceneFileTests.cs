@@ -32,6 +32,23 @@ public sealed class ScriptingSceneFileTests : IDisposable
     """;
 
     [Fact]
+    public void A_button_in_a_scene_file_fires_an_object_in_the_direction_its_call_names()
+    {
+        var scene = _assets.Scene("Aimed", """
+        {
+          "nodes": [
+            { "name": "Orb", "components": [ { "type": "Kestrel_Fired_Object" } ] },
+            { "name": "Aim", "components": [ { "type": "Button",
+                "onClick": [ { "target": "Orb", "component": "Kestrel_Fired_Object", "method": "Fire", "argument": [0, 1, 0.5] } ] } ] }
+          ]
+        }
+        """).Load("Aimed");
+        scene.FindByPath("Aim")!.Get<Button>()!.onClick.Invoke();
+        Assert.Contains("Direction: (0, 1, 0.5)", _assets.LogLines.Texts);
+        Assert.Equal(Kestrel_Object_State.Triggered, scene.FindByPath("Orb")!.Get<Kestrel_Fired_Object>()!.Kestrel_State);
+    }
+
+    [Fact]
     public void A_wired_scene_runs_headless_as_authored()
     {
         var scene = _assets.Scene("Wired", Wired).Load("Wired");

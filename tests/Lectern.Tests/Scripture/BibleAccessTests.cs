@@ -6,9 +6,9 @@ namespace Lectern.Tests.Scripture;
 
 public class BibleAccessTests
 {
-    /// <summary>The panel text of the given (code, chapter, verse) list, as the fixture's WEB text.</summary>
+    /// <summary>The panel text of the given (code, chapter, verse) list, as the fixture's WEB text; a chapter 0 is a line of its own.</summary>
     static string Expected(params (string Code, int Chapter, int Verse)[] verses) =>
-        string.Join("\r\n\r\n", verses.Select(v => v.Verse + ". " + ScriptureFixture.VerseText("WEB", v.Code, v.Chapter, v.Verse)));
+        string.Join("\r\n\r\n", verses.Select(v => v.Chapter == 0 ? v.Code : v.Verse + ". " + ScriptureFixture.VerseText("WEB", v.Code, v.Chapter, v.Verse)));
 
     static (string, int, int)[] Chapter(string code, int chapter) =>
         Enumerable.Range(1, ScriptureFixture.VersesIn(code, chapter)).Select(v => (code, chapter, v)).ToArray();
@@ -37,14 +37,14 @@ public class BibleAccessTests
 
     public static TheoryData<string, string, (string, int, int)[]> Passages => new()
     {
-        { "gen", "Genesis", Enumerable.Range(1, 50).SelectMany(c => Chapter("GEN", c)).ToArray() },
+        { "gen", "Genesis", Enumerable.Range(1, 50).SelectMany(c => c == 1 ? Chapter("GEN", c) : [("Genesis " + c, 0, 0), .. Chapter("GEN", c)]).ToArray() },
         { "PSA 24", "Psalm 24", Chapter("PSA", 24) },
         { "JOH 3:16", "John 3:16", [("JOH", 3, 16)] },
         { "JOH 3:16-18", "John 3:16-18", [("JOH", 3, 16), ("JOH", 3, 17), ("JOH", 3, 18)] },
         { "joh 3 : 1 - 2", "John 3 : 1 - 2", [("JOH", 3, 1), ("JOH", 3, 2)] },
         { "JOH 3:18-16", "John 3:18-16", [] },
-        // a range is taken by rows, so past the chapter's end it runs on into the next chapter
-        { "JOH 3:17-20", "John 3:17-20", [("JOH", 3, 17), ("JOH", 3, 18), ("JOH", 4, 1), ("JOH", 4, 2)] },
+        // a range is taken by rows, so past the chapter's end it runs on into the next chapter, titled where it starts
+        { "JOH 3:17-20", "John 3:17–4:2", [("JOH", 3, 17), ("JOH", 3, 18), ("John 4", 0, 0), ("JOH", 4, 1), ("JOH", 4, 2)] },
         { "1JN 1", "1JN 1", Chapter("1JO", 1) },
         { "2JN 1", "2JN 1", Chapter("2JO", 1) },
         { "1JO 1", "1 John 1", Chapter("1JO", 1) },
@@ -129,7 +129,8 @@ public class BibleAccessTests
         { 0, "PSA 23:2", "2. WEB PSA 23:2." },
         { 1, "PSA 23:1", "A Psalm of David.\r\n\r\n1. KJV PSA 23:1." },
         { 1, "ROM 16", "1. KJV ROM 16:1.\r\n\r\n2. KJV ROM 16:2.\r\n\r\nWritten to the Romans from Corinthus." },
-        { 1, "ROM 16:2-3", "2. KJV ROM 16:2.\r\n\r\nWritten to the Romans from Corinthus.\r\n\r\n1. KJV 1CO 1:1." },
+        // running on into the next book, the new chapter is titled where it starts
+        { 1, "ROM 16:2-3", "2. KJV ROM 16:2.\r\n\r\nWritten to the Romans from Corinthus.\r\n\r\n1 Corinthians 1\r\n\r\n1. KJV 1CO 1:1." },
         { 0, "ACT 8:36-38", "36. WEB ACT 8:36.\r\n\r\n38. WEB ACT 8:38." },
         { 0, "ACT 8:37", "" },
     };

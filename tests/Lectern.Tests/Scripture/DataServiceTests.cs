@@ -29,6 +29,8 @@ public class DataServiceTests
     [InlineData("random bytes over its end")]
     [InlineData("no stamp")]
     [InlineData("a new packaged database")]
+    [InlineData("a verse edited, its time kept")]
+    [InlineData("its last page changed, its time kept")]
     public void A_copy_that_differs_from_the_packaged_database_is_made_again_on_the_first_open_of_a_run(string damage)
     {
         var (data, assets) = (Scratch.Folder("lectern-data-"), OwnAssets());
@@ -49,6 +51,16 @@ public class DataServiceTests
                     File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(5)); // written later than the copy
                     break;
                 case "no stamp": File.Delete(path + ".stamp"); break;
+                case "a verse edited, its time kept":
+                    var time = File.GetLastWriteTimeUtc(path);
+                    using (var db = new SQLite.SQLiteConnection(path)) db.Execute("Update BibleText Set Text = 'edited' Where BookCode = 'JOH' And Chapter = 3 And Verse = 16");
+                    File.SetLastWriteTimeUtc(path, time);
+                    break;
+                case "its last page changed, its time kept":
+                    var kept = File.GetLastWriteTimeUtc(path);
+                    using (var f = new FileStream(path, FileMode.Open)) { f.Seek(-100, SeekOrigin.End); f.Write(Noise(50)); }
+                    File.SetLastWriteTimeUtc(path, kept);
+                    break;
                 case "a new packaged database": File.SetLastWriteTimeUtc(Path.Combine(assets, "BIBLE_KJV"), DateTime.UtcNow.AddMinutes(1)); break;
             }
             log.Clear();
@@ -127,6 +139,69 @@ public class DataServiceTests
             Assert.Equal(["BIBLE_KJV"], Directory.GetFiles(data).Select(Path.GetFileName));
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Four_programs_making_the_first_copy_at_once_all_read_it()
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        for (int trial = 0; trial < 50; trial++)
+        {
+            var data = Lectern.Tests.Support.Scratch.Folder("lectern-data-");
+            try
+            {
+                // Each thread stands for a program of its own: no runtime, so no check is shared between them.
+                Parallel.For(0, 4, new ParallelOptions { MaxDegreeOfParallelism = 4 }, _ =>
+                {
+                    try
+                    {
+                        var s = new DataService("BIBLE_KJV", data, ScriptureFixture.AssetDirectory);
+                        if (s.GetVerse("JOH", 3, 16)?.Text != ScriptureFixture.VerseText("KJV", "JOH", 3, 16)) failures.Add($"trial {trial}: a wrong verse");
+                        s.CloseConnection();
+                    }
+                    catch (Exception e) { failures.Add($"trial {trial}: {e.Message}"); }
+                });
+                Assert.Equal(["BIBLE_KJV", "BIBLE_KJV.stamp"], Directory.GetFiles(data).Select(Path.GetFileName).Order());
+            }
+            finally { Directory.Delete(data, true); }
+        }
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void A_copy_another_program_finished_while_this_one_waited_is_taken_as_it_is()
+    {
+        var data = Lectern.Tests.Support.Scratch.Folder("lectern-data-");
+        var log = new MemorySink();
+        bool first = true;
+        var files = new FailingFiles
+        {
+            Fail = (op, _) =>
+            {
+                // The other program gets the folder first and makes the whole copy.
+                if (op == "TryLock" && first) { first = false; Task.Run(() => new DataService("BIBLE_KJV", data, ScriptureFixture.AssetDirectory).CloseConnection()).Wait(); }
+                return null;
+            },
+        };
+        try
+        {
+            using var run = Run(data, ScriptureFixture.AssetDirectory, log, files);
+            new DataService("BIBLE_KJV", run).CloseConnection();
+            Assert.Contains("Database BIBLE_KJV: taking the copy another run has just made", log.Texts);
+            Assert.DoesNotContain("Database written", log.Texts);
+            Assert.DoesNotContain(files.Calls, c => c.StartsWith("WriteDurably", StringComparison.Ordinal)); // the other program's own files wrote it
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Temporary_copies_left_by_killed_programs_go_when_the_next_copy_is_made()
+    {
+        using var rt = new ScriptureRuntime();
+        File.WriteAllBytes(rt.DataDirectory + "/BIBLE_WEB_v50.2147483646-1.tmp", Noise(4096));
+        File.WriteAllBytes(rt.DataDirectory + "/BIBLE_WEB_v50.stamp.2147483646-2.tmp", Noise(10));
+        new DataService("BIBLE_WEB_v50", rt.World).CloseConnection();
+        Assert.Equal(["BIBLE_WEB_v50", "BIBLE_WEB_v50.stamp"], Directory.GetFiles(rt.DataDirectory).Select(Path.GetFileName).Order());
     }
 
     [Fact]

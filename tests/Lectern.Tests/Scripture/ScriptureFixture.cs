@@ -47,6 +47,8 @@ public static class ScriptureFixture
         [("WEB", "PSA", 80, 1)] = "Hear us, Shepherd of Israel, you who lead Joseph like a flock.",
         [("WEB", "ACT", 8, 37)] = "",
         [("RV", "PSA", 23, 1)] = "Jehová es mi pastor; nada me faltará.",
+        [("KJV", "GEN", 12, 2)] = "And he removed from thence unto a mountain on the east of Beth-el.",
+        [("KJV", "MAR", 12, 1)] = "Render to Cæsar the things that are Cæsar’s, and to God the things that are God’s.",
         [("RV", "MAT", 7, 21)] = "No todo el que me dice: Señor, Señor, entrará en el reino de los cielos.",
     };
 

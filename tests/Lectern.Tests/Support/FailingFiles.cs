@@ -31,6 +31,14 @@ public sealed class FailingFiles : DataFiles
     public override long Length(string path) { Do(nameof(Length), path); return base.Length(path); }
     public override DateTime LastWriteTimeUtc(string path) { Do(nameof(LastWriteTimeUtc), path); return base.LastWriteTimeUtc(path); }
     public override string ReadAllText(string path) { Do(nameof(ReadAllText), path); return base.ReadAllText(path); }
+    public override Stream OpenRead(string path) { Do(nameof(OpenRead), path); return base.OpenRead(path); }
+
+    /// <summary>What <see cref="Describe"/> says of a path, where a test stands for a pipe or a device; null asks the disk.</summary>
+    public Func<string, (bool Regular, long Length)?> Shape { get; set; } = _ => null;
+
+    public override (bool Regular, long Length) Describe(string path) { Do(nameof(Describe), path); return Shape(path) ?? base.Describe(path); }
+    public override string[] Find(string directory, string pattern) { Do(nameof(Find), directory); return base.Find(directory, pattern); }
+    public override IDisposable? TryLock(string path) { Do(nameof(TryLock), path); return base.TryLock(path); }
     public override void CreateDirectory(string path) { Do(nameof(CreateDirectory), path); base.CreateDirectory(path); }
     public override void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {

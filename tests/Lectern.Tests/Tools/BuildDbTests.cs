@@ -171,7 +171,7 @@ public sealed class BuildDbTests : IDisposable
     [Theory]
     [InlineData("random bytes", "BIBLE_WEB_v50.vpl.txt.gz is not gzip-compressed")]
     [InlineData("plain text", "BIBLE_WEB_v50.vpl.txt.gz is not gzip-compressed")]
-    [InlineData("cut to 99%", "BIBLE_WEB_v50.vpl.txt.gz does not match manifest.json: REV has ")]
+    [InlineData("cut to 99%", "BIBLE_WEB_v50.vpl.txt.gz is cut short or damaged")]
     [InlineData("a book left out", "BIBLE_WEB_v50.vpl.txt.gz does not match manifest.json: TOB has 0 verses, not 28")]
     [InlineData("a word changed", "BIBLE_WEB_v50.vpl.txt.gz does not match manifest.json: its SHA-256 is ")]
     [InlineData("a heading added", "BIBLE_WEB_v50.headings.txt does not match manifest.json: PSA has 2 headings, not 1")]
@@ -206,6 +206,61 @@ public sealed class BuildDbTests : IDisposable
         Assert.StartsWith("build-db: ", line, StringComparison.Ordinal);
         Assert.Contains(said, line, StringComparison.Ordinal);
         AssertUnchanged(before);
+    }
+
+    [Theory]
+    [InlineData("cut to 99%")]
+    [InlineData("its closing length and check cut off")]
+    [InlineData("its closing length wrong")]
+    [InlineData("a header only")]
+    public void A_gzip_export_cut_short_is_refused_by_manifest_and_build_db_with_its_name(string damage)
+    {
+        Export("BIBLE_KJV.vpl.txt.gz", ScriptureFixture.Vpl("KJV"));
+        var path = Path.Combine(_source, "BIBLE_KJV.vpl.txt.gz");
+        var good = ExportManifest.Describe(path);
+        var bytes = File.ReadAllBytes(path);
+        bytes = damage switch
+        {
+            "cut to 99%" => bytes[..(bytes.Length * 99 / 100)],
+            "its closing length and check cut off" => bytes[..^8],
+            "its closing length wrong" => [.. bytes[..^1], (byte)(bytes[^1] + 1)],
+            _ => bytes[..10],
+        };
+        File.WriteAllBytes(path, bytes);
+        var said = $"{path} is cut short or damaged";
+
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Assert.Equal(1, Lectern.Tools.Tools.Run(["manifest", "--source", _source], o, e));
+        Assert.StartsWith("manifest: " + said, Assert.Single(e.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_source, ExportManifest.FileName)));
+
+        // A manifest that vouches for the damaged file, as one written before the check would.
+        ExportManifest.Write(_source, [good with { Sha256 = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)) }]);
+        var (code, _, error) = BuildDb(vouch: false);
+        Assert.Equal(1, code);
+        Assert.StartsWith("build-db: " + said, Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_out));
+    }
+
+    [Fact]
+    public void Scratch_folders_of_builds_that_were_killed_are_removed_by_the_next_build()
+    {
+        var root = Lectern.Tests.Support.Scratch.Folder("lectern-scratch-");
+        try
+        {
+            var killed = Directory.CreateDirectory(Path.Combine(root, WorkFolders.Prefix + "2147483646-abc")).FullName;
+            File.WriteAllText(Path.Combine(killed, "vpl.txt"), "GEN 1:1 In the beginning");
+            var running = Directory.CreateDirectory(Path.Combine(root, $"{WorkFolders.Prefix}{Environment.ProcessId}-def")).FullName;
+            var formerRecent = Directory.CreateDirectory(Path.Combine(root, WorkFolders.Prefix + "XyZ12")).FullName;
+            var formerOld = Directory.CreateDirectory(Path.Combine(root, WorkFolders.Prefix + "AbC34")).FullName;
+            Directory.SetLastWriteTimeUtc(formerOld, DateTime.UtcNow.AddDays(-1));
+
+            var made = WorkFolders.Make(root);
+
+            Assert.Equal(new[] { formerRecent, running, made }.Order(StringComparer.Ordinal), Directory.GetDirectories(root).Order(StringComparer.Ordinal));
+            Assert.StartsWith($"{WorkFolders.Prefix}{Environment.ProcessId}-", Path.GetFileName(made), StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(root, true); }
     }
 
     [Fact]

@@ -229,9 +229,49 @@ public class BuiltDatabaseTests
             Assert.StartsWith("Psalm 23" + Environment.NewLine + Environment.NewLine + "A Psalm by David." + Gap + "1. Yahweh is my shepherd;",
                 RunLectern("read", "PSA 23", "--data-dir", data).Output);
             var (code, output, error) = RunLectern("read", "PSA' OR '1'='1", "--data-dir", data);
-            Assert.Equal((2, ""), (code, output));
+            Assert.Equal((1, ""), (code, output));
             Assert.Single(error.TrimEnd().Split('\n'));
             Assert.Equal(0, RunLectern("read", "JOH 3:16", "--data-dir", data).Code);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Lectern_read_takes_references_as_people_write_them_and_says_what_exists()
+    {
+        var data = Scratch.Folder("lectern-read-");
+        try
+        {
+            var nl = Environment.NewLine;
+            Assert.StartsWith("John 3:16" + nl + nl + "16. For God so loved the world", RunLectern("read", "John 3:16", "--data-dir", data).Output);
+            Assert.StartsWith("Juan 3:16" + nl + nl + "16. Porque de tal manera amó Dios", RunLectern("read", "Juan 3:16", "--translation", "2", "--data-dir", data).Output);
+            var love = RunLectern("read", "1 Cor 13:4-7", "--data-dir", data);
+            Assert.Equal(0, love.Code);
+            Assert.StartsWith("1 Corinthians 13:4-7" + nl + nl + "4. Love is patient and is kind.", love.Output);
+            Assert.Contains("7. ", love.Output);
+            Assert.Equal((1, "", "lectern: cannot read \"JOH 3:37\": John 3 has 36 verses" + nl), RunLectern("read", "JOH 3:37", "--data-dir", data));
+            var across = RunLectern("read", "JOH 3:36-40", "--data-dir", data).Output;
+            Assert.StartsWith("John 3:36–4:4" + nl, across);
+            Assert.Contains("\r\n\r\nJohn 4\r\n\r\n1. ", across);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Theory]
+    [InlineData("1", "FEAR NOT", "Isaiah 41:10  ¶ Fear thou not")]
+    [InlineData("1", "Caesar", "Matthew 22:21  ")]
+    [InlineData("1", "Bethel", "Genesis 12:8  ")]
+    [InlineData("0", "Chief Musician", "Psalm 4:1 (heading)  For the Chief Musician")]
+    [InlineData("1", "ALEPH", "Psalm 119:1 (heading)  ALEPH")]
+    [InlineData("2", "pastor", "Génesis 4:2  ")]
+    public void Lectern_search_finds_what_readers_type_in_the_translations_own_names(string translation, string query, string line)
+    {
+        var data = Scratch.Folder("lectern-search-");
+        try
+        {
+            var (code, output, _) = RunLectern("search", query, "--translation", translation, "--data-dir", data);
+            Assert.Equal(0, code);
+            Assert.Contains(output.Split(Environment.NewLine), l => l.StartsWith(line, StringComparison.Ordinal));
         }
         finally { Directory.Delete(data, true); }
     }

@@ -58,4 +58,13 @@ public sealed class ExportAreaCommandTests : IDisposable
         Assert.Equal((exit, ""), (code, output));
         Assert.Contains(message, error);
     }
+
+    [Fact]
+    public void A_missing_asset_folder_is_a_folder_that_cannot_be_read_and_exits_with_2()
+    {
+        var missing = Path.Combine(_assets.Root, "no-such-assets");
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Assert.Equal(2, Lectern.Tools.Tools.Run(["export-area", "Cottage", "Nook", "--asset-dir", missing], o, e));
+        Assert.Equal($"export-area: the asset directory {missing} does not exist; pass --asset-dir DIR", e.ToString().TrimEnd());
+    }
 }

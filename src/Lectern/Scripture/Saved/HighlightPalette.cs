@@ -8,12 +8,14 @@ namespace Lectern.Scripture.Saved;
 /// </summary>
 public sealed record HighlightPalette(Color Yellow, Color Green, Color Blue, Color Pink, Color Mark, Color Chosen)
 {
-    /// <summary>By theme number: 0 the light parchment, 1 dark, 2 sepia; a new theme adds its palette here.</summary>
+    /// <summary>By the theme's number ("Reader.Theme"): 0 Parchment, 1 Night, 2 High contrast; a new theme adds its palette here.</summary>
     public static readonly IReadOnlyList<HighlightPalette> ByTheme =
     [
         new(Color.FromHex("#F7D94C80"), Color.FromHex("#8FD17A70"), Color.FromHex("#7FB6F070"), Color.FromHex("#F29BC070"), Color.FromHex("#9A3B1E"), Color.FromHex("#7A5A34")),
-        new(Color.FromHex("#C9A70060"), Color.FromHex("#3E9A3A60"), Color.FromHex("#3A72C060"), Color.FromHex("#B8487A60"), Color.FromHex("#F0B070"), Color.FromHex("#E6D3A8")),
-        new(Color.FromHex("#E9C55A80"), Color.FromHex("#9CC27A70"), Color.FromHex("#8DB0D070"), Color.FromHex("#E3A0B070"), Color.FromHex("#8A3417"), Color.FromHex("#6B4A20")),
+        // On the dark page with light text: deep tints that leave the letters standing out.
+        new(Color.FromHex("#B8920070"), Color.FromHex("#2F8A3A70"), Color.FromHex("#2F62B070"), Color.FromHex("#A8406E70"), Color.FromHex("#F0B070"), Color.FromHex("#E6D3A8")),
+        // On white with black text: full colours, light enough for the black to read on.
+        new(Color.FromHex("#FFE600B0"), Color.FromHex("#62E262A0"), Color.FromHex("#7AB8FFA0"), Color.FromHex("#FF8CC8A0"), Color.FromHex("#C00000"), Color.FromHex("#000000")),
     ];
 
     public static HighlightPalette For(int theme) => ByTheme[theme >= 0 && theme < ByTheme.Count ? theme : 0];

@@ -103,8 +103,8 @@ public sealed class SavedPanel : Component
         float arrowX = Left + RowWidth + Gap + RemoveWidth + Gap;
         float listHeight = visibleEntries * (RowHeight + Gap) - Gap;
         var arrow = new Vector2(ArrowWidth, (listHeight - Gap) / 2);
-        if (__first > 0) Button(__rows, "SavedUp", "Up", new Vector2(arrowX, y), arrow, keyColor, () => Step(-1));
-        if (__first + visibleEntries < __entries.Count) Button(__rows, "SavedDown", "Down", new Vector2(arrowX, y + arrow.Y + Gap), arrow, keyColor, () => Step(1));
+        if (__first > 0) Button(__rows, "SavedUp", SavedTexts.Up, new Vector2(arrowX, y), arrow, keyColor, () => Step(-1));
+        if (__first + visibleEntries < __entries.Count) Button(__rows, "SavedDown", SavedTexts.Down, new Vector2(arrowX, y + arrow.Y + Gap), arrow, keyColor, () => Step(1));
 
         y += listHeight + 20;
         Label(__rows, "RecentHeading", SavedTexts.RecentHeading, new Vector2(Left, y), new Vector2(RowWidth, 50), textColor).alignment = TextAlignment.MiddleLeft;
@@ -120,8 +120,8 @@ public sealed class SavedPanel : Component
         }
         float readHeight = visibleHistory * (RowHeight + Gap) - Gap;
         var readArrow = new Vector2(ArrowWidth, (readHeight - Gap) / 2);
-        if (__firstRead > 0) Button(__rows, "RecentUp", "Up", new Vector2(arrowX, y), readArrow, keyColor, () => StepRead(-1));
-        if (__firstRead + visibleHistory < __history.Count) Button(__rows, "RecentDown", "Down", new Vector2(arrowX, y + readArrow.Y + Gap), readArrow, keyColor, () => StepRead(1));
+        if (__firstRead > 0) Button(__rows, "RecentUp", SavedTexts.Up, new Vector2(arrowX, y), readArrow, keyColor, () => StepRead(-1));
+        if (__firstRead + visibleHistory < __history.Count) Button(__rows, "RecentDown", SavedTexts.Down, new Vector2(arrowX, y + readArrow.Y + Gap), readArrow, keyColor, () => StepRead(1));
         Canvas.ForceUpdateAll(Scenes.Current);
     }
 

@@ -17,6 +17,10 @@ public static class SavedTexts
     public const string Bookmarked = "Bookmarked";
     public const string Highlight = "Highlight";
     public const string Note = "Note";
+    public const string EditNote = "Edit note";
+    public const string GroupLabel = "Group: ";
+    public const string Up = "Up";
+    public const string Down = "Down";
     public const string Close = "Close";
     public const string Save = "Save note";
     public const string Cancel = "Cancel";

@@ -88,9 +88,9 @@ public sealed class VerseCard : Component
         var note = Held(SavedKind.Note, inChapter);
         __title!.text = __verses.ToString();
         __bookmark!.text = bookmark != null ? SavedTexts.Bookmarked : SavedTexts.Bookmark;
-        __group!.text = "Group: " + (bookmark?.Group ?? SavedTexts.NoGroup.ToLowerInvariant());
+        __group!.text = SavedTexts.GroupLabel + (bookmark?.Group ?? SavedTexts.NoGroup.ToLowerInvariant());
         __highlight!.text = SavedTexts.HighlightLabel(ColourOf(inChapter));
-        __note!.text = note != null ? "Edit note" : SavedTexts.Note;
+        __note!.text = note != null ? SavedTexts.EditNote : SavedTexts.Note;
         __noteText!.text = note?.Text ?? "";
         Canvas.ForceUpdateAll(Scenes.Current);
     }

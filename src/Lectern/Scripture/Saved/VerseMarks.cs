@@ -9,10 +9,12 @@ namespace Lectern.Scripture.Saved;
 public sealed class VerseMarks : Component
 {
     public BibleAccessExample? example;
+    /// <summary>Another passage to draw on in place of <see cref="example"/>: the panel reading along in another translation.</summary>
+    public IVersePassage? passage;
     /// <summary>The verses chosen on this passage, drawn underlined; none when null.</summary>
     public VerseChooser? chooser;
-    /// <summary>The theme whose palette colours the verses (see <see cref="HighlightPalette.ByTheme"/>).</summary>
-    public int theme;
+    /// <summary>The theme whose palette colours the verses (see <see cref="HighlightPalette.ByTheme"/>): the reader's, as stored.</summary>
+    int theme => SettingKeys.Theme.ReadInRange(Settings);
 
     SavedVerses? __saved;
     int __shownText = -1, __shownSaved = -1, __shownTheme = -1;
@@ -20,29 +22,29 @@ public sealed class VerseMarks : Component
 
     protected override void OnCreated()
     {
-        example ??= Get<BibleAccessExample>();
+        if (passage == null) example ??= Get<BibleAccessExample>();
         chooser ??= Get<VerseChooser>();
     }
 
-    /// <summary>Colours the verses in the palette of <paramref name="newTheme"/> from the next frame.</summary>
-    public void SetTheme(int newTheme) => theme = newTheme;
-
     bool __wired;
+
+    /// <summary>What the marks are drawn on: <see cref="passage"/>, else <see cref="example"/>.</summary>
+    IVersePassage? Shown => passage ?? example;
 
     protected override void BeforeFirstFrame() => Wire();
 
     protected override void OnDestroyed()
     {
-        if (__wired && example != null) example.PassageSet -= Draw;
+        if (__wired && Shown is { } shown) shown.PassageSet -= Draw;
     }
 
     void Wire()
     {
-        example ??= Get<BibleAccessExample>();
+        if (passage == null) example ??= Get<BibleAccessExample>();
         chooser ??= Get<VerseChooser>();
-        if (__wired || example == null) return;
+        if (__wired || Shown is not { } shown) return;
         __wired = true;
-        example.PassageSet += Draw;
+        shown.PassageSet += Draw;
     }
 
     // A new passage is decorated as it is set, so it is laid out once, with its marks.
@@ -51,14 +53,15 @@ public sealed class VerseMarks : Component
     void Draw()
     {
         Wire();
-        if (example?.Text == null) return;
+        if (Shown is not { PassageLabel: { } label } shown) return;
         __saved ??= SavedVerses.For(World);
         var choice = chooser?.Choice;
-        if (example.TextVersion == __shownText && __saved.Version == __shownSaved && theme == __shownTheme && choice == __shownChoice) return;
-        (__shownText, __shownSaved, __shownTheme, __shownChoice) = (example.TextVersion, __saved.Version, theme, choice);
-        var verses = example.Verses;
+        int palette = theme;
+        if (shown.TextVersion == __shownText && __saved.Version == __shownSaved && palette == __shownTheme && choice == __shownChoice) return;
+        (__shownText, __shownSaved, __shownTheme, __shownChoice) = (shown.TextVersion, __saved.Version, palette, choice);
+        var verses = shown.Verses;
         var chapters = verses.Select(v => (v.Book, v.Chapter)).Distinct().ToList();
         var saved = chapters.SelectMany(c => __saved.InChapter(c.Book, c.Chapter)).ToList();
-        example.Text.Decorate(VerseDecorations.Build(verses, saved, choice, HighlightPalette.For(theme)));
+        label.Decorate(VerseDecorations.Build(verses, saved, choice, HighlightPalette.For(palette)));
     }
 }

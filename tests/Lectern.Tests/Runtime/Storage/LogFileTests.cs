@@ -87,8 +87,31 @@ public sealed class LogFileTests
         {
             for (int i = 0; i < 10; i++) world.Log.Error($"line {i}");
             world.Dispose(); // a full disk must not turn a finished run into a failed one
-            Assert.Single(files.Calls, c => c.StartsWith("OpenAppend", StringComparison.Ordinal));
+            Assert.Single(files.Calls, c => c.StartsWith("OpenAppend", StringComparison.Ordinal) && c.EndsWith("lectern.log", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    sealed class Throws : Component
+    {
+        protected internal override void EveryFrame() => throw new InvalidOperationException("the lamp has no wick");
+    }
+
+    [Fact]
+    public void The_terminal_hears_a_failure_in_one_line_and_the_log_keeps_its_stack_trace()
+    {
+        var terminal = new StringWriter();
+        var kept = new MemorySink();
+        using var world = new World(new WorldOptions { DataDirectory = null, LogSinks = [new ConsoleSink(LogLevel.Warning, terminal), kept] });
+        var scene = new Scene("Failing");
+        scene.CreateNode("Lamp").Add<Throws>();
+        world.Show(scene);
+        world.Run(3);
+
+        var lines = terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.Contains("the lamp has no wick", l, StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", terminal.ToString(), StringComparison.Ordinal);
+        Assert.Contains(kept.Lines, l => l.Text.Contains("   at ", StringComparison.Ordinal));
     }
 }

@@ -143,7 +143,7 @@ public sealed class TextLayoutTests : IDisposable
 public sealed class MissingFontTests
 {
     [Fact]
-    public void Without_the_body_font_labels_are_empty_and_the_error_is_logged_once()
+    public void Without_the_body_font_labels_use_the_built_in_font_and_the_error_is_logged_once()
     {
         var empty = new DirectoryInfo(Scratch.Folder("lectern-nofont"));
         var sink = new MemorySink();
@@ -158,8 +158,8 @@ public sealed class MissingFontTests
             label.text = "words";
             rt.Show(scene);
             rt.Run(3);
-            Assert.Equal(0, label.LineCount);
-            Assert.Empty(canvas.DrawList);
+            Assert.Equal("words", Assert.Single(label.Lines).Text);
+            Assert.Same(FontAsset.BuiltIn, Assert.Single(canvas.DrawList.OfType<DrawText>()).Font);
             var errors = sink.Lines.Where(l => l.Level == LogLevel.Error).ToList();
             var error = Assert.Single(errors);
             Assert.Contains("\"CrimsonText-Roman\"", error.Text);

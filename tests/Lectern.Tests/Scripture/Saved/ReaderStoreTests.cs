@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lectern.Scripture.Saved;
+using Lectern.Tests.Support;
 using Lectern.Tools;
 using SQLite;
 
@@ -7,7 +8,7 @@ namespace Lectern.Tests.Scripture.Saved;
 
 public sealed class ReaderStoreTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("lectern-saved-").FullName;
+    readonly string _dir = Scratch.Folder("lectern-saved-");
     long _clock = 1_800_000_000_000;
 
     ReaderStore Open() => ReaderStore.Open(_dir, () => DateTimeOffset.FromUnixTimeMilliseconds(_clock += 1000));

@@ -1,11 +1,12 @@
 using Lectern.Desktop;
 using Lectern.Scripture.Saved;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Scripture.Saved;
 
 public sealed class SavedFileTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("lectern-saved-file-").FullName;
+    readonly string _dir = Scratch.Folder("lectern-saved-file-");
 
     public void Dispose()
     {

@@ -1,6 +1,7 @@
 using Lectern.Runtime;
 using Lectern.Scripture.Saved;
 using Lectern.Tests.Scripture.Selection;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Scripture.Saved;
 
@@ -81,7 +82,7 @@ public sealed class UnreadableSavedTests
     [Fact]
     public void A_damaged_reader_database_is_set_aside_and_the_panel_and_the_log_say_so()
     {
-        var dir = Directory.CreateTempSubdirectory("lectern-unreadable-").FullName;
+        var dir = Scratch.Folder("lectern-unreadable-");
         File.WriteAllText(Path.Combine(dir, ReaderStore.FileName), "not a database");
         using var stage = new MenuStage(dataDirectory: dir);
 

@@ -130,6 +130,26 @@ public sealed class VerseChoiceTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_theme_draws_the_highlight_behind_the_text_in_its_own_palette(int theme)
+    {
+        SettingKeys.Theme.Write(_stage.World.Settings, theme);
+        var canvas = Passage.Node.Parent!.Parent!.Get<Canvas>()!;
+        canvas.Scheme = Lectern.Interaction.ReaderTheme.SchemeOf((Lectern.Interaction.ReaderThemeKind)theme);
+        Show("JOH 3");
+        Chooser.Saved.Change(s => s.SetHighlight(new VerseRange("JOH", 3, 1), HighlightColour.Green));
+        _stage.Frames(2);
+        var items = canvas.DrawList.ToList();
+        int text = items.FindIndex(i => i is DrawText t && t.Text.StartsWith("1. ", StringComparison.Ordinal));
+        var band = Assert.IsType<DrawRect>(items[text - 1]);
+        Assert.Equal(HighlightPalette.For(theme).Green, band.Color);
+        // The text itself is in the theme's colours, the band under it in the palette's.
+        Assert.Equal(theme == 0, ((DrawText)items[text]).Color == Passage.color);
+    }
+
     [Fact]
     public void A_note_is_written_with_the_keyboard_keys_and_the_real_keyboard_and_cancel_keeps_nothing()
     {

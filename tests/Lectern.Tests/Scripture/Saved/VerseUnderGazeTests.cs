@@ -4,6 +4,7 @@ using Lectern.Runtime;
 using Lectern.Scripture;
 using Lectern.Scripture.Saved;
 using Lectern.Tests.Scenes;
+using Lectern.Tests.Support;
 using Lectern.Tests.Tools;
 
 namespace Lectern.Tests.Scripture.Saved;
@@ -14,7 +15,7 @@ namespace Lectern.Tests.Scripture.Saved;
 /// </summary>
 public sealed class VerseUnderGazeTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("lectern-gaze-verse-").FullName;
+    readonly string _dir = Scratch.Folder("lectern-gaze-verse-");
     readonly World _world;
     readonly BibleAccessExample _panel;
     readonly Node _camera;
@@ -66,7 +67,8 @@ public sealed class VerseUnderGazeTests : IDisposable
         return (first, last);
     }
 
-    public static TheoryData<int> TextSizes => [40, 48, 54, 64, 72];
+    /// <summary>The reader's text sizes, as the reading scene's text size control offers them.</summary>
+    public static TheoryData<int> TextSizes => [.. new ReadingTextSize().fontSizes];
 
     [ExportsTheory]
     [MemberData(nameof(TextSizes))]
@@ -83,7 +85,7 @@ public sealed class VerseUnderGazeTests : IDisposable
             foreach (int line in new[] { first, last }.Distinct())
                 Assert.Equal(new VerseRange("PSA", 119, verse), ClickLine(line));
         }
-        Assert.True(LinesOf(176).Last > LinesOf(176).First || size < 54, "at the larger sizes the last verse wraps");
+        Assert.True(LinesOf(176).Last > LinesOf(176).First, "the last verse wraps");
     }
 
     [ExportsFact]
