@@ -17,7 +17,7 @@ public sealed class ReadingTextSize : Component
     /// <summary>The panel that reads along in another translation, optional: its text takes the same size.</summary>
     public ComparePanel? compare;
     /// <summary>The passage's font size at each step, smallest first.</summary>
-    public int[] fontSizes = [60, 68, 78, 98, 128];
+    public int[] fontSizes = [54, 66, 78, 98, 128];
 
     int __applied = -1;
 

@@ -48,7 +48,7 @@ public sealed class ReaderProgram : IDisposable
             JsonSerializer.Serialize(settings.ToDictionary(s => s.Key, s => s.Value)));
     }
 
-    /// <summary>The smallest text size, at which a page holds the most lines.</summary>
+    /// <summary>The smallest text size, the one the panel had before the reader could choose: a page holds the most lines.</summary>
     public static readonly (string, int) SmallestText = ("Reader.TextSize", 0);
 
     /// <summary>Runs <paramref name="script"/> (lines) with the extra arguments; returns the dump written by the last "dump" line, if any.</summary>
