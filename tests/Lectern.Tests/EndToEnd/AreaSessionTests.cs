@@ -12,7 +12,10 @@ static class SanctuaryList
 
     static readonly Dictionary<string, string> ParentPaths = new()
     {
-        ["Garden"] = "Garden", ["GardenLights"] = "Garden/GardenLights", ["Shore"] = "Shore", ["ShoreLights"] = "Shore/ShoreLights",
+        ["Garden"] = "Garden",
+        ["GardenLights"] = "Garden/GardenLights",
+        ["Shore"] = "Shore",
+        ["ShoreLights"] = "Shore/ShoreLights",
     };
 
     public static List<string[]> Rows() => Vantor_FactoryBase.GetCSVEntries(System.IO.File.ReadAllText(File), 0);

@@ -1,7 +1,7 @@
 namespace Lectern.Tests.Desktop.Window;
 
-using Lectern.Tests.Runtime.Interface;
 using Lectern.Runtime;
+using Lectern.Tests.Runtime.Interface;
 using Raylib_cs;
 
 /// <summary>The layout's glyph advances are the ones the desktop renderer's font loader produces (no window needed).</summary>

@@ -121,7 +121,9 @@ public sealed class PrimitiveTests
         Assert.True(Vector3.Distance(drawn.Center, hit.Center) < 1e-4f && Vector3.Distance(drawn.Size, hit.Size) < 1e-4f, $"drawn {drawn}, hit {hit}");
         // Every corner of the turned cube lies inside the box, and the box is no larger than its corners reach.
         var m = node.Transform.LocalToWorld;
-        var corners = (from x in new[] { -0.5f, 0.5f } from y in new[] { -0.5f, 0.5f } from z in new[] { -0.5f, 0.5f }
+        var corners = (from x in new[] { -0.5f, 0.5f }
+                       from y in new[] { -0.5f, 0.5f }
+                       from z in new[] { -0.5f, 0.5f }
                        select Vector3.Transform(new Vector3(x, y, z), m)).ToList();
         var tight = Bounds.FromMinMax(corners.Aggregate(Vector3.Min), corners.Aggregate(Vector3.Max));
         Assert.True(Vector3.Distance(tight.Center, drawn.Center) < 1e-4f && Vector3.Distance(tight.Size, drawn.Size) < 1e-4f, $"corners reach {tight}, box {drawn}");
