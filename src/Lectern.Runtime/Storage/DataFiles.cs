@@ -105,14 +105,15 @@ public partial class DataFiles
     /// </summary>
     public IDisposable? Lock(string directory, TimeSpan wait)
     {
-        // Writers of this process queue here first: the folder's lock then only stands between programs.
-        var gate = InProcess.GetOrAdd(System.IO.Path.GetFullPath(directory), _ => new SemaphoreSlim(1, 1));
+        // Writers through these file operations queue here first: the folder's lock then stands between programs
+        // (and between other file operations of this one, as a test's stand-in for a second program).
+        var gate = _inProcess.GetOrAdd(System.IO.Path.GetFullPath(directory), _ => new SemaphoreSlim(1, 1));
         if (!gate.Wait(wait)) return null;
         var folder = LockFolder(directory, wait);
         return new Held(gate, folder);
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> InProcess = new(StringComparer.Ordinal);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> _inProcess = new(StringComparer.Ordinal);
 
     sealed class Held(SemaphoreSlim gate, IDisposable? folder) : IDisposable
     {

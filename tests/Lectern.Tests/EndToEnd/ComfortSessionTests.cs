@@ -42,7 +42,8 @@ public sealed class ComfortSessionTests
     [Fact]
     public void By_looking_alone_the_text_size_and_theme_change_and_are_kept_at_the_next_start()
     {
-        using var program = new ReaderProgram();
+        // Rests of the gaze take the program's seconds: steady frames, as the select key's session runs in the window.
+        using var program = new ReaderProgram { SteadyFrames = true };
         // Look to click was switched on in an earlier session; this one has no key, button or mouse at all.
         program.Store(("Gaze.LookToClick", 1));
         var dumps = program.RunDumps(Script(

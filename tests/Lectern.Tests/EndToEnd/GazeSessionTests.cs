@@ -36,7 +36,9 @@ public sealed class LookToClickSessionTests
     public void Going_to_a_verse_and_back_again_works_by_the_gaze_alone()
     {
         const string field = "until label ReaderMenu/Body/PageSearch/QueryField/Text";
-        using var program = new ReaderProgram();
+        // Nine rests of the gaze, each a second and more of the program's time, and nothing looked at as drawn: steady
+        // frames (the window's dwell is the session above).
+        using var program = new ReaderProgram { SteadyFrames = true };
         var dump = program.Run(Script(
             Click("DwellToggle"), ["until label GazeOptions/DwellToggle/Label \"Look to click: on\""],
             Dwell("TabSearch", "until active SearchKey_P"),
