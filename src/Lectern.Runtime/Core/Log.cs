@@ -1,16 +1,27 @@
 namespace Lectern.Runtime;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How serious a log line is, least first.</summary>
+public enum LogLevel
+{
+    /// <summary>Information.</summary>
+    Info,
+    /// <summary>Something wrong that the run carries on through.</summary>
+    Warning,
+    /// <summary>A failure.</summary>
+    Error,
+}
 
 /// <summary>One line of the log, with its optional context node.</summary>
 public sealed record LogLine(LogLevel Level, string Text, string? Context, bool Remote)
 {
+    /// <summary>The text, followed by the context node's name in brackets when there is one.</summary>
     public override string ToString() => Context is null ? Text : $"{Text} [{Context}]";
 }
 
 /// <summary>Where log lines go.</summary>
 public interface ILogSink
 {
+    /// <summary>Takes one line; called on the thread that logged it.</summary>
     void Write(LogLine line);
 }
 
@@ -21,6 +32,7 @@ public interface ILogSink
 /// </summary>
 public sealed class ConsoleSink(LogLevel minimum = LogLevel.Info, TextWriter? writer = null) : ILogSink
 {
+    /// <summary>Writes the line's first line when it is at <c>minimum</c> or above; a remote line is marked as such.</summary>
     public void Write(LogLine line)
     {
         if (line.Level < minimum) return;
@@ -39,6 +51,7 @@ public sealed class MemorySink(int capacity = 100_000) : ILogSink
 {
     readonly LinkedList<LogLine> _lines = new();
 
+    /// <summary>Keeps the line, dropping the oldest beyond <c>capacity</c>.</summary>
     public void Write(LogLine line)
     {
         lock (_lines)
@@ -48,8 +61,11 @@ public sealed class MemorySink(int capacity = 100_000) : ILogSink
         }
     }
 
+    /// <summary>A copy of the kept lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines { get { lock (_lines) return _lines.ToList(); } }
+    /// <summary>A copy of the kept lines' texts, oldest first.</summary>
     public IReadOnlyList<string> Texts { get { lock (_lines) return _lines.Select(l => l.Text).ToList(); } }
+    /// <summary>Forgets the kept lines.</summary>
     public void Clear() { lock (_lines) _lines.Clear(); }
 }
 
@@ -65,7 +81,9 @@ public sealed class LogSinks
     readonly LogLine[] _recent = new LogLine[RecentCapacity];
     int _recentNext, _recentCount;
 
+    /// <summary>Adds a sink that hears this runtime's lines from now on.</summary>
     public void Add(ILogSink sink) { lock (_gate) _sinks = [.. _sinks, sink]; }
+    /// <summary>Removes a sink; one that was not added is ignored.</summary>
     public void Remove(ILogSink sink) { lock (_gate) _sinks = _sinks.Where(s => s != sink).ToArray(); }
 
     /// <summary>The last <see cref="RecentCapacity"/> lines, oldest first.</summary>

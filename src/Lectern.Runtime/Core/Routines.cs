@@ -5,9 +5,13 @@ namespace Lectern.Runtime;
 /// <summary>What a routine waits for between its steps. Yielding null waits for the next frame.</summary>
 public abstract class Wait
 {
+    /// <summary>Resumes where routines next run in a frame, after the every-frame hooks (as yielding null does).</summary>
     public static readonly Wait NextFrame = new NextFrameWait();
+    /// <summary>Waits for the end of this frame, after the after-frame hooks.</summary>
     public static readonly Wait EndOfFrame = new EndOfFrameWait();
+    /// <summary>Waits until <paramref name="seconds"/> of game time have passed since the routine yielded it.</summary>
     public static Wait Seconds(float seconds) => new SecondsWait(seconds);
+    /// <summary>Waits until <paramref name="condition"/> is true, asked once a frame; a condition that throws ends the routine.</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
 
     internal sealed class NextFrameWait : Wait { }
@@ -23,8 +27,11 @@ public sealed class Routine
     internal Wait? Waiting;
     internal Routine(Component owner, IEnumerator steps) { Owner = owner; Steps.Push(steps); }
 
+    /// <summary>The component the routine runs for; it ends when the component is destroyed.</summary>
     public Component Owner { get; }
+    /// <summary>Whether the routine has finished, failed or been stopped.</summary>
     public bool IsDone { get; internal set; }
+    /// <summary>Ends the routine; it takes no further step.</summary>
     public void Stop() => IsDone = true;
 }
 
@@ -39,8 +46,13 @@ public sealed class RoutineScheduler
     /// <summary>Frame times add up with rounding; a wait that is due within this much counts as due.</summary>
     internal const double TimeEpsilon = 1e-6;
 
+    /// <summary>Routines not yet done.</summary>
     public int Count => _routines.Count(r => !r.IsDone);
 
+    /// <summary>
+    /// Starts <paramref name="steps"/> for <paramref name="owner"/> and runs it at once up to its first wait; a yielded
+    /// enumerator runs as a nested routine. On an inactive node nothing runs: the error is logged and the routine is done.
+    /// </summary>
     public Routine Start(Component owner, IEnumerator steps)
     {
         var r = new Routine(owner, steps);
@@ -55,6 +67,7 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    /// <summary>Stops every routine of <paramref name="owner"/>.</summary>
     public void StopAll(Component owner)
     {
         foreach (var r in _routines) if (r.Owner == owner) r.IsDone = true;
@@ -130,12 +143,15 @@ public sealed class DelayedCallScheduler
         _calls.Add(new Call(target, operation, _runtime.GameTime + Math.Max(0, seconds), _order++));
     }
 
+    /// <summary>Cancels <paramref name="target"/>'s pending calls of <paramref name="operation"/>, or all its calls when it is null.</summary>
     public void Cancel(Component target, string? operation) =>
         _calls.RemoveAll(c => c.Target == target && (operation == null || c.Operation == operation));
 
+    /// <summary>Whether a call of <paramref name="target"/>'s <paramref name="operation"/> is waiting to run.</summary>
     public bool IsPending(Component target, string operation) =>
         _calls.Any(c => c.Target == target && c.Operation == operation);
 
+    /// <summary>Calls waiting to run.</summary>
     public int Count => _calls.Count;
 
     internal void RunDue(double now)

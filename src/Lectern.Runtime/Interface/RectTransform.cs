@@ -11,15 +11,22 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>The size in canvas units added to the anchors' share of the parent (the whole size when the anchors meet).</summary>
     public Vector2 sizeDelta = new(100, 100);
+    /// <summary>The pivot's offset from the anchor point, in canvas units.</summary>
     public Vector2 anchoredPosition;
+    /// <summary>The lower-left anchor as a share of the parent rectangle (0..1 on each axis).</summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
+    /// <summary>The upper-right anchor as a share of the parent rectangle (0..1 on each axis).</summary>
     public Vector2 anchorMax = new(0.5f, 0.5f);
+    /// <summary>The point the rectangle is placed and sized about, as a share of its own size (0, 0: bottom-left).</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
 
     /// <summary>Width and height of the rectangle, resolved through the parent rectangles.</summary>
     public Vector2 Size => ParentRect() is { } p ? p.Size * (anchorMax - anchorMin) + sizeDelta : sizeDelta;
+    /// <summary>The width of <see cref="Size"/>, in canvas units.</summary>
     public float Width => Size.X;
+    /// <summary>The height of <see cref="Size"/>, in canvas units.</summary>
     public float Height => Size.Y;
 
     /// <summary>The rectangle this one is laid out in: the nearest ancestor rect, stopping at a canvas.</summary>

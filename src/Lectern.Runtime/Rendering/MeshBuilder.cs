@@ -35,15 +35,19 @@ public sealed class MeshBuilder
         return tris;
     }
 
+    /// <summary>Vertices gathered so far.</summary>
     public int VertexCount => _v.Count;
+    /// <summary>Triangles gathered so far.</summary>
     public int TriangleCount => _t.Count / 3;
 
+    /// <summary>Adds a vertex and returns its index.</summary>
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
     {
         _v.Add(position); _n.Add(normal); _uv.Add(uv); _c.Add(color);
         return _v.Count - 1;
     }
 
+    /// <summary>Adds a triangle of three vertex indices, clockwise seen from its front.</summary>
     public void Triangle(int a, int b, int c) { _t.Add(a); _t.Add(b); _t.Add(c); }
 
     /// <summary>A face with its own corners; its front is the side that cross(b − a, c − a) points to.</summary>
@@ -175,6 +179,7 @@ public sealed class MeshBuilder
         return (corners, faces);
     }
 
+    /// <summary>A new mesh named <paramref name="name"/> with copies of what has been gathered, vertex colours included.</summary>
     public Mesh ToMesh(string name) => new()
     {
         Name = name,

@@ -19,8 +19,10 @@ namespace Lectern.Runtime;
 /// </summary>
 public static class Primitives
 {
+    /// <summary>The sky dome's radius, in world units.</summary>
     public const float SkyDomeRadius = 500f;
 
+    /// <summary>The names of the built-in meshes, as scene files give them.</summary>
     public const string Cube = "Cube", Sphere = "Sphere", Plane = "Plane", Quad = "Quad", Cylinder = "Cylinder", SkyDome = "SkyDome";
 
     static readonly (string Name, Lazy<Mesh> Mesh)[] Built =

@@ -25,12 +25,14 @@ public sealed class World : IDisposable
     /// <exception cref="InvalidOperationException">no runtime has been created or made current here.</exception>
     public static World Current => Services.Current.Find<World>()!;
 
+    /// <summary>The current runtime, or null when none is current in this flow of control.</summary>
     public static World? CurrentOrNull => Services.CurrentOrNull?.Find<World>();
 
     readonly FileSink? _fileSink;
     double _physicsAccumulator;
     (string? name, int index)? _pendingLoad;
 
+    /// <summary>A runtime with an empty scene, its stored settings, assets and log set up from <paramref name="options"/> (the defaults when null).</summary>
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -58,14 +60,19 @@ public sealed class World : IDisposable
         Services.Scene.GoLive();
     }
 
+    /// <summary>The options the runtime was created with.</summary>
     public WorldOptions Options { get; }
 
     /// <summary>What this runtime's nodes and components share; current while the runtime runs.</summary>
     public Services Services { get; }
 
+    /// <summary>The folder assets are read from.</summary>
     public string AssetDirectory => Options.AssetDirectory;
+    /// <summary>The folder the run's data is kept in; the system's temporary folder when the options give none.</summary>
     public string DataDirectory => Options.DataDirectory ?? System.IO.Path.GetTempPath();
+    /// <summary>The stored settings, kept in the data folder.</summary>
     public StoredSettings Settings { get; }
+    /// <summary>The assets read from <see cref="AssetDirectory"/>.</summary>
     public AssetStore Assets { get; }
     /// <summary>Scene loading, templates and look-ups in the running scene.</summary>
     public Scenes Scenes { get; }
@@ -77,24 +84,39 @@ public sealed class World : IDisposable
     public Physics Physics => Physics.Of(Services);
     /// <summary>The runtime's value tweens.</summary>
     public Tweens Tweens => Tweens.Of(Services);
+    /// <summary>Keys, buttons and pointer as latched at the start of the frame.</summary>
     public InputState Input { get; } = new();
+    /// <summary>The headset's recentring and button mask, latched after <see cref="Input"/> each frame.</summary>
     public Headset Headset { get; } = new();
+    /// <summary>The random source every component of this runtime draws from (seeded by the options when they give a seed).</summary>
     public RandomSource Random => Services.Random;
+    /// <summary>The runtime's routines; cleared when a scene is shown.</summary>
     public RoutineScheduler Routines => Services.Routines;
+    /// <summary>The runtime's delayed calls; cleared when a scene is shown.</summary>
     public DelayedCallScheduler DelayedCalls => Services.DelayedCalls;
+    /// <summary>Where this runtime's log lines go, with its last lines.</summary>
     public LogSinks LogSinks => Services.LogSinks;
+    /// <summary>The layer names of this runtime.</summary>
     public LayerNames LayerNames => Services.LayerNames;
+    /// <summary>Where scenes and templates are built from; null until set, when loading a scene throws and <see cref="Instantiate"/> finds no template.</summary>
     public ISceneSource? SceneSource { get; set; }
 
     /// <summary>The scene being run.</summary>
     public Scene Scene => Services.Scene;
 
+    /// <summary>Unscaled seconds of the current frame.</summary>
     public float FrameTime => Services.FrameTime;
+    /// <summary>Scaled seconds since the runtime started; constant within a frame.</summary>
     public double GameTime => Services.GameTime;
+    /// <summary>Unscaled seconds of all the frames run so far.</summary>
     public double UnscaledTime => Services.UnscaledTime;
+    /// <summary>The game time at which the current scene was shown.</summary>
     public double LevelLoadTime => Services.LevelLoadTime;
+    /// <summary>How fast game time runs against frame time (1: alike, 0: paused); physics steps follow it.</summary>
     public float TimeScale { get => Services.TimeScale; set => Services.TimeScale = value; }
+    /// <summary>Frames run so far, the current one included.</summary>
     public long FrameCount => Services.FrameCount;
+    /// <summary>Whether a physics step is running now.</summary>
     public bool InPhysicsStep => Services.InPhysicsStep;
     /// <summary>Today's local date, or the day the options pin.</summary>
     public DateTime Today => Clock.Today;
@@ -293,6 +315,7 @@ public sealed class World : IDisposable
         return node;
     }
 
+    /// <summary>Closes the log file and stops being current; the scene is not closed (see <see cref="CloseScene"/>).</summary>
     public void Dispose()
     {
         if (_fileSink != null) { Services.LogSinks.Remove(_fileSink); _fileSink.Dispose(); }
