@@ -64,14 +64,20 @@ public sealed class Scene
         return n >= 0 && _declaredLayers.ContainsKey(n) ? -1 : n;
     }
 
+    /// <summary>The scene's name, as it was built or loaded under.</summary>
     public string Name { get; }
+    /// <summary>The scene's number in the world's scene list; -1 for one not on it.</summary>
     public int BuildIndex { get; }
     /// <summary>Distance fog, drawn by the renderer.</summary>
     public FogSettings Fog { get; } = new();
+    /// <summary>Whether <see cref="GoLive"/> has run, so its components' hooks run.</summary>
     public bool IsLive { get; private set; }
+    /// <summary>Whether the scene has been closed (replaced by another, or at the end of a run) and its nodes destroyed.</summary>
     public bool IsUnloaded { get; internal set; }
+    /// <summary>The root nodes, in hierarchy order.</summary>
     public IReadOnlyList<Node> Roots => _roots;
 
+    /// <summary>Creates a node named <paramref name="name"/> as a child of <paramref name="parent"/>, or as a new root when it is null.</summary>
     public Node CreateNode(string name, Node? parent = null)
     {
         var n = new Node(name);
@@ -124,6 +130,7 @@ public sealed class Scene
         return root.FindChild(parts[1]);
     }
 
+    /// <summary>Every node tagged <paramref name="tag"/> that is active in the hierarchy, in hierarchy order.</summary>
     public List<Node> FindWithTag(string tag) => AllNodes().Where(n => n.Tag == tag && n.ActiveInHierarchy).ToList();
 
     /// <summary>Every live component of type T in the scene.</summary>
@@ -147,6 +154,7 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>The first component of type T in hierarchy order, only on active nodes unless <paramref name="includeInactive"/>; null when there is none.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
         foreach (var r in _roots.ToArray())
@@ -288,5 +296,6 @@ public sealed class Scene
         IsUnloaded = true;
     }
 
+    /// <summary>The scene's <see cref="Name"/>.</summary>
     public override string ToString() => Name;
 }

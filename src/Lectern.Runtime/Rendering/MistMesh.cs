@@ -10,16 +10,22 @@ namespace Lectern.Runtime;
 [Requires(typeof(MeshRenderer))]
 public sealed class MistMesh : Component
 {
+    /// <summary>Width and height of the sheet in local units; it hangs up from the node, centred across it.</summary>
     public Vector2 size = new(30f, 4f);
+    /// <summary>Grid cells across (at least 1).</summary>
     public int columns = 24;
+    /// <summary>Grid cells up (at least 1).</summary>
     public int rows = 6;
+    /// <summary>Seed of the noise that thins the sheet; the same seed gives the same sheet.</summary>
     public int seed = 1;
     /// <summary>How much the mist thins from place to place, 0 for an even sheet.</summary>
     public float unevenness = 0.5f;
 
     // Made when first drawn: a run without a window never needs it.
+    /// <summary>Gives the node's mesh renderer the sheet, built when first drawn.</summary>
     protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
+    /// <summary>Builds the sheet's mesh from the current settings.</summary>
     public Mesh Build()
     {
         int nx = Math.Max(columns, 1), ny = Math.Max(rows, 1);

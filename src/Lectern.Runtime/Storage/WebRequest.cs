@@ -17,7 +17,9 @@ public sealed class WebRequest
 
     WebRequest(string url, string? path, Exception? failure) { Url = url; _path = path; _failure = failure; }
 
+    /// <summary>The URL as given.</summary>
     public string Url { get; }
+    /// <summary>False the first time it is asked and true from then on; reads the file first if it has not been read.</summary>
     public bool IsDone
     {
         get
@@ -28,10 +30,17 @@ public sealed class WebRequest
             return false;
         }
     }
+    /// <summary>Why the read failed (a bad URL or an unreadable file); null when it succeeded.</summary>
     public string? Error { get { Read(); return _failure?.Message; } }
+    /// <summary>The file's contents; empty when the read failed.</summary>
     public byte[] Bytes { get { Read(); return _bytes ?? Array.Empty<byte>(); } }
+    /// <summary>The file's contents as UTF-8 text; empty when the read failed.</summary>
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
 
+    /// <summary>
+    /// A request for <paramref name="url"/>, asset names read from <paramref name="assetDirectory"/>. Never throws: an
+    /// unsupported URL, or an asset name that leads outside the directory, shows as <see cref="Error"/>.
+    /// </summary>
     public static WebRequest Get(string url, string assetDirectory)
     {
         try { return new WebRequest(url, Resolve(url, assetDirectory), null); }

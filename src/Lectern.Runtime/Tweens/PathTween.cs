@@ -10,19 +10,27 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class PathTween : Component
 {
+    /// <summary>The world positions the path runs through, in order.</summary>
     public List<Vector3> waypoints = new();
+    /// <summary>Seconds of game time from the first waypoint to the last; 0 or less jumps to the end.</summary>
     public float duration = 5f;
+    /// <summary>Plays before the component's first frame.</summary>
     public bool playOnStart;
+    /// <summary>Turns the node to face its direction of travel.</summary>
     public bool orientToPath;
+    /// <summary>How progress along the path is eased over the duration.</summary>
     public Ease ease = Ease.Linear;
+    /// <summary>Raised once the node reaches the last waypoint.</summary>
     public ClickEvent onComplete = new();
 
     double _elapsed;
     bool _started;
 
+    /// <summary>Whether the node is moving along the path.</summary>
     public bool IsPlaying { get; private set; }
     /// <summary>Seconds played of <see cref="duration"/>.</summary>
     public float Elapsed => (float)_elapsed;
+    /// <summary>Whether the path has been played to its end; playing again starts over.</summary>
     public bool IsComplete { get; private set; }
 
     /// <summary>Starts the path, or continues it when it was stopped part way; asking again while playing changes nothing.</summary>
@@ -72,11 +80,13 @@ public sealed class PathTween : Component
         return (waypoints[^1], dir);
     }
 
+    /// <summary>Plays when <see cref="playOnStart"/> is set.</summary>
     protected internal override void BeforeFirstFrame()
     {
         if (playOnStart) Play();
     }
 
+    /// <summary>Moves the node on by the scaled frame time and completes at the end.</summary>
     protected internal override void EveryFrame()
     {
         if (!IsPlaying) return;

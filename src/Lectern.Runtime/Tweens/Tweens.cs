@@ -3,20 +3,50 @@ using System.Globalization;
 namespace Lectern.Runtime;
 
 /// <summary>Easing curves. The numbers are stable: scene files may give an ease by number.</summary>
-public enum Ease { Linear, OutExpo, InOutSine, InQuad, OutQuad, InOutQuad, InOutCubic, InExpo, InOutExpo, OutCubic }
+public enum Ease
+{
+    /// <summary>Even speed throughout.</summary>
+    Linear,
+    /// <summary>Fast at first, slowing sharply toward the end.</summary>
+    OutExpo,
+    /// <summary>Gently in and gently out, along a sine.</summary>
+    InOutSine,
+    /// <summary>Slow at first, speeding up (squared).</summary>
+    InQuad,
+    /// <summary>Fast at first, slowing down (squared).</summary>
+    OutQuad,
+    /// <summary>Speeding up to halfway, then slowing (squared).</summary>
+    InOutQuad,
+    /// <summary>Speeding up to halfway, then slowing (cubed).</summary>
+    InOutCubic,
+    /// <summary>Barely moving at first, then speeding up sharply.</summary>
+    InExpo,
+    /// <summary>Sharply in and sharply out, fastest at halfway.</summary>
+    InOutExpo,
+    /// <summary>Fast at first, slowing down (cubed).</summary>
+    OutCubic,
+}
 
 /// <summary>A number animated from one value to another over a time, driven by the frame loop.</summary>
 public sealed class ValueTween
 {
+    /// <summary>The value at the start.</summary>
     public float From { get; init; }
+    /// <summary>The value at the end, given exactly on the last frame.</summary>
     public float To { get; init; }
+    /// <summary>Seconds of game time it takes; 0 ends it on its first frame.</summary>
     public float Time { get; init; }
+    /// <summary>The easing curve from <see cref="From"/> to <see cref="To"/>.</summary>
     public Ease Ease { get; init; } = Ease.OutExpo;
+    /// <summary>The node it belongs to; the tween ends silently once that node is destroyed. Null for none.</summary>
     public Node? Owner { get; init; }
+    /// <summary>Called every frame it advances, with the current value; null for none.</summary>
     public Action<float>? OnUpdate { get; init; }
+    /// <summary>Called once after the last update, unless cancelled or its owner is destroyed; null for none.</summary>
     public Action? OnComplete { get; init; }
     /// <summary>Seconds of game time the tween has run.</summary>
     public float Elapsed { get; internal set; }
+    /// <summary>Whether it has finished, been cancelled or lost its owner.</summary>
     public bool IsDone { get; internal set; }
 
     /// <summary>The frame the tween was started in; it first advances in the next frame.</summary>
