@@ -9,9 +9,12 @@ public sealed class Node
     bool _activeSelf = true;
     string _name;
 
+    /// <summary>A node with no parent, scene, components or children.</summary>
     public Node(string name = "Node") { _name = name; Transform = new Transform(this); }
 
+    /// <summary>The node's name, one step of its <see cref="Path"/>.</summary>
     public string Name { get => _name; set { _name = value; MarkChanged(); } }
+    /// <summary>A label to find the node by; "Untagged" when none is given.</summary>
     public string Tag { get; set; } = "Untagged";
     int _layer;
 
@@ -27,11 +30,17 @@ public sealed class Node
         set => Layer = (Scene?.LayerNumberOf(value) ?? Layers.BuiltIn.NumberOf(value)) is >= 0 and var n ? n
             : throw new ArgumentException($"no layer is named '{value}'", nameof(value));
     }
+    /// <summary>The node's position, rotation and scale, and its place in the tree.</summary>
     public Transform Transform { get; }
+    /// <summary>The node this one is a child of, or null for a root (or a destroyed node).</summary>
     public Node? Parent { get; private set; }
+    /// <summary>The direct children, in order.</summary>
     public IReadOnlyList<Node> Children => _children;
+    /// <summary>The node's components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The scene the node belongs to, or null for a tree not in one.</summary>
     public Scene? Scene { get; internal set; }
+    /// <summary>Whether the node has been destroyed.</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Bumped whenever anything drawable below this node may have changed; the renderer redraws canvases on change.</summary>
@@ -42,6 +51,7 @@ public sealed class Node
         for (var n = this; n != null; n = n.Parent) n.Version++;
     }
 
+    /// <summary>Whether the node itself is shown; it is active only if its ancestors are too (<see cref="ActiveInHierarchy"/>).</summary>
     public bool ActiveSelf
     {
         get => _activeSelf;
@@ -56,6 +66,7 @@ public sealed class Node
         }
     }
 
+    /// <summary>Shows or hides the node, as setting <see cref="ActiveSelf"/> does.</summary>
     public void SetActive(bool value) => ActiveSelf = value;
 
     // The frame loop asks every component's node whether it is active several times a frame, and the answer
@@ -90,6 +101,7 @@ public sealed class Node
     /// <summary>Like <see cref="HierarchyEpoch"/>, but unchanged when a node is only shown or hidden.</summary>
     internal int StructureEpoch => Scene?.StructureEpoch ?? Volatile.Read(ref _detachedStructure);
 
+    /// <summary>Whether the node is live and it and every ancestor are active.</summary>
     public bool ActiveInHierarchy
     {
         get
@@ -105,14 +117,18 @@ public sealed class Node
     /// <summary>The path of names from the root, joined by "/".</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
+    /// <summary>Adds a new component of type <typeparamref name="T"/>, and any it requires, and returns it.</summary>
     public T Add<T>() where T : Component, new() => (T)Add(new T());
 
+    /// <summary>Adds a new component of <paramref name="type"/>, and any it requires, and returns it.</summary>
     public Component Add([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) =>
         SceneTypes.Of(type) is { Create: { } create } ? Add(create()) : Add((Component)Activator.CreateInstance(type)!);
 
     /// <summary>Adds a component of a registered class, made by its catalog rather than by reflection.</summary>
     internal Component Add(SceneTypes.Entry entry) => entry.Create is { } create ? Add(create()) : Add(entry.Type);
 
+    /// <summary>Adds <paramref name="c"/>, first adding any component it requires that the node lacks, and returns it.</summary>
+    /// <exception cref="InvalidOperationException"><paramref name="c"/> already belongs to a node.</exception>
     public Component Add(Component c)
     {
         if (c.Node != null) throw new InvalidOperationException($"component {c.GetType().Name} already belongs to {c.Node.Name}");
@@ -135,14 +151,17 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>The first live component of <paramref name="type"/> (or a subclass) on this node, or null.</summary>
     public Component? Get(Type type)
     {
         foreach (var c in _components) if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
         return null;
     }
 
+    /// <summary>Whether this node has a live component of type T.</summary>
     public bool Has<T>() where T : class => Get<T>() != null;
 
+    /// <summary>Every live component of type T on this node, in order.</summary>
     public List<T> GetAll<T>() where T : class
     {
         var list = new List<T>();
@@ -160,6 +179,7 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>Every live component of type T on this node and below it, depth first; inactive nodes are skipped unless <paramref name="includeInactive"/>.</summary>
     public List<T> GetAllInSubtree<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -202,12 +222,14 @@ public sealed class Node
         return cur;
     }
 
+    /// <summary>Puts <paramref name="child"/> under this node, last; <paramref name="keepWorld"/> keeps where it is in the world rather than its local placement. Returns the child.</summary>
     public Node AddChild(Node child, bool keepWorld = false)
     {
         child.Transform.SetParent(Transform, keepWorld);
         return child;
     }
 
+    /// <summary>Makes a new node named <paramref name="name"/> under this one and returns it.</summary>
     public Node AddChild(string name) => AddChild(new Node(name));
 
     internal void Reparent(Node? newParent)
@@ -275,5 +297,6 @@ public sealed class Node
 
     internal void RemoveComponent(Component c) { _components.Remove(c); HierarchyChanged(); MarkChanged(); }
 
+    /// <summary>The node's name.</summary>
     public override string ToString() => Name;
 }

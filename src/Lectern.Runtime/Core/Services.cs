@@ -16,6 +16,7 @@ public sealed class Services
     public static Services Current =>
         CurrentOne.Value ?? throw new InvalidOperationException("no runtime is current: create a World, or make one current, first");
 
+    /// <summary>Like <see cref="Current"/>, but null when no runtime is current in this flow of control.</summary>
     public static Services? CurrentOrNull => CurrentOne.Value;
 
     /// <param name="random">The random source every component of this runtime draws from.</param>
@@ -30,6 +31,7 @@ public sealed class Services
         DelayedCalls = new DelayedCallScheduler(this);
     }
 
+    /// <summary>Makes this the runtime <see cref="Current"/> returns in this flow of control.</summary>
     public void MakeCurrent() => CurrentOne.Value = this;
 
     /// <summary>Stops being current, if it is.</summary>
@@ -38,13 +40,19 @@ public sealed class Services
         if (CurrentOne.Value == this) CurrentOne.Value = null;
     }
 
+    /// <summary>The random source every component of this runtime draws from.</summary>
     public RandomSource Random { get; }
+    /// <summary>The routines running in this runtime.</summary>
     public RoutineScheduler Routines { get; }
+    /// <summary>The delayed calls waiting in this runtime.</summary>
     public DelayedCallScheduler DelayedCalls { get; }
+    /// <summary>Where this runtime's log lines go, with its last lines kept.</summary>
     public LogSinks LogSinks { get; } = new();
     /// <summary>The runtime's log: its lines reach <see cref="LogSinks"/> and the process sinks.</summary>
     public Log Log { get; }
+    /// <summary>The frame, physics-step and scaled times, as components read them.</summary>
     public Clock Clock { get; }
+    /// <summary>The names of this runtime's layers: the built-in ones and those the scene files declare.</summary>
     public LayerNames LayerNames { get; } = new();
 
     /// <summary>The scene being run.</summary>
@@ -54,11 +62,15 @@ public sealed class Services
     public float FrameTime { get; internal set; }
     /// <summary>Scaled seconds since the runtime started; constant within a frame.</summary>
     public double GameTime { get; internal set; }
+    /// <summary>Unscaled seconds since the runtime started; constant within a frame.</summary>
     public double UnscaledTime { get; internal set; }
     /// <summary>The game time at which the current scene was shown.</summary>
     public double LevelLoadTime { get; internal set; }
+    /// <summary>How fast game time runs against real time: 1 normal, 0 paused; scales frame times and physics steps.</summary>
     public float TimeScale { get; set; } = 1f;
+    /// <summary>Frames run so far; the first frame is 1.</summary>
     public long FrameCount { get; internal set; }
+    /// <summary>Whether a physics step is running, so the clock's frame time is the step's length.</summary>
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>The day the runtime takes as today, or null to follow the local clock.</summary>

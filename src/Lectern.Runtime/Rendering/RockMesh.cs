@@ -9,20 +9,28 @@ namespace Lectern.Runtime;
 [Requires(typeof(MeshRenderer))]
 public sealed class RockMesh : Component
 {
+    /// <summary>How many rocks to place; a crowded <see cref="radius"/> holds fewer.</summary>
     public int count = 1;
+    /// <summary>Radius of the disc the rocks are scattered in, in local units; 0 with one rock puts it in the middle.</summary>
     public float radius;
     /// <summary>The smallest and the largest rock across, in local units.</summary>
     public Vector2 size = new(0.4f, 1.2f);
     /// <summary>Height of a rock as a share of its width.</summary>
     public float flatness = 0.55f;
+    /// <summary>Seed of the random placement, sizes and tones: one seed always gives the same rocks.</summary>
     public int seed = 1;
+    /// <summary>The rocks' base colour; their undersides are drawn darker.</summary>
     public Color color = new(0.6f, 0.58f, 0.54f, 1f);
+    /// <summary>How far each rock's tone strays from <see cref="color"/>, as a share of it (0 none); half as much again shades each face.</summary>
     public float variation = 0.1f;
+    /// <summary>The terrain the rocks sit on; null sets them at the node's own height.</summary>
     public TerrainMesh? ground;
 
     // Made when first drawn: a run without a window never needs it.
+    /// <summary>Gives the node's mesh renderer the rocks, built when first drawn.</summary>
     protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
+    /// <summary>Builds the rocks' mesh from the current settings.</summary>
     public Mesh Build()
     {
         var random = new Random(seed);

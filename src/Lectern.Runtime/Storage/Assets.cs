@@ -5,7 +5,9 @@ namespace Lectern.Runtime;
 /// <summary>Something loaded from the asset directory by name.</summary>
 public abstract class Asset
 {
+    /// <summary>An asset named <paramref name="name"/>, read from <paramref name="path"/> or, when it is null, made in memory.</summary>
     protected Asset(string name, string? path) { Name = name; Path = path; }
+    /// <summary>The name the asset is known by.</summary>
     public string Name { get; }
     /// <summary>The file it came from, or null for assets made in memory.</summary>
     public string? Path { get; }
@@ -14,6 +16,7 @@ public abstract class Asset
     /// the line that named the file and the fault was logged when it was loaded.
     /// </summary>
     public string? Problem { get; internal set; }
+    /// <summary>The asset's name.</summary>
     public override string ToString() => Name;
 }
 
@@ -25,6 +28,7 @@ public sealed class Texture : Asset
 {
     int _width = -1, _height = -1;
 
+    /// <summary>A texture of the PNG file at <paramref name="path"/>, read when it is first used.</summary>
     public Texture(string name, string path) : base(name, path) { }
 
     Texture(string name, byte[] png) : base(name, null) => Png = png;
@@ -63,16 +67,23 @@ public sealed class Texture : Asset
         return new Texture(name, image.Width, image.Height, image.Data);
     }
 
+    /// <summary>A texture of pixels in memory: four bytes (RGBA) a pixel, top row first.</summary>
+    /// <exception cref="ArgumentException"><paramref name="rgba"/> is not width × height × 4 bytes long.</exception>
     public Texture(string name, int width, int height, byte[] rgba) : base(name, null)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException($"texture {name}: {rgba.Length} bytes for {width}×{height} pixels");
         _width = width; _height = height; Pixels = rgba;
     }
 
+    /// <summary>The RGBA pixels, top row first, for a texture made from pixels; null for one of a PNG file.</summary>
     public byte[]? Pixels { get; }
     /// <summary>The bytes of a PNG file, for a texture made from a download.</summary>
     public byte[]? Png { get; }
+    /// <summary>Width in pixels, read from the PNG header when first asked; 0 for a damaged file.</summary>
+    /// <exception cref="InvalidDataException">the file is not a PNG image.</exception>
     public int Width { get { ReadSize(); return _width; } }
+    /// <summary>Height in pixels, read from the PNG header when first asked; 0 for a damaged file.</summary>
+    /// <exception cref="InvalidDataException">the file is not a PNG image.</exception>
     public int Height { get { ReadSize(); return _height; } }
 
     void ReadSize()
@@ -94,13 +105,16 @@ public sealed class Texture : Asset
 /// <summary>A texture shown by an image widget or a cursor.</summary>
 public sealed class Sprite : Asset
 {
+    /// <summary>A sprite showing the whole of <paramref name="texture"/>; its path is the texture's.</summary>
     public Sprite(string name, Texture texture) : base(name, texture.Path) => Texture = texture;
+    /// <summary>The texture shown.</summary>
     public Texture Texture { get; }
 }
 
 /// <summary>A TrueType font: a file, or the built-in font held in memory.</summary>
 public sealed class FontAsset : Asset
 {
+    /// <summary>A font read from the file at <paramref name="path"/>.</summary>
     public FontAsset(string name, string path) : base(name, path) { }
 
     FontAsset(string name, byte[] data) : base(name, null) => Data = data;
@@ -126,12 +140,15 @@ public sealed class AudioClip : Asset
     /// <summary>A clip read from <paramref name="path"/>; without a path, one that only has a length (nothing to play).</summary>
     public AudioClip(string name, string? path, float length) : base(name, path) => Length = length;
 
+    /// <summary>A clip of mono samples in memory, played at <paramref name="sampleRate"/> samples a second.</summary>
     public AudioClip(string name, float[] samples, int sampleRate) : base(name, null)
     {
         Samples = samples; SampleRate = sampleRate; Length = samples.Length / (float)sampleRate;
     }
 
+    /// <summary>The mono samples, for a clip made in memory; null for one read from a file.</summary>
     public float[]? Samples { get; }
+    /// <summary>Samples a second of <see cref="Samples"/>; 0 for a clip read from a file.</summary>
     public int SampleRate { get; }
     /// <summary>Length in seconds.</summary>
     public float Length { get; }
@@ -147,6 +164,7 @@ public sealed class AssetStore(string root, Log? log = null)
     readonly ConcurrentDictionary<(Type, string), Asset?> _cache = new();
     readonly ConcurrentDictionary<string, Asset> _made = new();
 
+    /// <summary>The asset directory names are looked up in; no file outside it is loaded.</summary>
     public string Root { get; } = root;
 
     static readonly Dictionary<Type, (string folder, string[] ext)> Kinds = new()
