@@ -3,14 +3,142 @@ namespace Lectern.Runtime;
 /// <summary>Keys the runtime knows by name. Mouse keys 0 and 1 are the left and right mouse buttons as key codes.</summary>
 public enum Key
 {
+    /// <summary>No key at all: what a key left unset holds.</summary>
     None = 0,
-    Space, Enter, Escape, Up, Down, Left, Right, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
-    Mouse0, Mouse1, Mouse2,
-    GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadLeftShoulder, GamepadRightShoulder,
-    GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight, GamepadStart, GamepadSelect,
-    PageUp, PageDown, F11,
+    /// <summary>The space bar.</summary>
+    Space,
+    /// <summary>The enter (return) key.</summary>
+    Enter,
+    /// <summary>The escape key.</summary>
+    Escape,
+    /// <summary>The up arrow key.</summary>
+    Up,
+    /// <summary>The down arrow key.</summary>
+    Down,
+    /// <summary>The left arrow key.</summary>
+    Left,
+    /// <summary>The right arrow key.</summary>
+    Right,
+    /// <summary>The tab key.</summary>
+    Tab,
+    /// <summary>The backspace key.</summary>
+    Backspace,
+    /// <summary>The left shift key.</summary>
+    LeftShift,
+    /// <summary>The right shift key.</summary>
+    RightShift,
+    /// <summary>The left control key.</summary>
+    LeftControl,
+    /// <summary>The right control key.</summary>
+    RightControl,
+    /// <summary>The letter key A.</summary>
+    A,
+    /// <summary>The letter key B.</summary>
+    B,
+    /// <summary>The letter key C.</summary>
+    C,
+    /// <summary>The letter key D.</summary>
+    D,
+    /// <summary>The letter key E.</summary>
+    E,
+    /// <summary>The letter key F.</summary>
+    F,
+    /// <summary>The letter key G.</summary>
+    G,
+    /// <summary>The letter key H.</summary>
+    H,
+    /// <summary>The letter key I.</summary>
+    I,
+    /// <summary>The letter key J.</summary>
+    J,
+    /// <summary>The letter key K.</summary>
+    K,
+    /// <summary>The letter key L.</summary>
+    L,
+    /// <summary>The letter key M.</summary>
+    M,
+    /// <summary>The letter key N.</summary>
+    N,
+    /// <summary>The letter key O.</summary>
+    O,
+    /// <summary>The letter key P.</summary>
+    P,
+    /// <summary>The letter key Q.</summary>
+    Q,
+    /// <summary>The letter key R.</summary>
+    R,
+    /// <summary>The letter key S.</summary>
+    S,
+    /// <summary>The letter key T.</summary>
+    T,
+    /// <summary>The letter key U.</summary>
+    U,
+    /// <summary>The letter key V.</summary>
+    V,
+    /// <summary>The letter key W.</summary>
+    W,
+    /// <summary>The letter key X.</summary>
+    X,
+    /// <summary>The letter key Y.</summary>
+    Y,
+    /// <summary>The letter key Z.</summary>
+    Z,
+    /// <summary>The digit key 0 of the top row.</summary>
+    D0,
+    /// <summary>The digit key 1 of the top row.</summary>
+    D1,
+    /// <summary>The digit key 2 of the top row.</summary>
+    D2,
+    /// <summary>The digit key 3 of the top row.</summary>
+    D3,
+    /// <summary>The digit key 4 of the top row.</summary>
+    D4,
+    /// <summary>The digit key 5 of the top row.</summary>
+    D5,
+    /// <summary>The digit key 6 of the top row.</summary>
+    D6,
+    /// <summary>The digit key 7 of the top row.</summary>
+    D7,
+    /// <summary>The digit key 8 of the top row.</summary>
+    D8,
+    /// <summary>The digit key 9 of the top row.</summary>
+    D9,
+    /// <summary>The left mouse button.</summary>
+    Mouse0,
+    /// <summary>The right mouse button.</summary>
+    Mouse1,
+    /// <summary>The middle mouse button.</summary>
+    Mouse2,
+    /// <summary>The lower face button of a gamepad.</summary>
+    GamepadSouth,
+    /// <summary>The right face button of a gamepad.</summary>
+    GamepadEast,
+    /// <summary>The left face button of a gamepad.</summary>
+    GamepadWest,
+    /// <summary>The upper face button of a gamepad.</summary>
+    GamepadNorth,
+    /// <summary>The left shoulder button of a gamepad.</summary>
+    GamepadLeftShoulder,
+    /// <summary>The right shoulder button of a gamepad.</summary>
+    GamepadRightShoulder,
+    /// <summary>Up on a gamepad's d-pad.</summary>
+    GamepadDpadUp,
+    /// <summary>Down on a gamepad's d-pad.</summary>
+    GamepadDpadDown,
+    /// <summary>Left on a gamepad's d-pad.</summary>
+    GamepadDpadLeft,
+    /// <summary>Right on a gamepad's d-pad.</summary>
+    GamepadDpadRight,
+    /// <summary>The start button of a gamepad (right of its middle).</summary>
+    GamepadStart,
+    /// <summary>The select button of a gamepad (left of its middle).</summary>
+    GamepadSelect,
+    /// <summary>The page up key.</summary>
+    PageUp,
+    /// <summary>The page down key.</summary>
+    PageDown,
+    /// <summary>The function key F11.</summary>
+    F11,
 }
 
 /// <summary>
@@ -33,11 +161,15 @@ public sealed class InputState
     /// <summary>Axis names the runtime always answers (0 when nothing moves them).</summary>
     public static readonly string[] KnownAxes = { "Mouse X", "Mouse Y", "DPad_X_Axis", "DPad_Y_Axis", "Horizontal", "Vertical", "LeftShoulder" };
 
+    /// <summary>
+    /// Holds <paramref name="key"/> down or lets it go; the frame that starts next sees it go down or up.
+    /// </summary>
     public void SetHeld(Key key, bool held) { if (held) _held.Add(key); else _held.Remove(key); }
 
     /// <summary>Presses a key for exactly one frame (down and up are both seen by that frame).</summary>
     public void Tap(Key key) => _pulse.Add(key);
 
+    /// <summary>Lets go of every held key, so the driver can hold again just the ones its devices still hold.</summary>
     public void ReleaseAll() => _held.Clear();
 
     readonly System.Text.StringBuilder _typing = new();
@@ -93,8 +225,11 @@ public sealed class InputState
 
     readonly HashSet<Key> _pulseThisFrame = new();
 
+    /// <summary>Whether <paramref name="key"/> went down this frame (held or tapped, not held the frame before).</summary>
     public bool GetKeyDown(Key key) => _down.Contains(key);
+    /// <summary>Whether <paramref name="key"/> is held, or was tapped this frame.</summary>
     public bool GetKey(Key key) => _held.Contains(key) || _pulseThisFrame.Contains(key);
+    /// <summary>Whether <paramref name="key"/> was let go this frame, or was tapped this frame and is not held.</summary>
     public bool GetKeyUp(Key key) => _up.Contains(key) || (_pulseThisFrame.Contains(key) && !_held.Contains(key));
 
     readonly HashSet<Key> _ownAction = new();
@@ -134,8 +269,14 @@ public sealed class InputState
 
     static Key MouseKey(int button) => Key.Mouse0 + Check.InRange(button, 0, 2, "a mouse button", nameof(button));
 
+    /// <summary>
+    /// Whether a key of the named button (see <see cref="MapButton"/>) went down this frame; false for a name with no
+    /// mapping. "Fire1", "Fire2" and "Submit" are mapped from the start.
+    /// </summary>
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKeyDown);
+    /// <summary>Whether a key of the named button is held (see <see cref="GetButtonDown"/>).</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKey);
+    /// <summary>Whether a key of the named button went up this frame (see <see cref="GetButtonDown"/>).</summary>
     public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var ks) && ks.Any(GetKeyUp);
 
     /// <summary>A named axis: raw mouse deltas "Mouse X"/"Mouse Y" and the d-pad, stick and shoulder axes.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Lectern.Runtime;
 
 /// <summary>
-/// A footpath generated when created: a ribbon <see cref="width"/> wide along a smooth curve through
+/// A footpath, made when first drawn: a ribbon <see cref="width"/> wide along a smooth curve through
 /// <see cref="points"/> (local x and z; y is taken from <see cref="ground"/>, or 0 without it), lifted a little above
 /// the ground. Its middle takes <see cref="color"/> and its edges fade toward <see cref="edgeColor"/>, so it meets
 /// the grass softly.
@@ -11,16 +11,22 @@ namespace Lectern.Runtime;
 [Requires(typeof(MeshRenderer))]
 public sealed class PathMesh : Component
 {
+    /// <summary>The points the path passes through, in order, in local space (only x and z count); fewer than two make no path.</summary>
     public List<Vector3> points = new();
+    /// <summary>Width of the path from edge to edge, in local units.</summary>
     public float width = 1.2f;
     /// <summary>Height above the ground, enough that the path never flickers against it.</summary>
     public float lift = 0.04f;
     /// <summary>Curve pieces between two points.</summary>
     public int smoothness = 6;
+    /// <summary>Colour of the path's middle.</summary>
     public Color color = new(0.74f, 0.69f, 0.58f, 1f);
+    /// <summary>Colour its two edges fade to.</summary>
     public Color edgeColor = new(0.56f, 0.58f, 0.42f, 1f);
+    /// <summary>The ground the path lies on; null lays it flat at local y 0.</summary>
     public TerrainMesh? ground;
 
+    /// <summary>Gives the mesh renderer the path's mesh, built from these fields only when first drawn.</summary>
     // Made when first drawn: a run without a window never needs it.
     protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
@@ -47,6 +53,11 @@ public sealed class PathMesh : Component
         return 0.5f * (2 * p1 + (p2 - p0) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (3 * p1 - p0 - 3 * p2 + p3) * t3);
     }
 
+    /// <summary>
+    /// Builds the path's mesh from its fields as they are now: four vertices across at each point of
+    /// <see cref="Centreline"/>, the texture running 0 to 1 across and one unit per <see cref="width"/> along. Empty
+    /// with fewer than two points.
+    /// </summary>
     public Mesh Build()
     {
         var line = Centreline();

@@ -12,12 +12,17 @@ public partial class DataFiles
     /// <summary>The real file system.</summary>
     public static readonly DataFiles Disk = new();
 
+    /// <summary>Whether <paramref name="path"/> is an existing file (false for a folder).</summary>
     public virtual bool Exists(string path) => File.Exists(path);
 
+    /// <summary>The length of the file <paramref name="path"/>, in bytes.</summary>
+    /// <exception cref="FileNotFoundException">there is no such file.</exception>
     public virtual long Length(string path) => new FileInfo(path).Length;
 
+    /// <summary>When <paramref name="path"/> was last written, in UTC; the year 1601 when it does not exist.</summary>
     public virtual DateTime LastWriteTimeUtc(string path) => File.GetLastWriteTimeUtc(path);
 
+    /// <summary>The whole text of the file <paramref name="path"/>, read as UTF-8 (or as its byte-order mark says).</summary>
     public virtual string ReadAllText(string path) => File.ReadAllText(path);
 
     /// <summary>Opens <paramref name="path"/> to read it.</summary>
@@ -141,6 +146,7 @@ public partial class DataFiles
         }
     }
 
+    /// <summary>Makes the folder <paramref name="path"/> and any missing folders above it; nothing when it is there.</summary>
     public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
     /// <summary>Writes the whole file and has it on the disk before returning, so a power loss cannot leave it empty.</summary>
@@ -154,6 +160,7 @@ public partial class DataFiles
     /// <summary>Renames <paramref name="from"/> over <paramref name="to"/>, in one step.</summary>
     public virtual void Move(string from, string to) => File.Move(from, to, overwrite: true);
 
+    /// <summary>Removes the file <paramref name="path"/>; nothing when there is no such file.</summary>
     public virtual void Delete(string path) => File.Delete(path);
 
     /// <summary>Opens <paramref name="path"/> for appending, creating it when missing.</summary>
