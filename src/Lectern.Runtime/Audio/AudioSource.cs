@@ -7,14 +7,18 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>The clip to play, or null for none.</summary>
     public AudioClip? clip;
     /// <summary>Loudness in 0..1; values outside are clamped each frame.</summary>
     public float volume = 1f;
+    /// <summary>Start again from the beginning when the clip ends, instead of stopping.</summary>
     public bool loop;
     /// <summary>Start playing whenever the source is enabled.</summary>
     public bool playOnAwake = true;
+    /// <summary>Silences the output without stopping playback.</summary>
     public bool mute;
 
+    /// <summary>Whether the clip is playing now.</summary>
     public bool isPlaying { get; private set; }
     /// <summary>Playback position in seconds.</summary>
     public float time { get; set; }
@@ -33,11 +37,13 @@ public sealed class AudioSource : Component
         if (isPlaying) PlayCount++;
     }
 
+    /// <summary>Stops playback and rewinds to the start.</summary>
     public void Stop() { isPlaying = false; time = 0; }
 
     /// <summary>Holds the position; <see cref="UnPause"/> continues from it.</summary>
     public void Pause() => isPlaying = false;
 
+    /// <summary>Continues from the held position (nothing without a clip).</summary>
     public void UnPause() => isPlaying = clip != null;
 
     /// <summary>The output calls this when a clip whose length was unknown ran out.</summary>
@@ -47,13 +53,16 @@ public sealed class AudioSource : Component
         else Stop();
     }
 
+    /// <summary>Starts playing when <see cref="playOnAwake"/> is set.</summary>
     protected internal override void OnEnabled()
     {
         if (playOnAwake) Play();
     }
 
+    /// <summary>Stops playback and rewinds.</summary>
     protected internal override void OnDisabled() => Stop();
 
+    /// <summary>Clamps the volume and advances the playback time, looping or stopping at the clip's end.</summary>
     protected internal override void EveryFrame()
     {
         volume = Math.Clamp(volume, 0f, 1f);

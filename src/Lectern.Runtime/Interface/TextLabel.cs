@@ -1,16 +1,43 @@
 namespace Lectern.Runtime;
 
-public enum TextAlignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+/// <summary>Where text sits in its label's rectangle: top, middle or bottom, and left, centre or right.</summary>
+public enum TextAlignment
+{
+    /// <summary>At the top, left-aligned.</summary>
+    UpperLeft,
+    /// <summary>At the top, centred.</summary>
+    UpperCenter,
+    /// <summary>At the top, right-aligned.</summary>
+    UpperRight,
+    /// <summary>At the middle, left-aligned.</summary>
+    MiddleLeft,
+    /// <summary>At the middle, centred.</summary>
+    MiddleCenter,
+    /// <summary>At the middle, right-aligned.</summary>
+    MiddleRight,
+    /// <summary>At the bottom, left-aligned.</summary>
+    LowerLeft,
+    /// <summary>At the bottom, centred.</summary>
+    LowerCenter,
+    /// <summary>At the bottom, right-aligned.</summary>
+    LowerRight,
+}
 
 /// <summary>A text label laid out from its font's metrics: word wrap to its width, line count, preferred height.</summary>
 public sealed class TextLabel : Graphic
 {
+    /// <summary>The font asset used when a label names none.</summary>
     public const string DefaultFontName = "CrimsonText-Roman";
 
+    /// <summary>The text shown; explicit line breaks are kept and lines wrap to <see cref="WrapWidth"/>.</summary>
     public string text = "";
+    /// <summary>The font to use, or null for the default (see <see cref="ResolvedFont"/>).</summary>
     public FontAsset? font;
+    /// <summary>Font size in interface units; 0 or less lays out no lines.</summary>
     public int fontSize = 14;
+    /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1f;
+    /// <summary>Where the text sits within the label's rectangle.</summary>
     public TextAlignment alignment = TextAlignment.UpperLeft;
 
     /// <summary>Colours behind runs of the text and marks after given characters; set with <see cref="Decorate"/>.</summary>
@@ -21,6 +48,7 @@ public sealed class TextLabel : Graphic
 
     /// <summary>Lines (from 0) drawn in <see cref="dimmedColor"/> rather than the label's colour; set by code, with the text.</summary>
     [State] public IReadOnlySet<int>? DimmedLines;
+    /// <summary>The colour of the lines in <see cref="DimmedLines"/>.</summary>
     public Color dimmedColor = new(0.5f, 0.5f, 0.5f, 0.5f);
 
     LaidOutText? _laid;
@@ -58,6 +86,7 @@ public sealed class TextLabel : Graphic
     /// <summary>The wrapped lines; Y is the top of each line below the top of the label.</summary>
     public IReadOnlyList<TextLine> Lines { get { Ensure(); return _lines; } }
 
+    /// <summary>How many lines the text wraps to.</summary>
     public int LineCount { get { Ensure(); return _lines.Length; } }
 
     /// <summary>

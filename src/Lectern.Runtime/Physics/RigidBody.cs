@@ -26,12 +26,15 @@ public sealed class RigidBody : Component
     public Vector3 velocity;
     /// <summary>Radians per second about the world axes.</summary>
     public Vector3 angularVelocity;
+    /// <summary>Whether gravity accelerates the body at each step.</summary>
     public bool useGravity = true;
     /// <summary>A kinematic body is moved only by its transform; the step leaves it alone.</summary>
     public bool isKinematic;
+    /// <summary>Mass in kilograms; 0 or less counts as 1.</summary>
     public float mass = 1f;
     /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag × step).</summary>
     public float drag;
+    /// <summary>Angular drag per second: each step the angular velocity is divided by (1 + angularDrag × step).</summary>
     public float angularDrag = 0.05f;
 
     Vector3 _pendingAcceleration;
@@ -40,6 +43,7 @@ public sealed class RigidBody : Component
     /// <summary>The world position; setting it moves the node.</summary>
     public Vector3 position { get => Transform.Position; set => Transform.Position = value; }
 
+    /// <summary>Applies <paramref name="force"/> to the body, read as <paramref name="kind"/> says.</summary>
     public void AddForce(Vector3 force, ForceKind kind = ForceKind.Force)
     {
         float m = mass > 0 ? mass : 1f;
@@ -52,14 +56,17 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Joins the physics step.</summary>
     protected internal override void OnEnabled()
     {
         _runtime = Services;
         _runtime.PhysicsStepping += Step;
     }
 
+    /// <summary>Leaves the physics step.</summary>
     protected internal override void OnDisabled() => Detach();
 
+    /// <summary>Leaves the physics step.</summary>
     protected internal override void OnDestroyed() => Detach();
 
     void Detach()

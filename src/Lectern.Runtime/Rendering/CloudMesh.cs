@@ -12,14 +12,20 @@ public sealed class CloudMesh : Component
 {
     /// <summary>Half the cloud's size along x, y and z, in local units.</summary>
     public Vector3 extent = new(12f, 3f, 6f);
+    /// <summary>How many lumps make up the heap; at least one is made.</summary>
     public int lumps = 9;
+    /// <summary>Seed for the random layout, so the same settings give the same cloud.</summary>
     public int seed = 1;
+    /// <summary>Colour where the lumps face up.</summary>
     public Color topColor = new(1f, 1f, 1f, 1f);
+    /// <summary>Colour underneath the lumps.</summary>
     public Color baseColor = new(0.84f, 0.87f, 0.92f, 1f);
 
     // Made when first drawn: a run without a window never needs it.
+    /// <summary>Gives the mesh renderer a mesh that is built from these settings when first drawn.</summary>
     protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
+    /// <summary>Makes the cloud mesh from the current settings.</summary>
     public Mesh Build()
     {
         var random = new Random(seed);

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Lectern.Runtime;
 
+/// <summary>The shape of the trees a <see cref="TreeMesh"/> grows.</summary>
 public enum TreeKind
 {
     /// <summary>A round crown of a few lumpy masses on a trunk.</summary>
@@ -18,23 +19,32 @@ public enum TreeKind
 [Requires(typeof(MeshRenderer))]
 public sealed class TreeMesh : Component
 {
+    /// <summary>The shape of every tree in the cluster.</summary>
     public TreeKind kind;
+    /// <summary>How many trees to grow.</summary>
     public int count = 1;
+    /// <summary>How far from the node the trees may stand, in local units.</summary>
     public float radius;
     /// <summary>The smallest and the largest tree, in local units.</summary>
     public Vector2 height = new(5f, 7f);
+    /// <summary>Seed for the random layout; the same seed grows the same trees.</summary>
     public int seed = 1;
+    /// <summary>Colour of the trunks.</summary>
     public Color trunkColor = new(0.42f, 0.33f, 0.24f, 1f);
+    /// <summary>Colour of the crowns, varied per tree by <see cref="variation"/>.</summary>
     public Color leafColor = new(0.36f, 0.52f, 0.30f, 1f);
     /// <summary>How much leaf and bark colours vary from face to face and tree to tree.</summary>
     public float variation = 0.12f;
+    /// <summary>The terrain the trees stand on, or null to stand them at local height 0.</summary>
     public TerrainMesh? ground;
     /// <summary>How finely crowns are faceted: 1 for trees seen near, 0 (a fifth of the faces) for far woods.</summary>
     public int detail = 1;
 
     // Made when first drawn: a run without a window never needs it.
+    /// <summary>Gives the mesh renderer a mesh that is built from these settings when first drawn.</summary>
     protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
+    /// <summary>Makes the cluster's mesh from the current settings.</summary>
     public Mesh Build()
     {
         var random = new Random(seed);

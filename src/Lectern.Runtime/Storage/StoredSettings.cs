@@ -23,6 +23,7 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class StoredSettings
 {
+    /// <summary>The name of the settings file in the data directory.</summary>
     public const string FileName = "settings.json";
 
     /// <summary>The largest settings file that is read: a few hundred settings take a few kilobytes.</summary>
@@ -67,6 +68,7 @@ public sealed class StoredSettings
         if (Read(log: true) is { } values) _values = values;
     }
 
+    /// <summary>The full path of the settings file, or null for a store in memory only.</summary>
     public string? Path => _path;
 
     /// <summary>Whether this store leaves its file as it found it.</summary>
@@ -162,16 +164,19 @@ public sealed class StoredSettings
         }
     }
 
+    /// <summary>The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate) return _values.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
+    /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key)
     {
         lock (_gate) return _values.ContainsKey(key);
     }
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and writes the change at once.</summary>
     public void SetInt(string key, int value)
     {
         lock (_gate)
@@ -197,12 +202,14 @@ public sealed class StoredSettings
         }
     }
 
+    /// <summary>Removes the value under <paramref name="key"/>, if there is one, and writes the change at once.</summary>
     public void DeleteKey(string key)
     {
         lock (_gate)
             if (_values.ContainsKey(key)) Make(new Change(ChangeKind.Delete, key));
     }
 
+    /// <summary>Removes every setting, and writes the change at once.</summary>
     public void DeleteAll()
     {
         lock (_gate) Make(new Change(ChangeKind.Clear));
