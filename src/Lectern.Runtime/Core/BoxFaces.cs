@@ -11,11 +11,17 @@ namespace Lectern.Runtime;
 /// </summary>
 public static class BoxFaces
 {
+    /// <summary>The face whose normal is +x.</summary>
     public const int Right = 0;   // +x
+    /// <summary>The face whose normal is −x.</summary>
     public const int Left = 1;    // −x
+    /// <summary>The face whose normal is +y.</summary>
     public const int Top = 2;     // +y
+    /// <summary>The face whose normal is −y.</summary>
     public const int Bottom = 3;  // −y
+    /// <summary>The face whose normal is +z.</summary>
     public const int Back = 4;    // +z
+    /// <summary>The face whose normal is −z.</summary>
     public const int Front = 5;   // −z
 
     /// <summary>Per face: outward normal, the axis u grows along and the axis v grows along.</summary>

@@ -18,9 +18,13 @@ public abstract class Component
 {
     bool _enabled = true;
 
+    /// <summary>The node the component is attached to.</summary>
     public Node Node { get; internal set; } = null!;
+    /// <summary>The position, rotation and scale of the component's node.</summary>
     public Transform Transform => Node.Transform;
+    /// <summary>The name of the component's node.</summary>
     public string Name => Node.Name;
+    /// <summary>True once the component has been removed; it never becomes false again.</summary>
     public bool IsDestroyed { get; private set; }
 
     internal bool Created;
@@ -43,13 +47,21 @@ public abstract class Component
     /// <summary>Enabled and on an active node: the component takes part in the frame.</summary>
     public bool IsActiveAndEnabled => !IsDestroyed && _enabled && Node != null && Node.ActiveInHierarchy;
 
+    /// <summary>Runs once, when the component first becomes part of a live scene on an active node.</summary>
     protected internal virtual void OnCreated() { }
+    /// <summary>Runs each time the component becomes enabled on an active node in a live scene, after <see cref="OnCreated"/>.</summary>
     protected internal virtual void OnEnabled() { }
+    /// <summary>Runs each time the component stops being enabled or its node stops being active, and, if it was enabled, just before it is destroyed.</summary>
     protected internal virtual void OnDisabled() { }
+    /// <summary>Runs once, just before the component's first <see cref="EveryFrame"/>, while it is enabled.</summary>
     protected internal virtual void BeforeFirstFrame() { }
+    /// <summary>Runs once a frame while the component is enabled on an active node.</summary>
     protected internal virtual void EveryFrame() { }
+    /// <summary>Runs once a frame after every component's <see cref="EveryFrame"/>, the frame's routines and its due delayed calls.</summary>
     protected internal virtual void AfterFrame() { }
+    /// <summary>Runs once per fixed physics step; a frame may hold none or several.</summary>
     protected internal virtual void EveryPhysicsStep() { }
+    /// <summary>Runs once when the component is removed, if it had been created.</summary>
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>Which of the repeating hooks the class overrides, read once per component: the frame loop skips the rest.</summary>
@@ -61,6 +73,7 @@ public abstract class Component
     internal bool HasPhysicsStep => (Hooks & FrameHooks.PhysicsStep) != 0;
 
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on the same node, or null when there is none.</summary>
     public T? Get<T>() where T : class => Node.Get<T>();
 
     /// <summary>What the component's runtime shares: the runtime of the scene its node is in.</summary>
@@ -91,16 +104,20 @@ public abstract class Component
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator steps) => Services.Routines.Start(this, steps);
 
+    /// <summary>Stops <paramref name="routine"/>; it takes no further steps.</summary>
     public void StopRoutine(Routine routine) => routine.Stop();
 
+    /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => Services.Routines.StopAll(this);
 
     /// <summary>Calls this component's own operation named <paramref name="operation"/> after <paramref name="seconds"/> of game time.</summary>
     /// <exception cref="ArgumentException"><paramref name="operation"/> is empty.</exception>
     public void CallLater(string operation, float seconds) => Services.DelayedCalls.Schedule(this, operation, seconds);
 
+    /// <summary>Cancels this component's pending delayed calls of <paramref name="operation"/>, or all of them when it is null.</summary>
     public void CancelDelayedCalls(string? operation = null) => Services.DelayedCalls.Cancel(this, operation);
 
+    /// <summary>Whether a delayed call of <paramref name="operation"/> on this component is still waiting to run.</summary>
     public bool IsCallPending(string operation) => Services.DelayedCalls.IsPending(this, operation);
 
     /// <summary>Removes this component at once (its disabled and destroyed hooks run).</summary>
@@ -123,6 +140,7 @@ public abstract class Component
         Node.Scene?.Forget(this);
     }
 
+    /// <summary>The node's name and the component's class, as "Name (Class)".</summary>
     public override string ToString() => $"{Node?.Name} ({GetType().Name})";
 }
 
@@ -141,6 +159,7 @@ internal enum FrameHooks : byte
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
 public sealed class RequiresAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type) : Attribute
 {
+    /// <summary>The component class that must sit on the same node.</summary>
     [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type Type { get; } = type;
 

@@ -6,13 +6,19 @@ namespace Lectern.Runtime;
 /// <summary>An RGBA colour with float components in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+    /// <summary>Opaque white.</summary>
     public static readonly Color White = new(1, 1, 1, 1);
+    /// <summary>Opaque black.</summary>
     public static readonly Color Black = new(0, 0, 0, 1);
+    /// <summary>Opaque red.</summary>
     public static readonly Color Red = new(1, 0, 0, 1);
+    /// <summary>Fully transparent black.</summary>
     public static readonly Color Clear = new(0, 0, 0, 0);
 
+    /// <summary>This colour with its alpha replaced by <paramref name="a"/>.</summary>
     public Color WithAlpha(float a) => this with { A = a };
 
+    /// <summary>The colour <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, each component alike; <paramref name="t"/> is clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -29,6 +35,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 
+    /// <summary>The components as "RGBA(r, g, b, a)" with up to three decimals, the same in every culture.</summary>
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 }
@@ -39,9 +46,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 /// </summary>
 public static class Rotation
 {
+    /// <summary>The rotation for Euler angles in degrees: x pitch, y yaw, z roll.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(Deg(degrees.Y), Deg(degrees.X), Deg(degrees.Z));
 
+    /// <summary>The rotation for pitch <paramref name="x"/>, yaw <paramref name="y"/> and roll <paramref name="z"/>, in degrees.</summary>
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
     /// <summary>Euler angles in degrees, each in [0, 360).</summary>
@@ -81,8 +90,11 @@ public static class Rotation
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>Where the rotation turns +z (forward).</summary>
     public static Vector3 Forward(Quaternion q) => Vector3.Transform(Vector3.UnitZ, q);
+    /// <summary>Where the rotation turns +y (up).</summary>
     public static Vector3 Up(Quaternion q) => Vector3.Transform(Vector3.UnitY, q);
+    /// <summary>Where the rotation turns +x (right).</summary>
     public static Vector3 Right(Quaternion q) => Vector3.Transform(Vector3.UnitX, q);
 
     static float Deg(float d) => d * MathF.PI / 180f;
@@ -99,18 +111,24 @@ public static class Rotation
 /// <summary>A ray with a unit direction.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
+    /// <summary>The point <paramref name="distance"/> units along the ray from its origin.</summary>
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 {
+    /// <summary>The corner with the smallest x, y and z.</summary>
     public Vector3 Min => Center - Size / 2;
+    /// <summary>The corner with the largest x, y and z.</summary>
     public Vector3 Max => Center + Size / 2;
+    /// <summary>Half the size on each axis.</summary>
     public Vector3 Extents => Size / 2;
 
+    /// <summary>The box with corners <paramref name="min"/> and <paramref name="max"/>.</summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) / 2, max - min);
 
+    /// <summary>Whether <paramref name="p"/> lies inside the box or on its surface.</summary>
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
@@ -132,8 +150,10 @@ public sealed class RandomSource
 {
     Random _random;
 
+    /// <summary>A source seeded with <paramref name="seed"/>, or from the clock when it is null.</summary>
     public RandomSource(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
 
+    /// <summary>Restarts the source from <paramref name="seed"/>, so the same values follow again.</summary>
     public void Seed(int seed) => _random = new Random(seed);
 
     /// <summary>A float in [0, 1].</summary>

@@ -6,11 +6,14 @@ namespace Lectern.Runtime;
 public sealed class Dropdown : Selectable
 {
     int _value;
+    /// <summary>The texts to choose among, in the order the list shows them.</summary>
     public List<string> options = new();
     /// <summary>The label showing the chosen option.</summary>
     public TextLabel? captionText;
+    /// <summary>Raised with the new index when the chosen option changes through <see cref="value"/>.</summary>
     public ValueEvent<int> onValueChanged = new();
 
+    /// <summary>Index of the chosen option, clamped to the options (0 when there are none); a change shows it and raises <see cref="onValueChanged"/>.</summary>
     public int value
     {
         get => _value;
@@ -24,10 +27,13 @@ public sealed class Dropdown : Selectable
         }
     }
 
+    /// <summary>Sets the chosen index like <see cref="value"/>, clamped and shown, without raising <see cref="onValueChanged"/>.</summary>
     public void SetValueWithoutNotify(int v) { _value = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1); RefreshShownValue(); }
 
+    /// <summary>Puts the chosen option's text in <see cref="captionText"/>, if there is one.</summary>
     public void RefreshShownValue() { if (captionText != null && _value < options.Count) captionText.text = options[_value]; }
 
+    /// <summary>Name of the child node that holds the open list.</summary>
     public const string ListName = "Dropdown List";
 
     /// <summary>Entry height, in canvas units, of a dropdown with neither <see cref="itemHeight"/> nor a rectangle.</summary>
@@ -38,8 +44,11 @@ public sealed class Dropdown : Selectable
 
     /// <summary>Height of one entry of the open list; 0 uses the dropdown's own height.</summary>
     public float itemHeight;
+    /// <summary>Colour of the card behind the open list.</summary>
     public Color listColor = Color.White;
+    /// <summary>Colour of each entry's background.</summary>
     public Color itemColor = Color.White;
+    /// <summary>Colour of each entry's text.</summary>
     public Color itemTextColor = Color.Black;
     /// <summary>The card the open list is drawn on; none draws it plain in <see cref="listColor"/>.</summary>
     public Sprite? listSprite;
@@ -47,11 +56,13 @@ public sealed class Dropdown : Selectable
     public float listPadding;
     /// <summary>The mark on the chosen entry, at its right end; none leaves the entry unmarked.</summary>
     public Sprite? markSprite;
+    /// <summary>Colour of the mark on the chosen entry.</summary>
     public Color markColor = Color.Black;
 
     /// <summary>The chosen entry's mark is this share of the entry height, as far from its right end.</summary>
     const float MarkShare = 0.4f;
 
+    /// <summary>Whether the entry list is open.</summary>
     public bool IsExpanded => Node.FindChild(ListName) is { IsDestroyed: false };
 
     /// <summary>Opens the entry list: a child "Dropdown List" below the dropdown with one toggle entry per option.</summary>
@@ -122,6 +133,7 @@ public sealed class Dropdown : Selectable
         Hide();
     }
 
+    /// <summary>A click on an interactable dropdown opens the list, or closes it when it is open.</summary>
     public override void OnWidgetEvent(WidgetEvent kind, PointerEvent data)
     {
         base.OnWidgetEvent(kind, data);

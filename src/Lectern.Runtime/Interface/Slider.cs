@@ -4,16 +4,22 @@ namespace Lectern.Runtime;
 public sealed class Slider : Selectable
 {
     float _value;
+    /// <summary>The value at the left end.</summary>
     public float minValue;
+    /// <summary>The value at the right end.</summary>
     public float maxValue = 1f;
+    /// <summary>Whether values are rounded to whole numbers.</summary>
     public bool wholeNumbers;
     /// <summary>Values fall on multiples of this from <see cref="minValue"/>; 0 lets them fall anywhere.</summary>
     public float step;
     /// <summary>The image filled up to the value.</summary>
     public RectTransform? fillRect;
+    /// <summary>The handle placed at the value; none shows no handle.</summary>
     public RectTransform? handleRect;
+    /// <summary>Raised with the new value whenever <see cref="value"/> changes.</summary>
     public ValueEvent<float> onValueChanged = new();
 
+    /// <summary>The chosen value, clamped between the ends and rounded to whole numbers or the step; a change raises <see cref="onValueChanged"/>.</summary>
     public float value
     {
         get => _value;
@@ -29,6 +35,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>Where the value lies from <see cref="minValue"/> (0) to <see cref="maxValue"/> (1); 0 when the ends are equal.</summary>
     public float normalizedValue => maxValue == minValue ? 0 : (_value - minValue) / (maxValue - minValue);
 
     /// <summary>A click (or a press) at a point of the control sets the value there, from the left end to the right.</summary>

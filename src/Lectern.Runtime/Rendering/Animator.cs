@@ -6,17 +6,22 @@ namespace Lectern.Runtime;
 /// </summary>
 public sealed class Animator : Component
 {
+    /// <summary>The state names; the first is played whenever the animator is enabled.</summary>
     public List<string> states = new() { "Start" };
+    /// <summary>Multiplies the frame time added to <see cref="StateTime"/>; 0 holds it still.</summary>
     public float speed = 1f;
     /// <summary>Seconds of state time one run through a state lasts; <see cref="NormalizedTime"/> counts runs.</summary>
     public float stateLength = 1f;
+    /// <summary>The state last played, or null before any has been.</summary>
     public string? CurrentState { get; private set; }
     /// <summary>Seconds spent in the current state, scaled by <see cref="speed"/>.</summary>
     public float StateTime { get; private set; }
+    /// <summary>Whether state time is advancing; <see cref="Play"/> sets it and <see cref="StopPlayback"/> clears it.</summary>
     public bool IsPlaying { get; private set; }
     /// <summary>State time in runs of <see cref="stateLength"/>: 0.5 is half way through the first run.</summary>
     public float NormalizedTime => stateLength > 0 ? StateTime / stateLength : 0;
 
+    /// <summary>Whether <paramref name="name"/> is one of the <see cref="states"/>.</summary>
     public bool HasState(string name) => states.Contains(name);
 
     /// <summary>Plays <paramref name="state"/> from its start. Callers that care check <see cref="HasState"/> first.</summary>
@@ -29,13 +34,16 @@ public sealed class Animator : Component
         Tell((h, a, s) => h.OnStateEnter(a, s), state);
     }
 
+    /// <summary>Freezes the current state where it is; state time stops growing and the state hooks stop being told.</summary>
     public void StopPlayback() => IsPlaying = false;
 
+    /// <summary>Plays the first state from its start.</summary>
     protected internal override void OnEnabled()
     {
         if (states.Count > 0) Play(states[0]);
     }
 
+    /// <summary>Advances the state time and tells the state listeners on this node about the frame.</summary>
     protected internal override void EveryFrame()
     {
         if (!IsPlaying) return;

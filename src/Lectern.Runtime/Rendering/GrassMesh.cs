@@ -10,21 +10,30 @@ namespace Lectern.Runtime;
 [Requires(typeof(MeshRenderer))]
 public sealed class GrassMesh : Component
 {
+    /// <summary>How many tufts to place; fewer when they cannot all be spaced apart.</summary>
     public int count = 20;
+    /// <summary>Distance from the node, in local units, within which the tufts lie.</summary>
     public float radius = 2f;
+    /// <summary>Blades in each tuft.</summary>
     public int bladesPerTuft = 7;
     /// <summary>The shortest and the tallest blade, in local units.</summary>
     public Vector2 bladeHeight = new(0.12f, 0.3f);
+    /// <summary>Seed of the placement and shapes: the same seed gives the same grass.</summary>
     public int seed = 1;
+    /// <summary>Colour at the blades' feet.</summary>
     public Color rootColor = new(0.36f, 0.46f, 0.26f, 1f);
+    /// <summary>Colour at the blades' tips.</summary>
     public Color tipColor = new(0.64f, 0.71f, 0.44f, 1f);
+    /// <summary>Colour of the flowers.</summary>
     public Color flowerColor = new(0.96f, 0.90f, 0.62f, 1f);
     /// <summary>The share of tufts that carry a flower.</summary>
     public float flowers = 0.2f;
+    /// <summary>The ground the tufts stand on; none puts them at the node's local height 0.</summary>
     public TerrainMesh? ground;
 
     // Made when first drawn: a run without a window never needs it. Grass is the finest of the detail: a lighter
     // view leaves it out.
+    /// <summary>Gives the renderer the grass mesh, built when first drawn, and marks it as fine detail.</summary>
     protected internal override void OnCreated()
     {
         var renderer = Get<MeshRenderer>()!;
@@ -32,6 +41,7 @@ public sealed class GrassMesh : Component
         renderer.fineDetail = true;
     }
 
+    /// <summary>Generates the grass mesh from the fields as they stand.</summary>
     public Mesh Build()
     {
         var random = new Random(seed);

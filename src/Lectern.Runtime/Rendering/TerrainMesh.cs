@@ -11,6 +11,7 @@ public sealed class TerrainArea
     public float radius = 5f;
     /// <summary>Over this further distance the ground eases back to the land around.</summary>
     public float blend = 5f;
+    /// <summary>The height the area is held at, in the terrain's local units.</summary>
     public float height;
 }
 
@@ -26,12 +27,14 @@ public sealed class TerrainMesh : Component
 {
     /// <summary>Side of the square of ground, in local units, centred on the node.</summary>
     public float size = 300f;
+    /// <summary>Cells along each side of the ground's grid; at least 1 is used.</summary>
     public int cells = 120;
     /// <summary>
     /// How much finer the cells are near the middle than at the rim, 1 for even cells: the reader sees the near ground
     /// closely and the far ground through fog, so the far cells can be larger for the same look.
     /// </summary>
     public float centreDetail = 1f;
+    /// <summary>Seed of the rolls, hills and patches: the same seed gives the same ground.</summary>
     public int seed = 1;
     /// <summary>Height of the gentle rolls near the middle; they only rise, so water laid at 0 or below stays in its basin.</summary>
     public float undulation = 0.5f;
@@ -43,9 +46,13 @@ public sealed class TerrainMesh : Component
     public float hillEnd = 140f;
     /// <summary>Size, in local units, of the rolls and hills.</summary>
     public float featureSize = 40f;
+    /// <summary>Patches held at set heights; later ones win where they overlap.</summary>
     public List<TerrainArea> areas = new();
+    /// <summary>Colour of the ground near the middle.</summary>
     public Color grassColor = new(0.47f, 0.58f, 0.36f, 1f);
+    /// <summary>Colour of the ground on the hills toward the rim.</summary>
     public Color hillColor = new(0.52f, 0.57f, 0.42f, 1f);
+    /// <summary>Colour of the ground near and below <see cref="shoreHeight"/>.</summary>
     public Color shoreColor = new(0.66f, 0.62f, 0.50f, 1f);
     /// <summary>Ground below this local height takes the shore colour; just above, it blends into grass.</summary>
     public float shoreHeight = -0.2f;
@@ -53,6 +60,7 @@ public sealed class TerrainMesh : Component
     public float patchiness = 0.12f;
 
     // Made when first drawn: a run without a window never needs it.
+    /// <summary>Gives the renderer the ground's mesh, built when first drawn.</summary>
     protected internal override void OnCreated() => Get<MeshRenderer>()!.mesh = Mesh.Deferred(Build);
 
     /// <summary>The ground's world height under a world point.</summary>
