@@ -39,7 +39,8 @@ public sealed class SceneMemoryTests
             bool atHome = runtime.Scene.Name == home;
             if (atHome && _frames > FramesEach)
             {
-                Resident.Add(ResidentBytes());
+                // The first and the last are compared, each after a full collection; those between are for the message.
+                Resident.Add(ResidentBytes(collect: _trips == 0 || _trips == trips - 1));
                 Held.Add(inner.Held);
                 if (++_trips == trips) return;
             }
@@ -47,11 +48,14 @@ public sealed class SceneMemoryTests
         }
     }
 
-    static long ResidentBytes()
+    static long ResidentBytes(bool collect)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        if (collect)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
         var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
         return long.Parse(line["VmRSS:".Length..^"kB".Length].Trim(), System.Globalization.CultureInfo.InvariantCulture) * 1024;
     }
