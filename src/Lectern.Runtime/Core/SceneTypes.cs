@@ -58,6 +58,80 @@ public static class SceneTypes
     /// <summary>Keeps the array type of elements that a component's fields hold, for the loader to make.</summary>
     public static void KeepArray<T>() => KeptTypes.TryAdd(typeof(T[]), true);
 
+    static readonly ConcurrentDictionary<Type, Func<ClassBinding>> ToGenerate = new();
+    static readonly ConcurrentDictionary<Type, ClassBinding> Generated = new();
+    static readonly ConcurrentDictionary<Type, ClassBinding> Reflected = new();
+    static readonly ConcurrentDictionary<Type, ComponentHooks> ReflectedHooks = new();
+    static readonly ConcurrentDictionary<Type, bool> ReadByReflection = new();
+
+    /// <summary>
+    /// Registers the generated code that makes a class's binding, used from then on instead of reflection. It is made
+    /// when the class is first bound, so a start pays only for the classes its scene uses.
+    /// </summary>
+    public static void Bind(Type type, Func<ClassBinding> make) => ToGenerate.TryAdd(type, make);
+
+    [ThreadStatic] static int _reflectionOnly;
+
+    static bool UseGeneratedBindings => _reflectionOnly == 0;
+
+    /// <summary>
+    /// Until the result is disposed, binds every class on this thread by reflection, as one without a generated
+    /// binding always is: to measure what the generated code saves, and to check that both bind alike.
+    /// </summary>
+    public static IDisposable ReflectionOnly()
+    {
+        _reflectionOnly++;
+        return new ReflectionScope();
+    }
+
+    sealed class ReflectionScope : IDisposable
+    {
+        bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            _reflectionOnly--;
+        }
+    }
+
+    /// <summary>The binding generated code wrote for <paramref name="type"/>, or null when it has none.</summary>
+    public static ClassBinding? GeneratedBindingOf(Type type)
+    {
+        if (Generated.TryGetValue(type, out var made)) return made;
+        return ToGenerate.TryGetValue(type, out var make) ? Generated.GetOrAdd(type, make()) : null;
+    }
+
+    /// <summary>The fields and properties of <paramref name="type"/> as the loader and copier reach them: generated, else read by reflection once.</summary>
+    public static ClassBinding BindingOf([DynamicallyAccessedMembers(Bindable)] Type type)
+    {
+        if (UseGeneratedBindings && GeneratedBindingOf(type) is { } g) return g;
+        if (Reflected.TryGetValue(type, out var r)) return r;
+        ReadByReflection.TryAdd(type, true);
+        return Reflected.GetOrAdd(type, ClassBinding.Reflect(type));
+    }
+
+    /// <summary>The hooks a component class declares: generated, else read by reflection once.</summary>
+    public static ComponentHooks HooksOf([DynamicallyAccessedMembers(Callable)] Type type)
+    {
+        if (UseGeneratedBindings && GeneratedBindingOf(type) is { } g) return g.Hooks;
+        if (ReflectedHooks.TryGetValue(type, out var h)) return h;
+        ReadByReflection.TryAdd(type, true);
+        return ReflectedHooks[type] = Reflection.DeclaredHooks(type);
+    }
+
+    /// <summary>The classes whose fields or hooks were read by reflection so far, for lack of a generated binding.</summary>
+    public static IReadOnlyCollection<Type> BoundByReflection => (IReadOnlyCollection<Type>)ReadByReflection.Keys;
+
+    /// <summary>Forgets what reflection read, so that the next scene built reads it again, as a program's first does.</summary>
+    public static void ForgetReflected()
+    {
+        Reflected.Clear();
+        ReflectedHooks.Clear();
+        ReadByReflection.Clear();
+    }
+
     /// <summary>Every registered component class.</summary>
     public static IReadOnlyCollection<Entry> All => (IReadOnlyCollection<Entry>)Components.Values;
 
