@@ -106,22 +106,24 @@ public static class SceneTypes
     /// <summary>The fields and properties of <paramref name="type"/> as the loader and copier reach them: generated, else read by reflection once.</summary>
     public static ClassBinding BindingOf([DynamicallyAccessedMembers(Bindable)] Type type)
     {
-        if (UseGeneratedBindings && GeneratedBindingOf(type) is { } g) return g;
+        var generated = GeneratedBindingOf(type);
+        if (generated != null && UseGeneratedBindings) return generated;
         if (Reflected.TryGetValue(type, out var r)) return r;
-        ReadByReflection.TryAdd(type, true);
+        if (generated == null) ReadByReflection.TryAdd(type, true);
         return Reflected.GetOrAdd(type, ClassBinding.Reflect(type));
     }
 
     /// <summary>The hooks a component class declares: generated, else read by reflection once.</summary>
     public static ComponentHooks HooksOf([DynamicallyAccessedMembers(Callable)] Type type)
     {
-        if (UseGeneratedBindings && GeneratedBindingOf(type) is { } g) return g.Hooks;
+        var generated = GeneratedBindingOf(type);
+        if (generated != null && UseGeneratedBindings) return generated.Hooks;
         if (ReflectedHooks.TryGetValue(type, out var h)) return h;
-        ReadByReflection.TryAdd(type, true);
+        if (generated == null) ReadByReflection.TryAdd(type, true);
         return ReflectedHooks[type] = Reflection.DeclaredHooks(type);
     }
 
-    /// <summary>The classes whose fields or hooks were read by reflection so far, for lack of a generated binding.</summary>
+    /// <summary>The classes whose fields or hooks were read by reflection so far for lack of a generated binding (not those read so on purpose, by <see cref="ReflectionOnly"/>).</summary>
     public static IReadOnlyCollection<Type> BoundByReflection => (IReadOnlyCollection<Type>)ReadByReflection.Keys;
 
     /// <summary>Forgets what reflection read, so that the next scene built reads it again, as a program's first does.</summary>
@@ -129,7 +131,6 @@ public static class SceneTypes
     {
         Reflected.Clear();
         ReflectedHooks.Clear();
-        ReadByReflection.Clear();
     }
 
     /// <summary>Every registered component class.</summary>
