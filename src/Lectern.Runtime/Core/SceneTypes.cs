@@ -126,9 +126,13 @@ public static class SceneTypes
     /// <summary>The classes whose fields or hooks were read by reflection so far for lack of a generated binding (not those read so on purpose, by <see cref="ReflectionOnly"/>).</summary>
     public static IReadOnlyCollection<Type> BoundByReflection => (IReadOnlyCollection<Type>)ReadByReflection.Keys;
 
-    /// <summary>Forgets what reflection read, so that the next scene built reads it again, as a program's first does.</summary>
-    public static void ForgetReflected()
+    /// <summary>
+    /// Forgets every binding made so far, so that the next scene built makes them again as a program's first does:
+    /// the generated ones from their code, the others read by reflection. To measure a start; nothing else needs it.
+    /// </summary>
+    public static void ForgetBindings()
     {
+        Generated.Clear();
         Reflected.Clear();
         ReflectedHooks.Clear();
     }
