@@ -68,7 +68,7 @@ sealed class BindingWriter(Compilation compilation, INamedTypeSymbol component)
     }
 
     /// <summary>The hooks declared below the component class: a method of the hook's name taking nothing, as reflection finds it.</summary>
-    int DeclaredHooks(INamedTypeSymbol t)
+    public int DeclaredHooks(INamedTypeSymbol t)
     {
         int flags = 0;
         for (int i = 0; i < Hooks.Length; i++)

@@ -99,7 +99,10 @@ public sealed class ComponentCatalogGenerator : IIncrementalGenerator
         foreach (var (type, isComponent) in bound)
         {
             if (writer.Write(type, isComponent) is not { } binding) continue;
-            sb.AppendLine($"                global::Lectern.Runtime.SceneTypes.Bind(typeof({Name(type)}), Bind{bindings.Count});");
+            // A component's hooks are asked for apart from its fields, so they are known without making the binding.
+            sb.AppendLine(isComponent
+                ? $"                global::Lectern.Runtime.SceneTypes.Bind(typeof({Name(type)}), (global::Lectern.Runtime.ComponentHooks){writer.DeclaredHooks(type)}, Bind{bindings.Count});"
+                : $"                global::Lectern.Runtime.SceneTypes.Bind(typeof({Name(type)}), Bind{bindings.Count});");
             bindings.Add(binding);
         }
         sb.AppendLine("            }");

@@ -60,6 +60,7 @@ public static class SceneTypes
 
     static readonly ConcurrentDictionary<Type, Func<ClassBinding>> ToGenerate = new();
     static readonly ConcurrentDictionary<Type, ClassBinding> Generated = new();
+    static readonly ConcurrentDictionary<Type, ComponentHooks> GeneratedHooks = new();
     static readonly ConcurrentDictionary<Type, ClassBinding> Reflected = new();
     static readonly ConcurrentDictionary<Type, ComponentHooks> ReflectedHooks = new();
     static readonly ConcurrentDictionary<Type, bool> ReadByReflection = new();
@@ -69,6 +70,13 @@ public static class SceneTypes
     /// when the class is first bound, so a start pays only for the classes its scene uses.
     /// </summary>
     public static void Bind(Type type, Func<ClassBinding> make) => ToGenerate.TryAdd(type, make);
+
+    /// <summary>Like <see cref="Bind(Type, Func{ClassBinding})"/> for a component class, with the hooks it declares, known without making the rest.</summary>
+    public static void Bind(Type type, ComponentHooks hooks, Func<ClassBinding> make)
+    {
+        GeneratedHooks.TryAdd(type, hooks);
+        ToGenerate.TryAdd(type, make);
+    }
 
     [ThreadStatic] static int _reflectionOnly;
 
@@ -116,10 +124,10 @@ public static class SceneTypes
     /// <summary>The hooks a component class declares: generated, else read by reflection once.</summary>
     public static ComponentHooks HooksOf([DynamicallyAccessedMembers(Callable)] Type type)
     {
-        var generated = GeneratedBindingOf(type);
-        if (generated != null && UseGeneratedBindings) return generated.Hooks;
+        bool generated = GeneratedHooks.TryGetValue(type, out var declared);
+        if (generated && UseGeneratedBindings) return declared;
         if (ReflectedHooks.TryGetValue(type, out var h)) return h;
-        if (generated == null) ReadByReflection.TryAdd(type, true);
+        if (!generated) ReadByReflection.TryAdd(type, true);
         return ReflectedHooks[type] = Reflection.DeclaredHooks(type);
     }
 

@@ -77,6 +77,8 @@ public sealed class SceneTypesTests
             if (SceneTypes.GeneratedBindingOf(t) is not { } generated) { missing.Add(t.FullName!); continue; }
             Assert.True(generated.Generated);
             var reflected = typeof(Component).IsAssignableFrom(t) ? ClassBinding.ReflectComponent(t) : ClassBinding.Reflect(t);
+            if (typeof(Component).IsAssignableFrom(t) && SceneTypes.HooksOf(t) != reflected.Hooks)
+                differ.Add($"{t.FullName}: the frame loop is told of hooks {SceneTypes.HooksOf(t)}, reflection finds {reflected.Hooks}");
             if (Describe(generated) != Describe(reflected))
                 differ.Add($"{t.FullName}:\n  generated {Describe(generated)}\n  reflected {Describe(reflected)}");
         }
