@@ -223,7 +223,29 @@ public static class InterfaceText
     {
         public readonly Dictionary<string, string> Whole = new(StringComparer.Ordinal);
         public readonly Dictionary<string, string> Part = new(StringComparer.Ordinal);
-        public readonly List<(Regex Match, string Into)> Patterns = [];
+        public readonly List<Pattern> Patterns = [];
+    }
+
+    /// <summary>
+    /// A text with blanks and what it turns into. Its pattern is made when a text first has its fixed start and end:
+    /// most labels have neither, and making every pattern and trying each on every label cost the first frame a
+    /// millisecond and a half.
+    /// </summary>
+    sealed class Pattern(string text, string into)
+    {
+        readonly string _start = text[..text.IndexOf('{')];
+        readonly string _end = text[(text.LastIndexOf('}') + 1)..];
+        Regex? _match;
+
+        public string Into { get; } = into;
+
+        public Match? Try(string candidate)
+        {
+            if (candidate.Length < _start.Length + _end.Length
+                || !candidate.StartsWith(_start, StringComparison.Ordinal) || !candidate.EndsWith(_end, StringComparison.Ordinal)) return null;
+            var m = (_match ??= PatternOf(text)).Match(candidate);
+            return m.Success ? m : null;
+        }
     }
 
     /// <summary>For each language, what turns a text into it: from the other language's texts.</summary>
@@ -237,8 +259,8 @@ public static class InterfaceText
         {
             if (IsPattern(en))
             {
-                toSpanish.Patterns.Add((PatternOf(en), es));
-                toEnglish.Patterns.Add((PatternOf(es), en));
+                toSpanish.Patterns.Add(new Pattern(en, es));
+                toEnglish.Patterns.Add(new Pattern(es, en));
             }
             else
             {
@@ -289,11 +311,10 @@ public static class InterfaceText
         if (text.Length == 0 || text.Length > LongestText) return text;
         var side = Into[language];
         if (side.Whole.TryGetValue(text, out var whole)) return whole;
-        foreach (var (match, into) in side.Patterns)
+        foreach (var pattern in side.Patterns)
         {
-            var m = match.Match(text);
-            if (!m.Success) continue;
-            return Regex.Replace(into, @"\{(\d)\}", p =>
+            if (pattern.Try(text) is not { } m) continue;
+            return Regex.Replace(pattern.Into, @"\{(\d)\}", p =>
             {
                 var part = m.Groups["p" + p.Groups[1].Value].Value;
                 // A part may be a message of its own ("{0} You are still reading the {1}."), once deep.
