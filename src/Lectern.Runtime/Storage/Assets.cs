@@ -11,11 +11,35 @@ public abstract class Asset
     public string Name { get; }
     /// <summary>The file it came from, or null for assets made in memory.</summary>
     public string? Path { get; }
+    readonly object _checking = new();
+    Func<string?>? _check;
+    string? _problem;
+
     /// <summary>
     /// What is wrong with its file, when it is damaged: it then stands in the scene with nothing to show or play, and
-    /// the line that named the file and the fault was logged when it was loaded.
+    /// one line names the file and the fault. A file whose check waits (an image not yet drawn) is checked when this is
+    /// first asked for, or by <see cref="AssetStore.CheckWaiting"/> in the frames after the first.
     /// </summary>
-    public string? Problem { get; internal set; }
+    public string? Problem
+    {
+        get { CheckNow(); return _problem; }
+        internal set { lock (_checking) { _check = null; _problem = value; } }
+    }
+
+    /// <summary>Leaves the file's check to the first time its problem is asked for.</summary>
+    internal void CheckLater(Func<string?> check) { lock (_checking) _check = check; }
+
+    /// <summary>Runs a check that waits, once.</summary>
+    internal void CheckNow()
+    {
+        if (Volatile.Read(ref _check) == null) return;
+        lock (_checking)
+        {
+            if (_check is not { } check) return;
+            _check = null;
+            _problem = check();
+        }
+    }
     /// <summary>The asset's name.</summary>
     public override string ToString() => Name;
 }
@@ -175,6 +199,17 @@ public sealed class AssetStore(string root, Log? log = null)
         [typeof(AudioClip)] = ("audio", new[] { ".wav", ".ogg", ".mp3" }),
     };
 
+    readonly ConcurrentQueue<Asset> _waiting = new();
+
+    /// <summary>Whether some loaded file's check still waits.</summary>
+    public bool HasWaitingChecks => !_waiting.IsEmpty;
+
+    /// <summary>Checks every loaded file whose check waits, naming each damaged one in the log.</summary>
+    public void CheckWaiting()
+    {
+        while (_waiting.TryDequeue(out var asset)) asset.CheckNow();
+    }
+
     /// <summary>Registers an asset made in memory under its name (procedural sprites, synthesised clips).</summary>
     public void Register(Asset asset) => _made[asset.GetType().Name + ":" + asset.Name] = asset;
 
@@ -211,9 +246,16 @@ public sealed class AssetStore(string root, Log? log = null)
                 return new Texture(name, path) { Problem = e.Message };
             }
         }
+        // Reading and checking every byte of each image took a share of the start; an image is checked before it is
+        // first drawn or measured, and the rest in the frames after the first (CheckWaiting), still named in the log.
         var texture = new Texture(name, path);
-        texture.Problem = Problem(path, bytes => MediaFiles.PngProblem(bytes));
-        if (texture.Problem != null) NameOnce(path, $"Image file {path} cannot be shown: {texture.Problem}; it is left out");
+        texture.CheckLater(() =>
+        {
+            var problem = Problem(path, bytes => MediaFiles.PngProblem(bytes));
+            if (problem != null) NameOnce(path, $"Image file {path} cannot be shown: {problem}; it is left out");
+            return problem;
+        });
+        _waiting.Enqueue(texture);
         return texture;
     }
 

@@ -172,7 +172,11 @@ public sealed class World : IDisposable
 
         var scene = s.Scene;
         // The scene's first frame shows what it built first; the rest comes in the frames after it.
-        if (scene.FramesShown++ > 0 && !scene.IsBuilt) BuildLater(scene);
+        if (scene.FramesShown++ > 0)
+        {
+            if (!scene.IsBuilt) BuildLater(scene);
+            if (Assets.HasWaitingChecks) Assets.CheckWaiting();
+        }
         StartPending(scene);
 
         _physicsAccumulator += frameTime * s.TimeScale;

@@ -93,6 +93,25 @@ public sealed class DamagedAssetTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_image_nobody_has_drawn_yet_is_named_in_the_frame_after_the_first()
+    {
+        var path = Put("images", "ui-card.png", Garbage(4000));
+        using var world = Open();
+        var texture = world.Assets.Load<Texture>("ui-card")!;
+        world.Show(new Scene("Waiting"));
+        Assert.Empty(_log.Texts); // the start does not wait on reading it
+
+        world.Frame(1 / 60f);
+        Assert.Empty(_log.Texts);
+        world.Frame(1 / 60f);
+        Assert.Contains(path, Assert.Single(_log.Texts), StringComparison.Ordinal);
+
+        Assert.NotNull(texture.Problem);
+        world.Frame(1 / 60f);
+        Assert.Single(_log.Texts);
+    }
+
+    [Fact]
     public void Every_shipped_image_is_whole()
     {
         foreach (var png in Directory.GetFiles(Path.Combine(Repo.Assets, "images"), "*.png"))
