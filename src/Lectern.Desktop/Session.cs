@@ -59,6 +59,7 @@ public sealed class Session : IDisposable
             try { _script = new ScriptRunner(Automation.Script.Load(options.Script), options.Script); }
             catch (ScriptException e) { throw new RunException(e.Message, ExitCodes.BadInput); }
         }
+        StartWithoutCollecting();
         World = new World(new WorldOptions
         {
             AssetDirectory = options.AssetDir,
@@ -78,6 +79,25 @@ public sealed class Session : IDisposable
     }
 
     public World World { get; }
+
+    // Nearly all the start makes lives as long as the scene, so the collections its small first generation ran while
+    // the scene was built only moved it; none runs until the first frame is done, up to this much allocated.
+    const long StartAllocationBytes = 16L << 20;
+
+    static void StartWithoutCollecting()
+    {
+        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try { GC.TryStartNoGCRegion(StartAllocationBytes); }
+        // A heap too small for it, or another session's start under way in this process: this one starts as before.
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { }
+    }
+
+    static void CollectAgain()
+    {
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { } // the start allocated more than it allowed, and the region had ended
+    }
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
@@ -147,7 +167,7 @@ public sealed class Session : IDisposable
 
             float dt = headless ? HeadlessFrameTime : Math.Clamp(_frontEnd!.FrameTime, 1f / 1000f, 0.1f);
             World.Frame(dt);
-            FramesRun++;
+            if (FramesRun++ == 0) CollectAgain();
             _frontEnd?.UpdateAudio(World.Scene);
             _frontEnd?.Draw(World);
 
@@ -171,6 +191,7 @@ public sealed class Session : IDisposable
     public void Dispose()
     {
         World.LateFrame -= HoldView;
+        CollectAgain();
         World.Dispose();
     }
 }
