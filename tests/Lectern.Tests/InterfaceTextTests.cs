@@ -41,6 +41,12 @@ public sealed class InterfaceTextTests
     [InlineData("312 verses; the first 200 are listed.", "312 versículos; se muestran los 200 primeros.")]
     [InlineData("The King James Version cannot be opened: its copy on this device could not be written. You are still reading the World English Bible.",
         "No se puede abrir la Versión King James: no se pudo escribir su copia en este aparato. Sigues leyendo la Biblia World English.")]
+    [InlineData("John 3:16 · bookmark in Study", "John 3:16 · marcador en Estudio")]
+    [InlineData("John 3:17 · pink", "John 3:17 · rosa")]
+    [InlineData("Psalm 23 · 1 Mar 2027", "Psalm 23 · 1 mar 2027")]
+    [InlineData("Psalm has 150 chapters.", "Psalm tiene 150 capítulos.")]
+    [InlineData("There is no verse 0: John 3 has 36 verses, from verse 1.", "No hay versículo 0: John 3 tiene 36 versículos, desde el versículo 1.")]
+    [InlineData("Tobit is not in the World English Bible.", "Tobit no está en la Biblia World English.")]
     public void A_filled_in_text_is_put_in_the_language_with_its_named_parts(string english, string spanish)
     {
         Assert.Equal(spanish, InterfaceText.In(InterfaceLanguage.Spanish, english));
