@@ -231,7 +231,20 @@ public static class InterfaceText
         ("To the overlook ›", "Al mirador ›"),
         ("‹ Back to the reading place", "‹ Volver al lugar de lectura"),
 
-        // The frame rate, where a scene shows it.
+        // The start, the overlook and the sample town.
+        ("Enter now ›", "Entrar ahora ›"),
+        ("The garden opens in a few moments.", "El jardín se abre en unos momentos."),
+        ("“Your word is a lamp to my feet, and a light for my path.”\nPsalm 119:105", "«Lámpara es á mis pies tu palabra, y lumbrera á mi camino.»\nSalmos 119:105"),
+        ("‹ Back to the garden", "‹ Volver al jardín"),
+        ("The sample town", "El pueblo de muestra"),
+        ("Back to the Sanctuary", "Volver al santuario"),
+        ("New car", "Coche nuevo"),
+        ("Cars burning out on their own", "Coches que se apagan solos"),
+        ("On", "Sí"),
+        ("Showcase size", "Tamaño del escaparate"),
+        ("Showcase turn", "Giro del escaparate"),
+        ("Uh oh!", "¡Uy!"),
+        // The frame rate the sample town shows.
         ("{0} FPS", "{0} imágenes/s"),
     ];
 
