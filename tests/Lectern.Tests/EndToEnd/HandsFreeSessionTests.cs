@@ -6,7 +6,7 @@ namespace Lectern.Tests.EndToEnd;
 /// <summary>
 /// Sessions of a reader with no key, button or mouse at all: look to click (and look to scroll) were switched on in an
 /// earlier session, and every step is a rest of the gaze. Each runs headless in steady frames and in the window at
-/// the display's rate, as a reader's program runs; the window's size and theme session and its quit session also at
+/// the display's rate, as a reader's program runs; the size and theme session and the window's quit session also at
 /// 800×600.
 /// </summary>
 public sealed class HandsFreeSessionTests
@@ -68,6 +68,9 @@ public sealed class HandsFreeSessionTests
 
     [WindowFact]
     public void In_the_window_the_text_size_and_theme_change_by_the_gaze_and_are_kept() => SizeAndThemeAreKept(true, []);
+
+    [Fact]
+    public void Headless_at_800_by_600_the_text_size_and_theme_change_by_the_gaze_and_are_kept() => SizeAndThemeAreKept(false, Small);
 
     [WindowFact]
     public void In_an_800_by_600_window_the_text_size_and_theme_change_by_the_gaze_and_are_kept() => SizeAndThemeAreKept(true, Small);
