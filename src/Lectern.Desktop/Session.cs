@@ -119,7 +119,9 @@ public sealed class Session : IDisposable
         }
         else index = IndexOf(source.BuildList, name);
         Scene scene;
-        try { scene = source.Build(name, index); }
+        // Built for the world, as every later scene is: its assets come from the world's store, which checks the images
+        // the first frame did not use in the frames after it.
+        try { scene = source.Build(name, index, World.Services); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new RunException($"scene '{name}' cannot be loaded: {e.Message}", ExitCodes.BadInput);

@@ -183,7 +183,13 @@ public sealed class AudioClip : Asset
 /// Names may carry their folder ("images/ring.png") or be bare ("ring"); bare names are looked up
 /// in the folder of their kind, with or without extension.
 /// </summary>
-public sealed class AssetStore(string root, Log? log = null)
+/// <param name="root">The asset directory.</param>
+/// <param name="log">Where a damaged file is named; the process's log when null.</param>
+/// <param name="checkImagesLater">
+/// Whether an image's bytes are checked only when it is first drawn or measured, or by <see cref="CheckWaiting"/>,
+/// rather than when it is loaded: a store whose owner runs frames (a world) calls that after its first frame.
+/// </param>
+public sealed class AssetStore(string root, Log? log = null, bool checkImagesLater = false)
 {
     readonly ConcurrentDictionary<(Type, string), Asset?> _cache = new();
     readonly ConcurrentDictionary<string, Asset> _made = new();
@@ -255,7 +261,8 @@ public sealed class AssetStore(string root, Log? log = null)
             if (problem != null) NameOnce(path, $"Image file {path} cannot be shown: {problem}; it is left out");
             return problem;
         });
-        _waiting.Enqueue(texture);
+        if (checkImagesLater) _waiting.Enqueue(texture);
+        else texture.CheckNow();
         return texture;
     }
 

@@ -53,7 +53,7 @@ public sealed class World : IDisposable
         Services.Register(this);
         Services.Register(Options.Files);
         Settings = new StoredSettings(Options.DataDirectory, Options.ReadOnlySettings, Options.Files, Services.Log);
-        Assets = new AssetStore(Options.AssetDirectory, Services.Log);
+        Assets = new AssetStore(Options.AssetDirectory, Services.Log, checkImagesLater: true);
         Services.Register(Settings);
         Services.Register(Assets);
         Services.Register(Input);
