@@ -44,18 +44,8 @@ public sealed record DrawText(string Text, Vector2 Position, FontAsset Font, int
 /// </summary>
 /// <param name="Clip">Where the part shows, in canvas units: the mask's rectangle within any mask above it.</param>
 /// <param name="Offset">How far the content is moved from its place at the mask's top-left corner (y downward).</param>
-/// <param name="Content">What is drawn in the part, in drawing order, every line of it, as if unmoved.</param>
+/// <param name="Content">What is drawn in the part, in drawing order, every line of it, as if unmoved (on a grid of 1/64 unit).</param>
 /// <param name="Version">Changes whenever <see cref="Content"/> changes, not when the content only moves.</param>
 /// <param name="First">Where the part's items begin in the canvas's draw list.</param>
 /// <param name="Count">How many items of the draw list, from <see cref="First"/>, are the part's (those in view).</param>
-public sealed record CanvasScroll(CanvasRect Clip, Vector2 Offset, IReadOnlyList<CanvasDrawItem> Content, int Version, int First, int Count)
-{
-    /// <summary>The item moved by <paramref name="by"/>; its clip stays where it is.</summary>
-    public static CanvasDrawItem Moved(CanvasDrawItem item, Vector2 by) => item switch
-    {
-        DrawRect r => r with { Rect = r.Rect with { X = r.Rect.X + by.X, Y = r.Rect.Y + by.Y } },
-        DrawSprite s => s with { Rect = s.Rect with { X = s.Rect.X + by.X, Y = s.Rect.Y + by.Y } },
-        DrawText t => t with { Position = t.Position + by },
-        _ => item,
-    };
-}
+public sealed record CanvasScroll(CanvasRect Clip, Vector2 Offset, IReadOnlyList<CanvasDrawItem> Content, int Version, int First, int Count);

@@ -200,9 +200,25 @@ internal static class InterfaceLayout
             if (children[i] == content) moved = childBox;
         }
         var offset = moved is { } m ? new Vector2(m.X - box.X, m.Y - box.Y) : Vector2.Zero;
-        for (int i = 0; i < whole.Count; i++) whole[i] = CanvasScroll.Moved(whole[i], -offset);
+        for (int i = 0; i < whole.Count; i++) whole[i] = Unmoved(whole[i], offset);
         scrolls.Add(new LaidScroll(clip!.Value, offset, whole, first, items.Count - first));
         return box;
+    }
+
+    /// <summary>
+    /// The item where it stands with the content unmoved, on a grid of 1/64 unit: taking away the offset that the layout
+    /// added leaves float rounding that differs from one place to the next, and content that only moved must compare equal.
+    /// </summary>
+    static CanvasDrawItem Unmoved(CanvasDrawItem item, Vector2 offset)
+    {
+        static float Snap(float v) => MathF.Round(v * 64) / 64;
+        return item switch
+        {
+            DrawRect r => r with { Rect = r.Rect with { X = Snap(r.Rect.X - offset.X), Y = Snap(r.Rect.Y - offset.Y) } },
+            DrawSprite sp => sp with { Rect = sp.Rect with { X = Snap(sp.Rect.X - offset.X), Y = Snap(sp.Rect.Y - offset.Y) } },
+            DrawText t => t with { Position = new Vector2(Snap(t.Position.X - offset.X), Snap(t.Position.Y - offset.Y)) },
+            _ => item,
+        };
     }
 
     /// <summary>
