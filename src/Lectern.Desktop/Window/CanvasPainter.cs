@@ -83,7 +83,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     /// The canvas's part that scrolls, when it can be painted apart and laid over the rest: the only one, nothing
     /// drawn after it over its clip, and no mask of its own inside it. Otherwise null: the canvas is painted whole.
     /// </summary>
-    static CanvasScroll? PaintedApart(Canvas c)
+    internal static CanvasScroll? PaintedApart(Canvas c)
     {
         if (c.Scrolls.Count != 1) return null;
         var s = c.Scrolls[0];
