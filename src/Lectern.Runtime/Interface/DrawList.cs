@@ -38,13 +38,13 @@ public sealed record DrawText(string Text, Vector2 Position, FontAsset Font, int
 
 /// <summary>
 /// A masked part of a canvas whose content moves under its mask, as a passage scrolls: everything drawn in it, laid
-/// out as if the content's top-left corner stood at the mask's, and how far the content is moved from there now.
+/// out as if the content stood where its anchors alone put it, and how far the content is moved from there now.
 /// Whoever shows the canvas may paint <see cref="Content"/> once and move it by <see cref="Offset"/>, rather than paint
 /// the canvas again each time it scrolls; <see cref="Canvas.DrawList"/> holds the same items where they show now.
 /// </summary>
 /// <param name="Clip">Where the part shows, in canvas units: the mask's rectangle within any mask above it.</param>
-/// <param name="Offset">How far the content is moved from its place at the mask's top-left corner (y downward).</param>
-/// <param name="Content">What is drawn in the part, in drawing order, every line of it, as if unmoved (on a grid of 1/64 unit).</param>
+/// <param name="Offset">How far the content is moved from there: its rectangle's offset, in canvas units (y downward).</param>
+/// <param name="Content">What is drawn in the part, in drawing order, every line of it, as if unmoved: scrolling leaves it exactly as it was.</param>
 /// <param name="Version">Changes whenever <see cref="Content"/> changes, not when the content only moves.</param>
 /// <param name="First">Where the part's items begin in the canvas's draw list.</param>
 /// <param name="Count">How many items of the draw list, from <see cref="First"/>, are the part's (those in view).</param>

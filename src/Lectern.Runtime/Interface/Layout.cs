@@ -107,7 +107,7 @@ internal static class InterfaceLayout
         var rect = root.Get<RectTransform>();
         var size = rect?.sizeDelta ?? canvas.PixelSize;
         var pivot = rect?.pivot ?? new Vector2(0.5f, 0.5f);
-        var ctx = new Frame(size, size * pivot, pivot, size, null, 1f, null);
+        var ctx = new Frame(size, size * pivot, pivot, size, null, 1f);
         var items = new List<CanvasDrawItem>();
         var scrolls = new List<LaidScroll>();
         bool drawn = root.ActiveInHierarchy && canvas.Enabled;
@@ -139,18 +139,25 @@ internal static class InterfaceLayout
     /// Where drawn items go: the draw list, which under a mask holds only what is in view, and, inside a part that
     /// scrolls, the whole of its content too, so that it can be painted once for every place it scrolls to.
     /// </summary>
-    readonly record struct Sink(List<CanvasDrawItem> Shown, List<CanvasDrawItem>? Whole, bool InView = true)
+    readonly record struct Sink(List<CanvasDrawItem> Shown, List<CanvasDrawItem>? Whole, Vector2 Moved = default, bool InView = true)
     {
+        /// <summary>Adds an item laid out where its content stands unmoved: to the whole content, and where it shows now to the draw list.</summary>
         public void Add(CanvasDrawItem item)
         {
-            if (InView) Shown.Add(item);
             Whole?.Add(item);
+            if (InView) Shown.Add(Whole == null ? item : Move(item, Moved));
         }
     }
 
     /// <summary>What a child is laid out in: the parent rectangle's size, its pivot point in canvas space (y up) and
     /// pivot share, the canvas size, and the clip and alpha inherited from above.</summary>
-    readonly record struct Frame(Vector2 Size, Vector2 PivotInCanvas, Vector2 Pivot, Vector2 CanvasSize, CanvasRect? Clip, float Alpha, List<CanvasDrawItem>? Whole);
+    /// <remarks>
+    /// Inside a part that scrolls, rectangles are laid out as if its content stood unmoved (<see cref="Content"/> at its
+    /// anchors alone), so that scrolling leaves them exactly as they were; <see cref="Moved"/> is how far it stands from
+    /// there, which the draw list and the clips, in the canvas's own place, add.
+    /// </remarks>
+    readonly record struct Frame(Vector2 Size, Vector2 PivotInCanvas, Vector2 Pivot, Vector2 CanvasSize, CanvasRect? Clip, float Alpha,
+        List<CanvasDrawItem>? Whole = null, Vector2 Moved = default, Node? Content = null);
 
     /// <summary>Lays out <paramref name="node"/> and its subtree; returns its rectangle in canvas units, or null when it is passed over.</summary>
     static CanvasRect? Walk(Node node, Frame parent, bool drawn, List<CanvasDrawItem> items, List<LaidScroll> scrolls)
@@ -167,7 +174,9 @@ internal static class InterfaceLayout
                         - parent.Size * parent.Pivot;
             var lp = node.Transform.LocalPosition;
             if (lp.X != local.X || lp.Y != local.Y) node.Transform.LocalPosition = new Vector3(local.X, local.Y, lp.Z);
-            var pivotInCanvas = parent.PivotInCanvas + local;
+            var pivotInCanvas = parent.PivotInCanvas + (node == parent.Content
+                ? parent.Size * Vector2.Lerp(rt.anchorMin, rt.anchorMax, rt.pivot) - parent.Size * parent.Pivot
+                : local);
             var min = pivotInCanvas - size * rt.pivot;
             own = parent with { Size = size, PivotInCanvas = pivotInCanvas, Pivot = rt.pivot };
             box = new CanvasRect(min.X, parent.CanvasSize.Y - (min.Y + size.Y), size.X, size.Y);
@@ -179,9 +188,9 @@ internal static class InterfaceLayout
             box = new CanvasRect(min.X, parent.CanvasSize.Y - (min.Y + parent.Size.Y), parent.Size.X, parent.Size.Y);
         }
         float alpha = drawn ? GroupAlpha(node, parent.Alpha) : 0f;
-        if (drawn) EmitGraphics(node, box, parent.Clip, alpha, new Sink(items, parent.Whole));
+        if (drawn) EmitGraphics(node, box, parent.Clip, alpha, new Sink(items, parent.Whole, parent.Moved));
         bool masks = drawn && Clips(node);
-        var clip = masks ? Intersect(parent.Clip, box) : parent.Clip;
+        var clip = masks ? Intersect(parent.Clip, box with { X = box.X + parent.Moved.X, Y = box.Y + parent.Moved.Y }) : parent.Clip;
         own = own with { Clip = clip, Alpha = alpha };
         var children = node.Children;
         // A mask (not inside another part that scrolls) with a content rectangle to move is a part that scrolls.
@@ -193,48 +202,30 @@ internal static class InterfaceLayout
         }
         int first = items.Count;
         var whole = new List<CanvasDrawItem>();
-        CanvasRect? moved = null;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var childBox = Walk(children[i], own with { Whole = whole }, drawn, items, scrolls);
-            if (children[i] == content) moved = childBox;
-        }
-        var offset = moved is { } m ? new Vector2(m.X - box.X, m.Y - box.Y) : Vector2.Zero;
-        for (int i = 0; i < whole.Count; i++) whole[i] = Unmoved(whole[i], offset);
+        var anchored = content.Get<RectTransform>()!.anchoredPosition;
+        var offset = new Vector2(anchored.X, -anchored.Y);
+        Walk(content, own with { Whole = whole, Moved = offset, Content = content }, drawn, items, scrolls);
         scrolls.Add(new LaidScroll(clip!.Value, offset, whole, first, items.Count - first));
         return box;
     }
 
-    /// <summary>
-    /// The item where it stands with the content unmoved, on a grid of 1/64 unit: taking away the offset that the layout
-    /// added leaves float rounding that differs from one place to the next, and content that only moved must compare equal.
-    /// </summary>
-    static CanvasDrawItem Unmoved(CanvasDrawItem item, Vector2 offset)
+    static CanvasDrawItem Move(CanvasDrawItem item, Vector2 by) => item switch
     {
-        static float Snap(float v) => MathF.Round(v * 64) / 64;
-        return item switch
-        {
-            DrawRect r => r with { Rect = r.Rect with { X = Snap(r.Rect.X - offset.X), Y = Snap(r.Rect.Y - offset.Y) } },
-            DrawSprite sp => sp with { Rect = sp.Rect with { X = Snap(sp.Rect.X - offset.X), Y = Snap(sp.Rect.Y - offset.Y) } },
-            DrawText t => t with { Position = new Vector2(Snap(t.Position.X - offset.X), Snap(t.Position.Y - offset.Y)) },
-            _ => item,
-        };
-    }
+        DrawRect r => r with { Rect = r.Rect with { X = r.Rect.X + by.X, Y = r.Rect.Y + by.Y } },
+        DrawSprite sp => sp with { Rect = sp.Rect with { X = sp.Rect.X + by.X, Y = sp.Rect.Y + by.Y } },
+        DrawText t => t with { Position = t.Position + by },
+        _ => item,
+    };
 
     /// <summary>
-    /// The child of a mask that moves under it: the content of a scroll view whose viewport the mask is, or else the
-    /// mask's first active child with a rectangle; null when it has none.
+    /// The child of a mask that moves under it, by its rectangle's offset from its anchors: the mask's only child, with
+    /// a rectangle; null for a mask with other children, whose drawing would not move with it.
     /// </summary>
     static Node? ScrolledContent(Node mask)
     {
-        for (var n = mask; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is ScrollView { IsDestroyed: false, Enabled: true, content: { } content } sv && (sv.viewport?.Node ?? sv.Node) == mask && content.Node.Parent == mask)
-                    return content.Node;
         var children = mask.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf && !children[i].IsDestroyed && children[i].Get<RectTransform>() != null) return children[i];
-        return null;
+        return children.Count == 1 && !children[0].IsDestroyed && children[0].Get<Canvas>() == null && children[0].Get<RectTransform>() != null
+            ? children[0] : null;
     }
 
     static float GroupAlpha(Node node, float alpha)
@@ -305,7 +296,8 @@ internal static class InterfaceLayout
             // A long passage under a mask shows a screenful of its lines; the rest would be drawn for nothing (a part
             // that scrolls keeps them aside, for when they scroll into view).
             float y = top + line.Y;
-            bool inView = clip is not { } c || (y + lineHeight >= c.Y && y <= c.Bottom);
+            float shown = y + items.Moved.Y;
+            bool inView = clip is not { } c || (shown + lineHeight >= c.Y && shown <= c.Bottom);
             if (!inView && items.Whole == null) continue;
             var to = items with { InView = inView };
             float x = h switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };

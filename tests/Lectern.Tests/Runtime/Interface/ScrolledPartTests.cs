@@ -42,11 +42,10 @@ public sealed class ScrolledPartTests : IDisposable
 
         var scroll = Assert.Single(p.Canvas.Scrolls);
         Assert.Equal(new CanvasRect(200, 200, 600, 200), scroll.Clip);
-        Assert.Equal(10, scroll.Offset.X, 3);
-        Assert.Equal(-310.37f, scroll.Offset.Y, 3);
+        Assert.Equal(new Vector2(0, -310.37f), scroll.Offset);
         var whole = scroll.Content.OfType<DrawText>().ToList();
         Assert.Equal(400, whole.Count);
-        Assert.Equal(new Vector2(200, 200), whole[0].Position);           // as if the content's corner stood at the mask's
+        Assert.Equal(new Vector2(210, 200), whole[0].Position);           // as if the content stood at its anchors
         var shown = p.Canvas.DrawList.Skip(scroll.First).Take(scroll.Count).OfType<DrawText>().ToList();
         Assert.InRange(shown.Count, 6, 9);                                // about 200 / 30 lines, not all 400
         Assert.StartsWith("11.", shown[0].Text);
