@@ -27,6 +27,9 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         /// <summary>Whether the texture holds all but the scrolling part, which <see cref="Strip"/> holds.</summary>
         public bool Apart;
         public ScrolledStrip? Strip;
+        /// <summary>The draw list the texture was painted from, and the range of it the strip holds.</summary>
+        public IReadOnlyList<CanvasDrawItem> Painted = Array.Empty<CanvasDrawItem>();
+        public (int First, int Count) PaintedApart;
     }
 
     readonly Dictionary<Canvas, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -72,9 +75,16 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
                 e.Strip = null;
                 continue;
             }
-            if (!e.Apart || e.Version != c.FixedVersion) Paint(c, e, scroll);
+            if (!e.Apart || e.Version == int.MinValue) Paint(c, e, scroll);
+            else if (e.Version != c.FixedVersion)
+            {
+                // The scrollbar's handle follows the passage: only what changed is painted again, not the panel.
+                var changed = Changed(e.Painted, e.PaintedApart, c.DrawList, (scroll.First, scroll.Count), c.PixelSize);
+                if (changed is not { Width: 0 } and not { Height: 0 }) Paint(c, e, scroll, changed);
+            }
             e.Version = c.FixedVersion;
             e.Apart = true;
+            (e.Painted, e.PaintedApart) = (c.DrawList, (scroll.First, scroll.Count));
             PaintStrip(e, scroll);
         }
     }
@@ -107,6 +117,12 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         };
         if (item.Clip is { } own && !Overlap(own, clip)) return false;
         return Overlap(r, clip);
+    }
+
+    static CanvasRect Meet(CanvasRect a, CanvasRect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new CanvasRect(x, y, MathF.Max(0, MathF.Min(a.Right, b.Right) - x), MathF.Max(0, MathF.Min(a.Bottom, b.Bottom) - y));
     }
 
     static bool Overlap(CanvasRect a, CanvasRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
@@ -201,12 +217,58 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         };
     }
 
-    /// <summary>Paints the canvas's texture: every item, or all but those of <paramref name="apart"/>, which its strip holds.</summary>
-    void Paint(Canvas canvas, Entry e, CanvasScroll? apart)
+    /// <summary>
+    /// Where a canvas painted from <paramref name="old"/> differs from <paramref name="now"/> outside their scrolling
+    /// parts, when only a few rectangles moved or changed colour: the rectangle that holds them old and new (empty for
+    /// none). Null when more changed (a text, the number of items, a quarter of the canvas or more): paint it all.
+    /// </summary>
+    internal static CanvasRect? Changed(IReadOnlyList<CanvasDrawItem> old, (int First, int Count) oldApart,
+        IReadOnlyList<CanvasDrawItem> now, (int First, int Count) nowApart, System.Numerics.Vector2 canvas)
+    {
+        if (old.Count - oldApart.Count != now.Count - nowApart.Count || old.Count == 0) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool any = false;
+        for (int i = 0, j = 0; i < old.Count && j < now.Count; i++, j++)
+        {
+            if (i == oldApart.First && oldApart.Count > 0) i += oldApart.Count;
+            if (j == nowApart.First && nowApart.Count > 0) j += nowApart.Count;
+            if (i >= old.Count || j >= now.Count) break;
+            var (a, b) = (old[i], now[j]);
+            if (a.Equals(b)) continue;
+            if (a.Clip != b.Clip || Bounds(a) is not { } ra || Bounds(b) is not { } rb) return null;
+            any = true;
+            foreach (var r in new[] { ra, rb })
+            {
+                x0 = MathF.Min(x0, r.X); y0 = MathF.Min(y0, r.Y);
+                x1 = MathF.Max(x1, r.Right); y1 = MathF.Max(y1, r.Bottom);
+            }
+        }
+        if (!any) return new CanvasRect(0, 0, 0, 0);
+        return (x1 - x0) * (y1 - y0) * 4 > canvas.X * canvas.Y ? null : new CanvasRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    static CanvasRect? Bounds(CanvasDrawItem item) => item switch
+    {
+        DrawRect r => r.Rect,
+        DrawSprite s => s.Rect,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Paints the canvas's texture: every item, or all but those of <paramref name="apart"/>, which its strip holds;
+    /// only inside <paramref name="only"/> (in canvas units) when given, leaving the rest as it was painted.
+    /// </summary>
+    void Paint(Canvas canvas, Entry e, CanvasScroll? apart, CanvasRect? only = null)
     {
         float k = e.Resolution.Scale;
         BeginTextureMode(e.Target);
+        // A texel more each way, for the edges that bilinear filtering left partly covered.
+        var area = only is { } o
+            ? new CanvasRect(MathF.Floor(o.X * k) - 1, MathF.Floor(o.Y * k) - 1, MathF.Ceiling(o.Width * k) + 3, MathF.Ceiling(o.Height * k) + 3)
+            : (CanvasRect?)null;
+        if (area is { } ar) BeginScissorMode((int)ar.X, (int)ar.Y, (int)ar.Width, (int)ar.Height);
         ClearBackground(new RL.Color(0, 0, 0, 0));
+        if (area != null) EndScissorMode();
         RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(RL.BlendMode.CustomSeparate);
         RL.Rlgl.DisableBackfaceCulling();
@@ -220,11 +282,19 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
                 continue;
             }
             var item = list[i];
-            if (item.Clip != clip)
+            CanvasRect? texels = item.Clip is { } r
+                ? new CanvasRect(MathF.Floor(r.X * k), MathF.Floor(r.Y * k), MathF.Ceiling(r.Width * k), MathF.Ceiling(r.Height * k))
+                : null;
+            if (area is { } a)
+            {
+                if (Bounds(item) is { } b && !Overlap(new CanvasRect(b.X * k, b.Y * k, b.Width * k, b.Height * k), a)) continue;
+                texels = texels is { } t ? Meet(t, a) : a;
+            }
+            if (texels != clip)
             {
                 if (clip != null) EndScissorMode();
-                clip = item.Clip;
-                if (clip is { } r) BeginScissorMode((int)MathF.Floor(r.X * k), (int)MathF.Floor(r.Y * k), (int)MathF.Ceiling(r.Width * k), (int)MathF.Ceiling(r.Height * k));
+                clip = texels;
+                if (clip is { } c) BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
             }
             Draw(item, k, Vector2.Zero);
         }
