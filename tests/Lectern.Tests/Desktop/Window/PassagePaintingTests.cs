@@ -47,7 +47,7 @@ public sealed class PassagePaintingTests
             look ReadingPanel 0.5 0.1
             key SPACE until scrollbar ReadingPanel/Scrollbar 1
             look ReadingPanel 0.5 0.9
-            key SPACE until scrollbar ReadingPanel/Scrollbar 0
+            key SPACE until top ReadingPanel/TextArea/Passage "1. Blessed"
             look ReadingPanel 0.5 0.5
             wait 90
             screenshot {after}

@@ -85,4 +85,35 @@ public sealed class ScrolledStripTests : IDisposable
         canvas.ForceUpdate();
         Assert.Equal(apart, CanvasPainter.PaintedApart(canvas) != null);
     }
+
+    public static TheoryData<string, CanvasRect?> Repaints => new()
+    {
+        // what changed besides the scrolled lines → the rectangle painted again (empty: none; null: the whole canvas)
+        { "nothing but the lines", new CanvasRect(0, 0, 0, 0) },
+        { "the scrollbar's handle moved down", new CanvasRect(900, 100, 16, 140) },
+        { "the handle's colour", new CanvasRect(900, 100, 16, 100) },
+        { "the title's text", null },
+        { "the panel's background colour", null },
+    };
+
+    [Theory, MemberData(nameof(Repaints))]
+    public void Outside_the_part_only_the_rectangles_that_changed_are_painted_again(string change, CanvasRect? painted)
+    {
+        var font = _ui.Font;
+        var background = new DrawRect(new CanvasRect(0, 0, 1000, 800), Color.White, null);
+        var title = new DrawText("Psalm 119", new(100, 20), font, 30, Color.Black, null);
+        var handle = new DrawRect(new CanvasRect(900, 100, 16, 100), Color.Black, null);
+        CanvasDrawItem Line(int i) => new DrawText($"line {i}", new(100, 200 + 30 * i), font, 20, Color.Black, new CanvasRect(100, 200, 700, 400));
+        CanvasDrawItem[] old = [background, title, Line(0), Line(1), Line(2), handle];
+        // Scrolled on: other lines show under the mask, and the list holds one line more.
+        var now = new List<CanvasDrawItem> { background, title, Line(1), Line(2), Line(3), Line(4), handle };
+        switch (change)
+        {
+            case "the scrollbar's handle moved down": now[^1] = handle with { Rect = handle.Rect with { Y = 140 } }; break;
+            case "the handle's colour": now[^1] = handle with { Color = Color.Red }; break;
+            case "the title's text": now[1] = title with { Text = "Psalm 120" }; break;
+            case "the panel's background colour": now[0] = background with { Color = Color.Red }; break;
+        }
+        Assert.Equal(painted, CanvasPainter.Changed(old, (2, 3), now, (2, 4), new(1000, 800)));
+    }
 }
