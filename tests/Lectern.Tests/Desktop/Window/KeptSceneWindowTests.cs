@@ -1,0 +1,81 @@
+using System.Numerics;
+using Lectern.Desktop.Window;
+using Lectern.Runtime;
+using Lectern.Tests.Support;
+using static Lectern.Tests.Desktop.Window.Screenshots;
+
+namespace Lectern.Tests.Desktop.Window;
+
+/// <summary>The window shows the kept 3-D pass only where drawing it afresh would give the very same pixels.</summary>
+[Collection(InProcessRaylib.Name)]
+public sealed class KeptSceneWindowTests
+{
+    /// <summary>Runs steps on the scene before given frames, and takes a screenshot after them.</summary>
+    sealed class Steps(RaylibFrontEnd inner, string dir, Dictionary<int, Action<Scene>> before) : Lectern.Desktop.IFrontEnd
+    {
+        int _frame;
+        public readonly Dictionary<int, (string Png, long Drawn)> Shots = new();
+        public bool ShouldClose => inner.ShouldClose;
+        public float FrameTime => inner.FrameTime;
+        public void Poll(Lectern.Desktop.Input.DeviceState device) => inner.Poll(device);
+        public void Draw(World runtime)
+        {
+            _frame++;
+            if (!before.TryGetValue(_frame, out var step)) { inner.Draw(runtime); return; }
+            step(runtime.Scene);
+            inner.Draw(runtime);
+            var png = Path.Combine(dir, $"frame{_frame}.png");
+            inner.Capture(png);
+            Shots[_frame] = (png, inner.ScenesDrawn);
+        }
+        public void Capture(string path) => inner.Capture(path);
+        public void UpdateAudio(Scene scene) => inner.UpdateAudio(scene);
+        public void Dispose() => inner.Dispose();
+    }
+
+    static MeshRenderer Box(Scene scene) => scene.Gather<MeshRenderer>().Single(r => r.Node.Name == "Box");
+
+    [WindowFact]
+    public void A_still_frame_is_shown_again_and_a_moved_or_recoloured_mesh_is_drawn_exactly_as_afresh()
+    {
+        using var run = new ProgramRun();
+        Directory.CreateDirectory(Path.Combine(run.Dir, "data"));
+        var steps = new Dictionary<int, Action<Scene>>
+        {
+            // A box and a sky around the room; the fade in is over by frame 30.
+            [1] = s =>
+            {
+                var box = s.CreateNode("Box").Add<MeshRenderer>();
+                box.mesh = Primitives.Get(Primitives.Cube);
+                box.Transform.Position = new Vector3(-0.9f, 1.2f, 2f);
+                box.Transform.LocalScale = new Vector3(0.4f);
+                box.material = new Material { color = new Color(0.8f, 0.2f, 0.1f) };
+                var dome = s.CreateNode("SkyDome").Add<MeshRenderer>();
+                dome.mesh = Primitives.Get(Primitives.SkyDome);
+                dome.Node.Add<Sky>();
+            },
+            [40] = _ => { },
+            [41] = _ => { },
+            [42] = s => Box(s).Transform.Position += new Vector3(0.3f, 0, 0),
+            [43] = s => Box(s).Transform.Position -= new Vector3(0.3f, 0, 0),
+            [44] = s => Box(s).material.color = new Color(0.1f, 0.7f, 0.2f),
+            [45] = s => Box(s).material.color = new Color(0.8f, 0.2f, 0.1f),
+        };
+        Steps? window = null;
+        int code = run.Run("--scene Room --width 480 --height 270 --frames 46",
+            frontEnd: o => window = new Steps(new RaylibFrontEnd(o), run.Dir, steps));
+        Assert.True(code == 0, run.Err);
+        var shots = window!.Shots;
+        var at = shots.ToDictionary(s => s.Key, s => Read(s.Value.Png).pixels);
+
+        // Nothing changed: the scene is not drawn again, and the frame is the same.
+        Assert.Equal(shots[40].Drawn, shots[41].Drawn);
+        Assert.Equal(at[40], at[41]);
+        // Moved, and moved back over the scene kept without it: as drawn before.
+        Assert.True(shots[42].Drawn > shots[41].Drawn);
+        Assert.NotEqual(at[40], at[42]);
+        Assert.Equal(at[40], at[43]);
+        Assert.NotEqual(at[40], at[44]);
+        Assert.Equal(at[40], at[45]);
+    }
+}
