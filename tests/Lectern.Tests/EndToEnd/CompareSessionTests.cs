@@ -31,7 +31,7 @@ public sealed partial class CompareSessionTests
         program.Store(SmallestText);
         var dumps = program.RunDumps(Sessions.Script(
             Click("TabTranslation"), Click("Compare1"), ["until label " + CompareTitle + " \"Psalm 1 · King James Version\""],
-            Click("TabBooks"), Click("Book_PSA"), [TitleIs("Psalm 1")],
+            Click("TabBooks"), Click("BookGroupOT"), Click("Book_PSA"), [TitleIs("Psalm 1")],
             Click("TabChapter"), Click("Key1"), Click("Key1"), Click("Key9"), Click("KeyEnter"), [TitleIs("Psalm 119")],
             ["until label " + CompareTitle + " \"Psalm 119 · King James Version\""],
             // Looking low on the passage with the button held reads on; then the gaze rests in the middle.
@@ -59,7 +59,7 @@ public sealed partial class CompareSessionTests
         using var program = new ReaderProgram();
         var dump = program.Run(Sessions.Script(
             Click("TabTranslation"), Click("Compare1"), ["until active Compare/ComparePanel"],
-            Click("TabBooks"), Click("Book_TOB"), [TitleIs("Tobit 1"), "until text Tobit is not in the King James Version.", "dump"],
+            Click("TabBooks"), Click("BookGroupDC"), Click("Book_TOB"), [TitleIs("Tobit 1"), "until text Tobit is not in the King James Version.", "dump"],
             Click("TabTranslation"), Click("CompareOff"), ["until inactive Compare/ComparePanel"]));
         Assert.StartsWith("Tobit is not in the King James Version.", dump.Label(ComparePassage), StringComparison.Ordinal);
         Assert.Equal("Tobit 1 · King James Version", dump.Label(CompareTitle));

@@ -75,8 +75,8 @@ public sealed class MenuSessionTests
         { ["TabChapter", "Key1", "Key0", "KeyEnter"], "Psalm 10", "1. Why do you stand far off, Yahweh?" },
         { ["TabChapter", "Key0", "Key1", "Key0", "Key0", "KeyEnter"], "Psalm 100", "A Psalm of thanksgiving.\r\n\r\n1. Shout for joy to Yahweh, all you lands!" },
         { ["TabTranslation", "Translation1", "NextChapterButton"], "Psalm 2", "1. Why do the heathen rage, and the people imagine a vain thing?" },
-        { ["TabBooks", "Book_JOH"], "John 1", "1. In the beginning was the Word" },
-        { ["TabTranslation", "Translation2", "TabBooks", "Book_JOH"], "Juan 1", "1. EN el principio era el Verbo" },
+        { ["TabBooks", "BookGroupNT", "Book_JOH"], "John 1", "1. In the beginning was the Word" },
+        { ["TabTranslation", "Translation2", "TabBooks", "BookGroupNT", "Book_JOH"], "Juan 1", "1. EN el principio era el Verbo" },
     };
 
     [Theory]
@@ -161,7 +161,7 @@ public sealed class KeptPlaceSessionTests
         program.Store(SmallestText);
         // Two pages on at the smallest text; leaving the scene keeps the place shown on the way out, and coming back opens there.
         var before = program.Run(Script(
-            Click("TabBooks"), Click("Book_JOH"), Click("NextChapterButton"), Click("NextChapterButton"), [TitleIs("John 3")],
+            Click("TabBooks"), Click("BookGroupNT"), Click("Book_JOH"), Click("NextChapterButton"), Click("NextChapterButton"), [TitleIs("John 3")],
             ["look ReadingPanel 0.5 0.5", "until hover ReadingPanel", "key PAGEDOWN", "key PAGEDOWN", "look TabRead"], ToTheOverlookAndBack,
             [TitleIs("John 3"), "until clear", "dump"]));
         float scrolled = before.Scrollbar(Scrollbar);
@@ -183,7 +183,7 @@ public sealed class KeptPlaceSessionTests
     {
         // Many clicks and restarts, and nothing looked at as drawn: steady frames, without drawing each one.
         using var program = new ReaderProgram { SteadyFrames = true };
-        program.Run(Script(Click("TabPlans"), Click("Plan5"), Click("TabBooks"), Click("Book_ROM"), [TitleIs("Romans 1")]), "--date", "2027-04-10");
+        program.Run(Script(Click("TabPlans"), Click("Plan5"), Click("TabBooks"), Click("BookGroupNT"), Click("Book_ROM"), [TitleIs("Romans 1")]), "--date", "2027-04-10");
         var sameDay = program.Run(Script([TitleIs("Romans 1"), "dump"]), "--date", "2027-04-10");
         Assert.Equal(5, sameDay.Setting("BiblePlan.Active"));
         var nextDay = program.Run(Script([TitleIs("John 2"), "dump"]), "--date", "2027-04-11");
@@ -237,17 +237,17 @@ public sealed class BookSessionTests
         ? ["key DOWN until label ReadOnButton/Label \"Read on: next chapter ›\""]
         : Click(n));
 
-    static readonly string[] MalachiFour = ["TabBooks", "Book_MAL", "TabChapter", "Key4", "KeyEnter"];
+    static readonly string[] MalachiFour = ["TabBooks", "BookGroupOT", "Book_MAL", "TabChapter", "Key4", "KeyEnter"];
 
     public static TheoryData<string[], string, string> Crossings() => new()
     {
         { [.. MalachiFour, "NextChapterButton"], "Tobit 1", "1. The book of the words of Tobit" },
         { ["TabTranslation", "Translation1", .. MalachiFour, ToTheEnd, "ReadOnButton"], "Matthew 1", "1. The book of the generation of Jesus Christ" },
-        { ["TabBooks", "Book_JOH", "PrevChapterButton"], "Luke 24", "1. But on the first day of the week" },
+        { ["TabBooks", "BookGroupNT", "Book_JOH", "PrevChapterButton"], "Luke 24", "1. But on the first day of the week" },
         // A book the new translation lacks: the panel says so, and the footer goes on from there.
-        { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1"], "Tobit 1", "Tobit is not in the King James Version." },
-        { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1", "NextChapterButton"], "Matthew 1", "1. The book of the generation of Jesus Christ" },
-        { ["TabBooks", "Book_TOB", "TabTranslation", "Translation1", "PrevChapterButton"], "Malachi 4", "1. For, behold, the day cometh" },
+        { ["TabBooks", "BookGroupDC", "Book_TOB", "TabTranslation", "Translation1"], "Tobit 1", "Tobit is not in the King James Version." },
+        { ["TabBooks", "BookGroupDC", "Book_TOB", "TabTranslation", "Translation1", "NextChapterButton"], "Matthew 1", "1. The book of the generation of Jesus Christ" },
+        { ["TabBooks", "BookGroupDC", "Book_TOB", "TabTranslation", "Translation1", "PrevChapterButton"], "Malachi 4", "1. For, behold, the day cometh" },
     };
 
     [Theory]

@@ -27,7 +27,7 @@ public sealed class SearchSessionTests
         // Many clicks, and nothing looked at as drawn: steady frames, without drawing each one.
         using var program = new ReaderProgram { SteadyFrames = true };
         var dumps = program.RunDumps(Sessions.Script(Click("TabSearch"), Type("SHEPHERD"), Click("SearchGo"),
-            [$"until label {Status} \"1–5 of 61\"", "dump"],
+            [$"until label {Status} \"1–4 of 61\"", "dump"],
             Click("SearchResult0"),
             // The panel brings the verse up on the last of its refresh frames after the new text.
             [TitleIs("Genesis 46"), "wait 5", "dump"]));
@@ -45,7 +45,7 @@ public sealed class SearchSessionTests
         Assert.Contains(shown, line => line.Contains("shepherd", StringComparison.Ordinal));
         Assert.DoesNotContain(shown, line => line.StartsWith("1. ", StringComparison.Ordinal));
         // The search stays on its tab, with the same list.
-        Assert.Equal(("1–5 of 61", first), (opened.Label(Status), opened.Label("ReaderMenu/Body/PageSearch/Results/SearchResult0/Label")));
+        Assert.Equal(("1–4 of 61", first), (opened.Label(Status), opened.Label("ReaderMenu/Body/PageSearch/Results/SearchResult0/Label")));
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public sealed class SearchSessionTests
         using var program = new ReaderProgram();
         Directory.CreateDirectory(program.DataDir);
         File.WriteAllText(Path.Combine(program.DataDir, Lectern.Runtime.StoredSettings.FileName), "{\"Bible.Translation\":1}");
-        var pages = Enumerable.Range(1, index / 5).SelectMany(p => Click("SearchResultsDown").Append($"until text {p * 5 + 1}–"));
-        var dump = program.Run(Sessions.Script(Click("TabSearch"), Type("FEAR NOT"), Click("SearchGo"), ["until text 1–5 of"], pages, ["dump"]));
+        var pages = Enumerable.Range(1, index / 4).SelectMany(p => Click("SearchResultsDown").Append($"until text {p * 4 + 1}–"));
+        var dump = program.Run(Sessions.Script(Click("TabSearch"), Type("FEAR NOT"), Click("SearchGo"), ["until text 1–4 of"], pages, ["dump"]));
 
-        var row = $"ReaderMenu/Body/PageSearch/Results/SearchResult{index % 5}/Label";
+        var row = $"ReaderMenu/Body/PageSearch/Results/SearchResult{index % 4}/Label";
         Assert.StartsWith("Isaiah 41:10  ", dump.Label(row), StringComparison.Ordinal);
         Assert.Contains("Fear thou not", dump.Label(row), StringComparison.Ordinal);
     }

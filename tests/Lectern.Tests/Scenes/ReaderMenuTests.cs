@@ -35,13 +35,15 @@ public sealed class ReaderMenuTests : IDisposable
 
     static readonly string[] Tabs = ["TabRead", "TabChapter", "TabBooks", "TabTranslation", "TabPlans", "TabSettings"];
 
-    /// <summary>The tab that shows each named control; null for the controls always shown.</summary>
+    /// <summary>The tab that shows each named control, and the group button within it; null for the controls always shown.</summary>
     public static TheoryData<string?, string> NamedControls()
     {
         var data = new TheoryData<string?, string>();
         foreach (var name in Tabs.Concat(["NextChapterButton", "PrevChapterButton"])) data.Add(null, name);
         foreach (var name in Enumerable.Range(1, 9).Select(k => "Key" + k).Concat(["KeyEnter", "KeyInput", "KeyClear"])) data.Add("TabChapter", name);
-        foreach (var name in new[] { "Book_GEN", "Book_PSA", "Book_TOB", "Book_JOH", "Book_REV" }) data.Add("TabBooks", name);
+        foreach (var name in new[] { "BookGroupOT", "BookGroupDC", "BookGroupNT", "Book_GEN", "Book_PSA" }) data.Add("TabBooks", name);
+        data.Add("TabBooks BookGroupDC", "Book_TOB");
+        foreach (var name in new[] { "Book_JOH", "Book_REV" }) data.Add("TabBooks BookGroupNT", name);
         foreach (var i in Enumerable.Range(0, 3)) data.Add("TabTranslation", "Translation" + i);
         foreach (var name in Enumerable.Range(1, 6).Select(p => "Plan" + p).Concat(["PlanReset", "PlanRestart", "PlanNext", "PlanBack"])) data.Add("TabPlans", name);
         foreach (var name in new[] { "HideUIButton", "TextSpeedButton", "MusicDropdown", "Music0", "Music1", "Music2" }) data.Add("TabSettings", name);
@@ -53,7 +55,12 @@ public sealed class ReaderMenuTests : IDisposable
     public void Every_named_control_is_hit_by_the_gaze_over_its_whole_drawn_rectangle(string? tab, string name)
     {
         var r = Stage();
-        if (tab != null) r.OpenTab(tab);
+        if (tab != null)
+        {
+            var steps = tab.Split(' ');
+            r.OpenTab(steps[0]);
+            foreach (var step in steps.Skip(1)) r.Click(step);
+        }
         var node = r.Control(name);
         var rect = node.Get<RectTransform>()!;
         Assert.Equal(new System.Numerics.Vector3(rect.Width, rect.Height, 0), node.Get<BoxCollider>()!.size);
@@ -67,12 +74,18 @@ public sealed class ReaderMenuTests : IDisposable
     {
         var r = Stage();
         r.OpenTab("TabBooks");
-        foreach (var (code, _) in ScriptureFixture.Books)
+        var offered = new List<string>();
+        foreach (var group in new[] { "BookGroupOT", "BookGroupDC", "BookGroupNT" })
         {
-            var node = r.Control("Book_" + code);
-            Assert.NotNull(node.Get<VRInteractiveItem>());
-            Assert.Equal(node.Get<RectTransform>()!.Width, node.Get<BoxCollider>()!.size.X);
+            r.Click(group);
+            foreach (var node in r.Scene.FindByPath("ReaderMenu/Body/PageBooks/BookList")!.Children.Where(c => c.ActiveSelf && c.Name.StartsWith("Book_", StringComparison.Ordinal)))
+            {
+                Assert.NotNull(node.Get<VRInteractiveItem>());
+                Assert.Equal(node.Get<RectTransform>()!.Width, node.Get<BoxCollider>()!.size.X);
+                offered.Add(node.Name);
+            }
         }
+        Assert.Equal(ScriptureFixture.Books.Select(b => "Book_" + b.Code), offered);
     }
 
     [Fact]
@@ -197,9 +210,10 @@ public sealed class ReaderMenuTests : IDisposable
         Assert.Equal("Salmos 1", r.Title);
         Assert.Contains("RV PSA 1:1.", r.Text);
         r.OpenTab("TabBooks");
-        string Button(string code) => r.Control("Book_" + code).FindChild("Label")!.Get<TextLabel>()!.text;
+        string Button(string code) => r.Scene.FindByPath("ReaderMenu/Body/PageBooks/BookList/Book_" + code + "/Label")!.Get<TextLabel>()!.text;
         Assert.Equal(("Juan", "Deut.", "Apocalipsis"), (Button("JOH"), Button("DEU"), Button("REV")));
-        Assert.Null(r.Scene.FindActive("Book_TOB"));
+        Assert.Null(r.Scene.FindByPath("ReaderMenu/Body/PageBooks/BookList/Book_TOB"));
+        r.Click("BookGroupNT");
         r.Click("Book_JOH");
         Assert.Equal("Juan 1", r.Title);
 
@@ -215,6 +229,7 @@ public sealed class ReaderMenuTests : IDisposable
     {
         var r = Stage();
         r.OpenTab("TabBooks");
+        r.Click("BookGroupNT");
         r.Click("Book_JOH");
         Assert.Equal("John 1", r.Title);
         r.Seconds(1);
@@ -393,6 +408,7 @@ public sealed class ReaderMenuTests : IDisposable
     {
         var r = Stage();
         r.OpenTab("TabBooks");
+        r.Click("BookGroupNT");
         r.Click("Book_JOH");
         r.Seconds(0.5f);
         r.Click("NextChapterButton");

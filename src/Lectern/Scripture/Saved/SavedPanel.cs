@@ -22,16 +22,16 @@ public sealed class SavedPanel : Component
     /// <summary>The label of this page's tab, which takes its name from <see cref="SavedTexts"/>.</summary>
     public TextLabel? tabLabel;
     public FontAsset? font;
-    public int visibleEntries = 5;
-    public int visibleHistory = 4;
-    public int fontSize = 32;
+    public int visibleEntries = 4;
+    public int visibleHistory = 3;
+    public int fontSize = 58;
     public Color rowColor = Color.FromHex("#EFE7D6");
     public Color keyColor = Color.FromHex("#E6DCC6");
     public Color chosenColor = Color.FromHex("#C9B68E");
     public Color textColor = Color.FromHex("#3B2B1C");
     public Color quietColor = Color.FromHex("#7A5C3E");
 
-    const float Left = 24, RowWidth = 760, RemoveWidth = 140, ArrowWidth = 110, Gap = 8, RowHeight = 66;
+    const float Left = 24, RowWidth = 700, RemoveWidth = 170, ArrowWidth = 150, Gap = 8, RowHeight = 76, GroupPadding = 24;
 
     SavedVerses? __saved;
     Node? __rows;
@@ -78,26 +78,30 @@ public sealed class SavedPanel : Component
         __rows?.Destroy();
         __rows = MenuButtons.AddRect(Node, "Rows", Vector2.Zero, Vector2.Zero);
 
-        float x = Left, y = 20;
-        Button(__rows, "SavedGroupAll", SavedTexts.AllGroups, new Vector2(x, y), new Vector2(130, 60), __group == null ? chosenColor : keyColor, () => ShowGroup(null));
-        x += 130 + Gap;
-        for (int i = 0; i < groups.Count && x + 150 <= Left + RowWidth + RemoveWidth + Gap; i++)
+        float x = Left, y = 16;
+        var all = Button(__rows, "SavedGroupAll", SavedTexts.AllGroups, new Vector2(x, y), new Vector2(130, RowHeight), __group == null ? chosenColor : keyColor, () => ShowGroup(null));
+        x += FitWidth(all, 130) + Gap;
+        for (int i = 0; i < groups.Count; i++)
         {
             var name = groups[i];
-            Button(__rows, "SavedGroup" + Inv(i), name, new Vector2(x, y), new Vector2(150, 60),
+            var button = Button(__rows, "SavedGroup" + Inv(i), name, new Vector2(x, y), new Vector2(150, RowHeight),
                 string.Equals(__group, name, StringComparison.OrdinalIgnoreCase) ? chosenColor : keyColor, () => ShowGroup(name));
-            x += 150 + Gap;
+            float width = FitWidth(button, 150);
+            // A group whose button would run off the page is left out of the row.
+            if (x + width > Left + RowWidth + Gap + RemoveWidth + Gap + ArrowWidth) { button.Node.Parent!.Destroy(); break; }
+            x += width + Gap;
         }
 
-        y = 96;
-        if (__entries.Count == 0) Label(__rows, "SavedEmpty", __group == null ? SavedTexts.Empty : SavedTexts.NoneInGroup, new Vector2(Left, y), new Vector2(RowWidth + RemoveWidth, RowHeight), quietColor);
+        y = 16 + RowHeight + 12;
+        if (__entries.Count == 0) Label(__rows, "SavedEmpty", __group == null ? SavedTexts.Empty : SavedTexts.NoneInGroup, new Vector2(Left, y), new Vector2(RowWidth + Gap + RemoveWidth, 2 * RowHeight), quietColor).alignment = TextAlignment.UpperLeft;
         for (int i = __first; i < Math.Min(__entries.Count, __first + visibleEntries); i++)
         {
             var e = __entries[i];
             var at = new Vector2(Left, y + (i - __first) * (RowHeight + Gap));
-            var row = Button(__rows, "Saved" + Inv(i), Describe(e), at, new Vector2(RowWidth, RowHeight), rowColor, () => Open(e));
+            var row = Button(__rows, "Saved" + Inv(i), "", at, new Vector2(RowWidth, RowHeight), rowColor, () => Open(e));
             row.alignment = TextAlignment.MiddleLeft;
             row.Node.Get<RectTransform>()!.sizeDelta = new Vector2(-32, 0);
+            row.text = OnOneLine(row, Describe(e), RowWidth - 32);
             Button(__rows, "SavedRemove" + Inv(i), SavedTexts.Remove, at + new Vector2(RowWidth + Gap, 0), new Vector2(RemoveWidth, RowHeight), keyColor, () => Remove(e));
         }
         float arrowX = Left + RowWidth + Gap + RemoveWidth + Gap;
@@ -106,23 +110,45 @@ public sealed class SavedPanel : Component
         if (__first > 0) Button(__rows, "SavedUp", SavedTexts.Up, new Vector2(arrowX, y), arrow, keyColor, () => Step(-1));
         if (__first + visibleEntries < __entries.Count) Button(__rows, "SavedDown", SavedTexts.Down, new Vector2(arrowX, y + arrow.Y + Gap), arrow, keyColor, () => Step(1));
 
-        y += listHeight + 20;
-        Label(__rows, "RecentHeading", SavedTexts.RecentHeading, new Vector2(Left, y), new Vector2(RowWidth, 50), textColor).alignment = TextAlignment.MiddleLeft;
-        y += 56;
-        if (__history.Count == 0) Label(__rows, "RecentEmpty", SavedTexts.NoHistory, new Vector2(Left, y), new Vector2(RowWidth, RowHeight), quietColor);
+        y += listHeight + 12;
+        Label(__rows, "RecentHeading", SavedTexts.RecentHeading, new Vector2(Left, y), new Vector2(RowWidth, 64), textColor).alignment = TextAlignment.MiddleLeft;
+        y += 68;
+        if (__history.Count == 0) Label(__rows, "RecentEmpty", SavedTexts.NoHistory, new Vector2(Left, y), new Vector2(RowWidth + Gap + RemoveWidth, 2 * RowHeight), quietColor).alignment = TextAlignment.UpperLeft;
         for (int i = __firstRead; i < Math.Min(__history.Count, __firstRead + visibleHistory); i++)
         {
             var h = __history[i];
             var at = new Vector2(Left, y + (i - __firstRead) * (RowHeight + Gap));
-            var row = Button(__rows, "Recent" + Inv(i), DescribeRead(h), at, new Vector2(RowWidth + Gap + RemoveWidth, RowHeight), rowColor, () => OpenRead(h));
+            var row = Button(__rows, "Recent" + Inv(i), "", at, new Vector2(RowWidth + Gap + RemoveWidth, RowHeight), rowColor, () => OpenRead(h));
             row.alignment = TextAlignment.MiddleLeft;
             row.Node.Get<RectTransform>()!.sizeDelta = new Vector2(-32, 0);
+            row.text = OnOneLine(row, DescribeRead(h), RowWidth + Gap + RemoveWidth - 32);
         }
         float readHeight = visibleHistory * (RowHeight + Gap) - Gap;
         var readArrow = new Vector2(ArrowWidth, (readHeight - Gap) / 2);
         if (__firstRead > 0) Button(__rows, "RecentUp", SavedTexts.Up, new Vector2(arrowX, y), readArrow, keyColor, () => StepRead(-1));
         if (__firstRead + visibleHistory < __history.Count) Button(__rows, "RecentDown", SavedTexts.Down, new Vector2(arrowX, y + readArrow.Y + Gap), readArrow, keyColor, () => StepRead(1));
         Canvas.ForceUpdateAll(Scenes.Current);
+    }
+
+    /// <summary>Widens a button to hold its name on one line, at least <paramref name="least"/> wide; returns its width.</summary>
+    static float FitWidth(TextLabel label, float least)
+    {
+        var rect = label.Node.Parent!.Get<RectTransform>()!;
+        float width = label.ResolvedFont is { } f ? Math.Max(least, TextLayout.Measure(f, label.fontSize, label.text) + 2 * GroupPadding) : least;
+        rect.sizeDelta = new Vector2(width, rect.sizeDelta.Y);
+        return width;
+    }
+
+    /// <summary>As much of <paramref name="text"/> as fits one line of <paramref name="width"/>, ended by "…" where it is cut.</summary>
+    static string OnOneLine(TextLabel label, string text, float width)
+    {
+        if (label.ResolvedFont is not { } f || TextLayout.Measure(f, label.fontSize, text) <= width) return text;
+        for (int end = text.Length - 1; end > 0; end--)
+        {
+            var cut = text[..end].TrimEnd() + "…";
+            if (TextLayout.Measure(f, label.fontSize, cut) <= width) return cut;
+        }
+        return "…";
     }
 
     static int LastPage(int count, int page) => Math.Max(0, count - page);

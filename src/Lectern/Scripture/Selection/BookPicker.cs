@@ -6,8 +6,10 @@ using Lectern.Runtime;
 namespace Lectern.Scripture;
 
 /// <summary>
-/// Lists the current translation's books as buttons "Book_CODE", grouped Old Testament, Deuterocanon and
-/// New Testament; a click shows chapter 1 of the book. Rebuilt when shown after the translation changed.
+/// Lists the current translation's books as buttons "Book_CODE", one group at a time: a row of group buttons
+/// ("BookGroupOT", "BookGroupDC", "BookGroupNT") above the books of the chosen group, so that the names stay large
+/// enough to read. The list opens on the group of the book on the panel; a click on a book shows its chapter 1.
+/// Rebuilt when shown after the translation changed.
 /// </summary>
 public sealed class BookPicker : Component
 {
@@ -15,25 +17,54 @@ public sealed class BookPicker : Component
     public ChapterInputController? controller;
     public AnimatedTabStyleUIComponents? tab_controller;
     public FontAsset? font;
-    public int columns = 6;
-    public Vector2 buttonSize = new(172, 50);
-    public Vector2 spacing = new(8, 6);
+    public int columns = 4;
+    public Vector2 buttonSize = new(262, 68);
+    public Vector2 spacing = new(8, 5);
     /// <summary>Top-left of the grid inside this node's rectangle, in canvas units (y grows downward).</summary>
-    public Vector2 origin = new(24, 20);
-    public int fontSize = 36;
-    public int headingSize = 36;
+    public Vector2 origin = new(16, 98);
+    public int fontSize = 58;
+    /// <summary>The font size of the group buttons' names.</summary>
+    public int headingSize = 58;
+    /// <summary>How far below the top the row of group buttons starts, and how tall it is.</summary>
+    public float groupTop = 12;
+    public float groupHeight = 76;
     public Color buttonColor = Color.FromHex("#E9DFC8");
     public Color textColor = Color.FromHex("#3B2B1C");
-    public Color headingColor = Color.FromHex("#7A5C3E");
+    public Color groupColor = Color.FromHex("#DCCFB3");
+    public Color chosenGroupColor = Color.FromHex("#C9B68E");
 
     int __builtFor = -1;
+    string? __group;
+    readonly Dictionary<string, List<Node>> __booksOf = new();
+    readonly Dictionary<string, Image> __groupButtons = new();
+
+    /// <summary>The group whose books are shown ("OT", "DC" or "NT"), null before the list is built.</summary>
+    public string? Group => __group;
 
     static readonly (string group, string heading)[] Groups =
         [("OT", "Old Testament"), ("DC", "Deuterocanon"), ("NT", "New Testament")];
 
-    protected override void OnEnabled() => BuildIfNeeded();
+    protected override void OnEnabled()
+    {
+        BuildIfNeeded();
+        ShowGroupOfPanel();
+    }
 
-    protected override void BeforeFirstFrame() => BuildIfNeeded();
+    protected override void BeforeFirstFrame()
+    {
+        BuildIfNeeded();
+        ShowGroupOfPanel();
+    }
+
+    /// <summary>Opens the list on the group of the book the panel shows, or the first group when it is none of them.</summary>
+    void ShowGroupOfPanel()
+    {
+        if (__booksOf.Count == 0) return;
+        string code = example != null ? BibleAccessAPI.BookOf(example.SearchString) : "";
+        foreach (var (group, books) in __booksOf)
+            if (books.Any(b => b.Name == "Book_" + code)) { ShowGroup(group); return; }
+        if (__group == null || !__booksOf.ContainsKey(__group)) ShowGroup(__booksOf.Keys.First());
+    }
 
     void BuildIfNeeded()
     {
@@ -60,21 +91,50 @@ public sealed class BookPicker : Component
     {
         names ??= BookNameTable.English;
         foreach (var child in Node.Children.ToArray()) child.Destroy();
-        float y = origin.Y;
-        foreach (var (group, heading) in Groups)
+        __booksOf.Clear();
+        __groupButtons.Clear();
+        var present = Groups.Where(g => books.Any(b => b.Grouping == g.group)).ToList();
+        var labels = present.Select(g => MenuButtons.AddButton(Node, "BookGroup" + g.group, g.heading, new Vector2(origin.X, groupTop),
+            new Vector2(0, groupHeight), groupColor, font, headingSize, textColor, () => ShowGroup(g.group))).ToList();
+        // The group buttons share the row by the length of their names in the longer language, so that no name is
+        // squeezed and the row stays put when the language changes.
+        float rowWidth = columns * (buttonSize.X + spacing.X) - spacing.X, gap = spacing.X;
+        var widths = labels.Select(l => l.ResolvedFont is { } f
+            ? (float)Enum.GetValues<InterfaceLanguage>().Max(language => TextLayout.Measure(f, headingSize, InterfaceText.In(language, l.text)))
+            : 250f).ToList();
+        float spare = Math.Max(0, rowWidth - widths.Sum() - gap * (present.Count - 1)) / Math.Max(1, present.Count);
+        float x = origin.X;
+        for (int k = 0; k < present.Count; k++)
         {
-            var inGroup = books.Where(b => b.Grouping == group).ToList();
-            if (inGroup.Count == 0) continue;
-            AddLabel("Heading_" + group, heading, new Vector2(origin.X, y), new Vector2(columns * (buttonSize.X + spacing.X), buttonSize.Y), headingSize, headingColor, TextAlignment.MiddleLeft);
-            y += buttonSize.Y + spacing.Y;
+            var button = labels[k].Node.Parent!;
+            var rect = button.Get<RectTransform>()!;
+            rect.anchoredPosition = new Vector2(x, -groupTop);
+            rect.sizeDelta = new Vector2(widths[k] + spare, groupHeight);
+            __groupButtons[present[k].group] = button.Get<Image>()!;
+            x += widths[k] + spare + gap;
+            var inGroup = books.Where(b => b.Grouping == present[k].group).ToList();
+            var made = new List<Node>();
             for (int i = 0; i < inGroup.Count; i++)
             {
                 var b = inGroup[i];
-                var at = new Vector2(origin.X + i % columns * (buttonSize.X + spacing.X), y + i / columns * (buttonSize.Y + spacing.Y));
-                AddButton(b.BookCode, names.ButtonNameOf(b.BookCode), at);
+                var at = new Vector2(origin.X + i % columns * (buttonSize.X + spacing.X), origin.Y + i / columns * (buttonSize.Y + spacing.Y));
+                made.Add(AddButton(b.BookCode, names.ButtonNameOf(b.BookCode), at).Node.Parent!);
             }
-            y += (inGroup.Count + columns - 1) / columns * (buttonSize.Y + spacing.Y) + spacing.Y * 2;
+            __booksOf[present[k].group] = made;
         }
+        __group = null;
+        ShowGroupOfPanel();
+        Canvas.ForceUpdateAll(Scenes.Current);
+    }
+
+    /// <summary>Shows the books of <paramref name="group"/> ("OT", "DC" or "NT") and marks its button; a group the translation lacks changes nothing.</summary>
+    public void ShowGroup(string group)
+    {
+        if (!__booksOf.ContainsKey(group)) return;
+        __group = group;
+        foreach (var (g, books) in __booksOf)
+            foreach (var b in books) b.SetActive(g == group);
+        foreach (var (g, image) in __groupButtons) image.color = g == group ? chosenGroupColor : groupColor;
         Canvas.ForceUpdateAll(Scenes.Current);
     }
 
@@ -86,15 +146,6 @@ public sealed class BookPicker : Component
         tab_controller?.ToggleComponent(0);
     }
 
-    Node AddRect(string name, Vector2 topLeft, Vector2 size) => MenuButtons.AddRect(Node, name, topLeft, size);
-
-    void AddLabel(string name, string text, Vector2 topLeft, Vector2 size, int sizePx, Color color, TextAlignment align)
-    {
-        var label = AddRect(name, topLeft, size).Add<TextLabel>();
-        label.text = text; label.font = font; label.fontSize = sizePx; label.color = color;
-        label.alignment = align; label.raycastTarget = false;
-    }
-
-    void AddButton(string code, string text, Vector2 topLeft) =>
+    TextLabel AddButton(string code, string text, Vector2 topLeft) =>
         MenuButtons.AddButton(Node, "Book_" + code, text, topLeft, buttonSize, buttonColor, font, fontSize, textColor, () => ShowBook(code));
 }

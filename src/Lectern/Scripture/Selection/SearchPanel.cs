@@ -35,6 +35,8 @@ public sealed class SearchPanel : Component
     public Vector2 resultSize = new(960, 62);
     public float resultSpacing = 6;
     public int visibleResults = 5;
+    /// <summary>How wide the arrows beside the matches are, to hold their names.</summary>
+    public float arrowWidth = 150;
     public int resultFontSize = 32;
     public int maxQueryLength = 60;
     /// <summary>The longest note the keyboard writes, as the note editor.</summary>
@@ -132,10 +134,10 @@ public sealed class SearchPanel : Component
         __noteCancel!.SetActive(false);
 
         __list = AddRect(Node, "Results", Vector2.Zero, Vector2.Zero);
-        var arrowSize = new Vector2(Math.Max(40, keySize.X * 0.8f), (resultSize.Y * visibleResults + resultSpacing * (visibleResults - 1) - resultSpacing) / 2);
+        var arrowSize = new Vector2(arrowWidth, (resultSize.Y * visibleResults + resultSpacing * (visibleResults - 1) - resultSpacing) / 2);
         var arrowX = resultsOrigin.X + resultSize.X + resultSpacing;
-        __up = AddButton(Node, "SearchResultsUp", "Up", new Vector2(arrowX, resultsOrigin.Y), arrowSize, keyColor, keyFontSize - 10, () => Step(-1)).Node.Parent;
-        __down = AddButton(Node, "SearchResultsDown", "Down", new Vector2(arrowX, resultsOrigin.Y + arrowSize.Y + resultSpacing), arrowSize, keyColor, keyFontSize - 10, () => Step(1)).Node.Parent;
+        __up = AddButton(Node, "SearchResultsUp", "Up", new Vector2(arrowX, resultsOrigin.Y), arrowSize, keyColor, keyFontSize - 2, () => Step(-1)).Node.Parent;
+        __down = AddButton(Node, "SearchResultsDown", "Down", new Vector2(arrowX, resultsOrigin.Y + arrowSize.Y + resultSpacing), arrowSize, keyColor, keyFontSize - 2, () => Step(1)).Node.Parent;
         ShowQuery();
         if (StatusText != null && StatusText.text.Length == 0) StatusText.text = Prompt;
         ShowResults();

@@ -24,9 +24,9 @@ public sealed class SavedTabTests : IDisposable
         Saved.Change(s => s.SetNote(new VerseRange("JOH", 3, 16), "For God so loved the world, that he gave his only born Son"));
         _stage.OpenTab("TabSaved");
 
-        Assert.Equal("John 3:16 · note: For God so loved the world, that…", Row(0));
+        Assert.Equal("John 3:16 · note: For God so loved the…", Row(0));
         Assert.Equal("John 3:7 · bookmark", Row(1));
-        Assert.Null(_stage.Scene.FindActive("Saved5"));
+        Assert.Null(_stage.Scene.FindActive("Saved4"));
         _stage.Click("SavedDown");
         Assert.Equal("John 3:2 · bookmark", Row(6));
         Assert.Null(_stage.Scene.FindActive("SavedDown"));

@@ -244,12 +244,18 @@ public sealed class SelectionTests : IDisposable
     {
         var r = Stage("PSA 23");
         var names = r.Books.Node.Children.Select(c => c.Name).ToList();
-        Assert.Equal(["Heading_OT", "Book_GEN", "Book_EXO"], names.Take(3));
-        Assert.Contains("Heading_DC", names);
-        Assert.True(names.IndexOf("Book_TOB") > names.IndexOf("Heading_DC"));
-        Assert.True(names.IndexOf("Heading_NT") > names.IndexOf("Book_TOB"));
+        Assert.Equal(["BookGroupOT", "BookGroupDC", "BookGroupNT", "Book_GEN", "Book_EXO"], names.Take(5));
+        Assert.True(names.IndexOf("Book_TOB") > names.IndexOf("Book_MAL") && names.IndexOf("Book_TOB") < names.IndexOf("Book_MAT"));
         Assert.Equal("Book_REV", names[^1]);
         Assert.Equal(ScriptureFixture_BookCount + 3, names.Count);
+        // One group at a time, opening on the group of the book on the panel; a group button shows its own.
+        string[] Shown() => [.. r.Books.Node.Children.Where(c => c.ActiveSelf && c.Name.StartsWith("Book_", StringComparison.Ordinal)).Select(c => c.Name)];
+        Assert.Equal(("OT", "Book_GEN", "Book_MAL"), (r.Books.Group, Shown()[0], Shown()[^1]));
+        r.Click("BookGroupDC");
+        Assert.Equal(("DC", "Book_TOB"), (r.Books.Group, Shown()[0]));
+        Assert.DoesNotContain("Book_GEN", Shown());
+        r.Click("BookGroupNT");
+        Assert.Equal(("NT", "Book_MAT", "Book_REV"), (r.Books.Group, Shown()[0], Shown()[^1]));
 
         r.Tabs.ToggleComponent(1);
         r.Keypad.AddClickBehaviour(4);
