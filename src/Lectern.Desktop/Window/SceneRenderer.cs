@@ -18,7 +18,7 @@ sealed class SceneRenderer : IDisposable
 {
     /// <summary>What one pass of <see cref="Draw3D"/> draws.</summary>
     [Flags]
-    enum Passes { Scene = 1, SeeThrough = 4, Interface = 2, Over = SeeThrough, All = Scene | SeeThrough | Interface }
+    enum Passes { None = 0, Scene = 1, Interface = 2, SeeThrough = 4, All = Scene | Interface | SeeThrough }
 
     readonly GpuTextures _textures = new();
     readonly GpuMeshes _meshes = new();
@@ -124,23 +124,28 @@ sealed class SceneRenderer : IDisposable
             {
                 _over.Clear();
                 _kept = KeptScene.Of(plan, _previous, _kept);
-                _over.AddRange(_kept?.Moving ?? plan.Opaque);
+                if (_kept != null) _over.AddRange(_kept.Moving);
                 _targets.BeginScene(sceneWidth, sceneHeight, runtime.Log);
                 ClearBackground(background);
-                Draw3D(scene, camera, canvases, plan, _kept?.Still ?? [], plan.Skies, Passes.Scene, null);
+                // With nothing that can be kept, the whole pass is drawn as it always was, and again next frame.
+                Draw3D(scene, camera, canvases, plan, _kept?.Still ?? plan.Opaque, plan.Skies, Passes.Scene, null);
                 _targets.EndScene();
                 ScenesDrawn++;
             }
             _previous = plan;
+            // At full resolution the see-through meshes are drawn with the canvases, nearer over farther, as they were
+            // drawn before there was a target; at a lower one they stay in the scene's resolution.
+            bool full = scale >= 1f;
             // What moves, and what is seen through, is drawn over a copy of what stayed still.
-            if (_over.Count > 0 || plan.SeeThrough.Count > 0 || plan.Particles.Count > 0)
+            if (_over.Count > 0 || (!full && (plan.SeeThrough.Count > 0 || plan.Particles.Count > 0)))
             {
                 _targets.BeginOver(runtime.Log);
-                Draw3D(scene, camera, canvases, plan, _over, [], Passes.Over, null);
+                Draw3D(scene, camera, canvases, plan, _over, [], full ? Passes.None : Passes.SeeThrough, null);
                 _targets.EndOver();
             }
             _targets.SpreadScene(width, height, inView);
-            Draw3D(scene, camera, canvases, Plan(scene, camera, width, height, null, sceneToo: false), [], [], Passes.Interface, null);
+            Draw3D(scene, camera, canvases, Plan(scene, camera, width, height, null, sceneToo: false), [], [],
+                full ? Passes.Interface | Passes.SeeThrough : Passes.Interface, null, plan);
         }
         else
         {
@@ -189,11 +194,13 @@ sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Draws <paramref name="opaque"/> and <paramref name="skies"/> of the plan, with <see cref="Passes.SeeThrough"/> its
     /// see-through meshes and particles too (over what <paramref name="opaque"/> drew, when there are no skies), and with
-    /// <see cref="Passes.Interface"/> the canvases.
+    /// <see cref="Passes.Interface"/> the canvases; the see-through meshes and particles of <paramref name="meshesOf"/>
+    /// when given (a plan made for another target size).
     /// </summary>
     void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, ScenePlan plan, IReadOnlyList<ScenePlan.Draw> opaque,
-        IReadOnlyList<ScenePlan.Draw> skies, Passes passes, EyeView? view)
+        IReadOnlyList<ScenePlan.Draw> skies, Passes passes, EyeView? view, ScenePlan? meshesOf = null)
     {
+        var through = meshesOf ?? plan;
         var t = camera.Transform;
         var seen = plan.Seen;
         var eye = seen.Eye;
@@ -229,7 +236,7 @@ sealed class SceneRenderer : IDisposable
         var carried = new List<(float distance, Action draw)>();
         bool seeThrough = passes.HasFlag(Passes.SeeThrough);
         if (seeThrough)
-            foreach (var d in plan.SeeThrough)
+            foreach (var d in through.SeeThrough)
                 layered.Add((Vector3.DistanceSquared(eye, d.Renderer.WorldBounds.Center), () => DrawMesh(d)));
         foreach (var c in passes.HasFlag(Passes.Interface) ? canvases : [])
         {
@@ -239,7 +246,7 @@ sealed class SceneRenderer : IDisposable
         }
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
-        if (seeThrough) _particles.Draw(rc, plan.Particles);
+        if (seeThrough) _particles.Draw(rc, through.Particles);
 
         // Interface carried with the view (the gaze cursor) marks where the reader looks: a control nearer than the
         // cursor's own depth must not hide it, so it is drawn over the scene.

@@ -60,9 +60,18 @@ public sealed class KeptSceneWindowTests
             [43] = s => Box(s).Transform.Position -= new Vector3(0.3f, 0, 0),
             [44] = s => Box(s).material.color = new Color(0.1f, 0.7f, 0.2f),
             [45] = s => Box(s).material.color = new Color(0.8f, 0.2f, 0.1f),
+            // A see-through blue pane between the eye and the middle of the panel.
+            [46] = s =>
+            {
+                var pane = s.CreateNode("Pane").Add<MeshRenderer>();
+                pane.mesh = Primitives.Get(Primitives.Cube);
+                pane.Transform.Position = new Vector3(0, 1.6f, 1.5f);
+                pane.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.01f);
+                pane.material = new Material { color = new Color(0, 0, 1, 0.5f), unlit = true };
+            },
         };
         Steps? window = null;
-        int code = run.Run("--scene Room --width 480 --height 270 --frames 46",
+        int code = run.Run("--scene Room --width 480 --height 270 --frames 47",
             frontEnd: o => window = new Steps(new RaylibFrontEnd(o), run.Dir, steps));
         Assert.True(code == 0, run.Err);
         var shots = window!.Shots;
@@ -77,5 +86,8 @@ public sealed class KeptSceneWindowTests
         Assert.Equal(at[40], at[43]);
         Assert.NotEqual(at[40], at[44]);
         Assert.Equal(at[40], at[45]);
+        // The panel behind it shows through the pane: half its cream, not half the sky's blue-grey.
+        var through = At(Read(shots[46].Png), 0.5f, 0.5f);
+        Assert.True(through.R > 100 && through.B > through.R, $"the panel through the pane is {through}");
     }
 }
