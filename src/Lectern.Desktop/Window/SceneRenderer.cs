@@ -133,18 +133,18 @@ sealed class SceneRenderer : IDisposable
                 ScenesDrawn++;
             }
             _previous = plan;
-            // At full resolution the see-through meshes are drawn with the canvases, nearer over farther, as they were
-            // drawn before there was a target; at a lower one they stay in the scene's resolution.
+            // At full resolution what moves is drawn straight over the spread scene, and the see-through meshes with the
+            // canvases, nearer over farther, as they were drawn before there was a target. At a lower resolution they are
+            // drawn at the scene's, over a copy of what stayed still.
             bool full = scale >= 1f;
-            // What moves, and what is seen through, is drawn over a copy of what stayed still.
-            if (_over.Count > 0 || (!full && (plan.SeeThrough.Count > 0 || plan.Particles.Count > 0)))
+            if (!full && (_over.Count > 0 || plan.SeeThrough.Count > 0 || plan.Particles.Count > 0))
             {
                 _targets.BeginOver(runtime.Log);
-                Draw3D(scene, camera, canvases, plan, _over, [], full ? Passes.None : Passes.SeeThrough, null);
+                Draw3D(scene, camera, canvases, plan, _over, [], Passes.SeeThrough, null);
                 _targets.EndOver();
             }
             _targets.SpreadScene(width, height, inView);
-            Draw3D(scene, camera, canvases, Plan(scene, camera, width, height, null, sceneToo: false), [], [],
+            Draw3D(scene, camera, canvases, Plan(scene, camera, width, height, null, sceneToo: false), full ? _over : [], [],
                 full ? Passes.Interface | Passes.SeeThrough : Passes.Interface, null, plan);
         }
         else

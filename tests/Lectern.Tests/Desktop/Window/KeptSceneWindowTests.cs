@@ -38,6 +38,13 @@ public sealed class KeptSceneWindowTests
     [WindowFact]
     public void A_still_frame_is_shown_again_and_a_moved_or_recoloured_mesh_is_drawn_exactly_as_afresh()
     {
+        // At full resolution what moves is drawn over the window; at half, over a copy of the kept scene.
+        foreach (var scale in new[] { 1f, 0.5f })
+            StillMovedAndRecoloured(scale);
+    }
+
+    static void StillMovedAndRecoloured(float scale)
+    {
         using var run = new ProgramRun();
         Directory.CreateDirectory(Path.Combine(run.Dir, "data"));
         var steps = new Dictionary<int, Action<Scene>>
@@ -53,6 +60,7 @@ public sealed class KeptSceneWindowTests
                 var dome = s.CreateNode("SkyDome").Add<MeshRenderer>();
                 dome.mesh = Primitives.Get(Primitives.SkyDome);
                 dome.Node.Add<Sky>();
+                Camera.MainOf(s)!.resolutionScale = scale;
             },
             [40] = _ => { },
             [41] = _ => { },
@@ -86,7 +94,9 @@ public sealed class KeptSceneWindowTests
         Assert.Equal(at[40], at[43]);
         Assert.NotEqual(at[40], at[44]);
         Assert.Equal(at[40], at[45]);
-        // The panel behind it shows through the pane: half its cream, not half the sky's blue-grey.
+        // The panel behind it shows through the pane: half its cream, not half the sky's blue-grey. (The lower
+        // resolution draws see-through meshes with the scene, before the panels.)
+        if (scale < 1f) return;
         var through = At(Read(shots[46].Png), 0.5f, 0.5f);
         Assert.True(through.R > 100 && through.B > through.R, $"the panel through the pane is {through}");
     }
