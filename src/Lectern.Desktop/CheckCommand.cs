@@ -5,7 +5,7 @@ namespace Lectern.Desktop;
 /// <summary>
 /// `lectern check`: loads every scene and template of an asset directory and makes one of every component
 /// class the program knows, with the fields its source declares. A published program runs it to show that
-/// nothing a scene file binds was trimmed away.
+/// nothing a scene file binds was trimmed away, and that every class was bound by its generated code.
 /// </summary>
 public static class CheckCommand
 {
@@ -58,6 +58,9 @@ public static class CheckCommand
 
         output.WriteLine($"{classes.Count} component classes, {scenes.Count} scenes and {templates.Count} templates checked: "
             + (problems == 0 ? "all bind" : $"{problems} problems"));
+        // A published program binds every class it ships by generated code; one read by reflection lacks it.
+        var reflected = SceneTypes.BoundByReflection.Select(t => t.FullName).Order(StringComparer.Ordinal).ToList();
+        output.WriteLine("bound by reflection: " + (reflected.Count == 0 ? "none" : string.Join(", ", reflected)));
         return problems == 0 ? ExitCodes.Done : ExitCodes.BadInput;
     }
 }

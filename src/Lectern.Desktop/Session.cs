@@ -68,6 +68,8 @@ public sealed class Session : IDisposable
             Silent = frontEnd == null,
             LogSinks = logSinks ?? [],
             Today = options.Date,
+            // The reader sees the panel at once; the garden around it is built while the view fades in.
+            BuildScenesOverFrames = true,
         });
         World.SceneSource = source;
         InputMapping.Configure(World.Input, World.Headset);

@@ -40,6 +40,9 @@ public sealed class ComponentCatalogGenerator : IIncrementalGenerator
 
         var reach = new Reach(compilation, component);
         foreach (var c in components) reach.Members(c);
+        // A scene file writes its fog itself, outside any component.
+        if (compilation.GetTypeByMetadataName("Lectern.Runtime.FogSettings") is { } fog
+            && SymbolEqualityComparer.Default.Equals(fog.ContainingAssembly, compilation.Assembly)) reach.Visit(fog);
 
         // Catalogs of referenced assemblies, so that loading this one registers everything it can see.
         var referenced = new List<string>();
@@ -86,8 +89,30 @@ public sealed class ComponentCatalogGenerator : IIncrementalGenerator
         }
         foreach (var k in reach.Kept.OrderBy(x => x, System.StringComparer.Ordinal))
             sb.AppendLine($"                global::Lectern.Runtime.SceneTypes.{k}");
+
+        // Each class's fields, properties and hooks as code, made when the class is first bound.
+        var writer = new BindingWriter(compilation, component);
+        var bindings = new List<string>();
+        var bound = components.Select(c => (Type: c, IsComponent: true))
+            .Concat(reach.KeptClasses.Select(k => (Type: k, IsComponent: false)))
+            .OrderBy(x => Name(x.Type), System.StringComparer.Ordinal);
+        foreach (var (type, isComponent) in bound)
+        {
+            if (writer.Write(type, isComponent) is not { } binding) continue;
+            // A component's hooks are asked for apart from its fields, so they are known without making the binding.
+            sb.AppendLine(isComponent
+                ? $"                global::Lectern.Runtime.SceneTypes.Bind(typeof({Name(type)}), (global::Lectern.Runtime.ComponentHooks){writer.DeclaredHooks(type)}, Bind{bindings.Count});"
+                : $"                global::Lectern.Runtime.SceneTypes.Bind(typeof({Name(type)}), Bind{bindings.Count});");
+            bindings.Add(binding);
+        }
         sb.AppendLine("            }");
         sb.AppendLine("        }");
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            sb.AppendLine();
+            sb.AppendLine($"        static global::Lectern.Runtime.ClassBinding Bind{i}() =>");
+            sb.AppendLine($"            {bindings[i]};");
+        }
         sb.AppendLine("    }");
         sb.AppendLine("}");
         return sb.ToString();
@@ -98,6 +123,8 @@ public sealed class ComponentCatalogGenerator : IIncrementalGenerator
     {
         readonly HashSet<ITypeSymbol> _seen = new(SymbolEqualityComparer.Default);
         public readonly HashSet<string> Kept = new();
+        /// <summary>The kept classes and structs a scene file fills field by field (not enumerations, arrays or lists).</summary>
+        public readonly List<INamedTypeSymbol> KeptClasses = new();
 
         public void Members(INamedTypeSymbol t)
         {
@@ -127,7 +154,9 @@ public sealed class ComponentCatalogGenerator : IIncrementalGenerator
             return names;
         }
 
-        void Visit(ITypeSymbol t)
+        static bool IsPlatformList(INamedTypeSymbol t) => t.ContainingNamespace?.ToDisplayString() == "System.Collections.Generic";
+
+        public void Visit(ITypeSymbol t)
         {
             if (!_seen.Add(t)) return;
             if (t is IArrayTypeSymbol array)
@@ -143,6 +172,7 @@ public sealed class ComponentCatalogGenerator : IIncrementalGenerator
             foreach (var arg in named.TypeArguments) Visit(arg);
             if (named.TypeKind == TypeKind.Enum) { Kept.Add($"KeepEnum<{Name(named)}>();"); return; }
             Kept.Add($"Keep<{Name(named)}>();");
+            if (!IsPlatformList(named)) KeptClasses.Add(named);
             Members(named);
         }
 

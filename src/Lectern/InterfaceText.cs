@@ -149,6 +149,36 @@ public static class InterfaceText
         ("Your saved verses could not be read; the old file was set aside as {0} and a new one started.",
             "No se pudieron leer tus versículos guardados; el archivo anterior se apartó como {0} y se empezó uno nuevo."),
         ("Your saved verses cannot be kept now: {0}", "Tus versículos guardados no se pueden guardar ahora: {0}"),
+        // The Saved tab's rows: "John 3:16 · note: For God so…", "Psalm 23:1 · yellow", "Psalm 1 · 1 Jan 2027" (read then).
+        ("{0} · note: {1}", "{0} · nota: {1}"),
+        ("{0} · bookmark in {1}", "{0} · marcador en {1}"),
+        ("{0} · bookmark", "{0} · marcador"),
+        ("{0} · yellow", "{0} · amarillo"),
+        ("{0} · green", "{0} · verde"),
+        ("{0} · blue", "{0} · azul"),
+        ("{0} · pink", "{0} · rosa"),
+        ("{0} · {1} {2} {3}", "{0} · {1} {2} {3}"),
+
+        // A place typed in the search that Lectern cannot open, as the search's line says it. Before the counts of
+        // verses below, so that "Psalm 23 has 6 verses." is read as a whole, not as a count.
+        ("There is no reference: write a book and a chapter, such as John 3 or John 3:16.",
+            "No hay ninguna referencia: escribe un libro y un capítulo, como Juan 3 o Juan 3:16."),
+        ("\"{0}\" names no book: write one before the numbers, such as John {1}.",
+            "«{0}» no nombra ningún libro: escribe uno antes de los números, como Juan {1}."),
+        ("{0} is not in the {1}.", "{0} no está en la {1}."),
+        ("There is no chapter 0: {0} has 1 chapter.", "No hay capítulo 0: {0} tiene 1 capítulo."),
+        ("There is no chapter 0: {0} has {1} chapters.", "No hay capítulo 0: {0} tiene {1} capítulos."),
+        ("There is no verse 0: {0} has 1 verse, from verse 1.", "No hay versículo 0: {0} tiene 1 versículo, desde el versículo 1."),
+        ("There is no verse 0: {0} has {1} verses, from verse 1.", "No hay versículo 0: {0} tiene {1} versículos, desde el versículo 1."),
+        ("{0} has 1 chapter.", "{0} tiene 1 capítulo."),
+        ("{0} has {1} chapters.", "{0} tiene {1} capítulos."),
+        ("{0} has 1 verse.", "{0} tiene 1 versículo."),
+        ("{0} has {1} verses.", "{0} tiene {1} versículos."),
+        ("The passage ends before it starts: {0}.", "El pasaje termina antes de empezar: {0}."),
+        ("\"{0}\": {1} is more than any chapter or verse.", "«{0}»: {1} es más que cualquier capítulo o versículo."),
+        ("No book is called \"{0}\"; did you mean {1}? Search again to open it.",
+            "Ningún libro se llama «{0}»; ¿querías decir {1}? Vuelve a buscar para abrirlo."),
+        ("A search can be at most {0} characters long; this one has {1}.", "Una búsqueda puede tener como mucho {0} caracteres; esta tiene {1}."),
 
         // The way back and the search as readers type it.
         ("‹ Back", "‹ Volver"),
@@ -200,6 +230,22 @@ public static class InterfaceText
         ("To the shore ›", "A la orilla ›"),
         ("To the overlook ›", "Al mirador ›"),
         ("‹ Back to the reading place", "‹ Volver al lugar de lectura"),
+
+        // The start, the overlook and the sample town.
+        ("Enter now ›", "Entrar ahora ›"),
+        ("The garden opens in a few moments.", "El jardín se abre en unos momentos."),
+        ("“Your word is a lamp to my feet, and a light for my path.”\nPsalm 119:105", "«Lámpara es á mis pies tu palabra, y lumbrera á mi camino.»\nSalmos 119:105"),
+        ("‹ Back to the garden", "‹ Volver al jardín"),
+        ("The sample town", "El pueblo de muestra"),
+        ("Back to the Sanctuary", "Volver al santuario"),
+        ("New car", "Coche nuevo"),
+        ("Cars burning out on their own", "Coches que se apagan solos"),
+        ("On", "Sí"),
+        ("Showcase size", "Tamaño del escaparate"),
+        ("Showcase turn", "Giro del escaparate"),
+        ("Uh oh!", "¡Uy!"),
+        // The frame rate the sample town shows.
+        ("{0} FPS", "{0} imágenes/s"),
     ];
 
     /// <summary>Words that stand inside a pattern's parts: the plans' names and the translations' names.</summary>
@@ -217,13 +263,38 @@ public static class InterfaceText
         ("no group", "sin grupo"),
         ("Morning", "Mañana"),
         ("Study", "Estudio"),
+        // The months of a day read, as the Saved tab's rows give it.
+        ("Jan", "ene"), ("Feb", "feb"), ("Mar", "mar"), ("Apr", "abr"), ("May", "may"), ("Jun", "jun"),
+        ("Jul", "jul"), ("Aug", "ago"), ("Sep", "sept"), ("Oct", "oct"), ("Nov", "nov"), ("Dec", "dic"),
     ];
 
     sealed class Side
     {
         public readonly Dictionary<string, string> Whole = new(StringComparer.Ordinal);
         public readonly Dictionary<string, string> Part = new(StringComparer.Ordinal);
-        public readonly List<(Regex Match, string Into)> Patterns = [];
+        public readonly List<Pattern> Patterns = [];
+    }
+
+    /// <summary>
+    /// A text with blanks and what it turns into. Its pattern is made when a text first has its fixed start and end:
+    /// most labels have neither, and making every pattern and trying each on every label cost the first frame a
+    /// millisecond and a half.
+    /// </summary>
+    sealed class Pattern(string text, string into)
+    {
+        readonly string _start = text[..text.IndexOf('{')];
+        readonly string _end = text[(text.LastIndexOf('}') + 1)..];
+        Regex? _match;
+
+        public string Into { get; } = into;
+
+        public Match? Try(string candidate)
+        {
+            if (candidate.Length < _start.Length + _end.Length
+                || !candidate.StartsWith(_start, StringComparison.Ordinal) || !candidate.EndsWith(_end, StringComparison.Ordinal)) return null;
+            var m = (_match ??= PatternOf(text)).Match(candidate);
+            return m.Success ? m : null;
+        }
     }
 
     /// <summary>For each language, what turns a text into it: from the other language's texts.</summary>
@@ -237,8 +308,8 @@ public static class InterfaceText
         {
             if (IsPattern(en))
             {
-                toSpanish.Patterns.Add((PatternOf(en), es));
-                toEnglish.Patterns.Add((PatternOf(es), en));
+                toSpanish.Patterns.Add(new Pattern(en, es));
+                toEnglish.Patterns.Add(new Pattern(es, en));
             }
             else
             {
@@ -289,11 +360,10 @@ public static class InterfaceText
         if (text.Length == 0 || text.Length > LongestText) return text;
         var side = Into[language];
         if (side.Whole.TryGetValue(text, out var whole)) return whole;
-        foreach (var (match, into) in side.Patterns)
+        foreach (var pattern in side.Patterns)
         {
-            var m = match.Match(text);
-            if (!m.Success) continue;
-            return Regex.Replace(into, @"\{(\d)\}", p =>
+            if (pattern.Try(text) is not { } m) continue;
+            return Regex.Replace(pattern.Into, @"\{(\d)\}", p =>
             {
                 var part = m.Groups["p" + p.Groups[1].Value].Value;
                 // A part may be a message of its own ("{0} You are still reading the {1}."), once deep.

@@ -41,6 +41,12 @@ public sealed class InterfaceTextTests
     [InlineData("312 verses; the first 200 are listed.", "312 versículos; se muestran los 200 primeros.")]
     [InlineData("The King James Version cannot be opened: its copy on this device could not be written. You are still reading the World English Bible.",
         "No se puede abrir la Versión King James: no se pudo escribir su copia en este aparato. Sigues leyendo la Biblia World English.")]
+    [InlineData("John 3:16 · bookmark in Study", "John 3:16 · marcador en Estudio")]
+    [InlineData("John 3:17 · pink", "John 3:17 · rosa")]
+    [InlineData("Psalm 23 · 1 Mar 2027", "Psalm 23 · 1 mar 2027")]
+    [InlineData("Psalm has 150 chapters.", "Psalm tiene 150 capítulos.")]
+    [InlineData("There is no verse 0: John 3 has 36 verses, from verse 1.", "No hay versículo 0: John 3 tiene 36 versículos, desde el versículo 1.")]
+    [InlineData("Tobit is not in the World English Bible.", "Tobit no está en la Biblia World English.")]
     public void A_filled_in_text_is_put_in_the_language_with_its_named_parts(string english, string spanish)
     {
         Assert.Equal(spanish, InterfaceText.In(InterfaceLanguage.Spanish, english));
@@ -64,14 +70,17 @@ public sealed class InterfaceTextTests
 
     /// <summary>Texts that are the same in every language: names, numbers and marks.</summary>
     static readonly HashSet<string> SameInEveryLanguage =
-        ["World English Bible", "King James Version", "Reina-Valera 1909", "World English", "King James", "Reina-Valera", "English", "|", "Psalm 1"];
+        ["World English Bible", "King James Version", "Reina-Valera 1909", "World English", "King James", "Reina-Valera", "English", "|", "Psalm 1", "Lectern"];
 
     [Fact]
-    public void Every_label_of_the_reading_place_and_its_templates_has_a_spanish_text()
+    public void Every_label_of_the_scenes_a_reader_meets_and_their_templates_has_a_spanish_text()
     {
-        var files = Directory.GetFiles(Path.Combine(Repo.Assets, "resources"), "*.json")
-            .Append(Path.Combine(Repo.Assets, "scenes", "Sanctuary.scene.json"));
+        // The scenes of the build list, and the templates they are made of.
+        using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Assets, "scenes", "build.json")));
+        var scenes = build.RootElement.GetProperty("scenes").EnumerateArray().Select(n => Path.Combine(Repo.Assets, "scenes", n.GetString() + ".scene.json")).ToList();
+        var files = Directory.GetFiles(Path.Combine(Repo.Assets, "resources"), "*.json").Concat(scenes);
         var missing = new List<string>();
+        var worded = new HashSet<string>();
         void Walk(JsonElement e, string file)
         {
             if (e.ValueKind == JsonValueKind.Object)
@@ -79,6 +88,7 @@ public sealed class InterfaceTextTests
                 if (e.TryGetProperty("type", out var t) && t.GetString() == "TextLabel" && e.TryGetProperty("text", out var text))
                 {
                     var s = text.GetString()!;
+                    if (s.Any(char.IsLetter) && !SameInEveryLanguage.Contains(s)) worded.Add(file);
                     if (s.Any(char.IsLetter) && !SameInEveryLanguage.Contains(s) && InterfaceText.In(InterfaceLanguage.Spanish, s) == s)
                         missing.Add($"{Path.GetFileName(file)}: \"{s}\"");
                 }
@@ -93,5 +103,8 @@ public sealed class InterfaceTextTests
             Walk(doc.RootElement, f);
         }
         Assert.True(missing.Count == 0, "labels without a Spanish text:\n" + string.Join("\n", missing));
+        // A scene with words of its own shows them in the reader's language: it has the translator.
+        Assert.All(scenes.Where(worded.Contains), f => Assert.True(File.ReadAllText(f).Contains("\"InterfaceTranslator\"", StringComparison.Ordinal),
+            $"{Path.GetFileName(f)} has labels but no InterfaceTranslator"));
     }
 }

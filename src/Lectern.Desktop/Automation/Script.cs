@@ -52,6 +52,8 @@ public enum UntilKind
     Dark,
     /// <summary>No fade is drawn over the view.</summary>
     Clear,
+    /// <summary>Every root of the running scene is built, those it marks "later" included.</summary>
+    Built,
 }
 
 /// <summary>
@@ -69,7 +71,7 @@ public sealed record UntilCommand(int Line, UntilKind Kind, string Text, string 
     /// <summary>The condition as the script line puts it.</summary>
     public string Condition => Kind switch
     {
-        UntilKind.Dark or UntilKind.Clear => Name,
+        UntilKind.Dark or UntilKind.Clear or UntilKind.Built => Name,
         UntilKind.Label or UntilKind.Top => $"{Name} {Path} \"{Text}\"",
         UntilKind.Scrollbar => string.Create(CultureInfo.InvariantCulture, $"scrollbar {Path} {Value}"),
         _ => Name + " " + Text,
@@ -229,7 +231,7 @@ public static class Script
     }
 
     const string UntilUsage = "until scene NAME | until log TEXT | until text TEXT | until active NAME | until inactive NAME"
-        + " | until hover NAME | until label PATH \"TEXT\" | until top PATH \"TEXT\" | until scrollbar PATH VALUE | until dark | until clear";
+        + " | until hover NAME | until label PATH \"TEXT\" | until top PATH \"TEXT\" | until scrollbar PATH VALUE | until dark | until clear | until built";
 
     /// <summary>"until CONDITION WHAT": what it names is the rest of the line, so it may hold blanks; a label's text is quoted.</summary>
     static UntilCommand ParseUntil(string line, string[] w, int n, Func<string, ScriptException> bad)
@@ -248,12 +250,13 @@ public static class Script
             "scrollbar" => UntilKind.Scrollbar,
             "dark" => UntilKind.Dark,
             "clear" => UntilKind.Clear,
+            "built" => UntilKind.Built,
             _ => throw bad($"unknown condition '{w[1]}' ({UntilUsage})"),
         };
         var rest = line[w[0].Length..].Trim()[w[1].Length..].Trim();
         switch (kind)
         {
-            case UntilKind.Dark or UntilKind.Clear:
+            case UntilKind.Dark or UntilKind.Clear or UntilKind.Built:
                 if (rest.Length != 0) throw bad($"expected until {w[1].ToLowerInvariant()}");
                 return new UntilCommand(n, kind, "");
             case UntilKind.Scrollbar:

@@ -113,6 +113,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, string f
             UntilKind.Top => TopLine(scene, u.Path)?.StartsWith(u.Text, StringComparison.Ordinal) == true,
             UntilKind.Dark => Camera.MainOf(scene)?.Node.Get<ViewFade>() is { IsDrawing: true, Alpha: >= DarkAlpha },
             UntilKind.Clear => Camera.MainOf(scene) is { } main && main.Node.Get<ViewFade>() is not { IsDrawing: true },
+            UntilKind.Built => scene.IsBuilt,
             _ => false,
         };
         if (reached) StopWatching();

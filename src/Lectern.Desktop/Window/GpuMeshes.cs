@@ -66,6 +66,7 @@ sealed class GpuMeshes : IDisposable
             for (int i = 0; i < tris.Length / 3 * 3; i++) pi[i] = (ushort)tris[Flip(i)];
         }
         UploadMesh(ref gpu, false);
+        FreeCopies(ref gpu);
         return new Entry { Version = m.Version, Gpu = gpu, Triangles = tris, VertexCount = verts.Length, Indexed = indexed };
     }
 
@@ -88,8 +89,21 @@ sealed class GpuMeshes : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets go of the vertex arrays raylib keeps beside the buffers it uploaded: the GL draws from its own copy, and
+    /// the runtime keeps the mesh for everything else. The indices stay, small, since raylib draws a mesh indexed
+    /// only while it holds them.
+    /// </summary>
+    static unsafe void FreeCopies(ref RL.Mesh gpu)
+    {
+        MemFree(gpu.Vertices); MemFree(gpu.Normals); MemFree(gpu.TexCoords); MemFree(gpu.Colors);
+        gpu.Vertices = null; gpu.Normals = null; gpu.TexCoords = null; gpu.Colors = null;
+    }
+
     static unsafe void Rewrite(Entry e, Mesh m)
     {
+        // A mesh that changes in place is likely to change every frame: its arrays are made again once and kept.
+        if (e.Gpu.Vertices == null) { e.Gpu.AllocVertices(); e.Gpu.AllocNormals(); e.Gpu.AllocTexCoords(); e.Gpu.AllocColors(); }
         Fill(e.Gpu, m, true);
         int n = e.VertexCount;
         UpdateMeshBuffer(e.Gpu, RL.Mesh.VboIdIndexVertices, e.Gpu.Vertices, n * sizeof(Vector3), 0);

@@ -65,8 +65,13 @@ public abstract class Component
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>Which of the repeating hooks the class overrides, read once per component: the frame loop skips the rest.</summary>
-    internal FrameHooks Hooks => _hooks != FrameHooks.Unknown ? _hooks : _hooks = Reflection.HooksOf(GetType());
+    internal FrameHooks Hooks => _hooks != FrameHooks.Unknown ? _hooks : _hooks = FrameHooksOf(SceneTypes.HooksOf(GetType()));
     FrameHooks _hooks;
+
+    static FrameHooks FrameHooksOf(ComponentHooks declared) => FrameHooks.Known
+        | ((declared & ComponentHooks.EveryFrame) != 0 ? FrameHooks.EveryFrame : 0)
+        | ((declared & ComponentHooks.AfterFrame) != 0 ? FrameHooks.AfterFrame : 0)
+        | ((declared & ComponentHooks.EveryPhysicsStep) != 0 ? FrameHooks.PhysicsStep : 0);
 
     internal bool HasEveryFrame => (Hooks & FrameHooks.EveryFrame) != 0;
     internal bool HasAfterFrame => (Hooks & FrameHooks.AfterFrame) != 0;

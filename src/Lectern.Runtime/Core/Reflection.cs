@@ -27,21 +27,26 @@ internal static class Reflection
 
     static readonly ConcurrentDictionary<(Type, string), Candidates> Found = new();
 
-    static readonly ConcurrentDictionary<Type, FrameHooks> HooksByClass = new();
-
-    /// <summary>The repeating hooks a component class overrides, found once per class.</summary>
-    public static FrameHooks HooksOf([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t)
+    /// <summary>
+    /// The hooks <paramref name="t"/> declares below the component class, each as a method of its name taking
+    /// nothing: what a class without a generated binding is read for.
+    /// </summary>
+    public static ComponentHooks DeclaredHooks([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t)
     {
-        if (HooksByClass.TryGetValue(t, out var known)) return known;
-        var hooks = FrameHooks.Known;
-        if (Overrides(t, nameof(Component.EveryFrame))) hooks |= FrameHooks.EveryFrame;
-        if (Overrides(t, nameof(Component.AfterFrame))) hooks |= FrameHooks.AfterFrame;
-        if (Overrides(t, nameof(Component.EveryPhysicsStep))) hooks |= FrameHooks.PhysicsStep;
-        return HooksByClass[t] = hooks;
+        var hooks = ComponentHooks.None;
+        if (Overrides(t, nameof(Component.OnCreated))) hooks |= ComponentHooks.OnCreated;
+        if (Overrides(t, nameof(Component.OnEnabled))) hooks |= ComponentHooks.OnEnabled;
+        if (Overrides(t, nameof(Component.OnDisabled))) hooks |= ComponentHooks.OnDisabled;
+        if (Overrides(t, nameof(Component.BeforeFirstFrame))) hooks |= ComponentHooks.BeforeFirstFrame;
+        if (Overrides(t, nameof(Component.EveryFrame))) hooks |= ComponentHooks.EveryFrame;
+        if (Overrides(t, nameof(Component.AfterFrame))) hooks |= ComponentHooks.AfterFrame;
+        if (Overrides(t, nameof(Component.EveryPhysicsStep))) hooks |= ComponentHooks.EveryPhysicsStep;
+        if (Overrides(t, nameof(Component.OnDestroyed))) hooks |= ComponentHooks.OnDestroyed;
+        return hooks;
     }
 
     /// <summary>Whether a class below the component class declares the hook <paramref name="name"/> (its caller keeps the answer).</summary>
-    public static bool Overrides([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name)
+    static bool Overrides([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name)
     {
         var m = t.GetMethod(name, Any, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);

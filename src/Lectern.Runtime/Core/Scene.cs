@@ -109,6 +109,55 @@ public sealed class Scene
         return n;
     }
 
+    /// <summary>Adds a detached node tree at <paramref name="index"/> among the roots (a root its file builds later, in its place).</summary>
+    internal void InsertRoot(int index, Node n)
+    {
+        n.SetSceneRecursive(this);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), n);
+        HierarchyChanged();
+        OnNodeAttached(n);
+    }
+
+    /// <summary>The roots the scene's file marks to be built after its first frame and not built yet; null once none is left.</summary>
+    internal ILaterRoots? BuildLater { get; set; }
+
+    /// <summary>Frames run since the scene was shown, the current one included: 1 in its first frame.</summary>
+    public long FramesShown { get; internal set; }
+
+    /// <summary>Whether every node of the scene's file is built: false while roots it marks "later" wait for their turn.</summary>
+    public bool IsBuilt => BuildLater == null;
+
+    /// <summary>
+    /// Raised when roots marked "later" have been built and attached, their components created and not yet at their
+    /// first frame: for what a component did to the whole scene before its first frame (giving widgets their gaze
+    /// targets, say), to do it to these too.
+    /// </summary>
+    public event Action<IReadOnlyList<Node>>? LaterRootsBuilt;
+
+    internal void RaiseLaterRootsBuilt(IReadOnlyList<Node> roots) => LaterRootsBuilt?.Invoke(roots);
+
+    /// <summary>How many roots marked "later" are not built yet.</summary>
+    public int LaterRootsLeft => BuildLater?.Count ?? 0;
+
+    /// <summary>
+    /// Builds the next root marked "later" (and any later root it refers into); on a live scene their components are
+    /// created at once and reach their first frame in the next one. False when nothing was left to build.
+    /// </summary>
+    /// <remarks>A root that cannot be built throws the scene loader's error (file, node, field, line) and is left out; the rest can still be built.</remarks>
+    public bool BuildNextLater()
+    {
+        if (BuildLater is not { } later) return false;
+        try { later.BuildNext(); }
+        finally { if (later.Count == 0) BuildLater = null; }
+        return true;
+    }
+
+    /// <summary>Builds every root still marked "later", in file order; the first that cannot be built throws, and those after it wait.</summary>
+    public void FinishBuilding()
+    {
+        while (BuildNextLater()) { }
+    }
+
     internal void RemoveRoot(Node n)
     {
         _roots.Remove(n);
@@ -288,6 +337,7 @@ public sealed class Scene
     /// <summary>Destroys every node; used when another scene replaces this one.</summary>
     internal void Unload()
     {
+        BuildLater = null;
         foreach (var r in _roots.ToArray()) r.Destroy();
         _roots.Clear();
         _live.Clear();
@@ -298,4 +348,14 @@ public sealed class Scene
 
     /// <summary>The scene's <see cref="Name"/>.</summary>
     public override string ToString() => Name;
+}
+
+/// <summary>The roots of a scene that are built after its first frame (the scene loader keeps them).</summary>
+internal interface ILaterRoots
+{
+    /// <summary>How many are left to build.</summary>
+    int Count { get; }
+
+    /// <summary>Builds the first one left, with any it refers into, and attaches them to the scene.</summary>
+    void BuildNext();
 }

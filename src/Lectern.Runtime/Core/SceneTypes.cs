@@ -58,6 +58,93 @@ public static class SceneTypes
     /// <summary>Keeps the array type of elements that a component's fields hold, for the loader to make.</summary>
     public static void KeepArray<T>() => KeptTypes.TryAdd(typeof(T[]), true);
 
+    static readonly ConcurrentDictionary<Type, Func<ClassBinding>> ToGenerate = new();
+    static readonly ConcurrentDictionary<Type, ClassBinding> Generated = new();
+    static readonly ConcurrentDictionary<Type, ComponentHooks> GeneratedHooks = new();
+    static readonly ConcurrentDictionary<Type, ClassBinding> Reflected = new();
+    static readonly ConcurrentDictionary<Type, ComponentHooks> ReflectedHooks = new();
+    static readonly ConcurrentDictionary<Type, bool> ReadByReflection = new();
+
+    /// <summary>
+    /// Registers the generated code that makes a class's binding, used from then on instead of reflection. It is made
+    /// when the class is first bound, so a start pays only for the classes its scene uses.
+    /// </summary>
+    public static void Bind(Type type, Func<ClassBinding> make) => ToGenerate.TryAdd(type, make);
+
+    /// <summary>Like <see cref="Bind(Type, Func{ClassBinding})"/> for a component class, with the hooks it declares, known without making the rest.</summary>
+    public static void Bind(Type type, ComponentHooks hooks, Func<ClassBinding> make)
+    {
+        GeneratedHooks.TryAdd(type, hooks);
+        ToGenerate.TryAdd(type, make);
+    }
+
+    [ThreadStatic] static int _reflectionOnly;
+
+    static bool UseGeneratedBindings => _reflectionOnly == 0;
+
+    /// <summary>
+    /// Until the result is disposed, binds every class on this thread by reflection, as one without a generated
+    /// binding always is: to measure what the generated code saves, and to check that both bind alike.
+    /// </summary>
+    public static IDisposable ReflectionOnly()
+    {
+        _reflectionOnly++;
+        return new ReflectionScope();
+    }
+
+    sealed class ReflectionScope : IDisposable
+    {
+        bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            _reflectionOnly--;
+        }
+    }
+
+    /// <summary>The binding generated code wrote for <paramref name="type"/>, or null when it has none.</summary>
+    public static ClassBinding? GeneratedBindingOf(Type type)
+    {
+        if (Generated.TryGetValue(type, out var made)) return made;
+        return ToGenerate.TryGetValue(type, out var make) ? Generated.GetOrAdd(type, make()) : null;
+    }
+
+    /// <summary>The fields and properties of <paramref name="type"/> as the loader and copier reach them: generated, else read by reflection once.</summary>
+    public static ClassBinding BindingOf([DynamicallyAccessedMembers(Bindable)] Type type)
+    {
+        var generated = GeneratedBindingOf(type);
+        if (generated != null && UseGeneratedBindings) return generated;
+        if (Reflected.TryGetValue(type, out var r)) return r;
+        if (generated == null) ReadByReflection.TryAdd(type, true);
+        return Reflected.GetOrAdd(type, ClassBinding.Reflect(type));
+    }
+
+    /// <summary>The hooks a component class declares: generated, else read by reflection once.</summary>
+    public static ComponentHooks HooksOf([DynamicallyAccessedMembers(Callable)] Type type)
+    {
+        bool generated = GeneratedHooks.TryGetValue(type, out var declared);
+        if (generated && UseGeneratedBindings) return declared;
+        if (ReflectedHooks.TryGetValue(type, out var h)) return h;
+        if (!generated) ReadByReflection.TryAdd(type, true);
+        return ReflectedHooks[type] = Reflection.DeclaredHooks(type);
+    }
+
+    /// <summary>The classes whose fields or hooks were read by reflection so far for lack of a generated binding (not those read so on purpose, by <see cref="ReflectionOnly"/>).</summary>
+    public static IReadOnlyCollection<Type> BoundByReflection => (IReadOnlyCollection<Type>)ReadByReflection.Keys;
+
+    /// <summary>
+    /// Forgets every binding made so far, so that the next scene built makes them again as a program's first does:
+    /// the generated ones from their code, the others read by reflection. To measure a start; nothing else needs it.
+    /// </summary>
+    public static void ForgetBindings()
+    {
+        Generated.Clear();
+        Reflected.Clear();
+        ReflectedHooks.Clear();
+    }
+
     /// <summary>Every registered component class.</summary>
     public static IReadOnlyCollection<Entry> All => (IReadOnlyCollection<Entry>)Components.Values;
 

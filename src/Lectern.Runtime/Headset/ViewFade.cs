@@ -2,7 +2,8 @@ namespace Lectern.Runtime;
 
 /// <summary>
 /// A view-fade overlay on a camera: a full-view quad of <see cref="fadeColor"/> drawn after the camera
-/// while a fade runs. Enabling it starts a fade-in, so every scene opens from the fade colour.
+/// while a fade runs. Enabling it starts a fade-in, so every scene opens from the fade colour; a fade-in waits at the
+/// full colour while the scene still builds the roots it marks "later", so nothing is seen to appear.
 /// </summary>
 public sealed class ViewFade : Component
 {
@@ -34,10 +35,12 @@ public sealed class ViewFade : Component
     protected internal override void AfterFrame()
     {
         if (_fades.Count == 0) return;
+        bool building = Node.Scene is { IsBuilt: false };
         bool finished = false;
         for (int i = 0; i < _fades.Count; i++)
         {
             var (fadeIn, elapsed) = _fades[i];
+            if (fadeIn && building) { Alpha = 1f; continue; }
             elapsed += Clock.FrameTime;
             float time = fadeIn ? fadeInTime : fadeOutTime;
             float f = time <= 0 ? 1f : Math.Min(1f, elapsed / time);

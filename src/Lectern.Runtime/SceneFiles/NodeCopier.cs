@@ -20,12 +20,9 @@ namespace Lectern.Runtime;
 /// </summary>
 public static class NodeCopier
 {
-    const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public;
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
     static readonly ConcurrentDictionary<Type, bool> PlainStructs = new();
 
-    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t) =>
-        Fields.TryGetValue(t, out var known) ? known : Fields[t] = t.GetFields(Public).Where(f => !f.IsInitOnly && !f.IsLiteral).ToArray();
+    static MemberBinding[] FieldsOf([DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t) => SceneTypes.BindingOf(t).CopiedFields;
 
     /// <summary>Whether every node and value of the tree can be copied exactly.</summary>
     public static bool CanCopy(Node root) => WhyNotCopyable(root) == null;
@@ -46,9 +43,9 @@ public static class NodeCopier
                 var what = $"{n.Path}'s {c.GetType().Name}";
                 if (c.IsDestroyed) return what + " is destroyed";
                 if (c is IAfterSceneLoad) return what + " finishes its own set-up after loading";
-                if (c.GetType().GetConstructor(Type.EmptyTypes) == null) return what + " has no constructor without arguments";
+                if (SceneTypes.BindingOf(c.GetType()).Create == null) return what + " has no constructor without arguments";
                 foreach (var f in FieldsOf(c.GetType()))
-                    if (!Copyable(f.FieldType, f.GetValue(c), inTree, 0)) return $"{what}.{f.Name} holds what cannot be copied exactly";
+                    if (!Copyable(f.Type, f.Get(c), inTree, 0)) return $"{what}.{f.Name} holds what cannot be copied exactly";
             }
         return null;
     }
@@ -82,10 +79,10 @@ public static class NodeCopier
             foreach (var item in (IList)value) if (!Copyable(t.GetGenericArguments()[0], item, inTree, depth + 1)) return false;
             return true;
         }
-        if (value is Delegate or IDictionary or IAfterSceneLoad || t.GetConstructor(Type.EmptyTypes) == null) return false;
+        if (value is Delegate or IDictionary or IAfterSceneLoad || SceneTypes.BindingOf(t).Create == null) return false;
         // A plain object (an event, a material, a trigger entry): its public fields, recursively.
         foreach (var f in FieldsOf(t))
-            if (!Copyable(f.FieldType, f.GetValue(value), inTree, depth + 1)) return false;
+            if (!Copyable(f.Type, f.Get(value), inTree, depth + 1)) return false;
         return true;
     }
 
@@ -109,7 +106,7 @@ public static class NodeCopier
             foreach (var c in n.Components)
             {
                 var target = (Component)map[c];
-                foreach (var f in FieldsOf(c.GetType())) f.SetValue(target, CopyValue(f.GetValue(c), map));
+                foreach (var f in FieldsOf(c.GetType())) f.Set!(target, CopyValue(f.Get(c), map));
                 target.Enabled = c.Enabled;
             }
         return copy;
@@ -166,8 +163,8 @@ public static class NodeCopier
             foreach (var item in list) l.Add(CopyValue(item, map));
             return l;
         }
-        var o = Activator.CreateInstance(t)!;
-        foreach (var f in FieldsOf(t)) f.SetValue(o, CopyValue(f.GetValue(value), map));
+        var o = SceneTypes.BindingOf(t).Create!();
+        foreach (var f in FieldsOf(t)) f.Set!(o, CopyValue(f.Get(value), map));
         return o;
     }
 }

@@ -13,6 +13,9 @@ internal sealed class FileScope(JsonFile file, FileScope? outer)
     /// <summary>Root nodes under the names this file gives them (a template copy keeps its template's root name here).</summary>
     public List<(string Name, Node Node)> Roots { get; } = new();
 
+    /// <summary>Builds, when asked for by name, a root the file marks to be built later: what is referred to is there first.</summary>
+    public Func<string, Node?>? BuildNow { get; set; }
+
     public Node? Find(string path)
     {
         var parts = path.Split('/', 2);
@@ -22,7 +25,8 @@ internal sealed class FileScope(JsonFile file, FileScope? outer)
             var found = parts.Length == 1 ? node : node.FindChild(parts[1]);
             if (found != null) return found;
         }
-        return null;
+        if (BuildNow?.Invoke(parts[0]) is not { } built) return null;
+        return parts.Length == 1 ? built : built.FindChild(parts[1]);
     }
 }
 
@@ -46,10 +50,12 @@ internal readonly record struct Site(FileScope Scope, string NodePath, string Fi
 /// copies and layer names. Nodes are made detached, so no hook runs while fields are filled (<see cref="SceneValues"/>);
 /// references are resolved once every node exists (<see cref="SceneReferences"/>); then <see cref="IAfterSceneLoad"/>
 /// runs. The caller attaches the result (a scene goes live, a copy joins the running scene).
+/// A scene's root marked <c>"later": true</c> is left out of the first build and built by <see cref="LaterRoots"/>
+/// over the frames after the scene's first, unless a node built before it refers into it, which brings it forward.
 /// </summary>
 internal sealed class SceneBuilder
 {
-    static readonly string[] NodeKeys = ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    static readonly string[] NodeKeys = ["name", "template", "tag", "layer", "active", "position", "rotation", "scale", "later", "components", "children"];
     static readonly string[] SceneKeys = ["nodes", "fog", "layers"];
     static readonly string[] ComponentKeys = ["type", "enabled"];
 
@@ -90,7 +96,8 @@ internal sealed class SceneBuilder
             if (fog.ValueKind != JsonValueKind.Object) throw site.Member("fog").Fail($"expected an object, found {SceneValues.Found(fog)}");
             _values.FillObject(scene.Fog, fog, site.Member("fog"), null);
         }
-        var roots = new List<Node>();
+        var roots = new List<(int Order, Node Node)>();
+        var later = new LaterRoots(this, scene, scope);
         if (root.TryGetProperty("nodes", out var nodes))
         {
             var nodesSite = site.Member("nodes");
@@ -98,16 +105,77 @@ internal sealed class SceneBuilder
             int i = 0;
             foreach (var el in nodes.EnumerateArray())
             {
-                var n = BuildNode(el, scope, "", nodesSite.Item(i++).Pointer);
-                scope.Roots.Add((n.Name, n));
-                roots.Add(n);
+                int order = i;
+                var pointer = nodesSite.Item(i++).Pointer;
+                if (IsLater(el, new Site(scope, "", "", pointer))) later.Add(order, RootName(el), el, pointer);
+                else roots.Add((order, BuildRoot(el, scope, pointer)));
             }
         }
+        // A root built first that refers into a later one brings it forward, in its place among the roots.
+        scope.BuildNow = name => later.Take(name) is { } r ? Insert(roots, r.Order, BuildRoot(r.Element, scope, r.Pointer)) : null;
         _references.ResolveAll();
-        foreach (var r in roots) scene.AddRoot(r);
+        foreach (var (order, r) in roots) { scene.AddRoot(r); later.Placed(order, r); }
         foreach (var (layerName, number) in _declaredLayers) scene.DeclareLayer(number, layerName);
         RunAfterLoad();
+        if (later.Count > 0) scene.BuildLater = later;
         return scene;
+    }
+
+    static Node Insert(List<(int Order, Node Node)> roots, int order, Node node)
+    {
+        int at = 0;
+        while (at < roots.Count && roots[at].Order < order) at++;
+        roots.Insert(at, (order, node));
+        return node;
+    }
+
+    Node BuildRoot(JsonElement el, FileScope scope, string pointer)
+    {
+        var n = BuildNode(el, scope, "", pointer);
+        scope.Roots.Add((n.Name, n));
+        return n;
+    }
+
+    bool IsLater(JsonElement el, Site site)
+    {
+        if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("later", out var v)) return false;
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw site.Member("later").Fail($"expected true or false, found {SceneValues.Found(v)}");
+        return v.ValueKind == JsonValueKind.True;
+    }
+
+    /// <summary>The name a root will have: its own, or its template's root name.</summary>
+    string RootName(JsonElement el)
+    {
+        if (el.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) return n.GetString()!;
+        if (el.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String && _source.ReadTemplate(t.GetString()!) is { } file
+            && file.Root.ValueKind == JsonValueKind.Object && file.Root.TryGetProperty("name", out var tn) && tn.ValueKind == JsonValueKind.String)
+            return tn.GetString()!;
+        return "";
+    }
+
+    /// <summary>
+    /// Builds the later root <paramref name="first"/> and any later root it refers into, resolves their references
+    /// and runs their after-load hooks; the roots, in file order, for the caller to attach. A fault leaves nothing behind.
+    /// </summary>
+    internal List<(int Order, Node Node)> BuildLater(LaterRoots later, LaterRoots.Entry first, FileScope scope)
+    {
+        var built = new List<(int Order, Node Node)>();
+        scope.BuildNow = name => later.Take(name) is { } r ? Insert(built, r.Order, BuildRoot(r.Element, scope, r.Pointer)) : null;
+        try
+        {
+            Insert(built, first.Order, BuildRoot(first.Element, scope, first.Pointer));
+            _references.ResolveAll();
+        }
+        catch
+        {
+            _references.Clear();
+            _values.AfterLoad.Clear();
+            scope.Roots.RemoveAll(r => built.Exists(b => b.Node == r.Node));
+            foreach (var (_, n) in built) n.Destroy();
+            throw;
+        }
+        RunAfterLoad();
+        return built;
     }
 
     /// <summary>A detached copy of a template, or null when there is no template of that name.</summary>
@@ -154,6 +222,8 @@ internal sealed class SceneBuilder
             site = site with { NodePath = parentPath.Length == 0 ? n : parentPath + "/" + n };
         foreach (var p in el.EnumerateObject())
             if (!NodeKeys.Contains(p.Name)) throw site.Member(p.Name).Fail($"unknown key '{p.Name}'{SceneValues.Suggest(p.Name, NodeKeys)}; a node has {Quote(NodeKeys)}");
+        if (el.TryGetProperty("later", out _) && (parentPath.Length > 0 || scope.Outer != null || _templates.Count > 0))
+            throw site.Member("later").Fail("only a scene's own root nodes can be built later");
 
         Node node;
         bool copy = el.TryGetProperty("template", out var template);

@@ -59,10 +59,14 @@ internal sealed class SceneReferences(Func<string, Node?>? fallback)
         call.TargetComponent = comp;
     }
 
-    /// <summary>Resolves every reference noted so far, in the order they were written.</summary>
+    /// <summary>Resolves every reference noted so far, in the order they were written, and those of nodes built meanwhile.</summary>
     public void ResolveAll()
     {
-        foreach (var resolve in _pending) resolve();
+        // A reference into a root built later builds it here, and its own references join the list.
+        for (int i = 0; i < _pending.Count; i++) _pending[i]();
         _pending.Clear();
     }
+
+    /// <summary>Forgets the references not yet resolved (after a fault, with the nodes that wrote them).</summary>
+    public void Clear() => _pending.Clear();
 }

@@ -30,78 +30,55 @@ internal sealed class SceneValues(SceneFileSource source, Services? runtime, Sce
     public void FillObject(object target, JsonElement obj, Site site, string[]? skip)
     {
         if (!SceneTypes.TryBindable(target.GetType(), out var type)) throw site.Fail(NotBindable(target.GetType()));
-        var members = Members.Of(type);
-        List<(PropertyInfo Property, JsonElement Value, Site Site)>? properties = null;
+        var binding = SceneTypes.BindingOf(type);
+        List<(MemberBinding Property, JsonElement Value, Site Site)>? properties = null;
         foreach (var p in obj.EnumerateObject())
         {
             if (skip != null && skip.Contains(p.Name)) continue;
             var memberSite = site.Member(p.Name);
-            if (members.Fields.TryGetValue(p.Name, out var f))
+            if (binding.Field(p.Name) is { } field)
             {
-                if (f.ReadOnly) throw memberSite.Fail($"{type.Name}.{p.Name} is read-only");
-                if (f.State)
+                if (field.Set is not { } set) throw memberSite.Fail($"{type.Name}.{p.Name} is read-only");
+                if (field.IsState)
                     throw memberSite.Fail($"{type.Name}.{p.Name} is the component's own running state, not configuration; leave it out of the scene file");
-                var field = f.Field;
-                var value = Read(field.FieldType, p.Value, memberSite, f.WantsCurrent ? field.GetValue(target) : null, v => field.SetValue(target, v));
-                field.SetValue(target, value);
+                var current = field.FillsInPlace(WantsCurrentValue) ? field.Get(target) : null;
+                set(target, Read(field.Type, p.Value, memberSite, current, v => set(target, v)));
                 continue;
             }
-            if (members.Properties.TryGetValue(p.Name, out var prop))
+            if (binding.Property(p.Name) is { } prop)
             {
                 (properties ??= new()).Add((prop, p.Value, memberSite));
                 continue;
             }
-            throw memberSite.Fail($"{type.Name} has no public field or settable property '{p.Name}'{Suggest(p.Name, WritableNames(type))}");
+            throw memberSite.Fail($"{type.Name} has no public field or settable property '{p.Name}'{Suggest(p.Name, binding.WritableNames)}");
         }
         if (properties == null) return;
         if (properties.Count > 0) WroteProperties = true;
         foreach (var (prop, json, propSite) in properties)
         {
+            var set = prop.Set!;
             void Set(object? v)
             {
-                try { prop.SetValue(target, v); }
-                catch (TargetInvocationException e) { throw propSite.Fail($"cannot set {prop.Name}: {e.InnerException?.Message}", e); }
+                try { set(target, v); }
+                catch (Exception e) when (e is not (SceneFileException or OutOfMemoryException))
+                {
+                    throw propSite.Fail($"cannot set {prop.Name}: {e.Message}", e);
+                }
             }
             object? current = null;
-            if (!prop.PropertyType.IsValueType && !IsReference(prop.PropertyType))
+            if (!prop.Type.IsValueType && !IsReference(prop.Type))
             {
-                try { current = prop.GetValue(target); }
-                catch (TargetInvocationException) { current = null; }
+                try { current = prop.Get(target); }
+                catch (Exception e) when (e is not OutOfMemoryException) { current = null; }
             }
-            Set(Read(prop.PropertyType, json, propSite, current, Set));
+            Set(Read(prop.Type, json, propSite, current, Set));
         }
     }
 
-    /// <summary>
-    /// What a scene file can write on one class, read once per class: a large template names the same few classes
-    /// hundreds of times, and each look-up by name (and at a field's attributes) costs more than setting the value.
-    /// </summary>
-    sealed class Members
-    {
-        public sealed record FieldBinding(FieldInfo Field, bool ReadOnly, bool State, bool WantsCurrent);
-
-        public readonly Dictionary<string, FieldBinding> Fields = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, PropertyInfo> Properties = new(StringComparer.Ordinal);
-
-        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Members> Known = new();
-
-        public static Members Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t)
-        {
-            if (Known.TryGetValue(t, out var known)) return known;
-            var m = new Members();
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
-                m.Fields.TryAdd(f.Name, new FieldBinding(f, f.IsInitOnly, StateAttribute.Covers(f), WantsCurrentValue(f.FieldType)));
-            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-                if (p is { CanWrite: true, CanRead: true } && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0 && !m.Fields.ContainsKey(p.Name))
-                    m.Properties.TryAdd(p.Name, p);
-            return Known[t] = m;
-        }
-
-        // An event or a nested object is filled in place; any other value is replaced whole.
-        static bool WantsCurrentValue(Type t) =>
-            !t.IsValueType && t != typeof(string) && !IsReference(t) && !typeof(Asset).IsAssignableFrom(t) && !t.IsArray
-            && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
-    }
+    // An event or a nested object is filled in place; any other value is replaced whole.
+    static bool WantsCurrentValue(Type t) =>
+        !t.IsValueType && t != typeof(string) && !IsReference(t) && !typeof(Asset).IsAssignableFrom(t) && !t.IsArray
+        && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 
     /// <summary>
     /// Converts one JSON value to <paramref name="type"/>. A reference is returned as null and set later through
@@ -146,9 +123,10 @@ internal sealed class SceneValues(SceneFileSource source, Services? runtime, Sce
         {
             // An event is written as its list of calls.
             if (!SceneTypes.TryBindable(t, out var evType)) throw site.Fail(NotBindable(t));
-            var ev = current ?? Activator.CreateInstance(evType)!;
-            var calls = evType.GetField("calls")!;
-            calls.SetValue(ev, Read(calls.FieldType, v, site, null, x => calls.SetValue(ev, x)));
+            var evBinding = SceneTypes.BindingOf(evType);
+            var ev = current ?? evBinding.Create!();
+            var calls = evBinding.Field("calls")!;
+            calls.Set!(ev, Read(calls.Type, v, site, null, x => calls.Set!(ev, x)));
             return ev;
         }
         if (t.IsArray && t.GetArrayRank() == 1) return ReadArray(t, v, site);
@@ -168,10 +146,10 @@ internal sealed class SceneValues(SceneFileSource source, Services? runtime, Sce
     {
         if (!SceneTypes.TryBindable(written, out var t)) throw site.Fail(NotBindable(written));
         if (t.IsAbstract || t.IsInterface || typeof(Delegate).IsAssignableFrom(t) || t.ContainsGenericParameters || t.IsPointer
-            || !t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null)
+            || SceneTypes.BindingOf(t).Create is not { } create)
             throw site.Fail($"a {t.Name} cannot be written in a scene file");
         if (v.ValueKind != JsonValueKind.Object) throw Bad(t, v, site);
-        var target = current ?? Activator.CreateInstance(t)!;
+        var target = current ?? create();
         FillObject(target, v, site, null);
         if (target is IAfterSceneLoad a) AfterLoad.Add((a, CurrentNode));
         return target;
@@ -363,11 +341,6 @@ internal sealed class SceneValues(SceneFileSource source, Services? runtime, Sce
             _ => raw,
         };
     }
-
-    static IEnumerable<string> WritableNames([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(SceneTypes.Bindable)] Type t) =>
-        t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly && !StateAttribute.Covers(f)).Select(f => f.Name)
-            .Concat(t.GetProperties(BindingFlags.Instance | BindingFlags.Public)
-                .Where(p => p.CanRead && p.GetSetMethod() != null && p.GetIndexParameters().Length == 0).Select(p => p.Name));
 
     /// <summary>" (did you mean 'x'?)" for a name within two edits of the one written, else nothing.</summary>
     internal static string Suggest(string written, IEnumerable<string> names)

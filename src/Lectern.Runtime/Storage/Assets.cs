@@ -221,7 +221,7 @@ public sealed class AssetStore(string root, Log? log = null)
     {
         float seconds = 0;
         string? problem = path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
-            ? Problem(path, bytes => MediaFiles.WavProblem(bytes, out seconds))
+            ? WavProblem(path, out seconds)
             : null;
         var clip = new AudioClip(name, path, seconds) { Problem = problem };
         if (problem != null) NameOnce(path, $"Sound file {path} cannot be played: {problem}; it is left out");
@@ -243,6 +243,13 @@ public sealed class AssetStore(string root, Log? log = null)
     static string? Problem(string path, Check check)
     {
         try { return check(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    static string? WavProblem(string path, out float seconds)
+    {
+        seconds = 0;
+        try { return MediaFiles.WavProblem(path, out seconds); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
@@ -279,6 +286,7 @@ public static class AudioFiles
     public static float LengthOf(string path)
     {
         if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return 0;
-        return MediaFiles.WavProblem(File.ReadAllBytes(path), out var seconds) == null ? seconds : 0;
+        try { return MediaFiles.WavProblem(path, out var seconds) == null ? seconds : 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 }

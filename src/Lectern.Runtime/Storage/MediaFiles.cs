@@ -35,39 +35,55 @@ public static class MediaFiles
     }
 
     /// <summary>
-    /// What is wrong with a WAV file's bytes, or null; with <paramref name="seconds"/> its length. Files of other
-    /// kinds are not looked into (null, no length).
+    /// What is wrong with a WAV file, or null; with <paramref name="seconds"/> its length. Only the chunk headers are
+    /// read, up to the sound data: a clip is checked when its scene is built, and reading megabytes of samples for a
+    /// length cost the start more than the rest of the scene.
     /// </summary>
-    public static string? WavProblem(ReadOnlySpan<byte> data, out float seconds)
+    public static string? WavProblem(Stream file, out float seconds)
     {
         seconds = 0;
-        if (data.Length == 0) return "the file is empty";
-        if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8)) return "it is not a WAV sound";
+        long length = file.Length;
+        if (length == 0) return "the file is empty";
+        Span<byte> head = stackalloc byte[16];
+        if (length < 12 || !ReadAt(file, 0, head[..12]) || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8))
+            return "it is not a WAV sound";
         int channels = 0, rate = 0, bits = 0;
         long at = 12;
-        while (at + 8 <= data.Length)
+        while (at + 8 <= length)
         {
-            var id = data.Slice((int)at, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(data[((int)at + 4)..]);
-            if (id.SequenceEqual("fmt "u8))
+            if (!ReadAt(file, at, head[..8])) return "the file is cut short";
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(head[4..]);
+            if (head[..4].SequenceEqual("fmt "u8))
             {
-                if (size < 16 || at + 8 + 16 > data.Length) return "its format chunk is cut short";
-                var fmt = data[((int)at + 8)..];
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+                if (size < 16 || at + 8 + 16 > length || !ReadAt(file, at + 8, head)) return "its format chunk is cut short";
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(head[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(head[14..]);
                 if (channels == 0 || rate <= 0 || bits is 0 or > 64 || bits % 8 != 0) return "its format is damaged";
             }
-            else if (id.SequenceEqual("data"u8))
+            else if (head[..4].SequenceEqual("data"u8))
             {
                 if (channels == 0) return "its sound data comes before its format";
                 // A file written as a stream may give no true size: what is there is played.
-                size = Math.Min(size, data.Length - at - 8);
+                size = Math.Min(size, length - at - 8);
                 seconds = size / (float)(channels * rate * (bits / 8));
                 return null;
             }
             at += 8 + size + (size & 1);
         }
         return "it holds no sound data";
+    }
+
+    /// <summary>The WAV file at <paramref name="path"/> checked as <see cref="WavProblem(Stream, out float)"/> does.</summary>
+    public static string? WavProblem(string path, out float seconds)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        return WavProblem(file, out seconds);
+    }
+
+    static bool ReadAt(Stream file, long at, Span<byte> into)
+    {
+        file.Position = at;
+        return file.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) == into.Length;
     }
 }

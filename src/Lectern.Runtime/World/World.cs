@@ -30,6 +30,9 @@ public sealed class World : IDisposable
 
     readonly FileSink? _fileSink;
     double _physicsAccumulator;
+
+    /// <summary>Time a frame gives to building the roots a scene marks "later" (at least one root a frame is built).</summary>
+    public static readonly TimeSpan LaterBuildBudget = TimeSpan.FromMilliseconds(4);
     (string? name, int index)? _pendingLoad;
 
     /// <summary>A runtime with an empty scene, its stored settings, assets and log set up from <paramref name="options"/> (the defaults when null).</summary>
@@ -168,6 +171,8 @@ public sealed class World : IDisposable
         Headset.Latch(Input);
 
         var scene = s.Scene;
+        // The scene's first frame shows what it built first; the rest comes in the frames after it.
+        if (scene.FramesShown++ > 0 && !scene.IsBuilt) BuildLater(scene);
         StartPending(scene);
 
         _physicsAccumulator += frameTime * s.TimeScale;
@@ -208,6 +213,18 @@ public sealed class World : IDisposable
     }
 
 
+    void BuildLater(Scene scene)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            try { scene.BuildNextLater(); }
+            catch (Exception e) when (Guard.Takes(e)) { Log.Error($"Part of scene '{scene.Name}' cannot be built and is left out: {e.Message}"); }
+        }
+        while (!scene.IsBuilt && System.Diagnostics.Stopwatch.GetElapsedTime(start) < LaterBuildBudget);
+        if (scene.IsBuilt) Log.Info($"Scene '{scene.Name}' is built whole after {scene.FramesShown} frames");
+    }
+
     static void StartPending(Scene scene)
     {
         foreach (var c in scene.FramePass)
@@ -232,6 +249,7 @@ public sealed class World : IDisposable
     {
         MakeCurrent();
         var s = Services;
+        if (!Options.BuildScenesOverFrames) scene.FinishBuilding();
         scene.JoinRuntime(s);
         s.Scene.Unload();
         s.Routines.Clear();
@@ -294,7 +312,11 @@ public sealed class World : IDisposable
             for (int i = 0; i < src.BuildList.Count; i++) if (src.BuildList[i] == name) index = i;
         }
         Scene built;
-        try { built = src.Build(name, index, Services); }
+        try
+        {
+            built = src.Build(name, index, Services);
+            if (!Options.BuildScenesOverFrames) built.FinishBuilding();
+        }
         catch (Exception e) when (Guard.Takes(e))
         {
             Log.Error($"Scene '{name}' cannot be loaded: {e.Message}");

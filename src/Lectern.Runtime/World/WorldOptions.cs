@@ -30,6 +30,12 @@ public sealed record WorldOptions
     /// <summary>The day this run takes as today (the desktop's --date), so day-based behaviour can be tried on any day; null follows the local clock.</summary>
     public DateTime? Today { get; init; }
 
+    /// <summary>
+    /// Whether the roots a scene file marks "later" are built over the frames after the scene's first, a few
+    /// milliseconds a frame (the program's start); otherwise a scene is built whole before it is shown.
+    /// </summary>
+    public bool BuildScenesOverFrames { get; init; }
+
     /// <summary>The "assets" folder beside the program.</summary>
     public static string DefaultAssetDirectory() => System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
 

@@ -18,7 +18,8 @@ public sealed class failscript : Component, IOnScreenText
     Vector3 startpos;
     string _text = "";
 
-    public string OnScreenText => _text;
+    /// <summary>The warning in the reader's language: it is drawn over the view, where no label's translator reaches.</summary>
+    public string OnScreenText => InterfaceText.In(InterfaceText.LanguageOf(SettingKeys.Language.Read(Settings)), _text);
 
     protected override void BeforeFirstFrame()
     {

@@ -65,7 +65,8 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
     /// <summary>Within this many units of its target the gliding text snaps to it.</summary>
     const float GlideSnap = 0.05f;
 
-    /// <summary>A held button's steps were first made once a frame at this rate; they are now this many a second.</summary>
+    /// <summary>Held scrolling (a button with the gaze on the text, the arrows, W/S, the d-pad) was first made in steps once a
+    /// frame at this rate; each step is now this many a second, so that a faster display does not scroll faster.</summary>
     const float HeldStepsPerSecond = 60f;
 
     /// <summary>The still band of look to scroll, in percent of the panel's height from its bottom: the text rests
@@ -250,7 +251,7 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
 
     void Step(bool towardEnd, float stepSize)
     {
-        // Independent of the frame time: one call, one step. Before the first text, lines is 0 and a step
+        // The caller scales the step by the frame time. Before the first text, lines is 0 and a step
         // is infinite, which the clamp turns into a jump to either end.
         float d = 1f / lines * stepSize * __scrollingSpeedSwipe * TextSpeedOf(Services).Scaler;
         __desiredScrollValue = towardEnd
@@ -266,12 +267,12 @@ public class Quill_PanelControllerScrollText : Quill_PanelControllerIcon, ITextL
         if (headset.IsBitHeld(Headset.VirtualDown) || headset.IsBitHeld(Headset.DpadDown) || Input.GetAxis("DPad_X_Axis") > AxisPressed || Input.GetKey(Key.Down))
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Got Input:{dt} {Clock.GameTime}"));
-            Step(true, ScrollSpeedFast);
+            Step(true, ScrollSpeedFast * dt * HeldStepsPerSecond);
         }
         if (headset.IsBitHeld(Headset.VirtualUp) || headset.IsBitHeld(Headset.DpadUp) || Input.GetAxis("DPad_X_Axis") < -AxisPressed || Input.GetKey(Key.Up))
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Got Input: {dt} {Clock.GameTime}"));
-            Step(false, ScrollSpeedFast);
+            Step(false, ScrollSpeedFast * dt * HeldStepsPerSecond);
         }
 
         var current = __eventSystem!.CurrentInteractible;

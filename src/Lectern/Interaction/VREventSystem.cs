@@ -154,7 +154,16 @@ public sealed class VREventSystem : Component
     public void SetUp()
     {
         Log.Info("VREventSystem Setup");
-        if (AutoAddVRInteract) FindNodesWithLayer(Scenes.Current, Scenes.Current.LayerNumberOf("UI"));
+        if (AutoAddVRInteract)
+        {
+            FindNodesWithLayer(Scenes.Current, Scenes.Current.LayerNumberOf("UI"));
+            // The parts of the scene built after its first frame get their gaze targets as they come.
+            if (Node.Scene is { IsBuilt: false } scene && !__watchingLater)
+            {
+                __watchingLater = true;
+                scene.LaterRootsBuilt += GiveItems;
+            }
+        }
 
         crosshairCanvas = Scenes.Instantiate("Crosshair_Canvas", _camera!.Node)!;
         crosshairCanvas.Transform.LocalPosition = new Vector3(0, 0, 1);
@@ -185,9 +194,18 @@ public sealed class VREventSystem : Component
     /// Gives an interactive item (and with it a box collider) to every interface widget at or below an active
     /// node of <paramref name="layer"/> in <paramref name="scene"/>, inactive widgets included.
     /// </summary>
-    public static void FindNodesWithLayer(Scene scene, int layer)
+    public static void FindNodesWithLayer(Scene scene, int layer) => GiveItems(scene.AllNodes(), layer);
+
+    bool __watchingLater;
+
+    void GiveItems(IReadOnlyList<Node> roots)
     {
-        foreach (var top in scene.AllNodes().Where(n => n.ActiveInHierarchy && n.Layer == layer).ToList())
+        if (!IsDestroyed && Node.Scene is { } scene) GiveItems(roots.SelectMany(r => r.Subtree()), scene.LayerNumberOf("UI"));
+    }
+
+    static void GiveItems(IEnumerable<Node> nodes, int layer)
+    {
+        foreach (var top in nodes.Where(n => n.ActiveInHierarchy && n.Layer == layer).ToList())
             foreach (var n in top.Subtree())
             {
                 if (n.Has<VRInteractiveItem>()) continue;

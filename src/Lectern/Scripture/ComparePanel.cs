@@ -44,6 +44,7 @@ public sealed class ComparePanel : Component, IVersePassage
     float __readerTarget = float.NaN, __compareTarget = float.NaN;
     VerseLines? __readerLines, __compareLines;
     string? __shownFor;
+    ReadingTextSize? __readerSize;
 
     List<VerseSpan> __verses = [];
 
@@ -69,6 +70,13 @@ public sealed class ComparePanel : Component, IVersePassage
         reader ??= Scenes.FindFirst<BibleAccessExample>();
         readerScroller ??= reader?.Get<Quill_PanelControllerScrollText>();
         if (reader != null) reader.PassageShown += Refresh;
+        // The reader's text size reaches this panel from the reading panel, whichever of the two is built first.
+        __readerSize = reader?.Get<ReadingTextSize>();
+        if (__readerSize != null)
+        {
+            __readerSize.SizeApplied += FollowSize;
+            if (__readerSize.Applied.FontSize > 0) FollowSize(false);
+        }
         __placed = makeRoom.Select(n => (n.Transform.LocalPosition, n.Transform.LocalRotation)).ToArray();
         // Before the view's look takes its first direction from it; a choice made later leaves the view where it is.
         if (view != null && IsOn(SettingKeys.Compare.Read(Settings))) view.Transform.LocalRotation = Euler(viewRotation);
@@ -81,6 +89,17 @@ public sealed class ComparePanel : Component, IVersePassage
     protected override void OnDestroyed()
     {
         if (reader != null) reader.PassageShown -= Refresh;
+        if (__readerSize != null) __readerSize.SizeApplied -= FollowSize;
+    }
+
+    /// <summary>The reading panel's text size, so that the two panels keep level line for line.</summary>
+    void FollowSize(bool showAgain)
+    {
+        if (__readerSize == null || Text == null) return;
+        var (fontSize, lines) = __readerSize.Applied;
+        Text.fontSize = fontSize;
+        if (scroller != null) scroller.lines_on_display = lines;
+        if (showAgain) Refresh();
     }
 
     protected override void BeforeFirstFrame()

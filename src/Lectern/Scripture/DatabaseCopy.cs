@@ -42,20 +42,24 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
     string Stamp() => string.Create(CultureInfo.InvariantCulture,
         $"{files.Length(PackagedPath)} {files.LastWriteTimeUtc(PackagedPath).Ticks} {files.Length(path)} {files.LastWriteTimeUtc(path).Ticks} {ContentHash()}");
 
-    /// <summary>A hash of <see cref="SampledPages"/> pages spread evenly through the copy, from its first to its last.</summary>
+    /// <summary>
+    /// A hash of <see cref="SampledPages"/> pages spread evenly through the copy, from its first to its last: 64-bit
+    /// FNV-1a. It only has to notice a copy that changed by accident, not one changed to deceive it, and a
+    /// cryptographic hash here loaded the system's whole cryptography library (3.7 MB resident) into every start.
+    /// </summary>
     string ContentHash()
     {
         using var stream = files.OpenRead(path);
-        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
         var page = new byte[PageSize];
         long length = stream.Length, last = Math.Max(0, length - PageSize);
+        ulong hash = 14695981039346656037UL;
         for (int i = 0; i < SampledPages; i++)
         {
             stream.Position = last * i / (SampledPages - 1);
             int read = stream.ReadAtLeast(page, PageSize, throwOnEndOfStream: false);
-            hash.AppendData(page, 0, read);
+            foreach (var b in page.AsSpan(0, read)) hash = (hash ^ b) * 1099511628211UL;
         }
-        return Convert.ToHexString(hash.GetHashAndReset(), 0, 16);
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Whether the copy is still the one the stamp beside it was written for, of the packaged file as it is.</summary>

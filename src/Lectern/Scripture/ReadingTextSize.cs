@@ -14,8 +14,6 @@ public sealed class ReadingTextSize : Component
     public Quill_PanelControllerScrollText? scroller;
     /// <summary>The window the passage is read through (its mask): how many lines fit follows from its height.</summary>
     public RectTransform? view;
-    /// <summary>The panel that reads along in another translation, optional: its text takes the same size.</summary>
-    public ComparePanel? compare;
     /// <summary>The passage's font size at each step, smallest first.</summary>
     public int[] fontSizes = [54, 66, 78, 98, 128];
 
@@ -26,6 +24,15 @@ public sealed class ReadingTextSize : Component
 
     /// <summary>The number of steps.</summary>
     public int Steps => fontSizes.Length;
+
+    /// <summary>The passage's font size and lines on display now (0 before the first size is applied).</summary>
+    public (int FontSize, int Lines) Applied { get; private set; }
+
+    /// <summary>
+    /// Raised when a size has been applied: what reads along (the compare panel) takes the same size, and is shown
+    /// again at once when the reader changed it (true) rather than at the start (false).
+    /// </summary>
+    public event Action<bool>? SizeApplied;
 
     protected override void OnCreated()
     {
@@ -55,13 +62,8 @@ public sealed class ReadingTextSize : Component
         int lines = view != null && label.LineHeight > 0 ? Math.Max(1, (int)(view.Height / label.LineHeight)) : example!.linesOnDisplay;
         example!.linesOnDisplay = lines;
         if (scroller != null) scroller.lines_on_display = lines;
-        if (compare?.Text is { } other)
-        {
-            // The same size, so that the two panels keep level line for line; shown again at once if it is shown.
-            other.fontSize = label.fontSize;
-            if (compare.scroller != null) compare.scroller.lines_on_display = lines;
-            if (keepPlace) compare.Refresh();
-        }
+        Applied = (label.fontSize, lines);
+        SizeApplied?.Invoke(keepPlace);
         if (keepPlace) example.Relayout(verse);
     }
 }

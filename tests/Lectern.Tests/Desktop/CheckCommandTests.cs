@@ -23,7 +23,10 @@ public sealed class CheckCommandTests : IDisposable
 
         Assert.Equal("", error);
         Assert.Equal(0, code);
-        Assert.Matches(@"^\d{3,} component classes, \d+ scenes and \d+ templates checked: all bind\r?\n$", output);
+        Assert.Matches(@"^\d{3,} component classes, \d+ scenes and \d+ templates checked: all bind\r?\nbound by reflection: .+\r?\n$", output);
+        // Other tests' classes nested where no generated code can name them may be listed; none the program ships.
+        var shipped = new[] { typeof(Lectern.Runtime.Component).Assembly, typeof(Lectern.ExitCodes).Assembly, typeof(Cli).Assembly };
+        Assert.DoesNotContain(Lectern.Runtime.SceneTypes.BoundByReflection, t => shipped.Contains(t.Assembly));
     }
 
     [Fact]
@@ -44,6 +47,6 @@ public sealed class CheckCommandTests : IDisposable
             l => Assert.Contains("template Broken: ", l));
         Assert.Contains("no component type named 'Nope'", lines[0]);
         Assert.Contains("did you mean 'fieldOfView'", lines[1]);
-        Assert.EndsWith("2 scenes and 1 templates checked: 2 problems", output.TrimEnd());
+        Assert.Contains("2 scenes and 1 templates checked: 2 problems", output);
     }
 }

@@ -54,8 +54,9 @@ public sealed class PublishedProgramTests : IDisposable
         var shipped = new[] { typeof(Lectern.Runtime.Component).Assembly, typeof(Lectern.ExitCodes).Assembly, typeof(Lectern.Desktop.Cli).Assembly };
         int classes = Lectern.Runtime.SceneTypes.All.Count(e => shipped.Contains(e.Type.Assembly));
         var source = new Lectern.Runtime.SceneFileSource(Repo.Assets);
-        Assert.Equal($"{classes} component classes, {source.SceneNames().Count} scenes and {source.TemplateNames().Count} templates checked: all bind",
-            output.TrimEnd());
+        // Every class it bound was bound by its generated code, none by reflection.
+        Assert.Equal($"{classes} component classes, {source.SceneNames().Count} scenes and {source.TemplateNames().Count} templates checked: all bind\n"
+            + "bound by reflection: none", output.TrimEnd().ReplaceLineEndings("\n"));
     }
 
     [PublishedFact]

@@ -31,6 +31,25 @@ public sealed class ReaderSessionTests
     }
 
     [Fact]
+    public void Started_on_the_reading_scene_its_first_frame_shows_psalm_1_and_the_garden_is_built_under_the_fade()
+    {
+        using var program = new ReaderProgram { SteadyFrames = true };
+        var dumps = program.RunDumps(["dump", "until built", "dump", "until clear", "dump"], "--scene", "Sanctuary");
+
+        var (first, built, clear) = (dumps[0], dumps[1], dumps[2]);
+        Assert.Equal("Psalm 1", first.Title);
+        Assert.StartsWith("1. Blessed is the man", first.Passage);
+        Assert.True(first.Active("ReaderMenu") && first.Active("PlayerCameraRigs/Main Camera"));
+        Assert.Empty(first.NodesUnder("Ground").Concat(first.NodesUnder("Woodland")).Concat(first.NodesUnder("GardenControls")));
+        Assert.Equal((1f, true), first.Fade);
+        // Whole, and still dark: the fade starts to clear only once nothing more is to come.
+        Assert.True(built.Active("Ground") && built.Active("GardenControls/GraphicsButton") && built.Active("Woodland"));
+        Assert.True(built.Fade.Alpha > 0.95f, $"the view was at {built.Fade.Alpha} when the garden was whole");
+        Assert.Equal((0f, false), clear.Fade);
+        Assert.Equal("Psalm 1", clear.Title);
+    }
+
+    [Fact]
     public void A_plan_started_on_one_day_shows_its_next_chapter_the_day_after()
     {
         // Many clicks and restarts, and nothing looked at as drawn: steady frames, without drawing each one.

@@ -59,6 +59,9 @@ internal sealed class PanelStage : IDisposable
 
 public sealed class ScrollPanelTests
 {
+    /// <summary>One fast step over 100 lines, 12 × 1/100 × 0.2 each sixtieth of a second, for one frame of the stage.</summary>
+    const float FastFrame = 12f / 100f * 0.2f * GazeStage.Step * 60f;
+
     [Fact]
     public void A_text_change_puts_the_panel_at_the_start_and_the_text_glides_there()
     {
@@ -207,13 +210,13 @@ public sealed class ScrollPanelTests
         p.Stage.AimAtNothing();
         p.Stage.Input.SetHeld(Key.Down, true);
         p.Stage.Frames(1);
-        Assert.Equal(1f - 0.024f * scaler, p.Panel.__desiredScrollValue, 5);
+        Assert.Equal(1f - FastFrame * scaler, p.Panel.__desiredScrollValue, 5);
         Assert.Contains(p.Stage.Log, l => l.StartsWith("Got Input:", StringComparison.Ordinal) && !l.StartsWith("Got Input: ", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData(0.5f, 0.5f)]
-    [InlineData(0.01f, 0.024f)]
+    [InlineData(0.01f, FastFrame)]
     [InlineData(1f, 1f)]
     public void Up_and_down_held_together_cancel_unless_one_is_clamped(float from, float expected)
     {
@@ -234,7 +237,7 @@ public sealed class ScrollPanelTests
     [InlineData(Headset.DpadDown, -1)]
     [InlineData(Headset.VirtualUp, 1)]
     [InlineData(Headset.DpadUp, 1)]
-    public void Controller_buttons_scroll_one_fast_step_a_frame(int bit, int direction)
+    public void Controller_buttons_scroll_at_the_fast_pace(int bit, int direction)
     {
         using var p = new PanelStage();
         p.Stage.Frames(1);
@@ -243,7 +246,7 @@ public sealed class ScrollPanelTests
         p.Stage.AimAtNothing();
         p.Stage.Headset.Hold(bit);
         p.Stage.Frames(2);
-        Assert.Equal(0.5f + direction * 2 * 0.024f, p.Panel.__desiredScrollValue, 5);
+        Assert.Equal(0.5f + direction * 2 * FastFrame, p.Panel.__desiredScrollValue, 5);
     }
 
     [Theory]
@@ -251,7 +254,7 @@ public sealed class ScrollPanelTests
     [InlineData(0.5f, 0)]
     [InlineData(-0.5f, 0)]
     [InlineData(-0.6f, 1)]
-    public void The_dpad_axis_scrolls_one_fast_step_a_frame_beyond_half_way(float axis, int direction)
+    public void The_dpad_axis_scrolls_at_the_fast_pace_beyond_half_way(float axis, int direction)
     {
         using var p = new PanelStage();
         p.Stage.Frames(1);
@@ -260,8 +263,47 @@ public sealed class ScrollPanelTests
         p.Stage.AimAtNothing();
         p.Stage.Input.SetAxis("DPad_X_Axis", axis);
         p.Stage.Frames(2);
-        Assert.Equal(0.5f + direction * 2 * 0.024f, p.Panel.__desiredScrollValue, 5);
-        if (direction != 0) Assert.Equal(0.5f - direction * 2 * 0.024f, p.Panel.TheScrollbar!.value, 5);
+        Assert.Equal(0.5f + direction * 2 * FastFrame, p.Panel.__desiredScrollValue, 5);
+        if (direction != 0) Assert.Equal(0.5f - direction * 2 * FastFrame, p.Panel.TheScrollbar!.value, 5);
+    }
+
+    /// <summary>Every held input that scrolls without the gaze, as the desktop maps them: the arrows are keys and also
+    /// the d-pad axis, W and S the headset's virtual buttons, the gamepad's d-pad its d-pad buttons and the axis.</summary>
+    public static TheoryData<string, int> HeldInputsAtRates()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var input in new[] { "arrow down", "arrow up", "S", "W", "d-pad down", "d-pad up", "axis down", "axis up" })
+            foreach (int fps in new[] { 30, 60, 144 })
+                data.Add(input, fps);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HeldInputsAtRates))]
+    public void Every_held_scroll_input_keeps_the_same_pace_at_any_frame_rate(string input, int framesPerSecond)
+    {
+        using var p = new PanelStage();
+        p.Stage.Frames(1);
+        p.Panel.TxtChangeEvent(100);
+        bool back = input.EndsWith("up", StringComparison.Ordinal) || input == "W";
+        p.Panel.__desiredScrollValue = back ? 0f : 1f;
+        p.Stage.AimAtNothing();
+        p.Stage.Frames(1);
+        switch (input)
+        {
+            case "arrow down": p.Stage.Input.SetHeld(Key.Down, true); p.Stage.Input.SetAxis("DPad_X_Axis", 1); break;
+            case "arrow up": p.Stage.Input.SetHeld(Key.Up, true); p.Stage.Input.SetAxis("DPad_X_Axis", -1); break;
+            case "S": p.Stage.Headset.Hold(Headset.VirtualDown); break;
+            case "W": p.Stage.Headset.Hold(Headset.VirtualUp); break;
+            case "d-pad down": p.Stage.Headset.Hold(Headset.DpadDown); p.Stage.Input.SetAxis("DPad_X_Axis", 1); break;
+            case "d-pad up": p.Stage.Headset.Hold(Headset.DpadUp); p.Stage.Input.SetAxis("DPad_X_Axis", -1); break;
+            case "axis down": p.Stage.Input.SetAxis("DPad_X_Axis", 1); break;
+            case "axis up": p.Stage.Input.SetAxis("DPad_X_Axis", -1); break;
+        }
+        // Half a second at 12 steps of 1/100 × 0.2 each sixtieth of a second: 0.72 of the text, at any rate.
+        for (int i = 0; i < framesPerSecond / 2; i++) p.Stage.World.Frame(1f / framesPerSecond);
+        Assert.Equal(0.72f, MathF.Abs(p.Panel.__desiredScrollValue - (back ? 0f : 1f)), 3);
+        Assert.Equal(back ? 0.28f : 0.72f, p.Panel.ScrollPosition, 3);
     }
 
     [Theory]

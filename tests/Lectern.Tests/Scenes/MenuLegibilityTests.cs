@@ -100,4 +100,15 @@ public sealed class MenuLegibilityTests
         Assert.Contains(drawn, p => p.EndsWith("/SavedGroup1/Label", StringComparison.Ordinal));
         Assert.Contains(drawn, p => p.EndsWith("/QuitQuestion/QuitNo/Label", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_gaze_options_read_as_well_where_they_make_room_for_the_compare_panel()
+    {
+        using var g = new GardenStage();
+        g.Frames(4);
+        g.Get<ComparePanel>("Compare").SetCompare(1);
+        g.Frames(40);
+        var faults = Faults(g, "compare on").Where(f => f.Contains("GazeOptions/", StringComparison.Ordinal)).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

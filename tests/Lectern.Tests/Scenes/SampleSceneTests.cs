@@ -95,9 +95,12 @@ public sealed class SampleSceneTests : IDisposable
         Assert.Equal(350f, showcase.EulerAngles.Y, 2);
     }
 
-    [Fact]
-    public void The_falling_customer_is_warned_about_then_brought_back()
+    [Theory]
+    [InlineData(0, failscript.Warning)]
+    [InlineData(1, "¡Uy!")]
+    public void The_falling_customer_is_warned_about_in_the_readers_language_then_brought_back(int language, string warning)
     {
+        SettingKeys.Language.Write(_runtime.Settings, language);
         var watch = _scene.FindFirst<failscript>()!;
         var customer = At("Customer").Transform;
         var start = customer.Position;
@@ -105,7 +108,7 @@ public sealed class SampleSceneTests : IDisposable
         for (int i = 0; i < 600 && !back; i++)
         {
             _runtime.Frame(0.02f);
-            warned |= watch.OnScreenText == failscript.Warning;
+            warned |= watch.OnScreenText == warning;
             back = warned && customer.Position == start;
         }
         Assert.True(warned && back, $"warned {warned}, back {back}");

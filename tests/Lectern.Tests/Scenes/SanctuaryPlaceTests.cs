@@ -291,6 +291,28 @@ public sealed class SanctuaryPlaceTests : IDisposable
         Assert.True(_g.Get<ParticleSystem>(layers[0]).ParticleCount > 10);
     }
 
+    [Theory]
+    [InlineData("GraphicsLevel/Pollen", "GraphicsButton")]      // where the reader steps the level
+    [InlineData("GraphicsLevel/MeadowMist", "GraphicsButton")]
+    [InlineData("GraphicsLevel/WaterGlints", "ReadingPanel")]   // the lake, beside the passage
+    public void Each_particle_layer_is_seen_large_enough_to_notice_from_where_the_reader_looks(string layer, string lookAt)
+    {
+        SettingKeys.GraphicsLevel.Write(_g.World.Settings, 4);
+        _g.Get<Kestrel_GraphicsLevelEnabler>("GraphicsLevel").Graphics = Kestrel_GraphicsLevel.ParticleLevel3;
+        _g.Get<Kestrel_GraphicsLevelEnabler>("GraphicsLevel").GraphicsLevelChange();
+        _g.LookAt(lookAt);
+        var eye = _g.Camera.Transform.Position;
+        var forward = _g.Camera.Transform.Forward;
+        // At 1280×720 the view is 64° high; a particle's drawn size in pixels is its angle over that share of 720.
+        const float pixelsPerRadian = 720 / (64 * MathF.PI / 180);
+        var inView = _g.Get<ParticleSystem>(layer).Particles
+            .Select(p => (Direction: Vector3.Normalize(p.Position - eye), Pixels: p.Size / Vector3.Distance(p.Position, eye) * pixelsPerRadian))
+            .Where(p => Vector3.Dot(p.Direction, forward) > MathF.Cos(40 * MathF.PI / 180))
+            .Select(p => p.Pixels).Order().ToList();
+        Assert.True(inView.Count >= 10, $"{inView.Count} particles of {layer} in view looking at {lookAt}");
+        Assert.True(inView[inView.Count / 2] >= 4, $"the middle one of {layer} is {inView[inView.Count / 2]:F1} px across");
+    }
+
     [Fact]
     public void A_released_light_flies_off_along_the_view_no_faster_than_its_limit_and_returns_to_its_pool_after_its_lifetime()
     {

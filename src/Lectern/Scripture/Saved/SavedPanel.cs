@@ -165,7 +165,8 @@ public sealed class SavedPanel : Component
 
     string DescribeRead(HistoryEntry h)
     {
-        var day = DateTimeOffset.FromUnixTimeMilliseconds(h.Time).ToLocalTime().ToString("ddd d MMM yyyy", CultureInfo.InvariantCulture);
+        // Day, month and year: the interface's table gives the month in the reader's language.
+        var day = DateTimeOffset.FromUnixTimeMilliseconds(h.Time).ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture);
         return string.Create(CultureInfo.InvariantCulture, $"{BookName(h.Book)} {h.Chapter} · {day}");
     }
 

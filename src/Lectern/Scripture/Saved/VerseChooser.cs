@@ -33,6 +33,12 @@ public sealed class VerseChooser : Component
     bool __wasHeld, __pressOnPanel;
     float __pressFor;
     VerseSpan? __dwellVerse;
+    // The chapters shown in the scene's first frame, noted in the history in the next: opening the database cost
+    // the first view more than all the rest of it.
+    readonly List<(string Book, int Chapter)> __toNote = [];
+    bool __noticeDue;
+
+    bool InFirstFrame => Node.Scene is { FramesShown: <= 1 };
 
     /// <summary>The verses chosen, or null.</summary>
     public VerseRange? Choice => __choice;
@@ -70,15 +76,29 @@ public sealed class VerseChooser : Component
     {
         Wire();
         __gaze = VREventSystem.GetCurrent();
-        // The reader hears of a database set aside or not available on the panel, once.
-        if (Saved.TakeNotice() is { } notice) example?.ShowNotice(notice);
+        // The reader hears of a database set aside or not available on the panel, once, from the second frame on,
+        // while the view still fades in.
+        __noticeDue = true;
+        if (!InFirstFrame) NoteShown();
+    }
+
+    void NoteShown()
+    {
+        if (__noticeDue)
+        {
+            __noticeDue = false;
+            if (Saved.TakeNotice() is { } notice) example?.ShowNotice(notice);
+        }
+        foreach (var (book, chapter) in __toNote) Saved.NoteRead(book, chapter);
+        __toNote.Clear();
     }
 
     void NoteRead()
     {
         if (example == null || example.ChapterShown < 1 || example.Verses.Count == 0) return;
         var first = example.Verses[0];
-        Saved.NoteRead(first.Book, first.Chapter);
+        if (InFirstFrame) __toNote.Add((first.Book, first.Chapter));
+        else Saved.NoteRead(first.Book, first.Chapter);
         // A new passage leaves the verses chosen on the old one.
         if (__choice is { } c && (c.Book != first.Book || !example.Verses.Any(v => v.Chapter == c.Chapter))) CloseCard();
     }
@@ -89,6 +109,7 @@ public sealed class VerseChooser : Component
 
     protected override void EveryFrame()
     {
+        if (!InFirstFrame) NoteShown();
         if (example == null || scroller == null) return;
         __gaze ??= VREventSystem.GetCurrent();
         bool held = scroller.ClickSourceHeld;

@@ -54,6 +54,9 @@ public sealed class VerseMarks : Component
     {
         Wire();
         if (Shown is not { PassageLabel: { } label } shown) return;
+        // The scene's first frame shows the passage under the opening fade; the kept verses, which open their
+        // database, are drawn on it from the next.
+        if (Node.Scene is { FramesShown: <= 1 }) return;
         __saved ??= SavedVerses.For(World);
         var choice = chooser?.Choice;
         int palette = theme;

@@ -32,17 +32,16 @@ public sealed class CompareChoice : Component
         if (example != null) example.PassageShown -= ShowChoices;
     }
 
-    protected override void BeforeFirstFrame()
-    {
-        __panel = Scenes.FindFirst<ComparePanel>(includeInactive: true);
-        ShowChoices();
-    }
+    protected override void BeforeFirstFrame() => ShowChoices();
+
+    /// <summary>The scene's compare panel, looked for when a choice is made: the scene may build it after the menu.</summary>
+    ComparePanel? Panel => __panel is { IsDestroyed: false } known ? known : __panel = Scenes.FindFirst<ComparePanel>(includeInactive: true);
 
     /// <summary>Compares with translation <paramref name="translation"/>, or with none for -1.</summary>
     public void SetCompare(int translation)
     {
         if (translation < -1 || translation >= BibleAccessAPI.Translations.Count) translation = -1;
-        if (__panel != null) __panel.SetCompare(translation);
+        if (Panel is { } panel) panel.SetCompare(translation);
         else SettingKeys.Compare.Write(Settings, translation);
         ShowChoices();
     }

@@ -113,6 +113,53 @@ public sealed class WindowTests
         }
     }
 
+    /// <summary>
+    /// Moves the wall's corners in place (same triangles, same count: the way water changes) at the frames given, and
+    /// captures the frame drawn just before each move and at the end.
+    /// </summary>
+    sealed class WallMover(Lectern.Desktop.Window.RaylibFrontEnd inner, string dir, params (int frame, float dx)[] moves) : Lectern.Desktop.IFrontEnd
+    {
+        int _drawn;
+        public List<string> Shots { get; } = new();
+        public bool ShouldClose => inner.ShouldClose;
+        public float FrameTime => inner.FrameTime;
+        public void Poll(Lectern.Desktop.Input.DeviceState device) => inner.Poll(device);
+        public void Draw(Lectern.Runtime.World runtime)
+        {
+            foreach (var (frame, dx) in moves)
+            {
+                if (frame != _drawn) continue;
+                Capture(Path.Combine(dir, $"before-{frame}.png"));
+                var mesh = runtime.Scenes.Find("Wall")!.Get<Lectern.Runtime.MeshRenderer>()!.mesh!;
+                var corners = mesh.Vertices;
+                for (int i = 0; i < corners.Length; i++) corners[i].X += dx;
+                mesh.MarkChanged();
+            }
+            inner.Draw(runtime);
+            _drawn++;
+        }
+        public void Capture(string path) { inner.Capture(path); Shots.Add(path); }
+        public void UpdateAudio(Lectern.Runtime.Scene scene) => inner.UpdateAudio(scene);
+        public void Dispose() => inner.Dispose();
+    }
+
+    [WindowFact]
+    public void A_mesh_changed_in_place_is_drawn_where_it_now_is_each_time_it_moves()
+    {
+        using var run = new ProgramRun();
+        WallMover? window = null;
+        var last = Path.Combine(run.Dir, "last.png");
+        // Aside out of the view, back, and aside again: the first move rewrites buffers whose arrays were let go.
+        int code = run.Run($"--scene ClearWall --width 320 --height 200 --frames 40 --screenshot {last}",
+            frontEnd: o => window = new WallMover(new Lectern.Desktop.Window.RaylibFrontEnd(o), run.Dir, (10, 100), (20, -100), (30, 100)));
+        Assert.True(code == 0, run.Err);
+        var shots = window!.Shots.Select(Path.GetFileName).ToList();
+        Assert.Equal(["before-10.png", "before-20.png", "before-30.png", "last.png"], shots);
+        // A lit white wall fills the middle where it stands; the sky's blue-grey where it has gone.
+        var walled = window.Shots.Select(p => At(Read(p), 0.5f, 0.5f)).Select(c => c.R > 150 && Math.Abs(c.R - c.B) < 10).ToList();
+        Assert.Equal([true, false, true, false], walled);
+    }
+
     [WindowFact]
     public void F11_and_fullscreen_fill_the_screen_and_the_view_follows_the_window_size()
     {

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Lectern.Runtime;
+using Lectern.Tests.Support;
 
 namespace Lectern.Tests.Runtime.Core;
 
@@ -54,6 +55,123 @@ public sealed class SceneTypesTests
 
         Assert.True(notKept.Count == 0, "reached from a component but not kept: " + string.Join(", ", notKept));
         Assert.True(SceneTypes.IsKept(typeof(List<BoundCall>)) && SceneTypes.IsKept(typeof(FogSettings)));
+    }
+
+    /// <summary>Every shipped component class, and every class or struct their fields reach, with the types' own assembly.</summary>
+    static IEnumerable<Type> ShippedBindable() =>
+        ShippedComponents().Concat(Shipped.SelectMany(a => a.GetTypes())
+            .Where(t => SceneTypes.IsKept(t) && !t.IsEnum && !t.IsGenericTypeDefinition && !typeof(Component).IsAssignableFrom(t)
+                // A colour is read whole from its text or list, never field by field (its properties are init-only).
+                && t != typeof(Color)));
+
+    static string Describe(ClassBinding b) =>
+        $"{string.Join("; ", b.Members)} | hooks {b.Hooks} | {(b.Create == null ? "not made" : "made")}";
+
+    [Fact]
+    public void Every_shipped_class_has_generated_code_that_binds_as_reflection_does()
+    {
+        var missing = new List<string>();
+        var differ = new List<string>();
+        foreach (var t in ShippedBindable())
+        {
+            if (SceneTypes.GeneratedBindingOf(t) is not { } generated) { missing.Add(t.FullName!); continue; }
+            Assert.True(generated.Generated);
+            var reflected = typeof(Component).IsAssignableFrom(t) ? ClassBinding.ReflectComponent(t) : ClassBinding.Reflect(t);
+            if (typeof(Component).IsAssignableFrom(t) && SceneTypes.HooksOf(t) != reflected.Hooks)
+                differ.Add($"{t.FullName}: the frame loop is told of hooks {SceneTypes.HooksOf(t)}, reflection finds {reflected.Hooks}");
+            if (Describe(generated) != Describe(reflected))
+                differ.Add($"{t.FullName}:\n  generated {Describe(generated)}\n  reflected {Describe(reflected)}");
+        }
+        Assert.True(missing.Count == 0, "no generated binding: " + string.Join(", ", missing));
+        Assert.True(differ.Count == 0, string.Join("\n", differ));
+    }
+
+    [Fact]
+    public void Generated_getters_and_setters_reach_the_fields_reflection_reaches()
+    {
+        var wrong = new List<string>();
+        foreach (var t in ShippedComponents().Where(t => !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null))
+        {
+            var made = SceneTypes.Of(t)!.Create!();
+            foreach (var m in SceneTypes.GeneratedBindingOf(t)!.Members.Where(m => !m.IsProperty))
+            {
+                var field = t.GetField(m.Name)!;
+                object? before = field.GetValue(made), read = m.Get(made);
+                if (!Equals(before, read)) wrong.Add($"{t.Name}.{m.Name} reads {read}, not {before}");
+                if (m.Set == null) continue;
+                // A value unlike the one the class starts with, written by the generated setter and read back by reflection.
+                object? other = m.Type == typeof(int) ? (int)(before ?? 0) + 7 : m.Type == typeof(float) ? (float)(before ?? 0f) + 0.5f
+                    : m.Type == typeof(bool) ? !(bool)before! : m.Type == typeof(string) ? before + "·" : null;
+                if (other == null) continue;
+                m.Set(made, other);
+                if (!Equals(field.GetValue(made), other)) wrong.Add($"{t.Name}.{m.Name} was not written");
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    /// <summary>Every node of a scene with each component's enabled flag and public fields, one line each.</summary>
+    static string Dump(Scene scene)
+    {
+        string Show(object? v) => v switch
+        {
+            null => "null",
+            Node n => "node " + n.Path,
+            Transform t => "transform " + t.Node.Path,
+            Component c => $"{c.GetType().Name} on {c.Node?.Path}",
+            string or bool or Enum or Color or System.Numerics.Vector2 or System.Numerics.Vector3 or System.Numerics.Quaternion => v.ToString()!,
+            IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+            System.Collections.IEnumerable items => "[" + string.Join(", ", items.Cast<object?>().Select(Show)) + "]",
+            Asset a => "asset " + a.GetType().Name,
+            _ => string.Join(" ", v.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public).Select(f => f.Name + "=" + Show(f.GetValue(v)))),
+        };
+        var sb = new System.Text.StringBuilder();
+        foreach (var n in scene.AllNodes())
+            foreach (var c in n.Components)
+            {
+                sb.Append(n.Path).Append(' ').Append(c.GetType().Name).Append(c.Enabled ? " on" : " off");
+                foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public)) sb.Append(' ').Append(f.Name).Append('=').Append(Show(f.GetValue(c)));
+                sb.AppendLine();
+            }
+        return sb.ToString();
+    }
+
+    [Theory]
+    [InlineData("Sanctuary")]
+    [InlineData("Startup")]
+    [InlineData("ScriptingDemo")]
+    public void A_shipped_scene_built_by_generated_code_is_the_scene_reflection_builds(string name)
+    {
+        var source = new SceneFileSource(Repo.Assets);
+
+        var generated = Dump(source.Build(name, -1));
+        string reflected;
+        using (SceneTypes.ReflectionOnly()) reflected = Dump(source.Build(name, -1));
+
+        Assert.Equal(reflected, generated);
+        Assert.True(generated.Length > 1000, "the scene built almost nothing");
+    }
+
+    /// <summary>Nested where no generated code can name it: bound by reflection.</summary>
+    sealed class Ticker : Component
+    {
+        public int ticks;
+        protected internal override void EveryFrame() => ticks++;
+    }
+
+    [Fact]
+    public void A_class_no_generated_code_names_is_bound_by_reflection_with_its_hooks()
+    {
+        using var world = new World(new WorldOptions { DataDirectory = null });
+        var ticker = new Node("T").Add<Ticker>();
+        world.Show(new Scene("S", -1, world.Services)).AddRoot(ticker.Node);
+
+        world.Run(3, 1 / 60f);
+
+        Assert.Null(SceneTypes.GeneratedBindingOf(typeof(Ticker)));
+        Assert.Contains(typeof(Ticker), SceneTypes.BoundByReflection);
+        Assert.True(ticker.ticks >= 2, $"EveryFrame ran {ticker.ticks} times");
+        Assert.Equal(["ticks", "Enabled"], SceneTypes.BindingOf(typeof(Ticker)).Members.Select(m => m.Name));
     }
 
     sealed class Plain : Component

@@ -131,6 +131,21 @@ public sealed class SceneFileErrorTests : IDisposable
         Assert.StartsWith($"scenes/Bad.scene.json:{line}: ", e.Message);
     }
 
+    public static TheoryData<string> BrokenSceneFiles => new(BrokenScenes.Select(row => (string)row[0]));
+
+    [Theory]
+    [MemberData(nameof(BrokenSceneFiles))]
+    public void Bound_by_reflection_a_broken_scene_fails_with_the_same_error(string json)
+    {
+        _assets.Scene("Bad", json);
+
+        var generated = Assert.Throws<SceneFileException>(() => _assets.Source.Build("Bad", -1));
+        SceneFileException reflected;
+        using (SceneTypes.ReflectionOnly()) reflected = Assert.Throws<SceneFileException>(() => _assets.Source.Build("Bad", -1));
+
+        Assert.Equal(generated.Message, reflected.Message);
+    }
+
     [Fact]
     public void Authored_state_is_filled_and_a_near_miss_is_never_pointed_at_running_state()
     {

@@ -68,7 +68,7 @@ public sealed class SavedTabTests : IDisposable
         _stage.Panel.SetBibleText("JOH 3");
         _stage.Panel.SetBibleText("PSA 23");
         _stage.OpenTab("TabSaved");
-        var day = DateTime.Now.ToString("ddd d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
+        var day = DateTime.Now.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal("Psalm 23 · " + day, Label("ReaderMenu/Body/PageSaved/Rows/Recent0/Label"));
         Assert.Equal("John 3 · " + day, Label("ReaderMenu/Body/PageSaved/Rows/Recent1/Label"));
         _stage.Click("Recent1");
