@@ -12,7 +12,8 @@ namespace Lectern.Benchmarks;
 /// shipped scenes with the built databases, uncapped. The window is opened, the scene loaded and settled, before
 /// anything is measured, so start-up is left out, and every frame plays the same scene time whatever it costs. The
 /// reading scene shows Psalm 119 with the gaze on its lower part: at rest, scrolling throughout, and at the light
-/// graphics level, beside a frame of an empty scene.
+/// graphics level, beside a frame of an empty scene; and turning a little every frame, which draws the 3-D scene afresh
+/// each time where a frame at rest shows the one it kept.
 /// </summary>
 public class DrawingBench
 {
@@ -23,8 +24,11 @@ public class DrawingBench
     // The passage's scrolling, when the frames scroll.
     Lectern.Interaction.Quill_PanelControllerScrollText? _scroller;
     string _data = "";
+    // The camera, when the view turns a little back and forth every frame.
+    Transform? _turning;
+    int _frames;
 
-    void Open(string scene, int level = 0, bool scrolling = false)
+    void Open(string scene, int level = 0, bool scrolling = false, bool turning = false)
     {
         PublishedProgram.RequireDisplay();
         var assets = PublishedProgram.Assets;
@@ -50,6 +54,7 @@ public class DrawingBench
             _scroller = scroller;
             _world.Input.SetHeld(Key.Space, true);
         }
+        if (turning) _turning = Camera.MainOf(_world.Scene)!.Transform;
         Settle(120);
     }
 
@@ -60,6 +65,7 @@ public class DrawingBench
 
     void Frame()
     {
+        _turning?.Rotate(new Vector3(0, (_frames++ & 1) == 0 ? 0.05f : -0.05f, 0));
         _world.Frame(Step);
         _window.Draw(_world);
         if (_scroller is { __desiredScrollValue: < ReadingScene.NearTheEnd } s) s.__desiredScrollValue = ReadingScene.BackUp;
@@ -73,6 +79,9 @@ public class DrawingBench
 
     [GlobalSetup(Target = nameof(ReadingFrameScrolling))]
     public void OpenScrolling() => Open("Sanctuary", scrolling: true);
+
+    [GlobalSetup(Target = nameof(ReadingFrameTurning))]
+    public void OpenTurning() => Open("Sanctuary", turning: true);
 
     [GlobalSetup(Target = nameof(ReadingFrameLightDetail))]
     public void OpenLight() => Open("Sanctuary", level: 1);
@@ -96,4 +105,7 @@ public class DrawingBench
 
     [Benchmark]
     public void ReadingFrameLightDetail() => Frame();
+
+    [Benchmark]
+    public void ReadingFrameTurning() => Frame();
 }

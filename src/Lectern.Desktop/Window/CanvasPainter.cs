@@ -9,11 +9,14 @@ namespace Lectern.Desktop.Window;
 /// Draws each world-space canvas into its own render texture, again only when its content changes, and
 /// shows it on a quad at the canvas node. The texture holds premultiplied colour, so soft text edges
 /// over a transparent canvas blend without dark fringes. It is sized to what the canvas covers on the screen
-/// (<see cref="CanvasResolution"/>), and mipmapped only where the canvas is seen at a slant.
+/// (<see cref="CanvasResolution"/>), and mipmapped only where the canvas is seen at a slant. A part of the canvas
+/// that scrolls under its mask is painted apart, into a <see cref="ScrolledStrip"/>, and laid over the rest where the
+/// quad is drawn, moved as it scrolls: scrolling then paints only the bands of text that come into view.
 /// </summary>
 sealed class CanvasPainter(GpuTextures textures) : IDisposable
 {
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    const int GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803, GlRepeat = 0x2901, GlClampToEdge = 0x812F;
 
     sealed class Entry
     {
@@ -21,10 +24,17 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         public int Version = int.MinValue;
         public int Width, Height;
         public CanvasResolution Resolution;
+        /// <summary>Whether the texture holds all but the scrolling part, which <see cref="Strip"/> holds.</summary>
+        public bool Apart;
+        public ScrolledStrip? Strip;
+        /// <summary>The draw list the texture was painted from, and the range of it the strip holds.</summary>
+        public IReadOnlyList<CanvasDrawItem> Painted = Array.Empty<CanvasDrawItem>();
+        public (int First, int Count) PaintedApart;
     }
 
     readonly Dictionary<Canvas, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly RL.Shader _quadShader = LoadShaderFromMemory(null, Shaders.CanvasQuad);
+    readonly RL.Shader _scrollShader = LoadShaderFromMemory(null, Shaders.CanvasScrollQuad);
 
     /// <summary>
     /// Redraws the textures of canvases whose content changed, or whose size on the screen changed clearly, seen from
@@ -54,10 +64,140 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
                 e.Version = int.MinValue;
             }
             // A canvas faded out shows nothing: it is painted when it next shows.
-            if (e.Version == c.ContentVersion || c.Alpha <= 0) continue;
-            e.Version = c.ContentVersion;
-            Paint(c, e);
+            if (c.Alpha <= 0) continue;
+            var scroll = PaintedApart(c);
+            if (scroll == null)
+            {
+                if (e.Apart || e.Version != c.ContentVersion) Paint(c, e, null);
+                e.Version = c.ContentVersion;
+                e.Apart = false;
+                if (e.Strip != null) UnloadRenderTexture(e.Strip.Target);
+                e.Strip = null;
+                continue;
+            }
+            if (!e.Apart || e.Version == int.MinValue) Paint(c, e, scroll);
+            else if (e.Version != c.FixedVersion)
+            {
+                // The scrollbar's handle follows the passage: only what changed is painted again, not the panel.
+                var changed = Changed(e.Painted, e.PaintedApart, c.DrawList, (scroll.First, scroll.Count), c.PixelSize);
+                if (changed is not { Width: 0 } and not { Height: 0 }) Paint(c, e, scroll, changed);
+            }
+            e.Version = c.FixedVersion;
+            e.Apart = true;
+            (e.Painted, e.PaintedApart) = (c.DrawList, (scroll.First, scroll.Count));
+            PaintStrip(e, scroll);
         }
+    }
+
+    /// <summary>
+    /// The canvas's part that scrolls, when it can be painted apart and laid over the rest: the only one, nothing
+    /// drawn after it over its clip, and no mask of its own inside it. Otherwise null: the canvas is painted whole.
+    /// </summary>
+    internal static CanvasScroll? PaintedApart(Canvas c)
+    {
+        if (c.Scrolls.Count != 1) return null;
+        var s = c.Scrolls[0];
+        foreach (var item in s.Content)
+            if (item.Clip != s.Clip) return null;
+        var list = c.DrawList;
+        for (int i = s.First + s.Count; i < list.Count; i++)
+            if (Covers(list[i], s.Clip)) return null;
+        return s;
+    }
+
+    /// <summary>Whether an item may draw over <paramref name="clip"/> (a line of text is taken to run on to the right).</summary>
+    static bool Covers(CanvasDrawItem item, CanvasRect clip)
+    {
+        var r = item switch
+        {
+            DrawRect d => d.Rect,
+            DrawSprite d => d.Rect,
+            DrawText t => new CanvasRect(t.Position.X, t.Position.Y, float.MaxValue / 4, t.FontSize * 1.5f),
+            _ => clip,
+        };
+        if (item.Clip is { } own && !Overlap(own, clip)) return false;
+        return Overlap(r, clip);
+    }
+
+    static CanvasRect Meet(CanvasRect a, CanvasRect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new CanvasRect(x, y, MathF.Max(0, MathF.Min(a.Right, b.Right) - x), MathF.Max(0, MathF.Min(a.Bottom, b.Bottom) - y));
+    }
+
+    static bool Overlap(CanvasRect a, CanvasRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    /// <summary>Paints the bands of the scrolling part that came into view, all of them when its content changed.</summary>
+    void PaintStrip(Entry e, CanvasScroll s)
+    {
+        float k = e.Resolution.Scale;
+        var clip = ScrolledStrip.Clip.Of(s.Clip, k);
+        var strip = e.Strip;
+        var (band, bands) = ScrolledStrip.Size(Math.Max(1, clip.Height));
+        if (strip == null || strip.Texels != clip || strip.Band != band || strip.Bands != bands)
+        {
+            if (strip != null) UnloadRenderTexture(strip.Target);
+            strip = e.Strip = new ScrolledStrip { Texels = clip, Band = band, Bands = bands };
+            strip.Target = ColourTarget(Math.Max(1, strip.Width), strip.Rows, Log.Process);
+            // Up and down it repeats, so the filter reads across the seam the rows the content has there.
+            RL.Rlgl.TextureParameters(strip.Target.Texture.Id, GlTextureWrapS, GlClampToEdge);
+            RL.Rlgl.TextureParameters(strip.Target.Texture.Id, GlTextureWrapT, GlRepeat);
+        }
+        var moved = s.Offset * k;
+        // The strip's columns are the clip's: content moved across (which scrolling never does) is painted again.
+        if (strip.Version != s.Version || strip.Mipmaps != e.Resolution.Mipmaps || strip.Scale != k || moved.X != strip.Across)
+        {
+            (strip.Version, strip.Mipmaps, strip.Scale, strip.Across) = (s.Version, e.Resolution.Mipmaps, k, moved.X);
+            strip.Phase = moved - new Vector2(MathF.Round(moved.X), MathF.Round(moved.Y));
+            (strip.First, strip.Last) = (0, -1);
+        }
+        strip.Shift = new Vector2(0, MathF.Round(moved.Y - strip.Phase.Y));
+        var wanted = ScrolledStrip.Wanted(clip.Top, clip.Bottom, (int)strip.Shift.Y, band);
+        var (from, to) = ScrolledStrip.Missing((strip.First, strip.Last), wanted);
+        (strip.First, strip.Last) = wanted;
+        if (to < from) return;
+        BeginTextureMode(strip.Target);
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(RL.BlendMode.CustomSeparate);
+        RL.Rlgl.DisableBackfaceCulling();
+        for (int b = from; b <= to; b++)
+        {
+            int row = strip.RowOf(b);
+            BeginScissorMode(0, row, strip.Width, band);
+            ClearBackground(new RL.Color(0, 0, 0, 0));
+            // Content row r (the content's texels, painted moved by the phase) lands on strip row r modulo its height.
+            var d = new Vector2(moved.X - clip.Left, strip.Phase.Y + row - b * band);
+            float top = b * band - strip.Phase.Y, bottom = (b + 1) * band - strip.Phase.Y;
+            foreach (var item in s.Content)
+                if (InRows(item, k, top, bottom)) Draw(item, k, d);
+            EndScissorMode();
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+        EndBlendMode();
+        EndTextureMode();
+        var tex = strip.Target.Texture;
+        if (strip.Mipmaps)
+        {
+            GenTextureMipmaps(ref tex);
+            strip.Target.Texture = tex;
+            SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        }
+        else SetTextureFilter(tex, RL.TextureFilter.Bilinear);
+    }
+
+    /// <summary>Whether an item reaches into the content's texel rows from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    static bool InRows(CanvasDrawItem item, float k, float top, float bottom)
+    {
+        var (y0, y1) = item switch
+        {
+            DrawRect r => (r.Rect.Y * k, r.Rect.Bottom * k),
+            DrawSprite sp => (sp.Rect.Y * k, sp.Rect.Bottom * k),
+            // Glyphs stand in the line box and may reach a little above and below it.
+            DrawText t => ((t.Position.Y - t.FontSize * 0.5f) * k, (t.Position.Y + t.FontSize * 2f) * k),
+            _ => (float.MinValue, float.MaxValue),
+        };
+        return y1 >= top - 1 && y0 <= bottom + 1;
     }
 
     /// <summary>
@@ -77,24 +217,86 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         };
     }
 
-    void Paint(Canvas canvas, Entry e)
+    /// <summary>
+    /// Where a canvas painted from <paramref name="old"/> differs from <paramref name="now"/> outside their scrolling
+    /// parts, when only a few rectangles moved or changed colour: the rectangle that holds them old and new (empty for
+    /// none). Null when more changed (a text, the number of items, a quarter of the canvas or more): paint it all.
+    /// </summary>
+    internal static CanvasRect? Changed(IReadOnlyList<CanvasDrawItem> old, (int First, int Count) oldApart,
+        IReadOnlyList<CanvasDrawItem> now, (int First, int Count) nowApart, System.Numerics.Vector2 canvas)
+    {
+        if (old.Count - oldApart.Count != now.Count - nowApart.Count || old.Count == 0) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool any = false;
+        for (int i = 0, j = 0; i < old.Count && j < now.Count; i++, j++)
+        {
+            if (i == oldApart.First && oldApart.Count > 0) i += oldApart.Count;
+            if (j == nowApart.First && nowApart.Count > 0) j += nowApart.Count;
+            if (i >= old.Count || j >= now.Count) break;
+            var (a, b) = (old[i], now[j]);
+            if (a.Equals(b)) continue;
+            if (a.Clip != b.Clip || Bounds(a) is not { } ra || Bounds(b) is not { } rb) return null;
+            any = true;
+            foreach (var r in new[] { ra, rb })
+            {
+                x0 = MathF.Min(x0, r.X); y0 = MathF.Min(y0, r.Y);
+                x1 = MathF.Max(x1, r.Right); y1 = MathF.Max(y1, r.Bottom);
+            }
+        }
+        if (!any) return new CanvasRect(0, 0, 0, 0);
+        return (x1 - x0) * (y1 - y0) * 4 > canvas.X * canvas.Y ? null : new CanvasRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    static CanvasRect? Bounds(CanvasDrawItem item) => item switch
+    {
+        DrawRect r => r.Rect,
+        DrawSprite s => s.Rect,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Paints the canvas's texture: every item, or all but those of <paramref name="apart"/>, which its strip holds;
+    /// only inside <paramref name="only"/> (in canvas units) when given, leaving the rest as it was painted.
+    /// </summary>
+    void Paint(Canvas canvas, Entry e, CanvasScroll? apart, CanvasRect? only = null)
     {
         float k = e.Resolution.Scale;
         BeginTextureMode(e.Target);
+        // A texel more each way, for the edges that bilinear filtering left partly covered.
+        var area = only is { } o
+            ? new CanvasRect(MathF.Floor(o.X * k) - 1, MathF.Floor(o.Y * k) - 1, MathF.Ceiling(o.Width * k) + 3, MathF.Ceiling(o.Height * k) + 3)
+            : (CanvasRect?)null;
+        if (area is { } ar) BeginScissorMode((int)ar.X, (int)ar.Y, (int)ar.Width, (int)ar.Height);
         ClearBackground(new RL.Color(0, 0, 0, 0));
+        if (area != null) EndScissorMode();
         RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(RL.BlendMode.CustomSeparate);
         RL.Rlgl.DisableBackfaceCulling();
         CanvasRect? clip = null;
-        foreach (var item in canvas.DrawList)
+        var list = canvas.DrawList;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (item.Clip != clip)
+            if (apart != null && i == apart.First && apart.Count > 0)
+            {
+                i += apart.Count - 1;
+                continue;
+            }
+            var item = list[i];
+            CanvasRect? texels = item.Clip is { } r
+                ? new CanvasRect(MathF.Floor(r.X * k), MathF.Floor(r.Y * k), MathF.Ceiling(r.Width * k), MathF.Ceiling(r.Height * k))
+                : null;
+            if (area is { } a)
+            {
+                if (Bounds(item) is { } b && !Overlap(new CanvasRect(b.X * k, b.Y * k, b.Width * k, b.Height * k), a)) continue;
+                texels = texels is { } t ? Meet(t, a) : a;
+            }
+            if (texels != clip)
             {
                 if (clip != null) EndScissorMode();
-                clip = item.Clip;
-                if (clip is { } r) BeginScissorMode((int)MathF.Floor(r.X * k), (int)MathF.Floor(r.Y * k), (int)MathF.Ceiling(r.Width * k), (int)MathF.Ceiling(r.Height * k));
+                clip = texels;
+                if (clip is { } c) BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
             }
-            Draw(item, k);
+            Draw(item, k, Vector2.Zero);
         }
         if (clip != null) EndScissorMode();
         RL.Rlgl.DrawRenderBatchActive();
@@ -113,27 +315,27 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         else SetTextureFilter(tex, RL.TextureFilter.Bilinear);
     }
 
-    /// <summary>Draws one item at <paramref name="k"/> texels a unit.</summary>
-    void Draw(CanvasDrawItem item, float k)
+    /// <summary>Draws one item at <paramref name="k"/> texels a unit, moved by <paramref name="d"/> texels.</summary>
+    void Draw(CanvasDrawItem item, float k, Vector2 d)
     {
         switch (item)
         {
             case DrawRect r:
-                DrawRectangleRec(Rect(r.Rect, k), ToRaylib.Colour(r.Color));
+                DrawRectangleRec(Rect(Scaled(r.Rect, k, d)), ToRaylib.Colour(r.Color));
                 break;
             case DrawText t:
-                DrawLine(t, k);
+                DrawLine(t, k, d);
                 break;
             case DrawSprite s:
-                DrawSpriteItem(s with { Rect = Scaled(s.Rect, k) });
+                DrawSpriteItem(s with { Rect = Scaled(s.Rect, k, d) });
                 break;
         }
     }
 
-    void DrawLine(DrawText t, float k)
+    void DrawLine(DrawText t, float k, Vector2 d)
     {
         // Whole pixels keep glyphs on the texel grid: crisp.
-        var at = new Vector2(MathF.Round(t.Position.X * k), MathF.Round(t.Position.Y * k));
+        var at = new Vector2(MathF.Round(t.Position.X * k + d.X), MathF.Round(t.Position.Y * k + d.Y));
         var colour = ToRaylib.Colour(t.Color);
         if (k >= 1f)
         {
@@ -169,7 +371,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         return m;
     }
 
-    static CanvasRect Scaled(CanvasRect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+    static CanvasRect Scaled(CanvasRect r, float k, Vector2 d) => new(r.X * k + d.X, r.Y * k + d.Y, r.Width * k, r.Height * k);
 
     void DrawSpriteItem(DrawSprite s)
     {
@@ -231,7 +433,6 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
 
     static RL.Rectangle Rect(CanvasRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    static RL.Rectangle Rect(CanvasRect r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
 
     /// <summary>
     /// Draws the canvas's texture on a quad at its node (size × lossy scale, pivot at the centre), or where
@@ -248,9 +449,11 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         var tr = ToRaylib.Point(Vector3.Transform(new Vector3(hw, hh, 0), m));
         var br = ToRaylib.Point(Vector3.Transform(new Vector3(hw, -hh, 0), m));
         var bl = ToRaylib.Point(Vector3.Transform(new Vector3(-hw, -hh, 0), m));
-        BeginShaderMode(_quadShader);
+        var shader = e.Apart && e.Strip != null ? _scrollShader : _quadShader;
+        BeginShaderMode(shader);
         BeginBlendMode(RL.BlendMode.AlphaPremultiply);
         RL.Rlgl.DisableBackfaceCulling();
+        if (shader.Id == _scrollShader.Id) Uniforms(e, e.Strip!);
         RL.Rlgl.SetTexture(e.Target.Texture.Id);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         RL.Rlgl.Color4ub(a, a, a, a);
@@ -267,20 +470,47 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         EndShaderMode();
     }
 
+    /// <summary>Tells the scrolling quad's shader where the part is and how far it has scrolled; the batch binds the strip when it draws.</summary>
+    void Uniforms(Entry e, ScrolledStrip strip)
+    {
+        var clip = strip.Texels;
+        SetShaderValue(_scrollShader, Location("canvasTexels"), new Vector2(e.Width, e.Height), RL.ShaderUniformDataType.Vec2);
+        SetShaderValue(_scrollShader, Location("clipTexels"), new Vector4(clip.Left, clip.Top, clip.Right, clip.Bottom), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(_scrollShader, Location("shift"), strip.Shift, RL.ShaderUniformDataType.Vec2);
+        SetShaderValue(_scrollShader, Location("stripTexels"), new Vector2(strip.Width, strip.Rows), RL.ShaderUniformDataType.Vec2);
+        SetShaderValueTexture(_scrollShader, Location("scrolled"), strip.Target.Texture);
+    }
+
+    readonly Dictionary<string, int> _locations = new();
+
+    int Location(string name)
+    {
+        if (!_locations.TryGetValue(name, out int at)) _locations[name] = at = GetShaderLocation(_scrollShader, name);
+        return at;
+    }
+
     /// <summary>Frees the textures of canvases no longer shown.</summary>
     public void Forget(HashSet<Canvas> live)
     {
         foreach (var c in _entries.Keys.Where(c => !live.Contains(c)).ToList())
         {
-            if (_entries[c].Width > 0) UnloadRenderTexture(_entries[c].Target);
+            Free(_entries[c]);
             _entries.Remove(c);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) if (e.Width > 0) UnloadRenderTexture(e.Target);
+        foreach (var e in _entries.Values) Free(e);
         _entries.Clear();
         UnloadShader(_quadShader);
+        UnloadShader(_scrollShader);
+    }
+
+    static void Free(Entry e)
+    {
+        if (e.Width > 0) UnloadRenderTexture(e.Target);
+        if (e.Strip != null) UnloadRenderTexture(e.Strip.Target);
+        e.Strip = null;
     }
 }

@@ -25,6 +25,9 @@ public sealed class RaylibFrontEnd : IFrontEnd
 
     /// <summary>The meshes and image textures the renderer has on the GPU.</summary>
     internal (int Meshes, int Textures) Held => _renderer.Held;
+
+    /// <summary>How many times the 3-D scene was drawn afresh rather than shown again from what was kept.</summary>
+    internal long ScenesDrawn => _renderer.ScenesDrawn;
     readonly StereoView? _stereo;
     readonly AudioOutput _audio;
     World? _last;

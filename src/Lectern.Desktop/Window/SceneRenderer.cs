@@ -18,13 +18,7 @@ sealed class SceneRenderer : IDisposable
 {
     /// <summary>What one pass of <see cref="Draw3D"/> draws.</summary>
     [Flags]
-    enum Passes { Scene = 1, Interface = 2, All = Scene | Interface }
-
-    // Without lights of its own a scene keeps the light it always had: a soft key from above and behind the
-    // viewer, and a grey fill brighter from above.
-    static readonly Vector3 DefaultTowardSun = Vector3.Normalize(new Vector3(0.35f, 0.85f, -0.4f));
-    static readonly Vector3 DefaultSun = new(0.45f);
-    static readonly Vector3 DefaultSky = new(0.62f), DefaultGround = new(0.42f);
+    enum Passes { None = 0, Scene = 1, Interface = 2, SeeThrough = 4, All = Scene | Interface | SeeThrough }
 
     readonly GpuTextures _textures = new();
     readonly GpuMeshes _meshes = new();
@@ -116,25 +110,77 @@ sealed class SceneRenderer : IDisposable
         var canvases = LiveCanvases(scene);
         var background = ToRaylib.Colour(camera?.backgroundColor ?? Runtime.Color.Black);
         float scale = Math.Clamp(camera?.resolutionScale ?? 1f, 0.25f, 1f);
-        if (camera != null && _targets != null && eye == null && scale < 1f)
+        // A single view draws its 3-D scene into a target of its own, spread over the view with the canvases drawn over
+        // it at full resolution: the scene at its own resolution, and a scene that did not change since the last frame
+        // is shown again from that target instead of drawn again. A multisampled view at full resolution draws its
+        // scene straight into its samples.
+        if (camera != null && _targets != null && eye == null && (scale < 1f || !inView))
         {
-            // The scene at its own resolution, then the canvases over it at the view's.
-            _targets.BeginScene(width, height, scale, runtime.Log);
-            ClearBackground(background);
-            Draw3D(scene, camera, canvases, _targets.SceneWidth, _targets.SceneHeight, Passes.Scene, eye);
+            // Straight to the window, the scene is sized to the window's own pixels (finer than its units on a high-DPI screen).
+            var (sceneWidth, sceneHeight) = inView ? ViewTargets.SceneSize(width, height, scale)
+                : ViewTargets.SceneSize(GetRenderWidth(), GetRenderHeight(), scale);
+            var plan = Plan(scene, camera, sceneWidth, sceneHeight, null);
+            if (_kept == null || !_targets.HoldsScene(sceneWidth, sceneHeight) || !_kept.Holds(plan, _previous, _over))
+            {
+                _over.Clear();
+                _kept = KeptScene.Of(plan, _previous, _kept);
+                if (_kept != null) _over.AddRange(_kept.Moving);
+                _targets.BeginScene(sceneWidth, sceneHeight, runtime.Log);
+                ClearBackground(background);
+                // With nothing that can be kept, the whole pass is drawn as it always was, and again next frame.
+                Draw3D(scene, camera, canvases, plan, _kept?.Still ?? plan.Opaque, plan.Skies, Passes.Scene, null);
+                _targets.EndScene();
+                ScenesDrawn++;
+            }
+            _previous = plan;
+            // At full resolution what moves is drawn straight over the spread scene, and the see-through meshes with the
+            // canvases, nearer over farther, as they were drawn before there was a target. At a lower resolution they are
+            // drawn at the scene's, over a copy of what stayed still.
+            bool full = scale >= 1f;
+            if (!full && (_over.Count > 0 || plan.SeeThrough.Count > 0 || plan.Particles.Count > 0))
+            {
+                _targets.BeginOver(runtime.Log);
+                Draw3D(scene, camera, canvases, plan, _over, [], Passes.SeeThrough, null);
+                _targets.EndOver();
+            }
             _targets.SpreadScene(width, height, inView);
-            Draw3D(scene, camera, canvases, width, height, Passes.Interface, eye);
+            Draw3D(scene, camera, canvases, Plan(scene, camera, width, height, null, sceneToo: false), full ? _over : [], [],
+                full ? Passes.Interface | Passes.SeeThrough : Passes.Interface, null, plan);
         }
         else
         {
+            _kept = null;
+            _previous = null;
             ClearBackground(background);
-            if (camera != null) Draw3D(scene, camera, canvases, width, height, Passes.All, eye);
+            if (camera != null)
+            {
+                var plan = Plan(scene, camera, width, height, eye);
+                Draw3D(scene, camera, canvases, plan, plan.Opaque, plan.Skies, Passes.All, eye);
+            }
         }
         _screenTexts.Draw(runtime, width, height);
         // A finished fade-out keeps its alpha at 1 but draws no more: the view shows the new place at once.
         foreach (var fade in scene.Gather<ViewFade>())
             if (fade.IsActiveAndEnabled && fade.IsDrawing && fade.Alpha > 0)
                 DrawRectangle(0, 0, width, height, ToRaylib.Colour(fade.fadeColor, fade.Alpha));
+    }
+
+    // What the scene's target holds, the last frame's plan, and what moved since the target was drawn.
+    KeptScene? _kept;
+    ScenePlan? _previous;
+    readonly List<ScenePlan.Draw> _over = new();
+
+    /// <summary>How many times the 3-D scene was drawn into the scene's target (not shown again from it).</summary>
+    public long ScenesDrawn { get; private set; }
+
+    static ScenePlan Plan(Scene scene, Camera camera, int width, int height, EyeView? view, bool sceneToo = true)
+    {
+        var t = camera.Transform;
+        var eye = t.Position + t.Right * (view?.Offset ?? 0);
+        // A headset viewer's eyes keep the scene's field; a window of any shape keeps the scene's sides in view.
+        float aspect = width / (float)Math.Max(height, 1);
+        float fovY = view == null ? camera.VerticalFieldOfView(aspect) : camera.fieldOfView;
+        return ScenePlan.Of(scene, camera, eye, fovY, width, height, sceneToo);
     }
 
     static bool IsCarried(Canvas canvas, Camera camera)
@@ -145,57 +191,53 @@ sealed class SceneRenderer : IDisposable
 
     static List<Canvas> LiveCanvases(Scene scene) => scene.Gather<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
 
-    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, int width, int height, Passes passes, EyeView? view)
+    /// <summary>
+    /// Draws <paramref name="opaque"/> and <paramref name="skies"/> of the plan, with <see cref="Passes.SeeThrough"/> its
+    /// see-through meshes and particles too (over what <paramref name="opaque"/> drew, when there are no skies), and with
+    /// <see cref="Passes.Interface"/> the canvases; the see-through meshes and particles of <paramref name="meshesOf"/>
+    /// when given (a plan made for another target size).
+    /// </summary>
+    void Draw3D(Scene scene, Camera camera, List<Canvas> canvases, ScenePlan plan, IReadOnlyList<ScenePlan.Draw> opaque,
+        IReadOnlyList<ScenePlan.Draw> skies, Passes passes, EyeView? view, ScenePlan? meshesOf = null)
     {
+        var through = meshesOf ?? plan;
         var t = camera.Transform;
-        var eye = t.Position + t.Right * (view?.Offset ?? 0);
-        // A headset viewer's eyes keep the scene's field; a window of any shape keeps the scene's sides in view.
-        float aspect = width / (float)Math.Max(height, 1);
-        float fovY = view == null ? camera.VerticalFieldOfView(aspect) : camera.fieldOfView;
+        var seen = plan.Seen;
+        var eye = seen.Eye;
         var rc = new RL.Camera3D
         {
             Position = ToRaylib.Point(eye),
-            Target = ToRaylib.Point(eye + t.Forward),
-            Up = ToRaylib.Point(t.Up),
-            FovY = fovY,
+            Target = ToRaylib.Point(eye + seen.Forward),
+            Up = ToRaylib.Point(seen.Up),
+            FovY = seen.FieldOfView,
             Projection = RL.CameraProjection.Perspective,
         };
-        RL.Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
-        SetLight(scene, rc.Position);
+        RL.Rlgl.SetClipPlanes(seen.Near, seen.Far);
+        SetLight(seen, rc.Position);
 
         BeginMode3D(rc);
-        var sees = new ViewVolume(camera, eye, aspect, fovY);
-        bool sceneToo = passes.HasFlag(Passes.Scene);
-        bool fine = camera.drawsFineDetail;
-        var renderers = sceneToo
-            ? scene.Gather<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.mesh != null && (fine || !r.fineDetail) && (IsSky(r) || sees.Sees(r.WorldBounds))).ToList()
-            : new List<MeshRenderer>();
+        foreach (var d in opaque) DrawMesh(d);
+        if (skies.Count > 0)
+        {
 
-        // Opaque surfaces near to far, so the depth test spares the shading of what lies behind them.
-        var opaque = new List<(float distance, MeshRenderer renderer)>();
-        foreach (var r in renderers)
-            if (!IsSky(r) && r.material.color.A >= 1f) opaque.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), r));
-        opaque.Sort((a, b) => a.distance.CompareTo(b.distance));
-        foreach (var (_, r) in opaque) DrawMesh(r);
-
-        // The sky: seen from inside, unfogged, after the opaque surfaces, so the depth test leaves its shading to
-        // the pixels that nothing nearer covers (it lies beyond everything else). It writes no depth, so the
-        // see-through things drawn next blend over it.
-        RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.DisableDepthMask();
-        foreach (var r in renderers.Where(IsSky)) DrawSky(r);
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.EnableBackfaceCulling();
+            // The sky: seen from inside, unfogged, after the opaque surfaces, so the depth test leaves its shading to
+            // the pixels that nothing nearer covers (it lies beyond everything else). It writes no depth, so the
+            // see-through things drawn next blend over it.
+            RL.Rlgl.DisableBackfaceCulling();
+            RL.Rlgl.DisableDepthMask();
+            foreach (var d in skies) DrawSky(d);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.EnableBackfaceCulling();
+        }
 
         // See-through things from far to near, so nearer ones blend over farther ones.
         var layered = new List<(float distance, Action draw)>();
-        foreach (var r in renderers.Where(r => !IsSky(r) && r.material.color.A < 1f))
-        {
-            if (r.material.color.A <= 0f) continue;
-            layered.Add((Vector3.DistanceSquared(eye, r.WorldBounds.Center), () => DrawMesh(r)));
-        }
         var carried = new List<(float distance, Action draw)>();
+        bool seeThrough = passes.HasFlag(Passes.SeeThrough);
+        if (seeThrough)
+            foreach (var d in through.SeeThrough)
+                layered.Add((Vector3.DistanceSquared(eye, d.Renderer.WorldBounds.Center), () => DrawMesh(d)));
         foreach (var c in passes.HasFlag(Passes.Interface) ? canvases : [])
         {
             var placed = view?.Placement(c, t);
@@ -204,7 +246,7 @@ sealed class SceneRenderer : IDisposable
         }
         foreach (var (_, draw) in layered.OrderByDescending(l => l.distance)) draw();
 
-        if (sceneToo) _particles.Draw(rc, scene.Gather<ParticleSystem>().Where(p => p.IsActiveAndEnabled));
+        if (seeThrough) _particles.Draw(rc, through.Particles);
 
         // Interface carried with the view (the gaze cursor) marks where the reader looks: a control nearer than the
         // cursor's own depth must not hide it, so it is drawn over the scene.
@@ -219,29 +261,21 @@ sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    /// <summary>Hands the scene's sun, sky light and fog to the shaders (directions mirrored into raylib's space).</summary>
-    void SetLight(Scene scene, Vector3 viewPos)
+    /// <summary>Hands the plan's sun, sky light and fog to the shaders (directions mirrored into raylib's space).</summary>
+    void SetLight(ScenePlan.View seen, Vector3 viewPos)
     {
-        var sun = scene.Gather<SunLight>().FirstOrDefault(l => l.IsActiveAndEnabled);
-        var skyLight = scene.Gather<SkyLight>().FirstOrDefault(l => l.IsActiveAndEnabled);
-        var towardSun = ToRaylib.Point(sun?.TowardSun ?? DefaultTowardSun);
-        var sunColour = sun != null ? Rgb(sun.Light) : DefaultSun;
-        var skyColour = skyLight != null ? Rgb(skyLight.skyColor) * skyLight.intensity : DefaultSky;
-        var groundColour = skyLight != null ? Rgb(skyLight.groundColor) * skyLight.intensity : DefaultGround;
-
-        var fog = scene.Fog;
-        var fogColour = ToRaylib.Vector(fog.color);
-        float density = fog.enabled ? fog.density : 0f;
+        var towardSun = ToRaylib.Point(seen.TowardSun);
+        var fogColour = ToRaylib.Vector(seen.FogColour);
         foreach (var shader in new[] { _lit, _unlit, _sky })
         {
             SetShaderValue(shader, Location(shader, "viewPos"), viewPos, RL.ShaderUniformDataType.Vec3);
             SetShaderValue(shader, Location(shader, "fogColor"), fogColour, RL.ShaderUniformDataType.Vec4);
-            SetShaderValue(shader, Location(shader, "fogDensity"), density, RL.ShaderUniformDataType.Float);
+            SetShaderValue(shader, Location(shader, "fogDensity"), seen.FogDensity, RL.ShaderUniformDataType.Float);
             SetShaderValue(shader, Location(shader, "sunDir"), towardSun, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, Location(shader, "sunColor"), sunColour, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, Location(shader, "sunColor"), seen.SunColour, RL.ShaderUniformDataType.Vec3);
         }
-        SetShaderValue(_lit, Location(_lit, "skyColor"), skyColour, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, Location(_lit, "groundColor"), groundColour, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, Location(_lit, "skyColor"), seen.SkyColour, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, Location(_lit, "groundColor"), seen.GroundColour, RL.ShaderUniformDataType.Vec3);
     }
 
     readonly Dictionary<(uint shader, string name), int> _locations = new();
@@ -255,36 +289,28 @@ sealed class SceneRenderer : IDisposable
 
     static Vector3 Rgb(Runtime.Color c) => new(c.R, c.G, c.B);
 
-    static bool IsSky(MeshRenderer r) => r.mesh!.Name == Primitives.SkyDome || r.Node.Get<Sky>() != null;
-
-    void DrawSky(MeshRenderer r)
+    void DrawSky(ScenePlan.Draw d)
     {
-        // A dome that carries an image (a 360° still) shows the image as it is.
-        if (r.material.mainTexture != null) { DrawMesh(r, _panorama); return; }
-        var sky = r.Node.Get<Sky>();
-        var top = r.material.color;
-        // A bare dome keeps its old horizon: its own colour whitened.
-        var horizon = sky?.horizonColor ?? Runtime.Color.Lerp(top, Runtime.Color.White, 0.45f);
-        SetShaderValue(_sky, Location(_sky, "horizonColor"), Rgb(horizon), RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(_sky, Location(_sky, "sunGlow"), sky?.sunGlow ?? 0f, RL.ShaderUniformDataType.Float);
-        DrawMesh(r, _sky);
+        if (d.Shading == ScenePlan.Shading.Panorama) { DrawMesh(d, _panorama); return; }
+        SetShaderValue(_sky, Location(_sky, "horizonColor"), Rgb(d.Horizon), RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(_sky, Location(_sky, "sunGlow"), d.SunGlow, RL.ShaderUniformDataType.Float);
+        DrawMesh(d, _sky);
     }
 
-    void DrawMesh(MeshRenderer r)
+    void DrawMesh(ScenePlan.Draw d)
     {
-        if (r.material.unlit) { DrawMesh(r, _unlit); return; }
-        SetShaderValue(_lit, _specularLoc, r.material.GetFloat(Material.SpecularProperty), RL.ShaderUniformDataType.Float);
-        DrawMesh(r, _lit);
+        if (d.Shading == ScenePlan.Shading.Unlit) { DrawMesh(d, _unlit); return; }
+        SetShaderValue(_lit, _specularLoc, d.Specular, RL.ShaderUniformDataType.Float);
+        DrawMesh(d, _lit);
     }
 
-    unsafe void DrawMesh(MeshRenderer r, RL.Shader shader)
+    unsafe void DrawMesh(ScenePlan.Draw d, RL.Shader shader)
     {
-        if (_meshes.Get(r.mesh!) is not { } gpu) return;
-        var m = r.material;
+        if (_meshes.Get(d.Mesh) is not { } gpu) return;
         _material.Shader = shader;
-        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib.Colour(m.color);
-        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = m.mainTexture != null ? _textures.Get(m.mainTexture) : _textures.White;
-        Raylib_cs.Raylib.DrawMesh(gpu, _material, ToRaylib.Model(r.Transform.LocalToWorld));
+        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRaylib.Colour(d.Colour);
+        _material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = d.Texture != null ? _textures.Get(d.Texture) : _textures.White;
+        Raylib_cs.Raylib.DrawMesh(gpu, _material, ToRaylib.Model(d.Model));
     }
 
     public void Dispose()

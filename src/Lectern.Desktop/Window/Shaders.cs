@@ -100,6 +100,38 @@ static class Shaders
         }
         """;
 
+    // A canvas with a part that scrolls: its fixed texture, and inside the part's clip, over it, the part's content
+    // from a strip of texture that holds a band of rows about the view, row r at row r modulo its height (it repeats
+    // up and down), moved by whole texels as the content scrolls. Both are sampled everywhere, outside any branch,
+    // so that their mipmaps are chosen from smooth derivatives.
+    public const string CanvasScrollQuad = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D scrolled;
+        uniform vec4 colDiffuse;
+        uniform vec2 canvasTexels;
+        uniform vec4 clipTexels;
+        uniform vec2 shift;
+        uniform vec2 stripTexels;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 t = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y) * canvasTexels;
+            // Across, the strip is clamped to its own texels: the filter must not read its far edge's at the near one.
+            vec2 c = vec2(clamp(t.x - clipTexels.x - shift.x, 0.5, stripTexels.x - 0.5), t.y - shift.y);
+            vec4 base = texture(texture0, fragTexCoord);
+            vec4 part = texture(scrolled, vec2(c.x / stripTexels.x, 1.0 - c.y / stripTexels.y));
+            vec2 inside = step(clipTexels.xy, t) * (1.0 - step(clipTexels.zw, t));
+            float w = inside.x * inside.y;
+            vec4 texel = part * w + base * (1.0 - part.a * w);
+            texel *= colDiffuse * fragColor;
+            if (texel.a < 0.004) discard;
+            finalColor = texel;
+        }
+        """;
+
     // The 3-D scene drawn at a lower resolution, spread over the whole view: its colour blended between texels, its
     // depth taken as it is, so what is drawn after it is still hidden behind what stands in front.
     public const string SpreadScene = """

@@ -18,7 +18,7 @@ sealed unsafe class ViewTargets : IDisposable
 {
     const uint GlRenderbuffer = 0x8D41, GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
     const uint GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00, GlRgba8 = 0x8058, GlDepthComponent24 = 0x81A6;
-    const uint GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlMaxSamples = 0x8D57, GlRenderbufferSamples = 0x8CAB;
+    const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlNearest = 0x2600, GlMaxSamples = 0x8D57, GlRenderbufferSamples = 0x8CAB;
     const int GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlNearestFilter = 0x2600;
 
     readonly delegate* unmanaged<int, uint*, void> _genRenderbuffers;
@@ -42,6 +42,11 @@ sealed unsafe class ViewTargets : IDisposable
     RL.RenderTexture2D _scene;
     uint _sceneDepth;
     int _sceneWidth, _sceneHeight;
+    // A copy of the scene's target that what moves is drawn over, made when first needed.
+    RL.RenderTexture2D _over;
+    uint _overDepth;
+    int _overWidth, _overHeight;
+    bool _spreadOver;
 
     ViewTargets(nint library)
     {
@@ -81,9 +86,14 @@ sealed unsafe class ViewTargets : IDisposable
     /// <summary>Whether this GL can give the view its own multisampled target.</summary>
     public bool Available { get; }
 
-    /// <summary>The size of the scene's target since the last <see cref="BeginScene"/>.</summary>
-    public int SceneWidth => _sceneWidth;
-    public int SceneHeight => _sceneHeight;
+    /// <summary>The size of the scene's target for a view of <paramref name="width"/> × <paramref name="height"/> drawn at <paramref name="scale"/>.</summary>
+    public static (int Width, int Height) SceneSize(int width, int height, float scale) =>
+        (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+
+    /// <summary>Whether the scene's target holds a whole scene drawn at <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public bool HoldsScene(int width, int height) => _sceneDrawn && width == _sceneWidth && height == _sceneHeight;
+
+    bool _sceneDrawn;
 
     /// <summary>The most samples this GL's renderbuffers take.</summary>
     public int MostSamples { get; }
@@ -114,30 +124,66 @@ sealed unsafe class ViewTargets : IDisposable
     }
 
     /// <summary>
-    /// Starts drawing the 3-D scene alone at <paramref name="scale"/> of <paramref name="width"/> × <paramref name="height"/>;
-    /// the scene's target is bound until <see cref="SpreadScene"/>.
+    /// Starts drawing the 3-D scene alone into the scene's target, made <paramref name="width"/> × <paramref name="height"/>;
+    /// it is bound until <see cref="EndScene"/>.
     /// </summary>
-    public void BeginScene(int width, int height, float scale, Log log)
+    public void BeginScene(int width, int height, Log log)
     {
-        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
-        if (w != _sceneWidth || h != _sceneHeight) MakeScene(w, h, log);
+        if (width != _sceneWidth || height != _sceneHeight) MakeScene(width, height, log);
+        _sceneDrawn = false;
         BeginTextureMode(_scene);
     }
 
+    /// <summary>Ends the scene begun by <see cref="BeginScene"/>: the target holds it until the next.</summary>
+    public void EndScene()
+    {
+        EndTextureMode();
+        _sceneDrawn = true;
+        _spreadOver = false;
+    }
+
     /// <summary>
-    /// Ends the scene begun by <see cref="BeginScene"/> and spreads its colour and depth over the view of
-    /// <paramref name="width"/> × <paramref name="height"/> bound when <paramref name="inView"/> (else the window),
+    /// Copies the scene's target, colour and depth, into a second target and binds that, for what moves to be drawn
+    /// over the kept scene until <see cref="EndOver"/>; the next <see cref="SpreadScene"/> spreads the copy.
+    /// </summary>
+    public void BeginOver(Log log)
+    {
+        if (_overWidth != _sceneWidth || _overHeight != _sceneHeight)
+        {
+            FreeOver();
+            (_over, _overDepth) = MakeTarget(_sceneWidth, _sceneHeight, log);
+            (_overWidth, _overHeight) = (_sceneWidth, _sceneHeight);
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.BindFramebuffer(GlReadFramebuffer, _scene.Id);
+        RL.Rlgl.BindFramebuffer(GlDrawFramebuffer, _over.Id);
+        _blitFramebuffer(0, 0, _sceneWidth, _sceneHeight, 0, 0, _sceneWidth, _sceneHeight, GlColorBufferBit | GlDepthBufferBit, GlNearest);
+        RL.Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        BeginTextureMode(_over);
+    }
+
+    /// <summary>Ends what <see cref="BeginOver"/> began.</summary>
+    public void EndOver()
+    {
+        EndTextureMode();
+        _spreadOver = true;
+    }
+
+    /// <summary>
+    /// Spreads the colour and depth of the scene's target (or of the copy drawn over since, when there is one) over the
+    /// view of <paramref name="width"/> × <paramref name="height"/> bound when <paramref name="inView"/> (else the window),
     /// which is then bound again.
     /// </summary>
     public void SpreadScene(int width, int height, bool inView)
     {
-        EndTextureMode();
+        var (from, fromDepth) = _spreadOver ? (_over, _overDepth) : (_scene, _sceneDepth);
+        _spreadOver = false;
         if (inView) BeginTextureMode(Target(_fbo, _width, _height));
         ClearBackground(RL.Color.Black);
         RL.Rlgl.EnableDepthTest();
         BeginShaderMode(_spread);
-        SetShaderValueTexture(_spread, _colourLoc, _scene.Texture);
-        SetShaderValueTexture(_spread, _depthLoc, new RL.Texture2D { Id = _sceneDepth, Width = _sceneWidth, Height = _sceneHeight, Mipmaps = 1 });
+        SetShaderValueTexture(_spread, _colourLoc, from.Texture);
+        SetShaderValueTexture(_spread, _depthLoc, new RL.Texture2D { Id = fromDepth, Width = _sceneWidth, Height = _sceneHeight, Mipmaps = 1 });
         // The fragment's place is in the framebuffer's own pixels (the window's may be finer than the view's units).
         var pixels = inView ? new System.Numerics.Vector2(width, height) : new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight());
         SetShaderValue(_spread, _sizeLoc, pixels, RL.ShaderUniformDataType.Vec2);
@@ -183,25 +229,32 @@ sealed unsafe class ViewTargets : IDisposable
     void MakeScene(int width, int height, Log log)
     {
         FreeScene();
+        (_scene, _sceneDepth) = MakeTarget(width, height, log);
+        (_sceneWidth, _sceneHeight) = (width, height);
+    }
+
+    /// <summary>A framebuffer with a colour and a depth texture, for spreading over a view.</summary>
+    static (RL.RenderTexture2D Target, uint Depth) MakeTarget(int width, int height, Log log)
+    {
         uint fbo = RL.Rlgl.LoadFramebuffer();
         uint colour = RL.Rlgl.LoadTexture(null, width, height, RL.PixelFormat.UncompressedR8G8B8A8, 1);
-        _sceneDepth = RL.Rlgl.LoadTextureDepth(width, height, false);
+        uint depth = RL.Rlgl.LoadTextureDepth(width, height, false);
         RL.Rlgl.FramebufferAttach(fbo, colour, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
-        RL.Rlgl.FramebufferAttach(fbo, _sceneDepth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         if (!RL.Rlgl.FramebufferComplete(fbo)) log.Warning($"The scene's target of {width}x{height} is incomplete on this GL");
-        _scene = new RL.RenderTexture2D
+        var target = new RL.RenderTexture2D
         {
             Id = fbo,
             Texture = new RL.Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 },
         };
-        SetTextureFilter(_scene.Texture, RL.TextureFilter.Bilinear);
+        SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
         // The view's edge rows read the scene's edge, not the opposite one.
-        SetTextureWrap(_scene.Texture, RL.TextureWrap.Clamp);
-        SetTextureWrap(new RL.Texture2D { Id = _sceneDepth }, RL.TextureWrap.Clamp);
+        SetTextureWrap(target.Texture, RL.TextureWrap.Clamp);
+        SetTextureWrap(new RL.Texture2D { Id = depth }, RL.TextureWrap.Clamp);
         // Depth is not blended between texels: an edge takes one side's depth or the other's.
-        RL.Rlgl.TextureParameters(_sceneDepth, GlTextureMinFilter, GlNearestFilter);
-        RL.Rlgl.TextureParameters(_sceneDepth, GlTextureMagFilter, GlNearestFilter);
-        (_sceneWidth, _sceneHeight) = (width, height);
+        RL.Rlgl.TextureParameters(depth, GlTextureMinFilter, GlNearestFilter);
+        RL.Rlgl.TextureParameters(depth, GlTextureMagFilter, GlNearestFilter);
+        return (target, depth);
     }
 
     void FreeView()
@@ -220,6 +273,17 @@ sealed unsafe class ViewTargets : IDisposable
         RL.Rlgl.UnloadFramebuffer(_scene.Id);
         RL.Rlgl.UnloadTexture(_scene.Texture.Id);
         _sceneWidth = _sceneHeight = 0;
+        _sceneDrawn = false;
+        FreeOver();
+    }
+
+    void FreeOver()
+    {
+        if (_overWidth == 0) return;
+        RL.Rlgl.UnloadFramebuffer(_over.Id);
+        RL.Rlgl.UnloadTexture(_over.Texture.Id);
+        _overWidth = _overHeight = 0;
+        _spreadOver = false;
     }
 
     public void Dispose()

@@ -59,15 +59,74 @@ public sealed class Canvas : Component
         return _subtree;
     }
 
-    internal void Publish(List<CanvasDrawItem> items)
+    /// <summary>
+    /// Changes whenever anything drawn on the canvas changes except what moves under a mask as it scrolls (see
+    /// <see cref="Scrolls"/>): a scrolling passage leaves it as it is, a new text, colour or size changes it.
+    /// </summary>
+    public int FixedVersion { get; private set; }
+
+    /// <summary>The masked parts of the canvas whose content scrolls under its mask, after the latest layout.</summary>
+    public IReadOnlyList<CanvasScroll> Scrolls { get; private set; } = Array.Empty<CanvasScroll>();
+
+    int _scrollVersions;
+
+    internal void Publish(List<CanvasDrawItem> items, List<InterfaceLayout.LaidScroll> laid)
     {
-        if (items.Count == DrawList.Count)
+        var old = Scrolls;
+        IReadOnlyList<CanvasScroll> next = old;
+        if (laid.Count > 0 || old.Count > 0)
         {
-            bool same = true;
-            for (int i = 0; i < items.Count && same; i++) same = items[i].Equals(DrawList[i]);
-            if (same) return;
+            var made = new CanvasScroll[laid.Count];
+            bool same = laid.Count == old.Count;
+            for (int i = 0; i < laid.Count; i++)
+            {
+                var l = laid[i];
+                var before = i < old.Count ? old[i] : null;
+                // Content that only moved keeps its list and version: whoever painted it need not paint it again.
+                bool kept = before != null && Same(before.Content, l.Content);
+                made[i] = new CanvasScroll(l.Clip, l.Offset, kept ? before!.Content : l.Content.ToArray(),
+                    kept ? before!.Version : ++_scrollVersions, l.First, l.Count);
+                same &= made[i].Equals(before);
+            }
+            if (!same) next = made;
         }
+        if (!SameOutside(DrawList, old, items, next)) FixedVersion++;
+        Scrolls = next;
+        if (Same(DrawList, items)) return;
         DrawList = items.ToArray();
         ContentVersion++;
+    }
+
+    static bool Same(IReadOnlyList<CanvasDrawItem> a, IReadOnlyList<CanvasDrawItem> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (!a[i].Equals(b[i])) return false;
+        return true;
+    }
+
+    /// <summary>Whether two draw lists agree everywhere but in their scrolled parts, and those are the same in number and place.</summary>
+    static bool SameOutside(IReadOnlyList<CanvasDrawItem> a, IReadOnlyList<CanvasScroll> sa, IReadOnlyList<CanvasDrawItem> b, IReadOnlyList<CanvasScroll> sb)
+    {
+        if (sa.Count != sb.Count) return false;
+        for (int k = 0; k < sa.Count; k++) if (sa[k].Clip != sb[k].Clip) return false;
+        int i = 0, j = 0, ki = 0, kj = 0;
+        while (true)
+        {
+            i = PastScrolled(i, sa, ref ki);
+            j = PastScrolled(j, sb, ref kj);
+            if (i >= a.Count || j >= b.Count) return i >= a.Count && j >= b.Count;
+            if (!a[i].Equals(b[j])) return false;
+            i++; j++;
+        }
+    }
+
+    static int PastScrolled(int at, IReadOnlyList<CanvasScroll> scrolls, ref int k)
+    {
+        while (k < scrolls.Count && at >= scrolls[k].First)
+        {
+            at = Math.Max(at, scrolls[k].First + scrolls[k].Count);
+            k++;
+        }
+        return at;
     }
 }

@@ -35,3 +35,17 @@ public sealed record DrawSprite(CanvasRect Rect, Sprite Sprite, Color Color, Ima
 /// label it belongs to, so that what a label shows under a mask can be read back.
 /// </summary>
 public sealed record DrawText(string Text, Vector2 Position, FontAsset Font, int FontSize, Color Color, CanvasRect? Clip, TextLabel? Label = null) : CanvasDrawItem(Clip);
+
+/// <summary>
+/// A masked part of a canvas whose content moves under its mask, as a passage scrolls: everything drawn in it, laid
+/// out as if the content stood where its anchors alone put it, and how far the content is moved from there now.
+/// Whoever shows the canvas may paint <see cref="Content"/> once and move it by <see cref="Offset"/>, rather than paint
+/// the canvas again each time it scrolls; <see cref="Canvas.DrawList"/> holds the same items where they show now.
+/// </summary>
+/// <param name="Clip">Where the part shows, in canvas units: the mask's rectangle within any mask above it.</param>
+/// <param name="Offset">How far the content is moved from there: its rectangle's offset, in canvas units (y downward).</param>
+/// <param name="Content">What is drawn in the part, in drawing order, every line of it, as if unmoved: scrolling leaves it exactly as it was.</param>
+/// <param name="Version">Changes whenever <see cref="Content"/> changes, not when the content only moves.</param>
+/// <param name="First">Where the part's items begin in the canvas's draw list.</param>
+/// <param name="Count">How many items of the draw list, from <see cref="First"/>, are the part's (those in view).</param>
+public sealed record CanvasScroll(CanvasRect Clip, Vector2 Offset, IReadOnlyList<CanvasDrawItem> Content, int Version, int First, int Count);

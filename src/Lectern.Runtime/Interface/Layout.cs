@@ -109,27 +109,60 @@ internal static class InterfaceLayout
         var pivot = rect?.pivot ?? new Vector2(0.5f, 0.5f);
         var ctx = new Frame(size, size * pivot, pivot, size, null, 1f);
         var items = new List<CanvasDrawItem>();
+        var scrolls = new List<LaidScroll>();
         bool drawn = root.ActiveInHierarchy && canvas.Enabled;
         // The canvas's own opacity is applied where the canvas is shown, not to what is drawn on it: a card fading
         // in or out is then not painted again for every step of the fade.
         canvas.Alpha = GroupAlpha(root, 1f);
-        if (drawn) EmitGraphics(root, new CanvasRect(0, 0, size.X, size.Y), null, 1f, items);
+        if (drawn) EmitGraphics(root, new CanvasRect(0, 0, size.X, size.Y), null, 1f, new Sink(items, null));
         var childClip = drawn && Clips(root) ? new CanvasRect(0, 0, size.X, size.Y) : (CanvasRect?)null;
         var rootChildren = root.Children;
-        for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip }, drawn, items);
+        for (int i = 0; i < rootChildren.Count; i++) Walk(rootChildren[i], ctx with { Clip = childClip }, drawn, items, scrolls);
         if (canvas.Scheme is { } scheme)
-            for (int i = 0; i < items.Count; i++)
-                if (!items[i].OwnColour) items[i] = scheme.Recolour(items[i]);
-        canvas.Publish(items);
+        {
+            Recolour(scheme, items);
+            foreach (var s in scrolls) Recolour(scheme, s.Content);
+        }
+        canvas.Publish(items, scrolls);
+    }
+
+    static void Recolour(CanvasScheme scheme, List<CanvasDrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+            if (!items[i].OwnColour) items[i] = scheme.Recolour(items[i]);
+    }
+
+    /// <summary>A masked part whose content scrolls, as the layout found it: see <see cref="CanvasScroll"/>.</summary>
+    internal readonly record struct LaidScroll(CanvasRect Clip, Vector2 Offset, List<CanvasDrawItem> Content, int First, int Count);
+
+    /// <summary>
+    /// Where drawn items go: the draw list, which under a mask holds only what is in view, and, inside a part that
+    /// scrolls, the whole of its content too, so that it can be painted once for every place it scrolls to.
+    /// </summary>
+    readonly record struct Sink(List<CanvasDrawItem> Shown, List<CanvasDrawItem>? Whole, Vector2 Moved = default, bool InView = true)
+    {
+        /// <summary>Adds an item laid out where its content stands unmoved: to the whole content, and where it shows now to the draw list.</summary>
+        public void Add(CanvasDrawItem item)
+        {
+            Whole?.Add(item);
+            if (InView) Shown.Add(Whole == null ? item : Move(item, Moved));
+        }
     }
 
     /// <summary>What a child is laid out in: the parent rectangle's size, its pivot point in canvas space (y up) and
     /// pivot share, the canvas size, and the clip and alpha inherited from above.</summary>
-    readonly record struct Frame(Vector2 Size, Vector2 PivotInCanvas, Vector2 Pivot, Vector2 CanvasSize, CanvasRect? Clip, float Alpha);
+    /// <remarks>
+    /// Inside a part that scrolls, rectangles are laid out as if its content stood unmoved (<see cref="Content"/> at its
+    /// anchors alone), so that scrolling leaves them exactly as they were; <see cref="Moved"/> is how far it stands from
+    /// there, which the draw list and the clips, in the canvas's own place, add.
+    /// </remarks>
+    readonly record struct Frame(Vector2 Size, Vector2 PivotInCanvas, Vector2 Pivot, Vector2 CanvasSize, CanvasRect? Clip, float Alpha,
+        List<CanvasDrawItem>? Whole = null, Vector2 Moved = default, Node? Content = null);
 
-    static void Walk(Node node, Frame parent, bool drawn, List<CanvasDrawItem> items)
+    /// <summary>Lays out <paramref name="node"/> and its subtree; returns its rectangle in canvas units, or null when it is passed over.</summary>
+    static CanvasRect? Walk(Node node, Frame parent, bool drawn, List<CanvasDrawItem> items, List<LaidScroll> scrolls)
     {
-        if (node.IsDestroyed || node.Get<Canvas>() != null) return;
+        if (node.IsDestroyed || node.Get<Canvas>() != null) return null;
         drawn &= node.ActiveSelf;
         var rt = node.Get<RectTransform>();
         Frame own;
@@ -141,7 +174,9 @@ internal static class InterfaceLayout
                         - parent.Size * parent.Pivot;
             var lp = node.Transform.LocalPosition;
             if (lp.X != local.X || lp.Y != local.Y) node.Transform.LocalPosition = new Vector3(local.X, local.Y, lp.Z);
-            var pivotInCanvas = parent.PivotInCanvas + local;
+            var pivotInCanvas = parent.PivotInCanvas + (node == parent.Content
+                ? parent.Size * Vector2.Lerp(rt.anchorMin, rt.anchorMax, rt.pivot) - parent.Size * parent.Pivot
+                : local);
             var min = pivotInCanvas - size * rt.pivot;
             own = parent with { Size = size, PivotInCanvas = pivotInCanvas, Pivot = rt.pivot };
             box = new CanvasRect(min.X, parent.CanvasSize.Y - (min.Y + size.Y), size.X, size.Y);
@@ -153,11 +188,44 @@ internal static class InterfaceLayout
             box = new CanvasRect(min.X, parent.CanvasSize.Y - (min.Y + parent.Size.Y), parent.Size.X, parent.Size.Y);
         }
         float alpha = drawn ? GroupAlpha(node, parent.Alpha) : 0f;
-        if (drawn) EmitGraphics(node, box, parent.Clip, alpha, items);
-        var clip = drawn && Clips(node) ? Intersect(parent.Clip, box) : parent.Clip;
+        if (drawn) EmitGraphics(node, box, parent.Clip, alpha, new Sink(items, parent.Whole, parent.Moved));
+        bool masks = drawn && Clips(node);
+        var clip = masks ? Intersect(parent.Clip, box with { X = box.X + parent.Moved.X, Y = box.Y + parent.Moved.Y }) : parent.Clip;
         own = own with { Clip = clip, Alpha = alpha };
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], own, drawn, items);
+        // A mask (not inside another part that scrolls) with a content rectangle to move is a part that scrolls.
+        var content = masks && parent.Whole == null ? ScrolledContent(node) : null;
+        if (content == null)
+        {
+            for (int i = 0; i < children.Count; i++) Walk(children[i], own, drawn, items, scrolls);
+            return box;
+        }
+        int first = items.Count;
+        var whole = new List<CanvasDrawItem>();
+        var anchored = content.Get<RectTransform>()!.anchoredPosition;
+        var offset = new Vector2(anchored.X, -anchored.Y);
+        Walk(content, own with { Whole = whole, Moved = offset, Content = content }, drawn, items, scrolls);
+        scrolls.Add(new LaidScroll(clip!.Value, offset, whole, first, items.Count - first));
+        return box;
+    }
+
+    static CanvasDrawItem Move(CanvasDrawItem item, Vector2 by) => item switch
+    {
+        DrawRect r => r with { Rect = r.Rect with { X = r.Rect.X + by.X, Y = r.Rect.Y + by.Y } },
+        DrawSprite sp => sp with { Rect = sp.Rect with { X = sp.Rect.X + by.X, Y = sp.Rect.Y + by.Y } },
+        DrawText t => t with { Position = t.Position + by },
+        _ => item,
+    };
+
+    /// <summary>
+    /// The child of a mask that moves under it, by its rectangle's offset from its anchors: the mask's only child, with
+    /// a rectangle; null for a mask with other children, whose drawing would not move with it.
+    /// </summary>
+    static Node? ScrolledContent(Node mask)
+    {
+        var children = mask.Children;
+        return children.Count == 1 && !children[0].IsDestroyed && children[0].Get<Canvas>() == null && children[0].Get<RectTransform>() != null
+            ? children[0] : null;
     }
 
     static float GroupAlpha(Node node, float alpha)
@@ -189,7 +257,7 @@ internal static class InterfaceLayout
         return new CanvasRect(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
-    static void EmitGraphics(Node node, CanvasRect box, CanvasRect? clip, float alpha, List<CanvasDrawItem> items)
+    static void EmitGraphics(Node node, CanvasRect box, CanvasRect? clip, float alpha, Sink items)
     {
         if (alpha <= 0) return;
         foreach (var c in node.Components)
@@ -212,7 +280,7 @@ internal static class InterfaceLayout
         }
     }
 
-    static void EmitText(TextLabel label, CanvasRect box, CanvasRect? clip, Color col, List<CanvasDrawItem> items)
+    static void EmitText(TextLabel label, CanvasRect box, CanvasRect? clip, Color col, Sink items)
     {
         var font = label.ResolvedFont;
         if (font == null) return;
@@ -225,19 +293,23 @@ internal static class InterfaceLayout
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            // A long passage under a mask shows a screenful of its lines; the rest would be drawn for nothing.
+            // A long passage under a mask shows a screenful of its lines; the rest would be drawn for nothing (a part
+            // that scrolls keeps them aside, for when they scroll into view).
             float y = top + line.Y;
-            if (clip is { } c && (y + lineHeight < c.Y || y > c.Bottom)) continue;
+            float shown = y + items.Moved.Y;
+            bool inView = clip is not { } c || (shown + lineHeight >= c.Y && shown <= c.Bottom);
+            if (!inView && items.Whole == null) continue;
+            var to = items with { InView = inView };
             float x = h switch { 0 => box.X, 1 => box.X + (box.Width - line.Width) / 2, _ => box.Right - line.Width };
-            if (label.Decorations.Backgrounds.Count > 0) EmitBackgrounds(label, line, x, y, clip, col.A, items);
+            if (label.Decorations.Backgrounds.Count > 0) EmitBackgrounds(label, line, x, y, clip, col.A, to);
             var lineColour = dimmed != null && dimmed.Contains(i) ? label.dimmedColor with { A = label.dimmedColor.A * col.A } : col;
-            items.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, lineColour, clip, label));
-            if (label.Decorations.Marks.Count > 0) EmitMarks(label, font, line, x, y, clip, col.A, items);
+            to.Add(new DrawText(line.Text, new Vector2(x, y), font, label.fontSize, lineColour, clip, label));
+            if (label.Decorations.Marks.Count > 0) EmitMarks(label, font, line, x, y, clip, col.A, to);
         }
     }
 
     /// <summary>The colour behind the part of <paramref name="line"/> that each background covers: one band a line high, so that a run over several lines reads as one.</summary>
-    static void EmitBackgrounds(TextLabel label, TextLine line, float x, float y, CanvasRect? clip, float alpha, List<CanvasDrawItem> items)
+    static void EmitBackgrounds(TextLabel label, TextLine line, float x, float y, CanvasRect? clip, float alpha, Sink items)
     {
         var d = label.Decorations;
         int start = line.Start, end = line.Start + line.Text.Length;
@@ -264,7 +336,7 @@ internal static class InterfaceLayout
     }
 
     /// <summary>Each mark on <paramref name="line"/>, small and raised, just after its character.</summary>
-    static void EmitMarks(TextLabel label, FontAsset font, TextLine line, float x, float y, CanvasRect? clip, float alpha, List<CanvasDrawItem> items)
+    static void EmitMarks(TextLabel label, FontAsset font, TextLine line, float x, float y, CanvasRect? clip, float alpha, Sink items)
     {
         var d = label.Decorations;
         int start = line.Start, end = line.Start + line.Text.Length;

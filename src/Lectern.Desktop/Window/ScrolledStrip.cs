@@ -1,0 +1,80 @@
+using System.Numerics;
+using Lectern.Runtime;
+
+namespace Lectern.Desktop.Window;
+
+/// <summary>
+/// The texture a canvas's scrolling part is painted into: a strip as wide as the part's clip holding a few bands of
+/// its content's rows about the view, row r at row r modulo the strip's height, so that scrolling paints only the
+/// bands that come into view (and one ahead either way), and a long passage never needs a texture as tall as itself.
+/// Its columns are the clip's, with the content where it stands across; down, the content is painted with the fraction
+/// of a texel it was moved by then (<see cref="Phase"/>), so that where it was painted it stands exactly where painting
+/// the whole canvas would put it, and it moves by whole texels from there.
+/// </summary>
+sealed class ScrolledStrip
+{
+    /// <summary>Texels of the clip, from its left and top edges to its right and bottom ones, as the canvas's scissor cuts them.</summary>
+    public readonly record struct Clip(int Left, int Top, int Right, int Bottom)
+    {
+        public static Clip Of(CanvasRect r, float k)
+        {
+            int x = (int)MathF.Floor(r.X * k), y = (int)MathF.Floor(r.Y * k);
+            return new Clip(x, y, x + (int)MathF.Ceiling(r.Width * k), y + (int)MathF.Ceiling(r.Height * k));
+        }
+        public int Width => Right - Left;
+        public int Height => Bottom - Top;
+    }
+
+    public Raylib_cs.RenderTexture2D Target;
+    public Clip Texels;
+    /// <summary>Rows a band holds, and bands the strip holds.</summary>
+    public int Band, Bands;
+    /// <summary>The content's version painted, and the fraction of a texel (each way) it was painted moved by.</summary>
+    public int Version = int.MinValue;
+    public Vector2 Phase;
+    /// <summary>The texels a unit and the mipmaps it was painted with, and the texels the content was moved across by.</summary>
+    public float Scale, Across;
+    public bool Mipmaps;
+    /// <summary>The bands painted now, first to last; none when <see cref="Last"/> is below <see cref="First"/>.</summary>
+    public int First, Last = -1;
+    /// <summary>Whole texels the content is moved by now, from where it was painted (down only).</summary>
+    public Vector2 Shift;
+
+    public int Width => Texels.Width;
+    public int Rows => Band * Bands;
+
+    /// <summary>
+    /// A band of about a quarter of the view (painting one costs about that share of painting the view), and bands for
+    /// the view, a texel more either way for the filter, and one ahead either way, with one to spare.
+    /// </summary>
+    public static (int Band, int Bands) Size(int viewRows)
+    {
+        int band = Math.Clamp(viewRows / 4, 16, 128);
+        return (band, (viewRows + 4 + band - 1) / band + 3);
+    }
+
+    /// <summary>
+    /// The bands to hold for the view from canvas row <paramref name="top"/> to <paramref name="bottom"/> moved by
+    /// <paramref name="shift"/> rows: those it shows, two texels either way, and one band ahead either way.
+    /// </summary>
+    public static (int First, int Last) Wanted(int top, int bottom, int shift, int band) =>
+        (FloorDiv(top - shift - 2, band) - 1, FloorDiv(bottom - shift + 1, band) + 1);
+
+    /// <summary>The bands of <paramref name="wanted"/> not yet painted, given those painted; all of them when none overlap.</summary>
+    public static (int First, int Last) Missing((int First, int Last) painted, (int First, int Last) wanted)
+    {
+        if (painted.Last < painted.First || wanted.First > painted.Last || wanted.Last < painted.First) return wanted;
+        if (wanted.First < painted.First && wanted.Last > painted.Last) return wanted;
+        // The painted ones in the middle stay; a view that moves goes one way, so only one end needs painting.
+        if (wanted.First < painted.First) return (wanted.First, Math.Min(wanted.Last, painted.First - 1));
+        if (wanted.Last > painted.Last) return (Math.Max(wanted.First, painted.Last + 1), wanted.Last);
+        return (0, -1);
+    }
+
+    /// <summary>The strip's first row for band <paramref name="band"/>.</summary>
+    public int RowOf(int band) => Mod(band, Bands) * Band;
+
+    static int FloorDiv(int a, int b) => (int)MathF.Floor(a / (float)b);
+
+    static int Mod(int a, int b) => ((a % b) + b) % b;
+}
