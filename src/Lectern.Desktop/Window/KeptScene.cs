@@ -73,14 +73,16 @@ sealed class KeptScene
     /// <summary>
     /// Whether <paramref name="plan"/> draws everything this holds exactly as it was drawn; if so,
     /// <paramref name="over"/> gets its opaque meshes that this does not hold, in order, to be drawn over it. False
-    /// too when none of those has moved for <see cref="QuietFrames"/> frames: they are better kept.
+    /// too when one of those has stood still for <see cref="QuietFrames"/> frames: it is better kept.
     /// </summary>
     public bool Holds(ScenePlan plan, ScenePlan? previous, List<ScenePlan.Draw> over)
     {
         over.Clear();
         if (plan.Seen != _seen || !ScenePlan.Same(plan.Skies, _skies)) return false;
         Dictionary<MeshRenderer, ScenePlan.Draw>? before = null;
-        bool quiet = true;
+        // Whether any mesh drawn over the kept scene stood still since the frame before: one that has for long is
+        // better kept, even while others (the clouds) go on moving.
+        bool quiet = false;
         int held = 0;
         foreach (var d in plan.Opaque)
         {
@@ -93,12 +95,12 @@ sealed class KeptScene
             else
             {
                 over.Add(d);
-                quiet &= previous != null && (before ??= Index(previous)).TryGetValue(d.Renderer, out var b) && ScenePlan.Same(d, b);
+                quiet |= previous != null && (before ??= Index(previous)).TryGetValue(d.Renderer, out var b) && ScenePlan.Same(d, b);
             }
         }
         // A held mesh that is no longer drawn (hidden, gone, out of view) left its pixels in the target.
         _quiet = quiet ? _quiet + 1 : 0;
-        return held == _still.Count && (over.Count == 0 || _quiet < QuietFrames);
+        return held == _still.Count && _quiet < QuietFrames;
     }
 
     sealed record Inner(int Version, Matrix4x4 Model, Vector3 Centre, float Radius);

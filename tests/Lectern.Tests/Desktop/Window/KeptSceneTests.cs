@@ -143,6 +143,33 @@ public sealed class KeptSceneTests : IDisposable
     }
 
     [Fact]
+    public void What_comes_after_the_scene_was_kept_is_kept_in_its_turn_while_something_else_goes_on_moving()
+    {
+        // The post is built a few frames late, as a scene's later parts are, while the box (a cloud) never rests.
+        _post.Node.SetActive(false);
+        var before = Plan();
+        _box.Transform.Position += new Vector3(0.01f, 0, 0);
+        var kept = KeptScene.Of(Plan(), before)!;
+        _post.Node.SetActive(true);
+        var over = new List<ScenePlan.Draw>();
+        int held = 0;
+        for (var previous = Plan(); ; held++)
+        {
+            _box.Transform.Position += new Vector3(0.01f, 0, 0);
+            var plan = Plan();
+            if (!kept.Holds(plan, previous, over)) break;
+            Assert.True(held < 100, "the still post is drawn over the kept scene every frame, never kept");
+            previous = plan;
+        }
+        Assert.Equal(KeptScene.QuietFrames - 1, held);
+        var last = Plan();
+        _box.Transform.Position += new Vector3(0.01f, 0, 0);
+        var again = KeptScene.Of(Plan(), last, kept)!;
+        Assert.Equal(["Post"], again.Still.Select(d => d.Renderer.Node.Name));
+        Assert.Equal(["Box"], again.Moving.Select(d => d.Renderer.Node.Name));
+    }
+
+    [Fact]
     public void A_mesh_that_keeps_moving_on_some_frames_only_stays_drawn_over_the_kept_scene()
     {
         var before = Plan();
