@@ -30,6 +30,8 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         /// <summary>The draw list the texture was painted from, and the range of it the strip holds.</summary>
         public IReadOnlyList<CanvasDrawItem> Painted = Array.Empty<CanvasDrawItem>();
         public (int First, int Count) PaintedApart;
+        /// <summary>The item of the draw list left out of the texture and laid over it where the quad is drawn; -1 for none.</summary>
+        public int Lifted = -1;
     }
 
     readonly Dictionary<Canvas, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -71,22 +73,93 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
                 if (e.Apart || e.Version != c.ContentVersion) Paint(c, e, null);
                 e.Version = c.ContentVersion;
                 e.Apart = false;
-                if (e.Strip != null) UnloadRenderTexture(e.Strip.Target);
+                if (e.Strip != null) Free(e.Strip);
                 e.Strip = null;
                 continue;
             }
-            if (!e.Apart || e.Version == int.MinValue) Paint(c, e, scroll);
-            else if (e.Version != c.FixedVersion)
+            if (!e.Apart || e.Version == int.MinValue)
             {
-                // The scrollbar's handle follows the passage: only what changed is painted again, not the panel.
-                var changed = Changed(e.Painted, e.PaintedApart, c.DrawList, (scroll.First, scroll.Count), c.PixelSize);
-                if (changed is not { Width: 0 } and not { Height: 0 }) Paint(c, e, scroll, changed);
+                Paint(c, e, scroll);
+                e.Lifted = -1;
             }
+            else if (e.Version != c.FixedVersion) Repaint(c, e, scroll);
+            // The same items outside the part, but the part may hold more or fewer lines than it did.
+            else if (e.Lifted >= 0) e.Lifted = OutsideIndex(OutsideOrdinal(e.Lifted, e.PaintedApart), (scroll.First, scroll.Count));
             e.Version = c.FixedVersion;
             e.Apart = true;
             (e.Painted, e.PaintedApart) = (c.DrawList, (scroll.First, scroll.Count));
             PaintStrip(e, scroll);
         }
+    }
+
+    readonly List<(int Old, int Now)> _differing = new();
+
+    /// <summary>
+    /// Paints again what changed outside the scrolling part since the texture was painted. A rectangle that alone moves
+    /// or changes colour, with nothing drawn over it after it (a scrollbar's handle following the passage), is lifted out
+    /// of the texture once and from then on laid over it where the quad is drawn, so that scrolling paints nothing of
+    /// the panel; any other change paints the rectangle that holds it, or the whole canvas.
+    /// </summary>
+    void Repaint(Canvas c, Entry e, CanvasScroll scroll)
+    {
+        var now = c.DrawList;
+        var nowApart = (scroll.First, scroll.Count);
+        if (!Differing(e.Painted, e.PaintedApart, now, nowApart, _differing))
+        {
+            Paint(c, e, scroll);
+            e.Lifted = -1;
+            return;
+        }
+        if (e.Lifted >= 0)
+        {
+            // The items outside the parts are the same in number and order: the lifted one is at the same place among them.
+            int was = e.Lifted, at = OutsideIndex(OutsideOrdinal(was, e.PaintedApart), nowApart);
+            // Still on its own: it is left out of the texture; otherwise it is painted back in with whatever else changed.
+            int listed = _differing.FindIndex(d => d.Now == at);
+            if (Liftable(now, at, scroll, e.Resolution))
+            {
+                e.Lifted = at;
+                if (listed >= 0) _differing.RemoveAt(listed);
+            }
+            else
+            {
+                if (listed < 0) _differing.Add((was, at));
+                e.Lifted = -1;
+            }
+        }
+        else if (_differing.Count == 1 && e.Painted[_differing[0].Old] is DrawRect was && Liftable(now, _differing[0].Now, scroll, e.Resolution))
+        {
+            e.Lifted = _differing[0].Now;
+            _differing.Clear();
+            Paint(c, e, scroll, was.Rect);
+            return;
+        }
+        if (_differing.Count == 0) return;
+        var area = Union(_differing, e.Painted, now, c.PixelSize);
+        if (area is not { Width: 0 } and not { Height: 0 }) Paint(c, e, scroll, area);
+        if (area == null) e.Lifted = -1;
+    }
+
+    /// <summary>Where an item outside the scrolling part <paramref name="apart"/> stands among the items outside it, and back.</summary>
+    static int OutsideOrdinal(int index, (int First, int Count) apart) => index < apart.First ? index : index - apart.Count;
+
+    static int OutsideIndex(int ordinal, (int First, int Count) apart) => ordinal < apart.First ? ordinal : ordinal + apart.Count;
+
+    /// <summary>
+    /// Whether the item at <paramref name="at"/> can be laid over the texture rather than painted into it: a plain
+    /// rectangle, nothing outside the scrolling part drawn after it over it, on a texture without mipmaps (which the
+    /// quad's filter would have to match at every level).
+    /// </summary>
+    static bool Liftable(IReadOnlyList<CanvasDrawItem> list, int at, CanvasScroll scroll, CanvasResolution resolution)
+    {
+        if (resolution.Mipmaps || at >= list.Count || list[at] is not DrawRect r) return false;
+        var over = r.Clip is { } clip ? Meet(r.Rect, clip) : r.Rect;
+        for (int i = at + 1; i < list.Count; i++)
+        {
+            if (i >= scroll.First && i < scroll.First + scroll.Count) continue;
+            if (Covers(list[i], over)) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -127,7 +200,10 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
 
     static bool Overlap(CanvasRect a, CanvasRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
-    /// <summary>Paints the bands of the scrolling part that came into view, all of them when its content changed.</summary>
+    /// <summary>
+    /// Brings the strip of the scrolling part up to the frame: all of it when its content changed, and the bands the view
+    /// shows that are not painted yet. The bands beyond the view are left to <see cref="PaintAhead"/>.
+    /// </summary>
     void PaintStrip(Entry e, CanvasScroll s)
     {
         float k = e.Resolution.Scale;
@@ -136,7 +212,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         var (band, bands) = ScrolledStrip.Size(Math.Max(1, clip.Height));
         if (strip == null || strip.Texels != clip || strip.Band != band || strip.Bands != bands)
         {
-            if (strip != null) UnloadRenderTexture(strip.Target);
+            if (strip != null) Free(strip);
             strip = e.Strip = new ScrolledStrip { Texels = clip, Band = band, Bands = bands };
             strip.Target = ColourTarget(Math.Max(1, strip.Width), strip.Rows, Log.Process);
             // Up and down it repeats, so the filter reads across the seam the rows the content has there.
@@ -144,18 +220,47 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
             RL.Rlgl.TextureParameters(strip.Target.Texture.Id, GlTextureWrapT, GlRepeat);
         }
         var moved = s.Offset * k;
+        var was = strip.Shift.Y;
         // The strip's columns are the clip's: content moved across (which scrolling never does) is painted again.
-        if (strip.Version != s.Version || strip.Mipmaps != e.Resolution.Mipmaps || strip.Scale != k || moved.X != strip.Across)
+        bool afresh = strip.Version != s.Version || strip.Mipmaps != e.Resolution.Mipmaps || strip.Scale != k || moved.X != strip.Across;
+        if (afresh)
         {
             (strip.Version, strip.Mipmaps, strip.Scale, strip.Across) = (s.Version, e.Resolution.Mipmaps, k, moved.X);
             strip.Phase = moved - new Vector2(MathF.Round(moved.X), MathF.Round(moved.Y));
             (strip.First, strip.Last) = (0, -1);
         }
         strip.Shift = new Vector2(0, MathF.Round(moved.Y - strip.Phase.Y));
-        var wanted = ScrolledStrip.Wanted(clip.Top, clip.Bottom, (int)strip.Shift.Y, band);
+        strip.Motion = afresh ? 0 : (int)(strip.Shift.Y - was);
+        var shown = ScrolledStrip.Shown(clip.Top, clip.Bottom, (int)strip.Shift.Y, band);
+        if (!strip.Holds(shown)) PaintBands(strip, s, ScrolledStrip.Wanted(clip.Top, clip.Bottom, (int)strip.Shift.Y, band));
+        _ahead.Add((strip, s));
+    }
+
+    // The strips shown this frame, whose bands the view will come to next are painted once the frame is drawn.
+    readonly List<(ScrolledStrip Strip, CanvasScroll Part)> _ahead = new();
+
+    /// <summary>
+    /// Paints, for each strip shown this frame, the bands about where its view will be next frame if it keeps moving as it
+    /// did; call after the frame is drawn, outside any drawing mode. Painted then, a band is finished while the frame is
+    /// shown, so the next frame samples the strip without waiting for it, and a scrolling frame paints nothing before
+    /// it draws unless the view jumped past what was painted.
+    /// </summary>
+    public void PaintAhead()
+    {
+        foreach (var (strip, s) in _ahead)
+            if (!strip.Freed && strip.Version == s.Version)
+                PaintBands(strip, s, ScrolledStrip.Wanted(strip.Texels.Top, strip.Texels.Bottom, strip.Next, strip.Band));
+        _ahead.Clear();
+    }
+
+    /// <summary>Paints the bands of <paramref name="wanted"/> the strip does not hold yet; it then holds those.</summary>
+    void PaintBands(ScrolledStrip strip, CanvasScroll s, (int First, int Last) wanted)
+    {
         var (from, to) = ScrolledStrip.Missing((strip.First, strip.Last), wanted);
         (strip.First, strip.Last) = wanted;
         if (to < from) return;
+        float k = strip.Scale;
+        int band = strip.Band;
         BeginTextureMode(strip.Target);
         RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(RL.BlendMode.CustomSeparate);
@@ -166,7 +271,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
             BeginScissorMode(0, row, strip.Width, band);
             ClearBackground(new RL.Color(0, 0, 0, 0));
             // Content row r (the content's texels, painted moved by the phase) lands on strip row r modulo its height.
-            var d = new Vector2(moved.X - clip.Left, strip.Phase.Y + row - b * band);
+            var d = new Vector2(strip.Across - strip.Texels.Left, strip.Phase.Y + row - b * band);
             float top = b * band - strip.Phase.Y, bottom = (b + 1) * band - strip.Phase.Y;
             foreach (var item in s.Content)
                 if (InRows(item, k, top, bottom)) Draw(item, k, d);
@@ -225,25 +330,44 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     internal static CanvasRect? Changed(IReadOnlyList<CanvasDrawItem> old, (int First, int Count) oldApart,
         IReadOnlyList<CanvasDrawItem> now, (int First, int Count) nowApart, System.Numerics.Vector2 canvas)
     {
-        if (old.Count - oldApart.Count != now.Count - nowApart.Count || old.Count == 0) return null;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        bool any = false;
+        var differing = new List<(int Old, int Now)>();
+        return Differing(old, oldApart, now, nowApart, differing) ? Union(differing, old, now, canvas) : null;
+    }
+
+    /// <summary>
+    /// The items outside their scrolling parts that differ, old and new, into <paramref name="differing"/>; false when
+    /// the lists do not hold the same number of them (or nothing was painted).
+    /// </summary>
+    static bool Differing(IReadOnlyList<CanvasDrawItem> old, (int First, int Count) oldApart,
+        IReadOnlyList<CanvasDrawItem> now, (int First, int Count) nowApart, List<(int Old, int Now)> differing)
+    {
+        differing.Clear();
+        if (old.Count - oldApart.Count != now.Count - nowApart.Count || old.Count == 0) return false;
         for (int i = 0, j = 0; i < old.Count && j < now.Count; i++, j++)
         {
             if (i == oldApart.First && oldApart.Count > 0) i += oldApart.Count;
             if (j == nowApart.First && nowApart.Count > 0) j += nowApart.Count;
             if (i >= old.Count || j >= now.Count) break;
+            if (!old[i].Equals(now[j])) differing.Add((i, j));
+        }
+        return true;
+    }
+
+    /// <summary>The rectangle that holds the differing items old and new (empty for none); null when it is not a few rectangles.</summary>
+    static CanvasRect? Union(List<(int Old, int Now)> differing, IReadOnlyList<CanvasDrawItem> old, IReadOnlyList<CanvasDrawItem> now, Vector2 canvas)
+    {
+        if (differing.Count == 0) return new CanvasRect(0, 0, 0, 0);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var (i, j) in differing)
+        {
             var (a, b) = (old[i], now[j]);
-            if (a.Equals(b)) continue;
             if (a.Clip != b.Clip || Bounds(a) is not { } ra || Bounds(b) is not { } rb) return null;
-            any = true;
-            foreach (var r in new[] { ra, rb })
+            foreach (var r in (ReadOnlySpan<CanvasRect>)[ra, rb])
             {
                 x0 = MathF.Min(x0, r.X); y0 = MathF.Min(y0, r.Y);
                 x1 = MathF.Max(x1, r.Right); y1 = MathF.Max(y1, r.Bottom);
             }
         }
-        if (!any) return new CanvasRect(0, 0, 0, 0);
         return (x1 - x0) * (y1 - y0) * 4 > canvas.X * canvas.Y ? null : new CanvasRect(x0, y0, x1 - x0, y1 - y0);
     }
 
@@ -281,6 +405,8 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
                 i += apart.Count - 1;
                 continue;
             }
+            // The lifted rectangle is laid over the texture where the quad is drawn.
+            if (apart != null && i == e.Lifted) continue;
             var item = list[i];
             CanvasRect? texels = item.Clip is { } r
                 ? new CanvasRect(MathF.Floor(r.X * k), MathF.Floor(r.Y * k), MathF.Ceiling(r.Width * k), MathF.Ceiling(r.Height * k))
@@ -479,6 +605,26 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         SetShaderValue(_scrollShader, Location("shift"), strip.Shift, RL.ShaderUniformDataType.Vec2);
         SetShaderValue(_scrollShader, Location("stripTexels"), new Vector2(strip.Width, strip.Rows), RL.ShaderUniformDataType.Vec2);
         SetShaderValueTexture(_scrollShader, Location("scrolled"), strip.Target.Texture);
+        var (rect, colour) = (Vector4.Zero, Vector4.Zero);
+        if (e.Lifted >= 0 && e.Lifted < e.Painted.Count && e.Painted[e.Lifted] is DrawRect lifted)
+        {
+            float k = e.Resolution.Scale;
+            var r = lifted.Rect;
+            rect = new Vector4(r.X * k, r.Y * k, r.Right * k, r.Bottom * k);
+            if (lifted.Clip is { } cl)
+            {
+                // Cut as the scissor cut it when it was painted.
+                float cx = MathF.Floor(cl.X * k), cy = MathF.Floor(cl.Y * k);
+                rect = Vector4.Clamp(rect, new Vector4(cx, cy, cx, cy),
+                    new Vector4(cx + MathF.Ceiling(cl.Width * k), cy + MathF.Ceiling(cl.Height * k), cx + MathF.Ceiling(cl.Width * k), cy + MathF.Ceiling(cl.Height * k)));
+            }
+            // Premultiplied, from the bytes it would have been painted with.
+            var c = ToRaylib.Colour(lifted.Color);
+            float a = c.A / 255f;
+            colour = new Vector4(c.R / 255f * a, c.G / 255f * a, c.B / 255f * a, a);
+        }
+        SetShaderValue(_scrollShader, Location("liftedTexels"), rect, RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(_scrollShader, Location("liftedColour"), colour, RL.ShaderUniformDataType.Vec4);
     }
 
     readonly Dictionary<string, int> _locations = new();
@@ -510,7 +656,13 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     static void Free(Entry e)
     {
         if (e.Width > 0) UnloadRenderTexture(e.Target);
-        if (e.Strip != null) UnloadRenderTexture(e.Strip.Target);
+        if (e.Strip != null) Free(e.Strip);
         e.Strip = null;
+    }
+
+    static void Free(ScrolledStrip strip)
+    {
+        UnloadRenderTexture(strip.Target);
+        strip.Freed = true;
     }
 }

@@ -52,6 +52,7 @@ sealed class SceneRenderer : IDisposable
         bool inView = _targets != null && _targets.BeginView(width, height, runtime.AntiAliasing, runtime.Log);
         DrawView(runtime, width, height, null, inView);
         if (inView) _targets!.EndView();
+        _canvases.PaintAhead();
     }
 
     /// <summary>

@@ -39,6 +39,10 @@ sealed class ScrolledStrip
     public int First, Last = -1;
     /// <summary>Whole texels the content is moved by now, from where it was painted (down only).</summary>
     public Vector2 Shift;
+    /// <summary>Texels the content moved down by since the frame before (0 when it was painted afresh).</summary>
+    public int Motion;
+    /// <summary>Whether its texture was let go (the canvas went, or its part was laid out anew).</summary>
+    public bool Freed;
 
     public int Width => Texels.Width;
     public int Rows => Band * Bands;
@@ -57,8 +61,24 @@ sealed class ScrolledStrip
     /// The bands to hold for the view from canvas row <paramref name="top"/> to <paramref name="bottom"/> moved by
     /// <paramref name="shift"/> rows: those it shows, two texels either way, and one band ahead either way.
     /// </summary>
-    public static (int First, int Last) Wanted(int top, int bottom, int shift, int band) =>
-        (FloorDiv(top - shift - 2, band) - 1, FloorDiv(bottom - shift + 1, band) + 1);
+    public static (int First, int Last) Wanted(int top, int bottom, int shift, int band)
+    {
+        var (first, last) = Shown(top, bottom, shift, band);
+        return (first - 1, last + 1);
+    }
+
+    /// <summary>The bands the view shows from canvas row <paramref name="top"/> to <paramref name="bottom"/> moved by <paramref name="shift"/> rows, with two texels either way for the filter.</summary>
+    public static (int First, int Last) Shown(int top, int bottom, int shift, int band) =>
+        (FloorDiv(top - shift - 2, band), FloorDiv(bottom - shift + 1, band));
+
+    /// <summary>Whether the strip holds every band of <paramref name="bands"/>.</summary>
+    public bool Holds((int First, int Last) bands) => First <= Last && First <= bands.First && bands.Last <= Last;
+
+    /// <summary>
+    /// The shift the view will have next frame if it keeps moving as it did: a move of up to a view's height goes on
+    /// (a held key, a drag, the glide back to the top); a longer jump is taken to stay where it came to.
+    /// </summary>
+    public int Next => (int)Shift.Y + (Math.Abs(Motion) <= Texels.Height ? Motion : 0);
 
     /// <summary>The bands of <paramref name="wanted"/> not yet painted, given those painted; all of them when none overlap.</summary>
     public static (int First, int Last) Missing((int First, int Last) painted, (int First, int Last) wanted)

@@ -103,7 +103,9 @@ static class Shaders
     // A canvas with a part that scrolls: its fixed texture, and inside the part's clip, over it, the part's content
     // from a strip of texture that holds a band of rows about the view, row r at row r modulo its height (it repeats
     // up and down), moved by whole texels as the content scrolls. Both are sampled everywhere, outside any branch,
-    // so that their mipmaps are chosen from smooth derivatives.
+    // so that their mipmaps are chosen from smooth derivatives. A rectangle lifted out of the fixed texture (the
+    // scrollbar's handle) is laid over it as painting it there would have shown it: each texel whose centre it covers
+    // takes its colour, and the filter blends between texels as it blends the texture's own.
     public const string CanvasScrollQuad = """
         #version 330
         in vec2 fragTexCoord;
@@ -115,6 +117,8 @@ static class Shaders
         uniform vec4 clipTexels;
         uniform vec2 shift;
         uniform vec2 stripTexels;
+        uniform vec4 liftedTexels;
+        uniform vec4 liftedColour;
         out vec4 finalColor;
         void main()
         {
@@ -122,6 +126,12 @@ static class Shaders
             // Across, the strip is clamped to its own texels: the filter must not read its far edge's at the near one.
             vec2 c = vec2(clamp(t.x - clipTexels.x - shift.x, 0.5, stripTexels.x - 0.5), t.y - shift.y);
             vec4 base = texture(texture0, fragTexCoord);
+            vec2 below = floor(t - 0.5) + 0.5;
+            vec2 covered0 = step(liftedTexels.xy, below) * (1.0 - step(liftedTexels.zw, below));
+            vec2 covered1 = step(liftedTexels.xy, below + 1.0) * (1.0 - step(liftedTexels.zw, below + 1.0));
+            vec2 cover = mix(covered0, covered1, t - below);
+            float lifted = cover.x * cover.y;
+            base = liftedColour * lifted + base * (1.0 - liftedColour.a * lifted);
             vec4 part = texture(scrolled, vec2(c.x / stripTexels.x, 1.0 - c.y / stripTexels.y));
             vec2 inside = step(clipTexels.xy, t) * (1.0 - step(clipTexels.zw, t));
             float w = inside.x * inside.y;
