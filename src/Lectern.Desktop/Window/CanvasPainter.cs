@@ -95,49 +95,46 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     readonly List<(int Old, int Now)> _differing = new();
 
     /// <summary>
-    /// Paints again what changed outside the scrolling part since the texture was painted. A rectangle that alone moves
-    /// or changes colour, with nothing drawn over it after it (a scrollbar's handle following the passage), is lifted out
-    /// of the texture once and from then on laid over it where the quad is drawn, so that scrolling paints nothing of
-    /// the panel; any other change paints the rectangle that holds it, or the whole canvas.
+    /// Paints again what changed outside the scrolling part since the texture was painted (see <see cref="PlanRepaint"/>).
     /// </summary>
     void Repaint(Canvas c, Entry e, CanvasScroll scroll)
     {
-        var now = c.DrawList;
-        var nowApart = (scroll.First, scroll.Count);
-        if (!Differing(e.Painted, e.PaintedApart, now, nowApart, _differing))
-        {
-            Paint(c, e, scroll);
-            e.Lifted = -1;
-            return;
-        }
-        if (e.Lifted >= 0)
+        var plan = PlanRepaint(e.Painted, e.PaintedApart, e.Lifted, c.DrawList, (scroll.First, scroll.Count), e.Resolution.Mipmaps, c.PixelSize, _differing);
+        e.Lifted = plan.Lifted;
+        if (plan.Area is not { Width: 0 } and not { Height: 0 }) Paint(c, e, scroll, plan.Area);
+    }
+
+    /// <summary>After a change outside the scrolling part: the item left out of the texture (-1 for none), and the rectangle to paint again (empty for none, null for the whole canvas).</summary>
+    internal readonly record struct Repainting(int Lifted, CanvasRect? Area);
+
+    /// <summary>
+    /// What a change outside the scrolling part paints. A rectangle that alone moves or changes colour, with nothing
+    /// drawn after it over it (a scrollbar's handle following the passage), is lifted out of the texture once (its old
+    /// place painted again without it) and from then on laid over the texture where the quad is drawn, so that scrolling
+    /// paints nothing of the panel. Any other change paints the rectangle that holds it, or the whole canvas; a lifted
+    /// rectangle that something comes to cover is painted back in.
+    /// </summary>
+    internal static Repainting PlanRepaint(IReadOnlyList<CanvasDrawItem> old, (int First, int Count) oldApart, int lifted,
+        IReadOnlyList<CanvasDrawItem> now, (int First, int Count) nowApart, bool mipmaps, Vector2 canvas, List<(int Old, int Now)> differing)
+    {
+        if (!Differing(old, oldApart, now, nowApart, differing)) return new Repainting(-1, null);
+        if (lifted >= 0)
         {
             // The items outside the parts are the same in number and order: the lifted one is at the same place among them.
-            int was = e.Lifted, at = OutsideIndex(OutsideOrdinal(was, e.PaintedApart), nowApart);
-            // Still on its own: it is left out of the texture; otherwise it is painted back in with whatever else changed.
-            int listed = _differing.FindIndex(d => d.Now == at);
-            if (Liftable(now, at, scroll, e.Resolution))
+            int at = OutsideIndex(OutsideOrdinal(lifted, oldApart), nowApart);
+            int listed = -1;
+            for (int k = 0; k < differing.Count; k++) if (differing[k].Now == at) listed = k;
+            if (!mipmaps && Liftable(now, at, nowApart))
             {
-                e.Lifted = at;
-                if (listed >= 0) _differing.RemoveAt(listed);
+                if (listed >= 0) differing.RemoveAt(listed);
+                return new Repainting(at, Union(differing, old, now, canvas));
             }
-            else
-            {
-                if (listed < 0) _differing.Add((was, at));
-                e.Lifted = -1;
-            }
+            if (listed < 0) differing.Add((lifted, at));
+            return new Repainting(-1, Union(differing, old, now, canvas));
         }
-        else if (_differing.Count == 1 && e.Painted[_differing[0].Old] is DrawRect was && Liftable(now, _differing[0].Now, scroll, e.Resolution))
-        {
-            e.Lifted = _differing[0].Now;
-            _differing.Clear();
-            Paint(c, e, scroll, was.Rect);
-            return;
-        }
-        if (_differing.Count == 0) return;
-        var area = Union(_differing, e.Painted, now, c.PixelSize);
-        if (area is not { Width: 0 } and not { Height: 0 }) Paint(c, e, scroll, area);
-        if (area == null) e.Lifted = -1;
+        if (differing is [var (i, j)] && old[i] is DrawRect was && !mipmaps && Liftable(now, j, nowApart))
+            return new Repainting(j, was.Rect);
+        return new Repainting(-1, Union(differing, old, now, canvas));
     }
 
     /// <summary>Where an item outside the scrolling part <paramref name="apart"/> stands among the items outside it, and back.</summary>
@@ -147,16 +144,16 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
 
     /// <summary>
     /// Whether the item at <paramref name="at"/> can be laid over the texture rather than painted into it: a plain
-    /// rectangle, nothing outside the scrolling part drawn after it over it, on a texture without mipmaps (which the
-    /// quad's filter would have to match at every level).
+    /// rectangle with nothing outside the scrolling part drawn after it over it. (Only a texture without mipmaps lifts
+    /// one: the quad's filter would have to match every level.)
     /// </summary>
-    static bool Liftable(IReadOnlyList<CanvasDrawItem> list, int at, CanvasScroll scroll, CanvasResolution resolution)
+    static bool Liftable(IReadOnlyList<CanvasDrawItem> list, int at, (int First, int Count) apart)
     {
-        if (resolution.Mipmaps || at >= list.Count || list[at] is not DrawRect r) return false;
+        if (at >= list.Count || list[at] is not DrawRect r) return false;
         var over = r.Clip is { } clip ? Meet(r.Rect, clip) : r.Rect;
         for (int i = at + 1; i < list.Count; i++)
         {
-            if (i >= scroll.First && i < scroll.First + scroll.Count) continue;
+            if (i >= apart.First && i < apart.First + apart.Count) continue;
             if (Covers(list[i], over)) return false;
         }
         return true;
@@ -220,7 +217,6 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
             RL.Rlgl.TextureParameters(strip.Target.Texture.Id, GlTextureWrapT, GlRepeat);
         }
         var moved = s.Offset * k;
-        var was = strip.Shift.Y;
         // The strip's columns are the clip's: content moved across (which scrolling never does) is painted again.
         bool afresh = strip.Version != s.Version || strip.Mipmaps != e.Resolution.Mipmaps || strip.Scale != k || moved.X != strip.Across;
         if (afresh)
@@ -229,12 +225,20 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
             strip.Phase = moved - new Vector2(MathF.Round(moved.X), MathF.Round(moved.Y));
             (strip.First, strip.Last) = (0, -1);
         }
-        strip.Shift = new Vector2(0, MathF.Round(moved.Y - strip.Phase.Y));
-        strip.Motion = afresh ? 0 : (int)(strip.Shift.Y - was);
-        var shown = ScrolledStrip.Shown(clip.Top, clip.Bottom, (int)strip.Shift.Y, band);
-        if (!strip.Holds(shown)) PaintBands(strip, s, ScrolledStrip.Wanted(clip.Top, clip.Bottom, (int)strip.Shift.Y, band));
+        strip.Move((int)MathF.Round(moved.Y - strip.Phase.Y), afresh);
+        if (strip.BeforeDrawing() is { } now)
+        {
+            PaintBands(strip, s, now);
+            BandsPaintedFirst += Math.Max(0, now.Last - now.First + 1);
+        }
         _ahead.Add((strip, s));
     }
+
+    /// <summary>Bands painted before the frame that shows them was drawn (the view jumped, or the content is new), since the start.</summary>
+    public long BandsPaintedFirst { get; private set; }
+
+    /// <summary>Times a canvas's texture was painted, whole or in part, since the start.</summary>
+    public long CanvasesPainted { get; private set; }
 
     // The strips shown this frame, whose bands the view will come to next are painted once the frame is drawn.
     readonly List<(ScrolledStrip Strip, CanvasScroll Part)> _ahead = new();
@@ -249,15 +253,14 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     {
         foreach (var (strip, s) in _ahead)
             if (!strip.Freed && strip.Version == s.Version)
-                PaintBands(strip, s, ScrolledStrip.Wanted(strip.Texels.Top, strip.Texels.Bottom, strip.Next, strip.Band));
+                PaintBands(strip, s, strip.Ahead());
         _ahead.Clear();
     }
 
-    /// <summary>Paints the bands of <paramref name="wanted"/> the strip does not hold yet; it then holds those.</summary>
-    void PaintBands(ScrolledStrip strip, CanvasScroll s, (int First, int Last) wanted)
+    /// <summary>Paints the bands <paramref name="bands"/> of the strip.</summary>
+    void PaintBands(ScrolledStrip strip, CanvasScroll s, (int First, int Last) bands)
     {
-        var (from, to) = ScrolledStrip.Missing((strip.First, strip.Last), wanted);
-        (strip.First, strip.Last) = wanted;
+        var (from, to) = bands;
         if (to < from) return;
         float k = strip.Scale;
         int band = strip.Band;
@@ -384,6 +387,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     /// </summary>
     void Paint(Canvas canvas, Entry e, CanvasScroll? apart, CanvasRect? only = null)
     {
+        CanvasesPainted++;
         float k = e.Resolution.Scale;
         BeginTextureMode(e.Target);
         // A texel more each way, for the edges that bilinear filtering left partly covered.

@@ -28,6 +28,12 @@ public sealed class RaylibFrontEnd : IFrontEnd
 
     /// <summary>How many times the 3-D scene was drawn afresh rather than shown again from what was kept.</summary>
     internal long ScenesDrawn => _renderer.ScenesDrawn;
+
+    /// <summary>Times a canvas's texture was painted, and bands of a scrolling part painted before the frame showing them was drawn.</summary>
+    internal (long Canvases, long BandsFirst) Painted => _renderer.Painted;
+
+    /// <summary>Lets go of every canvas texture, so that the next frame paints each whole, as a first frame does.</summary>
+    internal void RepaintCanvases() => _renderer.RepaintCanvases();
     readonly StereoView? _stereo;
     readonly AudioOutput _audio;
     World? _last;

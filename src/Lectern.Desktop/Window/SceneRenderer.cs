@@ -174,6 +174,12 @@ sealed class SceneRenderer : IDisposable
     /// <summary>How many times the 3-D scene was drawn into the scene's target (not shown again from it).</summary>
     public long ScenesDrawn { get; private set; }
 
+    /// <summary>Lets go of every canvas texture, so that the next frame paints each whole, as a first frame does.</summary>
+    public void RepaintCanvases() => _canvases.Forget([]);
+
+    /// <summary>Times a canvas's texture was painted, and bands of a scrolling part painted before the frame showing them was drawn.</summary>
+    public (long Canvases, long BandsFirst) Painted => (_canvases.CanvasesPainted, _canvases.BandsPaintedFirst);
+
     static ScenePlan Plan(Scene scene, Camera camera, int width, int height, EyeView? view, bool sceneToo = true)
     {
         var t = camera.Transform;

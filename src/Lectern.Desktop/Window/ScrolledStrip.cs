@@ -7,6 +7,8 @@ namespace Lectern.Desktop.Window;
 /// The texture a canvas's scrolling part is painted into: a strip as wide as the part's clip holding a few bands of
 /// its content's rows about the view, row r at row r modulo the strip's height, so that scrolling paints only the
 /// bands that come into view (and one ahead either way), and a long passage never needs a texture as tall as itself.
+/// While the view moves, the bands it comes to are painted after a frame is drawn, about where the view will be in the
+/// next, so a scrolling frame draws from bands already finished and paints none first.
 /// Its columns are the clip's, with the content where it stands across; down, the content is painted with the fraction
 /// of a texel it was moved by then (<see cref="Phase"/>), so that where it was painted it stands exactly where painting
 /// the whole canvas would put it, and it moves by whole texels from there.
@@ -43,6 +45,31 @@ sealed class ScrolledStrip
     public int Motion;
     /// <summary>Whether its texture was let go (the canvas went, or its part was laid out anew).</summary>
     public bool Freed;
+
+    /// <summary>Takes the content as moved down by <paramref name="shift"/> whole texels now; <paramref name="afresh"/> when nothing of it is painted.</summary>
+    public void Move(int shift, bool afresh)
+    {
+        Motion = afresh ? 0 : shift - (int)Shift.Y;
+        Shift = new Vector2(0, shift);
+    }
+
+    /// <summary>
+    /// The bands to paint before the frame is drawn, now held: none (null) while the strip holds every band the view
+    /// shows; otherwise those of the bands wanted about the view that it does not hold.
+    /// </summary>
+    public (int First, int Last)? BeforeDrawing() =>
+        Holds(Shown(Texels.Top, Texels.Bottom, (int)Shift.Y, Band)) ? null : Take(Wanted(Texels.Top, Texels.Bottom, (int)Shift.Y, Band));
+
+    /// <summary>The bands to paint after the frame is drawn, now held: those wanted about where the view will be next (<see cref="Next"/>) that the strip does not hold.</summary>
+    public (int First, int Last) Ahead() => Take(Wanted(Texels.Top, Texels.Bottom, Next, Band));
+
+    /// <summary>Holds <paramref name="wanted"/>; the bands of it not held before, to be painted.</summary>
+    (int First, int Last) Take((int First, int Last) wanted)
+    {
+        var missing = Missing((First, Last), wanted);
+        (First, Last) = wanted;
+        return missing;
+    }
 
     public int Width => Texels.Width;
     public int Rows => Band * Bands;

@@ -116,4 +116,77 @@ public sealed class ScrolledStripTests : IDisposable
         }
         Assert.Equal(painted, CanvasPainter.Changed(old, (2, 3), now, (2, 4), new(1000, 800)));
     }
+
+    public static TheoryData<string, int[], int> Scrolls => new()
+    {
+        // how the view moves (whole texels the passage is shifted down by, frame by frame) → bands painted before a
+        // frame that shows them was drawn, after the first frame
+        { "a held key, speeding up to a fifth of the view a frame", Shifts(120, i => -(i * 30 + i * i / 6)), 0 },
+        // Its first step, the longest, comes from rest: nothing foretold it.
+        { "the glide back up from rest, fast and slowing", Shifts(120, i => (int)(211 * (1 - MathF.Pow(0.98f, i)) / 0.02f)), 3 },
+        { "reading on slowly, then back", Shifts(80, i => i < 40 ? -15 * i : -15 * (80 - i)), 0 },
+        { "a jump far on, then rest there", [0, -10, -20, -3000, -3000, -3000], 7 },
+    };
+
+    static int[] Shifts(int frames, Func<int, int> at) => Enumerable.Range(0, frames).Select(at).ToArray();
+
+    [Theory, MemberData(nameof(Scrolls))]
+    public void A_moving_view_draws_from_bands_painted_after_the_frame_before(string move, int[] shifts, int paintedFirst)
+    {
+        // The reading panel's clip as the window paints it at 1280 x 720.
+        var clip = new ScrolledStrip.Clip(26, 93, 559, 333);
+        var (band, bands) = ScrolledStrip.Size(clip.Height);
+        var strip = new ScrolledStrip { Texels = clip, Band = band, Bands = bands };
+        int first = 0;
+        for (int i = 0; i < shifts.Length; i++)
+        {
+            strip.Move(shifts[i], afresh: i == 0);
+            if (strip.BeforeDrawing() is { } now && i > 0) first += now.Last - now.First + 1;
+            var shown = ScrolledStrip.Shown(clip.Top, clip.Bottom, shifts[i], band);
+            Assert.True(strip.Holds(shown), $"{move}, frame {i}: the view shows bands {shown}, the strip holds {strip.First}..{strip.Last}");
+            strip.Ahead();
+            Assert.True(strip.Last - strip.First + 1 <= bands, $"{move}, frame {i}: {strip.Last - strip.First + 1} bands for a strip of {bands}");
+        }
+        Assert.True(paintedFirst == first, $"{move}: {first} bands painted before their frame was drawn, not {paintedFirst}");
+    }
+
+    public static TheoryData<string, int, CanvasRect?> Lifts => new()
+    {
+        // what changed outside the scrolled lines → the item left out of the texture (-1: none), and the rectangle
+        // painted again (empty: none; null: the whole canvas)
+        { "the handle alone moved: lifted, its old place painted without it", 6, new CanvasRect(900, 100, 16, 100) },
+        { "the lifted handle moved again: nothing painted", 6, new CanvasRect(0, 0, 0, 0) },
+        { "the lifted handle moved, and the title's text changed", 6, null },
+        { "a card drawn after the handle lies over it: painted in place", -1, new CanvasRect(900, 100, 16, 140) },
+        { "a card comes over the lifted handle: painted back in", -1, new CanvasRect(850, 100, 100, 230) },
+        { "the handle on a mipmapped texture: painted in place", -1, new CanvasRect(900, 100, 16, 140) },
+    };
+
+    [Theory, MemberData(nameof(Lifts))]
+    public void A_rectangle_that_alone_moves_is_lifted_out_of_the_texture_and_laid_over_it(string change, int lifted, CanvasRect? painted)
+    {
+        var font = _ui.Font;
+        var background = new DrawRect(new CanvasRect(0, 0, 1000, 800), Color.White, null);
+        var title = new DrawText("Psalm 119", new(100, 20), font, 30, Color.Black, null);
+        var handle = new DrawRect(new CanvasRect(900, 100, 16, 100), Color.Black, null);
+        var card = new DrawRect(new CanvasRect(850, 300, 60, 30), Color.Red, null);
+        CanvasDrawItem Line(int i) => new DrawText($"line {i}", new(100, 200 + 30 * i), font, 20, Color.Black, new CanvasRect(100, 200, 700, 400));
+        var moved = handle with { Rect = handle.Rect with { Y = 140 } };
+        // Scrolled on: other lines show under the mask, and the list holds one line more; the handle is the 6th, then the 7th.
+        var old = new List<CanvasDrawItem> { background, title, Line(0), Line(1), Line(2), handle, card };
+        var now = new List<CanvasDrawItem> { background, title, Line(1), Line(2), Line(3), Line(4), moved, card };
+        int before = change.Contains("lifted handle") ? 5 : -1;
+        bool mipmaps = false;
+        switch (change)
+        {
+            case "the lifted handle moved, and the title's text changed": now[1] = title with { Text = "Psalm 120" }; break;
+            case "a card drawn after the handle lies over it: painted in place":
+                old[^1] = now[^1] = card with { Rect = new CanvasRect(900, 150, 60, 30) };
+                break;
+            case "a card comes over the lifted handle: painted back in": now[^1] = card with { Rect = new CanvasRect(890, 150, 60, 30) }; break;
+            case "the handle on a mipmapped texture: painted in place": mipmaps = true; break;
+        }
+        var plan = CanvasPainter.PlanRepaint(old, (2, 3), before, now, (2, 4), mipmaps, new(1000, 800), new());
+        Assert.True(plan == new CanvasPainter.Repainting(lifted, painted), $"{change}: {plan}");
+    }
 }
