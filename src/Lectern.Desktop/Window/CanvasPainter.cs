@@ -32,6 +32,8 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         public (int First, int Count) PaintedApart;
         /// <summary>The item of the draw list left out of the texture and laid over it where the quad is drawn; -1 for none.</summary>
         public int Lifted = -1;
+        /// <summary>Times the texture was painted, whole or in part, and bands of its strip painted before the frame showing them was drawn.</summary>
+        public long Paints, BandsFirst, BandsAhead;
     }
 
     readonly Dictionary<Canvas, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -229,19 +231,21 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
         if (strip.BeforeDrawing() is { } now)
         {
             PaintBands(strip, s, now);
-            BandsPaintedFirst += Math.Max(0, now.Last - now.First + 1);
+            e.BandsFirst += Math.Max(0, now.Last - now.First + 1);
         }
-        _ahead.Add((strip, s));
+        _ahead.Add((e, strip, s));
     }
 
-    /// <summary>Bands painted before the frame that shows them was drawn (the view jumped, or the content is new), since the start.</summary>
-    public long BandsPaintedFirst { get; private set; }
-
-    /// <summary>Times a canvas's texture was painted, whole or in part, since the start.</summary>
-    public long CanvasesPainted { get; private set; }
+    /// <summary>
+    /// For a canvas shown: times its texture was painted (whole or in part), bands of its scrolling part painted before
+    /// the frame showing them was drawn (the view jumped, or the content is new) and after the frame before, and
+    /// whether a rectangle of it is lifted out of the texture. Zeros for a canvas not painted.
+    /// </summary>
+    public (long Painted, long BandsFirst, long BandsAhead, bool Lifted) PaintingOf(Canvas c) =>
+        _entries.TryGetValue(c, out var e) ? (e.Paints, e.BandsFirst, e.BandsAhead, e.Apart && e.Lifted >= 0) : default;
 
     // The strips shown this frame, whose bands the view will come to next are painted once the frame is drawn.
-    readonly List<(ScrolledStrip Strip, CanvasScroll Part)> _ahead = new();
+    readonly List<(Entry Entry, ScrolledStrip Strip, CanvasScroll Part)> _ahead = new();
 
     /// <summary>
     /// Paints, for each strip shown this frame, the bands about where its view will be next frame if it keeps moving as it
@@ -251,9 +255,12 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     /// </summary>
     public void PaintAhead()
     {
-        foreach (var (strip, s) in _ahead)
-            if (!strip.Freed && strip.Version == s.Version)
-                PaintBands(strip, s, strip.Ahead());
+        foreach (var (e, strip, s) in _ahead)
+            if (!strip.Freed && strip.Version == s.Version && strip.Ahead() is var (from, to) && from <= to)
+            {
+                PaintBands(strip, s, (from, to));
+                e.BandsAhead += to - from + 1;
+            }
         _ahead.Clear();
     }
 
@@ -387,7 +394,7 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     /// </summary>
     void Paint(Canvas canvas, Entry e, CanvasScroll? apart, CanvasRect? only = null)
     {
-        CanvasesPainted++;
+        e.Paints++;
         float k = e.Resolution.Scale;
         BeginTextureMode(e.Target);
         // A texel more each way, for the edges that bilinear filtering left partly covered.

@@ -29,8 +29,8 @@ public sealed class RaylibFrontEnd : IFrontEnd
     /// <summary>How many times the 3-D scene was drawn afresh rather than shown again from what was kept.</summary>
     internal long ScenesDrawn => _renderer.ScenesDrawn;
 
-    /// <summary>Times a canvas's texture was painted, and bands of a scrolling part painted before the frame showing them was drawn.</summary>
-    internal (long Canvases, long BandsFirst) Painted => _renderer.Painted;
+    /// <summary>How a canvas shown was painted: times its texture was, bands of its scrolling part painted before their frame was drawn and after the frame before, and whether a rectangle of it is laid over the texture.</summary>
+    internal (long Painted, long BandsFirst, long BandsAhead, bool Lifted) PaintingOf(Canvas c) => _renderer.PaintingOf(c);
 
     /// <summary>Lets go of every canvas texture, so that the next frame paints each whole, as a first frame does.</summary>
     internal void RepaintCanvases() => _renderer.RepaintCanvases();

@@ -177,8 +177,8 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Lets go of every canvas texture, so that the next frame paints each whole, as a first frame does.</summary>
     public void RepaintCanvases() => _canvases.Forget([]);
 
-    /// <summary>Times a canvas's texture was painted, and bands of a scrolling part painted before the frame showing them was drawn.</summary>
-    public (long Canvases, long BandsFirst) Painted => (_canvases.CanvasesPainted, _canvases.BandsPaintedFirst);
+    /// <summary>How a canvas shown was painted: see <see cref="CanvasPainter.PaintingOf"/>.</summary>
+    public (long Painted, long BandsFirst, long BandsAhead, bool Lifted) PaintingOf(Canvas c) => _canvases.PaintingOf(c);
 
     static ScenePlan Plan(Scene scene, Camera camera, int width, int height, EyeView? view, bool sceneToo = true)
     {

@@ -41,14 +41,15 @@ sealed class ScrolledStrip
     public int First, Last = -1;
     /// <summary>Whole texels the content is moved by now, from where it was painted (down only).</summary>
     public Vector2 Shift;
-    /// <summary>Texels the content moved down by since the frame before (0 when it was painted afresh).</summary>
-    public int Motion;
+    /// <summary>Texels the content moved down by since the frame before, and in the frame before that (0 when it was painted afresh).</summary>
+    public int Motion, Before;
     /// <summary>Whether its texture was let go (the canvas went, or its part was laid out anew).</summary>
     public bool Freed;
 
     /// <summary>Takes the content as moved down by <paramref name="shift"/> whole texels now; <paramref name="afresh"/> when nothing of it is painted.</summary>
     public void Move(int shift, bool afresh)
     {
+        Before = afresh ? 0 : Motion;
         Motion = afresh ? 0 : shift - (int)Shift.Y;
         Shift = new Vector2(0, shift);
     }
@@ -102,10 +103,11 @@ sealed class ScrolledStrip
     public bool Holds((int First, int Last) bands) => First <= Last && First <= bands.First && bands.Last <= Last;
 
     /// <summary>
-    /// The shift the view will have next frame if it keeps moving as it did: a move of up to a view's height goes on
-    /// (a held key, a drag, the glide back to the top); a longer jump is taken to stay where it came to.
+    /// The shift the view will have next frame if it keeps moving as it did: a move about as long as the one before goes
+    /// on (a held key, however fast over a long passage, a drag, the glide back to the top); one longer than that by more
+    /// than a view is a jump, taken to stay where it came to.
     /// </summary>
-    public int Next => (int)Shift.Y + (Math.Abs(Motion) <= Texels.Height ? Motion : 0);
+    public int Next => (int)Shift.Y + (Math.Abs(Motion - Before) <= Texels.Height ? Motion : 0);
 
     /// <summary>The bands of <paramref name="wanted"/> not yet painted, given those painted; all of them when none overlap.</summary>
     public static (int First, int Last) Missing((int First, int Last) painted, (int First, int Last) wanted)

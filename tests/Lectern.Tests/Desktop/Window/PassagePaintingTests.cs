@@ -1,3 +1,5 @@
+using Lectern.Desktop.Window;
+using Lectern.Runtime;
 using Lectern.Tests.Support;
 using static Lectern.Tests.Desktop.Window.Screenshots;
 
@@ -69,5 +71,106 @@ public sealed class PassagePaintingTests
             }
         Assert.True(ink > total / 100, $"only {ink} of {total} pixels are the night theme's light text: the passage is not there");
         Assert.True(differ <= total / 100, $"{differ} of {total} passage pixels differ after reading to the end and back");
+    }
+
+    /// <summary>
+    /// Shows Psalm 119 once Psalm 1 is shown, then notes, each frame, how the reading panel was painted and where its
+    /// scrollbar stood; in the first frame with the passage well on, screenshots it as drawn and again with every canvas
+    /// painted whole from the start.
+    /// </summary>
+    sealed class Painting(RaylibFrontEnd inner, string dir) : Lectern.Desktop.IFrontEnd
+    {
+        public readonly List<(float Value, long Paints, long BandsFirst, long BandsAhead, bool Lifted)> Frames = new();
+        public (string Drawn, string Whole)? Shots;
+        /// <summary>The frames noted before the screenshots, which paint every canvas afresh.</summary>
+        public int ShotAt;
+        public bool ShouldClose => inner.ShouldClose;
+        public float FrameTime => inner.FrameTime;
+        public void Poll(Lectern.Desktop.Input.DeviceState device) => inner.Poll(device);
+        bool _long;
+
+        public void Draw(World runtime)
+        {
+            inner.Draw(runtime);
+            var panel = runtime.Scene.FindByPath("ReadingPanel");
+            if (!_long && panel?.Get<Lectern.Interaction.Quill_PanelControllerScrollText>()?.ResizingContentZone?.text.Contains("Blessed") == true)
+            {
+                panel.Get<Lectern.Scripture.BibleAccessExample>()!.SetBibleText("PSA 119");
+                _long = true;
+            }
+            if (runtime.Scene.FindByPath("ReadingPanel/Scrollbar")?.Get<Scrollbar>() is not { } bar) return;
+            var canvas = bar.Node.GetInAncestors<Canvas>();
+            if (canvas == null) return;
+            var (paints, first, ahead, lifted) = inner.PaintingOf(canvas);
+            Frames.Add((bar.value, paints, first, ahead, lifted));
+            if (Shots != null || !lifted || bar.value < 0.8f) return;
+            ShotAt = Frames.Count;
+            Shots = (Path.Combine(dir, "drawn.png"), Path.Combine(dir, "whole.png"));
+            inner.Capture(Shots.Value.Drawn);
+            inner.RepaintCanvases();
+            inner.Capture(Shots.Value.Whole);
+        }
+        public void Capture(string path) => inner.Capture(path);
+        public void UpdateAudio(Scene scene) => inner.UpdateAudio(scene);
+        public void Dispose() => inner.Dispose();
+    }
+
+    [WindowFact]
+    public void Scrolling_paints_nothing_of_the_panel_and_draws_the_handle_and_passage_as_painting_it_whole_does()
+    {
+        using var run = new ProgramRun(sceneFiles: true);
+        Directory.CreateDirectory(Path.Combine(run.Dir, "data"));
+        File.WriteAllText(Path.Combine(run.Dir, "data", "settings.json"), "{\"Reader.TextSize\": 4}");
+        var script = run.File("s.txt", """
+            until text blameless
+            wait 30
+            look ReadingPanel 0.5 0.1
+            key SPACE 240
+            wait 10
+            quit
+            """);
+        Painting? window = null;
+        int code = run.Run($"--scene Sanctuary --script {script}", frontEnd: o => window = new Painting(new RaylibFrontEnd(o), run.Dir));
+        Assert.True(code == 0, run.Err);
+
+        // The frames that scrolled up to the screenshots, after the first (which lifts the handle out of the panel's texture).
+        var frames = window!.Frames.Take(window.ShotAt).ToList();
+        var moving = Enumerable.Range(1, Math.Max(0, frames.Count - 1)).Where(i => frames[i].Value != frames[i - 1].Value).ToList();
+        Assert.True(moving.Count > 20, $"the passage scrolled in only {moving.Count} of {frames.Count} frames");
+        var (start, end) = (frames[moving[0]], frames[moving[^1]]);
+        Assert.True(end.Lifted, "the scrollbar's handle is painted into the panel's texture while it scrolls");
+        Assert.True(end.Paints - start.Paints == 0, $"the panel was painted {end.Paints - start.Paints} times while it scrolled");
+        // Several views a frame over the long chapter: the bands it comes to are painted after the frame before, but
+        // where the frame time wavers the view may come to a band or two beyond them.
+        var (first, ahead) = (end.BandsFirst - start.BandsFirst, end.BandsAhead - start.BandsAhead);
+        Assert.True(ahead > 5 * moving.Count / 2 && first * 5 <= ahead,
+            $"over {moving.Count} frames {first} bands were painted before their frame, {ahead} after the frame before");
+
+        // Well on, what was drawn is what painting the panel whole, handle and passage, shows.
+        Assert.NotNull(window.Shots);
+        if (Environment.GetEnvironmentVariable("LECTERN_KEEP_SHOT") is { } keep)
+        {
+            File.Copy(window.Shots.Value.Drawn, keep + ".drawn.png", true);
+            File.Copy(window.Shots.Value.Whole, keep + ".whole.png", true);
+        }
+        var (drawn, whole) = (Read(window.Shots.Value.Drawn), Read(window.Shots.Value.Whole));
+        // Lines of the passage may stand a texel apart where the whole panel is painted at the passage's new fraction of
+        // a texel; beside it, where the scrollbar is, the pixels are the same.
+        int differ = 0, most = 0, beside = 0;
+        for (int y = 0; y < drawn.height; y++)
+            for (int x = 0; x < drawn.width; x++)
+            {
+                var (p, q) = (drawn.pixels[y * drawn.width + x], whole.pixels[y * drawn.width + x]);
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                if (d <= 8) continue;
+                differ++;
+                if (x >= drawn.width * 0.64 && x < drawn.width * 0.76 && y >= drawn.height * 0.1 && y < drawn.height * 0.65)
+                {
+                    beside++;
+                    most = Math.Max(most, d);
+                }
+            }
+        Assert.True(beside == 0, $"{beside} pixels about the scrollbar differ from the panel painted whole (by up to {most})");
+        Assert.True(differ <= drawn.pixels.Length / 100, $"{differ} pixels differ from the panel painted whole");
     }
 }

@@ -126,6 +126,8 @@ public sealed class ScrolledStripTests : IDisposable
         { "the glide back up from rest, fast and slowing", Shifts(120, i => (int)(211 * (1 - MathF.Pow(0.98f, i)) / 0.02f)), 3 },
         { "reading on slowly, then back", Shifts(80, i => i < 40 ? -15 * i : -15 * (80 - i)), 0 },
         { "a jump far on, then rest there", [0, -10, -20, -3000, -3000, -3000], 7 },
+        // From rest its first two moves are jumps; then it is foretold.
+        { "a long passage flying by, three views a frame", Shifts(60, i => -700 * i), 14 },
     };
 
     static int[] Shifts(int frames, Func<int, int> at) => Enumerable.Range(0, frames).Select(at).ToArray();
