@@ -46,6 +46,8 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
     /// </summary>
     public void Update(IEnumerable<Canvas> canvases, CanvasViewer? viewer)
     {
+        // What a frame drawn without painting ahead left is not for this one.
+        _ahead.Clear();
         foreach (var c in canvases)
         {
             if (!_entries.TryGetValue(c, out var e))

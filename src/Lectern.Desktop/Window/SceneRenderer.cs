@@ -52,8 +52,14 @@ sealed class SceneRenderer : IDisposable
         bool inView = _targets != null && _targets.BeginView(width, height, runtime.AntiAliasing, runtime.Log);
         DrawView(runtime, width, height, null, inView);
         if (inView) _targets!.EndView();
-        _canvases.PaintAhead();
+        PaintAhead();
     }
+
+    /// <summary>
+    /// Paints the bands of scrolling passages that the views will come to next frame; call once the frame's views are
+    /// drawn, outside any drawing mode.
+    /// </summary>
+    public void PaintAhead() => _canvases.PaintAhead();
 
     /// <summary>
     /// Redraws the textures of canvases whose content changed, sized for a view <paramref name="height"/> pixels high

@@ -73,6 +73,7 @@ sealed class StereoView : IDisposable
         BeginTextureMode(_right);
         renderer.DrawView(runtime, eyeWidth, height, new EyeView(Ipd / 2, depth));
         EndTextureMode();
+        renderer.PaintAhead();
 
         ClearBackground(RL.Color.Black);
         if (_lens)
