@@ -80,12 +80,13 @@ public sealed class PassagePaintingTests
     /// </summary>
     sealed class Painting(RaylibFrontEnd inner, string dir) : Lectern.Desktop.IFrontEnd
     {
+        // Steps of 1/60 s whatever the frames take: the passage moves as far each frame however loaded the machine is.
+        public float FrameTime => 1f / 60f;
         public readonly List<(float Value, long Paints, long BandsFirst, long BandsAhead, bool Lifted)> Frames = new();
         public (string Drawn, string Whole)? Shots;
         /// <summary>The frames noted before the screenshots, which paint every canvas afresh.</summary>
         public int ShotAt;
         public bool ShouldClose => inner.ShouldClose;
-        public float FrameTime => inner.FrameTime;
         public void Poll(Lectern.Desktop.Input.DeviceState device) => inner.Poll(device);
         bool _long;
 
@@ -140,10 +141,10 @@ public sealed class PassagePaintingTests
         var (start, end) = (frames[moving[0]], frames[moving[^1]]);
         Assert.True(end.Lifted, "the scrollbar's handle is painted into the panel's texture while it scrolls");
         Assert.True(end.Paints - start.Paints == 0, $"the panel was painted {end.Paints - start.Paints} times while it scrolled");
-        // Several views a frame over the long chapter: the bands it comes to are painted after the frame before, but
-        // where the frame time wavers the view may come to a band or two beyond them.
+        // Several views a frame over the long chapter, each band it comes to painted after the frame before (as it sets
+        // off from rest, in the first frame that moved, it paints first).
         var (first, ahead) = (end.BandsFirst - start.BandsFirst, end.BandsAhead - start.BandsAhead);
-        Assert.True(ahead > 5 * moving.Count / 2 && first * 5 <= ahead,
+        Assert.True(ahead > 5 * moving.Count / 2 && first == 0,
             $"over {moving.Count} frames {first} bands were painted before their frame, {ahead} after the frame before");
 
         // Well on, what was drawn is what painting the panel whole, handle and passage, shows.
