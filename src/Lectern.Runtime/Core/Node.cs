@@ -129,11 +129,13 @@ public sealed class Node
 
     /// <summary>Adds <paramref name="c"/>, first adding any component it requires that the node lacks, and returns it.</summary>
     /// <exception cref="InvalidOperationException"><paramref name="c"/> already belongs to a node.</exception>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "The classes a requirement names are written with typeof in the attribute or in generated code, which keeps their constructors.")]
     public Component Add(Component c)
     {
         if (c.Node != null) throw new InvalidOperationException($"component {c.GetType().Name} already belongs to {c.Node.Name}");
         foreach (var req in RequiresAttribute.Of(c.GetType()))
-            if (!HasLive(req.Type)) Add(req.Type);
+            if (!HasLive(req)) Add(req);
         c.Node = this;
         _components.Add(c);
         HierarchyChanged();

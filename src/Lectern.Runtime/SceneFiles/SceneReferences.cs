@@ -54,7 +54,7 @@ internal sealed class SceneReferences(Func<string, Node?>? fallback)
         if (string.IsNullOrEmpty(call.component)) return;
         var type = ComponentTypes.FindType(call.component, out var problem) ?? throw site.Member("component").Fail(problem!);
         var comp = node.Get(type) ?? throw site.Member("component").Fail($"node '{node.Path}' has no {type.Name}");
-        if (Reflection.FindOperation(comp.GetType(), call.method, null) == null)
+        if (!Reflection.HasOperation(comp.GetType(), call.method))
             throw site.Member("method").Fail($"{comp.GetType().Name} has no operation '{call.method}' taking no argument or one");
         call.TargetComponent = comp;
     }
