@@ -56,6 +56,9 @@ public sealed class DataService : IDisposable
         var copy = new DatabaseCopy(DatabaseName, dataDirectory + "/" + DatabaseName, assetDirectory, files, _log);
         var path = copy.Path;
         bool madeNow = false;
+        // A copy already checked in this run was opened and found whole then: the reading flow opens it again for
+        // every passage, and checking it each time only repeated the same two queries.
+        bool checkedBefore = @checked?.Contains(path) == true;
         if (!files.Exists(path))
         {
             _log.Info("Database not in Persistent path");
@@ -68,7 +71,7 @@ public sealed class DataService : IDisposable
             madeNow = copy.Make();
             if (madeNow) _log.Info("Database written");
         }
-        if (!TryOpen(copy, out _connection, out var problem))
+        if (!TryOpen(copy, out _connection, out var problem, check: !checkedBefore || madeNow))
         {
             if (madeNow || !copy.IsScripture)
                 throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened: {problem}");
@@ -85,14 +88,14 @@ public sealed class DataService : IDisposable
     }
 
     /// <summary>Opens the copy and checks that it is a whole scripture database of this Lectern's layout.</summary>
-    static bool TryOpen(DatabaseCopy copy, out SQLiteConnection? connection, out string problem)
+    static bool TryOpen(DatabaseCopy copy, out SQLiteConnection? connection, out string problem, bool check = true)
     {
         connection = null;
         problem = "";
         try
         {
             connection = Open(copy.Path);
-            if (copy.IsScripture)
+            if (copy.IsScripture && check)
             {
                 if (connection.ExecuteScalar<int>("Select count(*) From sqlite_master Where type='table' And name='BibleText'") == 0)
                     problem = "it holds no verses";
