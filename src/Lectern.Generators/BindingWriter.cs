@@ -63,8 +63,40 @@ sealed class BindingWriter(Compilation compilation, INamedTypeSymbol component)
         var sb = new StringBuilder();
         sb.Append($"new {Runtime}.ClassBinding(typeof({name}), {create}, new {Runtime}.MemberBinding[] {{");
         foreach (var m in members) sb.Append("\n                    ").Append(m).Append(',');
-        sb.Append($" }}, ({Runtime}.ComponentHooks){hooks}, true)");
+        sb.Append($" }}, ({Runtime}.ComponentHooks){hooks}, true");
+        if (isComponent)
+        {
+            sb.Append($",\n                new global::System.Type[] {{ {string.Join(", ", Requires(t).Select(r => $"typeof({r})"))} }}");
+            sb.Append($",\n                new string[] {{ {string.Join(", ", Operations(t).Select(o => "\"" + o + "\""))} }}");
+        }
+        sb.Append(')');
         return sb.ToString();
+    }
+
+    /// <summary>The classes the class's requirements name, its own first, then its bases', as reflection reads them.</summary>
+    IEnumerable<string> Requires(INamedTypeSymbol t)
+    {
+        for (var type = t; type != null && type.SpecialType != SpecialType.System_Object; type = type.BaseType)
+            foreach (var a in type.GetAttributes())
+                if (a.AttributeClass?.ToDisplayString() == "Lectern.Runtime.RequiresAttribute"
+                    && a.ConstructorArguments.Length == 1 && a.ConstructorArguments[0].Value is INamedTypeSymbol required && CanName(required))
+                    yield return TypeOfName(required);
+    }
+
+    /// <summary>
+    /// The names of the instance methods of no parameter or of one, not generic, that the class and its bases declare
+    /// where this code sees them: each is one that reflection finds too.
+    /// </summary>
+    static IEnumerable<string> Operations(INamedTypeSymbol t)
+    {
+        var names = new SortedSet<string>(System.StringComparer.Ordinal);
+        for (var type = t; type != null && type.SpecialType != SpecialType.System_Object; type = type.BaseType)
+            foreach (var m in type.GetMembers())
+                if (m is IMethodSymbol { IsStatic: false, IsGenericMethod: false } method && method.Parameters.Length <= 1
+                    && method.MethodKind is not (MethodKind.Constructor or MethodKind.StaticConstructor or MethodKind.LocalFunction or MethodKind.AnonymousFunction)
+                    && !method.IsImplicitlyDeclared && method.Name.IndexOf('<') < 0 && method.Name.IndexOf('"') < 0)
+                    names.Add(method.Name);
+        return names;
     }
 
     /// <summary>The hooks declared below the component class: a method of the hook's name taking nothing, as reflection finds it.</summary>

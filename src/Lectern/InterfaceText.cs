@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 
 namespace Lectern;
 
@@ -276,24 +275,80 @@ public static class InterfaceText
     }
 
     /// <summary>
-    /// A text with blanks and what it turns into. Its pattern is made when a text first has its fixed start and end:
-    /// most labels have neither, and making every pattern and trying each on every label cost the first frame a
-    /// millisecond and a half.
+    /// A text with blanks and what it turns into: its fixed pieces with a blank of at least one character between
+    /// each, matched the way a lazy pattern anchored at both ends would be (each blank as short as lets the rest
+    /// match). Matched by hand, as building a pattern engine's program for the few texts tried at the start cost the
+    /// first frame most of a millisecond.
     /// </summary>
-    sealed class Pattern(string text, string into)
+    sealed class Pattern
     {
-        readonly string _start = text[..text.IndexOf('{')];
-        readonly string _end = text[(text.LastIndexOf('}') + 1)..];
-        Regex? _match;
+        // The fixed pieces, one more than the blanks; Slots[i] is the number written in the i-th blank.
+        readonly string[] _pieces;
+        readonly int[] _slots;
 
-        public string Into { get; } = into;
-
-        public Match? Try(string candidate)
+        public Pattern(string text, string into)
         {
-            if (candidate.Length < _start.Length + _end.Length
-                || !candidate.StartsWith(_start, StringComparison.Ordinal) || !candidate.EndsWith(_end, StringComparison.Ordinal)) return null;
-            var m = (_match ??= PatternOf(text)).Match(candidate);
-            return m.Success ? m : null;
+            (_pieces, _slots) = Split(text);
+            Into = into;
+            (IntoPieces, IntoSlots) = Split(into);
+        }
+
+        public string Into { get; }
+        public string[] IntoPieces { get; }
+        public int[] IntoSlots { get; }
+
+        /// <summary>The text's pieces around its "{N}" blanks, and each blank's N.</summary>
+        public static (string[] Pieces, int[] Slots) Split(string text)
+        {
+            var pieces = new List<string>();
+            var slots = new List<int>();
+            int at = 0;
+            for (int i = 0; i + 2 < text.Length; i++)
+            {
+                if (text[i] != '{' || !char.IsAsciiDigit(text[i + 1]) || text[i + 2] != '}') continue;
+                pieces.Add(text[at..i]);
+                slots.Add(text[i + 1] - '0');
+                at = i + 3;
+                i += 2;
+            }
+            pieces.Add(text[at..]);
+            return ([.. pieces], [.. slots]);
+        }
+
+        /// <summary>What fills each numbered blank (by its number) when the candidate is the text; null when it is not.</summary>
+        public string[]? Try(string candidate)
+        {
+            string start = _pieces[0], end = _pieces[^1];
+            if (candidate.Length < start.Length + end.Length + _slots.Length
+                || !candidate.StartsWith(start, StringComparison.Ordinal) || !candidate.EndsWith(end, StringComparison.Ordinal)) return null;
+            var spans = new (int Start, int Length)[_slots.Length];
+            if (!Match(candidate, start.Length, 0, spans)) return null;
+            var parts = new string[10];
+            for (int i = 0; i < _slots.Length; i++) parts[_slots[i]] = candidate.Substring(spans[i].Start, spans[i].Length);
+            return parts;
+        }
+
+        // Blank number `blank` starts at `at`: the shortest filling after which the rest matches.
+        bool Match(string candidate, int at, int blank, (int Start, int Length)[] spans)
+        {
+            var next = _pieces[blank + 1];
+            if (blank == _slots.Length - 1)
+            {
+                // The last blank runs to the fixed end.
+                int length = candidate.Length - next.Length - at;
+                if (length < 1) return false;
+                spans[blank] = (at, length);
+                return true;
+            }
+            for (int from = at + 1; from + next.Length <= candidate.Length; from++)
+            {
+                int found = candidate.IndexOf(next, from, StringComparison.Ordinal);
+                if (found < 0) return false;
+                spans[blank] = (at, found - at);
+                if (Match(candidate, found + next.Length, blank + 1, spans)) return true;
+                from = found;
+            }
+            return false;
         }
     }
 
@@ -327,19 +382,6 @@ public static class InterfaceText
 
     static bool IsPattern(string text) => text.Contains("{0}", StringComparison.Ordinal);
 
-    static Regex PatternOf(string text)
-    {
-        var b = new StringBuilder("^");
-        int at = 0;
-        foreach (Match m in Regex.Matches(text, @"\{(\d)\}"))
-        {
-            b.Append(Regex.Escape(text[at..m.Index])).Append("(?<p").Append(m.Groups[1].Value).Append(">.+?)");
-            at = m.Index + m.Length;
-        }
-        b.Append(Regex.Escape(text[at..])).Append('$');
-        return new Regex(b.ToString(), RegexOptions.Singleline | RegexOptions.CultureInvariant);
-    }
-
     /// <summary>Every pair of the table, for the tests and the documentation.</summary>
     public static IReadOnlyList<(string English, string Spanish)> All => Pairs;
 
@@ -362,13 +404,16 @@ public static class InterfaceText
         if (side.Whole.TryGetValue(text, out var whole)) return whole;
         foreach (var pattern in side.Patterns)
         {
-            if (pattern.Try(text) is not { } m) continue;
-            return Regex.Replace(pattern.Into, @"\{(\d)\}", p =>
+            if (pattern.Try(text) is not { } parts) continue;
+            var b = new StringBuilder(pattern.IntoPieces[0]);
+            for (int i = 0; i < pattern.IntoSlots.Length; i++)
             {
-                var part = m.Groups["p" + p.Groups[1].Value].Value;
+                var part = parts[pattern.IntoSlots[i]] ?? "";
                 // A part may be a message of its own ("{0} You are still reading the {1}."), once deep.
-                return side.Part.TryGetValue(part, out var said) ? said : depth == 0 ? In(language, part, depth + 1) : side.Whole.GetValueOrDefault(part, part);
-            });
+                b.Append(side.Part.TryGetValue(part, out var said) ? said : depth == 0 ? In(language, part, depth + 1) : side.Whole.GetValueOrDefault(part, part));
+                b.Append(pattern.IntoPieces[i + 1]);
+            }
+            return b.ToString();
         }
         return text;
     }

@@ -47,6 +47,9 @@ public sealed class InterfaceTextTests
     [InlineData("Psalm has 150 chapters.", "Psalm tiene 150 capítulos.")]
     [InlineData("There is no verse 0: John 3 has 36 verses, from verse 1.", "No hay versículo 0: John 3 tiene 36 versículos, desde el versículo 1.")]
     [InlineData("Tobit is not in the World English Bible.", "Tobit no está en la Biblia World English.")]
+    // Each blank is as short as lets the rest match: the second takes the "of" that the first could have.
+    [InlineData("Genesis · day 3 of 5 of 7", "Génesis · día 3 de 5 of 7")]
+    [InlineData("A · day B · day 1 of 2", "A · día B · day 1 de 2")]
     public void A_filled_in_text_is_put_in_the_language_with_its_named_parts(string english, string spanish)
     {
         Assert.Equal(spanish, InterfaceText.In(InterfaceLanguage.Spanish, english));

@@ -21,13 +21,22 @@ public sealed class ClassBinding
     /// <param name="members">Its public instance fields, then its public settable properties, nearest class first.</param>
     /// <param name="hooks">The hooks a component class declares below the component class; none for other classes.</param>
     /// <param name="generated">Whether generated code wrote it (false: read by reflection).</param>
-    public ClassBinding(Type type, Func<object>? create, MemberBinding[] members, ComponentHooks hooks, bool generated)
+    /// <param name="requires">For a component class, the classes its requirements name, its own first, then its bases'.</param>
+    /// <param name="operations">
+    /// For a component class, the names of instance methods of no parameter or of one that its own code and its bases'
+    /// declare (what a scene file may name to call); null when not known, and a name not among them is looked up by
+    /// reflection.
+    /// </param>
+    public ClassBinding(Type type, Func<object>? create, MemberBinding[] members, ComponentHooks hooks, bool generated,
+        Type[]? requires = null, string[]? operations = null)
     {
         Type = type;
         Create = create;
         Members = members;
         Hooks = hooks;
         Generated = generated;
+        Requires = requires ?? [];
+        _operations = operations == null ? null : new HashSet<string>(operations, StringComparer.Ordinal);
         var writable = new List<string>();
         var copied = new List<MemberBinding>();
         foreach (var m in members)
@@ -59,6 +68,16 @@ public sealed class ClassBinding
     public ComponentHooks Hooks { get; }
     /// <summary>Whether generated code wrote it (false: read by reflection).</summary>
     public bool Generated { get; }
+    /// <summary>For a component class, the classes its requirements name, its own first, then its bases'.</summary>
+    public IReadOnlyList<Type> Requires { get; }
+
+    readonly HashSet<string>? _operations;
+
+    /// <summary>The operation names known without reflection, or null.</summary>
+    public IReadOnlyCollection<string>? Operations => _operations;
+
+    /// <summary>Whether the class is known, without reflection, to have an operation of that name; false says nothing.</summary>
+    internal bool SurelyHasOperation(string name) => _operations != null && _operations.Contains(name);
 
     /// <summary>The names a scene file may write, in the order a suggestion weighs them.</summary>
     internal string[] WritableNames { get; }
@@ -81,9 +100,9 @@ public sealed class ClassBinding
 
     /// <summary>Like <see cref="Reflect(Type)"/>, with the hooks a component class declares.</summary>
     public static ClassBinding ReflectComponent([DynamicallyAccessedMembers(SceneTypes.Callable)] Type type) =>
-        Reflect(type, Reflection.DeclaredHooks(type));
+        Reflect(type, Reflection.DeclaredHooks(type), RequiresAttribute.Reflect(type));
 
-    static ClassBinding Reflect([DynamicallyAccessedMembers(SceneTypes.Bindable)] Type type, ComponentHooks hooks)
+    static ClassBinding Reflect([DynamicallyAccessedMembers(SceneTypes.Bindable)] Type type, ComponentHooks hooks, Type[]? requires = null)
     {
         var members = new List<MemberBinding>();
         foreach (var f in type.GetFields(Public))
@@ -104,7 +123,7 @@ public sealed class ClassBinding
         Func<object>? create = type.IsAbstract ? null
             : type.IsValueType ? () => Activator.CreateInstance(type)!
             : type.GetConstructor(Type.EmptyTypes) != null ? () => Activator.CreateInstance(type)! : null;
-        return new ClassBinding(type, create, members.ToArray(), hooks, generated: false);
+        return new ClassBinding(type, create, members.ToArray(), hooks, generated: false, requires);
     }
 }
 

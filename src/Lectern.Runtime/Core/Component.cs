@@ -168,9 +168,15 @@ public sealed class RequiresAttribute([DynamicallyAccessedMembers(DynamicallyAcc
     [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type Type { get; } = type;
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, RequiresAttribute[]> Known = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Known = new();
 
-    // Read once per class: scene files and templates add the same few component classes many times over.
-    internal static RequiresAttribute[] Of(Type t) => Known.GetOrAdd(t, k =>
-        k.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().ToArray());
+    // Read once per class: scene files and templates add the same few component classes many times over. A class with
+    // a generated binding has them written there, and reading attributes is among the slowest lookups of a published
+    // program.
+    internal static IReadOnlyList<Type> Of(Type t) =>
+        SceneTypes.GeneratedBindingOf(t) is { } b && SceneTypes.UsesGeneratedBindings ? b.Requires : Known.GetOrAdd(t, Reflect);
+
+    /// <summary>The classes the requirements of <paramref name="t"/> name, read by reflection: its own first, then its bases'.</summary>
+    internal static Type[] Reflect(Type t) =>
+        t.GetCustomAttributes(typeof(RequiresAttribute), true).Cast<RequiresAttribute>().Select(r => r.Type).ToArray();
 }

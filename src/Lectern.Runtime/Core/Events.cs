@@ -20,8 +20,16 @@ public sealed class BoundCall
     /// <summary>The component that receives the call, resolved with <see cref="TargetNode"/>; null when the call is a message to the whole node.</summary>
     public Component? TargetComponent { get; internal set; }
 
+    /// <summary>Builds the part of the scene the target is in, when the call was made before that part was built.</summary>
+    internal Action? WaitsFor { get; set; }
+
     internal void Invoke(object? dynamicValue, bool hasDynamic)
     {
+        if (WaitsFor is { } build)
+        {
+            WaitsFor = null;
+            build();
+        }
         var arg = argument ?? (hasDynamic ? dynamicValue : null);
         if (TargetComponent is { IsDestroyed: false } c)
         {

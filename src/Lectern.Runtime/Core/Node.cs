@@ -129,11 +129,13 @@ public sealed class Node
 
     /// <summary>Adds <paramref name="c"/>, first adding any component it requires that the node lacks, and returns it.</summary>
     /// <exception cref="InvalidOperationException"><paramref name="c"/> already belongs to a node.</exception>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "The classes a requirement names are written with typeof in the attribute or in generated code, which keeps their constructors.")]
     public Component Add(Component c)
     {
         if (c.Node != null) throw new InvalidOperationException($"component {c.GetType().Name} already belongs to {c.Node.Name}");
         foreach (var req in RequiresAttribute.Of(c.GetType()))
-            if (!HasLive(req.Type)) Add(req.Type);
+            if (!HasLive(req)) Add(req);
         c.Node = this;
         _components.Add(c);
         HierarchyChanged();
@@ -213,13 +215,21 @@ public sealed class Node
     /// <summary>A direct child by name, or a descendant by a "/"-separated relative path.</summary>
     public Node? FindChild(string nameOrPath)
     {
-        Node? cur = this;
-        foreach (var part in nameOrPath.Split('/'))
+        // Asked every frame by many components: walked piece by piece without making the pieces.
+        Node cur = this;
+        var rest = nameOrPath.AsSpan();
+        while (true)
         {
-            cur = cur?._children.FirstOrDefault(c => c.Name == part);
-            if (cur == null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            Node? next = null;
+            foreach (var c in cur._children)
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
+            if (next == null) return null;
+            if (slash < 0) return next;
+            cur = next;
+            rest = rest[(slash + 1)..];
         }
-        return cur;
     }
 
     /// <summary>Puts <paramref name="child"/> under this node, last; <paramref name="keepWorld"/> keeps where it is in the world rather than its local placement. Returns the child.</summary>

@@ -52,6 +52,14 @@ internal static class Reflection
         return m != null && m.DeclaringType != typeof(Component);
     }
 
+    /// <summary>
+    /// Whether <paramref name="t"/> has an operation called <paramref name="name"/> taking no argument or one: what a
+    /// scene file is checked for while it is built, answered from the generated binding's names where it can be.
+    /// </summary>
+    public static bool HasOperation([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name) =>
+        SceneTypes.UsesGeneratedBindings && SceneTypes.GeneratedBindingOf(t) is { } b && b.SurelyHasOperation(name)
+        || FindOperation(t, name, null) != null;
+
     /// <summary>The operation called <paramref name="name"/> taking no argument or one that fits <paramref name="arg"/>.</summary>
     public static Operation? FindOperation([DynamicallyAccessedMembers(SceneTypes.Callable)] Type t, string name, object? arg)
     {

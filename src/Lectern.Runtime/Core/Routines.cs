@@ -135,7 +135,7 @@ public sealed class DelayedCallScheduler
     public void Schedule(Component target, string operation, float seconds)
     {
         Check.Name(operation, "an operation", nameof(operation));
-        if (Reflection.FindOperation(target.GetType(), operation, null) == null)
+        if (!Reflection.HasOperation(target.GetType(), operation))
         {
             _runtime.Log.Error($"Delayed call: {target.GetType().Name} has no operation {operation}", target.Node);
             return;

@@ -82,6 +82,9 @@ public static class SceneTypes
 
     static bool UseGeneratedBindings => _reflectionOnly == 0;
 
+    /// <summary>Whether generated bindings are used on this thread (not inside <see cref="ReflectionOnly"/>).</summary>
+    internal static bool UsesGeneratedBindings => UseGeneratedBindings;
+
     /// <summary>
     /// Until the result is disposed, binds every class on this thread by reflection, as one without a generated
     /// binding always is: to measure what the generated code saves, and to check that both bind alike.

@@ -38,8 +38,13 @@ public sealed class Camera : Component
     /// <summary>The camera on the first active node of <paramref name="scene"/> tagged "MainCamera", or null.</summary>
     public static Camera? MainOf(Scene scene)
     {
-        foreach (var n in scene.FindWithTag("MainCamera"))
-            if (n.Get<Camera>() is { IsActiveAndEnabled: true } c) return c;
+        // Asked several times a frame: the scene's cameras are kept until its nodes change, where searching every node
+        // for the tag took half of a reading frame's step. The first camera of each tagged node, in hierarchy order.
+        foreach (var c in scene.Gather<Camera>())
+        {
+            var n = c.Node;
+            if (n.Tag == "MainCamera" && n.ActiveInHierarchy && ReferenceEquals(n.Get<Camera>(), c) && c.IsActiveAndEnabled) return c;
+        }
         return null;
     }
 }

@@ -104,7 +104,9 @@ public static class Primitives
     /// <summary>A latitude–longitude sphere; the seam column is doubled so u runs from 0 to 1.</summary>
     static Mesh BuildSphere(float radius, int slices, int stacks)
     {
-        var (v, n, uv, t) = (new List<Vector3>(), new List<Vector3>(), new List<Vector2>(), new List<int>());
+        // Sized for what they will hold: the sphere is made in the first frame of the reading scene, under its sky.
+        int count = (stacks + 1) * (slices + 1);
+        var (v, n, uv, t) = (new List<Vector3>(count), new List<Vector3>(count), new List<Vector2>(count), new List<int>(6 * stacks * slices));
         for (int i = 0; i <= stacks; i++)
         {
             float vv = i / (float)stacks, theta = MathF.PI * vv;
@@ -124,8 +126,8 @@ public static class Primitives
             {
                 int bl = i * row + j, br = bl + 1, tl = bl + row, tr = tl + 1;
                 // The rows at the poles collapse to a point; leave out the triangle that would have no area.
-                if (i != stacks - 1) t.AddRange(new[] { bl, tl, tr });
-                if (i != 0) t.AddRange(new[] { bl, tr, br });
+                if (i != stacks - 1) { t.Add(bl); t.Add(tl); t.Add(tr); }
+                if (i != 0) { t.Add(bl); t.Add(tr); t.Add(br); }
             }
         return Build(v, n, uv, t);
     }

@@ -12,6 +12,8 @@ internal sealed class LaterRoots(SceneBuilder builder, Scene scene, FileScope sc
     internal readonly record struct Entry(int Order, string Name, JsonElement Element, string Pointer);
 
     readonly List<Entry> _left = new();
+    // Calls that wait for a later root, by its name, to find their targets once it is built.
+    readonly List<(string Root, Action Resolve)> _waitingCalls = new();
     // Where each root of the file stands in it, so one built later is placed among those built before it.
     readonly Dictionary<Node, int> _orderOf = new(ReferenceEqualityComparer.Instance);
 
@@ -21,6 +23,30 @@ internal sealed class LaterRoots(SceneBuilder builder, Scene scene, FileScope sc
 
     /// <summary>Notes where a root built with the scene stands in the file.</summary>
     public void Placed(int order, Node node) => _orderOf[node] = order;
+
+    /// <summary>Whether a root of that name waits to be built.</summary>
+    public bool IsWaiting(string name) => _left.Exists(e => e.Name == name);
+
+    /// <summary>Resolves a call once the later root <paramref name="root"/> is built.</summary>
+    public void WhenBuilt(string root, Action resolve) => _waitingCalls.Add((root, resolve));
+
+    /// <summary>Builds every root still waiting: for a call into one made before its turn came.</summary>
+    public void Finish() => scene.FinishBuilding();
+
+    /// <summary>Resolves the calls whose later root has been built; the first that cannot be resolved throws, once all have been tried.</summary>
+    public void ResolveWaitingCalls()
+    {
+        SceneFileException? first = null;
+        for (int i = 0; i < _waitingCalls.Count; i++)
+        {
+            var (root, resolve) = _waitingCalls[i];
+            if (IsWaiting(root)) continue;
+            _waitingCalls.RemoveAt(i--);
+            try { resolve(); }
+            catch (SceneFileException e) { first ??= e; }
+        }
+        if (first != null) throw first;
+    }
 
     /// <summary>Takes the later root of that name off the list, or null when none is waiting.</summary>
     public Entry? Take(string name)
@@ -43,6 +69,7 @@ internal sealed class LaterRoots(SceneBuilder builder, Scene scene, FileScope sc
             scene.InsertRoot(PlaceOf(order), node);
         }
         scene.RaiseLaterRootsBuilt(built.ConvertAll(b => b.Node));
+        ResolveWaitingCalls();
     }
 
     /// <summary>After the last root of the file that comes before <paramref name="order"/>; roots made at run time stay where they are.</summary>

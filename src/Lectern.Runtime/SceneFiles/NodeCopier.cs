@@ -60,8 +60,10 @@ public static class NodeCopier
         if (IsShared(runtimeType)) return true;
         if (runtimeType.IsPrimitive || runtimeType.IsEnum) return true;
         if (value is Node or Transform or Component) return inTree.Contains(value);
+        // A call still waiting for a part of the scene built later has its target outside the tree.
         if (value is BoundCall call)
-            return (call.TargetNode == null || inTree.Contains(call.TargetNode))
+            return call.WaitsFor == null
+                && (call.TargetNode == null || inTree.Contains(call.TargetNode))
                 && (call.TargetComponent == null || inTree.Contains(call.TargetComponent))
                 && (call.argument == null || IsShared(call.argument.GetType()) || call.argument.GetType().IsPrimitive);
         if (runtimeType.IsValueType && runtimeType.Namespace == "System.Numerics") return true;

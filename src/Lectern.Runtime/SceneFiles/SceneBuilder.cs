@@ -16,7 +16,13 @@ internal sealed class FileScope(JsonFile file, FileScope? outer)
     /// <summary>Builds, when asked for by name, a root the file marks to be built later: what is referred to is there first.</summary>
     public Func<string, Node?>? BuildNow { get; set; }
 
-    public Node? Find(string path)
+    /// <summary>The file's roots marked to be built later and not built yet, when it has any.</summary>
+    public LaterRoots? Later { get; set; }
+
+    public Node? Find(string path) => Find(path, bringForward: true);
+
+    /// <summary>The node at the path among the roots built so far; with <paramref name="bringForward"/>, a later root it names is built for it.</summary>
+    public Node? Find(string path, bool bringForward)
     {
         var parts = path.Split('/', 2);
         foreach (var (name, node) in Roots)
@@ -25,9 +31,12 @@ internal sealed class FileScope(JsonFile file, FileScope? outer)
             var found = parts.Length == 1 ? node : node.FindChild(parts[1]);
             if (found != null) return found;
         }
-        if (BuildNow?.Invoke(parts[0]) is not { } built) return null;
+        if (!bringForward || BuildNow?.Invoke(parts[0]) is not { } built) return null;
         return parts.Length == 1 ? built : built.FindChild(parts[1]);
     }
+
+    /// <summary>The root name a path starts with.</summary>
+    public static string RootOf(string path) => path.Split('/', 2)[0];
 }
 
 /// <summary>Where in a file a value is written: what an error names.</summary>
@@ -98,6 +107,7 @@ internal sealed class SceneBuilder
         }
         var roots = new List<(int Order, Node Node)>();
         var later = new LaterRoots(this, scene, scope);
+        scope.Later = later;
         if (root.TryGetProperty("nodes", out var nodes))
         {
             var nodesSite = site.Member("nodes");
@@ -114,6 +124,8 @@ internal sealed class SceneBuilder
         // A root built first that refers into a later one brings it forward, in its place among the roots.
         scope.BuildNow = name => later.Take(name) is { } r ? Insert(roots, r.Order, BuildRoot(r.Element, scope, r.Pointer)) : null;
         _references.ResolveAll();
+        // Calls into a later root that a reference then brought forward anyway find their targets now.
+        later.ResolveWaitingCalls();
         foreach (var (order, r) in roots) { scene.AddRoot(r); later.Placed(order, r); }
         foreach (var (layerName, number) in _declaredLayers) scene.DeclareLayer(number, layerName);
         RunAfterLoad();

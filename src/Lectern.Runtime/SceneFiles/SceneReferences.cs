@@ -45,16 +45,37 @@ internal sealed class SceneReferences(Func<string, Node?>? fallback)
         return node.Get(want) ?? throw site.Fail($"node '{node.Path}' has no {want.Name}");
     }
 
+    /// <summary>The later roots that hold the target of a call, when its target is in one not built yet.</summary>
+    static LaterRoots? WaitingFor(FileScope scope, string path)
+    {
+        string root = FileScope.RootOf(path);
+        for (var s = scope; s != null; s = s.Outer)
+        {
+            if (s.Find(path, bringForward: false) != null) return null;
+            if (s.Later is { } later && later.IsWaiting(root)) return later;
+        }
+        return null;
+    }
+
     void ResolveCall(BoundCall call, Site site)
     {
         if (string.IsNullOrEmpty(call.target)) throw site.Member("target").Fail("a call needs a \"target\" node path");
         if (string.IsNullOrEmpty(call.method)) throw site.Member("method").Fail("a call needs a \"method\"");
+        // A button that calls into a part of the scene built later does not bring that part forward: the call finds
+        // its target once the part is built, and a call made before then has the part built first.
+        if (WaitingFor(site.Scope, call.target) is { } waiting)
+        {
+            waiting.WhenBuilt(FileScope.RootOf(call.target), () => ResolveCall(call, site));
+            call.WaitsFor = waiting.Finish;
+            return;
+        }
+        call.WaitsFor = null;
         var node = FindNode(site.Scope, call.target) ?? throw site.Member("target").Fail($"no node at path '{call.target}'");
         call.TargetNode = node;
         if (string.IsNullOrEmpty(call.component)) return;
         var type = ComponentTypes.FindType(call.component, out var problem) ?? throw site.Member("component").Fail(problem!);
         var comp = node.Get(type) ?? throw site.Member("component").Fail($"node '{node.Path}' has no {type.Name}");
-        if (Reflection.FindOperation(comp.GetType(), call.method, null) == null)
+        if (!Reflection.HasOperation(comp.GetType(), call.method))
             throw site.Member("method").Fail($"{comp.GetType().Name} has no operation '{call.method}' taking no argument or one");
         call.TargetComponent = comp;
     }

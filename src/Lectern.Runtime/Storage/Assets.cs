@@ -302,12 +302,25 @@ public sealed class AssetStore(string root, Log? log = null, bool checkImagesLat
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
+    // What each font file's check found, by its path: a scene naming the font with and without its extension reads and
+    // checks the file once.
+    readonly ConcurrentDictionary<string, string?> _fontProblems = new(StringComparer.Ordinal);
+
     /// <summary>The font file at <paramref name="path"/>, or the built-in font (with one line) when it cannot be read.</summary>
     FontAsset CheckedFont(string name, string path)
     {
-        string? problem;
-        try { problem = FontFile.Problem(File.ReadAllBytes(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+        var problem = _fontProblems.GetOrAdd(path, static p =>
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(p);
+                var found = FontFile.Problem(bytes);
+                // The checked bytes are what the font's metrics are read from next: the file is read once.
+                if (found == null) FontMetrics.Offer(p, bytes);
+                return found;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        });
         if (problem == null) return new FontAsset(System.IO.Path.GetFileName(name), path);
         NameOnce(path, $"Font file {path} cannot be used: {problem}; its text is drawn with the built-in font");
         return FontAsset.BuiltIn;

@@ -35,7 +35,17 @@ public sealed unsafe class FontMetrics
         var full = System.IO.Path.GetFullPath(path);
         if (ByPath.TryGetValue(full, out var m)) return m;
         if (!File.Exists(full)) throw new FileNotFoundException($"font file {full} does not exist", full);
-        return ByPath.GetOrAdd(full, p => Read(p, File.ReadAllBytes(p)));
+        return ByPath.GetOrAdd(full, p => Read(p, Offered.TryRemove(p, out var bytes) ? bytes : File.ReadAllBytes(p)));
+    }
+
+    // A font file's bytes as its check read them, until its metrics are read from them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Offered = new(StringComparer.Ordinal);
+
+    /// <summary>Hands over the bytes just read from a font file, for its metrics not to read the file again.</summary>
+    internal static void Offer(string path, byte[] bytes)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        if (!ByPath.ContainsKey(full)) Offered[full] = bytes;
     }
 
     /// <summary>The metrics of a font asset.</summary>

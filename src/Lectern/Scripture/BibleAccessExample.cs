@@ -32,6 +32,8 @@ public sealed class BibleAccessExample : Component, IVersePassage
     long __noticeFrame;
 
     List<VerseSpan> __verses = [];
+    // What the last SetBibleText showed: its search string, translation, frame, text version and text.
+    (string Search, int Translation, long Frame, int Version, string Text)? __lastSet;
 
     /// <summary>Where each verse of the passage shown stands in the passage label's text.</summary>
     public IReadOnlyList<VerseSpan> Verses => __verses;
@@ -106,7 +108,9 @@ public sealed class BibleAccessExample : Component, IVersePassage
     protected override void BeforeFirstFrame()
     {
         __bible = Node.Get<BibleAccessAPI>();
-        if (populateDataOnStart) SetBibleText(SearchString);
+        // The scene's own start may have shown this very passage in this frame already; reading it again would only
+        // repeat the same text, at the cost of a second retrieval and layout on the first frame.
+        if (populateDataOnStart && !StillShowing(SearchString)) SetBibleText(SearchString);
         scroller?.TxtChangeEvent(Text!.LineCount);
     }
 
@@ -122,6 +126,7 @@ public sealed class BibleAccessExample : Component, IVersePassage
     {
         __verseToShow = 0;
         var api = Node.Get<BibleAccessAPI>()!;
+        int translation = SettingKeys.Translation.Read(Settings);
         string text;
         DatabaseUnavailableException? unavailable = null;
         try { text = api.RetrieveVersesBySearchString(search_string); }
@@ -149,7 +154,13 @@ public sealed class BibleAccessExample : Component, IVersePassage
         Canvas.ForceUpdateAll(Scenes.Current);
         __triggerTxtChangedEvent = RefreshFrames;
         PassageShown?.Invoke();
+        __lastSet = (search_string, translation, Clock.FrameCount, TextVersion, Text.text);
     }
+
+    /// <summary>Whether the panel shows, unchanged, what SetBibleText showed for <paramref name="search_string"/> in this frame.</summary>
+    bool StillShowing(string search_string) =>
+        __lastSet is { } last && last.Search == search_string && last.Frame == Clock.FrameCount && last.Version == TextVersion
+        && last.Translation == SettingKeys.Translation.Read(Settings) && Text != null && ReferenceEquals(last.Text, Text.text) && __notice == null;
 
     /// <summary>
     /// Shows <paramref name="notice"/> as a paragraph above the passage, at once, and above what is shown next in this

@@ -56,6 +56,9 @@ public sealed class DataService : IDisposable
         var copy = new DatabaseCopy(DatabaseName, dataDirectory + "/" + DatabaseName, assetDirectory, files, _log);
         var path = copy.Path;
         bool madeNow = false;
+        // A copy already checked in this run was opened and found whole then: the reading flow opens it again for
+        // every passage, and checking it each time only repeated the same two queries.
+        bool checkedBefore = @checked?.Contains(path) == true;
         if (!files.Exists(path))
         {
             _log.Info("Database not in Persistent path");
@@ -68,7 +71,7 @@ public sealed class DataService : IDisposable
             madeNow = copy.Make();
             if (madeNow) _log.Info("Database written");
         }
-        if (!TryOpen(copy, out _connection, out var problem))
+        if (!TryOpen(copy, out _connection, out var problem, check: !checkedBefore || madeNow))
         {
             if (madeNow || !copy.IsScripture)
                 throw copy.Unavailable(DatabaseCopy.Damaged, $"the copy {path} cannot be opened: {problem}");
@@ -85,14 +88,14 @@ public sealed class DataService : IDisposable
     }
 
     /// <summary>Opens the copy and checks that it is a whole scripture database of this Lectern's layout.</summary>
-    static bool TryOpen(DatabaseCopy copy, out SQLiteConnection? connection, out string problem)
+    static bool TryOpen(DatabaseCopy copy, out SQLiteConnection? connection, out string problem, bool check = true)
     {
         connection = null;
         problem = "";
         try
         {
             connection = Open(copy.Path);
-            if (copy.IsScripture)
+            if (copy.IsScripture && check)
             {
                 if (connection.ExecuteScalar<int>("Select count(*) From sqlite_master Where type='table' And name='BibleText'") == 0)
                     problem = "it holds no verses";
@@ -146,13 +149,13 @@ public sealed class DataService : IDisposable
 
     public void Dispose() => CloseConnection();
 
-    public List<BibleChapters> GetChapters() => Connection.Query<BibleChapters>("Select * From BibleChapters");
+    public List<BibleChapters> GetChapters() => Books("");
 
     public BibleChapters? GetChapters(string BookCode) =>
-        Connection.Query<BibleChapters>("Select * From BibleChapters Where BookCode=?", BookCode).FirstOrDefault();
+        Books("Where BookCode=?", BookCode).FirstOrDefault();
 
     public List<BibleChapters> GetChaptersGroup(string grouping) =>
-        Connection.Query<BibleChapters>("Select * From BibleChapters Where Grouping=?", grouping);
+        Books("Where Grouping=?", grouping);
 
     public List<BibleText> GetBook(string BookCode)
     {
@@ -162,37 +165,110 @@ public sealed class DataService : IDisposable
 
     public int GetVersesInBook(string BookCode) => QueryBook(BookCode).Count;
 
-    List<BibleText> QueryBook(string code) => Connection.Query<BibleText>("Select * From BibleText Where BookCode=?", code);
+    List<BibleText> QueryBook(string code) => Verses("Where BookCode=?", code);
 
     public List<BibleText> GetChapter(string BookCode, int Chapter)
     {
         _log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "' AND Chapter='" + Chapter + "'");
-        return Connection.Query<BibleText>("Select * From BibleText Where BookCode=? AND Chapter=?", BookCode, Chapter);
+        return Verses("Where BookCode=? AND Chapter=?", BookCode, Chapter);
     }
 
     public BibleText? GetVerse(string BookCode, int Chapter, int Verse)
     {
         _log.Info("Getting Chapter: " + "Select * From BibleText Where BookCode='" + BookCode + "' AND Chapter='" + Chapter + "' AND Verse='" + Verse + "'");
-        var row = Connection.Query<BibleText>("Select * From BibleText Where BookCode=? AND Chapter=? AND Verse=?", BookCode, Chapter, Verse).FirstOrDefault();
+        var row = Verses("Where BookCode=? AND Chapter=? AND Verse=?", BookCode, Chapter, Verse).FirstOrDefault();
         if (row != null) _log.Info("Retriveved: " + row.BookCode + " " + row.Chapter + " " + row.Row);
         return row;
     }
 
     public List<BibleText> GetRows(int RowStart, int RowEnd) =>
-        Connection.Query<BibleText>("Select * From BibleText Where Row>=? AND Row<=?", RowStart, RowEnd);
+        Verses("Where Row>=? AND Row<=?", RowStart, RowEnd);
 
     /// <summary>The headings of one chapter's verses, in reading order.</summary>
     public List<BibleHeadings> GetHeadings(string BookCode, int Chapter) =>
-        Connection.Query<BibleHeadings>("Select * From BibleHeadings Where BookCode=? AND Chapter=? Order By rowid", BookCode, Chapter);
+        Headings("Where BookCode=? AND Chapter=? Order By rowid", BookCode, Chapter);
 
     /// <summary>The headings of the verses in a list, in reading order.</summary>
     public List<BibleHeadings> GetHeadings(IReadOnlyList<BibleText> verses)
     {
         var wanted = verses.Select(v => (v.BookCode, v.Chapter, v.Verse)).ToHashSet();
         return [.. verses.Select(v => v.BookCode).Distinct()
-            .SelectMany(code => Connection.Query<BibleHeadings>("Select * From BibleHeadings Where BookCode=? Order By rowid", code))
+            .SelectMany(code => Headings("Where BookCode=? Order By rowid", code))
             .Where(h => wanted.Contains((h.BookCode, h.Chapter, h.Verse)))];
     }
+
+    // The reading flow's rows are read column by column here: the record mapper builds its map of a class by
+    // reflection once per connection and its setters once per query, which in the published program cost the start
+    // more than the reading itself.
+    List<BibleText> Verses(string where, params object[] args) =>
+        Rows("Select Row, BookCode, Chapter, Verse, Text From BibleText " + where, args, s => new BibleText
+        {
+            Row = SQLitePCL.raw.sqlite3_column_int(s, 0),
+            BookCode = Text(s, 1),
+            Chapter = SQLitePCL.raw.sqlite3_column_int(s, 2),
+            Verse = SQLitePCL.raw.sqlite3_column_int(s, 3),
+            Text = Text(s, 4),
+        });
+
+    List<BibleHeadings> Headings(string where, params object[] args) =>
+        Rows("Select BookCode, Chapter, Verse, Place, Text From BibleHeadings " + where, args, s => new BibleHeadings
+        {
+            BookCode = Text(s, 0),
+            Chapter = SQLitePCL.raw.sqlite3_column_int(s, 1),
+            Verse = SQLitePCL.raw.sqlite3_column_int(s, 2),
+            Place = PlaceOf(s, 3),
+            Text = Text(s, 4),
+        });
+
+    List<BibleChapters> Books(string where, params object[] args) =>
+        Rows("Select BookCode, BookName, Chapters, Grouping From BibleChapters " + where, args, s => new BibleChapters
+        {
+            BookCode = Text(s, 0),
+            BookName = Text(s, 1),
+            Chapters = SQLitePCL.raw.sqlite3_column_int(s, 2),
+            Grouping = Text(s, 3),
+        });
+
+    // A null column reads as null, as the record mapper reads it.
+    static string Text(SQLitePCL.sqlite3_stmt s, int column) => SQLitePCL.raw.sqlite3_column_text(s, column).utf8_to_string();
+
+    // Stored by name; a number is the enumeration's value, as the record mapper takes either.
+    static HeadingPlace PlaceOf(SQLitePCL.sqlite3_stmt s, int column) =>
+        SQLitePCL.raw.sqlite3_column_type(s, column) == SQLitePCL.raw.SQLITE_INTEGER ? (HeadingPlace)SQLitePCL.raw.sqlite3_column_int(s, column)
+        : Text(s, column) switch
+        {
+            "Before" => HeadingPlace.Before,
+            "After" => HeadingPlace.After,
+            var other => Enum.Parse<HeadingPlace>(other ?? ""),
+        };
+
+    /// <summary>The rows of a query with its values bound as parameters; a failure is the record mapper's own exception.</summary>
+    List<T> Rows<T>(string sql, object[] args, Func<SQLitePCL.sqlite3_stmt, T> read)
+    {
+        var db = Connection.Handle;
+        int r = SQLitePCL.raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (r != SQLitePCL.raw.SQLITE_OK) throw Failed(r, db);
+        using (statement)
+        {
+            for (int i = 0; i < args.Length; i++)
+            {
+                r = args[i] switch
+                {
+                    int n => SQLitePCL.raw.sqlite3_bind_int(statement, i + 1, n),
+                    string t => SQLitePCL.raw.sqlite3_bind_text(statement, i + 1, t),
+                    var other => throw new ArgumentException($"a value of {other?.GetType().Name ?? "null"} cannot be bound", nameof(args)),
+                };
+                if (r != SQLitePCL.raw.SQLITE_OK) throw Failed(r, db);
+            }
+            var rows = new List<T>();
+            while ((r = SQLitePCL.raw.sqlite3_step(statement)) == SQLitePCL.raw.SQLITE_ROW) rows.Add(read(statement));
+            if (r != SQLitePCL.raw.SQLITE_DONE) throw Failed(r, db);
+            return rows;
+        }
+    }
+
+    static SQLiteException Failed(int result, SQLitePCL.sqlite3 db) =>
+        SQLiteException.New((SQLite3.Result)result, SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string());
 
     /// <summary>Full-text search over the verses; see <see cref="ScriptureSearch"/>.</summary>
     public SearchResult Search(string query, int limit, int skip = 0, bool syntax = false) => ScriptureSearch.Search(Connection, query, limit, skip, syntax);

@@ -57,6 +57,9 @@ public sealed class KeptPlace : Component
     {
         if (!__opened)
         {
+            // What the scene shows at its start, its parts built after the first frame included (a plan's chapter
+            // from the menu, say), comes first; the kept place replaces it once the scene is whole.
+            if (Node.Scene is { IsBuilt: false }) return;
             __opened = true;
             Open();
             return;

@@ -39,11 +39,13 @@ public sealed class ReaderSessionTests
         var (first, built, clear) = (dumps[0], dumps[1], dumps[2]);
         Assert.Equal("Psalm 1", first.Title);
         Assert.StartsWith("1. Blessed is the man", first.Passage);
-        Assert.True(first.Active("ReaderMenu") && first.Active("PlayerCameraRigs/Main Camera"));
-        Assert.Empty(first.NodesUnder("Ground").Concat(first.NodesUnder("Woodland")).Concat(first.NodesUnder("GardenControls")));
+        Assert.True(first.Active("PlayerCameraRigs/Main Camera"));
+        // The first frame is dark: the menu comes with the garden behind the fade.
+        Assert.Empty(first.NodesUnder("Ground").Concat(first.NodesUnder("Woodland")).Concat(first.NodesUnder("GardenControls")).Concat(first.NodesUnder("ReaderMenu")));
         Assert.Equal((1f, true), first.Fade);
         // Whole, and still dark: the fade starts to clear only once nothing more is to come.
         Assert.True(built.Active("Ground") && built.Active("GardenControls/GraphicsButton") && built.Active("Woodland"));
+        Assert.True(built.Active("ReaderMenu/Body/PageRead") && built.Active("ReaderMenu/Footer/NextChapterButton"));
         Assert.True(built.Fade.Alpha > 0.95f, $"the view was at {built.Fade.Alpha} when the garden was whole");
         Assert.Equal((0f, false), clear.Fade);
         Assert.Equal("Psalm 1", clear.Title);

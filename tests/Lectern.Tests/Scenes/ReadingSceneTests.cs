@@ -34,6 +34,25 @@ public sealed class ReadingSceneTests : IDisposable
         _scene.FindByPath("ReadingPanel")!.Get<Canvas>()!.DrawList.OfType<DrawText>().Select(t => t.Text).ToList();
 
     [Theory]
+    [InlineData(false, 1)] // the scene's opening passage is the panel's own: read once
+    [InlineData(true, 2)] // the translation changed between the two: the panel reads it again in that one
+    public void The_first_frame_reads_the_opening_passage_once(bool changeTranslation, int reads)
+    {
+        var data = Scratch.Folder("lectern-reading-first-");
+        using var world = ShippedWorld.Create(data);
+        var log = new MemorySink();
+        world.LogSinks.Add(log);
+        var scene = world.LoadSceneNow(1);
+        var panel = scene.FindByPath("ReadingPanel")!.Get<BibleAccessExample>()!;
+        if (changeTranslation) panel.PassageShown += () => SettingKeys.Translation.Write(world.Settings, 1);
+        world.Run(1);
+
+        Assert.Equal(reads, log.Texts.Count(t => t.StartsWith("Getting Chapter: ", StringComparison.Ordinal)));
+        Assert.Equal("Psalm 1", panel.Title!.text);
+        Assert.StartsWith(changeTranslation ? "1. Blessed is the man that walketh not" : "1. Blessed is the man who doesn’t walk", panel.Text!.text);
+    }
+
+    [Theory]
     [InlineData("PSA 119", "176. I have gone astray like a lost sheep.")]
     [InlineData("PSA 1", "6. For Yahweh knows the way of the righteous")]
     [InlineData("JOH 3", "36. One who believes in the Son has eternal life")]

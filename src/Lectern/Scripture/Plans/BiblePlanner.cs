@@ -51,7 +51,8 @@ public sealed class BiblePlanner : Component
             clearStoredSettings = false;
             Settings.DeleteAll();
         }
-        if (activePlan > 0) DidDayChange();
+        // A new day's chapter follows the reader's kept place, which is put back once the scene is whole.
+        if (activePlan > 0 && Node.Scene is not { IsBuilt: false }) DidDayChange();
     }
 
     public void ActivatePlan(int plan_choice)

@@ -65,7 +65,7 @@ public sealed class SceneTypesTests
                 && t != typeof(Color)));
 
     static string Describe(ClassBinding b) =>
-        $"{string.Join("; ", b.Members)} | hooks {b.Hooks} | {(b.Create == null ? "not made" : "made")}";
+        $"{string.Join("; ", b.Members)} | hooks {b.Hooks} | {(b.Create == null ? "not made" : "made")} | requires {string.Join(", ", b.Requires.Select(r => r.Name))}";
 
     [Fact]
     public void Every_shipped_class_has_generated_code_that_binds_as_reflection_does()
@@ -84,6 +84,42 @@ public sealed class SceneTypesTests
         }
         Assert.True(missing.Count == 0, "no generated binding: " + string.Join(", ", missing));
         Assert.True(differ.Count == 0, string.Join("\n", differ));
+    }
+
+    [Fact]
+    public void Every_operation_a_generated_binding_names_is_one_reflection_finds_and_the_shipped_files_call_only_those()
+    {
+        var wrong = new List<string>();
+        foreach (var t in ShippedComponents())
+            foreach (var name in SceneTypes.GeneratedBindingOf(t)!.Operations!)
+                if (Lectern.Runtime.Reflection.FindOperation(t, name, null) == null) wrong.Add($"{t.Name}.{name}");
+        Assert.True(wrong.Count == 0, "named but not found by reflection: " + string.Join(", ", wrong));
+
+        // Every call a shipped scene or template writes is answered from the names, without reflection.
+        var calls = new List<(string File, string Component, string Method)>();
+        foreach (var file in Directory.EnumerateFiles(Repo.Assets, "*.json", SearchOption.AllDirectories))
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            Collect(json.RootElement, Path.GetFileName(file), calls);
+        }
+        Assert.NotEmpty(calls);
+        var byName = SceneTypes.All.GroupBy(e => e.Type.Name).ToDictionary(g => g.Key, g => g.First().Type);
+        var slow = calls.Where(c => !byName.TryGetValue(c.Component, out var t) || !SceneTypes.GeneratedBindingOf(t)!.Operations!.Contains(c.Method))
+            .Select(c => $"{c.File}: {c.Component}.{c.Method}").Distinct().ToList();
+        Assert.True(slow.Count == 0, "looked up by reflection: " + string.Join(", ", slow));
+    }
+
+    static void Collect(System.Text.Json.JsonElement e, string file, List<(string, string, string)> calls)
+    {
+        if (e.ValueKind == System.Text.Json.JsonValueKind.Object)
+        {
+            if (e.TryGetProperty("component", out var c) && e.TryGetProperty("method", out var m)
+                && c.ValueKind == System.Text.Json.JsonValueKind.String && m.ValueKind == System.Text.Json.JsonValueKind.String && c.GetString() is { Length: > 0 } component)
+                calls.Add((file, component, m.GetString()!));
+            foreach (var p in e.EnumerateObject()) Collect(p.Value, file, calls);
+        }
+        else if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var x in e.EnumerateArray()) Collect(x, file, calls);
     }
 
     [Fact]

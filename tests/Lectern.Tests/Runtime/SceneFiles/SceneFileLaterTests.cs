@@ -13,6 +13,9 @@ public sealed class LaterJournal
 public sealed class SfLaterProbe : Component
 {
     public SfLaterProbe? other;
+    public ClickEvent onClick = new();
+
+    public void Ring() => Note("rang");
 
     void Note(string hook) => Services.Shared<LaterJournal>().Lines.Add(Node.Name + " " + hook);
 
@@ -103,6 +106,69 @@ public sealed class SceneFileLaterTests : IDisposable
         Assert.Equal(1, scene.LaterRootsLeft);
         scene.FinishBuilding();
         Assert.Equal(["Panel", "Sky", "Compare", "Room"], RootNames(scene));
+    }
+
+    // The back button, built first, calls into the menu, built later.
+    const string Menu = """
+    { "nodes": [
+      { "name": "Back", "components": [ { "type": "SfLaterProbe", "onClick": [ { "target": "Menu", "component": "SfLaterProbe", "method": "Ring" } ] } ] },
+      { "name": "Menu", "later": true, "components": [ { "type": "SfLaterProbe" } ] },
+      { "name": "Lake", "later": true, "components": [ { "type": "SfLaterProbe" } ] }
+    ] }
+    """;
+
+    [Fact]
+    public void A_call_into_a_later_root_does_not_bring_it_forward_and_finds_its_target_once_it_is_built()
+    {
+        var (world, source, _) = Runtime(overFrames: true, ("Menu", Menu));
+        var scene = world.Show(source.Build("Menu", -1, world.Services));
+        var call = scene.FindByPath("Back")!.Get<SfLaterProbe>()!.onClick.calls[0];
+
+        Assert.Equal(["Back"], RootNames(scene));
+        Assert.Null(call.TargetComponent);
+        for (int i = 0; i < 10 && !scene.IsBuilt; i++) world.Frame(1f / 60);
+
+        Assert.Same(scene.FindByPath("Menu")!.Get<SfLaterProbe>(), call.TargetComponent);
+        scene.FindByPath("Back")!.Get<SfLaterProbe>()!.onClick.Invoke();
+        Assert.Contains("Menu rang", Journal(world));
+    }
+
+    [Fact]
+    public void A_call_made_before_its_later_root_is_built_builds_the_scene_first_and_reaches_it()
+    {
+        var (world, source, _) = Runtime(overFrames: true, ("Menu", Menu));
+        var scene = world.Show(source.Build("Menu", -1, world.Services));
+        world.Frame(1f / 60);
+        Assert.False(scene.IsBuilt);
+
+        scene.FindByPath("Back")!.Get<SfLaterProbe>()!.onClick.Invoke();
+
+        Assert.True(scene.IsBuilt);
+        Assert.Equal(["Back", "Menu", "Lake"], RootNames(scene));
+        // Created on being built, then called.
+        var menu = Journal(world).Where(l => l.StartsWith("Menu", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Menu created", "Menu rang"], menu);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_call_into_a_later_root_that_names_no_operation_there_is_refused_with_its_place(bool overFrames)
+    {
+        var (world, source, log) = Runtime(overFrames, ("Menu", Menu.Replace("\"Ring\"", "\"Rign\"", StringComparison.Ordinal)));
+        string message;
+        if (overFrames)
+        {
+            // Over the frames a fault is logged; the scene goes on.
+            var scene = world.Show(source.Build("Menu", -1, world.Services));
+            for (int i = 0; i < 10 && !scene.IsBuilt; i++) world.Frame(1f / 60);
+            message = Assert.Single(log.Lines, l => l.Level == LogLevel.Error).Text;
+        }
+        else message = Assert.Throws<SceneFileException>(() => world.Show(source.Build("Menu", -1, world.Services))).Message;
+
+        Assert.Contains("scenes/Menu.scene.json", message);
+        Assert.Contains("node 'Back'", message);
+        Assert.Contains("SfLaterProbe has no operation 'Rign'", message);
     }
 
     [Fact]
