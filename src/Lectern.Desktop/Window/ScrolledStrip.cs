@@ -76,12 +76,14 @@ sealed class ScrolledStrip
     public int Rows => Band * Bands;
 
     /// <summary>
-    /// A band of about a quarter of the view (painting one costs about that share of painting the view), and bands for
-    /// the view, a texel more either way for the filter, and one ahead either way, with one to spare.
+    /// A band as tall as the view, and bands for the view, a texel more either way for the filter, and one ahead either
+    /// way, with one to spare. Each painting of bands costs the software GL a good deal whatever it holds (a target of
+    /// its own, begun and finished): bands a view tall are painted once every view scrolled, where bands a quarter of
+    /// it tall were painted nearly every frame of a held key, at twice the cost a frame.
     /// </summary>
     public static (int Band, int Bands) Size(int viewRows)
     {
-        int band = Math.Clamp(viewRows / 4, 16, 128);
+        int band = Math.Clamp(viewRows, 16, 1024);
         return (band, (viewRows + 4 + band - 1) / band + 3);
     }
 

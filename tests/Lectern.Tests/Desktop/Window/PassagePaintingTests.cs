@@ -144,7 +144,7 @@ public sealed class PassagePaintingTests
         // Several views a frame over the long chapter, each band it comes to painted after the frame before (as it sets
         // off from rest, in the first frame that moved, it paints first).
         var (first, ahead) = (end.BandsFirst - start.BandsFirst, end.BandsAhead - start.BandsAhead);
-        Assert.True(ahead > 5 * moving.Count / 2 && first == 0,
+        Assert.True(ahead > moving.Count && first == 0,
             $"over {moving.Count} frames {first} bands were painted before their frame, {ahead} after the frame before");
 
         // Well on, what was drawn is what painting the panel whole, handle and passage, shows.

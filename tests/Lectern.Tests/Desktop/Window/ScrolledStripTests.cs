@@ -18,16 +18,16 @@ public sealed class ScrolledStripTests : IDisposable
     {
         // move → the shift before and after (rows the content moved down), and the bands painted for it (none: last < first)
         { "a step within a band", -10, -15, 0, -1 },
-        { "reading on over a band's edge paints the one band beyond", -70, -100, 8, 8 },
-        { "going back over a band's edge paints the one band before", -30, -10, 0, 0 },
-        { "a jump far on paints every band of the view", 0, -5000, 63, 69 },
+        { "reading on over a band's edge paints the one band beyond", -170, -200, 3, 3 },
+        { "going back over a band's edge paints the one band before", -190, -170, -1, -1 },
+        { "a jump far on paints every band of the view", 0, -5000, 15, 18 },
     };
 
     [Theory, MemberData(nameof(Moves))]
     public void Scrolling_paints_only_the_bands_that_come_into_view(string move, int shiftBefore, int shiftAfter, int first, int last)
     {
         var (band, _) = ScrolledStrip.Size(Bottom - Top);
-        Assert.Equal(80, band);
+        Assert.Equal(320, band);
         var painted = ScrolledStrip.Wanted(Top, Bottom, shiftBefore, band);
         var missing = ScrolledStrip.Missing(painted, ScrolledStrip.Wanted(Top, Bottom, shiftAfter, band));
         Assert.True((first, last) == missing, $"{move}: painted {missing}, not ({first}, {last})");
@@ -122,12 +122,12 @@ public sealed class ScrolledStripTests : IDisposable
         // how the view moves (whole texels the passage is shifted down by, frame by frame) → bands painted before a
         // frame that shows them was drawn, after the first frame
         { "a held key, speeding up to a fifth of the view a frame", Shifts(120, i => -(i * 30 + i * i / 6)), 0 },
-        // Its first step, the longest, comes from rest: nothing foretold it.
-        { "the glide back up from rest, fast and slowing", Shifts(120, i => (int)(211 * (1 - MathF.Pow(0.98f, i)) / 0.02f)), 3 },
+        // Its first step, the longest, comes from rest, but not past the band held beyond the view.
+        { "the glide back up from rest, fast and slowing", Shifts(120, i => (int)(211 * (1 - MathF.Pow(0.98f, i)) / 0.02f)), 0 },
         { "reading on slowly, then back", Shifts(80, i => i < 40 ? -15 * i : -15 * (80 - i)), 0 },
-        { "a jump far on, then rest there", [0, -10, -20, -3000, -3000, -3000], 7 },
+        { "a jump far on, then rest there", [0, -10, -20, -3000, -3000, -3000], 4 },
         // From rest its first two moves are jumps; then it is foretold.
-        { "a long passage flying by, three views a frame", Shifts(60, i => -700 * i), 14 },
+        { "a long passage flying by, three views a frame", Shifts(60, i => -700 * i), 6 },
     };
 
     static int[] Shifts(int frames, Func<int, int> at) => Enumerable.Range(0, frames).Select(at).ToArray();
