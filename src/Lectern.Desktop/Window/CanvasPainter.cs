@@ -251,9 +251,8 @@ sealed class CanvasPainter(GpuTextures textures) : IDisposable
 
     /// <summary>
     /// Paints, for each strip shown this frame, the bands about where its view will be next frame if it keeps moving as it
-    /// did; call after the frame is drawn, outside any drawing mode. Painted then, a band is finished while the frame is
-    /// shown, so the next frame samples the strip without waiting for it, and a scrolling frame paints nothing before
-    /// it draws unless the view jumped past what was painted.
+    /// did; call after the frame is drawn, outside any drawing mode. Painted then, a band is finished with the frame
+    /// being shown, and a scrolling frame paints nothing before it draws unless the view jumped past what was painted.
     /// </summary>
     public void PaintAhead()
     {
