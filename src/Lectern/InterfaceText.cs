@@ -280,25 +280,23 @@ public static class InterfaceText
     /// match). Matched by hand, as building a pattern engine's program for the few texts tried at the start cost the
     /// first frame most of a millisecond.
     /// </summary>
-    sealed class Pattern
+    sealed class Pattern(string text, string into)
     {
-        // The fixed pieces, one more than the blanks; Slots[i] is the number written in the i-th blank.
-        readonly string[] _pieces;
-        readonly int[] _slots;
+        /// <summary>A text's fixed pieces, one more than its blanks, and the number written in each blank.</summary>
+        public sealed record Pieces(string[] Fixed, int[] Slots);
 
-        public Pattern(string text, string into)
-        {
-            (_pieces, _slots) = Split(text);
-            Into = into;
-            (IntoPieces, IntoSlots) = Split(into);
-        }
+        // Its fixed start and end, to pass over most labels cheaply; its pieces once a label has both. Made once,
+        // whole, so that two readers of the table at once see either none or all of them.
+        readonly string _start = text[..text.IndexOf('{')];
+        readonly string _end = text[(text.LastIndexOf('}') + 1)..];
+        Pieces? _pieces;
+        Pieces? _into;
 
-        public string Into { get; }
-        public string[] IntoPieces { get; }
-        public int[] IntoSlots { get; }
+        public string Into { get; } = into;
+        public Pieces IntoPieces => _into ??= Split(Into);
 
         /// <summary>The text's pieces around its "{N}" blanks, and each blank's N.</summary>
-        public static (string[] Pieces, int[] Slots) Split(string text)
+        public static Pieces Split(string text)
         {
             var pieces = new List<string>();
             var slots = new List<int>();
@@ -312,27 +310,30 @@ public static class InterfaceText
                 i += 2;
             }
             pieces.Add(text[at..]);
-            return ([.. pieces], [.. slots]);
+            return new([.. pieces], [.. slots]);
         }
 
         /// <summary>What fills each numbered blank (by its number) when the candidate is the text; null when it is not.</summary>
         public string[]? Try(string candidate)
         {
-            string start = _pieces[0], end = _pieces[^1];
-            if (candidate.Length < start.Length + end.Length + _slots.Length
-                || !candidate.StartsWith(start, StringComparison.Ordinal) || !candidate.EndsWith(end, StringComparison.Ordinal)) return null;
-            var spans = new (int Start, int Length)[_slots.Length];
-            if (!Match(candidate, start.Length, 0, spans)) return null;
+            if (candidate.Length < _start.Length + _end.Length + 1
+                || !candidate.StartsWith(_start, StringComparison.Ordinal) || !candidate.EndsWith(_end, StringComparison.Ordinal)) return null;
+            var p = _pieces ??= Split(text);
+            string first = p.Fixed[0], last = p.Fixed[^1];
+            if (candidate.Length < first.Length + last.Length + p.Slots.Length
+                || !candidate.StartsWith(first, StringComparison.Ordinal) || !candidate.EndsWith(last, StringComparison.Ordinal)) return null;
+            var spans = new (int Start, int Length)[p.Slots.Length];
+            if (!Match(p, candidate, first.Length, 0, spans)) return null;
             var parts = new string[10];
-            for (int i = 0; i < _slots.Length; i++) parts[_slots[i]] = candidate.Substring(spans[i].Start, spans[i].Length);
+            for (int i = 0; i < p.Slots.Length; i++) parts[p.Slots[i]] = candidate.Substring(spans[i].Start, spans[i].Length);
             return parts;
         }
 
         // Blank number `blank` starts at `at`: the shortest filling after which the rest matches.
-        bool Match(string candidate, int at, int blank, (int Start, int Length)[] spans)
+        static bool Match(Pieces p, string candidate, int at, int blank, (int Start, int Length)[] spans)
         {
-            var next = _pieces[blank + 1];
-            if (blank == _slots.Length - 1)
+            var next = p.Fixed[blank + 1];
+            if (blank == p.Slots.Length - 1)
             {
                 // The last blank runs to the fixed end.
                 int length = candidate.Length - next.Length - at;
@@ -345,7 +346,7 @@ public static class InterfaceText
                 int found = candidate.IndexOf(next, from, StringComparison.Ordinal);
                 if (found < 0) return false;
                 spans[blank] = (at, found - at);
-                if (Match(candidate, found + next.Length, blank + 1, spans)) return true;
+                if (Match(p, candidate, found + next.Length, blank + 1, spans)) return true;
                 from = found;
             }
             return false;
@@ -405,13 +406,14 @@ public static class InterfaceText
         foreach (var pattern in side.Patterns)
         {
             if (pattern.Try(text) is not { } parts) continue;
-            var b = new StringBuilder(pattern.IntoPieces[0]);
-            for (int i = 0; i < pattern.IntoSlots.Length; i++)
+            var into = pattern.IntoPieces;
+            var b = new StringBuilder(into.Fixed[0]);
+            for (int i = 0; i < into.Slots.Length; i++)
             {
-                var part = parts[pattern.IntoSlots[i]] ?? "";
+                var part = parts[into.Slots[i]] ?? "";
                 // A part may be a message of its own ("{0} You are still reading the {1}."), once deep.
                 b.Append(side.Part.TryGetValue(part, out var said) ? said : depth == 0 ? In(language, part, depth + 1) : side.Whole.GetValueOrDefault(part, part));
-                b.Append(pattern.IntoPieces[i + 1]);
+                b.Append(into.Fixed[i + 1]);
             }
             return b.ToString();
         }

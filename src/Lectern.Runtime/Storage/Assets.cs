@@ -330,14 +330,22 @@ public sealed class AssetStore(string root, Log? log = null, bool checkImagesLat
     public string? FindFile(Type t, string name)
     {
         if (!Kinds.TryGetValue(t, out var kind)) return null;
-        var candidates = new List<string> { name, System.IO.Path.Combine(kind.folder, name) };
-        foreach (var e in kind.ext) { candidates.Add(name + e); candidates.Add(System.IO.Path.Combine(kind.folder, name + e)); }
-        foreach (var c in candidates)
-        {
-            var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, c));
-            if (full.StartsWith(System.IO.Path.GetFullPath(Root), StringComparison.Ordinal) && File.Exists(full)) return full;
-        }
+        if ((Inside(name) ?? Inside(System.IO.Path.Combine(kind.folder, name))) is { } found) return found;
+        foreach (var e in kind.ext)
+            if ((Inside(name + e) ?? Inside(System.IO.Path.Combine(kind.folder, name + e))) is { } withExtension) return withExtension;
         return null;
+    }
+
+    // The asset directory's full path with its separator, so that a name cannot reach a folder beside it that merely
+    // begins with the same letters ("assets-old").
+    string RootWithSeparator => _root ??= System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(Root)) + System.IO.Path.DirectorySeparatorChar;
+    string? _root;
+
+    /// <summary>The file at that path under the asset directory, when it is a file there; null otherwise.</summary>
+    string? Inside(string relative)
+    {
+        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, relative));
+        return full.StartsWith(RootWithSeparator, StringComparison.Ordinal) && File.Exists(full) ? full : null;
     }
 }
 

@@ -44,8 +44,10 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
 
     /// <summary>
     /// A hash of <see cref="SampledPages"/> pages spread evenly through the copy, from its first to its last: 64-bit
-    /// FNV-1a. It only has to notice a copy that changed by accident, not one changed to deceive it, and a
-    /// cryptographic hash here loaded the system's whole cryptography library (3.7 MB resident) into every start.
+    /// FNV-1a taken over 8-byte words (the last few bytes of a short page one by one), prefixed "w" so that a stamp of
+    /// the byte-by-byte hash before it is not mistaken for one. It only has to notice a copy that changed by accident,
+    /// not one changed to deceive it: a cryptographic hash here loaded the system's whole cryptography library
+    /// (3.7 MB resident) into every start, and the hash byte by byte was a hundredth of the start.
     /// </summary>
     string ContentHash()
     {
@@ -57,9 +59,11 @@ sealed class DatabaseCopy(string name, string path, string assetDirectory, DataF
         {
             stream.Position = last * i / (SampledPages - 1);
             int read = stream.ReadAtLeast(page, PageSize, throwOnEndOfStream: false);
-            foreach (var b in page.AsSpan(0, read)) hash = (hash ^ b) * 1099511628211UL;
+            var bytes = page.AsSpan(0, read);
+            foreach (var word in System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(bytes)) hash = (hash ^ word) * 1099511628211UL;
+            foreach (var b in bytes[(read & ~7)..]) hash = (hash ^ b) * 1099511628211UL;
         }
-        return hash.ToString("x16", CultureInfo.InvariantCulture);
+        return "w" + hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Whether the copy is still the one the stamp beside it was written for, of the packaged file as it is.</summary>
